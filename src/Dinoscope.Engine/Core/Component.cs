@@ -1,0 +1,102 @@
+using System.Collections;
+using Dinoscope.Engine.Timing;
+
+namespace Dinoscope.Engine.Core;
+
+/// <summary>Something attached to a game object.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => GameObject.Transform;
+    public string Name { get => GameObject.Name; set => GameObject.Name = value; }
+    public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
+
+    internal virtual void Attach(GameObject owner) => _gameObject = owner;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public bool CompareTag(string tag) => GameObject.Tag == tag;
+    public void SendMessage(string operation, object? argument = null) => GameObject.SendMessage(operation, argument);
+    public void SendMessageUpwards(string operation, object? argument = null) => GameObject.SendMessageUpwards(operation, argument);
+
+    public override string ToString() => $"{GetType().Name}({_gameObject?.Name})";
+}
+
+/// <summary>
+/// A component with a lifecycle. The engine calls, in order: Awake (once, when first active), OnEnable,
+/// Start (once, before its first update), FixedUpdate (every 0.02 s of scaled time), Update, LateUpdate,
+/// OnDisable, OnDestroy. Overriding only what is needed keeps the frame cheap: the loop calls just those.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Live;
+    internal bool Started;
+    internal bool QueuedForStart;
+    internal bool PendingBuild;
+    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
+    internal LifecycleFlags Flags;
+
+    /// <summary>Disabled behaviours get no updates; delayed calls still reach them.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!DestroyedFlag) World.Current.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => Live;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+
+    // ---- delayed calls by operation name, in scaled game time ----
+
+    /// <summary>Calls the parameterless operation <paramref name="operation"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string operation, float delay) => World.Current.Invoker.Schedule(this, operation, delay, -1f);
+
+    public void InvokeRepeating(string operation, float delay, float repeatRate) =>
+        World.Current.Invoker.Schedule(this, operation, delay, MathF.Max(0.001f, repeatRate));
+
+    /// <summary>Cancels every pending call of that operation on this behaviour.</summary>
+    public void CancelInvoke(string operation) => World.Current.Invoker.Cancel(this, operation);
+
+    public void CancelInvoke() => World.Current.Invoker.Cancel(this, null);
+
+    public bool IsInvoking(string operation) => World.Current.Invoker.IsPending(this, operation);
+
+    public bool IsInvoking() => World.Current.Invoker.IsPending(this, null);
+
+    // ---- routines ----
+
+    /// <summary>Runs a routine; its first step runs at once, later steps after each frame's update.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine) { if (routine != null) World.Current.Routines.Stop(routine); }
+
+    public void StopAllCoroutines() => World.Current.Routines.StopAll(this);
+}
+
+[Flags]
+internal enum LifecycleFlags
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+}
