@@ -1,0 +1,433 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Dinoscope.Engine.Core;
+
+namespace Dinoscope.Engine.Storage;
+
+/// <summary>
+/// Flat key–value store for everything that survives a restart: integers and strings, one JSON file.
+/// Each key has one kind; the store never throws at game code, it logs and falls back to the read's default.
+/// Writes are batched: <see cref="Tick"/> writes the file shortly after the first unsaved change.
+/// </summary>
+public sealed class PreferenceStore
+{
+    /// <summary>Seconds between the first unsaved change and the write that saves it.</summary>
+    public const double FlushDelay = 0.5;
+
+    // Failed writes retry with a growing pause so a read-only disk does not log every frame.
+    private const double MaxRetryDelay = 30.0;
+
+    private const string IntsProperty = "ints";
+    private const string StringsProperty = "strings";
+
+    private static readonly JsonDocumentOptions ReadOptions = new()
+    {
+        // The file is meant to be hand-editable while debugging.
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
+
+    private bool _dirty;
+    private double _lastTick = double.NaN;
+    private double _dirtySince = double.NaN;
+    private double _retryDelay = FlushDelay;
+
+    private PreferenceStore(string? filePath)
+    {
+        FilePath = filePath;
+    }
+
+    /// <summary>The file this store saves to; null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True while there are changes the file does not have yet.</summary>
+    public bool IsDirty
+    {
+        get { lock (_gate) return _dirty; }
+    }
+
+    /// <summary>Copy of the integer entries, for the debug overlay and traces.</summary>
+    public IReadOnlyDictionary<string, int> Ints
+    {
+        get { lock (_gate) return new SortedDictionary<string, int>(_ints, StringComparer.Ordinal); }
+    }
+
+    /// <summary>Copy of the string entries, for the debug overlay and traces.</summary>
+    public IReadOnlyDictionary<string, string> Strings
+    {
+        get { lock (_gate) return new SortedDictionary<string, string>(_strings, StringComparer.Ordinal); }
+    }
+
+    /// <summary>A store with no file behind it (tests, tools, and the default before the host opens the real one).</summary>
+    public static PreferenceStore InMemory() => new(null);
+
+    /// <summary>
+    /// Opens the store saved at <paramref name="filePath"/>. A missing file gives an empty store;
+    /// an unreadable one is moved aside so the player's old bytes are kept for inspection.
+    /// </summary>
+    public static PreferenceStore Open(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        string fullPath = Path.GetFullPath(filePath);
+        var store = new PreferenceStore(fullPath);
+        store.Load();
+        return store;
+    }
+
+    public bool HasKey(string key)
+    {
+        if (!CheckKey(key, nameof(HasKey))) return false;
+        lock (_gate) return _ints.ContainsKey(key) || _strings.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!CheckKey(key, nameof(GetInt))) return defaultValue;
+        lock (_gate)
+        {
+            if (_ints.TryGetValue(key, out int value)) return value;
+            if (_strings.ContainsKey(key)) WarnKindOnce(key, "a string", "an int");
+            return defaultValue;
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!CheckKey(key, nameof(GetString))) return defaultValue;
+        lock (_gate)
+        {
+            if (_strings.TryGetValue(key, out string? value)) return value;
+            if (_ints.ContainsKey(key)) WarnKindOnce(key, "an int", "a string");
+            return defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        if (!CheckKey(key, nameof(SetInt))) return;
+        lock (_gate)
+        {
+            if (_strings.Remove(key))
+            {
+                Log.Warn($"Preference '{key}' held a string and is now written as an int; the string value is replaced.");
+                _kindWarned.Remove(key);
+            }
+            else if (_ints.TryGetValue(key, out int old) && old == value)
+            {
+                return;
+            }
+            _ints[key] = value;
+            MarkDirty();
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (!CheckKey(key, nameof(SetString))) return;
+        if (value is null)
+        {
+            Log.Warn($"Preference '{key}' was written with a null string; storing an empty string.");
+            value = "";
+        }
+        lock (_gate)
+        {
+            if (_ints.Remove(key))
+            {
+                Log.Warn($"Preference '{key}' held an int and is now written as a string; the int value is replaced.");
+                _kindWarned.Remove(key);
+            }
+            else if (_strings.TryGetValue(key, out string? old) && old == value)
+            {
+                return;
+            }
+            _strings[key] = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>
+    /// Called once per frame with unscaled seconds since start. Saves once the oldest unsaved change
+    /// is <see cref="FlushDelay"/> old, so a burst of writes (a level reward, an unlock) costs one file write.
+    /// </summary>
+    public void Tick(double unscaledSeconds)
+    {
+        lock (_gate)
+        {
+            _lastTick = unscaledSeconds;
+            if (!_dirty) return;
+
+            // A change made before the first tick, or a clock that restarted, counts from now.
+            if (double.IsNaN(_dirtySince) || unscaledSeconds < _dirtySince) _dirtySince = unscaledSeconds;
+            if (unscaledSeconds - _dirtySince < _retryDelay) return;
+
+            if (WriteNow())
+            {
+                _retryDelay = FlushDelay;
+            }
+            else
+            {
+                _dirtySince = unscaledSeconds;
+                _retryDelay = Math.Min(_retryDelay * 2, MaxRetryDelay);
+            }
+        }
+    }
+
+    /// <summary>Saves now if anything changed (on quit, before a scene switch). Failure keeps the changes for a later try.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_dirty && WriteNow()) _retryDelay = FlushDelay;
+        }
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        // The last tick is the best estimate of "now" the store has; the next tick fills it in otherwise.
+        _dirtySince = _lastTick;
+    }
+
+    private static bool CheckKey(string key, string operation)
+    {
+        if (!string.IsNullOrEmpty(key)) return true;
+        Log.Error($"Preference {operation} called with an empty key; ignored.");
+        return false;
+    }
+
+    private void WarnKindOnce(string key, string stored, string asked)
+    {
+        if (_kindWarned.Add(key))
+            Log.Warn($"Preference '{key}' holds {stored} but was read as {asked}; returning the read's default.");
+    }
+
+    // ---- file ----
+
+    private string TempPath => FilePath + ".tmp";
+
+    private bool WriteNow()
+    {
+        if (FilePath is null)
+        {
+            _dirty = false;
+            return true;
+        }
+
+        byte[] bytes = Serialize();
+        string tmp = TempPath;
+        try
+        {
+            string? dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+            // Write a full copy beside the file and swap it in, so a crash mid-write never leaves a half file.
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+            _dirty = false;
+            _dirtySince = double.NaN;
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not save preferences to {FilePath}: {e.GetType().Name}: {e.Message.TrimEnd('.')}. Changes are kept in memory and will be retried.");
+            TryDeleteTemp(tmp);
+            return false;
+        }
+    }
+
+    private static void TryDeleteTemp(string tmp)
+    {
+        try
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+        catch
+        {
+            // the next write overwrites it anyway
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartObject(IntsProperty);
+            foreach (var key in _ints.Keys.Order(StringComparer.Ordinal))
+                writer.WriteNumber(key, _ints[key]);
+            writer.WriteEndObject();
+            writer.WriteStartObject(StringsProperty);
+            foreach (var key in _strings.Keys.Order(StringComparer.Ordinal))
+                writer.WriteString(key, _strings[key]);
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        string path = FilePath!;
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not create the preferences folder for {path}: {e.Message}");
+        }
+
+        if (!File.Exists(path))
+        {
+            Log.Info($"No preferences at {path}; starting with an empty store.");
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not read preferences at {path}: {e.GetType().Name}: {e.Message.TrimEnd('.')}. Starting with an empty store.");
+            return;
+        }
+
+        string? problem = Parse(bytes);
+        if (problem is null)
+        {
+            Log.Info($"Loaded preferences from {path} ({_ints.Count} ints, {_strings.Count} strings).");
+            return;
+        }
+
+        _ints.Clear();
+        _strings.Clear();
+        MoveAside(path, problem);
+    }
+
+    /// <summary>Fills the store from the file's bytes; returns why the file as a whole is unusable, or null.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        // Editors on some systems add a byte order mark; the JSON reader does not accept one.
+        if (json.Span.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            return $"not valid JSON ({e.Message})";
+        }
+        catch (ArgumentException e)
+        {
+            // invalid UTF-8 surfaces here on some paths
+            return $"not valid JSON ({e.Message})";
+        }
+
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return $"the top level is {Describe(root.ValueKind)}, not an object";
+
+            JsonElement ints = default, strings = default;
+            var unknown = new List<string>();
+            foreach (JsonProperty section in root.EnumerateObject())
+            {
+                if (section.NameEquals(IntsProperty)) ints = section.Value;
+                else if (section.NameEquals(StringsProperty)) strings = section.Value;
+                else unknown.Add(section.Name);
+            }
+
+            bool hasInts = ints.ValueKind != JsonValueKind.Undefined;
+            bool hasStrings = strings.ValueKind != JsonValueKind.Undefined;
+            // "{}" is an empty store; an object of something else is not ours and must not be overwritten unseen.
+            if (!hasInts && !hasStrings && unknown.Count > 0)
+                return "it has neither an \"ints\" nor a \"strings\" section";
+            foreach (string name in unknown)
+                Log.Warn($"Preferences file {FilePath}: ignoring unknown section '{name}'.");
+            if (hasInts && ints.ValueKind != JsonValueKind.Object)
+                return $"\"ints\" is {Describe(ints.ValueKind)}, not an object";
+            if (hasStrings && strings.ValueKind != JsonValueKind.Object)
+                return $"\"strings\" is {Describe(strings.ValueKind)}, not an object";
+
+            if (hasInts)
+            {
+                foreach (JsonProperty entry in ints.EnumerateObject())
+                {
+                    if (entry.Name.Length == 0)
+                        Log.Warn($"Preferences file {FilePath}: skipping an int entry with an empty key.");
+                    else if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int value))
+                        _ints[entry.Name] = value;
+                    else
+                        Log.Warn($"Preferences file {FilePath}: skipping int '{entry.Name}', its value {Truncate(entry.Value.GetRawText())} is not a 32-bit integer.");
+                }
+            }
+
+            if (hasStrings)
+            {
+                foreach (JsonProperty entry in strings.EnumerateObject())
+                {
+                    if (entry.Name.Length == 0)
+                        Log.Warn($"Preferences file {FilePath}: skipping a string entry with an empty key.");
+                    else if (entry.Value.ValueKind != JsonValueKind.String)
+                        Log.Warn($"Preferences file {FilePath}: skipping string '{entry.Name}', its value {Truncate(entry.Value.GetRawText())} is not a string.");
+                    else if (_ints.ContainsKey(entry.Name))
+                        Log.Warn($"Preferences file {FilePath}: '{entry.Name}' appears as both int and string; keeping the int.");
+                    else
+                        _strings[entry.Name] = entry.Value.GetString()!;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void MoveAside(string path, string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = $"{path}.corrupt-{stamp}-{n}";
+
+        try
+        {
+            File.Move(path, aside);
+            Log.Warn($"Preferences at {path} could not be used: {problem}. Moved the file to {aside} and started with an empty store.");
+        }
+        catch (Exception e)
+        {
+            // Leaving it in place means the next save replaces it; say so loudly.
+            Log.Error($"Preferences at {path} could not be used: {problem}. Moving it to {aside} failed ({e.Message}); it will be overwritten by the next save. Starting with an empty store.");
+        }
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        _ => kind.ToString(),
+    };
+
+    private static string Truncate(string text) => text.Length <= 40 ? text : text[..40] + "…";
+}
