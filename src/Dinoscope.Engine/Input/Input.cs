@@ -1,0 +1,213 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+
+namespace Dinoscope.Engine.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger this frame. Positions are pixels from the lower-left corner, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Escape, Enter, Tab, Backspace,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadLeftShoulder, GamepadRightShoulder,
+    GamepadLeftTrigger, GamepadRightTrigger, GamepadStart, GamepadSelect,
+    Count,
+}
+
+/// <summary>
+/// What a backend saw this frame: fingers that are down (the left mouse button is finger 0), held
+/// keys, sticks and the pointer. Sources fill it; the input system turns it into phases and edges.
+/// </summary>
+public sealed class RawInput
+{
+    public readonly Dictionary<int, Vector2> Fingers = new();
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public Vector2 LeftStick;
+    public Vector2 RightStick;
+    public Vector2 PointerPosition;
+    public Vector2 PointerDelta;
+    public float Scroll;
+    public readonly bool[] MouseButtons = new bool[3];
+
+    internal void Clear()
+    {
+        Fingers.Clear();
+        Array.Clear(Keys);
+        Array.Clear(MouseButtons);
+        LeftStick = RightStick = PointerDelta = Vector2.Zero;
+        Scroll = 0f;
+    }
+}
+
+/// <summary>A producer of raw input: the window backend, a script, the bot.</summary>
+public interface IInputSource
+{
+    /// <summary>Adds this source's state for the coming frame (sources are merged).</summary>
+    void Poll(RawInput into, float unscaledTime);
+}
+
+/// <summary>Turns raw input into touches with phases, key edges and smoothed axes, once per frame.</summary>
+public sealed class InputSystem : IWorldSystem
+{
+    private readonly List<IInputSource> _sources = new();
+    private readonly RawInput _raw = new();
+    private readonly Dictionary<int, Vector2> _lastFingers = new();
+    private readonly List<int> _scratchIds = new();
+    private readonly List<Touch> _touches = new();
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _prevKeys = new bool[(int)Key.Count];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _prevMouse = new bool[3];
+    private float _horizontal, _vertical;
+
+    public IReadOnlyList<Touch> Touches => _touches;
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float Scroll { get; private set; }
+    public Vector2 LeftStick { get; private set; }
+    public Vector2 RightStick { get; private set; }
+    /// <summary>The window has the mouse captured for looking around (set by the backend).</summary>
+    public bool PointerCaptured { get; set; }
+
+    public void AddSource(IInputSource source)
+    {
+        if (!_sources.Contains(source)) _sources.Add(source);
+    }
+
+    public void RemoveSource(IInputSource source) => _sources.Remove(source);
+
+    void IWorldSystem.EarlyUpdate() => Sample(World.Current.Clock.UnscaledTime);
+
+    internal void Sample(double unscaledTime)
+    {
+        _raw.Clear();
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            try { _sources[i].Poll(_raw, (float)unscaledTime); }
+            catch (Exception e) { Log.Error($"input source {_sources[i].GetType().Name} failed: {e.Message}"); }
+        }
+
+        Array.Copy(_keys, _prevKeys, _keys.Length);
+        Array.Copy(_raw.Keys, _keys, _keys.Length);
+        Array.Copy(_mouse, _prevMouse, _mouse.Length);
+        Array.Copy(_raw.MouseButtons, _mouse, _mouse.Length);
+        MousePosition = _raw.PointerPosition;
+        MouseDelta = _raw.PointerDelta;
+        Scroll = _raw.Scroll;
+        LeftStick = _raw.LeftStick;
+        RightStick = _raw.RightStick;
+
+        _touches.Clear();
+        foreach (var (id, pos) in _raw.Fingers)
+        {
+            if (_lastFingers.TryGetValue(id, out var last))
+            {
+                var d = pos - last;
+                _touches.Add(new Touch(id, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+        }
+        _scratchIds.Clear();
+        foreach (var (id, last) in _lastFingers)
+            if (!_raw.Fingers.ContainsKey(id))
+            {
+                _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+                _scratchIds.Add(id);
+            }
+        foreach (var id in _scratchIds) _lastFingers.Remove(id);
+        foreach (var (id, pos) in _raw.Fingers) _lastFingers[id] = pos;
+        _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+
+        float dt = World.HasCurrent ? World.Current.Clock.UnscaledDeltaTime : 1f / 60f;
+        _horizontal = SmoothAxis(_horizontal, RawAxis(Key.D, Key.Right, Key.A, Key.Left, LeftStick.X), dt);
+        _vertical = SmoothAxis(_vertical, RawAxis(Key.W, Key.Up, Key.S, Key.Down, LeftStick.Y), dt);
+    }
+
+    private float RawAxis(Key pos1, Key pos2, Key neg1, Key neg2, float stick)
+    {
+        float v = 0f;
+        if (_keys[(int)pos1] || _keys[(int)pos2]) v += 1f;
+        if (_keys[(int)neg1] || _keys[(int)neg2]) v -= 1f;
+        if (MathF.Abs(stick) > MathF.Abs(v)) v = stick;
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    // keyboard axes ease in and out like a stick would; a stick's own value passes straight through
+    private static float SmoothAxis(float current, float target, float dt)
+    {
+        const float speed = 3f;
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(current)) current = 0f;
+        return MathX.MoveTowards(current, target, speed * dt);
+    }
+
+    public bool GetKey(Key k) => _keys[(int)k];
+    public bool GetKeyDown(Key k) => _keys[(int)k] && !_prevKeys[(int)k];
+    public bool GetKeyUp(Key k) => !_keys[(int)k] && _prevKeys[(int)k];
+    public bool GetMouseButton(int b) => b >= 0 && b < 3 && _mouse[b];
+    public bool GetMouseButtonDown(int b) => b >= 0 && b < 3 && _mouse[b] && !_prevMouse[b];
+    public bool GetMouseButtonUp(int b) => b >= 0 && b < 3 && !_mouse[b] && _prevMouse[b];
+
+    public float GetAxis(string axis) => axis switch
+    {
+        "Horizontal" => _horizontal,
+        "Vertical" => _vertical,
+        "Mouse X" => MouseDelta.X,
+        "Mouse Y" => MouseDelta.Y,
+        _ => UnknownAxis(axis),
+    };
+
+    public float GetAxisRaw(string axis) => axis switch
+    {
+        "Horizontal" => RawAxis(Key.D, Key.Right, Key.A, Key.Left, LeftStick.X),
+        "Vertical" => RawAxis(Key.W, Key.Up, Key.S, Key.Down, LeftStick.Y),
+        _ => GetAxis(axis),
+    };
+
+    private static readonly HashSet<string> WarnedNames = new();
+
+    private static float UnknownAxis(string name)
+    {
+        lock (WarnedNames) if (WarnedNames.Add(name)) Log.Warn($"unknown input axis '{name}'");
+        return 0f;
+    }
+
+    private bool Button(string name, Func<Key, bool> keyTest, Func<int, bool> mouseTest) => name switch
+    {
+        "Jump" => keyTest(Key.Space) || keyTest(Key.GamepadSouth),
+        "Fire1" => keyTest(Key.LeftControl) || mouseTest(0) || keyTest(Key.GamepadRightTrigger),
+        _ => UnknownAxis(name) != 0f,
+    };
+
+    public bool GetButton(string name) => Button(name, GetKey, GetMouseButton);
+    public bool GetButtonDown(string name) => Button(name, GetKeyDown, GetMouseButtonDown);
+    public bool GetButtonUp(string name) => Button(name, GetKeyUp, GetMouseButtonUp);
+}
+
+/// <summary>Class-wide access to the current world's input, for game code.</summary>
+public static class Input
+{
+    public static InputSystem System => World.Current.GetSystem<InputSystem>();
+
+    public static int TouchCount => System.Touches.Count;
+    public static Touch GetTouch(int index) => System.Touches[index];
+    public static IReadOnlyList<Touch> Touches => System.Touches;
+    public static bool GetKey(Key k) => System.GetKey(k);
+    public static bool GetKeyDown(Key k) => System.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => System.GetKeyUp(k);
+    public static float GetAxis(string axis) => System.GetAxis(axis);
+    public static float GetAxisRaw(string axis) => System.GetAxisRaw(axis);
+    public static bool GetButton(string name) => System.GetButton(name);
+    public static bool GetButtonDown(string name) => System.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => System.GetButtonUp(name);
+    public static bool GetMouseButton(int b) => System.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => System.GetMouseButtonDown(b);
+    public static Vector2 MousePosition => System.MousePosition;
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Dinoscope.Engine.Input;
+
+/// <summary>
+/// Input given by code, as a person would give it: fingers down, moved and lifted, keys held, a stick.
+/// Tests and the autoplay bot drive the game through it.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly HashSet<Key> _keys = new();
+    private readonly List<(Key Key, float Until)> _timedKeys = new();
+    private float _now;
+
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+
+    public void FingerDown(int fingerId, Vector2 position) => _fingers[fingerId] = position;
+    public void FingerMove(int fingerId, Vector2 position)
+    {
+        if (_fingers.ContainsKey(fingerId)) _fingers[fingerId] = position;
+    }
+    public void FingerUp(int fingerId) => _fingers.Remove(fingerId);
+    public bool IsFingerDown(int fingerId) => _fingers.ContainsKey(fingerId);
+    public Vector2? FingerPosition(int fingerId) => _fingers.TryGetValue(fingerId, out var p) ? p : null;
+
+    public void KeyDown(Key key) => _keys.Add(key);
+    public void KeyUp(Key key) => _keys.Remove(key);
+
+    /// <summary>Holds a key for a number of seconds of unscaled time from now.</summary>
+    public void HoldKey(Key key, float seconds) => _timedKeys.Add((key, _now + seconds));
+
+    public void ReleaseAll()
+    {
+        _fingers.Clear();
+        _keys.Clear();
+        _timedKeys.Clear();
+        LeftStick = RightStick = Vector2.Zero;
+    }
+
+    public void Poll(RawInput into, float unscaledTime)
+    {
+        _now = unscaledTime;
+        foreach (var (id, p) in _fingers) into.Fingers[id] = p;
+        foreach (var k in _keys) into.Keys[(int)k] = true;
+        for (int i = _timedKeys.Count - 1; i >= 0; i--)
+        {
+            if (_timedKeys[i].Until < unscaledTime) { _timedKeys.RemoveAt(i); continue; }
+            into.Keys[(int)_timedKeys[i].Key] = true;
+        }
+        if (LeftStick != Vector2.Zero) into.LeftStick = LeftStick;
+        if (RightStick != Vector2.Zero) into.RightStick = RightStick;
+    }
+}
