@@ -1,0 +1,94 @@
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Storage;
+
+namespace Dinoscope.Engine.Hosting;
+
+/// <summary>What the loop needs from a window backend, or from the headless stand-in.</summary>
+public interface IHostBackend
+{
+    /// <summary>False once the window was closed.</summary>
+    bool IsOpen { get; }
+    /// <summary>Waits for the next frame (honouring the target frame rate) and returns its unscaled length.</summary>
+    float BeginFrame(World world);
+    /// <summary>Draws and presents the world.</summary>
+    void EndFrame(World world);
+    void Shutdown();
+}
+
+/// <summary>No window, no audio: a fixed frame step as fast as the CPU allows, so runs are reproducible.</summary>
+public sealed class HeadlessBackend(float frameStep = 1f / 60f) : IHostBackend
+{
+    public float FrameStep { get; } = frameStep;
+    public bool IsOpen => true;
+    public float BeginFrame(World world) => FrameStep;
+    public void EndFrame(World world) { }
+    public void Shutdown() { }
+}
+
+public sealed class RunLimits
+{
+    /// <summary>Stop after this many seconds of game time.</summary>
+    public double? Seconds { get; init; }
+    /// <summary>Stop after this many frames.</summary>
+    public long? Frames { get; init; }
+}
+
+/// <summary>The main loop: frame after frame until the window closes, a limit is reached, or Quit is asked.</summary>
+public sealed class GameLoop
+{
+    private readonly World _world;
+    private readonly IHostBackend _backend;
+    private bool _quit;
+
+    public GameLoop(World world, IHostBackend backend)
+    {
+        _world = world;
+        _backend = backend;
+    }
+
+    public FrameStats? Stats { get; set; }
+    public static GameLoop? Running { get; private set; }
+
+    /// <summary>Called before each frame's step (scripted input, the bot).</summary>
+    public event Action<World>? BeforeStep;
+    /// <summary>Called after each frame's step, before drawing.</summary>
+    public event Action<World>? AfterStep;
+
+    /// <summary>Ends the loop after the current frame (the game's quit button, a fatal state).</summary>
+    public void Quit() => _quit = true;
+
+    public void Run(RunLimits limits)
+    {
+        Running = this;
+        try
+        {
+            long frames = 0;
+            while (!_quit && _backend.IsOpen)
+            {
+                if (limits.Frames is long maxFrames && frames >= maxFrames) break;
+                if (limits.Seconds is double maxSeconds && _world.Clock.Time >= maxSeconds - 1e-9) break;
+                float dt = _backend.BeginFrame(_world);
+                Stats?.BeginFrame();
+                try
+                {
+                    BeforeStep?.Invoke(_world);
+                    _world.Step(dt);
+                    AfterStep?.Invoke(_world);
+                    Prefs.Store.Tick(_world.Clock.UnscaledTime);
+                }
+                catch (Exception e)
+                {
+                    // a fault in one frame must not end the game; the next frame may well be fine
+                    Log.Error($"frame {_world.Clock.FrameCount} failed: {e}");
+                }
+                _backend.EndFrame(_world);
+                Stats?.EndFrame();
+                frames++;
+            }
+        }
+        finally
+        {
+            Running = null;
+        }
+    }
+}
