@@ -12,6 +12,8 @@ public sealed class Invoker
         public double Due;
         public float Repeat;
         public long Seq;
+        // scheduled while due calls were running; waits for a later frame even when already due
+        public bool Fresh;
     }
 
     private readonly Clock _clock;
@@ -19,6 +21,7 @@ public sealed class Invoker
     private int _count;
     private long _seq;
     private double _earliest = double.PositiveInfinity;
+    private bool _running;
 
     internal Invoker(Clock clock) => _clock = clock;
 
@@ -29,7 +32,7 @@ public sealed class Invoker
         if (target.DestroyedFlag) return;
         if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
         double due = _clock.Time + Math.Max(0f, delay);
-        _entries[_count++] = new Entry { Target = target, Operation = operation, Due = due, Repeat = repeat, Seq = _seq++ };
+        _entries[_count++] = new Entry { Target = target, Operation = operation, Due = due, Repeat = repeat, Seq = _seq++, Fresh = _running };
         if (due < _earliest) _earliest = due;
     }
 
@@ -59,11 +62,27 @@ public sealed class Invoker
 
     internal void CancelAllOf(Behaviour target) => Cancel(target, null);
 
-    /// <summary>Runs every call that is due, earliest first; calls scheduled while running wait for their time.</summary>
+    /// <summary>
+    /// Runs every call that is due, earliest first; calls scheduled while running wait for a later frame,
+    /// so an operation that re-invokes itself with no delay cannot spin the frame forever.
+    /// </summary>
     internal void RunDue()
     {
         double now = _clock.Time;
         if (now < _earliest) return;
+        _running = true;
+        try { RunDueEntries(now); }
+        finally
+        {
+            _running = false;
+            for (int i = 0; i < _count; i++) _entries[i].Fresh = false;
+        }
+        _earliest = double.PositiveInfinity;
+        for (int i = 0; i < _count; i++) if (_entries[i].Due < _earliest) _earliest = _entries[i].Due;
+    }
+
+    private void RunDueEntries(double now)
+    {
         while (true)
         {
             // pick the earliest due entry; repeat until none is due
@@ -71,7 +90,7 @@ public sealed class Invoker
             for (int i = 0; i < _count; i++)
             {
                 ref var e = ref _entries[i];
-                if (e.Due > now) continue;
+                if (e.Due > now || e.Fresh) continue;
                 if (best < 0 || e.Due < _entries[best].Due || (e.Due == _entries[best].Due && e.Seq < _entries[best].Seq)) best = i;
             }
             if (best < 0) break;
@@ -87,8 +106,6 @@ public sealed class Invoker
             }
             if (!entry.Target.DestroyedFlag) Messages.CallOrWarn(entry.Target, entry.Operation);
         }
-        _earliest = double.PositiveInfinity;
-        for (int i = 0; i < _count; i++) if (_entries[i].Due < _earliest) _earliest = _entries[i].Due;
     }
 
     private void RemoveAt(int index)
