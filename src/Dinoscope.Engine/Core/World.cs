@@ -254,6 +254,7 @@ public sealed class World
     {
         _current = this;
         var c = Clock;
+        c.InFrame = true;
         float dt = Math.Clamp(unscaledDeltaTime, 0f, Clock.MaximumDeltaTime);
         c.UnscaledDeltaTime = dt;
         c.UnscaledTime += dt;
@@ -315,6 +316,7 @@ public sealed class World
         ProcessDestroyQueue();
         Scenes.ProcessPending();
         c.FrameCount++;
+        c.InFrame = false;
     }
 
     private void RunStarts()

@@ -21,6 +21,8 @@ public sealed class Clock
     public double FixedTime { get; internal set; }
     public long FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
+    /// <summary>True while the world is running a frame; work done between frames counts toward the next.</summary>
+    internal bool InFrame;
     internal double FixedAccumulator;
 
     public float TimeScale

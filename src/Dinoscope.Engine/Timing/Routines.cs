@@ -135,7 +135,8 @@ public sealed class RoutineRunner
         r.ResumeAt = double.NegativeInfinity;
         r.Realtime = false;
         r.UntilNegated = false;
-        r.LastAdvancedFrame = _clock.FrameCount;
+        // started between frames (by the host or a test): "next frame" is the coming one, not the one after
+        r.LastAdvancedFrame = _clock.InFrame ? _clock.FrameCount : _clock.FrameCount - 1;
         while (!r.IsDone)
         {
             if (r.Owner.DestroyedFlag) { r.IsDone = true; return; }
