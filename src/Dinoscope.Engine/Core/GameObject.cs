@@ -41,7 +41,11 @@ public sealed class GameObject : EngineObject
         get => _layer;
         set
         {
-            if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0–31");
+            if (value < 0 || value > 31)
+            {
+                Log.Warn($"layer {value} for '{Name}' is outside 0–31; staying on {_layer}");
+                return;
+            }
             _layer = value;
         }
     }

@@ -30,7 +30,17 @@ public sealed class Clock
         get => _timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), "time scale must be 0 or more");
+            // a bad scale from a formula must neither crash the caller nor spin the physics loop forever
+            if (!float.IsFinite(value))
+            {
+                Log.Warn($"time scale {value} ignored; staying at {_timeScale}");
+                return;
+            }
+            if (value < 0f)
+            {
+                Log.Warn($"time scale {value} is below 0; using 0");
+                value = 0f;
+            }
             _timeScale = value;
         }
     }

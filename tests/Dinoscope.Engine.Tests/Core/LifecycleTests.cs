@@ -273,4 +273,19 @@ public sealed class LifecycleTests
         Assert.True(log.Has(LogLevel.Error, "start boom"));
         Assert.True(log.Has(LogLevel.Error, "late boom"));
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    public void A_layer_outside_0_to_31_is_logged_and_ignored(int layer)
+    {
+        using var log = new LogCapture();
+        var world = new World();
+        var go = new GameObject("hitbox") { Layer = 10 };
+        go.Layer = layer;
+        Assert.Equal(10, go.Layer);
+        Assert.True(log.Has(LogLevel.Warning, "hitbox"));
+        go.Layer = 31;
+        Assert.Equal(31, go.Layer);
+    }
 }

@@ -82,11 +82,20 @@ public sealed class FixedStepTests
         Assert.InRange(physics.Steps, 1, 17);
     }
 
-    [Fact]
-    public void A_negative_time_scale_is_refused()
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0.5f)]
+    [InlineData(float.PositiveInfinity, 0.5f)]
+    public void A_bad_time_scale_is_logged_and_replaced_by_a_safe_one(float bad, float expected)
     {
+        using var log = new LogCapture();
         var world = new World();
-        Assert.ThrowsAny<ArgumentException>(() => world.Clock.TimeScale = -1f);
-        Assert.Equal(1f, world.Clock.TimeScale);
+        var physics = new GameObject("rig").AddComponent<Physics>();
+        world.Clock.TimeScale = 0.5f;
+        world.Clock.TimeScale = bad;
+        Assert.Equal(expected, world.Clock.TimeScale);
+        Assert.True(log.Has(LogLevel.Warning, "time scale"));
+        world.StepFor(1f);
+        Assert.InRange(physics.Steps, (int)(expected * 50) - 1, (int)(expected * 50) + 1);
     }
 }
