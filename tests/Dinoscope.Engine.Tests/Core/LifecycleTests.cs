@@ -288,4 +288,91 @@ public sealed class LifecycleTests
         go.Layer = 31;
         Assert.Equal(31, go.Layer);
     }
+
+    private sealed class Order : Behaviour
+    {
+        public bool Invoked;
+        public override void Start() => Journal.Add("Start");
+        public override void FixedUpdate() => Journal.Add("FixedUpdate");
+        public override void Update()
+        {
+            Journal.Add("Update");
+            if (Invoked) return;
+            Invoked = true;
+            Invoke(nameof(Called), 0f);
+            StartCoroutine(Routine());
+        }
+        public override void LateUpdate() => Journal.Add("LateUpdate");
+        public override void OnDestroy() => Journal.Add("OnDestroy");
+        public void Called() => Journal.Add("Invoke");
+        private System.Collections.IEnumerator Routine() { yield return null; Journal.Add("Routine"); }
+    }
+
+    private sealed class OrderSystem : IWorldSystem
+    {
+        public void EarlyUpdate() => Journal.Add("system.Early");
+        public void FixedStep() => Journal.Add("system.Fixed");
+        public void Update() => Journal.Add("system.Update");
+        public void LateUpdate() => Journal.Add("system.Late");
+    }
+
+    [Fact]
+    public void A_frame_runs_its_phases_in_order()
+    {
+        var world = new World();
+        world.AddSystem(new OrderSystem());
+        var b = new GameObject("o").AddComponent<Order>();
+        world.Step(0.02f);
+        Assert.Equal(new[]
+        {
+            "system.Early", "Start", "FixedUpdate", "system.Fixed", "Update", "Invoke", "system.Update",
+            "LateUpdate", "system.Late",
+        }, Journal.Lines);
+
+        Journal.Clear();
+        EngineObject.Destroy(b.GameObject);
+        world.Step(0.02f);
+        Assert.Equal(new[]
+        {
+            "system.Early", "FixedUpdate", "system.Fixed", "Update", "Routine", "system.Update",
+            "LateUpdate", "system.Late", "OnDestroy",
+        }, Journal.Lines);
+    }
+
+    private sealed class Hatchery : Behaviour
+    {
+        public override void Awake()
+        {
+            Journal.Add("hatchery.Awake");
+            var egg = new Template("egg", () =>
+            {
+                var go = new GameObject("egg");
+                go.AddComponent<Provider>().Seed = 4;
+                return go;
+            });
+            egg.Instantiate(Transform);
+        }
+    }
+
+    [Fact]
+    public void A_template_created_while_a_scene_wakes_leaves_the_rest_of_the_scene_in_order()
+    {
+        var world = new World();
+        world.Scenes.Register("A", _ =>
+        {
+            new GameObject("hatchery").AddComponent<Hatchery>();
+            var late = new GameObject("late").AddComponent<Provider>();
+            late.Seed = 3;
+            var c = new GameObject("reader").AddComponent<Consumer>();
+            c.ProviderName = "late";
+        });
+        world.Scenes.LoadSceneImmediate("A");
+        world.StepFrames(2);
+        Assert.Equal(8, GameObject.Find("egg")!.GetComponent<Provider>()!.Ready);
+        Assert.Equal(6, GameObject.Find("late")!.GetComponent<Provider>()!.Ready);
+        Assert.Equal(6, GameObject.Find("reader")!.GetComponent<Consumer>()!.SeenAtStart);
+        foreach (var n in new[] { "hatchery", "egg", "late", "reader" }) Assert.Equal(1, Journal.Count($"{n}.Awake"));
+        Assert.Equal(1, Journal.Count("reader.OnEnable"));
+        Assert.True(Journal.First("late.Awake") < Journal.First("reader.Awake"));
+    }
 }
