@@ -141,8 +141,14 @@ public sealed class SceneManager
 
         // tear down the old scene: every object not marked to survive
         old.IsLoaded = false;
-        var roots = new List<GameObject>(old.Roots);
-        foreach (var r in roots) _world.DestroyNow(r);
+        // teardown may create objects (effects spawned in OnDisable/OnDestroy); they land in the old scene
+        // and must go with it, or they would keep updating unseen
+        for (int pass = 0; pass < 8 && old.Roots.Count > 0; pass++)
+        {
+            var roots = new List<GameObject>(old.Roots);
+            foreach (var r in roots) _world.DestroyNow(r);
+        }
+        if (old.Roots.Count > 0) Log.Error($"scene '{old.Name}' keeps creating objects while it unloads; {old.Roots.Count} left behind");
 
         var scene = new Scene(name, index);
         ActiveScene = scene;

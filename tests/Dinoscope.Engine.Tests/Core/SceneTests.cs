@@ -188,4 +188,29 @@ public sealed class SceneTests
         Assert.False(Registry.Obj != null);
         Assert.False(Registry.Obj!.IsAlive);
     }
+
+    /// <summary>Leaves a puff of smoke behind when it goes, as dying creatures do.</summary>
+    private sealed class Smoker : Behaviour
+    {
+        public override void OnDestroy() => new GameObject("smoke").AddComponent<Probe>();
+    }
+
+    [Fact]
+    public void Objects_created_while_a_scene_is_torn_down_go_with_it()
+    {
+        var world = WorldWithScenes();
+        world.Scenes.Register("Swamp", _ => new GameObject("raptor").AddComponent<Smoker>());
+        world.Scenes.LoadSceneImmediate("Swamp");
+        world.Step(1 / 60f);
+
+        world.Scenes.LoadScene("Level");
+        world.Step(1 / 60f);
+        world.StepFrames(3);
+
+        Assert.Equal(1, Journal.Count("smoke.Awake"));
+        Assert.Equal(0, Journal.Count("smoke.Update"));
+        Assert.Equal(1, Journal.Count("smoke.OnDestroy"));
+        Assert.Null(world.FindObjectOfType<Smoker>(true));
+        Assert.Equal(3, GameObject.Find("player")!.GetComponent<Probe>()!.Updates);
+    }
 }
