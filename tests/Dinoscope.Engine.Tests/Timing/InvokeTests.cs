@@ -208,4 +208,25 @@ public sealed class InvokeTests
         Assert.True(log.Has(LogLevel.Error, "kaboom"));
         Assert.Equal(2, c.After);
     }
+
+    private sealed class Sequence : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void Killcounter() => Calls.Add(nameof(Killcounter));
+        public void Blackscreen() => Calls.Add(nameof(Blackscreen));
+        public void Showhud() => Calls.Add(nameof(Showhud));
+    }
+
+    [Fact]
+    public void Calls_due_in_one_frame_run_earliest_first_then_in_scheduling_order()
+    {
+        var world = new World();
+        var s = new GameObject("level").AddComponent<Sequence>();
+        s.Invoke("Showhud", 0.4f);
+        s.Invoke("Blackscreen", 0.1f);
+        s.Invoke("Killcounter", 0.1f);
+        world.Clock.TimeScale = 1.5f;
+        world.Step(1f / 3f); // half a second of game time in one frame
+        Assert.Equal(new[] { "Blackscreen", "Killcounter", "Showhud" }, s.Calls);
+    }
 }
