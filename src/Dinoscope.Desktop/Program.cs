@@ -1,1 +1,55 @@
-﻿Console.WriteLine("Hello, World!");
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Game;
+
+namespace Dinoscope.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole run; returns the exit code (0 fine, 1 failed, 2 bad command line).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        CommandLineOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            stderr.WriteLine($"dinoscope: {e.Message}");
+            return 2;
+        }
+        if (options.Help)
+        {
+            stdout.Write(CommandLine.Usage());
+            return 0;
+        }
+
+        GameApp? app = null;
+        IHostBackend? backend = null;
+        try
+        {
+            app = GameApp.Start(options.Game);
+            backend = Backends.Create(options, app);
+            var loop = new GameLoop(app.World, backend);
+            if (options.Bench) loop.Stats = new FrameStats();
+            app.AttachTo(loop);
+            loop.Run(new RunLimits { Seconds = options.Seconds, Frames = options.Frames });
+            if (loop.Stats != null) stdout.WriteLine($"bench: {loop.Stats.Report()}");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the game stopped on an error: {e}");
+            stderr.WriteLine($"dinoscope: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            try { backend?.Shutdown(); } catch (Exception e) { Log.Error($"backend shutdown failed: {e.Message}"); }
+            app?.Stop();
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using Dinoscope.Game;
+
+namespace Dinoscope.Desktop;
+
+/// <summary>Everything the command line can ask for.</summary>
+public sealed class CommandLineOptions
+{
+    public GameOptions Game { get; } = new();
+    public double? Seconds { get; set; }
+    public long? Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public bool Bench { get; set; }
+    public bool Fullscreen { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Help { get; set; }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Parses the command line; an unknown option or a bad value is one clear error.</summary>
+public static class CommandLine
+{
+    private sealed record Option(string Name, string? Arg, string Help, Action<CommandLineOptions, string> Apply);
+
+    private static readonly Option[] Table =
+    {
+        new("--help", null, "show this help and exit", (o, _) => o.Help = true),
+        new("--headless", null, "no window and no audio device; the clock advances by a fixed step", (o, _) => o.Game.Headless = true),
+        new("--seconds", "S", "stop after S seconds of game time", (o, v) => o.Seconds = PositiveDouble("--seconds", v)),
+        new("--frames", "N", "stop after N frames", (o, v) => o.Frames = PositiveLong("--frames", v)),
+        new("--data-dir", "DIR", "where preferences, logs, analytics and crash reports live (default: $XDG_DATA_HOME/dinoscope)", (o, v) => o.Game.DataDir = NonEmpty("--data-dir", v)),
+        new("--config-url", "URL", "where the two remote configuration documents are stored (default: built-in values)", (o, v) => o.Game.ConfigUrl = HttpUrl("--config-url", v)),
+        new("--autoplay", null, "the bot plays, through the same input a person uses", (o, _) => o.Game.Autoplay = true),
+        new("--level", "N", "start straight in level N's scene, skipping the front end", (o, v) => o.Game.Level = PositiveInt("--level", v)),
+        new("--gun", "N", "with --level: the selected gun index (0-29)", (o, v) => o.Game.Gun = IntInRange("--gun", v, 0, 29)),
+        new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.Game.TracePath = NonEmpty("--trace", v)),
+        new("--screenshot", "FILE", "with a window: save the frame shown when the run stops (PNG)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
+        new("--bench", null, "print frame-time percentiles and allocations per frame when the run stops", (o, _) => o.Bench = true),
+        new("--seed", "N", "seed every random draw, for reproducible runs", (o, v) => o.Game.Seed = AnyInt("--seed", v)),
+        new("--script", "FILE", "timed input, one JSON object per line", (o, v) => o.Game.ScriptPath = NonEmpty("--script", v)),
+        new("--dev", null, "development keys (X, N, Space, Q, Z, F, left Ctrl)", (o, _) => o.Game.Dev = true),
+        new("--windowed", null, "play in a window (default)", (o, _) => o.Fullscreen = false),
+        new("--fullscreen", null, "play full screen", (o, _) => o.Fullscreen = true),
+        new("--resolution", "WxH", "window size in pixels (default 1280x720)", ApplyResolution),
+    };
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            var opt = Array.Find(Table, x => x.Name == a)
+                ?? throw new CommandLineException($"unknown option '{args[i]}' (see --help)");
+            string value = "";
+            if (opt.Arg != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new CommandLineException($"{opt.Name} needs a value ({opt.Arg})");
+            }
+            else if (inline != null) throw new CommandLineException($"{opt.Name} takes no value");
+            opt.Apply(o, value);
+        }
+        if (o.Game.Gun != null && o.Game.Level == null)
+            throw new CommandLineException("--gun only works together with --level");
+        return o;
+    }
+
+    public static string Usage()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine("Dinoscope - hunt dinosaurs through a scoped rifle.");
+        sb.AppendLine();
+        sb.AppendLine("usage: dotnet run --project src/Dinoscope.Desktop -c Release -- [options]");
+        sb.AppendLine();
+        foreach (var opt in Table)
+        {
+            string left = opt.Arg == null ? opt.Name : $"{opt.Name} {opt.Arg}";
+            sb.AppendLine($"  {left,-20} {opt.Help}");
+        }
+        return sb.ToString();
+    }
+
+    private static void ApplyResolution(CommandLineOptions o, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || w < 320 || h < 240 || w > 16384 || h > 16384)
+            throw new CommandLineException($"--resolution wants WxH between 320x240 and 16384x16384, not '{v}'");
+        o.Width = w;
+        o.Height = h;
+    }
+
+    private static double PositiveDouble(string name, string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) || !(d > 0) || double.IsInfinity(d))
+            throw new CommandLineException($"{name} wants a positive number of seconds, not '{v}'");
+        return d;
+    }
+
+    private static long PositiveLong(string name, string v)
+    {
+        if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0)
+            throw new CommandLineException($"{name} wants a positive whole number, not '{v}'");
+        return n;
+    }
+
+    private static int PositiveInt(string name, string v) => IntInRange(name, v, 1, 10_000);
+
+    private static int IntInRange(string name, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new CommandLineException($"{name} wants a whole number from {min} to {max}, not '{v}'");
+        return n;
+    }
+
+    private static int AnyInt(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+            throw new CommandLineException($"{name} wants a whole number, not '{v}'");
+        return n;
+    }
+
+    private static string NonEmpty(string name, string v)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new CommandLineException($"{name} wants a value");
+        return v;
+    }
+
+    private static string HttpUrl(string name, string v)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            throw new CommandLineException($"{name} wants an http or https address, not '{v}'");
+        return v;
+    }
+}

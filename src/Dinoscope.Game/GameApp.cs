@@ -1,0 +1,113 @@
+using System.Text.Json;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Game.content;
+
+namespace Dinoscope.Game;
+
+/// <summary>
+/// One run of the game: the world with its scenes, the store, the log and the trace. The desktop
+/// executable and the end-to-end tests both start the game through here.
+/// </summary>
+public sealed class GameApp
+{
+    public const string StoreFileName = "prefs.json";
+
+    private static readonly List<Action<Utf8JsonWriter>> StateContributors = new();
+
+    private GameApp(GameOptions options, World world)
+    {
+        Options = options;
+        World = world;
+    }
+
+    public GameOptions Options { get; }
+    public World World { get; }
+    public static GameApp? Current { get; private set; }
+
+    /// <summary>Adds a section to the final "state" trace event (level state, popups, ...).</summary>
+    public static void AddStateContributor(Action<Utf8JsonWriter> contributor)
+    {
+        lock (StateContributors) if (!StateContributors.Contains(contributor)) StateContributors.Add(contributor);
+    }
+
+    /// <summary>Builds a fresh world the way a new run does; the previous run's class-wide state is reset.</summary>
+    public static GameApp Start(GameOptions options)
+    {
+        Directory.CreateDirectory(options.DataDir);
+        Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
+        Log.Info($"Dinoscope starting; data folder {options.DataDir}");
+
+        var world = new World();
+        if (options.Seed is int seed) Rng.Reseed(seed);
+        else Rng.Reseed(Environment.TickCount);
+
+        Prefs.Store = PreferenceStore.Open(Path.Combine(options.DataDir, StoreFileName));
+        if (options.TracePath != null)
+        {
+            try { Trace.Open(options.TracePath); }
+            catch (Exception e) { Log.Error($"cannot open trace file {options.TracePath}: {e.Message}"); }
+        }
+
+        GameStatics.ResetAll();
+        var app = new GameApp(options, world);
+        Current = app;
+
+        world.Scenes.SceneUnloading += _ => Prefs.Store.Flush();
+        world.Scenes.SceneLoaded += scene => Trace.Event("scene", w =>
+        {
+            w.WriteString("name", scene.Name);
+            w.WriteNumber("index", scene.BuildIndex);
+        });
+
+        SceneCatalog.RegisterAll(world.Scenes);
+        string first = SceneCatalog.FirstScene(options);
+        world.Scenes.LoadSceneImmediate(first);
+        return app;
+    }
+
+    /// <summary>Hooks the run's drivers into the loop: timed input from --script.</summary>
+    public void AttachTo(GameLoop loop)
+    {
+        if (Options.ScriptPath != null) InputScript.Attach(loop, World, Options.ScriptPath);
+    }
+
+    /// <summary>Ends the run: the last "state" event, the store on disk, files closed.</summary>
+    public void Stop()
+    {
+        try { Trace.Event("state", WriteState); }
+        catch (Exception e) { Log.Error($"writing the final state failed: {e}"); }
+        Prefs.Store.Flush();
+        Trace.Close();
+        Log.Info("Dinoscope stopped");
+        Log.CloseFile();
+        if (Current == this) Current = null;
+    }
+
+    private void WriteState(Utf8JsonWriter w)
+    {
+        w.WriteString("scene", World.Scenes.ActiveScene.Name);
+        w.WriteNumber("frames", World.Clock.FrameCount);
+        w.WriteNumber("timeScale", World.Clock.TimeScale);
+        w.WriteStartObject("labels");
+        foreach (var (name, text) in StateReport.VisibleLabels(World)) w.WriteString(name, text);
+        w.WriteEndObject();
+        lock (StateContributors)
+        {
+            foreach (var c in StateContributors)
+            {
+                try { c(w); }
+                catch (Exception e) { Log.Error($"state section failed: {e.Message}"); }
+            }
+        }
+        w.WriteStartObject("store");
+        w.WriteStartObject("ints");
+        foreach (var (k, v) in Prefs.Store.Ints) w.WriteNumber(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("strings");
+        foreach (var (k, v) in Prefs.Store.Strings) w.WriteString(k, v);
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+}

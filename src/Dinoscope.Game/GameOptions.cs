@@ -1,0 +1,28 @@
+namespace Dinoscope.Game;
+
+/// <summary>What a run of the game was asked to do (from the command line, or a test).</summary>
+public sealed class GameOptions
+{
+    public bool Headless { get; set; }
+    public string DataDir { get; set; } = DefaultDataDir();
+    public string? TracePath { get; set; }
+    public int? Seed { get; set; }
+    /// <summary>Start straight in this level's scene, skipping the front end.</summary>
+    public int? Level { get; set; }
+    public int? Gun { get; set; }
+    public bool Autoplay { get; set; }
+    public string? ScriptPath { get; set; }
+    public string? ConfigUrl { get; set; }
+    /// <summary>Development keys (complete level, next level, ...).</summary>
+    public bool Dev { get; set; }
+
+    /// <summary>$XDG_DATA_HOME/dinoscope, else ~/.local/share/dinoscope.</summary>
+    public static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "dinoscope");
+    }
+}

@@ -1,0 +1,63 @@
+using Dinoscope.Desktop;
+
+namespace Dinoscope.Game.Tests;
+
+[Collection("World")]
+public class CommandLineTests
+{
+    [Fact]
+    public void Parses_every_option_of_a_full_run()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--headless", "--seconds", "5.5", "--frames=100", "--data-dir", "d", "--trace", "t.jsonl", "--seed", "-7",
+            "--level", "3", "--gun", "12", "--autoplay", "--script", "s.jsonl", "--dev", "--bench", "--screenshot", "x.png",
+            "--config-url", "http://127.0.0.1:8080/cfg", "--fullscreen", "--resolution", "1920x1080",
+        });
+        Assert.True(o.Game.Headless);
+        Assert.Equal(5.5, o.Seconds);
+        Assert.Equal(100, o.Frames);
+        Assert.Equal("d", o.Game.DataDir);
+        Assert.Equal("t.jsonl", o.Game.TracePath);
+        Assert.Equal(-7, o.Game.Seed);
+        Assert.Equal(3, o.Game.Level);
+        Assert.Equal(12, o.Game.Gun);
+        Assert.True(o.Game.Autoplay && o.Game.Dev && o.Bench && o.Fullscreen);
+        Assert.Equal("s.jsonl", o.Game.ScriptPath);
+        Assert.Equal("x.png", o.ScreenshotPath);
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds")]
+    [InlineData("--seconds", "abc")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--frames", "0")]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "2", "--gun", "30")]
+    [InlineData("--gun", "2")]
+    [InlineData("--resolution", "800")]
+    [InlineData("--resolution", "10x10")]
+    [InlineData("--config-url", "file:///etc/passwd")]
+    [InlineData("--headless=yes")]
+    public void Bad_command_lines_are_one_line_errors_with_code_2(params string[] args)
+    {
+        var err = new StringWriter();
+        int code = Program.Run(args, TextWriter.Null, err);
+        Assert.Equal(2, code);
+        var lines = err.ToString().TrimEnd().Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith("dinoscope: ", lines[0]);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var outp = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--help" }, outp, TextWriter.Null));
+        foreach (var name in new[] { "--headless", "--seconds", "--frames", "--data-dir", "--config-url", "--autoplay", "--level", "--gun",
+                     "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--windowed", "--fullscreen", "--resolution" })
+            Assert.Contains(name, outp.ToString());
+    }
+}

@@ -1,0 +1,47 @@
+using Dinoscope.Engine.Core;
+
+namespace Dinoscope.Game.Tests;
+
+/// <summary>A headless run of the real game in a temporary data folder, stepped by the test.</summary>
+public sealed class TestGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public TestGame(Action<GameOptions>? configure = null, string? dataDir = null)
+    {
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "dinoscope-test-" + Guid.NewGuid().ToString("N"));
+        var options = new GameOptions { Headless = true, DataDir = DataDir, Seed = 1 };
+        configure?.Invoke(options);
+        App = GameApp.Start(options);
+    }
+
+    public string DataDir { get; }
+    public GameApp App { get; }
+    public World World => App.World;
+    public string SceneName => World.Scenes.ActiveScene.Name;
+
+    public void Step(int frames = 1, float dt = Frame)
+    {
+        for (int i = 0; i < frames; i++) World.Step(dt);
+    }
+
+    public void StepSeconds(double seconds, float dt = Frame)
+    {
+        double end = World.Clock.UnscaledTime + seconds;
+        while (World.Clock.UnscaledTime < end - 1e-9) World.Step(dt);
+    }
+
+    /// <summary>Steps until the scene is loaded or the time runs out; true when it arrived.</summary>
+    public bool StepUntilScene(string name, double maxSeconds = 10)
+    {
+        double end = World.Clock.UnscaledTime + maxSeconds;
+        while (SceneName != name && World.Clock.UnscaledTime < end) World.Step(Frame);
+        return SceneName == name;
+    }
+
+    public void Dispose()
+    {
+        App.Stop();
+        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}
