@@ -5,10 +5,11 @@ namespace Dinoscope.Engine.Audio;
 /// only renders it. Every voice is one playing instance of a clip (a source's main clip or one of its
 /// one-shots) and is named by an id that is never reused within a run.
 ///
-/// Calls arrive once per frame, after every behaviour has run, and only for changes: a voice that
-/// keeps playing unchanged causes no calls. A voice the backend finishes on its own still gets
-/// <see cref="StopVoice"/> when the engine's clock reaches its end; the backend must accept that.
-/// Unknown ids must be ignored.
+/// Starts and changes arrive once per frame, after every behaviour has run, and only for what changed:
+/// a voice that keeps playing unchanged causes no calls. Stops arrive at once, at any point of the frame.
+/// A voice the backend finishes on its own still gets <see cref="StopVoice"/> when the engine's clock
+/// reaches its end (the engine's clock decides what counts as playing). Unknown ids must be ignored.
+/// All calls come from the main loop.
 /// </summary>
 public interface IAudioOut
 {
