@@ -212,12 +212,28 @@ public sealed class PreferenceStore
 
     private string TempPath => FilePath + ".tmp";
 
+    // set when saving would destroy a file we could not read or move aside
+    private string? _writeBlocked;
+    private bool _writeBlockedLogged;
+
     private bool WriteNow()
     {
         if (FilePath is null)
         {
             _dirty = false;
             return true;
+        }
+
+        if (_writeBlocked != null)
+        {
+            if (!_writeBlockedLogged)
+            {
+                Log.Error($"Not saving preferences to {FilePath}: {_writeBlocked}. This run's progress stays in memory so the existing file is not overwritten.");
+                _writeBlockedLogged = true;
+            }
+            _dirty = false;
+            _dirtySince = double.NaN;
+            return false;
         }
 
         byte[] bytes = Serialize();
@@ -305,6 +321,8 @@ public sealed class PreferenceStore
         catch (Exception e)
         {
             Log.Error($"Could not read preferences at {path}: {e.GetType().Name}: {e.Message.TrimEnd('.')}. Starting with an empty store.");
+            // an unreadable file may still hold real progress: never replace it blindly
+            _writeBlocked = "the existing file could not be read";
             return;
         }
 
@@ -414,8 +432,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            // Leaving it in place means the next save replaces it; say so loudly.
-            Log.Error($"Preferences at {path} could not be used: {problem}. Moving it to {aside} failed ({e.Message}); it will be overwritten by the next save. Starting with an empty store.");
+            Log.Error($"Preferences at {path} could not be used: {problem}. Moving it to {aside} failed ({e.Message}). Starting with an empty store.");
+            _writeBlocked = "the unusable file could not be moved aside";
         }
     }
 

@@ -365,3 +365,34 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.IsDirty);
     }
 }
+
+public sealed class UnreadablePreferenceFileTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dinoscope-prefs-locked-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_never_overwritten()
+    {
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, "prefs.json");
+        const string progress = "{\"ints\":{\"Totalcash\":9000},\"strings\":{}}";
+        File.WriteAllText(path, progress);
+
+        PreferenceStore store;
+        // an exclusive handle makes the read fail, as a lock or a permission problem would
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = PreferenceStore.Open(path);
+        }
+        Assert.Equal(0, store.GetInt("Totalcash"));
+        store.SetInt("Totalcash", 5);
+        store.Flush();
+        Assert.Equal(progress, File.ReadAllText(path));
+        Assert.Equal(5, store.GetInt("Totalcash"));
+    }
+}
