@@ -114,11 +114,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 /// A push button. <see cref="OnClick"/> fires on a press and release over the button;
 /// <see cref="OnPress"/> fires when it is pressed and <see cref="OnRelease"/> when that press ends,
 /// wherever the finger is then (hold buttons such as fire and jump bind those two).
-/// A press while not interactable is ignored, and so is its release.
+/// A press while not interactable is ignored, and so are its release and click.
 /// </summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
+    private const int NoPointer = int.MinValue;
     private readonly List<int> _acceptedPointers = new();
+    private int _clickPointer = NoPointer;
 
     public UIEvent OnClick { get; } = new();
     public UIEvent OnPress { get; } = new();
@@ -150,13 +152,19 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         base.OnPointerUp(e);
         // a hold must always end, even if the button went non-interactable meanwhile
-        if (_acceptedPointers.Remove(e.PointerId)) OnRelease.Invoke();
+        if (_acceptedPointers.Remove(e.PointerId))
+        {
+            _clickPointer = e.PointerId; // the click, if any, follows right after the release
+            OnRelease.Invoke();
+        }
+        else _clickPointer = NoPointer;
     }
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!IsInteractable()) return;
-        OnClick.Invoke();
+        bool accepted = _clickPointer == e.PointerId;
+        _clickPointer = NoPointer;
+        if (accepted && IsInteractable()) OnClick.Invoke();
     }
 
     /// <summary>Fires the click as code (keyboard shortcuts); does nothing when not interactable.</summary>
