@@ -130,16 +130,16 @@ public sealed class TweenSystem : IWorldSystem
             for (int i = 0; i < s.Graphics.Count; i++) s.StartAlphas.Add(s.Graphics[i].Alpha);
     }
 
-    private static void Apply(TweenState s, float k)
+    private static void Apply(TweenState s, float k, bool end = false)
     {
         var go = s.Target!;
         switch (s.Kind)
         {
             case TweenKind.Move:
-                go.Transform.LocalPosition = s.From + (s.To - s.From) * k;
+                go.Transform.LocalPosition = end ? s.To : s.From + (s.To - s.From) * k;
                 break;
             case TweenKind.Scale:
-                go.Transform.LocalScale = s.From + (s.To - s.From) * k;
+                go.Transform.LocalScale = end ? s.To : s.From + (s.To - s.From) * k;
                 break;
             case TweenKind.Fade:
                 for (int i = 0; i < s.Graphics.Count; i++)
@@ -148,11 +148,11 @@ public sealed class TweenSystem : IWorldSystem
                     if (g.DestroyedFlag) continue;
                     float a0 = s.IsFrom ? s.From.X : (i < s.StartAlphas.Count ? s.StartAlphas[i] : g.Alpha);
                     float a1 = s.IsFrom ? (i < s.EndAlphas.Count ? s.EndAlphas[i] : 1f) : s.To.X;
-                    g.Alpha = a0 + (a1 - a0) * k;
+                    g.Alpha = end ? a1 : a0 + (a1 - a0) * k;
                 }
                 break;
             case TweenKind.Value:
-                s.OnUpdate?.Invoke(s.From.X + (s.To.X - s.From.X) * k);
+                s.OnUpdate?.Invoke(end ? s.To.X : s.From.X + (s.To.X - s.From.X) * k);
                 break;
         }
     }
@@ -190,7 +190,7 @@ public sealed class TweenSystem : IWorldSystem
     private void Complete(TweenState s)
     {
         var go = s.Target!;
-        try { Apply(s, 1f); }
+        try { Apply(s, 1f, end: true); } // exactly the end value, not within float error of it
         catch (Exception e) { Log.Error($"tween on '{go.Name}' failed: {e.Message}"); }
         var onComplete = s.OnComplete;
         var target = s.CompleteTarget;
