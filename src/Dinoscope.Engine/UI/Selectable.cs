@@ -179,7 +179,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
 
-    public Graphic? Graphic { get; set; }
+    private Graphic? _graphic;
+
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set { _graphic = value; UpdateGraphic(); }
+    }
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     public bool IsOn
@@ -200,7 +206,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void UpdateGraphic()
     {
-        if (Graphic != null) Graphic.Enabled = _isOn;
+        if (_graphic != null) _graphic.Enabled = _isOn;
     }
 
     public override void OnEnable()
