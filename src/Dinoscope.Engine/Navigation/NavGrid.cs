@@ -348,7 +348,7 @@ public sealed partial class NavGrid
             }
         }
 
-        if (best > maxDistance) return false;
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
         hit.Position = bestP;
         hit.Distance = best;
         hit.Mask = WalkableArea;

@@ -158,12 +158,12 @@ public sealed class NavMeshAgent : Behaviour
         var grid = CurrentGrid();
         if (grid == null || !EnsurePlaced(grid, replan: true)) return;
         Vector3 p = _pos + new Vector3(offset.X, 0f, offset.Z);
-        if (!grid.IsWalkable(p))
+        if (!grid.HasLineOfSight(_pos, p))
         {
             var px = new Vector3(p.X, 0f, _pos.Z);
             var pz = new Vector3(_pos.X, 0f, p.Z);
-            if (grid.IsWalkable(px)) p = px;
-            else if (grid.IsWalkable(pz)) p = pz;
+            if (grid.HasLineOfSight(_pos, pz)) p = pz;
+            else if (grid.HasLineOfSight(_pos, px)) p = px;
             else p = _pos;
         }
         p.Y = grid.HeightAt(p.X, p.Z);
