@@ -161,7 +161,7 @@ public sealed class BoneCurve
         int n = times.Length;
         if (t <= times[0])
         {
-            if (loop && times[0] > 0f && times[n - 1] < 1f)
+            if (loop && times[0] > 0f)
             {
                 a = n - 1;
                 b = 0;
@@ -175,7 +175,7 @@ public sealed class BoneCurve
         }
         if (t >= times[n - 1])
         {
-            if (loop && times[n - 1] < 1f && times[0] > 0f)
+            if (loop && times[n - 1] < 1f)
             {
                 a = n - 1;
                 b = 0;
