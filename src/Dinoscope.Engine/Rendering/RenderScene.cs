@@ -1,0 +1,133 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+
+namespace Dinoscope.Engine.Rendering;
+
+/// <summary>
+/// Everything a world shows: the live cameras, renderers, terrains, water, props, trails and lights (they
+/// register themselves while enabled) and the world's sky, fog and light settings.
+/// </summary>
+public sealed class RenderScene : IWorldSystem
+{
+    public List<Camera> Cameras { get; } = new();
+    public List<MeshRenderer> MeshRenderers { get; } = new();
+    public List<TrailRenderer> Trails { get; } = new();
+    public List<TerrainRenderer> Terrains { get; } = new();
+    public List<WaterRenderer> Waters { get; } = new();
+    public List<InstancedProps> Props { get; } = new();
+    public List<Light> Lights { get; } = new();
+    public RenderEnvironment Environment { get; } = new();
+    /// <summary>Bumped when a camera is added or removed, or changes depth.</summary>
+    public int CameraListVersion { get; internal set; }
+
+    public static RenderScene Of(World world) => world.GetSystem<RenderScene>();
+    public static RenderScene Current => World.Current.GetSystem<RenderScene>();
+
+    internal static void Add<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+
+    /// <summary>The directional light that stands for the sun: the first enabled one, else the settings.</summary>
+    public void GetSun(out Vector3 direction, out Vector4 color)
+    {
+        for (int i = 0; i < Lights.Count; i++)
+        {
+            var l = Lights[i];
+            if (l.Type != LightType.Directional) continue;
+            direction = l.Transform.Forward;
+            color = Colors.Scale(l.Color, l.Intensity);
+            return;
+        }
+        direction = Environment.SunDirection;
+        color = Colors.Scale(Environment.SunColor, Environment.SunIntensity);
+    }
+
+    /// <summary>Cameras that will draw, lowest depth first (stable for equal depths); fills <paramref name="into"/>.</summary>
+    public void SortedCameras(List<Camera> into)
+    {
+        into.Clear();
+        for (int i = 0; i < Cameras.Count; i++) if (Cameras[i].IsActiveAndEnabled) into.Add(Cameras[i]);
+        // insertion sort: a handful of cameras, stable, no allocation
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].Depth > c.Depth) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+}
+
+/// <summary>Sky, fog and light of one world (see <see cref="RenderSettings"/>).</summary>
+public sealed class RenderEnvironment
+{
+    private float _fogStart = 30f, _fogEnd = 300f;
+
+    public bool Fog { get; set; }
+    public Vector4 FogColor { get; set; } = Colors.Rgb(0.72f, 0.80f, 0.86f);
+
+    public float FogStartDistance
+    {
+        get => _fogStart;
+        set { if (float.IsFinite(value) && value >= 0) _fogStart = value; else Log.Warn($"fog start {value} ignored"); }
+    }
+
+    public float FogEndDistance
+    {
+        get => _fogEnd;
+        set { if (float.IsFinite(value) && value > 0) _fogEnd = value; else Log.Warn($"fog end {value} ignored"); }
+    }
+
+    public Vector4 AmbientLight { get; set; } = Colors.Rgb(0.45f, 0.48f, 0.55f);
+    /// <summary>The direction sunlight travels (from the sun toward the ground).</summary>
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
+    public Vector4 SunColor { get; set; } = Colors.Rgb(1f, 0.96f, 0.88f);
+    public float SunIntensity { get; set; } = 1f;
+    /// <summary>The sky drawn by cameras that clear to the skybox; its "_Tint" colours the whole sky.</summary>
+    public Material Skybox { get; set; } = Material.Sky("Sky",
+        Colors.Rgb(0.30f, 0.52f, 0.85f), Colors.Rgb(0.78f, 0.86f, 0.93f), Colors.Rgb(0.42f, 0.45f, 0.40f));
+}
+
+/// <summary>Class-wide view of the current world's sky, fog and light.</summary>
+public static class RenderSettings
+{
+    private static RenderEnvironment E => RenderScene.Current.Environment;
+
+    public static bool Fog { get => E.Fog; set => E.Fog = value; }
+    public static Vector4 FogColor { get => E.FogColor; set => E.FogColor = value; }
+    public static float FogStartDistance { get => E.FogStartDistance; set => E.FogStartDistance = value; }
+    public static float FogEndDistance { get => E.FogEndDistance; set => E.FogEndDistance = value; }
+    public static Vector4 AmbientLight { get => E.AmbientLight; set => E.AmbientLight = value; }
+    public static Vector3 SunDirection { get => E.SunDirection; set => E.SunDirection = value; }
+    public static Vector4 SunColor { get => E.SunColor; set => E.SunColor = value; }
+    public static Material Skybox { get => E.Skybox; set => E.Skybox = value ?? E.Skybox; }
+}
+
+/// <summary>What the renderer did in its last frame (for --bench and tests).</summary>
+public sealed class RenderStats
+{
+    public int Cameras;
+    public int DrawCalls;
+    public long Triangles;
+    public int VisibleObjects;
+    public int CulledObjects;
+    public int Instances;
+
+    public static RenderStats Last { get; } = new();
+
+    public void Reset()
+    {
+        Cameras = DrawCalls = VisibleObjects = CulledObjects = Instances = 0;
+        Triangles = 0;
+    }
+
+    public void CopyFrom(RenderStats o)
+    {
+        Cameras = o.Cameras; DrawCalls = o.DrawCalls; Triangles = o.Triangles;
+        VisibleObjects = o.VisibleObjects; CulledObjects = o.CulledObjects; Instances = o.Instances;
+    }
+
+    public override string ToString() =>
+        $"cameras {Cameras}  draw calls {DrawCalls}  triangles {Triangles}  visible {VisibleObjects}  culled {CulledObjects}  instances {Instances}";
+}
