@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     internal JBody? Body;
     internal bool OwnsBody;
     internal bool BuiltEmpty;
+    internal bool Parked;
     internal Vector3 ShapeOffset;
     internal Quaternion ShapeRotation = Quaternion.Identity;
     internal readonly List<RigidBodyShape> Shapes = new(1);
@@ -80,6 +81,11 @@ public abstract class Collider : Behaviour
     public override void OnDisable()
     {
         Sys?.RemoveCollider(this);
+    }
+
+    public override void OnDestroy()
+    {
+        Sys?.ForgetCollider(this);
     }
 
     /// <summary>Geometry changed: rebuild the shapes at the next sync.</summary>

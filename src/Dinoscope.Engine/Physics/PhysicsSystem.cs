@@ -130,24 +130,49 @@ public sealed class PhysicsSystem : IWorldSystem
         c.Slot = _colliders.Count;
         _colliders.Add(c);
         if (c is TerrainCollider t) _terrains.Add(t);
-        c.ShapeDirty = true;
         c.StructureStamp = -1;
+        c.SyncedVersion = int.MinValue;
         c.TriggerPrevValid = false;
+        if (c.Parked)
+        {
+            // enabled again: put the kept shapes back (the player capsule is switched on and off every step)
+            c.Parked = false;
+            var body = c.Body;
+            if (body != null && !J.IsDisposed && ReferenceEquals(body.World, J))
+                for (int i = 0; i < c.Shapes.Count; i++) body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            else { c.Shapes.Clear(); c.Body = null; c.OwnsBody = false; c.ShapeDirty = true; }
+        }
+        else c.ShapeDirty = true;
         SyncCollider(c);
         _pending = true;
+    }
+
+    /// <summary>A destroyed collider's kept body leaves the simulation for good.</summary>
+    internal void ForgetCollider(Collider c)
+    {
+        if (c.Slot >= 0) RemoveCollider(c);
+        if (c.Parked && c.Body != null && !J.IsDisposed) J.Remove(c.Body);
+        c.Parked = false;
+        c.Body = null;
+        c.Shapes.Clear();
     }
 
     internal void RemoveCollider(Collider c)
     {
         if (c.Slot < 0) return;
-        DetachShapes(c);
+        if (c.OwnsBody && c.Body != null && !J.IsDisposed)
+        {
+            // keep the body and shapes out of the simulation for a cheap re-enable
+            for (int i = 0; i < c.Shapes.Count; i++) c.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            c.Parked = true;
+        }
+        else DetachShapes(c);
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
         _colliders[c.Slot] = moved;
         moved.Slot = c.Slot;
         _colliders.RemoveAt(last);
         c.Slot = -1;
-        c.ShapeDirty = true;
         c.SyncedVersion = int.MinValue;
         if (c is TerrainCollider t) { _terrains.Remove(t); t.DropCells(); }
         DropPairsOf(c, _triggerPairs, EventKind.TriggerExit);
@@ -361,7 +386,7 @@ public sealed class PhysicsSystem : IWorldSystem
         if (body != null && !J.IsDisposed)
         {
             if (c.OwnsBody) J.Remove(body);
-            else
+            else if (!c.Parked)
             {
                 for (int i = 0; i < c.Shapes.Count; i++)
                     if (ReferenceEquals(c.Shapes[i].RigidBody, body)) body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
@@ -372,6 +397,7 @@ public sealed class PhysicsSystem : IWorldSystem
         c.Body = null;
         c.OwnsBody = false;
         c.BuiltEmpty = false;
+        c.Parked = false;
     }
 
     private static void MoveOwnBody(Collider c)

@@ -26,7 +26,7 @@ public readonly struct LayerMask : IEquatable<LayerMask>
     public static implicit operator LayerMask(int v) => new(v);
 
     /// <summary>The mask of exactly these layers; layers outside 0–31 are logged and skipped.</summary>
-    public static LayerMask GetMask(params int[] layers)
+    public static LayerMask GetMask(params ReadOnlySpan<int> layers)
     {
         int v = 0;
         foreach (int l in layers)
@@ -38,7 +38,7 @@ public readonly struct LayerMask : IEquatable<LayerMask>
     }
 
     /// <summary>Every layer but these (the shot masks use Except(31)).</summary>
-    public static LayerMask Except(params int[] layers) => new(~GetMask(layers).Value);
+    public static LayerMask Except(params ReadOnlySpan<int> layers) => new(~GetMask(layers).Value);
 
     public bool Contains(int layer) => layer >= 0 && layer <= 31 && (Value & (1 << layer)) != 0;
 

@@ -98,7 +98,7 @@ public class CharacterControllerTests
         Fixture.Run(world, 5f);
 
         var p = cc.Transform.Position;
-        Assert.True(p.X < 0.6f, $"climbed to x={p.X}");
+        Assert.InRange(p.X, -1f, 0.6f); // reached the foot of the slope, no further
         Assert.True(p.Y < 0.6f, $"climbed to y={p.Y}");
         Assert.True(walker.LowestClearance > -0.02f);
     }

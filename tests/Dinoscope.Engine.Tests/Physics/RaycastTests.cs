@@ -162,13 +162,15 @@ public class RaycastTests
         head.GetComponent<SphereCollider>()!.Enabled = false;
         world.Step(Fixture.Frame);
         Assert.False(PhysicsApi.Raycast(new Vector3(10, 1, -5), Vector3.UnitZ, 50f));
+        root.Transform.Position = new Vector3(20, 0, 0); // moved while switched off
         head.GetComponent<SphereCollider>()!.Enabled = true;
         world.Step(Fixture.Frame);
-        Assert.True(PhysicsApi.Raycast(new Vector3(10, 1, -5), Vector3.UnitZ, 50f));
+        Assert.False(PhysicsApi.Raycast(new Vector3(10, 1, -5), Vector3.UnitZ, 50f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(20, 1, -5), Vector3.UnitZ, 50f));
 
         EngineObject.Destroy(root);
         world.Step(Fixture.Frame);
-        Assert.False(PhysicsApi.Raycast(new Vector3(10, 1, -5), Vector3.UnitZ, 50f));
+        Assert.False(PhysicsApi.Raycast(new Vector3(20, 1, -5), Vector3.UnitZ, 50f));
         Assert.Equal(0, PhysicsApi.System.ColliderCount);
     }
 
