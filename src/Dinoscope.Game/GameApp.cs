@@ -51,6 +51,7 @@ public sealed class GameApp
         }
 
         GameStatics.ResetAll();
+        DevMode.Enabled = options.Dev;
         var app = new GameApp(options, world);
         Current = app;
 

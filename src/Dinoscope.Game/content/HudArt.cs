@@ -1,0 +1,126 @@
+using Dinoscope.Engine.UI;
+
+namespace Dinoscope.Game.content;
+
+/// <summary>Procedural pictures for the HUD: scope reticles and the hurt vignettes.</summary>
+public static class HudArt
+{
+    /// <summary>
+    /// A scope overlay at 16:9: black outside a round lens, a thin ring, and a reticle. The styles differ
+    /// per gun: 0 duplex cross, 1 mil-dot, 2 red dot, 3 chevron.
+    /// </summary>
+    public static Sprite Scope(int style, int width = 640, int height = 360)
+    {
+        var px = new byte[width * height * 4];
+        float cx = width * 0.5f, cy = height * 0.5f;
+        float r = height * 0.47f;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                byte cr = 0, cg = 0, cb = 0, ca;
+                if (d > r + 1.5f) ca = 255;
+                else if (d > r - 3f)
+                {
+                    // a soft dark rim where the lens meets the tube
+                    ca = (byte)Math.Clamp(140 + (d - (r - 3f)) * 25f, 0f, 255f);
+                    cr = cg = cb = 10;
+                }
+                else
+                {
+                    // faint edge darkening, clear centre
+                    float edge = MathF.Max(0f, (d / r) - 0.75f) / 0.25f;
+                    ca = (byte)(edge * edge * 110f);
+                    if (Reticle(style, dx, dy, r, out byte rr, out byte gg, out byte bb, out byte aa))
+                    {
+                        cr = rr; cg = gg; cb = bb;
+                        ca = Math.Max(ca, aa);
+                    }
+                }
+                int i = (y * width + x) * 4;
+                px[i] = cr; px[i + 1] = cg; px[i + 2] = cb; px[i + 3] = ca;
+            }
+        }
+        var s = new Sprite("Scope" + style);
+        s.SetPixels(width, height, px);
+        return s;
+    }
+
+    private static bool Reticle(int style, float dx, float dy, float r, out byte red, out byte green, out byte blue, out byte alpha)
+    {
+        red = green = blue = 8;
+        alpha = 0;
+        float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
+        switch (style % 4)
+        {
+            case 0: // duplex: thick outer posts, thin centre cross
+            {
+                bool thick = (ax < 2.5f && ay > r * 0.35f) || (ay < 2.5f && ax > r * 0.35f);
+                bool thin = (ax < 0.8f && ay <= r * 0.35f) || (ay < 0.8f && ax <= r * 0.35f);
+                if (thick || thin) { alpha = 235; return true; }
+                return false;
+            }
+            case 1: // mil-dots along a thin cross
+            {
+                bool line = ax < 0.8f || ay < 0.8f;
+                float step = r * 0.1f;
+                bool dot = (ax < 0.8f && Near(ay, step) && ay > 1f) || (ay < 0.8f && Near(ax, step) && ax > 1f);
+                if (dot)
+                {
+                    float along = ax < 0.8f ? ay : ax;
+                    float k = MathF.Round(along / step) * step;
+                    if (MathF.Abs(along - k) < 2.2f && (ax < 2.6f || ay < 2.6f)) { alpha = 240; return true; }
+                }
+                if (line) { alpha = 220; return true; }
+                return false;
+            }
+            case 2: // red dot with a fine circle
+            {
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                if (d < 3f) { red = 235; green = 40; blue = 30; alpha = 250; return true; }
+                if (MathF.Abs(d - r * 0.22f) < 0.9f) { alpha = 200; return true; }
+                if ((ax < 0.7f || ay < 0.7f) && d > r * 0.3f) { alpha = 200; return true; }
+                return false;
+            }
+            default: // chevron with a horizontal stadia line
+            {
+                bool chevron = dy < 0 && dy > -r * 0.08f && MathF.Abs(ax + dy) < 1.2f;
+                bool stadia = ay < 0.8f && ax > r * 0.12f;
+                bool post = ax < 1.8f && dy < -r * 0.3f;
+                if (chevron || stadia || post) { alpha = 235; return true; }
+                return false;
+            }
+        }
+    }
+
+    private static bool Near(float v, float step)
+    {
+        float k = MathF.Round(v / step) * step;
+        return MathF.Abs(v - k) < 2.5f;
+    }
+
+    /// <summary>A red vignette for the hurt overlay; higher levels reach further in and are stronger.</summary>
+    public static Sprite Blood(int level, int width = 320, int height = 180)
+    {
+        var px = new byte[width * height * 4];
+        float reach = level switch { 1 => 0.25f, 2 => 0.4f, _ => 0.6f };
+        float strength = level switch { 1 => 0.45f, 2 => 0.65f, _ => 0.85f };
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float nx = (x + 0.5f) / width * 2f - 1f, ny = (y + 0.5f) / height * 2f - 1f;
+                float d = MathF.Sqrt(nx * nx * 0.8f + ny * ny);
+                float a = Math.Clamp((d - (1f - reach)) / reach, 0f, 1f);
+                a = a * a * strength;
+                int i = (y * width + x) * 4;
+                px[i] = 150; px[i + 1] = 8; px[i + 2] = 12; px[i + 3] = (byte)(a * 255f);
+            }
+        }
+        var s = new Sprite("Bloodlevel" + level);
+        s.SetPixels(width, height, px);
+        return s;
+    }
+}

@@ -1,0 +1,320 @@
+using System.Numerics;
+using Dinoscope.Engine.Audio;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.level;
+using Dinoscope.Game.player;
+
+namespace Dinoscope.Game.content;
+
+/// <summary>
+/// Builds the in-level screens for a level controller: the HUD controls, the intro and objective popup,
+/// the pause screen, the continue page and the outcome panel, each bound to the controller's operations.
+/// </summary>
+public static class HudBuilder
+{
+    public static readonly Vector4 Glass = UIColor.Hex("#0E141ACC");
+    public static readonly Vector4 ButtonFace = UIColor.Hex("#F4F1E833");
+    public static readonly Vector4 Danger = UIColor.Hex("#D9483B");
+
+    public const int GunScopes = 4;
+
+    public static readonly string[] LoadingHints =
+    {
+        "Aim for the head: a headshot counts double on the results.",
+        "The X-ray lens lasts 15 seconds, then needs about 10 to recharge.",
+        "Crouch to steady your walk; zoom in before you take the shot.",
+        "Meat eaters charge when they hear a shot. Keep your distance.",
+        "Plant eaters flee. Take them before they reach the tree line.",
+        "Coins buy better rifles on the weapon page.",
+    };
+
+    public static Canvas Build(UIcontrol ui)
+    {
+        var canvas = Ui.Canvas("HUD", 10);
+        var root = canvas.Transform;
+
+        BuildSounds(ui, root);
+
+        // scope overlay under everything else of the HUD
+        var scope = Ui.Backdrop("Sniperscope", root, UIColor.White);
+        scope.RaycastTarget = false;
+        scope.PreserveAspect = false;
+        scope.GameObject.SetActive(false);
+        ui.Sniperscope = scope;
+        ui.Allsniperscopes = new Sprite?[GunScopes];
+        for (int i = 0; i < GunScopes; i++) ui.Allsniperscopes[i] = HudArt.Scope(i);
+
+        // hurt overlay
+        var hit = Ui.Backdrop("Hiteffect", root, UIColor.White);
+        hit.RaycastTarget = false;
+        hit.GameObject.AddComponent<Disableit>().Timedelay = 0.35f;
+        hit.GameObject.SetActive(false);
+        ui.Hiteffect = hit;
+        ui.Bloodlevel1 = HudArt.Blood(1);
+        ui.Bloodlevel2 = HudArt.Blood(2);
+        ui.Bloodlevel3 = HudArt.Blood(3);
+
+        BuildControls(ui, root);
+        BuildIntro(ui, root);
+        BuildObjectivePopup(ui, root);
+        BuildPause(ui, root);
+        BuildContinuePage(ui, root);
+        BuildOutcome(ui, root);
+        return canvas;
+    }
+
+    private static void BuildSounds(UIcontrol ui, Transform root)
+    {
+        var audio = new GameObject("Levelsounds", root);
+        ui.Othersoundsource = audio.AddComponent<AudioSource>();
+        ui.Othersoundclips = new AudioClip?[]
+        {
+            SoundBank.Zoom(false), SoundBank.Zoom(true), SoundBank.LevelComplete(), SoundBank.LevelFail(),
+            SoundBank.UiPop(), SoundBank.UiClick(), SoundBank.UiClick(),
+        };
+        var amb = new GameObject("Ambience", root);
+        ui.Ambiencesource = amb.AddComponent<AudioSource>();
+        ui.Ambiencesource.Volume = 0.55f;
+        ui.Themeambiences = new AudioClip?[] { SoundBank.Ambience(seed: 11, seconds: 12f) };
+    }
+
+    private static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, string icon)
+    {
+        var img = Ui.Box(name, parent, anchor, pos, new Vector2(size, size), ButtonFace, Sprite.Circle());
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.PressedColor = new Vector4(1.6f, 1.6f, 1.6f, 1f);
+        var ic = Ui.Box("Icon", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f), Ui.Ink, Sprite.Icon(icon));
+        ic.RaycastTarget = false;
+        return b;
+    }
+
+    private static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string label, Vector4 face, out Text text)
+    {
+        var img = Ui.Box(name, parent, anchor, pos, size, face, Sprite.RoundedRect(size.Y * 0.3f));
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        text = Ui.Label("Text", img.Transform, label, (int)(size.Y * 0.42f), Ui.Center, Vector2.Zero, size, Ui.Night, bold: true);
+        return b;
+    }
+
+    private static void BuildControls(UIcontrol ui, Transform root)
+    {
+        var controls = Ui.Node("Allcontrols", root);
+        controls.GetComponent<RectTransform>()!.Stretch();
+        ui.Allcontrols = controls;
+        var t = controls.Transform;
+
+        // crosshair
+        var cross = Ui.Box("Crosshair", t, Ui.Center, Vector2.Zero, new Vector2(56, 56), Ui.Ink, Sprite.Icon("crosshair"));
+        cross.RaycastTarget = false;
+        ui.Crosshair = cross;
+
+        var headshot = Ui.Label("Headshotobj", t, "HEADSHOT!", 44, Ui.Center, new Vector2(0, 110), new Vector2(600, 70), Ui.Accent, bold: true);
+        headshot.Shadow = true;
+        headshot.GameObject.AddComponent<DestroyAfter>().destroyAfter = 1.2f;
+        headshot.GameObject.SetActive(false);
+        ui.Headshotobj = headshot.GameObject;
+
+        // top-left: kill counter, objective, health
+        var info = Ui.Box("Infopanel", t, Ui.TopLeft, new Vector2(24, -20), new Vector2(420, 132), Glass, Sprite.RoundedRect(16));
+        Ui.Box("Targeticon", info.Transform, Ui.TopLeft, new Vector2(16, -14), new Vector2(40, 40), Ui.Accent, Sprite.Icon("dino")).RaycastTarget = false;
+        ui.Targettext = Ui.Label("Targettext", info.Transform, "0 / 0", 34, Ui.TopLeft, new Vector2(66, -10), new Vector2(200, 48), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        ui.Leveltargettext = Ui.Label("Leveltargettext", info.Transform, "", 18, Ui.TopLeft, new Vector2(16, -58), new Vector2(390, 28), Ui.Muted, TextAnchor.MiddleLeft);
+        var hpBack = Ui.Box("Healthback", info.Transform, Ui.TopLeft, new Vector2(52, -98), new Vector2(350, 16), UIColor.Hex("#00000080"), Sprite.RoundedRect(8));
+        Ui.Box("Healthicon", info.Transform, Ui.TopLeft, new Vector2(16, -90), new Vector2(28, 28), Danger, Sprite.Icon("heart")).RaycastTarget = false;
+        var hp = Ui.Box("Healthvalue", hpBack.Transform, Ui.Center, Vector2.Zero, new Vector2(350, 16), Danger, Sprite.RoundedRect(8));
+        hp.Type = ImageType.Filled;
+        hp.FillMethod = FillMethod.Horizontal;
+        hp.FillOrigin = FillOrigin.Left;
+        ui.Healthvalue = hp;
+
+        // top centre: timer
+        var timerBox = Ui.Box("Timerpanel", t, Ui.Top, new Vector2(0, -20), new Vector2(170, 60), Glass, Sprite.RoundedRect(16));
+        ui.Leveltimertext = Ui.Label("Leveltimertext", timerBox.Transform, "", 36, Ui.Center, Vector2.Zero, new Vector2(170, 60), Ui.Ink, bold: true);
+
+        // top right: pause
+        var pause = RoundButton("Pausebutton", t, Ui.TopRight, new Vector2(-24, -20), 76, "pause");
+        pause.OnClick.Bind(ui, nameof(UIcontrol.Showpauseset));
+
+        // bottom left: joystick (pivot at the lower-right corner maps the rectangle onto [-1, 1])
+        var bg = Ui.Box("Joystick", t, Ui.BottomLeft, Vector2.Zero, new Vector2(230, 230), UIColor.Hex("#F4F1E822"), Sprite.Circle());
+        var bgRect = bg.RectTransform;
+        bgRect.AnchorMin = bgRect.AnchorMax = Vector2.Zero;
+        bgRect.Pivot = new Vector2(1f, 0f);
+        bgRect.AnchoredPosition = new Vector2(40 + 230, 40);
+        var knob = Ui.Box("Knob", bg.Transform, Ui.Center, Vector2.Zero, new Vector2(96, 96), UIColor.Hex("#F4F1E8AA"), Sprite.Circle());
+        knob.RaycastTarget = false;
+        var stick = bg.GameObject.AddComponent<Virtualjoystick>();
+        stick.Bgimage = bg;
+        stick.Joystickimage = knob;
+        ui._joystickref = stick;
+
+        // bottom right: fire, zoom, crouch, jump, lens
+        var fire = RoundButton("Firebutton", t, Ui.BottomRight, new Vector2(-60, 60), 150, "fire");
+        fire.OnPress.Bind(ui, nameof(UIcontrol.Shootnow));
+        fire.OnRelease.Bind(ui, nameof(UIcontrol.Stopshootnow));
+        var zoom = RoundButton("Zoombutton", t, Ui.BottomRight, new Vector2(-230, 120), 100, "zoom");
+        zoom.OnClick.Bind(ui, nameof(UIcontrol.CheckZoomstatus));
+        var crouch = RoundButton("Crouchbutton", t, Ui.BottomRight, new Vector2(-240, 12), 88, "crouch");
+        crouch.OnClick.Bind(ui, nameof(UIcontrol.CheckCrouchStatus));
+        var jump = RoundButton("Jumpbutton", t, Ui.BottomRight, new Vector2(-80, 240), 88, "jump");
+        jump.OnPress.Bind(ui, nameof(UIcontrol.CheckJumpfunc));
+        jump.OnRelease.Bind(ui, nameof(UIcontrol.DisableJumpe));
+
+        var lens = RoundButton("Xraylensbutton", t, Ui.BottomRight, new Vector2(-250, 250), 92, "lens");
+        var gauge = Ui.Box("Xrayfillimg", lens.Transform, Ui.Center, Vector2.Zero, new Vector2(104, 104), UIColor.Hex("#7FE3FF"), Sprite.Ring(6));
+        gauge.Type = ImageType.Filled;
+        gauge.FillMethod = FillMethod.Radial360;
+        gauge.FillOrigin = FillOrigin.RadialTop;
+        gauge.RaycastTarget = false;
+        ui.Xraylensbutton = lens;
+        ui.Xrayfillimg = gauge;
+        lens.GameObject.SetActive(false);
+
+        var help = Ui.Box("Useinfraredhelp", t, Ui.BottomRight, new Vector2(-360, 260), new Vector2(360, 56), Glass, Sprite.RoundedRect(14));
+        Ui.Label("Text", help.Transform, "USE THE X-RAY LENS TO FIND THE ORGAN", 18, Ui.Center, Vector2.Zero, new Vector2(340, 56), Ui.Ink, bold: true);
+        help.GameObject.SetActive(false);
+        ui.Useinfraredhelp = help.GameObject;
+
+        var alert = Ui.Box("Chopperalertmessageobj", t, Ui.Center, new Vector2(0, 180), new Vector2(640, 70), UIColor.Hex("#5A1410DD"), Sprite.RoundedRect(16));
+        Ui.Label("Text", alert.Transform, "A PROTECTED ANIMAL WAS KILLED", 28, Ui.Center, Vector2.Zero, new Vector2(620, 70), Ui.Ink, bold: true);
+        alert.GameObject.SetActive(false);
+        ui.Chopperalertmessageobj = alert.GameObject;
+
+        var map = Ui.Node("Mapset", t);
+        map.GetComponent<RectTransform>()!.Place(Ui.BottomLeft, new Vector2(24, 290), new Vector2(1, 1));
+        ui.Mapset = map;
+    }
+
+    private static void BuildIntro(UIcontrol ui, Transform root)
+    {
+        var intro = Ui.Node("Introscreen", root);
+        intro.GetComponent<RectTransform>()!.Stretch();
+        var band = Ui.Box("Band", intro.Transform, Ui.Bottom, new Vector2(0, 70), new Vector2(1280, 130), UIColor.Hex("#0B0F13B0"));
+        band.RectTransform.AnchorMin = new Vector2(0f, 0f);
+        band.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        band.RectTransform.SizeDelta = new Vector2(0, 130);
+        Ui.Label("Levelname", band.Transform, "LEVEL " + UIcontrol.Levelselected, 54, Ui.Center, new Vector2(0, 18), new Vector2(900, 70), Ui.Accent, bold: true);
+        Ui.Label("Hint", band.Transform, "SCOUTING THE VALLEY…", 22, Ui.Center, new Vector2(0, -34), new Vector2(900, 36), Ui.Muted);
+        intro.SetActive(false);
+        ui.Introscreen = intro;
+
+        var black = Ui.Backdrop("Blackscreen", root, UIColor.Black);
+        black.GameObject.AddComponent<Disableit>().Timedelay = 1.5f;
+        black.GameObject.SetActive(false);
+        ui.Blackscreen = black.GameObject;
+    }
+
+    private static void BuildObjectivePopup(UIcontrol ui, Transform root)
+    {
+        var popup = Ui.Node("Leveltargetpopup", root);
+        popup.GetComponent<RectTransform>()!.Stretch();
+        Ui.Backdrop("Dim", popup.Transform, UIColor.Hex("#00000099"));
+        var panel = Ui.Box("Panel", popup.Transform, Ui.Center, Vector2.Zero, new Vector2(620, 380), Ui.Panel, Sprite.RoundedRect(28));
+        panel.GameObject.AddComponent<Buttonanim>();
+        Ui.Label("Title", panel.Transform, "MISSION", 40, Ui.Top, new Vector2(0, -46), new Vector2(560, 60), Ui.Accent, bold: true);
+        ui.Leveltypeimg = Ui.Box("Leveltypeimg", panel.Transform, Ui.Top, new Vector2(0, -130), new Vector2(84, 84), Ui.Ink, Sprite.Icon("target"));
+        ui.Levelobjectivetext = Ui.Label("Levelobjectivetext", panel.Transform, "", 26, Ui.Center, new Vector2(0, -20), new Vector2(560, 70), Ui.Ink, bold: true);
+        Ui.Label("Targetslabel", panel.Transform, "TARGETS", 20, Ui.Center, new Vector2(-40, -78), new Vector2(160, 36), Ui.Muted);
+        ui.Nooftargettext = Ui.Label("Nooftargettext", panel.Transform, "", 30, Ui.Center, new Vector2(60, -78), new Vector2(80, 40), Ui.Ink, bold: true);
+        var go = TextButton("Closebutton", panel.Transform, Ui.Bottom, new Vector2(0, 40), new Vector2(260, 70), "HUNT", Ui.Accent, out _);
+        go.OnClick.Bind(ui, nameof(UIcontrol.CloseLevelobjectivepopup));
+        popup.SetActive(false);
+        ui.Leveltargetpopup = popup;
+    }
+
+    private static void BuildPause(UIcontrol ui, Transform root)
+    {
+        var pause = Ui.Node("Pauseset", root);
+        pause.GetComponent<RectTransform>()!.Stretch();
+        Ui.Backdrop("Dim", pause.Transform, UIColor.Hex("#000000B0"));
+        var panel = Ui.Box("Panel", pause.Transform, Ui.Center, Vector2.Zero, new Vector2(560, 420), Ui.Panel, Sprite.RoundedRect(28));
+        Ui.Label("Title", panel.Transform, "PAUSED", 48, Ui.Top, new Vector2(0, -50), new Vector2(500, 70), Ui.Accent, bold: true);
+        Ui.Label("Sensitivitylabel", panel.Transform, "AIM SENSITIVITY", 22, Ui.Center, new Vector2(0, 60), new Vector2(500, 36), Ui.Muted);
+        var slider = UIFactory.CreateSlider("Sensitivityslider", panel.Transform, 0f, 10f);
+        slider.RectTransform.Place(Ui.Center, new Vector2(0, 16), new Vector2(420, 18));
+        ui._slidervalue = slider;
+        var resume = TextButton("Resumebutton", panel.Transform, Ui.Bottom, new Vector2(0, 130), new Vector2(300, 70), "RESUME", Ui.Accent, out _);
+        resume.OnClick.Bind(ui, nameof(UIcontrol.Hidepauseset));
+        var home = TextButton("Homebutton", panel.Transform, Ui.Bottom, new Vector2(0, 40), new Vector2(300, 64), "MENU", Ui.Muted, out _);
+        home.OnClick.Bind(ui, nameof(UIcontrol.Gohomeforpopups));
+        pause.SetActive(false);
+        ui.Pauseset = pause;
+    }
+
+    private static void BuildContinuePage(UIcontrol ui, Transform root)
+    {
+        var page = Ui.Node("Resumepageset", root);
+        page.GetComponent<RectTransform>()!.Stretch();
+        Ui.Backdrop("Dim", page.Transform, UIColor.Hex("#120806CC"));
+        var panel = Ui.Box("Panel", page.Transform, Ui.Center, Vector2.Zero, new Vector2(640, 440), Ui.Panel, Sprite.RoundedRect(28));
+        ui.Resumetyptext = Ui.Label("Resumetyptext", panel.Transform, "", 40, Ui.Top, new Vector2(0, -52), new Vector2(600, 60), Ui.Accent, bold: true);
+
+        string[] captions = { "WATCH A VIDEO TO KEEP HUNTING", "ONE MORE CHANCE, HUNTER", "DON'T LET THEM GET AWAY" };
+        Vector4[] rings = { UIColor.Hex("#E8A33D"), UIColor.Hex("#6FAF5B"), UIColor.Hex("#7FE3FF") };
+        ui.Resumessets = new GameObject?[3];
+        ui.Resumefillimg = new Image?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var variant = Ui.Node("Variant" + (i + 1), panel.Transform);
+            variant.GetComponent<RectTransform>()!.Stretch();
+            Ui.Box("Ringback", variant.Transform, Ui.Center, new Vector2(0, 10), new Vector2(150, 150), UIColor.Hex("#FFFFFF22"), Sprite.Ring(10));
+            var ring = Ui.Box("Ring", variant.Transform, Ui.Center, new Vector2(0, 10), new Vector2(150, 150), rings[i], Sprite.Ring(10));
+            ring.Type = ImageType.Filled;
+            ring.FillMethod = FillMethod.Radial360;
+            ring.FillOrigin = FillOrigin.RadialTop;
+            ring.RaycastTarget = false;
+            Ui.Box("Icon", variant.Transform, Ui.Center, new Vector2(0, 10), new Vector2(64, 64), Ui.Ink, Sprite.Icon(i == 1 ? "heart" : "play")).RaycastTarget = false;
+            Ui.Label("Caption", variant.Transform, captions[i], 22, Ui.Center, new Vector2(0, -96), new Vector2(600, 36), Ui.Muted);
+            variant.SetActive(false);
+            ui.Resumessets[i] = variant;
+            ui.Resumefillimg[i] = ring;
+        }
+        var watch = TextButton("Watchvideobutton", panel.Transform, Ui.Bottom, new Vector2(0, 40), new Vector2(340, 74), "CONTINUE", Ui.Accent, out _);
+        watch.OnClick.Bind(ui, nameof(UIcontrol.Watchvideobuttonclicked));
+        page.SetActive(false);
+        ui.Resumepageset = page;
+    }
+
+    private static void BuildOutcome(UIcontrol ui, Transform root)
+    {
+        var set = Ui.Node("Levelcompleteset", root);
+        set.GetComponent<RectTransform>()!.Stretch();
+        Ui.Backdrop("Dim", set.Transform, UIColor.Hex("#000000A8"));
+        var panel = Ui.Box("Panel", set.Transform, Ui.Center, Vector2.Zero, new Vector2(700, 560), Ui.Panel, Sprite.RoundedRect(30));
+        panel.GameObject.AddComponent<Buttonanim>();
+        ui.Levelstatstext = Ui.Label("Levelstatstext", panel.Transform, "", 52, Ui.Top, new Vector2(0, -56), new Vector2(660, 70), Ui.Accent, bold: true);
+        ui.Levelcaptiontext = Ui.Label("Levelcaptiontext", panel.Transform, "", 24, Ui.Top, new Vector2(0, -112), new Vector2(660, 40), Ui.Muted);
+
+        string[] rows = { "KILLS", "HEADSHOTS", "TIME LEFT", "REWARD", "COINS" };
+        var values = new Text[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 80 - i * 52;
+            Ui.Label(rows[i] + "label", panel.Transform, rows[i], 26, Ui.Center, new Vector2(-130, y), new Vector2(260, 44), Ui.Muted, TextAnchor.MiddleLeft);
+            values[i] = Ui.Label(rows[i] + "value", panel.Transform, "", 30, Ui.Center, new Vector2(150, y), new Vector2(220, 44), Ui.Ink, TextAnchor.MiddleRight, bold: true);
+        }
+        values[0].GameObject.Name = "Totalkills";
+        values[1].GameObject.Name = "Totalheadshots";
+        values[2].GameObject.Name = "Totaltime";
+        values[3].GameObject.Name = "Totalreward";
+        values[4].GameObject.Name = "Totalcoinstext";
+        ui.Totalkills = values[0];
+        ui.Totalheadshots = values[1];
+        ui.Totaltime = values[2];
+        ui.Totalreward = values[3];
+        ui.Totalcoinstext = values[4];
+        Ui.Box("Coinicon", panel.Transform, Ui.Center, new Vector2(286, 80 - 4 * 52), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+
+        var next = TextButton("Nextbutton", panel.Transform, Ui.Bottom, new Vector2(0, 64), new Vector2(320, 78), UIcontrol.NextText, Ui.Accent, out var nextText);
+        nextText.GameObject.Name = "Nextbuttontext";
+        next.OnClick.Bind(ui, nameof(UIcontrol.Gotohomenow));
+        ui.Nextbuttontext = nextText;
+        ui.Loadingtext = Ui.Label("Loadingtext", panel.Transform, "", 18, Ui.Bottom, new Vector2(0, 22), new Vector2(660, 30), Ui.Muted);
+        ui.RandomLoadingtexts = LoadingHints;
+        set.SetActive(false);
+        ui.Levelcompleteset = set;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Dinoscope.Engine.Animation;
+using Dinoscope.Engine.Audio;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Physics;
+using Dinoscope.Engine.Rendering;
+using Dinoscope.Game.level;
+using Dinoscope.Game.player;
+
+namespace Dinoscope.Game.content;
+
+/// <summary>Layers the level scenes use.</summary>
+public static class Layers
+{
+    public const int Default = 0;
+    public const int UI = 5;
+    /// <summary>The player's own capsule: never hit by its own shots.</summary>
+    public const int Player = 31;
+    /// <summary>The guns in hand, drawn by the weapon camera only.</summary>
+    public const int Weapon = 9;
+    /// <summary>Weak-point markers, drawn on top by the weak-point camera.</summary>
+    public const int Weakpoint = 11;
+    /// <summary>Minimap icons, drawn by the map camera only.</summary>
+    public const int Map = 12;
+}
+
+/// <summary>
+/// The first-person hunter: capsule, camera rig with crouch animation, main, weapon, weak-point and map
+/// cameras, the guns, footstep and hurt sounds, and the final-bullet rig.
+/// </summary>
+public static class PlayerRig
+{
+    public const float EyeHeight = 1.62f;
+    public const float CrouchDrop = 0.65f;
+
+    /// <summary>Builds guns through this hook (the weapons are added by the rifle code).</summary>
+    public static Func<int, GameObject?>? GunBuilder;
+    /// <summary>Per-gun damage and reload amount, filled by the rifle code together with <see cref="GunBuilder"/>.</summary>
+    public static Func<int, (int Damage, int Ammo)>? GunValues;
+    public const int CarriedGuns = 4;
+
+    public static playercontroller Build(Vector3 position, float yaw)
+    {
+        var player = new GameObject("Player") { Tag = "Player", Layer = Layers.Player };
+        player.Transform.Position = position;
+        player.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        var capsule = player.AddComponent<CharacterController>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+
+        // camera rig: the crouch animation lowers the head bone
+        var rig = new GameObject("Camerarig", player.Transform);
+        var head = new GameObject("Head", rig.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        var camAnim = rig.AddComponent<Animator>();
+        camAnim.Controller = CrouchController();
+
+        var main = new GameObject("Maincamera", head.Transform) { Tag = Camera.MainCameraTag };
+        var mainCam = main.AddComponent<Camera>();
+        mainCam.FieldOfView = 60f;
+        mainCam.NearClipPlane = 0.1f;
+        mainCam.FarClipPlane = 260f;
+        mainCam.Depth = 0;
+        mainCam.CullingMask = ~((1 << Layers.Weapon) | (1 << Layers.Map) | (1 << Layers.UI) | (1 << Layers.Weakpoint));
+        var aim = main.AddComponent<CameraControllesAssaults>();
+        aim._targetCamera = mainCam;
+        aim.rotationX = 0f;
+        aim.rotationY = 0f;
+        aim._minYAngle = -55f;
+        aim._maxYAngle = 55f;
+        main.AddComponent<AudioListener>();
+
+        var weaponCamObj = new GameObject("Weaponcamera", main.Transform);
+        var weaponCam = weaponCamObj.AddComponent<Camera>();
+        weaponCam.FieldOfView = 52f;
+        weaponCam.NearClipPlane = 0.02f;
+        weaponCam.FarClipPlane = 6f;
+        weaponCam.Depth = 1;
+        weaponCam.ClearFlags = CameraClearFlags.DepthOnly;
+        weaponCam.CullingMask = 1 << Layers.Weapon;
+
+        var weakObj = new GameObject("Weakpointcamera", main.Transform);
+        var weakCam = weakObj.AddComponent<Camera>();
+        weakCam.FieldOfView = 60f;
+        weakCam.NearClipPlane = 0.1f;
+        weakCam.FarClipPlane = 260f;
+        weakCam.Depth = 2;
+        weakCam.ClearFlags = CameraClearFlags.DepthOnly;
+        weakCam.CullingMask = 1 << Layers.Weakpoint;
+        weakObj.SetActive(false);
+
+        var weaponRoot = new GameObject("Weaponroot", weaponCamObj.Transform) { Layer = Layers.Weapon };
+        var holder = new GameObject("Weaponholder", weaponRoot.Transform) { Layer = Layers.Weapon };
+        var arms = weaponRoot.AddComponent<Animator>();
+        arms.Controller = ArmsController();
+
+        var pc = player.AddComponent<playercontroller>();
+        pc.mycamera = main;
+        pc.Weaponcamera = weaponCamObj;
+        pc.Weakpointcamera = weakObj;
+        pc.weaponRoot = weaponRoot;
+        pc.Playercamanim = camAnim;
+        pc.controller = capsule;
+
+        var damage = new int[CarriedGuns];
+        var ammo = new int[CarriedGuns];
+        for (int i = 0; i < CarriedGuns; i++)
+        {
+            var gun = GunBuilder?.Invoke(i);
+            if (gun != null)
+            {
+                gun.Transform.SetParent(holder.Transform, false);
+                SetLayerRecursive(gun, Layers.Weapon);
+            }
+            pc.Allguns.Add(gun);
+            var values = GunValues?.Invoke(i) ?? (100, 10);
+            damage[i] = values.Damage;
+            ammo[i] = values.Ammo;
+        }
+        pc.WeaponDamagevalues = damage;
+        pc.Allweaponsammovalues = ammo;
+
+        // map camera and the player's map icon; the controller detaches and places them
+        var mapCamObj = new GameObject("Mapcamera", player.Transform);
+        var mapCam = mapCamObj.AddComponent<Camera>();
+        mapCam.FieldOfView = 60f;
+        mapCam.CullingMask = (1 << Layers.Default) | (1 << Layers.Map);
+        mapCam.Depth = -1;
+        mapCam.Enabled = false; // the minimap shows it once it has a screen
+        pc.MapCamera = mapCamObj;
+        var mapset = new GameObject("Mapset", player.Transform) { Layer = Layers.Map };
+        var arrow = new MeshBuilder().WithColor(Colors.Rgb(0.95f, 0.75f, 0.25f));
+        arrow.Cone(Vector3.Zero, 3f, 6f, 3);
+        var icon = MeshRenderer.Create("Playericon", arrow.ToMesh("Playericon"), new Material("Playericon", ShaderKind.Unlit), mapset.Transform);
+        icon.GameObject.Layer = Layers.Map;
+        icon.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        pc.Mapset = mapset;
+
+        var finalset = new GameObject("Finalset", player.Transform);
+        finalset.SetActive(false);
+        pc.Finalset = finalset;
+
+        var steps = new GameObject("Footsteps", player.Transform);
+        pc.myAudioSource = steps.AddComponent<AudioSource>();
+        pc.myAudioSource.Volume = 0.5f;
+        var hurt = new GameObject("Hurtsounds", player.Transform);
+        pc.Hurtsoundsource = hurt.AddComponent<AudioSource>();
+        pc.Normalfootsounds = new AudioClip?[] { SoundBank.FootstepGround(1), SoundBank.FootstepGround(2), SoundBank.FootstepGround(3) };
+        pc.Waterfootsounds = new AudioClip?[] { SoundBank.FootstepWater(1), SoundBank.FootstepWater(2) };
+        pc.Jumpsounds = new AudioClip?[] { SoundBank.Land(1) };
+        pc.Hurtsounds = new AudioClip?[] { SoundBank.Hurt(1), SoundBank.Hurt(2, 1.1f), SoundBank.Hurt(3, 0.9f) };
+        return pc;
+    }
+
+    private static void SetLayerRecursive(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        for (int i = 0; i < go.Transform.ChildCount; i++) SetLayerRecursive(go.Transform.GetChild(i).GameObject, layer);
+    }
+
+    private static AnimatorController CrouchController()
+    {
+        var c = new AnimatorController("Camerarig");
+        c.AddTrigger("Crouchmode").AddTrigger("Normalmode");
+        var standClip = new AnimationClip("Normal", 1f, loop: true);
+        standClip.Bone("Head").Pos(0f, 0f, 0f, 0f).Pos(1f, 0f, 0f, 0f);
+        var crouchClip = new AnimationClip("Crouch", 1f, loop: true);
+        crouchClip.Bone("Head").Pos(0f, 0f, -CrouchDrop, 0f).Pos(1f, 0f, -CrouchDrop, 0f);
+        var stand = c.AddState("Normalmode", standClip);
+        var crouch = c.AddState("Crouchmode", crouchClip);
+        c.DefaultState = stand;
+        stand.AddTransition(crouch, 0.25f).WhenTrigger("Crouchmode");
+        crouch.AddTransition(stand, 0.25f).WhenTrigger("Normalmode");
+        return c;
+    }
+
+    private static AnimatorController ArmsController()
+    {
+        var c = new AnimatorController("Arms");
+        c.AddFloat("speed").AddBool("grounded", true).AddBool("jump");
+        var idleClip = new AnimationClip("Idle", 3f, loop: true);
+        idleClip.Bone("Weaponholder").Bob(new Vector3(0f, 0.004f, 0f)).Swing(new Vector3(0.4f, 0.3f, 0f));
+        var walkClip = new AnimationClip("Walk", 0.75f, loop: true);
+        walkClip.Bone("Weaponholder").Bob(new Vector3(0.012f, 0.01f, 0f), cycles: 2).Swing(new Vector3(1.2f, 1.5f, 0.8f));
+        var idle = c.AddState("Idle", idleClip);
+        var walk = c.AddState("Walk", walkClip);
+        c.DefaultState = idle;
+        idle.AddTransition(walk, 0.3f).WhenFloat("speed", AnimatorConditionMode.Greater, 1f);
+        walk.AddTransition(idle, 0.3f).WhenFloat("speed", AnimatorConditionMode.Less, 1f);
+        return c;
+    }
+}

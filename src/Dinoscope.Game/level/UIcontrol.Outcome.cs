@@ -1,0 +1,249 @@
+using System.Globalization;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.content;
+using Dinoscope.Game.frontend;
+using Dinoscope.Game.player;
+
+namespace Dinoscope.Game.level;
+
+/// <summary>The end of a level: the continue page, the two outcome screens and leaving for the menu.</summary>
+public sealed partial class UIcontrol
+{
+    public const float ContinueSeconds = 5f;
+    public const string CompleteCaption = "LEVEL COMPLETE", FailCaption = "LEVEL FAIL";
+    public const string CompleteSubtitle = "AMAZING PERFORMANCE", FailSubtitle = "BETTER LUCK NEXT TIME";
+    public const string NextText = "NEXT", RetryText = "RETRY";
+    public const string FullTimeText = "GET FULL TIME!", FullHealthText = "GET FULL HEALTH!";
+
+    /// <summary>Cross-promotion choice of the outcome screen: 0 on complete, 1 on fail.</summary>
+    public int Advertisementgames;
+
+    // ---- continue page ----
+    public void ShowResuemPage()
+    {
+        DisEngageallAgents();
+        timervalue = ContinueSeconds;
+        int v = Prefs.GetInt(Upgradepage.Resumepagetype);
+        foreach (var s in Resumessets) s?.SetActive(false);
+        if (v >= 0 && v < Resumessets.Length) Resumessets[v]?.SetActive(true);
+        Resumepageset?.SetActive(true);
+        Isresumepageopened = true;
+        int next = v + 1;
+        if (next > 2) next = 0;
+        Prefs.SetInt(Upgradepage.Resumepagetype, next);
+        if (Resumetyptext != null) Resumetyptext.Value = Leveltimervalue < 0f ? FullTimeText : FullHealthText;
+        foreach (var c in AllAIbehaviours) if (c is ILevelCreature lc) lc.StateChanged = false;
+        foreach (var c in Allflyingdinos) if (c is ILevelCreature lc) lc.StateChanged = false;
+        Playothersoundsource(4);
+        if (AdManager.instance != null) AdManager.instance.RunActions(AdManager.PageType.PreLF, Levelselected, 0);
+        Trace.Event("popup", w =>
+        {
+            w.WriteString("name", "Resumepage");
+            w.WriteBoolean("open", true);
+            w.WriteNumber("variant", v);
+        });
+    }
+
+    public void HideResumepage()
+    {
+        Resumepageset?.SetActive(false);
+        Isresumepageopened = false;
+    }
+
+    private void Continuecountdown()
+    {
+        if (!Isresumepageopened) return;
+        timervalue -= GameTime.DeltaTime;
+        float fill = timervalue / ContinueSeconds;
+        foreach (var img in Resumefillimg) if (img != null) img.FillAmount = fill;
+        if (timervalue <= 0f)
+        {
+            timervalue = ContinueSeconds;
+            HideResumepage();
+            ShowLevelFail();
+        }
+    }
+
+    public void Watchvideobuttonclicked()
+    {
+        if (AdManager.instance == null) return;
+        AdManager.instance.ShowRewardVideoWithCallback(rewarded =>
+        {
+            if (rewarded) Resumegame();
+        });
+    }
+
+    public void Resumegame()
+    {
+        HideResumepage();
+        EnableEngageallAgents();
+        var player = playercontroller.Obj;
+        if (player != null && player.IsDead)
+        {
+            player.IsDead = false;
+            player.hitpoints = 100f;
+            if (Healthvalue != null) Healthvalue.FillAmount = player.hitpoints / 100f;
+        }
+        if (Leveltimervalue <= 0f) Leveltimervalue = CurrentLevel.Leveltimervalue;
+    }
+
+    // ---- freezing creatures ----
+    public void DisEngageallAgents()
+    {
+        foreach (var c in AllAIbehaviours) Messages.Call(c, "Disablecompnents");
+        foreach (var c in Allrescueanimals) Messages.Call(c, "Disableallcomponents");
+        foreach (var c in Allflyingdinos) Messages.Call(c, "Disbleallcomponents");
+        SetWeakpointCamera(false);
+    }
+
+    public void EnableEngageallAgents()
+    {
+        foreach (var c in AllAIbehaviours) Messages.Call(c, "Enablecompnents");
+        foreach (var c in Allrescueanimals) Messages.Call(c, "Enableallcomponents");
+        foreach (var c in Allflyingdinos) Messages.Call(c, "Enableallcomponents");
+        SetWeakpointCamera(true);
+    }
+
+    public void HideallAIshealthbars()
+    {
+        foreach (var c in AllAIbehaviours) if (c is ILevelCreature lc) lc.Healthbartransform?.SetActive(false);
+        foreach (var c in Allrescueanimals) if (c is ILevelCreature lc) lc.Healthbartransform?.SetActive(false);
+    }
+
+    public void Hidealldinosweakpoints()
+    {
+        foreach (var c in AllAIbehaviours) Messages.Call(c, "Hideallweakpoints");
+    }
+
+    // ---- outcome screens ----
+    public void ShowLevelComplete()
+    {
+        if (AdManager.instance != null) AdManager.instance.ShowRatePopWithCallback(Levelselected, BuildLevelComplete);
+        else BuildLevelComplete();
+    }
+
+    private void BuildLevelComplete()
+    {
+        if (!IsAlive) return;
+        Levelfinishedstatus = true;
+        Advertisementgames = 0;
+        Enableshoot = false;
+        Hidepauseset();
+        SetOutcomeTexts(CompleteCaption, CompleteSubtitle, NextText);
+        HideResumepage();
+        Allcontrols?.SetActive(false);
+        Levelcompleteset?.SetActive(true);
+        int reward = Levelselected >= 0 && Levelselected < LevelRewardvalues.Length ? LevelRewardvalues[Levelselected] : 0;
+        WriteKills();
+        if (Totalreward != null) Totalreward.Value = reward.ToString(CultureInfo.InvariantCulture);
+        if (Levelselected >= Prefs.GetInt(Upgradepage.Totalmissionsunlocked))
+            Prefs.SetInt(Upgradepage.Totalmissionsunlocked, Prefs.GetInt(Upgradepage.Totalmissionsunlocked) + 1);
+        Upgradepage.Addcash(reward);
+        Playothersoundsource(2);
+        Ambiencesource?.Stop();
+        CheckCash();
+        if (Totaltime != null) Totaltime.Value = nicetime;
+        Invoke(nameof(Checkgiftpopup), 2f);
+        if (Levelselected == 2 && Upgradepage.CheckGunLockStatus(1))
+            Prefs.SetString(Upgradepage.Manualpurchasestatus, "Showupgrade");
+        if (AdManager.instance != null) AdManager.instance.RunActions(AdManager.PageType.LCPage, Levelselected, 0);
+        TraceOutcome("complete", reward);
+    }
+
+    public void ShowLevelFail()
+    {
+        if (!IsAlive) return;
+        Levelfinishedstatus = true;
+        Advertisementgames = 1;
+        Enableshoot = false;
+        Hidepauseset();
+        DisEngageallAgents();
+        HideResumepage();
+        SetOutcomeTexts(FailCaption, FailSubtitle, RetryText);
+        Allcontrols?.SetActive(false);
+        Levelcompleteset?.SetActive(true);
+        WriteKills();
+        if (Totalreward != null) Totalreward.Value = "0";
+        Playothersoundsource(3);
+        Ambiencesource?.Stop();
+        CheckCash();
+        if (AdManager.instance != null) AdManager.instance.RunActions(AdManager.PageType.LFPage, Levelselected, 0);
+        TraceOutcome("fail", 0);
+    }
+
+    private void SetOutcomeTexts(string stats, string caption, string next)
+    {
+        if (Levelstatstext != null) Levelstatstext.Value = stats;
+        if (Levelcaptiontext != null) Levelcaptiontext.Value = caption;
+        if (Nextbuttontext != null) Nextbuttontext.Value = next;
+    }
+
+    private void WriteKills()
+    {
+        if (Totalkills != null) Totalkills.Value = Noofdinoskilled.ToString(CultureInfo.InvariantCulture);
+        if (Totalheadshots != null) Totalheadshots.Value = Noofheadshots.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void TraceOutcome(string result, int reward)
+    {
+        Trace.Event("outcome", w =>
+        {
+            w.WriteString("result", result);
+            w.WriteNumber("level", Levelselected);
+            w.WriteNumber("reward", reward);
+            w.WriteNumber("kills", Noofdinoskilled);
+            w.WriteNumber("headshots", Noofheadshots);
+        });
+        Trace.Event("coins", w =>
+        {
+            w.WriteNumber("delta", reward);
+            w.WriteNumber("balance", Upgradepage.CheckCash());
+        });
+    }
+
+    public void CheckCash()
+    {
+        if (Totalcoinstext != null) Totalcoinstext.Value = Upgradepage.CheckCash().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Every third level, the free gift follows the complete screen.</summary>
+    public void Checkgiftpopup()
+    {
+        if (Levelselected % 3 == 0) Showfreegiftpopup();
+    }
+
+    public void Showfreegiftpopup() => Freegiftpopup?.SetActive(true);
+
+    // ---- leaving ----
+    public void Gotohomenow()
+    {
+        if (Nextbuttontext != null && Nextbuttontext.Value == NextText)
+        {
+            if (AdManager.instance != null)
+                AdManager.instance.CheckUpgradeUnlockPopup(Levelselected, () => LeaveLevel(AdManager.PageType.LC));
+            else LeaveLevel(AdManager.PageType.LC);
+        }
+        else LeaveLevel(AdManager.PageType.LF);
+    }
+
+    public void Gohomeforpopups() => LeaveLevel(null);
+
+    private void LeaveLevel(AdManager.PageType? page)
+    {
+        if (Loadingtext != null && RandomLoadingtexts.Length > 0)
+            Loadingtext.Value = RandomLoadingtexts[Rng.Range(0, RandomLoadingtexts.Length)];
+        Loadinganim.Levelname = SceneCatalog.Menu;
+        World.Current.Scenes.LoadSceneAsync(SceneCatalog.Loading);
+        if (page is AdManager.PageType p && AdManager.instance != null) AdManager.instance.RunActions(p, Levelselected, 0);
+    }
+}
+
+/// <summary>What the level controller needs of a registered creature beyond its operations by name.</summary>
+public interface ILevelCreature
+{
+    bool StateChanged { get; set; }
+    GameObject? Healthbartransform { get; }
+}

@@ -1,0 +1,375 @@
+using System.Globalization;
+using Dinoscope.Engine.Audio;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.frontend;
+using Dinoscope.Game.player;
+
+namespace Dinoscope.Game.level;
+
+/// <summary>
+/// The level controller: the level state every in-level component reads and writes, the catalogue, the
+/// start timeline, the HUD buttons, the level timer, the continue page and the two outcome screens.
+/// </summary>
+public sealed partial class UIcontrol : Behaviour
+{
+    /// <summary>One level of the catalogue.</summary>
+    public sealed class LevelInfo
+    {
+        public enum Bodyparttarget { Other = 0, Brain = 1, Lungs = 2, Heart = 3, Weakpoint = 4 }
+
+        public int Totaltarget;
+        public Bodyparttarget Levelbodyparttarget = Bodyparttarget.Other;
+        public int Targethealthvalue = 100;
+        public int Leveltimervalue;
+        public string Leveltargettextstring = "TAKE DOWN ALL TARGETS";
+        public Sprite? Leveltypeimagetype;
+    }
+
+    // ---- level state (class-wide; outlives scenes) ----
+    public static UIcontrol? Obj;
+    public static int Levelselected = 1;
+    public static int Leveltarget;
+    public static int Noofdinoskilled;
+    public static int Noofheadshots;
+    public static int Noofdinosalive;
+    public static bool Brainshot, Lungshot, Heartshot, Weakpointshot;
+    public static int NoofBrainshots, Nooflungshots, Noofheartshots, Noofweakpointshots;
+    public static bool Enableshoot, Enablezoom, CheckCrouch, CheckJump;
+    public static bool Isresumepageopened, Dontrunupdatenow, DontrunAIbehavoiur;
+
+    static UIcontrol() => GameStatics.Register(ResetProgramStart);
+
+    /// <summary>The values before any level controller exists, as at program start.</summary>
+    internal static void ResetProgramStart()
+    {
+        Obj = null;
+        Levelselected = 1;
+        Leveltarget = Noofdinoskilled = Noofheadshots = Noofdinosalive = 0;
+        Brainshot = Lungshot = Heartshot = Weakpointshot = false;
+        NoofBrainshots = Nooflungshots = Noofheartshots = Noofweakpointshots = 0;
+        Enableshoot = Enablezoom = CheckCrouch = CheckJump = false;
+        Isresumepageopened = Dontrunupdatenow = DontrunAIbehavoiur = false;
+    }
+
+    // ---- scene references ----
+    public Image? Crosshair;
+    public Image? Sniperscope;
+    public Sprite?[] Allsniperscopes = Array.Empty<Sprite?>();
+    public GameObject? Allcontrols, Mapset;
+    public GameObject? Levelcompleteset, Pauseset, Resumepageset, Leveltargetpopup, Introscreen, Blackscreen,
+        Chopperalertmessageobj, Headshotobj, Useinfraredhelp;
+    public GameObject?[] Resumessets = Array.Empty<GameObject?>();
+    public Image?[] Resumefillimg = Array.Empty<Image?>();
+    public Text? Totalkills, Totalheadshots, Totalreward, Nextbuttontext, Levelstatstext, Levelcaptiontext, Totalcoinstext, Totaltime;
+    public Text? Targettext, Leveltargettext, Leveltimertext, Resumetyptext;
+    public Text? Levelobjectivetext, Nooftargettext;
+    public Image? Leveltypeimg;
+    public Image? Healthvalue, Hiteffect;
+    public Sprite? Bloodlevel1, Bloodlevel2, Bloodlevel3;
+    public Image? Xrayfillimg;
+    public Button? Xraylensbutton;
+    public AudioSource? Ambiencesource;
+    public AudioClip?[] Themeambiences = Array.Empty<AudioClip?>();
+    public AudioSource? Othersoundsource;
+    public AudioClip?[] Othersoundclips = Array.Empty<AudioClip?>();
+    public Text? Loadingtext;
+    public string[] RandomLoadingtexts = Array.Empty<string>();
+    public Slider? _slidervalue;
+    public Behaviour? _joystickref;
+    public GameObject? _Eventersystemref;
+    public Behaviour? _playercontrollerref;
+    public GameObject? Freegiftpopup;
+
+    // ---- registries, filled by creatures and props as they start ----
+    public readonly List<Behaviour> AllAIbehaviours = new();
+    public readonly List<Behaviour> Allflyingdinos = new();
+    public readonly List<Behaviour> Allrescueanimals = new();
+    public readonly List<Behaviour> Allinfraredobjects = new();
+
+    // ---- the catalogue ----
+    public LevelInfo[] Totallevelsinfo = Array.Empty<LevelInfo>();
+    public int[] LevelRewardvalues = Array.Empty<int>();
+
+    // ---- run-time values ----
+    public float Leveltimervalue;
+    public bool Dontruntimer;
+    public bool Levelfinishedstatus;
+    public int Resumecount;
+    public float timervalue = 5f;
+    public float Xrayfilltimervalue = 15f;
+    public int Xrayfillcountvar;
+    public bool Resetxrayfill;
+    public int Min, Sec;
+    public string nicetime = "";
+    public bool Checkinfraredhlep;
+
+    /// <summary>Theme index for the ambience when no theme handler says otherwise.</summary>
+    public int Themeindex;
+
+    public const int TargetFrameRate = 60;
+
+    /// <summary>The current level's catalogue entry, or a default one when the level number is out of range.</summary>
+    public LevelInfo CurrentLevel
+    {
+        get
+        {
+            int i = Levelselected - 1;
+            if (i >= 0 && i < Totallevelsinfo.Length) return Totallevelsinfo[i];
+            return FallbackLevel;
+        }
+    }
+
+    private static readonly LevelInfo FallbackLevel = new() { Totaltarget = 1, Leveltimervalue = 180 };
+
+    // ---- creation step ----
+    public override void Awake()
+    {
+        Obj = this;
+        Leveltarget = Noofdinoskilled = Noofheadshots = Noofdinosalive = 0;
+        CheckCrouch = Enablezoom = Enableshoot = false;
+        Heartshot = Lungshot = Brainshot = false;
+        DontrunAIbehavoiur = false;
+        Noofheartshots = Nooflungshots = NoofBrainshots = 0;
+        Dontrunupdatenow = false;
+        Isresumepageopened = false;
+        if (_Eventersystemref != null) _Eventersystemref.Transform.SetParent(null, true);
+        GameTime.TargetFrameRate = TargetFrameRate;
+        Noofweakpointshots = 0;
+        Weakpointshot = false;
+        Allcontrols?.SetActive(false);
+        Mapset?.SetActive(false);
+        if (Totallevelsinfo.Length > 0 && (Levelselected < 1 || Levelselected > Totallevelsinfo.Length))
+            Log.Error($"level {Levelselected} is not in the catalogue (1–{Totallevelsinfo.Length}); playing with default values");
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Obj, this)) Obj = null;
+    }
+
+    // ---- start step ----
+    public override void Start()
+    {
+        Sniperscope?.GameObject.SetActive(false);
+        Invoke(nameof(Settarget), 1f);
+        int gun = Upgradepage.Gunindexvalue;
+        if (Sniperscope != null && gun >= 0 && gun < Allsniperscopes.Length && Allsniperscopes[gun] is Sprite scope)
+        {
+            Sniperscope.Sprite = scope;
+            if (scope.NativeSize.X > 0 && scope.NativeSize.Y > 0) Sniperscope.RectTransform.SizeDelta = scope.NativeSize;
+        }
+        int theme = LevelsHandler.Obj != null ? LevelsHandler.Obj.Themeindex : Themeindex;
+        if (Ambiencesource != null && theme >= 0 && theme < Themeambiences.Length && Themeambiences[theme] != null)
+        {
+            Ambiencesource.Clip = Themeambiences[theme];
+            Ambiencesource.Loop = true;
+            Ambiencesource.Play();
+        }
+        Chopperalertmessageobj?.SetActive(false);
+
+        var entry = CurrentLevel;
+        Leveltarget = entry.Totaltarget;
+        Brainshot = Heartshot = Lungshot = Weakpointshot = false;
+        switch ((int)entry.Levelbodyparttarget)
+        {
+            case 1: Brainshot = true; break;
+            case 3: Heartshot = true; break;
+            case 2: Lungshot = true; break;
+            case 4: Weakpointshot = true; break;
+        }
+        if (Leveltargettext != null) Leveltargettext.Value = entry.Leveltargettextstring;
+        Leveltimervalue = entry.Leveltimervalue;
+
+        CloseLevelobjectivepopup();
+        Invoke(nameof(EnableAllCameracomponents), 5f);
+        Invoke(nameof(EnableBlackscreen), 3.5f);
+        Introscreen?.SetActive(true);
+        if (playercontroller.Obj != null) _playercontrollerref = playercontroller.Obj;
+        Dontruntimer = true;
+        if (AdManager.instance != null) AdManager.instance.RunActions(AdManager.PageType.InGame, Levelselected, 0);
+        Trace.Event("level", w =>
+        {
+            w.WriteNumber("level", Levelselected);
+            w.WriteNumber("target", Leveltarget);
+            w.WriteString("bodypart", entry.Levelbodyparttarget.ToString());
+            w.WriteNumber("time", entry.Leveltimervalue);
+        });
+    }
+
+    /// <summary>HUD kill counter: counted kills, then the target.</summary>
+    public void Settarget()
+    {
+        if (Targettext != null)
+            Targettext.Value = Noofdinoskilled.ToString(CultureInfo.InvariantCulture) + " / " + Leveltarget.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void CloseLevelobjectivepopup()
+    {
+        Leveltargetpopup?.SetActive(false);
+        Dontruntimer = false;
+    }
+
+    public void EnableBlackscreen()
+    {
+        Blackscreen?.SetActive(true);
+        Invoke(nameof(Showlevelobjectivepopup), 1.5f);
+    }
+
+    public void Showlevelobjectivepopup()
+    {
+        Leveltargetpopup?.SetActive(true);
+        if (Levelobjectivetext != null && Leveltargettext != null) Levelobjectivetext.Value = Leveltargettext.Value;
+        if (Nooftargettext != null) Nooftargettext.Value = Leveltarget.ToString(CultureInfo.InvariantCulture);
+        if (Leveltypeimg != null) Leveltypeimg.Sprite = CurrentLevel.Leveltypeimagetype;
+    }
+
+    public void EnableAllCameracomponents()
+    {
+        if (playercontroller.Obj != null) playercontroller.Obj.EnableCameracomponentsstatus(true);
+        Allcontrols?.SetActive(true);
+        Mapset?.SetActive(true);
+        Introscreen?.SetActive(false);
+        Dontrunupdatenow = false;
+    }
+
+    /// <summary>One-shot interface sound: 0 zoom off, 1 zoom on, 2 complete, 3 fail, 4 continue page, 5 crouch, 6 stand.</summary>
+    public void Playothersoundsource(int indexvalue)
+    {
+        if (Othersoundsource == null || indexvalue < 0 || indexvalue >= Othersoundclips.Length || Othersoundclips[indexvalue] == null) return;
+        Othersoundsource.Clip = Othersoundclips[indexvalue];
+        Othersoundsource.Play();
+    }
+
+    // ---- per-step work ----
+    public override void FixedUpdate()
+    {
+        if (Dontrunupdatenow || Levelfinishedstatus) return;
+        Continuecountdown();
+        Leveltimer();
+    }
+
+    public override void Update()
+    {
+        if (Dontrunupdatenow || Levelfinishedstatus || !DevMode.Enabled) return;
+        // development keys; a player's build ignores them
+        if (Input.GetKeyDown(Key.Space)) ShowLevelComplete();
+    }
+
+    private void Leveltimer()
+    {
+        if (Isresumepageopened || Dontruntimer) return;
+        if (Leveltimervalue > 0f)
+        {
+            Leveltimervalue -= GameTime.DeltaTime;
+            float t = MathF.Max(0f, Leveltimervalue);
+            int min = (int)MathF.Floor(t / 60f);
+            int sec = (int)MathF.Floor(t - 60f * min);
+            if (min != Min || sec != Sec || nicetime.Length == 0)
+            {
+                Min = min;
+                Sec = sec;
+                nicetime = FormatTime(min, sec);
+            }
+            if (Leveltimertext != null) Leveltimertext.Value = nicetime;
+        }
+        else if (Levelselected != 1 && Levelselected != 3)
+        {
+            ShowResuemPage();
+        }
+    }
+
+    /// <summary>Minutes as a plain number, seconds as two digits: 1:05, 0:09.</summary>
+    public static string FormatTime(int min, int sec) => string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", min, sec);
+
+    // ---- HUD buttons ----
+    public void Shootnow()
+    {
+        Enableshoot = true;
+        Virtualjoystick.StoreFingerId1();
+    }
+
+    public void Stopshootnow()
+    {
+        Enableshoot = false;
+        Virtualjoystick.Fingerid1 = -1;
+    }
+
+    public void CheckZoomstatus()
+    {
+        Enablezoom = !Enablezoom;
+        if (Enablezoom)
+        {
+            Crosshair?.GameObject.SetActive(false);
+            Playothersoundsource(1);
+        }
+        else
+        {
+            Playothersoundsource(0);
+            Crosshair?.GameObject.SetActive(true);
+        }
+    }
+
+    public void CheckCrouchStatus()
+    {
+        CheckCrouch = !CheckCrouch;
+        var player = playercontroller.Obj;
+        if (CheckCrouch)
+        {
+            if (player != null) player.Playercamanim?.SetTrigger("Crouchmode");
+            Playothersoundsource(5);
+        }
+        else
+        {
+            if (player != null) player.Playercamanim?.SetTrigger("Normalmode");
+            Playothersoundsource(6);
+        }
+    }
+
+    public void CheckJumpfunc()
+    {
+        if (CheckCrouch) CheckCrouchStatus();
+        else CheckJump = true;
+    }
+
+    public void DisableJumpe() => CheckJump = false;
+
+    public void Showpauseset()
+    {
+        GameTime.TimeScale = 0f;
+        Pauseset?.SetActive(true);
+        SetWeakpointCamera(false);
+    }
+
+    public void Hidepauseset()
+    {
+        GameTime.TimeScale = 1f;
+        Pauseset?.SetActive(false);
+        SetWeakpointCamera(true);
+    }
+
+    private static void SetWeakpointCamera(bool on)
+    {
+        var player = playercontroller.Obj;
+        if (player == null || player.Weakpointcamera == null || !player.Weakpointcamera.ActiveInHierarchy) return;
+        var cam = player.Weakpointcamera.GetComponent<Engine.Rendering.Camera>();
+        if (cam != null) cam.Enabled = on;
+    }
+
+    /// <summary>Called by the player at its start; the lens hint itself is shown on demand.</summary>
+    public void Showinfraredhelp() { }
+
+    /// <summary>Health bar and hurt overlay after the player has been hit.</summary>
+    public void Showhealth(float hitpoints)
+    {
+        if (Healthvalue != null) Healthvalue.FillAmount = hitpoints / 100f;
+        if (Hiteffect != null)
+        {
+            Hiteffect.Sprite = hitpoints > 60f ? Bloodlevel1 : hitpoints > 30f ? Bloodlevel2 : Bloodlevel3;
+            Hiteffect.GameObject.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.Rendering;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.level;
+
+namespace Dinoscope.Game.player;
+
+/// <summary>
+/// The touch aim camera: free fingers turn the view, scaled by the field of view and the sensitivity
+/// setting; pitch is limited; the motion is smoothed; the field of view eases toward the rifle's target.
+/// </summary>
+public sealed class CameraControllesAssaults : Behaviour
+{
+    public static CameraControllesAssaults? myScript;
+    public static bool Ignorenow;
+    public static float _targetFieldOfView = 60f;
+    public static float speed = 20f;
+
+    public Camera? _targetCamera;
+    public float rotationX;
+    public float rotationY;
+    public float _minYAngle = -60f;
+    public float _maxYAngle = 60f;
+    public Vector3 FinalRotWithLerp;
+    public float extraXVal, extraYVal;
+    public int[] Sensitivityvalues = { 200, 300, 500, 600, 700, 800, 850, 900, 950, 1000, 1050 };
+    public float screenSize;
+    public Vector2 touchDeltaPosition, touchDeltaPercentage;
+    public int Ignorevalue = -1;
+    public Vector2 Firstposition, checkmagnitude;
+
+    private readonly List<RaycastResult> _hits = new();
+
+    static CameraControllesAssaults() => Game.GameStatics.Register(() =>
+    {
+        myScript = null;
+        Ignorenow = false;
+        _targetFieldOfView = 60f;
+        speed = 20f;
+    });
+
+    public override void Awake()
+    {
+        Ignorenow = false;
+        myScript = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(myScript, this)) myScript = null;
+    }
+
+    public override void Start()
+    {
+        FinalRotWithLerp = new Vector3(rotationX, rotationY, 0f);
+        Transform.LocalRotation = MathX.Euler(extraXVal - rotationY, rotationX + extraYVal, 0f);
+        _targetFieldOfView = 60f;
+        speed = 20f;
+        _targetCamera ??= GetComponent<Camera>();
+    }
+
+    public override void Update()
+    {
+        if (GameTime.TimeScale == 0f || Ignorenow) return;
+        float dt = GameTime.DeltaTime;
+
+        if (_targetCamera != null)
+        {
+            float fov = _targetCamera.FieldOfView;
+            if (fov != _targetFieldOfView)
+            {
+                if (fov > _targetFieldOfView + 1f) _targetCamera.FieldOfView = fov - speed * dt;
+                else if (fov < _targetFieldOfView - 1f) _targetCamera.FieldOfView = fov + speed * dt;
+                else _targetCamera.FieldOfView = _targetFieldOfView;
+            }
+        }
+
+        var touches = Input.Touches;
+        int count = touches.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var touch = touches[i];
+            if (touch.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)
+            {
+                UISystem.Current.RaycastAll(touch.Position, _hits);
+                for (int h = 0; h < _hits.Count; h++)
+                {
+                    string name = _hits[h].GameObject?.Name ?? "";
+                    if (name.Contains("Joystick", StringComparison.Ordinal) || name.Contains("Zoomslider", StringComparison.Ordinal))
+                    {
+                        Ignorevalue = i;
+                        break;
+                    }
+                }
+            }
+            if (i != Ignorevalue)
+            {
+                screenSize = MathF.Max(Screen.Width, Screen.Height);
+                touchDeltaPosition = touch.DeltaPosition;
+                touchDeltaPercentage = touchDeltaPosition / screenSize;
+                int step = Math.Clamp(Checkslidervalue.Sensitivityvalue, 0, Sensitivityvalues.Length - 1);
+                float gain = _targetFieldOfView / 40f * (count / 1.15f) * Sensitivityvalues[step];
+                rotationX += touchDeltaPercentage.X * gain;
+                rotationY += touchDeltaPercentage.Y * gain;
+            }
+            else if (Ignorevalue >= 0 && touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                Ignorevalue = -1;
+            }
+            rotationY = Math.Clamp(rotationY, _minYAngle + _targetFieldOfView / 40f, _maxYAngle + _targetFieldOfView / 20f);
+        }
+
+        float t = GameTime.Time;
+        extraXVal = MathF.Sin(t) / 100f;
+        extraYVal = MathF.Cos(t) / 100f;
+        float k = Math.Clamp(2f * dt, 0f, 1f);
+        FinalRotWithLerp.X += (rotationX - FinalRotWithLerp.X) * k;
+        FinalRotWithLerp.Y += (rotationY - FinalRotWithLerp.Y) * k;
+        Transform.LocalRotation = MathX.Euler(extraXVal - FinalRotWithLerp.Y, FinalRotWithLerp.X + extraYVal, 0f);
+    }
+}
+
+/// <summary>Binds the pause screen's sensitivity slider to the stored sensitivity step.</summary>
+public sealed class Checkslidervalue : Behaviour
+{
+    public const int MaxStep = 10;
+    public static int Sensitivityvalue = 3;
+    public Slider? _Slidervalue;
+
+    static Checkslidervalue() => Game.GameStatics.Register(() => Sensitivityvalue = 3);
+
+    /// <summary>The stored step, kept inside the gain table even when the file says otherwise.</summary>
+    public static int StoredStep()
+    {
+        int v = Engine.Storage.Prefs.GetInt(frontend.Upgradepage.Sensitivityvalue);
+        if (v < 0 || v > MaxStep)
+        {
+            Log.Warn($"stored aim sensitivity {v} is outside 0–{MaxStep}; using {Math.Clamp(v, 0, MaxStep)}");
+            v = Math.Clamp(v, 0, MaxStep);
+        }
+        return v;
+    }
+
+    public override void Awake()
+    {
+        Sensitivityvalue = StoredStep();
+        if (_Slidervalue != null) _Slidervalue.OnValueChanged.Bind(this, nameof(CheckSlidervaluefunc));
+    }
+
+    public override void OnEnable()
+    {
+        if (_Slidervalue != null)
+        {
+            _Slidervalue.MinValue = 0;
+            _Slidervalue.MaxValue = MaxStep;
+            _Slidervalue.WholeNumbers = true;
+            _Slidervalue.SetValueWithoutNotify(StoredStep());
+        }
+        Sensitivityvalue = StoredStep();
+    }
+
+    public void CheckSlidervaluefunc()
+    {
+        if (_Slidervalue == null) return;
+        int step = Math.Clamp((int)MathF.Ceiling(_Slidervalue.Value), 0, MaxStep);
+        Engine.Storage.Prefs.SetInt(frontend.Upgradepage.Sensitivityvalue, step);
+        Sensitivityvalue = StoredStep();
+    }
+}

@@ -1,0 +1,234 @@
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Game.content;
+using Dinoscope.Game.frontend;
+using Dinoscope.Game.level;
+
+namespace Dinoscope.Game.Tests.level;
+
+[Collection("World")]
+public sealed class LevelFlowTests
+{
+    [Fact]
+    public void The_start_timeline_counter_black_screen_hud_and_popup_arrive_on_time_and_the_timer_waits_for_the_popup()
+    {
+        using var f = new LevelFixture(2);
+        var ui = f.Ui;
+        Assert.True(ui.Introscreen!.ActiveSelf);
+        Assert.False(ui.Allcontrols!.ActiveSelf);
+
+        f.Game.StepSeconds(1.05);
+        Assert.Equal("0 / 2", ui.Targettext!.Value);
+        Assert.False(ui.Blackscreen!.ActiveSelf);
+        f.Game.StepSeconds(2.5);
+        Assert.True(ui.Blackscreen.ActiveSelf);
+        f.Game.StepSeconds(1.5);
+        Assert.True(ui.Allcontrols.ActiveSelf);
+        Assert.False(ui.Introscreen.ActiveSelf);
+        Assert.True(ui.Leveltargetpopup!.ActiveSelf);
+        Assert.Equal("TAKE DOWN ALL TARGETS", ui.Levelobjectivetext!.Value);
+        Assert.Equal("2", ui.Nooftargettext!.Value);
+
+        // the popup is the only thing that starts the timer
+        float before = ui.Leveltimervalue;
+        f.Game.StepSeconds(3);
+        Assert.Equal(before, ui.Leveltimervalue);
+        ui.CloseLevelobjectivepopup();
+        f.Game.StepSeconds(1);
+        Assert.InRange(ui.Leveltimervalue, before - 1.05f, before - 0.95f);
+    }
+
+    [Theory]
+    [InlineData(2, false, false, false, false)]
+    [InlineData(5, true, false, false, false)]
+    [InlineData(7, false, true, false, false)]
+    [InlineData(3, false, false, true, false)]
+    [InlineData(8, false, false, false, true)]
+    public void The_body_part_rule_sets_at_most_one_flag(int level, bool brain, bool lungs, bool heart, bool weak)
+    {
+        using var f = new LevelFixture(level);
+        Assert.Equal((brain, lungs, heart, weak), (UIcontrol.Brainshot, UIcontrol.Lungshot, UIcontrol.Heartshot, UIcontrol.Weakpointshot));
+        Assert.Equal(LevelCatalogue.Shipped.Levels[level - 1].Totaltarget, UIcontrol.Leveltarget);
+    }
+
+    [Fact]
+    public void A_second_level_starts_with_fresh_counts()
+    {
+        using (var f = new LevelFixture(2))
+        {
+            UIcontrol.Noofdinoskilled = 2;
+            UIcontrol.Noofheadshots = 1;
+            UIcontrol.NoofBrainshots = 3;
+            UIcontrol.Enablezoom = true;
+        }
+        using var g = new LevelFixture(4);
+        Assert.Equal((0, 0, 0, false), (UIcontrol.Noofdinoskilled, UIcontrol.Noofheadshots, UIcontrol.NoofBrainshots, UIcontrol.Enablezoom));
+    }
+
+    [Fact]
+    public void The_timer_counts_down_in_minutes_and_seconds_and_shows_0_00_when_it_runs_out()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var ui = f.Ui;
+        ui.Leveltimervalue = 120f;
+        f.Game.Step(1, 0.02f);
+        Assert.Equal("1:59", ui.Leveltimertext!.Value);
+        f.Game.StepSeconds(1.0, 0.02f);
+        Assert.Equal("1:58", ui.Leveltimertext.Value);
+
+        ui.Leveltimervalue = 0.03f;
+        f.Game.Step(2, 0.02f);
+        Assert.Equal("0:00", ui.Leveltimertext.Value);
+        f.Game.Step(1, 0.02f);
+        Assert.True(UIcontrol.Isresumepageopened);
+        Assert.Equal(UIcontrol.FullTimeText, ui.Resumetyptext!.Value);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void In_the_tutorial_levels_running_out_of_time_does_nothing(int level)
+    {
+        using var f = new LevelFixture(level);
+        f.StartPlaying();
+        f.Ui.Leveltimervalue = 0.01f;
+        f.Game.StepSeconds(2);
+        Assert.False(UIcontrol.Isresumepageopened);
+        Assert.False(f.Ui.Levelfinishedstatus);
+        Assert.Equal("0:00", f.Ui.Leveltimertext!.Value);
+    }
+
+    [Fact]
+    public void Four_deaths_each_offer_a_continue_the_fifth_fails_and_the_variant_rotates_across_pages()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var variants = new List<int>();
+        for (int death = 1; death <= 4; death++)
+        {
+            int stored = Prefs.GetInt(Upgradepage.Resumepagetype);
+            f.Player.DamagePlayer(150);
+            Assert.True(UIcontrol.Isresumepageopened);
+            Assert.Equal(UIcontrol.FullHealthText, f.Ui.Resumetyptext!.Value);
+            variants.Add(Array.FindIndex(f.Ui.Resumessets, s => s!.ActiveSelf));
+            Assert.Equal(stored, variants[^1]);
+            f.Ui.Resumegame();
+            Assert.False(f.Player.IsDead);
+            Assert.Equal(100f, f.Player.hitpoints);
+            Assert.Equal(1f, f.Ui.Healthvalue!.FillAmount);
+        }
+        Assert.Equal(new[] { 0, 1, 2, 0 }, variants);
+        f.Player.DamagePlayer(150);
+        Assert.False(UIcontrol.Isresumepageopened);
+        Assert.True(f.Ui.Levelfinishedstatus);
+        Assert.Equal(UIcontrol.FailCaption, f.Ui.Levelstatstext!.Value);
+        Assert.Equal(UIcontrol.RetryText, f.Ui.Nextbuttontext!.Value);
+    }
+
+    [Fact]
+    public void An_unanswered_continue_page_counts_down_five_seconds_then_fails_with_no_reward()
+    {
+        using var f = new LevelFixture(2);
+        Upgradepage.Addcash(250);
+        f.StartPlaying();
+        f.Player.DamagePlayer(100);
+        f.Game.StepSeconds(2.5, 0.02f);
+        Assert.InRange(f.Ui.Resumefillimg[0]!.FillAmount, 0.45f, 0.55f);
+        f.Game.StepSeconds(2.6, 0.02f);
+        Assert.True(f.Ui.Levelfinishedstatus);
+        Assert.False(f.Ui.Resumepageset!.ActiveSelf);
+        Assert.Equal("0", f.Ui.Totalreward!.Value);
+        Assert.Equal("250", f.Ui.Totalcoinstext!.Value);
+        Assert.Equal(250, Upgradepage.CheckCash());
+    }
+
+    [Fact]
+    public void The_video_button_without_a_video_leaves_the_countdown_running()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        new GameObject("AdManager").AddComponent<ads.AdManager>();
+        f.Player.DamagePlayer(100);
+        f.Ui.Watchvideobuttonclicked();
+        Assert.True(UIcontrol.Isresumepageopened);
+        f.Game.StepSeconds(5.2, 0.02f);
+        Assert.True(f.Ui.Levelfinishedstatus);
+    }
+
+    [Theory]
+    [InlineData(5, 8, 8)]
+    [InlineData(8, 8, 9)]
+    [InlineData(1, 10, 10)]
+    public void Completing_credits_the_level_reward_and_unlocks_only_from_the_newest_level(int level, int unlocked, int expected)
+    {
+        using var f = new LevelFixture(level);
+        Prefs.SetInt(Upgradepage.Totalmissionsunlocked, unlocked);
+        Upgradepage.Addcash(100);
+        f.StartPlaying();
+        f.Ui.ShowLevelComplete();
+        int reward = LevelCatalogue.Shipped.Rewards[level];
+        Assert.Equal(expected, Prefs.GetInt(Upgradepage.Totalmissionsunlocked));
+        Assert.Equal(100 + reward, Upgradepage.CheckCash());
+        Assert.Equal(reward.ToString(), f.Ui.Totalreward!.Value);
+        Assert.Equal((100 + reward).ToString(), f.Ui.Totalcoinstext!.Value);
+        Assert.Equal(UIcontrol.CompleteCaption, f.Ui.Levelstatstext!.Value);
+        Assert.Equal(f.Ui.nicetime, f.Ui.Totaltime!.Value);
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(6, true)]
+    public void The_free_gift_follows_every_third_complete_screen_after_two_seconds(int level, bool gift)
+    {
+        using var f = new LevelFixture(level);
+        var popup = new GameObject("Freegiftpopup");
+        popup.SetActive(false);
+        f.Ui.Freegiftpopup = popup;
+        f.StartPlaying();
+        f.Ui.ShowLevelComplete();
+        f.Game.StepSeconds(1.9);
+        Assert.False(popup.ActiveSelf);
+        f.Game.StepSeconds(0.2);
+        Assert.Equal(gift, popup.ActiveSelf);
+    }
+
+    [Fact]
+    public void Completing_level_2_with_gun_1_locked_turns_on_the_purchase_guide()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        f.Ui.ShowLevelComplete();
+        Assert.Equal("Showupgrade", Prefs.GetString(Upgradepage.Manualpurchasestatus));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Next_and_retry_both_go_back_to_the_menu_through_loading(bool complete)
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        if (complete) f.Ui.ShowLevelComplete(); else f.Ui.ShowLevelFail();
+        f.Ui.Gotohomenow();
+        Assert.True(f.Game.StepUntilScene(SceneCatalog.Loading, 1));
+        Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 3));
+    }
+
+    [Fact]
+    public void The_outcome_is_traced()
+    {
+        var lines = new List<string>();
+        Trace.Written += lines.Add;
+        try
+        {
+            using var f = new LevelFixture(4);
+            f.StartPlaying();
+            f.Ui.ShowLevelComplete();
+        }
+        finally { Trace.Written -= lines.Add; }
+        Assert.Contains(lines, l => l.Contains("\"ev\":\"outcome\"") && l.Contains("\"result\":\"complete\"") && l.Contains("\"level\":4"));
+    }
+}

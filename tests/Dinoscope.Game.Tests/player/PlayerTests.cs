@@ -1,0 +1,159 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.frontend;
+using Dinoscope.Game.level;
+using Dinoscope.Game.player;
+using Dinoscope.Game.Tests.level;
+
+namespace Dinoscope.Game.Tests.player;
+
+[Collection("World")]
+public sealed class PlayerTests
+{
+    private static ScriptedInput Fingers()
+    {
+        var input = new ScriptedInput();
+        Input.System.AddSource(input);
+        return input;
+    }
+
+    [Theory]
+    [InlineData(60f, 3, 78.26f)]
+    [InlineData(15f, 3, 19.57f)]
+    [InlineData(60f, 0, 26.09f)]
+    [InlineData(60f, 10, 136.96f)]
+    public void A_drag_turns_the_target_yaw_by_fov_and_sensitivity(float fov, int step, float expectedDegrees)
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var aim = CameraControllesAssaults.myScript!;
+        CameraControllesAssaults._targetFieldOfView = fov;
+        Checkslidervalue.Sensitivityvalue = step;
+        var input = Fingers();
+        float start = aim.rotationX;
+        var p = new Vector2(800, 400);
+        input.FingerDown(3, p);
+        f.Game.Step();
+        input.FingerMove(3, p + new Vector2(128, 0)); // 10 % of the larger screen side
+        f.Game.Step();
+        Assert.Equal(expectedDegrees, aim.rotationX - start, 1);
+    }
+
+    [Fact]
+    public void A_finger_that_starts_on_the_joystick_never_turns_the_view_but_moves_the_player()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var aim = CameraControllesAssaults.myScript!;
+        var stick = (Virtualjoystick)f.Ui._joystickref!;
+        var rect = stick.Bgimage!.RectTransform.ScreenRect;
+        var input = Fingers();
+        float yaw = aim.rotationX;
+        var start = f.Player.Transform.Position;
+        input.FingerDown(1, rect.Center);
+        f.Game.Step();
+        input.FingerMove(1, new Vector2(rect.Center.X, rect.Y + rect.Height)); // stick fully up
+        f.Game.StepSeconds(1);
+        Assert.Equal(yaw, aim.rotationX);
+        Assert.InRange(stick.inputvector.Z, 0.95f, 1f);
+        var moved = f.Player.Transform.Position - start;
+        Assert.InRange(moved.Z, 5f, 9f); // forward at the run speed, 8 m/s
+        input.FingerUp(1);
+        f.Game.Step(2);
+        Assert.Equal(Vector3.Zero, stick.inputvector);
+    }
+
+    [Theory]
+    [InlineData(0.999f, 0.5f, 1f, 0f)]   // right edge, middle height
+    [InlineData(0.5f, 0.5f, 0f, 0f)]     // centre
+    [InlineData(0.5f, 0.999f, 0f, 1f)]   // top edge
+    [InlineData(0.001f, 0.001f, -0.7071f, -0.7071f)] // corner, scaled to length 1
+    public void The_stick_maps_its_background_onto_the_unit_disc(float u, float v, float x, float z)
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var stick = (Virtualjoystick)f.Ui._joystickref!;
+        var rect = stick.Bgimage!.RectTransform.ScreenRect;
+        var point = new Vector2(rect.X + rect.Width * u, rect.Y + rect.Height * v);
+        var input = Fingers();
+        input.FingerDown(4, point);
+        f.Game.Step();
+        Assert.Equal(x, stick.inputvector.X, 2);
+        Assert.Equal(z, stick.inputvector.Z, 2);
+    }
+
+    [Theory]
+    [InlineData(15, 10)]
+    [InlineData(-3, 0)]
+    [InlineData(7, 7)]
+    public void A_stored_sensitivity_outside_the_table_is_clamped(int stored, int used)
+    {
+        using var g = new TestGame();
+        Prefs.SetInt(Upgradepage.Sensitivityvalue, stored);
+        Assert.Equal(used, Checkslidervalue.StoredStep());
+    }
+
+    [Fact]
+    public void Footsteps_come_every_3_over_v_seconds_and_none_standing_still()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var steps = f.Player.myAudioSource!;
+        int plays = 0;
+        bool was = false;
+        f.Game.StepSeconds(2);
+        Assert.False(steps.IsPlaying);
+        var input = Fingers();
+        input.LeftStick = new Vector2(0, 1);
+        for (int i = 0; i < 180; i++)
+        {
+            f.Game.Step();
+            if (steps.IsPlaying && !was) plays++;
+            was = steps.IsPlaying;
+        }
+        // 3 s at 8 m/s: one step every 0.375 s
+        Assert.InRange(plays, 6, 9);
+    }
+
+    [Fact]
+    public void A_second_jump_right_after_landing_is_refused_for_one_and_a_half_seconds()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        float y0 = f.Player.Transform.Position.Y;
+        UIcontrol.CheckJump = true;
+        float peak = y0;
+        int takeoffs = 0;
+        bool air = false;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Game.Step(1, 0.02f);
+            float y = f.Player.Transform.Position.Y;
+            peak = MathF.Max(peak, y);
+            bool nowAir = y > y0 + 0.02f;
+            if (nowAir && !air) takeoffs++;
+            air = nowAir;
+        }
+        Assert.True(peak > y0 + 0.05f);
+        Assert.Equal(1, takeoffs); // 1.2 s of holding: still only the first hop
+    }
+
+    [Fact]
+    public void Damage_is_ignored_while_dead_and_after_the_final_bullet_starts()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        f.Player.DamagePlayer(10);
+        Assert.Equal(90f, f.Player.hitpoints);
+        f.Player.Enablefinalbulletnow();
+        f.Player.Enablefinalbulletnow();
+        Assert.True(f.Player.Finalset!.ActiveSelf);
+        Assert.True(CameraControllesAssaults.Ignorenow);
+        Assert.Equal(Vector3.Zero, f.Ui.Allcontrols!.Transform.LocalScale);
+        f.Player.DamagePlayer(50);
+        Assert.Equal(90f, f.Player.hitpoints);
+    }
+}
