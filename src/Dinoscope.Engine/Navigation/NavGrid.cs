@@ -30,6 +30,7 @@ public sealed partial class NavGrid
     private readonly float[] _cornerHeights; // (CellsX + 1) * (CellsZ + 1)
     private readonly NavCellBlock[] _baked;  // per cell
     private ushort[]? _carved;               // per cell: number of carving obstacles on it
+    private readonly bool[] _walkable;       // the two above folded, for the search's inner loop
 
     public float MinX { get; }
     public float MinZ { get; }
@@ -60,6 +61,7 @@ public sealed partial class NavGrid
         MaxWaterDepth = s.MaxWaterDepth;
         _cornerHeights = new float[(CellsX + 1) * (CellsZ + 1)];
         _baked = new NavCellBlock[CellsX * CellsZ];
+        _walkable = new bool[CellsX * CellsZ];
         _invCell = 1f / CellSize;
         AllocateSearch(CellsX * CellsZ);
     }
@@ -112,6 +114,7 @@ public sealed partial class NavGrid
             }
 
         foreach (var o in s.Obstacles) g.MarkShape(o, bake: true, delta: 0);
+        for (int k = 0; k < g._baked.Length; k++) g._walkable[k] = g._baked[k] == NavCellBlock.None;
         // a cell with no ground has no height either; give it its neighbours' level so nothing reads NaN
         for (int k = 0; k < g._cornerHeights.Length; k++)
             if (float.IsNaN(g._cornerHeights[k])) g._cornerHeights[k] = 0f;
@@ -216,7 +219,7 @@ public sealed partial class NavGrid
         return b;
     }
 
-    private bool Walk(int k) => _baked[k] == NavCellBlock.None && (_carved == null || _carved[k] == 0);
+    private bool Walk(int k) => _walkable[k];
 
     public Vector3 CellCenter(int cx, int cz)
     {
@@ -276,6 +279,7 @@ public sealed partial class NavGrid
                 {
                     int c = _carved![k] + delta;
                     _carved[k] = (ushort)Math.Clamp(c, 0, ushort.MaxValue);
+                    _walkable[k] = _baked[k] == NavCellBlock.None && _carved[k] == 0;
                 }
             }
         }
@@ -308,13 +312,25 @@ public sealed partial class NavGrid
         if ((areaMask & WalkableArea) == 0 || float.IsNaN(point.X) || float.IsNaN(point.Y) || float.IsNaN(point.Z) || !(maxDistance >= 0f))
             return false;
 
+        if (!Nearest(point, maxDistance, 0, out var bestP, out float best)) return false;
+        hit.Position = bestP;
+        hit.Distance = best;
+        hit.Mask = WalkableArea;
+        hit.Hit = true;
+        hit.Normal = NormalAt(bestP.X, bestP.Z);
+        return true;
+    }
+
+    /// <summary>Ring search outward from the point's cell; <paramref name="component"/> 0 accepts any walkable cell.</summary>
+    private bool Nearest(Vector3 point, float maxDistance, int component, out Vector3 bestP, out float best)
+    {
         float fx = (point.X - MinX) * _invCell, fz = (point.Z - MinZ) * _invCell;
         // the (possibly virtual) cell of the point; rings grow from it
         long vi = (long)MathF.Floor(Math.Clamp(fx, -1e7f, 1e7f)), vj = (long)MathF.Floor(Math.Clamp(fz, -1e7f, 1e7f));
         long dOut = Math.Max(Math.Max(0, Math.Max(-vi, vi - (CellsX - 1))), Math.Max(0, Math.Max(-vj, vj - (CellsZ - 1))));
         long maxRing = Math.Max(Math.Max(vi, CellsX - 1 - vi), Math.Max(vj, CellsZ - 1 - vj)) + 1;
-        float best = float.PositiveInfinity;
-        Vector3 bestP = default;
+        best = float.PositiveInfinity;
+        bestP = default;
         float eps = CellSize * 1e-3f;
 
         for (long r = dOut; r <= maxRing; r++)
@@ -332,7 +348,7 @@ public sealed partial class NavGrid
                 {
                     if (i < 0 || i >= CellsX) continue;
                     int k = (int)j * CellsX + (int)i;
-                    if (!Walk(k)) continue;
+                    if (!Walk(k) || (component != 0 && _component[k] != component)) continue;
                     float x0 = MinX + i * CellSize, z0 = MinZ + j * CellSize;
                     // clamp into the cell, a hair inside so the point belongs to this cell and no neighbour
                     float x = Math.Clamp(point.X, x0 + eps, x0 + CellSize - eps);
@@ -348,13 +364,7 @@ public sealed partial class NavGrid
             }
         }
 
-        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
-        hit.Position = bestP;
-        hit.Distance = best;
-        hit.Mask = WalkableArea;
-        hit.Hit = true;
-        hit.Normal = NormalAt(bestP.X, bestP.Z);
-        return true;
+        return !float.IsPositiveInfinity(best) && best <= maxDistance;
     }
 
     public Vector3 NormalAt(float x, float z)

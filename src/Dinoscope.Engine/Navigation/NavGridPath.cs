@@ -13,12 +13,12 @@ public sealed partial class NavGrid
     private const float Diagonal = 1.41421356f;
 
     private float[] _g = Array.Empty<float>();
-    private float[] _f = Array.Empty<float>();
     private int[] _parent = Array.Empty<int>();
     private int[] _stamp = Array.Empty<int>();
     private int[] _heapPos = Array.Empty<int>(); // index in the heap, or -1 once closed
-    private int[] _heap = Array.Empty<int>();
     private int[] _cells = Array.Empty<int>();   // scratch: cell path, start to end
+    private int[] _component = Array.Empty<int>(); // connected walkable region of each cell (0: blocked)
+    private int _componentVersion = -1;
     private int _heapCount;
     private int _generation;
 
@@ -28,12 +28,53 @@ public sealed partial class NavGrid
     private void AllocateSearch(int n)
     {
         _g = new float[n];
-        _f = new float[n];
         _parent = new int[n];
         _stamp = new int[n];
         _heapPos = new int[n];
-        _heap = new int[n];
+        _open = new HeapEntry[n];
         _cells = new int[n];
+        _component = new int[n];
+    }
+
+    /// <summary>Labels connected walkable regions (8-neighbour, same corner rule as the search) after changes.</summary>
+    private void EnsureComponents()
+    {
+        if (_componentVersion == Version) return;
+        _componentVersion = Version;
+        Array.Clear(_component);
+        int nx = CellsX, nz = CellsZ, label = 0;
+        var walk = _walkable;
+        var queue = _cells;
+        for (int seed = 0; seed < _component.Length; seed++)
+        {
+            if (!walk[seed] || _component[seed] != 0) continue;
+            label++;
+            int head = 0, tail = 0;
+            queue[tail++] = seed;
+            _component[seed] = label;
+            while (head < tail)
+            {
+                int cur = queue[head++];
+                int cz = cur / nx, cx = cur - cz * nx;
+                bool w = cx > 0 && walk[cur - 1], e = cx < nx - 1 && walk[cur + 1];
+                bool s = cz > 0 && walk[cur - nx], n = cz < nz - 1 && walk[cur + nx];
+                if (w) Mark(cur - 1);
+                if (e) Mark(cur + 1);
+                if (s) Mark(cur - nx);
+                if (n) Mark(cur + nx);
+                if (w && s && walk[cur - nx - 1]) Mark(cur - nx - 1);
+                if (e && s && walk[cur - nx + 1]) Mark(cur - nx + 1);
+                if (w && n && walk[cur + nx - 1]) Mark(cur + nx - 1);
+                if (e && n && walk[cur + nx + 1]) Mark(cur + nx + 1);
+            }
+
+            void Mark(int k)
+            {
+                if (_component[k] != 0) return;
+                _component[k] = label;
+                queue[tail++] = k;
+            }
+        }
     }
 
     /// <summary>
@@ -55,12 +96,25 @@ public sealed partial class NavGrid
         TryGetCell(to.X, to.Z, out int gx, out int gz);
         int start = sz * CellsX + sx, goal = gz * CellsX + gx;
 
+        // an end in another walled-off part of the map: aim for the nearest point we can reach instead,
+        // rather than searching every reachable cell to find that out
+        EnsureComponents();
+        bool reachable = _component[start] == _component[goal];
+        if (!reachable)
+        {
+            if (!Nearest(to, float.PositiveInfinity, _component[start], out var near, out _)) return NavPathStatus.Invalid;
+            to = near;
+            TryGetCell(to.X, to.Z, out gx, out gz);
+            goal = gz * CellsX + gx;
+        }
+
         // open ground between the two: no search at all
+        var done = reachable ? NavPathStatus.Complete : NavPathStatus.Partial;
         if (start == goal || Clear(from.X, from.Z, to.X, to.Z))
         {
             path.Add(from);
             path.Add(to);
-            return NavPathStatus.Complete;
+            return done;
         }
 
         int end = Search(start, goal, gx, gz);
@@ -74,10 +128,10 @@ public sealed partial class NavGrid
         {
             path.Add(from);
             if (complete || Vector3.DistanceSquared(from, last) > 1e-8f) path.Add(last);
-            return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+            return complete ? done : NavPathStatus.Partial;
         }
         Smooth(from, last, count, path);
-        return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        return complete ? done : NavPathStatus.Partial;
     }
 
     /// <summary>Same as the list form, into a <see cref="NavPath"/>.</summary>
@@ -97,11 +151,32 @@ public sealed partial class NavGrid
 
     private Vector3 CellCenterOf(int k) => CellCenter(k % CellsX, k / CellsX);
 
-    private float Heuristic(int k, int gx, int gz)
+    private struct HeapEntry
     {
-        int dx = Math.Abs(k % CellsX - gx), dz = Math.Abs(k / CellsX - gz);
-        int mn = Math.Min(dx, dz), mx = Math.Max(dx, dz);
-        return mx + (Diagonal - 1f) * mn;
+        public float F;
+        public float G;
+        public int Cell;
+    }
+
+    private HeapEntry[] _open = Array.Empty<HeapEntry>();
+
+    private float _weight = 1.2f;
+
+    /// <summary>
+    /// How much the search trusts the straight-line estimate: 1 finds shortest cell paths; a little more
+    /// searches far fewer cells for paths at most that factor longer (smoothing then straightens them).
+    /// </summary>
+    public float PathHeuristicWeight
+    {
+        get => _weight;
+        set => _weight = float.IsFinite(value) ? Math.Clamp(value, 1f, 4f) : 1f;
+    }
+
+    private float Octile(int dx, int dz)
+    {
+        if (dx < 0) dx = -dx;
+        if (dz < 0) dz = -dz;
+        return _weight * (dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx);
     }
 
     /// <summary>Returns the goal when reached, otherwise the visited cell closest to it.</summary>
@@ -114,53 +189,59 @@ public sealed partial class NavGrid
         }
         int gen = _generation;
         _heapCount = 0;
-
-        Open(start, -1, 0f, Heuristic(start, gx, gz), gen);
-        int best = start;
-        float bestH = _f[start];
         int nx = CellsX, nz = CellsZ;
+        var walk = _walkable;
+
+        int sz0 = start / nx;
+        float h0 = Octile(start - sz0 * nx - gx, sz0 - gz);
+        Open(start, -1, 0f, h0, gen);
+        int best = start;
+        float bestH = h0;
         int expanded = 0;
 
         while (_heapCount > 0)
         {
-            int cur = Pop();
+            var top = PopEntry();
+            int cur = top.Cell;
             expanded++;
             if (cur == goal) { LastExpandedCount = expanded; return goal; }
-            float hc = _f[cur] - _g[cur];
+            int cz = cur / nx, cx = cur - cz * nx;
+            float gcur = top.G;
+            float hc = top.F - gcur;
             if (hc < bestH) { bestH = hc; best = cur; }
 
-            int cx = cur % nx, cz = cur / nx;
-            bool w = cx > 0 && Walk(cur - 1);
-            bool e = cx < nx - 1 && Walk(cur + 1);
-            bool s = cz > 0 && Walk(cur - nx);
-            bool n = cz < nz - 1 && Walk(cur + nx);
-            float gcur = _g[cur];
-            if (w) Relax(cur - 1, cur, gcur + 1f, gx, gz, gen);
-            if (e) Relax(cur + 1, cur, gcur + 1f, gx, gz, gen);
-            if (s) Relax(cur - nx, cur, gcur + 1f, gx, gz, gen);
-            if (n) Relax(cur + nx, cur, gcur + 1f, gx, gz, gen);
-            if (w && s && Walk(cur - nx - 1)) Relax(cur - nx - 1, cur, gcur + Diagonal, gx, gz, gen);
-            if (e && s && Walk(cur - nx + 1)) Relax(cur - nx + 1, cur, gcur + Diagonal, gx, gz, gen);
-            if (w && n && Walk(cur + nx - 1)) Relax(cur + nx - 1, cur, gcur + Diagonal, gx, gz, gen);
-            if (e && n && Walk(cur + nx + 1)) Relax(cur + nx + 1, cur, gcur + Diagonal, gx, gz, gen);
+            bool w = cx > 0 && walk[cur - 1];
+            bool e = cx < nx - 1 && walk[cur + 1];
+            bool s = cz > 0 && walk[cur - nx];
+            bool n = cz < nz - 1 && walk[cur + nx];
+            int dx = cx - gx, dz = cz - gz;
+            if (w) Relax(cur - 1, cur, gcur + 1f, dx - 1, dz, gen);
+            if (e) Relax(cur + 1, cur, gcur + 1f, dx + 1, dz, gen);
+            if (s) Relax(cur - nx, cur, gcur + 1f, dx, dz - 1, gen);
+            if (n) Relax(cur + nx, cur, gcur + 1f, dx, dz + 1, gen);
+            if (w && s && walk[cur - nx - 1]) Relax(cur - nx - 1, cur, gcur + Diagonal, dx - 1, dz - 1, gen);
+            if (e && s && walk[cur - nx + 1]) Relax(cur - nx + 1, cur, gcur + Diagonal, dx + 1, dz - 1, gen);
+            if (w && n && walk[cur + nx - 1]) Relax(cur + nx - 1, cur, gcur + Diagonal, dx - 1, dz + 1, gen);
+            if (e && n && walk[cur + nx + 1]) Relax(cur + nx + 1, cur, gcur + Diagonal, dx + 1, dz + 1, gen);
         }
         LastExpandedCount = expanded;
         return best;
     }
 
-    private void Relax(int k, int parent, float g, int gx, int gz, int gen)
+    private void Relax(int k, int parent, float g, int dx, int dz, int gen)
     {
         if (_stamp[k] != gen)
         {
-            Open(k, parent, g, Heuristic(k, gx, gz), gen);
+            Open(k, parent, g, Octile(dx, dz), gen);
             return;
         }
         int pos = _heapPos[k];
         if (pos < 0 || g >= _g[k] - 1e-6f) return; // closed, or no better
-        float h = _f[k] - _g[k];
+        float h = _open[pos].F - _open[pos].G;
         _g[k] = g;
-        _f[k] = g + h;
         _parent[k] = parent;
+        _open[pos].G = g;
+        _open[pos].F = g + h;
         Up(pos);
     }
 
@@ -168,54 +249,53 @@ public sealed partial class NavGrid
     {
         _stamp[k] = gen;
         _g[k] = g;
-        _f[k] = g + h;
         _parent[k] = parent;
         int pos = _heapCount++;
-        _heap[pos] = k;
+        _open[pos] = new HeapEntry { F = g + h, G = g, Cell = k };
         _heapPos[k] = pos;
         Up(pos);
     }
 
     // ties on f go to the cell nearer the goal (larger g), which keeps straight runs from fanning out
-    private bool Less(int a, int b) => _f[a] < _f[b] || (_f[a] == _f[b] && _g[a] > _g[b]);
+    private static bool Less(in HeapEntry a, in HeapEntry b) => a.F < b.F || (a.F == b.F && a.G > b.G);
 
     private void Up(int pos)
     {
-        int k = _heap[pos];
+        var item = _open[pos];
         while (pos > 0)
         {
             int parent = (pos - 1) >> 1;
-            int pk = _heap[parent];
-            if (!Less(k, pk)) break;
-            _heap[pos] = pk;
-            _heapPos[pk] = pos;
+            if (!Less(item, _open[parent])) break;
+            _open[pos] = _open[parent];
+            _heapPos[_open[pos].Cell] = pos;
             pos = parent;
         }
-        _heap[pos] = k;
-        _heapPos[k] = pos;
+        _open[pos] = item;
+        _heapPos[item.Cell] = pos;
     }
 
-    private int Pop()
+    private HeapEntry PopEntry()
     {
-        int top = _heap[0];
-        _heapPos[top] = -1;
-        int last = _heap[--_heapCount];
-        if (_heapCount > 0)
+        var top = _open[0];
+        _heapPos[top.Cell] = -1;
+        int count = --_heapCount;
+        if (count > 0)
         {
+            var last = _open[count];
             int pos = 0;
             while (true)
             {
                 int l = 2 * pos + 1;
-                if (l >= _heapCount) break;
+                if (l >= count) break;
                 int r = l + 1;
-                int c = r < _heapCount && Less(_heap[r], _heap[l]) ? r : l;
-                if (!Less(_heap[c], last)) break;
-                _heap[pos] = _heap[c];
-                _heapPos[_heap[pos]] = pos;
+                int c = r < count && Less(_open[r], _open[l]) ? r : l;
+                if (!Less(_open[c], last)) break;
+                _open[pos] = _open[c];
+                _heapPos[_open[pos].Cell] = pos;
                 pos = c;
             }
-            _heap[pos] = last;
-            _heapPos[last] = pos;
+            _open[pos] = last;
+            _heapPos[last.Cell] = pos;
         }
         return top;
     }
