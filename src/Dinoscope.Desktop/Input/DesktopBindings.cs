@@ -1,0 +1,139 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.UI;
+
+namespace Dinoscope.Desktop.Input;
+
+[Flags]
+public enum BindingOptions
+{
+    None = 0,
+    /// <summary>Only with development keys on (--dev).</summary>
+    DevOnly = 1,
+    /// <summary>Only while the mouse is captured for looking around (in a level).</summary>
+    CapturedOnly = 2,
+}
+
+/// <summary>A key or a mouse button (0 left, 1 right, 2 middle) that drives a binding.</summary>
+public readonly record struct InputTrigger(Key Key, int MouseButton)
+{
+    public static InputTrigger Of(Key key) => new(key, -1);
+    public static InputTrigger Mouse(int button) => new(Key.None, button);
+
+    public bool IsHeld(ReadOnlySpan<bool> keys, ReadOnlySpan<bool> mouseButtons)
+    {
+        if (MouseButton >= 0) return MouseButton < mouseButtons.Length && mouseButtons[MouseButton];
+        int k = (int)Key;
+        return k > 0 && k < keys.Length && keys[k];
+    }
+
+    public override string ToString() => MouseButton >= 0 ? $"mouse {MouseButton}" : Key.ToString();
+}
+
+public enum BindingAction
+{
+    /// <summary>While the trigger is held, hold the button down.</summary>
+    Hold,
+    /// <summary>When the trigger goes down, tap the button (down one frame, up the next).</summary>
+    Tap,
+}
+
+/// <summary>
+/// Desktop controls layered on the touch HUD: a key or mouse button holds or taps the on-screen button
+/// bound to an operation. The button is found by its binding and pressed through the UI's pointer path
+/// with a finger of its own at the button's centre, so the game cannot tell it from a real tap.
+/// <para>Finger ids: binding i uses <see cref="FirstFingerId"/> + i.</para>
+/// </summary>
+public sealed class DesktopBindings
+{
+    /// <summary>Fingers of bindings start here (0 is the mouse, 50/51 the mouse look, 100+ touch points).</summary>
+    public const int FirstFingerId = 200;
+
+    private sealed class Binding
+    {
+        public InputTrigger Trigger;
+        public string Operation = "";
+        public BindingAction Action;
+        public BindingOptions Flags;
+        public bool WasHeld;
+        public bool FingerDown;
+        public Vector2 FingerPosition;
+        public int FingerId;
+    }
+
+    private readonly List<Binding> _bindings = new();
+
+    /// <summary>Development bindings work only while this is on.</summary>
+    public bool DevMode { get; set; }
+
+    public int Count => _bindings.Count;
+
+    public void Hold(InputTrigger trigger, string operation, BindingOptions flags = BindingOptions.None) =>
+        Add(trigger, operation, BindingAction.Hold, flags);
+
+    public void Tap(InputTrigger trigger, string operation, BindingOptions flags = BindingOptions.None) =>
+        Add(trigger, operation, BindingAction.Tap, flags);
+
+    public void Add(InputTrigger trigger, string operation, BindingAction action, BindingOptions flags = BindingOptions.None)
+    {
+        if (string.IsNullOrEmpty(operation) || (trigger.Key == Key.None && trigger.MouseButton < 0))
+        {
+            Log.Warn($"desktop binding '{operation}' on {trigger} is incomplete; ignored");
+            return;
+        }
+        _bindings.Add(new Binding
+        {
+            Trigger = trigger, Operation = operation, Action = action, Flags = flags,
+            FingerId = FirstFingerId + _bindings.Count,
+        });
+    }
+
+    /// <summary>Removes every binding (fingers they hold lift on the next frame).</summary>
+    public void Clear() => _bindings.Clear();
+
+    /// <summary>True while some binding holds a finger on a button.</summary>
+    public bool IsHolding(string operation)
+    {
+        for (int i = 0; i < _bindings.Count; i++)
+            if (_bindings[i].FingerDown && _bindings[i].Operation == operation) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// One frame: reads the held keys and mouse buttons and adds the fingers the bindings hold to
+    /// <paramref name="fingers"/> (engine screen pixels).
+    /// </summary>
+    public void Apply(ReadOnlySpan<bool> keys, ReadOnlySpan<bool> mouseButtons, bool mouseCaptured, UISystem? ui, Dictionary<int, Vector2> fingers)
+    {
+        for (int i = 0; i < _bindings.Count; i++)
+        {
+            var b = _bindings[i];
+            bool enabled = ((b.Flags & BindingOptions.DevOnly) == 0 || DevMode)
+                        && ((b.Flags & BindingOptions.CapturedOnly) == 0 || mouseCaptured);
+            bool held = enabled && b.Trigger.IsHeld(keys, mouseButtons);
+            bool pressed = held && !b.WasHeld;
+            b.WasHeld = held;
+
+            if (b.Action == BindingAction.Hold)
+            {
+                if (!held) b.FingerDown = false;
+                else if (!b.FingerDown) b.FingerDown = TryFind(ui, b.Operation, BindingKind.Press, out b.FingerPosition);
+            }
+            else if (b.FingerDown) b.FingerDown = false; // a tap's finger stays down exactly one frame
+            else if (pressed) b.FingerDown = TryFind(ui, b.Operation, BindingKind.Click, out b.FingerPosition);
+
+            if (b.FingerDown) fingers[b.FingerId] = b.FingerPosition;
+        }
+    }
+
+    private static bool TryFind(UISystem? ui, string operation, BindingKind preferred, out Vector2 centre)
+    {
+        centre = default;
+        if (ui == null) return false;
+        var button = ui.FindBoundButton(operation, preferred) ?? ui.FindBoundButton(operation);
+        if (button == null) return false;
+        centre = button.RectTransform.ScreenCenter;
+        return true;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.UI;
+using Raylib_cs;
+
+namespace Dinoscope.Desktop.Input;
+
+/// <summary>
+/// The window's mouse, keyboard, touch screen and gamepad as engine input. Positions are flipped to the
+/// engine's lower-left origin here and nowhere else.
+/// <para>Finger ids: 0 the left mouse button (not while captured), 50/51 the captured-mouse look
+/// (<see cref="MouseLookFinger"/>), 100 + n real touch points, 200 + n desktop bindings
+/// (<see cref="DesktopBindings"/>).</para>
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    public const int MouseFingerId = 0;
+    public const int FirstTouchFingerId = 100;
+    private const int MaxTouchPoints = 10;
+
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly Dictionary<int, Vector2> _touches = new();
+    private readonly MouseLookFinger _look = new();
+    private Vector2 _pointer, _pointerDelta, _leftStick, _rightStick;
+    private float _scroll;
+    private int _width = 1, _height = 1;
+    private bool _captured;
+    private bool _sampled;
+
+    /// <summary>Key and mouse-button shortcuts that press on-screen buttons.</summary>
+    public DesktopBindings Bindings { get; } = new();
+
+    /// <summary>The captured-mouse virtual finger (its anchor and timings can be tuned).</summary>
+    public MouseLookFinger MouseLook => _look;
+
+    /// <summary>Stick values below this length count as rest; above it they are rescaled to start at 0.</summary>
+    public float StickDeadZone { get; set; } = 0.2f;
+
+    public bool MouseCaptured => _captured;
+
+    /// <summary>
+    /// Captures the mouse for looking around (hidden, unbounded cursor; motion drags the view) or frees it.
+    /// The input system is told so game code can ask.
+    /// </summary>
+    public void SetMouseCaptured(bool captured)
+    {
+        if (captured == _captured) return;
+        _captured = captured;
+        try
+        {
+            if (captured) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+        }
+        catch (Exception e) { Log.Warn($"could not {(captured ? "capture" : "free")} the mouse: {e.Message}"); }
+        if (World.HasCurrent) World.Current.GetSystem<InputSystem>().PointerCaptured = captured;
+    }
+
+    /// <summary>Reads the devices once per frame, before the world steps.</summary>
+    public void BeginFrame()
+    {
+        _width = Math.Max(1, Raylib.GetScreenWidth());
+        _height = Math.Max(1, Raylib.GetScreenHeight());
+        float dt = Raylib.GetFrameTime();
+
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            var kb = KeyMap.Keyboard((Key)k);
+            _keys[k] = kb != KeyboardKey.Null && Raylib.IsKeyDown(kb);
+        }
+
+        _mouse[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _mouse[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        _mouse[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        Vector2 rayMouse = Raylib.GetMousePosition();
+        _pointerDelta = ScreenFlip.DeltaToEngine(Raylib.GetMouseDelta());
+        _scroll = Raylib.GetMouseWheelMove();
+        // a captured cursor has no meaningful position: report the middle of the screen
+        _pointer = _captured ? new Vector2(_width * 0.5f, _height * 0.5f) : ScreenFlip.ToEngine(rayMouse, _height);
+
+        _touches.Clear();
+        int touchCount = Math.Min(Raylib.GetTouchPointCount(), MaxTouchPoints);
+        for (int i = 0; i < touchCount; i++)
+        {
+            Vector2 p = Raylib.GetTouchPosition(i);
+            // the desktop platform mirrors the pressed mouse as touch point 0; that one is finger 0 already
+            if (_mouse[0] && Vector2.DistanceSquared(p, rayMouse) < 1f) continue;
+            int id = FirstTouchFingerId + (Math.Abs(Raylib.GetTouchPointId(i)) % 100);
+            _touches[id] = ScreenFlip.ToEngine(p, _height);
+        }
+
+        ReadGamepad();
+        _look.Step(_captured, _pointerDelta, _width, _height, dt);
+        _sampled = true;
+    }
+
+    private void ReadGamepad()
+    {
+        _leftStick = _rightStick = Vector2.Zero;
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        if (pad < 0) return;
+        // Raylib's stick y points down; ours up
+        _leftStick = ApplyDeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)), StickDeadZone);
+        _rightStick = ApplyDeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)), StickDeadZone);
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            var gb = KeyMap.Gamepad((Key)k);
+            if (gb != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(pad, gb)) _keys[k] = true;
+        }
+        // analogue triggers rest at -1 on some pads; count them as pressed past the middle
+        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.3f) _keys[(int)Key.GamepadLeftTrigger] = true;
+        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.3f) _keys[(int)Key.GamepadRightTrigger] = true;
+    }
+
+    /// <summary>Radial dead zone: inside it the stick is at rest; outside, the length is rescaled from 0 to 1.</summary>
+    public static Vector2 ApplyDeadZone(Vector2 stick, float deadZone)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y)) return Vector2.Zero;
+        float len = stick.Length();
+        if (len <= deadZone || len <= 0f) return Vector2.Zero;
+        float scaled = Math.Clamp((len - deadZone) / (1f - deadZone), 0f, 1f);
+        return stick / len * scaled;
+    }
+
+    public void Poll(RawInput into, float unscaledTime)
+    {
+        if (!_sampled) return;
+        UISystem? ui = null;
+        if (World.HasCurrent)
+        {
+            var world = World.Current;
+            var input = world.GetSystem<InputSystem>();
+            input.PointerCaptured = _captured;
+            ui = world.FindSystem<UISystem>();
+            if (ui != null) ui.HoverEnabled = !_captured;
+        }
+
+        for (int k = 1; k < _keys.Length; k++) if (_keys[k]) into.Keys[k] = true;
+        for (int b = 0; b < _mouse.Length; b++) if (_mouse[b]) into.MouseButtons[b] = true;
+        into.PointerPosition = _pointer;
+        into.PointerDelta += _pointerDelta;
+        into.Scroll += _scroll;
+        if (_leftStick.LengthSquared() > into.LeftStick.LengthSquared()) into.LeftStick = _leftStick;
+        if (_rightStick.LengthSquared() > into.RightStick.LengthSquared()) into.RightStick = _rightStick;
+
+        if (!_captured && _mouse[0]) into.Fingers[MouseFingerId] = _pointer;
+        foreach (var (id, p) in _touches) into.Fingers[id] = p;
+        if (_look.IsDown) into.Fingers[_look.CurrentId] = _look.Position;
+        Bindings.Apply(_keys, _mouse, _captured, ui, into.Fingers);
+    }
+}
