@@ -13,20 +13,25 @@ public sealed class HudTests
         using var f = new LevelFixture(2);
         f.StartPlaying();
         var ui = f.Ui;
-        ui.CheckZoomstatus();
+        f.Tap(nameof(UIcontrol.CheckZoomstatus));
         Assert.True(UIcontrol.Enablezoom);
         Assert.False(ui.Crosshair!.GameObject.ActiveSelf);
-        ui.CheckZoomstatus();
+        f.Tap(nameof(UIcontrol.CheckZoomstatus));
         Assert.True(ui.Crosshair.GameObject.ActiveSelf);
 
-        ui.CheckCrouchStatus();
+        f.Tap(nameof(UIcontrol.CheckCrouchStatus));
         Assert.True(UIcontrol.CheckCrouch);
-        ui.CheckJumpfunc();
+        f.Tap(nameof(UIcontrol.CheckJumpfunc));
         Assert.False(UIcontrol.CheckCrouch);
         Assert.False(UIcontrol.CheckJump);
-        ui.CheckJumpfunc();
+
+        // jump is held while the finger stays on the button
+        var jump = Engine.UI.UISystem.Current.FindBoundButton(nameof(UIcontrol.CheckJumpfunc))!;
+        f.Input.FingerDown(90, jump.RectTransform.ScreenRect.Center);
+        f.Game.Step();
         Assert.True(UIcontrol.CheckJump);
-        ui.DisableJumpe();
+        f.Input.FingerUp(90);
+        f.Game.Step();
         Assert.False(UIcontrol.CheckJump);
     }
 
@@ -36,12 +41,12 @@ public sealed class HudTests
         using var f = new LevelFixture(2);
         f.StartPlaying();
         var ui = f.Ui;
-        ui.Showpauseset();
+        f.Tap(nameof(UIcontrol.Showpauseset));
         float t = ui.Leveltimervalue;
         f.Game.StepSeconds(2);
         Assert.Equal(t, ui.Leveltimervalue);
         Assert.True(ui.Pauseset!.ActiveSelf);
-        ui.Hidepauseset();
+        f.Tap(nameof(UIcontrol.Hidepauseset));
         f.Game.StepSeconds(1);
         Assert.True(ui.Leveltimervalue < t);
     }
@@ -69,8 +74,7 @@ public sealed class HudTests
     {
         using var f = new LevelFixture(2);
         f.StartPlaying();
-        var input = new ScriptedInput();
-        Input.System.AddSource(input);
+        var input = f.Input;
         var fire = Engine.UI.UISystem.Current.FindBoundButton(nameof(UIcontrol.Shootnow))!;
         input.FingerDown(7, fire.RectTransform.ScreenRect.Center);
         f.Game.Step(3);
@@ -87,9 +91,7 @@ public sealed class HudTests
         {
             using var f = new LevelFixture(2, o => o.Dev = dev);
             f.StartPlaying();
-            var input = new ScriptedInput();
-            Input.System.AddSource(input);
-            input.KeyDown(Key.Space);
+            f.Input.KeyDown(Key.Space);
             f.Game.Step(2);
             Assert.Equal(dev, f.Ui.Levelfinishedstatus);
         }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.UI;
 using Dinoscope.Engine.Physics;
 using Dinoscope.Game.content;
 using Dinoscope.Game.level;
@@ -34,12 +36,40 @@ public sealed class LevelFixture : IDisposable
         LevelScene.BuildCore(new Vector3(0f, 0.05f, 0f));
     }
 
-    /// <summary>Runs the start timeline and closes the objective popup, so the timer runs.</summary>
+    private ScriptedInput? _input;
+    private int _finger = 40;
+
+    /// <summary>Fingers and keys, as a player gives them.</summary>
+    public ScriptedInput Input
+    {
+        get
+        {
+            if (_input == null)
+            {
+                _input = new ScriptedInput();
+                Engine.Input.Input.System.AddSource(_input);
+            }
+            return _input;
+        }
+    }
+
+    /// <summary>Taps the visible on-screen button bound to the operation, through the real touch path.</summary>
+    public void Tap(string operation)
+    {
+        var button = UISystem.Current.FindBoundButton(operation)
+            ?? throw new InvalidOperationException($"no visible button is bound to {operation}");
+        int id = _finger++;
+        Input.FingerDown(id, button.RectTransform.ScreenRect.Center);
+        Game.Step();
+        Input.FingerUp(id);
+        Game.Step();
+    }
+
+    /// <summary>Runs the start timeline and closes the objective popup with its button, so the timer runs.</summary>
     public void StartPlaying()
     {
         Game.StepSeconds(5.2);
-        Ui.CloseLevelobjectivepopup();
-        Game.Step();
+        Tap(nameof(UIcontrol.CloseLevelobjectivepopup));
     }
 
     public void Dispose() => Game.Dispose();

@@ -34,9 +34,10 @@ public sealed class LevelFlowTests
         float before = ui.Leveltimervalue;
         f.Game.StepSeconds(3);
         Assert.Equal(before, ui.Leveltimervalue);
-        ui.CloseLevelobjectivepopup();
+        f.Tap(nameof(UIcontrol.CloseLevelobjectivepopup));
+        Assert.False(ui.Leveltargetpopup.ActiveSelf);
         f.Game.StepSeconds(1);
-        Assert.InRange(ui.Leveltimervalue, before - 1.05f, before - 0.95f);
+        Assert.InRange(ui.Leveltimervalue, before - 1.1f, before - 0.95f);
     }
 
     [Theory]
@@ -212,7 +213,8 @@ public sealed class LevelFlowTests
         using var f = new LevelFixture(2);
         f.StartPlaying();
         if (complete) f.Ui.ShowLevelComplete(); else f.Ui.ShowLevelFail();
-        f.Ui.Gotohomenow();
+        f.Game.StepSeconds(0.6); // the panel pops in
+        f.Tap(nameof(UIcontrol.Gotohomenow));
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Loading, 1));
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 3));
     }
