@@ -73,6 +73,9 @@ public static class CommandLine
         }
         if (o.Game.Gun != null && o.Game.Level == null)
             throw new CommandLineException("--gun only works together with --level");
+        int levels = Dinoscope.Game.level.LevelCatalogue.Shipped.Count;
+        if (o.Game.Level is int n && n > levels)
+            throw new CommandLineException($"--level {n}: there are only {levels} levels");
         return o;
     }
 

@@ -64,6 +64,11 @@ public sealed class GameApp
 
         SceneCatalog.RegisterAll(world.Scenes);
         string first = SceneCatalog.FirstScene(options);
+        if (!world.Scenes.Exists(first))
+        {
+            Log.Error($"scene '{first}' is not built into this game; starting from the launch scene");
+            first = SceneCatalog.Launch;
+        }
         world.Scenes.LoadSceneImmediate(first);
         return app;
     }

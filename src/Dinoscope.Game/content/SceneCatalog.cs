@@ -1,4 +1,6 @@
 using Dinoscope.Engine.Core;
+using Dinoscope.Game.frontend;
+using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.content;
 
@@ -16,11 +18,18 @@ public static class SceneCatalog
         scenes.Register(Loading, LoadingScene.Build);
     }
 
-    /// <summary>The scene a run opens with.</summary>
+    /// <summary>The scene a run opens with: the launch scene, or with --level straight into that level's theme.</summary>
     public static string FirstScene(GameOptions options)
     {
-        if (options.Level is int level)
-            Log.Warn($"level {level} was asked for, but no level scenes are built yet; starting from the launch scene");
-        return Launch;
+        if (options.Level is not int n) return Launch;
+        var catalogue = LevelCatalogue.Shipped;
+        if (n < 1 || n > catalogue.Count)
+        {
+            Log.Error($"there is no level {n} (1–{catalogue.Count}); starting from the launch scene");
+            return Launch;
+        }
+        UIcontrol.Levelselected = n;
+        if (options.Gun is int gun) Upgradepage.Gunindexvalue = gun;
+        return LevelCatalogue.SceneNameOfTheme(catalogue.Themes[n - 1]);
     }
 }
