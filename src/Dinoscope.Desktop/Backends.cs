@@ -1,3 +1,4 @@
+using Dinoscope.Desktop.Rendering;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
 using Dinoscope.Game;
@@ -7,10 +8,14 @@ namespace Dinoscope.Desktop;
 /// <summary>Picks the window backend or the headless one.</summary>
 internal static class Backends
 {
+    /// <summary>Set to 1 to open the renderer's showcase instead of the launch scene (development only).</summary>
+    public const string ShowcaseVariable = "DINOSCOPE_SHOWCASE";
+
     public static IHostBackend Create(CommandLineOptions options, GameApp app)
     {
+        bool showcase = Environment.GetEnvironmentVariable(ShowcaseVariable) == "1";
+        if (showcase) ShowcaseScene.Open(app.World);
         if (options.Game.Headless) return new HeadlessBackend();
-        Log.Warn("no window backend in this build yet; running headless");
-        return new HeadlessBackend();
+        return new RaylibBackend(options, app.World);
     }
 }

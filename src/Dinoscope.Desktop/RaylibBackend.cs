@@ -1,0 +1,148 @@
+using Dinoscope.Desktop.Audio;
+using Dinoscope.Desktop.Input;
+using Dinoscope.Desktop.Rendering;
+using Dinoscope.Engine.Audio;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Input;
+using Raylib_cs;
+
+namespace Dinoscope.Desktop;
+
+/// <summary>Raised when no window can be opened (no display): the run ends with one clear line.</summary>
+public sealed class NoDisplayException(string message) : Exception(message);
+
+/// <summary>
+/// The window: opens it, keeps <see cref="Screen"/> current, paces frames to the game's target frame rate,
+/// draws the world's cameras and then the UI, and saves the last frame for --screenshot.
+/// </summary>
+public sealed class RaylibBackend : IHostBackend
+{
+    private const float FirstFrame = 1f / 60f;
+    private const float LongestFrame = 0.25f;
+
+    private readonly SceneRenderer _renderer;
+    private readonly RaylibInputSource _input;
+    private readonly RaylibAudioOut? _audio;
+    private readonly UiHook _ui;
+    private readonly string? _screenshotPath;
+    private readonly bool _unpaced;
+    private int _appliedFps = int.MinValue;
+    private bool _first = true;
+    private bool _closed;
+    private bool _drewOnce;
+
+    public RaylibBackend(CommandLineOptions options, World world)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new NoDisplayException("no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run");
+
+        _screenshotPath = options.ScreenshotPath;
+        // a benchmark measures the frame's cost, not the pacing
+        _unpaced = options.Bench;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Dinoscope");
+        if (!Raylib.IsWindowReady())
+            throw new NoDisplayException("could not open a window (no usable display or OpenGL 3.3); run with --headless, or under xvfb-run");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen) ToggleFullscreen();
+        UpdateScreen();
+        Log.Info($"window open: {Screen.Width}x{Screen.Height}, OpenGL {Rlgl.GetVersion()}");
+
+        _renderer = new SceneRenderer();
+        _input = new RaylibInputSource();
+        world.GetSystem<InputSystem>().AddSource(_input);
+        _audio = RaylibAudioOut.TryCreate();
+        if (_audio != null) world.GetSystem<AudioSystem>().Output = _audio;
+        _ui = new UiHook();
+    }
+
+    public SceneRenderer Renderer => _renderer;
+    public bool IsOpen => !_closed && !Raylib.WindowShouldClose();
+
+    public float BeginFrame(World world)
+    {
+        ApplyFrameRate(world.Clock.TargetFrameRate);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        UpdateScreen();
+        _input.BeginFrame();
+        if (_first) { _first = false; return FirstFrame; }
+        float dt = Raylib.GetFrameTime();
+        return float.IsFinite(dt) ? Math.Clamp(dt, 0f, LongestFrame) : FirstFrame;
+    }
+
+    public void EndFrame(World world)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(world);
+        Raylib.EndDrawing();
+        _drewOnce = true;
+    }
+
+    private void DrawFrame(World world)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        try { _renderer.Render(world, w, h); }
+        catch (Exception e) { Log.Error($"drawing the scene failed: {e}"); }
+        try { _ui.Draw(world, w, h); }
+        catch (Exception e) { Log.Error($"drawing the UI failed: {e}"); }
+    }
+
+    public void Shutdown()
+    {
+        if (_closed) return;
+        _closed = true;
+        if (_screenshotPath != null && World.HasCurrent) SaveScreenshot(World.Current, _screenshotPath);
+        try { _ui.Unload(); } catch (Exception e) { Log.Error($"UI unload failed: {e.Message}"); }
+        try { _renderer.Unload(); } catch (Exception e) { Log.Error($"renderer unload failed: {e.Message}"); }
+        try { _audio?.Dispose(); } catch (Exception e) { Log.Error($"audio shutdown failed: {e.Message}"); }
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>Draws the last frame once more (the world has not moved since) and saves it before it is shown.</summary>
+    private void SaveScreenshot(World world, string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Raylib.BeginDrawing();
+            if (_drewOnce) DrawFrame(world);
+            else Raylib.ClearBackground(Color.Black);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+            if (ok) Log.Info($"screenshot saved to {full}");
+            else Log.Error($"could not write the screenshot to {full}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"screenshot failed: {e.Message}");
+        }
+    }
+
+    private void ApplyFrameRate(int target)
+    {
+        int fps = _unpaced ? 0 : Math.Max(0, target);
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+    }
+}

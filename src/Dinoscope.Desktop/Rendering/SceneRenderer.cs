@@ -1,0 +1,669 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Rendering;
+using Raylib_cs;
+using Camera = Dinoscope.Engine.Rendering.Camera;
+using EMaterial = Dinoscope.Engine.Rendering.Material;
+using EMesh = Dinoscope.Engine.Rendering.Mesh;
+using RColor = Raylib_cs.Color;
+using TextureFilter = Raylib_cs.TextureFilter;
+using TextureWrap = Raylib_cs.TextureWrap;
+
+namespace Dinoscope.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's cameras with Raylib. Per camera: clear (sky, colour, depth), opaque things front to back
+/// (meshes, terrain chunks, instanced props), then blended things back to front (water, see-through
+/// bodies, trails). Cameras with a render texture draw first; a screen camera with an image effect draws
+/// into an off-screen picture that the effect then filters.
+/// </summary>
+public sealed unsafe class SceneRenderer
+{
+    private enum ItemKind : byte { Mesh, Props, Water, Trail }
+
+    private struct DrawItem
+    {
+        public ItemKind Kind;
+        public float Dist;
+        public EMesh? Mesh;
+        public int Submesh;
+        public EMaterial? Material;
+        public Matrix4x4 World;
+        public object? Source;
+        public int Count;
+    }
+
+    private sealed class NearFirst : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => a.Dist.CompareTo(b.Dist);
+    }
+
+    private sealed class FarFirst : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => b.Dist.CompareTo(a.Dist);
+    }
+
+    private sealed class ShaderSet
+    {
+        public Shader Shader;
+        public Raylib_cs.Material Material;
+        public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params;
+    }
+
+    private readonly GpuCache _gpu = new();
+    private readonly ShaderSet _world, _instanced, _batch;
+    private readonly Shader _sky, _blur, _post, _present;
+    private readonly int _skyForward, _skyRight, _skyUp, _skyTop, _skyHorizon, _skyBottom, _skyTint, _skySunDir, _skySunColor, _skyFog, _skyFogColor;
+    private readonly int _blurTexel, _postBlur, _postDepth, _postDof, _postNearFar, _postGrade, _postGradeMode, _postTint, _presentTexel, _presentSmooth;
+    private readonly Raylib_cs.Texture2D _white;
+    private readonly EMaterial _defaultMaterial = new("Default");
+    private readonly EMaterial _defaultWater = new("Water", ShaderKind.Water);
+    private readonly List<Camera> _cameras = new();
+    private DrawItem[] _opaque = new DrawItem[256];
+    private DrawItem[] _blended = new DrawItem[64];
+    private int _opaqueCount, _blendedCount;
+    private readonly NearFirst _nearFirst = new();
+    private readonly FarFirst _farFirst = new();
+    private readonly Dictionary<PropCell, Matrix4x4[]> _propMatrices = new(ReferenceEqualityComparer.Instance);
+    private Matrix4x4[] _propScratch = new Matrix4x4[256];
+    private RenderTexture2D _sceneA, _sceneB, _blurTarget;
+    private int _sceneW, _sceneH;
+    private int _lastMaterialId = -1, _lastMaterialVersion = -1;
+    private ShaderSet? _lastSet;
+
+    // per-camera state
+    private Vector3 _camPos;
+    private float _fogEnd, _fogStart;
+    private bool _fogOn;
+    private float _time;
+
+    public RenderStats Stats { get; } = new();
+
+    public SceneRenderer()
+    {
+        _world = MakeSet(Shaders.Vertex(false, false), instanced: false);
+        _instanced = MakeSet(Shaders.Vertex(true, false), instanced: true);
+        _batch = MakeSet(Shaders.Vertex(false, true), instanced: false);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.SkyFragment);
+        _skyForward = Loc(_sky, "uForward"); _skyRight = Loc(_sky, "uRight"); _skyUp = Loc(_sky, "uUp");
+        _skyTop = Loc(_sky, "uTop"); _skyHorizon = Loc(_sky, "uHorizon"); _skyBottom = Loc(_sky, "uBottom");
+        _skyTint = Loc(_sky, "uTint"); _skySunDir = Loc(_sky, "uSunDir"); _skySunColor = Loc(_sky, "uSunColor");
+        _skyFog = Loc(_sky, "uFog"); _skyFogColor = Loc(_sky, "uFogColor");
+        _blur = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.BlurFragment);
+        _blurTexel = Loc(_blur, "uTexel");
+        _post = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.PostFragment);
+        _postBlur = Loc(_post, "uBlurTex"); _postDepth = Loc(_post, "uDepthTex"); _postDof = Loc(_post, "uDof");
+        _postNearFar = Loc(_post, "uNearFar"); _postGrade = Loc(_post, "uGrade"); _postGradeMode = Loc(_post, "uGradeMode");
+        _postTint = Loc(_post, "uTint");
+        _present = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.PresentFragment);
+        _presentTexel = Loc(_present, "uTexel"); _presentSmooth = Loc(_present, "uSmooth");
+        _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!Raylib.IsShaderValid(_world.Shader) || !Raylib.IsShaderValid(_instanced.Shader) || !Raylib.IsShaderValid(_sky))
+            Log.Error("renderer: a shader did not compile; the picture will be wrong");
+    }
+
+    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    private static ShaderSet MakeSet(string vs, bool instanced)
+    {
+        var set = new ShaderSet { Shader = Raylib.LoadShaderFromMemory(vs, Shaders.WorldFragment) };
+        var s = set.Shader;
+        s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Loc(s, "mvp");
+        s.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? Raylib.GetShaderLocationAttrib(s, "instanceTransform") : Loc(s, "matModel");
+        s.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Loc(s, "colDiffuse");
+        set.TexST = Loc(s, "uTexST"); set.Wave = Loc(s, "uWave"); set.Emission = Loc(s, "uEmission");
+        set.SunDir = Loc(s, "uSunDir"); set.SunColor = Loc(s, "uSunColor"); set.Ambient = Loc(s, "uAmbient");
+        set.CamPos = Loc(s, "uCamPos"); set.Fog = Loc(s, "uFog"); set.FogColor = Loc(s, "uFogColor"); set.Params = Loc(s, "uParams");
+        set.Material = Raylib.LoadMaterialDefault();
+        set.Material.Shader = s;
+        return set;
+    }
+
+    // ---------------- the frame ----------------
+
+    /// <summary>Draws every enabled camera of the world. Call between BeginDrawing and the UI.</summary>
+    public void Render(World world, int screenWidth, int screenHeight)
+    {
+        Stats.Reset();
+        _time = (float)world.Clock.UnscaledTime;
+        var scene = RenderScene.Of(world);
+        scene.SortedCameras(_cameras);
+        var quality = QualitySettings.Current;
+
+        // cameras that draw into textures go first, so the screen cameras' UI can show them
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.TargetTexture == null) continue;
+            var target = _gpu.Get(cam.TargetTexture);
+            Raylib.BeginTextureMode(target);
+            DrawCamera(scene, cam, quality);
+            Raylib.EndTextureMode();
+        }
+
+        int lastScreen = -1;
+        bool effects = quality.AntiAliasing;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.TargetTexture != null) continue;
+            lastScreen = i;
+            if (HasEffects(cam, quality)) effects = true;
+        }
+        if (lastScreen < 0)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            RenderStats.Last.CopyFrom(Stats);
+            return;
+        }
+
+        if (!effects)
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].TargetTexture == null) DrawCamera(scene, _cameras[i], quality);
+        }
+        else
+        {
+            EnsureSceneTargets(screenWidth, screenHeight);
+            var cur = _sceneA;
+            Raylib.BeginTextureMode(cur);
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.EndTextureMode();
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var cam = _cameras[i];
+                if (cam.TargetTexture != null) continue;
+                Raylib.BeginTextureMode(cur);
+                DrawCamera(scene, cam, quality);
+                Raylib.EndTextureMode();
+                if (HasEffects(cam, quality))
+                {
+                    var next = cur.Id == _sceneA.Id ? _sceneB : _sceneA;
+                    ApplyEffects(cam, quality, cur, next);
+                    cur = next;
+                }
+            }
+            Present(cur, quality.AntiAliasing);
+        }
+        RenderStats.Last.CopyFrom(Stats);
+    }
+
+    private static bool HasEffects(Camera cam, QualityLevel q) =>
+        cam.ColorAdjust.Enabled || (cam.DepthOfField.Enabled && q.DepthOfField);
+
+    private void EnsureSceneTargets(int w, int h)
+    {
+        if (_sceneW == w && _sceneH == h && _sceneA.Id != 0) return;
+        if (_sceneA.Id != 0) { UnloadSceneTarget(_sceneA); UnloadSceneTarget(_sceneB); Raylib.UnloadRenderTexture(_blurTarget); }
+        _sceneA = LoadSceneTarget(w, h);
+        _sceneB = LoadSceneTarget(w, h);
+        _blurTarget = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
+        Raylib.SetTextureFilter(_blurTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_blurTarget.Texture, TextureWrap.Clamp);
+        _sceneW = w;
+        _sceneH = h;
+    }
+
+    /// <summary>A colour texture with a depth texture (not a renderbuffer), so effects can read depth.</summary>
+    private static RenderTexture2D LoadSceneTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint depth = Rlgl.LoadTextureDepth(w, h, false);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Log.Error("renderer: off-screen target is incomplete");
+        Rlgl.DisableFramebuffer();
+        var rt = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Raylib_cs.Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
+    }
+
+    private static void UnloadSceneTarget(RenderTexture2D rt)
+    {
+        Rlgl.UnloadTexture(rt.Texture.Id);
+        Rlgl.UnloadTexture(rt.Depth.Id);
+        Rlgl.UnloadFramebuffer(rt.Id);
+    }
+
+    // ---------------- one camera ----------------
+
+    private void DrawCamera(RenderScene scene, Camera cam, QualityLevel quality)
+    {
+        Stats.Cameras++;
+        Rlgl.DrawRenderBatchActive();
+        Vector4 pr = cam.PixelRect;
+        int vx = (int)pr.X, vy = (int)pr.Y, vw = (int)pr.Z, vh = (int)pr.W;
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+
+        var env = scene.Environment;
+        float far = MathF.Min(cam.FarClipPlane, quality.DrawDistance);
+        float near = MathF.Min(cam.NearClipPlane, far * 0.5f);
+        _fogOn = env.Fog;
+        _fogEnd = MathF.Min(env.FogEndDistance, far);
+        _fogStart = MathF.Min(env.FogStartDistance, _fogEnd * 0.95f);
+        _camPos = cam.Transform.Position;
+        scene.GetSun(out var sunDir, out var sunColor);
+        sunDir = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
+
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                DrawSky(cam, env, sunDir, sunColor);
+                break;
+            case CameraClearFlags.SolidColor:
+                var bg = cam.BackgroundColor;
+                Rlgl.ClearColor(B(bg.X), B(bg.Y), B(bg.Z), B(bg.W));
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Matrix4x4 view = cam.WorldToCameraMatrix;
+        Matrix4x4 proj = Camera.Projection(cam.FieldOfView, vw / (float)vh, near, far);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        SetFrameUniforms(_world, env, sunDir, sunColor);
+        SetFrameUniforms(_instanced, env, sunDir, sunColor);
+        SetFrameUniforms(_batch, env, sunDir, sunColor);
+        _lastMaterialId = -1;
+        _lastSet = null;
+
+        Collect(scene, cam, frustum, quality, far);
+        Array.Sort(_opaque, 0, _opaqueCount, _nearFirst);
+        Array.Sort(_blended, 0, _blendedCount, _farFirst);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[i], cam);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _blendedCount; i++) DrawItemNow(ref _blended[i], cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        // let go of references so destroyed objects can be collected
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_blended, 0, _blendedCount);
+
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    private void SetFrameUniforms(ShaderSet s, RenderEnvironment env, Vector3 sunDir, Vector4 sunColor)
+    {
+        var sh = s.Shader;
+        Raylib.SetShaderValue(sh, s.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.SunColor, new Vector3(sunColor.X, sunColor.Y, sunColor.Z), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.Ambient, new Vector3(env.AmbientLight.X, env.AmbientLight.Y, env.AmbientLight.Z), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.CamPos, _camPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.Fog, new Vector4(_fogOn ? 1 : 0, _fogStart, _fogEnd, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, s.FogColor, new Vector3(env.FogColor.X, env.FogColor.Y, env.FogColor.Z), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sh, s.Wave, Vector4.Zero, ShaderUniformDataType.Vec4);
+    }
+
+    private void DrawSky(Camera cam, RenderEnvironment env, Vector3 sunDir, Vector4 sunColor)
+    {
+        var sky = env.Skybox;
+        var t = cam.Transform;
+        float th = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
+        Raylib.SetShaderValue(_sky, _skyForward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyRight, t.Right * th * cam.Aspect, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyUp, t.Up * th, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyTop, Rgb(sky.GetColor(EMaterial.TopColorProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(sky.GetColor(EMaterial.HorizonColorProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyBottom, Rgb(sky.GetColor(EMaterial.BottomColorProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyTint, sky.GetColor(EMaterial.TintProperty) * sky.Color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky, _skySunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skySunColor, Rgb(sunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyFog, new Vector4(env.Fog ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky, _skyFogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        FullScreenQuad(_sky, _white.Id);
+        Rlgl.EnableDepthMask();
+        Stats.DrawCalls++;
+    }
+
+    /// <summary>A quad over the whole viewport, in clip space.</summary>
+    private static void FullScreenQuad(Shader shader, uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var p = Rlgl.GetMatrixProjection();
+        var mv = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Raylib.BeginShaderMode(shader);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, -1);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, -1);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.SetMatrixProjection(p);
+        Rlgl.SetMatrixModelView(mv);
+    }
+
+    // ---------------- gathering ----------------
+
+    private void Collect(RenderScene scene, Camera cam, in Frustum frustum, QualityLevel quality, float far)
+    {
+        _opaqueCount = _blendedCount = 0;
+        var rs = scene.MeshRenderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            var mesh = r.Mesh;
+            if (mesh == null || !cam.DrawsLayer(r.GameObject.Layer)) continue;
+            var b = r.WorldBounds;
+            if (!frustum.Intersects(b)) { Stats.CulledObjects++; continue; }
+            Stats.VisibleObjects++;
+            float d = MathF.Sqrt(b.SqrDistance(_camPos));
+            var world = r.Transform.LocalToWorld;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var mat = r.MaterialForSlot(s) ?? _defaultMaterial;
+                AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Mesh, Dist = d, Mesh = mesh, Submesh = s, Material = mat, World = world });
+            }
+        }
+        var terrains = scene.Terrains;
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            if (!cam.DrawsLayer(t.GameObject.Layer)) continue;
+            var world = t.Transform.LocalToWorld;
+            var chunks = t.GetChunks();
+            var mat = t.MaterialTemplate ?? _defaultMaterial;
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                var b = chunks[c].LocalBounds.Transformed(world);
+                if (!frustum.Intersects(b)) { Stats.CulledObjects++; continue; }
+                Stats.VisibleObjects++;
+                AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Mesh, Dist = MathF.Sqrt(b.SqrDistance(_camPos)), Mesh = chunks[c].Mesh, Material = mat, World = world });
+            }
+        }
+        var props = scene.Props;
+        for (int i = 0; i < props.Count; i++)
+        {
+            var p = props[i];
+            if (p.Mesh == null || p.Count == 0 || !cam.DrawsLayer(p.GameObject.Layer)) continue;
+            float maxD = p.MaxDistance > 0 ? p.MaxDistance : quality.PropDistance;
+            maxD = MathF.Min(maxD, far);
+            float density = p.Thinnable ? quality.PropDensity : 1f;
+            var cells = p.GetCells();
+            var mat = p.Material ?? _defaultMaterial;
+            for (int c = 0; c < cells.Count; c++)
+            {
+                var cell = cells[c];
+                float d = MathF.Sqrt(cell.Bounds.SqrDistance(_camPos));
+                if (d > maxD || !frustum.Intersects(cell.Bounds)) { Stats.CulledObjects++; continue; }
+                int n = Math.Max(1, (int)MathF.Ceiling(cell.Instances.Length * density));
+                Stats.VisibleObjects++;
+                AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Props, Dist = d, Mesh = p.Mesh, Material = mat, Source = cell, Count = n });
+            }
+        }
+        var waters = scene.Waters;
+        for (int i = 0; i < waters.Count; i++)
+        {
+            var w = waters[i];
+            if (!cam.DrawsLayer(w.GameObject.Layer)) continue;
+            var b = w.WorldBounds;
+            if (!frustum.Intersects(b)) { Stats.CulledObjects++; continue; }
+            Stats.VisibleObjects++;
+            // water is a big plane: sort it by its surface height rather than its nearest point
+            AddItem(true, new DrawItem { Kind = ItemKind.Water, Dist = MathF.Sqrt(b.SqrDistance(_camPos)) + 1000f, Mesh = w.Mesh, Material = w.Material ?? _defaultWater, World = w.Transform.LocalToWorld, Source = w });
+        }
+        var trails = scene.Trails;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            if (t.PositionCount < 2 || !cam.DrawsLayer(t.GameObject.Layer)) continue;
+            var b = t.WorldBounds;
+            if (!frustum.Intersects(b)) { Stats.CulledObjects++; continue; }
+            Stats.VisibleObjects++;
+            AddItem(true, new DrawItem { Kind = ItemKind.Trail, Dist = MathF.Sqrt(b.SqrDistance(_camPos)), Material = t.SharedMaterial ?? _defaultMaterial, Source = t });
+        }
+    }
+
+    private void AddItem(bool blended, in DrawItem item)
+    {
+        if (blended)
+        {
+            if (_blendedCount == _blended.Length) Array.Resize(ref _blended, _blended.Length * 2);
+            _blended[_blendedCount++] = item;
+        }
+        else
+        {
+            if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+            _opaque[_opaqueCount++] = item;
+        }
+    }
+
+    // ---------------- drawing ----------------
+
+    private void DrawItemNow(ref DrawItem it, Camera cam)
+    {
+        var mat = it.Material!;
+        switch (it.Kind)
+        {
+            case ItemKind.Mesh:
+            case ItemKind.Water:
+            {
+                var gpu = _gpu.Get(it.Mesh!);
+                if ((uint)it.Submesh >= (uint)gpu.Parts.Length) return;
+                var parts = gpu.Parts[it.Submesh];
+                if (parts.Length == 0) return;
+                Use(_world, mat);
+                if (it.Kind == ItemKind.Water)
+                {
+                    var w = (WaterRenderer)it.Source!;
+                    Raylib.SetShaderValue(_world.Shader, _world.Wave,
+                        new Vector4(w.WaveHeight, MathF.Tau / MathF.Max(0.5f, w.WaveLength), w.WaveSpeed, _time), ShaderUniformDataType.Vec4);
+                    if (w.Material == null)
+                    {
+                        _world.Material.Maps[0].Color = ToColor(Colors.WithAlpha(w.Color, w.Alpha));
+                        _lastMaterialId = -1;
+                    }
+                }
+                var m = Matrix4x4.Transpose(it.World);
+                for (int p = 0; p < parts.Length; p++)
+                {
+                    Raylib.DrawMesh(parts[p], _world.Material, m);
+                    Stats.DrawCalls++;
+                }
+                Stats.Triangles += gpu.Triangles[it.Submesh];
+                if (it.Kind == ItemKind.Water)
+                    Raylib.SetShaderValue(_world.Shader, _world.Wave, Vector4.Zero, ShaderUniformDataType.Vec4);
+                break;
+            }
+            case ItemKind.Props:
+            {
+                var gpu = _gpu.Get(it.Mesh!);
+                if (gpu.Parts.Length == 0 || gpu.Parts[0].Length == 0) return;
+                var cell = (PropCell)it.Source!;
+                if (!_propMatrices.TryGetValue(cell, out var mats))
+                {
+                    mats = new Matrix4x4[cell.Instances.Length];
+                    for (int i = 0; i < mats.Length; i++) mats[i] = Matrix4x4.Transpose(cell.Instances[i]);
+                    _propMatrices[cell] = mats;
+                }
+                Use(_instanced, mat);
+                var part = gpu.Parts[0][0];
+                Raylib.DrawMeshInstanced(part, _instanced.Material, mats, it.Count);
+                Stats.DrawCalls++;
+                Stats.Instances += it.Count;
+                Stats.Triangles += (long)gpu.Triangles[0] * it.Count;
+                break;
+            }
+            case ItemKind.Trail:
+                DrawTrail((TrailRenderer)it.Source!, mat, cam);
+                break;
+        }
+    }
+
+    /// <summary>Sets shader, blending, culling and the material's uniforms (skipped when unchanged).</summary>
+    private void Use(ShaderSet set, EMaterial mat)
+    {
+        if (ReferenceEquals(_lastSet, set) && _lastMaterialId == mat.Id && _lastMaterialVersion == mat.Version) return;
+        _lastSet = set;
+        _lastMaterialId = mat.Id;
+        _lastMaterialVersion = mat.Version;
+        Rlgl.DrawRenderBatchActive();
+        var kind = mat.Shader;
+        float mode = kind switch
+        {
+            ShaderKind.Unlit or ShaderKind.Additive or ShaderKind.Sky => 1,
+            ShaderKind.XRay => 2,
+            ShaderKind.Water => 3,
+            _ => 0,
+        };
+        Rlgl.SetBlendMode(kind is ShaderKind.XRay or ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (mat.DoubleSided || kind == ShaderKind.Water) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
+        var c = mat.Color;
+        if (mat.TryGetColor(EMaterial.TintProperty, out var tint)) c *= tint;
+        set.Material.Maps[0].Color = ToColor(c);
+        var tex = mat.MainTexture;
+        set.Material.Maps[0].Texture = tex != null ? _gpu.Get(tex) : _white;
+        var sh = set.Shader;
+        Vector2 sc = mat.MainTextureScale, off = mat.MainTextureOffset;
+        Raylib.SetShaderValue(sh, set.TexST, new Vector4(sc.X, sc.Y, off.X, off.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, set.Emission, mat.EmissionColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, set.Params, new Vector4(mode, mat.GetFloat("_RimPower", 2f), 0, 0), ShaderUniformDataType.Vec4);
+    }
+
+    private void DrawTrail(TrailRenderer t, EMaterial mat, Camera cam)
+    {
+        int n = t.PositionCount;
+        if (n < 2) return;
+        Use(_batch, mat);
+        double now = t.GameObject.World.Clock.Time;
+        Vector2 sc = mat.MainTextureScale, off = mat.MainTextureOffset;
+        var tex = mat.MainTexture;
+        Raylib.BeginShaderMode(_batch.Shader);
+        Rlgl.SetTexture(tex != null ? _gpu.Get(tex).Id : _white.Id);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Vector4 baseColor = mat.Color;
+        // head (newest) is the last point; u runs 0 at the head to 1 at the tail
+        Vector3 prevL = default, prevR = default;
+        float prevU = 0;
+        RColor prevC = default;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            Vector3 p = t.GetPosition(i);
+            Vector3 a = t.GetPosition(Math.Min(n - 1, i + 1)), b = t.GetPosition(Math.Max(0, i - 1));
+            Vector3 tangent = a - b;
+            Vector3 toCam = _camPos - p;
+            Vector3 side = Vector3.Cross(tangent, toCam);
+            side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitX;
+            float age = Math.Clamp(t.GetAge(i, now) / MathF.Max(0.01f, t.Time), 0f, 1f);
+            float width = MathX.LerpUnclamped(t.StartWidth, t.EndWidth, age);
+            Vector3 l = p - side * width * 0.5f, r = p + side * width * 0.5f;
+            float u = (n - 1 - i) / (float)(n - 1);
+            var col = ToColor(Vector4.Lerp(t.StartColor, t.EndColor, age) * baseColor);
+            if (i < n - 1)
+            {
+                Vert(prevL, prevU, 0, prevC, sc, off); Vert(l, u, 0, col, sc, off); Vert(r, u, 1, col, sc, off);
+                Vert(prevL, prevU, 0, prevC, sc, off); Vert(r, u, 1, col, sc, off); Vert(prevR, prevU, 1, prevC, sc, off);
+            }
+            prevL = l; prevR = r; prevU = u; prevC = col;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Stats.DrawCalls++;
+        Stats.Triangles += (n - 1) * 2;
+    }
+
+    private static void Vert(Vector3 p, float u, float v, RColor c, Vector2 sc, Vector2 off)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u * sc.X + off.X, v * sc.Y + off.Y);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---------------- image effects ----------------
+
+    private void ApplyEffects(Camera cam, QualityLevel quality, RenderTexture2D src, RenderTexture2D dst)
+    {
+        var dof = cam.DepthOfField;
+        bool dofOn = dof.Enabled && quality.DepthOfField;
+        if (dofOn)
+        {
+            Raylib.BeginTextureMode(_blurTarget);
+            Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / src.Texture.Width * 2f, 1f / src.Texture.Height * 2f), ShaderUniformDataType.Vec2);
+            FullScreenQuad(_blur, src.Texture.Id);
+            Raylib.EndTextureMode();
+            Stats.DrawCalls++;
+        }
+        var ca = cam.ColorAdjust;
+        Raylib.BeginTextureMode(dst);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Raylib.BeginShaderMode(_post);
+        float far = MathF.Min(cam.FarClipPlane, quality.DrawDistance);
+        float near = MathF.Min(cam.NearClipPlane, far * 0.5f);
+        Raylib.SetShaderValue(_post, _postDof, new Vector4(dofOn ? 1 : 0, dof.FocusDistance(cam), dof.FocalSize, dof.Aperture), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_post, _postNearFar, new Vector2(near, far), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_post, _postGrade, new Vector4(ca.Brightness, ca.Contrast, ca.Saturation, ca.HueShift), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_post, _postGradeMode, new Vector4(ca.Enabled ? 1 : 0, ca.Mode == ColorAdjustMode.Thermal ? 1 : 0, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_post, _postTint, ca.Tint, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValueTexture(_post, _postBlur, _blurTarget.Texture.Id != 0 ? _blurTarget.Texture : _white);
+        Raylib.SetShaderValueTexture(_post, _postDepth, src.Depth);
+        FullScreenQuad(_post, src.Texture.Id);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Stats.DrawCalls++;
+    }
+
+    private void Present(RenderTexture2D src, bool smooth)
+    {
+        Raylib.SetShaderValue(_present, _presentTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_present, _presentSmooth, smooth ? 1f : 0f, ShaderUniformDataType.Float);
+        Rlgl.DisableDepthTest();
+        FullScreenQuad(_present, src.Texture.Id);
+        Stats.DrawCalls++;
+    }
+
+    public void Unload()
+    {
+        _gpu.Unload();
+        if (_sceneA.Id != 0) { UnloadSceneTarget(_sceneA); UnloadSceneTarget(_sceneB); Raylib.UnloadRenderTexture(_blurTarget); }
+        _sceneA = _sceneB = default;
+        foreach (var s in new[] { _world.Shader, _instanced.Shader, _batch.Shader, _sky, _blur, _post, _present }) Raylib.UnloadShader(s);
+    }
+
+    private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+    private static RColor ToColor(Vector4 c) => new(B(c.X), B(c.Y), B(c.Z), B(c.W));
+    private static Vector3 Rgb(Vector4 c) => new(c.X, c.Y, c.Z);
+}
