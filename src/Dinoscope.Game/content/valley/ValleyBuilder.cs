@@ -1,0 +1,411 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Navigation;
+using Dinoscope.Engine.Physics;
+using Dinoscope.Engine.Rendering;
+using Dinoscope.Game.level;
+using Dinoscope.Game.player;
+using static Dinoscope.Game.content.valley.ValleyLayout;
+
+namespace Dinoscope.Game.content.valley;
+
+/// <summary>
+/// Builds the world of "Theme1_new": a valley closed by ridges, with meadows, hills, a rock outcrop, forests
+/// and a lake; its sky, fog and sun; the X-ray switchers; the ten level sets with their start markers; the
+/// intro camera and the navigation grid. Call inside a scene build; the scene adds the player and the HUD.
+/// </summary>
+public static class ValleyBuilder
+{
+    /// <summary>Invisible walls and deep-water blockers: the player's capsule meets them, shots pass through.</summary>
+    public const int InvisibleLayer = 31;
+    /// <summary>The wading floor (as the usual "Water" layer).</summary>
+    public const int WaterLayer = 4;
+    public const int LevelCount = 10;
+    /// <summary>Deepest water a creature wades through.</summary>
+    public const float CreatureWadingDepth = 0.45f;
+
+    public static readonly Vector4 SkyTop = Colors.Rgb(0.30f, 0.53f, 0.86f);
+    public static readonly Vector4 SkyHorizon = Colors.Rgb(0.80f, 0.87f, 0.93f);
+    public static readonly Vector4 SkyBottom = Colors.Rgb(0.60f, 0.66f, 0.62f);
+    public static readonly Vector4 FogColor = Colors.Rgb(0.78f, 0.85f, 0.91f);
+    public static readonly Vector4 XrayFogColor = Colors.Rgb(0.06f, 0.16f, 0.24f);
+    public static readonly Vector4 XraySkyTint = Colors.Rgb(0.22f, 0.42f, 0.62f);
+    public const float FogStart = 55f, FogEnd = 250f;
+
+    /// <summary>Makes the valley in the world being built and returns what the scene and the creatures need.</summary>
+    public static ValleyInfo Build()
+    {
+        var world = World.Current;
+        var terrain = ValleyTerrain.Shared;
+        var root = new GameObject("Valley");
+
+        SetUpSky(world);
+
+        // ---- ground ----
+        var ground = new GameObject("Terrain", root.Transform);
+        var collider = ground.AddComponent<TerrainCollider>();
+        collider.Origin = ValleyTerrain.Origin;
+        collider.SetHeights(terrain.Heights, Samples, Samples, CellSize);
+        var renderer = ground.AddComponent<TerrainRenderer>();
+        renderer.Origin = ValleyTerrain.Origin;
+        renderer.ChunkCells = 24;
+        renderer.ColorRamp = terrain.FacetColor;
+        renderer.SetHeights(terrain.Heights, Samples, Samples, CellSize);
+        var normalGround = Material.Lit("Valley ground", Colors.White);
+        var xrayGround = Material.Lit("Valley ground (X-ray)", Colors.Rgb(0.30f, 0.50f, 0.72f));
+        xrayGround.EmissionColor = Colors.Rgb(0.02f, 0.06f, 0.10f);
+        renderer.MaterialTemplate = normalGround;
+
+        // ---- lake ----
+        var lake = BuildLake(root.Transform, terrain, out var lakeBounds);
+
+        // ---- walls round the playable square ----
+        BuildBoundary(root.Transform);
+
+        // ---- props ----
+        var themeObjects = new List<GameObject?>();
+        var navObstacles = new List<NavObstacleShape>();
+        BuildProps(root.Transform, themeObjects, navObstacles);
+        var theme = new GameObject("Theme", root.Transform);
+        theme.AddComponent<Enabletheme>().Allobjects = themeObjects.ToArray();
+        var handler = theme.AddComponent<Themehandler>();
+        handler.Themeterrain = renderer;
+        handler.Normalmaterial = normalGround;
+        handler.Xraymaterial = xrayGround;
+        handler.Normalcolor = Colors.White;
+        handler.Xraycolor = XraySkyTint;
+        handler.Noramlfogcolor = FogColor;
+        handler.Xraymodefogcolor = XrayFogColor;
+
+        // ---- navigation ----
+        var grid = BakeNavigation(terrain, navObstacles);
+        world.GetSystem<NavSystem>().Grid = grid;
+
+        // ---- intro camera and level sets ----
+        var introGo = new GameObject("Introcam");
+        var introCamera = introGo.AddComponent<Camera>();
+        introCamera.FieldOfView = 55f;
+        introCamera.NearClipPlane = 0.5f;
+        introCamera.FarClipPlane = FogEnd + 30f;
+        introCamera.Depth = -5f;
+        var introcam = introGo.AddComponent<Introcam>();
+
+        var levelsGo = new GameObject("LevelsHandler");
+        var sets = new List<ValleyLevelSet>(LevelCount);
+        var setObjects = new GameObject?[LevelCount];
+        for (int i = 0; i < LevelCount; i++)
+        {
+            var set = BuildLevelSet(levelsGo.Transform, i + 1, Levels[i], terrain, grid);
+            sets.Add(set);
+            setObjects[i] = set.Set;
+        }
+        var first = sets[0].IntroStart.Transform;
+        introGo.Transform.SetPositionAndRotation(first.Position, first.Rotation);
+        var levels = levelsGo.AddComponent<LevelsHandler>();
+        levels.Alllevels = setObjects;
+        levels.Themeindex = 0;
+
+        var places = BuildPlaces(terrain, grid);
+        var loop = new List<Vector3>(RunnerLoop.Length);
+        foreach (var p in RunnerLoop) loop.Add(Snap(grid, terrain.Ground(p.X, p.Y), 8f));
+
+        return new ValleyInfo(root, levels, sets, handler, introcam, collider, renderer, grid,
+            terrain.HeightAt, WaterLevel, lakeBounds, terrain.Ground(LakeCenter.X, LakeCenter.Y) with { Y = WaterLevel },
+            new Vector3(-PlayableHalfSize, 0f, -PlayableHalfSize), new Vector3(PlayableHalfSize, 0f, PlayableHalfSize),
+            places, loop);
+    }
+
+    // ---------------- sky, fog, sun ----------------
+
+    private static void SetUpSky(World world)
+    {
+        var env = RenderScene.Of(world).Environment;
+        env.Skybox = Material.Sky("Valley sky", SkyTop, SkyHorizon, SkyBottom);
+        env.Fog = true;
+        env.FogColor = FogColor;
+        env.FogStartDistance = FogStart;
+        env.FogEndDistance = FogEnd;
+        env.AmbientLight = Colors.Rgb(0.50f, 0.55f, 0.62f);
+        var sunRotation = MathX.Euler(44f, 36f, 0f);
+        env.SunDirection = Vector3.Transform(MathX.Forward, sunRotation);
+        env.SunColor = Colors.Rgb(1f, 0.95f, 0.84f);
+        env.SunIntensity = 1.05f;
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = sunRotation;
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = env.SunColor;
+        light.Intensity = env.SunIntensity;
+    }
+
+    // ---------------- lake ----------------
+
+    private static GameObject BuildLake(Transform parent, ValleyTerrain terrain, out Bounds bounds)
+    {
+        var yaw = MathX.Euler(0f, LakeYaw, 0f);
+        var lake = new GameObject("Lake", parent) { Tag = "Water" };
+        lake.Transform.SetPositionAndRotation(new Vector3(LakeCenter.X, WaterLevel, LakeCenter.Y), yaw);
+        var water = lake.AddComponent<WaterRenderer>();
+        // local x is the short axis, local z the long one
+        water.Size = new Vector2(LakeMinor * 2.5f, LakeMajor * 2.4f);
+        water.Cells = 24;
+        water.Color = Colors.Rgb(0.20f, 0.46f, 0.58f);
+        water.Alpha = 0.74f;
+        water.WaveHeight = 0.06f;
+        water.WaveLength = 8f;
+        bounds = water.WorldBounds;
+
+        // the floor the player wades on: a thin slab just under the surface over the whole basin; where
+        // the bed is higher it lies buried, where it is deeper the player stands on it, in the water
+        var floor = new GameObject("Wading floor", lake.Transform) { Tag = "Water", Layer = WaterLayer };
+        floor.Transform.LocalPosition = new Vector3(0f, -WadingDepth - 0.15f, 0f);
+        var box = floor.AddComponent<BoxCollider>();
+        box.Size = new Vector3(LakeMinor * 2.3f, 0.3f, LakeMajor * 2.3f);
+
+        // the deep middle is walled off
+        for (int i = -1; i <= 1; i++)
+        {
+            var deep = new GameObject("Deep water", lake.Transform) { Tag = "Water", Layer = InvisibleLayer };
+            deep.Transform.LocalPosition = new Vector3(0f, 0f, i * 0.35f * LakeMajor);
+            var c = deep.AddComponent<CapsuleCollider>();
+            c.Radius = 0.52f * LakeMinor;
+            c.Height = 40f;
+        }
+        return lake;
+    }
+
+    private static void BuildBoundary(Transform parent)
+    {
+        var walls = new GameObject("Boundary", parent) { Layer = InvisibleLayer };
+        const float h = 140f, t = 2f, len = PlayableHalfSize * 2f + 2f * t;
+        (Vector3 c, Vector3 s)[] sides =
+        {
+            (new(PlayableHalfSize + t * 0.5f, 20f, 0f), new(t, h, len)),
+            (new(-PlayableHalfSize - t * 0.5f, 20f, 0f), new(t, h, len)),
+            (new(0f, 20f, PlayableHalfSize + t * 0.5f), new(len, h, t)),
+            (new(0f, 20f, -PlayableHalfSize - t * 0.5f), new(len, h, t)),
+        };
+        foreach (var (c, s) in sides)
+        {
+            var wall = new GameObject("Wall", walls.Transform) { Layer = InvisibleLayer };
+            wall.Transform.Position = c;
+            wall.AddComponent<BoxCollider>().Size = s;
+        }
+    }
+
+    // ---------------- props ----------------
+
+    private static void BuildProps(Transform parent, List<GameObject?> themeObjects, List<NavObstacleShape> obstacles)
+    {
+        var vegetation = Material.Lit("Valley vegetation", Colors.White);
+        var groundCover = Material.Lit("Valley ground cover", Colors.White);
+        groundCover.DoubleSided = true;
+        var stone = Material.Lit("Valley rock", Colors.White);
+        var slabs = Material.Lit("Valley standing stones", Colors.White);
+
+        var props = new GameObject("Props", parent);
+        props.SetActive(false); // shown by the theme at creation
+        themeObjects.Add(props);
+        var colliders = new GameObject("Obstacles", parent);
+
+        var groups = new Dictionary<PropKind, InstancedProps>();
+        InstancedProps Group(PropKind kind, string name, Mesh mesh, Material m, float maxDistance, bool thinnable)
+        {
+            var go = new GameObject(name, props.Transform);
+            var ip = go.AddComponent<InstancedProps>();
+            ip.Mesh = mesh;
+            ip.Material = m;
+            ip.MaxDistance = maxDistance;
+            ip.Thinnable = thinnable;
+            ip.CellSize = 48f;
+            groups[kind] = ip;
+            return ip;
+        }
+
+        Tint(Group(PropKind.Conifer, "Conifers", ValleyMeshes.Conifer, vegetation, 235f, false), Colors.Rgb(0.35f, 0.58f, 0.78f));
+        Group(PropKind.Broadleaf, "Broadleaf trees", ValleyMeshes.Broadleaf, vegetation, 235f, false);
+        Group(PropKind.Poplar, "Poplars", ValleyMeshes.Poplar, vegetation, 235f, false);
+        Group(PropKind.Log, "Fallen logs", ValleyMeshes.Log, vegetation, 150f, false);
+        Tint(Group(PropKind.RockA, "Rocks A", ValleyMeshes.Rocks[0], stone, 180f, false), Colors.Rgb(0.45f, 0.6f, 0.8f));
+        Group(PropKind.RockB, "Rocks B", ValleyMeshes.Rocks[1], stone, 180f, false);
+        Group(PropKind.RockC, "Rocks C", ValleyMeshes.Rocks[2], stone, 180f, false);
+        Group(PropKind.Boulder, "Boulders", ValleyMeshes.Boulder, stone, 235f, false);
+        Group(PropKind.Bush, "Bushes", ValleyMeshes.Bush, vegetation, 130f, true);
+        Tint(Group(PropKind.Grass, "Grass", ValleyMeshes.Grass, groundCover, 65f, true), Colors.Rgb(0.3f, 0.55f, 0.7f));
+        Group(PropKind.Flowers, "Flowers", ValleyMeshes.Flowers, groundCover, 55f, true);
+
+        var stones = new GameObject("Standing stones", props.Transform);
+        foreach (var p in ValleyPlacement.Props)
+        {
+            var rot = p.Rotation;
+            bool playable = ValleyPlacement.Playable(p.Position.X, p.Position.Z);
+            switch (p.Kind)
+            {
+                case PropKind.StandingStone:
+                {
+                    // a tinted prop of its own: a mesh renderer whose colour follows the view
+                    var go = new GameObject("Standing stone", stones.Transform);
+                    go.Transform.SetPositionAndRotation(p.Position, rot);
+                    go.Transform.LocalScale = p.Scale;
+                    var r = go.AddComponent<MeshRenderer>();
+                    r.Mesh = ValleyMeshes.StandingStone;
+                    r.SharedMaterial = slabs;
+                    r.IsStatic = true;
+                    var tint = go.AddComponent<CheckInfraredtextures>();
+                    tint.Normalmaterialcolor = Colors.White;
+                    tint.Infraredmaterialcolor = Colors.Rgb(0.5f, 0.65f, 0.85f);
+                    var box = go.AddComponent<BoxCollider>();
+                    box.Center = new Vector3(0f, 1.4f, 0f);
+                    box.Size = new Vector3(1.8f, 3.2f, 0.9f);
+                    obstacles.Add(NavObstacleShape.Box(p.Position.X, p.Position.Z, 1.8f * p.Scale.X, 0.9f * p.Scale.Z, p.Yaw));
+                    continue;
+                }
+                case PropKind.Conifer or PropKind.Broadleaf or PropKind.Poplar:
+                {
+                    groups[p.Kind].Add(p.Position, rot, p.Scale);
+                    if (!playable) continue;
+                    float trunk = (p.Kind switch
+                    {
+                        PropKind.Conifer => ValleyMeshes.ConiferTrunk,
+                        PropKind.Broadleaf => ValleyMeshes.BroadleafTrunk,
+                        _ => ValleyMeshes.PoplarTrunk,
+                    }) * p.Scale.X;
+                    var go = new GameObject("Tree trunk", colliders.Transform);
+                    go.Transform.Position = p.Position;
+                    var c = go.AddComponent<CapsuleCollider>();
+                    c.Radius = trunk + 0.05f;
+                    c.Height = 6f * p.Scale.Y;
+                    c.Center = new Vector3(0f, 3f * p.Scale.Y - 0.5f, 0f);
+                    obstacles.Add(NavObstacleShape.Circle(p.Position.X, p.Position.Z, trunk + 0.25f));
+                    continue;
+                }
+                case PropKind.RockA or PropKind.RockB or PropKind.RockC or PropKind.Boulder:
+                {
+                    groups[p.Kind].Add(p.Position, rot, p.Scale);
+                    // pebbles are stepped over; anything knee-high and up blocks
+                    if (!playable || p.Scale.Y * 0.7f < 0.32f) continue;
+                    var go = new GameObject("Rock", colliders.Transform);
+                    go.Transform.SetPositionAndRotation(p.Position, rot);
+                    go.AddComponent<BoxCollider>().Size = p.Scale * 1.45f;
+                    obstacles.Add(NavObstacleShape.Box(p.Position.X, p.Position.Z, p.Scale.X * 1.5f, p.Scale.Z * 1.5f, p.Yaw));
+                    continue;
+                }
+                case PropKind.Log:
+                {
+                    groups[p.Kind].Add(p.Position, rot, p.Scale);
+                    if (!playable) continue;
+                    var go = new GameObject("Fallen log", colliders.Transform);
+                    go.Transform.SetPositionAndRotation(p.Position, rot);
+                    var box = go.AddComponent<BoxCollider>();
+                    box.Center = new Vector3(0f, 0.38f * p.Scale.Y, 0f);
+                    box.Size = new Vector3(0.8f, 0.8f, 6f) * p.Scale;
+                    obstacles.Add(NavObstacleShape.Box(p.Position.X, p.Position.Z, 0.9f * p.Scale.X, 6f * p.Scale.Z, p.Yaw));
+                    continue;
+                }
+                default:
+                    groups[p.Kind].Add(p.Position, rot, p.Scale);
+                    continue;
+            }
+        }
+    }
+
+    private static void Tint(InstancedProps props, Vector4 xray)
+    {
+        var t = props.GameObject.AddComponent<CheckInfraredtextures>();
+        t.Normalmaterialcolor = Colors.White;
+        t.Infraredmaterialcolor = xray;
+    }
+
+    // ---------------- navigation ----------------
+
+    private static NavGrid BakeNavigation(ValleyTerrain terrain, List<NavObstacleShape> obstacles)
+    {
+        var s = NavBakeSettings.Covering(-PlayableHalfSize, -PlayableHalfSize, PlayableHalfSize, PlayableHalfSize, 1f);
+        s.MaxSlope = 34f;
+        s.AgentRadius = 0.6f;
+        s.WaterLevel = WaterLevel;
+        s.MaxWaterDepth = CreatureWadingDepth;
+        s.Obstacles.AddRange(obstacles);
+        return NavGrid.Bake(s, terrain.HeightAt);
+    }
+
+    private static Vector3 Snap(NavGrid grid, Vector3 p, float radius)
+    {
+        if (grid.SamplePosition(p, out var hit, radius, NavMesh.AllAreas)) return hit.Position;
+        Log.Warn($"valley: no walkable ground within {radius} m of {p}; kept as it is");
+        return p;
+    }
+
+    // ---------------- level sets ----------------
+
+    private static ValleyLevelSet BuildLevelSet(Transform parent, int level, LevelStart start, ValleyTerrain terrain, NavGrid grid)
+    {
+        var set = new GameObject("Level" + level, parent);
+        set.SetActive(false);
+
+        Vector3 at = Snap(grid, terrain.Ground(start.Player.X, start.Player.Y), 6f);
+        at.Y = terrain.HeightAt(at.X, at.Z) + 0.05f;
+        Vector2 dir = Vector2.Normalize(start.LookAt - start.Player);
+        float yaw = MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg;
+
+        var playerMarker = new GameObject("Playerstart", set.Transform);
+        playerMarker.Transform.SetPositionAndRotation(at, MathX.Euler(0f, yaw, 0f));
+        var sp = playerMarker.AddComponent<Setplayerposition>();
+
+        // the intro view: up and behind the start, looking over the hunting ground; it pans right
+        // while it shows, so it starts a little to the left
+        Vector2 back = start.Player - dir * 24f;
+        float camY = MathF.Max(terrain.HeightAt(back.X, back.Y), at.Y) + 18f;
+        Vector3 cam = new(back.X, camY, back.Y);
+        Vector3 target = terrain.Ground(start.LookAt.X, start.LookAt.Y);
+        Vector3 look = target - cam;
+        float flat = MathF.Sqrt(look.X * look.X + look.Z * look.Z);
+        float pitch = Math.Clamp(MathF.Atan2(-look.Y, flat) * MathX.Rad2Deg, 6f, 30f);
+        var introMarker = new GameObject("Introcampos", set.Transform);
+        introMarker.Transform.SetPositionAndRotation(cam, MathX.Euler(pitch, yaw - 10f, 0f));
+        var si = introMarker.AddComponent<Setintrocampos>();
+
+        // creature markers of the level go here
+        new GameObject("Creatures", set.Transform);
+        return new ValleyLevelSet(level, set, sp, si);
+    }
+
+    // ---------------- places ----------------
+
+    private static List<ValleyPlace> BuildPlaces(ValleyTerrain terrain, NavGrid grid)
+    {
+        var list = new List<ValleyPlace>();
+        void Add(string name, ValleyPlaceKind kind, Vector2 at, float radius) =>
+            list.Add(new ValleyPlace(name, kind, Snap(grid, terrain.Ground(at.X, at.Y), 12f), radius));
+
+        Add("Central meadow", ValleyPlaceKind.Meadow, Meadows[0].Center, 36f);
+        Add("South meadow", ValleyPlaceKind.Meadow, Meadows[1].Center, 24f);
+        Add("East meadow", ValleyPlaceKind.Meadow, Meadows[2].Center, 22f);
+        Add("North-west clearing", ValleyPlaceKind.Meadow, Meadows[3].Center, 16f);
+
+        // forest edges: on the side that faces the middle of the valley
+        (string Name, int Forest)[] edges = { ("West forest edge", 0), ("South-west forest edge", 1), ("North forest edge", 2), ("East wood edge", 4), ("South forest edge", 6) };
+        foreach (var (name, index) in edges)
+        {
+            var f = Forests[index];
+            Vector2 toMiddle = Vector2.Normalize(Meadows[0].Center - f.Center);
+            Add(name, ValleyPlaceKind.ForestEdge, f.Center + toMiddle * f.Radius * 1.05f, 10f);
+        }
+
+        // lake shores: walk out from the middle of the lake until the ground is dry
+        (string Name, Vector2 Dir)[] shores = { ("West lake shore", new(-1f, 0f)), ("South lake shore", new(0f, -1f)), ("East lake shore", new(1f, 0f)), ("North lake shore", new(0f, 1f)) };
+        foreach (var (name, d) in shores)
+        {
+            Vector2 p = LakeCenter;
+            for (int i = 0; i < 200 && terrain.HeightAt(p.X, p.Y) < WaterLevel + 0.35f; i++) p += d;
+            Add(name, ValleyPlaceKind.LakeShore, p + d * 2f, 8f);
+        }
+
+        Add("Rock outcrop", ValleyPlaceKind.Outcrop, OutcropCenter, 12f);
+        Add("Outcrop foot", ValleyPlaceKind.Outcrop, OutcropCenter + Vector2.Normalize(Meadows[2].Center - OutcropCenter) * OutcropRadius * 1.3f, 10f);
+        Add("Hill top", ValleyPlaceKind.HillTop, Hills[0].Center, 12f);
+        Add("North hill", ValleyPlaceKind.HillTop, Hills[1].Center, 12f);
+        Add("West shoulder", ValleyPlaceKind.HillTop, Hills[2].Center, 12f);
+        return list;
+    }
+}

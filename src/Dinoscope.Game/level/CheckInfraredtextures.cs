@@ -1,0 +1,41 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Rendering;
+
+namespace Dinoscope.Game.level;
+
+/// <summary>
+/// A prop whose colour follows the view: it sets the main colour of its renderer's shared material, so
+/// every object drawn with that material changes with it. On an object of instanced props (a whole stand
+/// of trees) it tints their material the same way.
+/// </summary>
+public sealed class CheckInfraredtextures : Behaviour
+{
+    public Vector4 Normalmaterialcolor = Colors.White;
+    public Vector4 Infraredmaterialcolor = Colors.Rgb(0.45f, 0.7f, 0.85f);
+    public MeshRenderer? Thismeshrenderer;
+    public InstancedProps? Thisprops;
+
+    public override void Start()
+    {
+        Thismeshrenderer = GetComponent<MeshRenderer>();
+        if (Thismeshrenderer == null) Thisprops = GetComponent<InstancedProps>();
+        Changetonormalcolor();
+        UIcontrol.Obj?.Allinfraredobjects.Add(this);
+    }
+
+    public override void OnDestroy()
+    {
+        UIcontrol.Obj?.Allinfraredobjects.Remove(this);
+    }
+
+    public void ChangetoInfraredcolor() => SetColor(Infraredmaterialcolor);
+
+    public void Changetonormalcolor() => SetColor(Normalmaterialcolor);
+
+    private void SetColor(Vector4 color)
+    {
+        var m = Thismeshrenderer != null ? Thismeshrenderer.SharedMaterial : Thisprops?.Material;
+        if (m != null) m.Color = color;
+    }
+}
