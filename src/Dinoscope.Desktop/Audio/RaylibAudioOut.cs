@@ -50,7 +50,7 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
     {
         try
         {
-            if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady()) NativeQuiet.Run(Raylib.InitAudioDevice);
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Info("no audio device; the game runs without sound");

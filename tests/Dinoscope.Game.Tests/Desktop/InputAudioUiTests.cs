@@ -1,0 +1,460 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Dinoscope.Desktop.Audio;
+using Dinoscope.Desktop.Input;
+using Dinoscope.Desktop.UiDrawing;
+using Dinoscope.Engine.Audio;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.UI;
+using Raylib_cs;
+
+namespace Dinoscope.Game.Tests;
+
+[Collection("World")]
+public class InputAudioUiTests
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>Whatever the test puts in, each frame, before the input system samples.</summary>
+    private sealed class FeedSource(Action<RawInput> feed) : IInputSource
+    {
+        public void Poll(RawInput into, float unscaledTime) => feed(into);
+    }
+
+    /// <summary>Records the operations a HUD button reaches.</summary>
+    private sealed class Receiver
+    {
+        public readonly List<string> Calls = new();
+        public void Shootnow() => Calls.Add("Shootnow");
+        public void Stopshootnow() => Calls.Add("Stopshootnow");
+        public void CheckZoomstatus() => Calls.Add("CheckZoomstatus");
+        public void ShowLevelComplete() => Calls.Add("ShowLevelComplete");
+    }
+
+    private static World FreshWorld()
+    {
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        return new World();
+    }
+
+    private static Touch? TouchOf(int fingerId)
+    {
+        foreach (var t in Input.Touches) if (t.FingerId == fingerId) return t;
+        return null;
+    }
+
+    // ---------- coordinates and tables ----------
+
+    [Theory]
+    [InlineData(10f, 0f, 720, 10f, 720f)]   // Raylib's top edge is our top edge
+    [InlineData(0f, 720f, 720, 0f, 0f)]     // its bottom-left corner is our origin
+    [InlineData(640f, 100f, 720, 640f, 620f)]
+    public void Window_points_flip_to_a_lower_left_origin_and_back(float x, float y, int height, float ex, float ey)
+    {
+        var engine = ScreenFlip.ToEngine(new Vector2(x, y), height);
+        Assert.Equal(new Vector2(ex, ey), engine);
+        Assert.Equal(new Vector2(x, y), ScreenFlip.ToRaylib(engine, height));
+        // a drag upwards on the window (y shrinking) is a positive y movement for the game
+        Assert.Equal(new Vector2(3f, 5f), ScreenFlip.DeltaToEngine(new Vector2(3f, -5f)));
+    }
+
+    [Fact]
+    public void An_engine_rectangle_maps_to_the_Raylib_rectangle_with_the_same_pixels()
+    {
+        var r = ScreenFlip.ToRaylib(new UIRect(100f, 50f, 200f, 30f), 720);
+        Assert.Equal(new Rectangle(100f, 640f, 200f, 30f), r);
+    }
+
+    [Fact]
+    public void Every_engine_key_has_exactly_one_keyboard_key_or_gamepad_button_and_none_is_shared()
+    {
+        var seenKeys = new HashSet<KeyboardKey>();
+        var seenButtons = new HashSet<GamepadButton>();
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            var kb = KeyMap.Keyboard(k);
+            var gp = KeyMap.Gamepad(k);
+            Assert.True((kb != KeyboardKey.Null) ^ (gp != GamepadButton.Unknown), $"{k}: keyboard {kb}, gamepad {gp}");
+            if (kb != KeyboardKey.Null) Assert.True(seenKeys.Add(kb), $"{kb} is mapped twice");
+            if (gp != GamepadButton.Unknown) Assert.True(seenButtons.Add(gp), $"{gp} is mapped twice");
+        }
+        Assert.Equal(KeyboardKey.Null, KeyMap.Keyboard(Key.None));
+        Assert.Equal(KeyboardKey.Null, KeyMap.Keyboard(Key.Count));
+    }
+
+    [Theory]
+    [InlineData(Key.W, KeyboardKey.W)]
+    [InlineData(Key.Z, KeyboardKey.Z)]
+    [InlineData(Key.Digit0, KeyboardKey.Zero)]
+    [InlineData(Key.Digit9, KeyboardKey.Nine)]
+    [InlineData(Key.F11, KeyboardKey.F11)]
+    [InlineData(Key.LeftControl, KeyboardKey.LeftControl)]
+    [InlineData(Key.Escape, KeyboardKey.Escape)]
+    [InlineData(Key.Up, KeyboardKey.Up)]
+    public void Keyboard_keys_map_to_the_key_of_the_same_name(Key key, KeyboardKey expected) =>
+        Assert.Equal(expected, KeyMap.Keyboard(key));
+
+    [Theory]
+    [InlineData(Key.GamepadSouth, GamepadButton.RightFaceDown)]
+    [InlineData(Key.GamepadNorth, GamepadButton.RightFaceUp)]
+    [InlineData(Key.GamepadRightTrigger, GamepadButton.RightTrigger2)]
+    [InlineData(Key.GamepadLeftShoulder, GamepadButton.LeftTrigger1)]
+    [InlineData(Key.GamepadStart, GamepadButton.MiddleRight)]
+    public void Gamepad_keys_map_to_the_pad_button_in_the_same_place(Key key, GamepadButton expected) =>
+        Assert.Equal(expected, KeyMap.Gamepad(key));
+
+    [Theory]
+    [InlineData(0.1f, 0f, 0f, 0f)]          // inside the dead zone: rest
+    [InlineData(1f, 0f, 1f, 0f)]            // full tilt stays full
+    [InlineData(0.6f, 0f, 0.5f, 0f)]        // rescaled to start at the dead zone's edge
+    [InlineData(0f, -0.6f, 0f, -0.5f)]
+    [InlineData(float.NaN, 0.5f, 0f, 0f)]   // a broken reading is rest
+    public void Sticks_rest_inside_the_dead_zone_and_rescale_outside(float x, float y, float ex, float ey)
+    {
+        var v = RaylibInputSource.ApplyDeadZone(new Vector2(x, y), 0.2f);
+        Assert.Equal(ex, v.X, 4);
+        Assert.Equal(ey, v.Y, 4);
+    }
+
+    // ---------- the captured-mouse look finger ----------
+
+    [Fact]
+    public void Captured_mouse_motion_is_an_ordinary_finger_drag_that_begins_moves_and_lifts()
+    {
+        var world = FreshWorld();
+        var look = new MouseLookFinger();
+        Vector2 delta = Vector2.Zero;
+        bool captured = true;
+        world.GetSystem<InputSystem>().AddSource(new FeedSource(into =>
+        {
+            look.Step(captured, delta, 1280, 720, Frame);
+            if (look.IsDown) into.Fingers[look.CurrentId] = look.Position;
+        }));
+        var anchor = new Vector2(1280 * 0.70f, 720 * 0.60f);
+        Assert.True(anchor.X > 640f, "the look finger rests on the right half, the aim area");
+
+        delta = new Vector2(5f, 3f);
+        world.Step(Frame);
+        var t = TouchOf(MouseLookFinger.FingerId);
+        Assert.Equal(TouchPhase.Began, t?.Phase);
+        Assert.Equal(anchor, t?.Position);
+
+        // the first frame's motion is not lost: it arrives with the next frame's
+        delta = new Vector2(2f, -1f);
+        world.Step(Frame);
+        t = TouchOf(MouseLookFinger.FingerId);
+        Assert.Equal(TouchPhase.Moved, t?.Phase);
+        Assert.Equal(new Vector2(7f, 2f), t?.DeltaPosition);
+        Assert.Equal(anchor + new Vector2(7f, 2f), t?.Position);
+
+        delta = Vector2.Zero;
+        world.Step(Frame);
+        Assert.Equal(TouchPhase.Stationary, TouchOf(MouseLookFinger.FingerId)?.Phase);
+
+        // it lifts once the mouse has rested a moment
+        TouchPhase? last = null;
+        for (int i = 0; i < 12 && last != TouchPhase.Ended; i++)
+        {
+            world.Step(Frame);
+            last = TouchOf(MouseLookFinger.FingerId)?.Phase;
+        }
+        Assert.Equal(TouchPhase.Ended, last);
+        world.Step(Frame);
+        Assert.Empty(Input.Touches);
+
+        // moving again puts it back down at the anchor
+        delta = new Vector2(1f, 0f);
+        world.Step(Frame);
+        Assert.Equal(anchor, TouchOf(MouseLookFinger.FingerId)?.Position);
+
+        // freeing the mouse lifts it at once
+        captured = false;
+        world.Step(Frame);
+        Assert.Equal(TouchPhase.Ended, TouchOf(MouseLookFinger.FingerId)?.Phase);
+    }
+
+    [Fact]
+    public void A_long_sweep_recentres_the_look_finger_without_losing_motion()
+    {
+        var world = FreshWorld();
+        var look = new MouseLookFinger();
+        var delta = new Vector2(40f, 0f);
+        world.GetSystem<InputSystem>().AddSource(new FeedSource(into =>
+        {
+            look.Step(true, delta, 1280, 720, Frame);
+            if (look.IsDown) into.Fingers[look.CurrentId] = look.Position;
+        }));
+        float travelled = 0f;
+        bool recentred = false;
+        for (int i = 0; i < 30; i++)
+        {
+            world.Step(Frame);
+            foreach (var t in Input.Touches)
+            {
+                travelled += t.DeltaPosition.X;
+                if (t.FingerId == MouseLookFinger.FingerId + 1 && t.Phase == TouchPhase.Began) recentred = true;
+            }
+            Assert.True(Input.Touches.Count <= 2);
+        }
+        Assert.True(recentred, "a finger that wandered far from the anchor starts again there");
+        Assert.True(look.Position.X < 1280f && look.Position.X > 640f);
+        // every frame's motion is delivered, at most one frame late
+        Assert.InRange(travelled, 40f * 28, 40f * 30);
+    }
+
+    // ---------- key and mouse bindings to HUD buttons ----------
+
+    private sealed class BindingRig
+    {
+        public readonly World World = FreshWorld();
+        public readonly DesktopBindings Bindings = new();
+        public readonly bool[] Keys = new bool[(int)Key.Count];
+        public readonly bool[] Mouse = new bool[3];
+        public readonly Receiver Receiver = new();
+        public bool Captured;
+        public Button Fire = null!, Zoom = null!, Win = null!;
+
+        public BindingRig()
+        {
+            var canvas = UIFactory.CreateCanvas("HUD");
+            Fire = UIFactory.CreateButton("Firebutton", canvas.Transform);
+            Fire.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, 60f), new Vector2(150f, 150f));
+            Fire.OnPress.Bind(Receiver, "Shootnow");
+            Fire.OnRelease.Bind(Receiver, "Stopshootnow");
+            Zoom = UIFactory.CreateButton("Zoombutton", canvas.Transform);
+            Zoom.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-230f, 120f), new Vector2(100f, 100f));
+            Zoom.OnClick.Bind(Receiver, "CheckZoomstatus");
+            Win = UIFactory.CreateButton("Devwin", canvas.Transform);
+            Win.RectTransform.Place(new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(60f, 40f));
+            Win.OnClick.Bind(Receiver, "ShowLevelComplete");
+            World.GetSystem<UISystem>();
+            World.GetSystem<InputSystem>().AddSource(new FeedSource(into =>
+                Bindings.Apply(Keys, Mouse, Captured, UISystem.Current, into.Fingers)));
+        }
+
+        public void Step(int frames = 1)
+        {
+            for (int i = 0; i < frames; i++) World.Step(Frame);
+        }
+    }
+
+    [Fact]
+    public void A_held_binding_holds_a_finger_on_the_button_centre_and_releases_it_with_the_key()
+    {
+        var rig = new BindingRig();
+        rig.Bindings.Hold(InputTrigger.Mouse(0), "Shootnow", BindingOptions.CapturedOnly);
+        int finger = DesktopBindings.FirstFingerId;
+        var centre = rig.Fire.RectTransform.ScreenCenter;
+
+        rig.Mouse[0] = true; // not captured: the left button is the pointer, not the fire button
+        rig.Step(2);
+        Assert.Empty(rig.Receiver.Calls);
+        Assert.Null(TouchOf(finger));
+        rig.Mouse[0] = false;
+        rig.Step();
+
+        rig.Captured = true;
+        rig.Mouse[0] = true;
+        for (int i = 0; i < 4; i++)
+        {
+            rig.Step();
+            var t = TouchOf(finger);
+            Assert.NotNull(t);
+            Assert.Equal(centre, t.Value.Position);
+            Assert.Equal(i == 0 ? TouchPhase.Began : TouchPhase.Stationary, t.Value.Phase);
+            Assert.True(rig.Fire.IsPressed);
+        }
+        Assert.Equal(new[] { "Shootnow" }, rig.Receiver.Calls);
+        Assert.True(rig.Bindings.IsHolding("Shootnow"));
+
+        rig.Mouse[0] = false;
+        rig.Step();
+        Assert.Equal(TouchPhase.Ended, TouchOf(finger)?.Phase);
+        Assert.Equal(new[] { "Shootnow", "Stopshootnow" }, rig.Receiver.Calls);
+        Assert.False(rig.Bindings.IsHolding("Shootnow"));
+        rig.Step();
+        Assert.Null(TouchOf(finger));
+    }
+
+    [Fact]
+    public void A_tap_binding_clicks_once_per_press_however_long_the_key_is_held()
+    {
+        var rig = new BindingRig();
+        rig.Bindings.Tap(InputTrigger.Mouse(1), "CheckZoomstatus");
+        int finger = DesktopBindings.FirstFingerId;
+        rig.Mouse[1] = true;
+        rig.Step();
+        Assert.Equal(TouchPhase.Began, TouchOf(finger)?.Phase);
+        Assert.Equal(rig.Zoom.RectTransform.ScreenCenter, TouchOf(finger)?.Position);
+        rig.Step(5);
+        Assert.Equal(new[] { "CheckZoomstatus" }, rig.Receiver.Calls);
+        rig.Mouse[1] = false;
+        rig.Step();
+        rig.Mouse[1] = true;
+        rig.Step(2);
+        Assert.Equal(new[] { "CheckZoomstatus", "CheckZoomstatus" }, rig.Receiver.Calls);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Development_bindings_do_nothing_without_dev_mode(bool dev, int expectedCalls)
+    {
+        var rig = new BindingRig();
+        rig.Bindings.DevMode = dev;
+        rig.Bindings.Tap(InputTrigger.Of(Key.Space), "ShowLevelComplete", BindingOptions.DevOnly);
+        rig.Keys[(int)Key.Space] = true;
+        rig.Step(3);
+        Assert.Equal(expectedCalls, rig.Receiver.Calls.Count(c => c == "ShowLevelComplete"));
+        if (!dev) Assert.Empty(Input.Touches);
+    }
+
+    [Fact]
+    public void A_binding_whose_button_is_hidden_presses_nothing_and_waits_for_it()
+    {
+        var rig = new BindingRig();
+        rig.Bindings.Hold(InputTrigger.Of(Key.C), "Shootnow");
+        rig.Fire.GameObject.SetActive(false);
+        rig.Keys[(int)Key.C] = true;
+        rig.Step(2);
+        Assert.Empty(Input.Touches);
+        rig.Fire.GameObject.SetActive(true); // the HUD appears while the key is still held
+        rig.Step();
+        Assert.Equal(new[] { "Shootnow" }, rig.Receiver.Calls);
+    }
+
+    // ---------- text layout ----------
+
+    /// <summary>Every character is as wide as the size: easy widths to reason about.</summary>
+    private sealed class MonoMetrics : IGlyphMetrics
+    {
+        public float Advance(int codepoint, float sizePx) => sizePx;
+    }
+
+    [Theory]
+    [InlineData("aaa bbb ccc", 75f, true, new[] { "aaa bbb", "ccc" })]
+    [InlineData("aaa bbb ccc", 75f, false, new[] { "aaa bbb ccc" })]
+    [InlineData("aaaaaaaaaa", 45f, true, new[] { "aaaa", "aaaa", "aa" })]   // a word longer than the line is cut
+    [InlineData("a  b", 25f, true, new[] { "a", "b" })]                     // spaces at a wrap belong to no line
+    [InlineData("one\ntwo three", 200f, true, new[] { "one", "two three" })]
+    [InlineData("end  ", 200f, true, new[] { "end" })]
+    public void Lines_break_at_newlines_and_at_the_last_space_that_fits(string text, float width, bool wrap, string[] expected)
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Wrap(text, 10f, width, wrap, new MonoMetrics(), lines);
+        Assert.Equal(expected, lines.Select(l => text.Substring(l.Start, l.Length)).ToArray());
+        foreach (var l in lines)
+        {
+            Assert.Equal(l.Length * 10f, l.Width);
+            if (wrap) Assert.True(l.Width <= width);
+        }
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0, 1, 0f, 0f)]
+    [InlineData(TextAnchor.MiddleCenter, 0, 1, 30f, 20f)]
+    [InlineData(TextAnchor.LowerRight, 1, 2, 60f, 40f)]   // block of 10 + 11 px whose last line ends on the box's bottom
+    [InlineData(TextAnchor.UpperRight, 1, 2, 60f, 11f)]
+    [InlineData(TextAnchor.MiddleLeft, 0, 2, 0f, 14.5f)]
+    public void Lines_sit_where_their_anchor_says_inside_the_box(TextAnchor anchor, int index, int count, float ex, float ey)
+    {
+        // box 100 x 50 at the window's corner, y down; each line is 40 px wide, text 10 px
+        var p = TextLayout.LineOrigin(anchor, new UIRect(0f, 0f, 100f, 50f), 40f, index, count, 10f, 1f);
+        Assert.Equal(ex, p.X, 3);
+        Assert.Equal(ey, p.Y, 3);
+    }
+
+    // ---------- fills and icons ----------
+
+    [Fact]
+    public void A_radial_fill_outline_follows_the_rectangle_edge_through_its_corners()
+    {
+        Span<Vector2> pts = stackalloc Vector2[8];
+        // a quarter turn clockwise from the bottom of a 2 x 2 square: bottom middle, lower-left corner, left middle
+        int n = UiRenderer.RadialOutline(new UIRect(0f, 0f, 2f, 2f), 270f, -90f, pts);
+        Assert.Equal(3, n);
+        AssertNear(new Vector2(1f, 0f), pts[0]);
+        AssertNear(new Vector2(0f, 0f), pts[1]);
+        AssertNear(new Vector2(0f, 1f), pts[2]);
+        // a whole turn passes all four corners
+        n = UiRenderer.RadialOutline(new UIRect(0f, 0f, 4f, 2f), 90f, 360f, pts);
+        Assert.Equal(6, n);
+        AssertNear(new Vector2(2f, 2f), pts[0]);
+        AssertNear(new Vector2(0f, 2f), pts[1]); // counter-clockwise from the top: upper-left first
+        AssertNear(new Vector2(2f, 2f), pts[5]);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Every_icon_the_HUD_asks_for_is_drawn()
+    {
+        string[] used = { "crosshair", "target", "pause", "play", "lock", "coin", "heart", "skull", "zoom", "crouch", "jump",
+                          "fire", "lens", "star", "arrow", "close", "gun", "dino", "home", "retry", "sound", "music" };
+        foreach (var name in used) Assert.True(UiRenderer.HasIcon(name), name);
+        Assert.False(UiRenderer.HasIcon("no-such-icon"));
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 0.5f, 1.6f, 255, 255, 128, 255)] // a brightening press tint saturates instead of wrapping
+    [InlineData(-1f, 0f, 1f, 0f, 0, 0, 255, 0)]
+    public void Colours_clamp_into_bytes(float r, float g, float b, float a, int er, int eg, int eb, int ea)
+    {
+        var c = UiRenderer.ToColor(new Vector4(r, g, b, a));
+        Assert.Equal((er, eg, eb, ea), (c.R, c.G, c.B, c.A));
+    }
+
+    // ---------- audio ----------
+
+    [Fact]
+    public void Clips_are_encoded_as_16_bit_mono_wave_bytes()
+    {
+        var clip = new AudioClip("t", new[] { 0f, 1f, -1f, 0.25f }, 22050);
+        var bytes = WaveEncoding.ToWav(clip);
+        Assert.Equal(WaveEncoding.HeaderSize + 8, bytes.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(bytes, 8, 4));
+        Assert.Equal(bytes.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(22)));      // mono
+        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(24)));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(34)));
+        Assert.Equal(8, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40)));
+        short S(int i) => BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(WaveEncoding.HeaderSize + 2 * i));
+        Assert.Equal(new short[] { 0, 32767, -32767, 8192 }, new[] { S(0), S(1), S(2), S(3) });
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(5f, 0f)]
+    [InlineData(float.NaN, 0.5f)]
+    public void Engine_pan_maps_onto_Raylibs_left_is_one_scale(float pan, float expected) =>
+        Assert.Equal(expected, RaylibAudioOut.ToRaylibPan(pan), 4);
+
+    [Fact]
+    public void Opening_audio_never_throws_and_without_a_device_leaves_the_game_on_the_null_output()
+    {
+        var world = FreshWorld();
+        var audio = world.GetSystem<AudioSystem>();
+        var output = RaylibAudioOut.TryCreate();
+        try
+        {
+            if (output != null) audio.Output = output;
+            var go = new GameObject("Speaker");
+            var src = go.AddComponent<AudioSource>();
+            src.PlayOneShot(SoundBank.UiClick());
+            world.Step(Frame);
+            world.Step(Frame);
+            Assert.Equal(output == null, ReferenceEquals(audio.Output, NullAudioOut.Instance));
+        }
+        finally
+        {
+            audio.Output = NullAudioOut.Instance;
+            output?.Dispose();
+        }
+    }
+}
