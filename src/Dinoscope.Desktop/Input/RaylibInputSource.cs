@@ -60,8 +60,11 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Reads the devices once per frame, before the world steps.</summary>
     public void BeginFrame()
     {
-        _width = Math.Max(1, Raylib.GetScreenWidth());
-        _height = Math.Max(1, Raylib.GetScreenHeight());
+        // the UI is laid out and drawn in render pixels; on a high-density display the mouse reports
+        // window units, so scale it into render pixels before flipping
+        _width = Math.Max(1, Raylib.GetRenderWidth());
+        _height = Math.Max(1, Raylib.GetRenderHeight());
+        var density = new Vector2(_width / (float)Math.Max(1, Raylib.GetScreenWidth()), _height / (float)Math.Max(1, Raylib.GetScreenHeight()));
         float dt = Raylib.GetFrameTime();
 
         for (int k = 1; k < (int)Key.Count; k++)
@@ -73,8 +76,8 @@ public sealed class RaylibInputSource : IInputSource
         _mouse[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         _mouse[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         _mouse[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        Vector2 rayMouse = Raylib.GetMousePosition();
-        _pointerDelta = ScreenFlip.DeltaToEngine(Raylib.GetMouseDelta());
+        Vector2 rayMouse = Raylib.GetMousePosition() * density;
+        _pointerDelta = ScreenFlip.DeltaToEngine(Raylib.GetMouseDelta() * density);
         _scroll = Raylib.GetMouseWheelMove();
         // a captured cursor has no meaningful position: report the middle of the screen
         _pointer = _captured ? new Vector2(_width * 0.5f, _height * 0.5f) : ScreenFlip.ToEngine(rayMouse, _height);
@@ -83,7 +86,7 @@ public sealed class RaylibInputSource : IInputSource
         int touchCount = Math.Min(Raylib.GetTouchPointCount(), MaxTouchPoints);
         for (int i = 0; i < touchCount; i++)
         {
-            Vector2 p = Raylib.GetTouchPosition(i);
+            Vector2 p = Raylib.GetTouchPosition(i) * density;
             // the desktop platform mirrors the pressed mouse as touch point 0; that one is finger 0 already
             if (_mouse[0] && Vector2.DistanceSquared(p, rayMouse) < 1f) continue;
             int id = FirstTouchFingerId + (Math.Abs(Raylib.GetTouchPointId(i)) % 100);

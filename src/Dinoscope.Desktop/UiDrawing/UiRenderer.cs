@@ -35,14 +35,9 @@ public sealed class UiRenderer
     private bool _scissorOn;
     private Rectangle _scissor;
 
-    public UiRenderer()
-    {
-        RenderTargets = FindRendererLookup();
-    }
-
     /// <summary>
-    /// Where raw images and texture sprites find render textures by key. Without an answer they show a
-    /// dark panel. Bound to the 3D renderer's registry when it has one.
+    /// Where raw images and texture sprites find render textures by key (the 3D renderer's registry).
+    /// Without an answer they show a dark panel, as a camera picture looks before its first frame.
     /// </summary>
     public TextureLookup? RenderTargets { get; set; }
 
@@ -61,6 +56,7 @@ public sealed class UiRenderer
         if (ui == null) return;
         _w = Math.Max(1, screenWidth);
         _h = Math.Max(1, screenHeight);
+        ResetState();
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -510,23 +506,26 @@ public sealed class UiRenderer
         return false;
     }
 
-    // The 3D renderer keeps its render targets in Dinoscope.Desktop.Rendering.RenderTargets; bind to it by
-    // name so the UI also runs with a build or a test that has no 3D renderer.
-    private static TextureLookup? FindRendererLookup()
-    {
-        try
-        {
-            var type = typeof(UiRenderer).Assembly.GetType("Dinoscope.Desktop.Rendering.RenderTargets");
-            var method = type?.GetMethod("TryGet", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static, new[] { typeof(string), typeof(Texture2D).MakeByRefType() });
-            return method == null ? null : (TextureLookup)Delegate.CreateDelegate(typeof(TextureLookup), method);
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
-
     // ---------- helpers ----------
+
+    // The 3D pass may leave a camera's viewport, a projection or the depth test behind; the UI always
+    // covers the whole window with a plain top-left pixel projection.
+    private void ResetState()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableShader();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, _w, _h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _w, _h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _scissorOn = false;
+    }
 
     private void SetClip(bool on, UIRect clip)
     {
