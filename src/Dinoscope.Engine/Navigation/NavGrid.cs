@@ -327,8 +327,17 @@ public sealed partial class NavGrid
         float fx = (point.X - MinX) * _invCell, fz = (point.Z - MinZ) * _invCell;
         // the (possibly virtual) cell of the point; rings grow from it
         long vi = (long)MathF.Floor(Math.Clamp(fx, -1e7f, 1e7f)), vj = (long)MathF.Floor(Math.Clamp(fz, -1e7f, 1e7f));
-        long dOut = Math.Max(Math.Max(0, Math.Max(-vi, vi - (CellsX - 1))), Math.Max(0, Math.Max(-vj, vj - (CellsZ - 1))));
-        long maxRing = Math.Max(Math.Max(vi, CellsX - 1 - vi), Math.Max(vj, CellsZ - 1 - vj)) + 1;
+        // search only the box that can hold a match: the grid, or the bounds of the wanted region
+        long bi0 = 0, bi1 = CellsX - 1, bj0 = 0, bj1 = CellsZ - 1;
+        if (component != 0)
+        {
+            bi0 = _compBounds[4 * component];
+            bj0 = _compBounds[4 * component + 1];
+            bi1 = _compBounds[4 * component + 2];
+            bj1 = _compBounds[4 * component + 3];
+        }
+        long dOut = Math.Max(Math.Max(0, Math.Max(bi0 - vi, vi - bi1)), Math.Max(0, Math.Max(bj0 - vj, vj - bj1)));
+        long maxRing = Math.Max(Math.Max(vi - bi0, bi1 - vi), Math.Max(vj - bj0, bj1 - vj)) + 1;
         best = float.PositiveInfinity;
         bestP = default;
         float eps = CellSize * 1e-3f;
@@ -337,16 +346,16 @@ public sealed partial class NavGrid
         {
             float lower = (r - 1) * CellSize;
             if (lower > best || lower > maxDistance) break;
-            long j0 = Math.Max(0, vj - r), j1 = Math.Min(CellsZ - 1, vj + r);
+            long j0 = Math.Max(bj0, vj - r), j1 = Math.Min(bj1, vj + r);
             for (long j = j0; j <= j1; j++)
             {
                 bool edgeRow = j == vj - r || j == vj + r;
                 long step = edgeRow ? 1 : Math.Max(1, 2 * r);
-                long iStart = edgeRow ? Math.Max(0, vi - r) : vi - r;
-                long iEnd = edgeRow ? Math.Min(CellsX - 1, vi + r) : vi + r;
+                long iStart = edgeRow ? Math.Max(bi0, vi - r) : vi - r;
+                long iEnd = edgeRow ? Math.Min(bi1, vi + r) : vi + r;
                 for (long i = iStart; i <= iEnd; i += step)
                 {
-                    if (i < 0 || i >= CellsX) continue;
+                    if (i < bi0 || i > bi1) continue;
                     int k = (int)j * CellsX + (int)i;
                     if (!Walk(k) || (component != 0 && _component[k] != component)) continue;
                     float x0 = MinX + i * CellSize, z0 = MinZ + j * CellSize;

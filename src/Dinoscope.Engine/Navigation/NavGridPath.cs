@@ -19,6 +19,7 @@ public sealed partial class NavGrid
     private int[] _cells = Array.Empty<int>();   // scratch: cell path, start to end
     private int[] _component = Array.Empty<int>(); // connected walkable region of each cell (0: blocked)
     private int _componentVersion = -1;
+    private int[] _compBounds = Array.Empty<int>(); // per region label: min x, min z, max x, max z (cells)
     private int _heapCount;
     private int _generation;
 
@@ -34,6 +35,7 @@ public sealed partial class NavGrid
         _open = new HeapEntry[n];
         _cells = new int[n];
         _component = new int[n];
+        _compBounds = new int[4 * (n / 2 + 2)];
     }
 
     /// <summary>Labels connected walkable regions (8-neighbour, same corner rule as the search) after changes.</summary>
@@ -49,6 +51,9 @@ public sealed partial class NavGrid
         {
             if (!walk[seed] || _component[seed] != 0) continue;
             label++;
+            int b = 4 * label;
+            _compBounds[b] = _compBounds[b + 2] = seed % nx;
+            _compBounds[b + 1] = _compBounds[b + 3] = seed / nx;
             int head = 0, tail = 0;
             queue[tail++] = seed;
             _component[seed] = label;
@@ -73,6 +78,11 @@ public sealed partial class NavGrid
                 if (_component[k] != 0) return;
                 _component[k] = label;
                 queue[tail++] = k;
+                int kz = k / nx, kx = k - kz * nx;
+                if (kx < _compBounds[b]) _compBounds[b] = kx;
+                if (kz < _compBounds[b + 1]) _compBounds[b + 1] = kz;
+                if (kx > _compBounds[b + 2]) _compBounds[b + 2] = kx;
+                if (kz > _compBounds[b + 3]) _compBounds[b + 3] = kz;
             }
         }
     }

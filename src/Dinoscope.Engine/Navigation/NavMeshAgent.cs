@@ -196,7 +196,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         if (!EnsurePlaced(grid, replan: true)) return;
         if (UpdatePosition) FollowTransform(grid);
-        if (_hasDestination && (!_hasPath || _pathVersion != grid.Version) && _pathVersion != grid.Version) Replan(grid);
+        if (_hasDestination && _pathVersion != grid.Version) Replan(grid); // cells opened or closed: plan again
 
         float dt = GameTime.DeltaTime;
         if (dt <= 0f) return;
@@ -231,7 +231,6 @@ public sealed class NavMeshAgent : Behaviour
 
         if (_moveSpeed > _speed) _moveSpeed = _speed; // a lowered top speed applies at once
         _moveSpeed = _acceleration > 0f ? MathX.MoveTowards(_moveSpeed, desired, _acceleration * dt) : desired;
-        if (!AutoBraking && !IsStopped && room > 0f) _moveSpeed = MathF.Max(_moveSpeed, MathF.Min(_speed, 0f));
 
         float step = MathF.Min(_moveSpeed * dt, MathF.Max(0f, room));
         if (step <= 0f)
