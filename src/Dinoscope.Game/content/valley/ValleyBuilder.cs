@@ -402,7 +402,7 @@ public static class ValleyBuilder
         }
 
         Add("Rock outcrop", ValleyPlaceKind.Outcrop, OutcropCenter, 12f);
-        Add("Outcrop foot", ValleyPlaceKind.Outcrop, OutcropCenter + Vector2.Normalize(Meadows[2].Center - OutcropCenter) * OutcropRadius * 1.3f, 10f);
+        Add("Outcrop foot", ValleyPlaceKind.Outcrop, OutcropCenter + OutcropRampDirection * OutcropRadius * 2.4f, 10f);
         Add("Hill top", ValleyPlaceKind.HillTop, Hills[0].Center, 12f);
         Add("North hill", ValleyPlaceKind.HillTop, Hills[1].Center, 12f);
         Add("West shoulder", ValleyPlaceKind.HillTop, Hills[2].Center, 12f);

@@ -40,6 +40,8 @@ internal static class ValleyLayout
     /// <summary>The rock outcrop: a raised, broken table of stone on the eastern hill.</summary>
     public static readonly Vector2 OutcropCenter = new(102f, -68f);
     public const float OutcropRadius = 26f, OutcropHeight = 11f;
+    /// <summary>The side of the outcrop that ramps down to the meadow.</summary>
+    public static readonly Vector2 OutcropRampDirection = Vector2.Normalize(new Vector2(-0.75f, 0.66f));
 
     public enum ForestKind { Conifer, Broadleaf, Mixed }
 

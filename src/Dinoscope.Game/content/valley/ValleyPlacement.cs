@@ -87,11 +87,14 @@ internal static class ValleyPlacement
             }
 
         // the outcrop's crown: big boulders and a few leaning slabs
-        for (int i = 0; i < 16; i++)
+        // a ring round the crown, open toward the ramp so the top can be reached
+        for (int i = 0; i < 18; i++)
         {
-            float a = i * 2.39996f, r = OutcropRadius * 0.62f * MathF.Sqrt((i + 0.5f) / 16f);
-            float x = OutcropCenter.X + MathF.Sin(a) * r, z = OutcropCenter.Y + MathF.Cos(a) * r;
-            if (NearStart(x, z, 5f)) continue;
+            float a = i * 2.39996f, r = OutcropRadius * (0.38f + 0.34f * ((i * 7) % 18) / 18f);
+            var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            if (Vector2.Dot(dir, OutcropRampDirection) > 0.55f) continue;
+            float x = OutcropCenter.X + dir.X * r, z = OutcropCenter.Y + dir.Y * r;
+            if (NearStart(x, z, 6f)) continue;
             bool slab = i % 4 == 1;
             float s = slab ? rng.Range(0.9f, 1.4f) : rng.Range(1.6f, 3.1f);
             var scale = slab ? new Vector3(s, s * rng.Range(0.9f, 1.3f), s) : new Vector3(s * rng.Range(1f, 1.4f), s * rng.Range(0.6f, 0.9f), s);

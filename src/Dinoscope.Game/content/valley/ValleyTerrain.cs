@@ -97,10 +97,14 @@ internal sealed class ValleyTerrain
         }
 
         // the outcrop: a broken table with steep sides
-        float od = Vector2.Distance(new Vector2(x, z), OutcropCenter) / OutcropRadius;
-        od *= 1f + 0.22f * Fbm(x / 11f, z / 11f, 2, Seed + 41);
-        float table = SmoothStep(1f, 0.55f, od);
-        h += table * (OutcropHeight + 2.5f * Ridged(x / 9f, z / 9f, 2, Seed + 43)) + SmoothStep(1.7f, 0.8f, od) * 2.5f;
+        Vector2 fromOutcrop = new Vector2(x, z) - OutcropCenter;
+        float od = fromOutcrop.Length() / OutcropRadius;
+        // one side slopes gently down toward the meadow: the way up
+        float ramp = od > 0.05f ? SmoothStep(0.70f, 0.92f, Vector2.Dot(Vector2.Normalize(fromOutcrop), OutcropRampDirection)) : 0f;
+        ramp *= SmoothStep(0.1f, 0.6f, od);
+        od *= 1f + 0.22f * (1f - ramp) * Fbm(x / 11f, z / 11f, 2, Seed + 41);
+        float table = SmoothStep(1f + 1.6f * ramp, 0.55f, od);
+        h += table * (OutcropHeight + 2.5f * (1f - 0.8f * ramp) * Ridged(x / 9f, z / 9f, 2, Seed + 43)) + SmoothStep(1.7f, 0.8f, od) * 2.5f * (1f - ramp);
 
         // ridges close the valley all round
         float rim = RimDistance(x, z);
