@@ -1,6 +1,7 @@
 using Dinoscope.Desktop.Audio;
 using Dinoscope.Desktop.Input;
 using Dinoscope.Desktop.Rendering;
+using Dinoscope.Desktop.UiDrawing;
 using Dinoscope.Engine.Audio;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
@@ -24,7 +25,7 @@ public sealed class RaylibBackend : IHostBackend
     private readonly SceneRenderer _renderer;
     private readonly RaylibInputSource _input;
     private readonly RaylibAudioOut? _audio;
-    private readonly UiHook _ui;
+    private readonly UiRenderer _ui;
     private readonly string? _screenshotPath;
     private readonly bool _unpaced;
     private int _appliedFps = int.MinValue;
@@ -57,7 +58,7 @@ public sealed class RaylibBackend : IHostBackend
         world.GetSystem<InputSystem>().AddSource(_input);
         _audio = RaylibAudioOut.TryCreate();
         if (_audio != null) world.GetSystem<AudioSystem>().Output = _audio;
-        _ui = new UiHook();
+        _ui = new UiRenderer { RenderTargets = RenderTextureRegistry.TryGet };
     }
 
     public SceneRenderer Renderer => _renderer;
@@ -113,6 +114,7 @@ public sealed class RaylibBackend : IHostBackend
             Raylib.BeginDrawing();
             if (_drewOnce) DrawFrame(world);
             else Raylib.ClearBackground(Color.Black);
+            Rlgl.DrawRenderBatchActive(); // 2D drawing is batched: flush it before reading back
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);

@@ -137,7 +137,7 @@ public sealed unsafe class SceneRenderer
             if (cam.TargetTexture == null) continue;
             var target = _gpu.Get(cam.TargetTexture);
             Raylib.BeginTextureMode(target);
-            DrawCamera(scene, cam, quality);
+            DrawCamera(scene, cam, quality, cam.TargetTexture.Width, cam.TargetTexture.Height);
             Raylib.EndTextureMode();
         }
 
@@ -160,7 +160,7 @@ public sealed unsafe class SceneRenderer
         if (!effects)
         {
             for (int i = 0; i < _cameras.Count; i++)
-                if (_cameras[i].TargetTexture == null) DrawCamera(scene, _cameras[i], quality);
+                if (_cameras[i].TargetTexture == null) DrawCamera(scene, _cameras[i], quality, screenWidth, screenHeight);
         }
         else
         {
@@ -174,7 +174,7 @@ public sealed unsafe class SceneRenderer
                 var cam = _cameras[i];
                 if (cam.TargetTexture != null) continue;
                 Raylib.BeginTextureMode(cur);
-                DrawCamera(scene, cam, quality);
+                DrawCamera(scene, cam, quality, screenWidth, screenHeight);
                 Raylib.EndTextureMode();
                 if (HasEffects(cam, quality))
                 {
@@ -235,7 +235,7 @@ public sealed unsafe class SceneRenderer
 
     // ---------------- one camera ----------------
 
-    private void DrawCamera(RenderScene scene, Camera cam, QualityLevel quality)
+    private void DrawCamera(RenderScene scene, Camera cam, QualityLevel quality, int targetWidth, int targetHeight)
     {
         Stats.Cameras++;
         Rlgl.DrawRenderBatchActive();
@@ -310,7 +310,7 @@ public sealed unsafe class SceneRenderer
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.DisableScissorTest();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
     private void SetFrameUniforms(ShaderSet s, RenderEnvironment env, Vector3 sunDir, Vector4 sunColor)
