@@ -343,20 +343,30 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(_sky, _skyFogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
-        FullScreenQuad(_sky, _white.Id);
+        BeginFullScreen(_sky);
+        EndFullScreen(_white.Id);
         Rlgl.EnableDepthMask();
         Stats.DrawCalls++;
     }
 
-    /// <summary>A quad over the whole viewport, in clip space.</summary>
-    private static void FullScreenQuad(Shader shader, uint texture)
+    private Matrix4x4 _fsProjection, _fsModelView;
+
+    /// <summary>
+    /// Starts a pass over the whole viewport: binds the shader with clip-space matrices. Extra samplers
+    /// must be set after this call (a batch flush forgets them), then <see cref="EndFullScreen"/> draws.
+    /// </summary>
+    private void BeginFullScreen(Shader shader)
     {
         Rlgl.DrawRenderBatchActive();
-        var p = Rlgl.GetMatrixProjection();
-        var mv = Rlgl.GetMatrixModelview();
+        _fsProjection = Rlgl.GetMatrixProjection();
+        _fsModelView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Raylib.BeginShaderMode(shader);
+    }
+
+    private void EndFullScreen(uint texture)
+    {
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -368,8 +378,8 @@ public sealed unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
-        Rlgl.SetMatrixProjection(p);
-        Rlgl.SetMatrixModelView(mv);
+        Rlgl.SetMatrixProjection(_fsProjection);
+        Rlgl.SetMatrixModelView(_fsModelView);
     }
 
     // ---------------- gathering ----------------
@@ -621,8 +631,9 @@ public sealed unsafe class SceneRenderer
         if (dofOn)
         {
             Raylib.BeginTextureMode(_blurTarget);
+            BeginFullScreen(_blur);
             Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(1f / src.Texture.Width * 2f, 1f / src.Texture.Height * 2f), ShaderUniformDataType.Vec2);
-            FullScreenQuad(_blur, src.Texture.Id);
+            EndFullScreen(src.Texture.Id);
             Raylib.EndTextureMode();
             Stats.DrawCalls++;
         }
@@ -630,7 +641,7 @@ public sealed unsafe class SceneRenderer
         Raylib.BeginTextureMode(dst);
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
-        Raylib.BeginShaderMode(_post);
+        BeginFullScreen(_post);
         float far = MathF.Min(cam.FarClipPlane, quality.DrawDistance);
         float near = MathF.Min(cam.NearClipPlane, far * 0.5f);
         Raylib.SetShaderValue(_post, _postDof, new Vector4(dofOn ? 1 : 0, dof.FocusDistance(cam), dof.FocalSize, dof.Aperture), ShaderUniformDataType.Vec4);
@@ -640,8 +651,7 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(_post, _postTint, ca.Tint, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValueTexture(_post, _postBlur, _blurTarget.Texture.Id != 0 ? _blurTarget.Texture : _white);
         Raylib.SetShaderValueTexture(_post, _postDepth, src.Depth);
-        FullScreenQuad(_post, src.Texture.Id);
-        Raylib.EndShaderMode();
+        EndFullScreen(src.Texture.Id);
         Raylib.EndTextureMode();
         Stats.DrawCalls++;
     }
@@ -651,7 +661,8 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(_present, _presentTexel, new Vector2(1f / src.Texture.Width, 1f / src.Texture.Height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_present, _presentSmooth, smooth ? 1f : 0f, ShaderUniformDataType.Float);
         Rlgl.DisableDepthTest();
-        FullScreenQuad(_present, src.Texture.Id);
+        BeginFullScreen(_present);
+        EndFullScreen(src.Texture.Id);
         Stats.DrawCalls++;
     }
 

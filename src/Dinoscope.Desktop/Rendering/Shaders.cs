@@ -231,7 +231,7 @@ void main()
         c *= uGrade.x;
         c = (c - 0.5) * uGrade.y + 0.5;
         float l = dot(c, vec3(0.299, 0.587, 0.114));
-        if (uGradeMode.y > 0.5) c = thermal(l);
+        if (uGradeMode.y > 0.5) c = thermal(pow(clamp(l, 0.0, 1.0), 1.6));
         else
         {
             c = vec3(l) + (c - vec3(l)) * uGrade.z;

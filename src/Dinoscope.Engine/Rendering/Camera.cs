@@ -277,7 +277,8 @@ public sealed class ColorAdjust
         Vector3 c = rgb * Brightness;
         c = (c - new Vector3(0.5f)) * Contrast + new Vector3(0.5f);
         float l = Vector3.Dot(c, new Vector3(0.299f, 0.587f, 0.114f));
-        if (Mode == ColorAdjustMode.Thermal) c = Thermal(Math.Clamp(l, 0f, 1f));
+        // the curve keeps ordinary scenery cool so warm bodies stand out
+        if (Mode == ColorAdjustMode.Thermal) c = Thermal(MathF.Pow(Math.Clamp(l, 0f, 1f), 1.6f));
         else
         {
             c = new Vector3(l) + (c - new Vector3(l)) * Saturation;
