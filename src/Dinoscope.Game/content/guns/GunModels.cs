@@ -1,0 +1,396 @@
+using System.Numerics;
+using Dinoscope.Engine.Rendering;
+
+namespace Dinoscope.Game.content.guns;
+
+/// <summary>The moving and marked parts of a built gun model.</summary>
+public sealed class GunModel
+{
+    /// <summary>Bone that kicks on recoil and tilts on reload; every other part hangs under it.</summary>
+    public required GameObject Model;
+    public required GameObject Body;
+    public GameObject? Scope;
+    /// <summary>Bone and mesh of the bolt (charging handle on the assault rifle).</summary>
+    public required GameObject Bolt;
+    /// <summary>Bone and mesh of the magazine.</summary>
+    public required GameObject Magazine;
+    public required GameObject Muzzle;
+    public required GameObject ShellPos;
+    public required GameObject Hands;
+    /// <summary>Height of the line of sight above the bore.</summary>
+    public float SightHeight;
+    public float MuzzleZ;
+}
+
+/// <summary>
+/// Low-poly rifles out of boxes, tubes and slabs, vertex-coloured and flat-shaded, in metres: bore along +Z
+/// at the origin's height, receiver around z = 0, the stock behind, the muzzle ahead.
+/// </summary>
+public static class GunModels
+{
+    private sealed record Look(
+        Vector4 Stock, Vector4 StockDark, Vector4 Metal, Vector4 MetalDark, Vector4 Accent,
+        float BarrelLength, float BarrelRadius, bool Brake, bool Bipod,
+        float ScopeLength, float ScopeRadius, float ObjectiveRadius, float ScopeHeight);
+
+    private static readonly Vector4 Skin = Colors.Rgb(0.80f, 0.60f, 0.46f);
+    private static readonly Vector4 Glove = Colors.Rgb(0.20f, 0.19f, 0.17f);
+    private static readonly Vector4 Sleeve = Colors.Rgb(0.30f, 0.34f, 0.22f);
+    private static readonly Vector4 Lens = Colors.Rgb(0.25f, 0.55f, 0.75f);
+    private static readonly Vector4 LensDeep = Colors.Rgb(0.06f, 0.14f, 0.22f);
+
+    private static Look LookOf(int gun) => gun switch
+    {
+        // walnut and blued steel
+        0 => new Look(Colors.Rgb255(120, 70, 38), Colors.Rgb255(86, 48, 26), Colors.Rgb255(58, 62, 70), Colors.Rgb255(30, 32, 37), Colors.Rgb255(168, 140, 90),
+            0.56f, 0.011f, false, false, 0.30f, 0.0165f, 0.024f, 0.062f),
+        // olive polymer, stainless barrel, long glass
+        1 => new Look(Colors.Rgb255(86, 96, 62), Colors.Rgb255(62, 70, 44), Colors.Rgb255(168, 172, 176), Colors.Rgb255(44, 46, 50), Colors.Rgb255(40, 40, 40),
+            0.66f, 0.012f, false, true, 0.36f, 0.017f, 0.028f, 0.066f),
+        // black polymer and dark grey anodising
+        2 => new Look(Colors.Rgb255(34, 35, 38), Colors.Rgb255(22, 22, 24), Colors.Rgb255(70, 73, 78), Colors.Rgb255(40, 42, 46), Colors.Rgb255(190, 40, 30),
+            0.40f, 0.010f, true, false, 0f, 0f, 0f, 0.075f),
+        // desert tan, parkerised steel, heavy barrel with a brake
+        _ => new Look(Colors.Rgb255(176, 150, 108), Colors.Rgb255(140, 118, 84), Colors.Rgb255(64, 66, 62), Colors.Rgb255(36, 38, 36), Colors.Rgb255(60, 60, 56),
+            0.78f, 0.017f, true, true, 0.40f, 0.02f, 0.033f, 0.078f),
+    };
+
+    /// <summary>Builds the model of gun <paramref name="gun"/> (0–3) under <paramref name="parent"/>.</summary>
+    public static GunModel Build(int gun, Transform parent, Material material)
+    {
+        var look = LookOf(gun);
+        bool assault = gun == 2;
+        var model = new GameObject("Model", parent);
+
+        var b = new MeshBuilder();
+        if (assault) AssaultBody(b, look); else RifleBody(b, look, heavy: gun == 3, wood: gun == 0);
+        Barrel(b, look, assault ? 0.16f : 0.14f);
+        if (look.Bipod) Bipod(b, look);
+        var body = Part("Body", b, material, model.Transform);
+
+        GameObject? scope = null;
+        if (look.ScopeLength > 0f)
+        {
+            b.Clear();
+            Scope(b, look);
+            scope = Part("Scope", b, material, model.Transform);
+        }
+
+        // bolt: on its own bone so clips can work it
+        b.Clear();
+        var boltBone = new GameObject("Bolt", model.Transform);
+        if (assault)
+        {
+            boltBone.Transform.LocalPosition = new Vector3(0f, 0.032f, -0.06f);
+            Block(b, new Vector3(0f, 0f, 0f), new Vector3(0.05f, 0.012f, 0.016f), look.MetalDark);
+            Block(b, new Vector3(0f, 0f, 0.03f), new Vector3(0.012f, 0.01f, 0.05f), look.MetalDark);
+        }
+        else
+        {
+            boltBone.Transform.LocalPosition = new Vector3(0f, 0.008f, -0.05f);
+            Tube(b, new Vector3(0f, 0f, -0.03f), 0.10f, 0.0115f, 8, look.Metal);
+            // the handle sticks out to the right and bends down to a knob
+            Block(b, new Vector3(0.03f, 0f, -0.02f), new Vector3(0.05f, 0.008f, 0.008f), look.Metal);
+            b.Color = look.MetalDark;
+            b.Sphere(new Vector3(0.058f, -0.01f, -0.02f), 0.011f, 3, 6);
+        }
+        Attach(boltBone, b, material);
+
+        b.Clear();
+        var magBone = new GameObject("Magazine", model.Transform);
+        if (assault) CurvedMagazine(b, look);
+        else BoxMagazine(b, look, big: gun == 3);
+        Attach(magBone, b, material);
+
+        var muzzle = new GameObject("Muzzle", model.Transform);
+        float muzzleZ = 0.14f + look.BarrelLength + (look.Brake ? 0.06f : 0f);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0f, muzzleZ + 0.01f);
+        b.Clear();
+        Flash(b, gun == 3 ? 1.5f : assault ? 0.8f : 1f);
+        var flash = Part("Flash", b, GunFactory.FlashMaterial, muzzle.Transform);
+        flash.Transform.LocalPosition = Vector3.Zero;
+
+        var shellPos = new GameObject("Shellpos", model.Transform);
+        shellPos.Transform.LocalPosition = new Vector3(0.02f, 0.02f, 0.0f);
+        // out of the port to the right and a little up and back; the ejector pushes along the case's own up
+        shellPos.Transform.LocalRotation = player.raycastfire.UpAlong(new Vector3(0.87f, 0.5f, -0.12f));
+
+        b.Clear();
+        Hands(b, look, assault);
+        var hands = Part("Hands", b, material, model.Transform);
+
+        return new GunModel
+        {
+            Model = model, Body = body, Scope = scope, Bolt = boltBone, Magazine = magBone, Muzzle = muzzle,
+            ShellPos = shellPos, Hands = hands, MuzzleZ = muzzleZ,
+            SightHeight = look.ScopeLength > 0f ? look.ScopeHeight : look.ScopeHeight,
+        };
+    }
+
+    // ---- whole parts ----
+
+    private static void RifleBody(MeshBuilder b, Look l, bool heavy, bool wood)
+    {
+        float w = heavy ? 0.05f : 0.042f;
+        // receiver
+        Block(b, new Vector3(0f, 0.0f, 0.02f), new Vector3(0.034f, 0.04f, 0.24f), l.Metal);
+        Block(b, new Vector3(0f, 0.022f, 0.02f), new Vector3(0.026f, 0.006f, 0.22f), l.MetalDark);
+        // trigger guard and trigger
+        Block(b, new Vector3(0f, -0.045f, -0.03f), new Vector3(0.012f, 0.006f, 0.07f), l.MetalDark);
+        Block(b, new Vector3(0f, -0.032f, -0.028f), new Vector3(0.006f, 0.022f, 0.006f), l.MetalDark);
+        // fore-end under the barrel
+        Slab(b, new[] { new Vector2(0.12f, -0.018f), new Vector2(0.45f, -0.012f), new Vector2(0.45f, -0.036f), new Vector2(0.12f, -0.05f) }, w, l.Stock);
+        // the stock: wrist, then the butt falling away to the shoulder
+        Slab(b, new[] { new Vector2(0.12f, -0.018f), new Vector2(0.12f, -0.05f), new Vector2(-0.11f, -0.06f), new Vector2(-0.11f, -0.015f) }, w, l.Stock);
+        Slab(b, new[] { new Vector2(-0.11f, -0.015f), new Vector2(-0.11f, -0.075f), new Vector2(-0.17f, -0.11f), new Vector2(-0.19f, -0.05f) }, w * 0.9f, l.Stock);
+        Slab(b, new[] { new Vector2(-0.19f, -0.05f), new Vector2(-0.17f, -0.11f), new Vector2(-0.46f, -0.15f), new Vector2(-0.46f, -0.02f) }, w, l.Stock);
+        // comb raised for the scope
+        Slab(b, new[] { new Vector2(-0.20f, -0.03f), new Vector2(-0.44f, -0.02f), new Vector2(-0.44f, 0.005f), new Vector2(-0.24f, -0.012f) }, w * 0.8f, wood ? l.StockDark : l.Stock);
+        // butt pad
+        Block(b, new Vector3(0f, -0.085f, -0.465f), new Vector3(w + 0.004f, 0.135f, 0.018f), l.StockDark);
+        // chequering panels on the wrist of the wooden stock
+        if (wood)
+        {
+            Block(b, new Vector3(w * 0.5f + 0.001f, -0.04f, -0.06f), new Vector3(0.002f, 0.025f, 0.06f), l.StockDark);
+            Block(b, new Vector3(-w * 0.5f - 0.001f, -0.04f, -0.06f), new Vector3(0.002f, 0.025f, 0.06f), l.StockDark);
+        }
+        // sling swivels
+        SlingSwivel(b, new Vector3(0f, -0.04f, 0.40f), l.MetalDark);
+        SlingSwivel(b, new Vector3(0f, -0.14f, -0.36f), l.MetalDark);
+        // scope mount rail
+        Block(b, new Vector3(0f, 0.028f, 0.02f), new Vector3(0.016f, 0.008f, 0.2f), l.MetalDark);
+    }
+
+    private static void AssaultBody(MeshBuilder b, Look l)
+    {
+        // upper and lower receivers
+        Block(b, new Vector3(0f, 0.012f, 0.0f), new Vector3(0.03f, 0.036f, 0.26f), l.Metal);
+        Block(b, new Vector3(0f, -0.025f, 0.01f), new Vector3(0.028f, 0.04f, 0.16f), l.MetalDark);
+        // top rail with its teeth
+        Block(b, new Vector3(0f, 0.034f, 0.05f), new Vector3(0.02f, 0.008f, 0.44f), l.MetalDark);
+        for (int i = 0; i < 12; i++) Block(b, new Vector3(0f, 0.04f, -0.12f + i * 0.034f), new Vector3(0.022f, 0.004f, 0.012f), l.Metal);
+        // handguard
+        Tube(b, new Vector3(0f, 0.004f, 0.13f), 0.22f, 0.024f, 8, l.Stock);
+        // pistol grip, raked back
+        Slab(b, new[] { new Vector2(-0.04f, -0.04f), new Vector2(-0.01f, -0.04f), new Vector2(-0.05f, -0.13f), new Vector2(-0.085f, -0.125f) }, 0.028f, l.Stock);
+        // trigger guard and trigger
+        Block(b, new Vector3(0f, -0.062f, 0.01f), new Vector3(0.01f, 0.005f, 0.06f), l.MetalDark);
+        Block(b, new Vector3(0f, -0.052f, 0.012f), new Vector3(0.005f, 0.018f, 0.005f), l.MetalDark);
+        // buffer tube and collapsible stock
+        Tube(b, new Vector3(0f, 0.0f, -0.32f), 0.2f, 0.014f, 8, l.MetalDark);
+        Slab(b, new[] { new Vector2(-0.22f, 0.02f), new Vector2(-0.33f, 0.025f), new Vector2(-0.34f, -0.09f), new Vector2(-0.25f, -0.02f) }, 0.036f, l.Stock);
+        Block(b, new Vector3(0f, -0.035f, -0.345f), new Vector3(0.04f, 0.13f, 0.018f), l.StockDark);
+        // red-dot sight on the rail
+        Block(b, new Vector3(0f, 0.05f, -0.02f), new Vector3(0.026f, 0.016f, 0.05f), l.MetalDark);
+        Tube(b, new Vector3(0f, 0.075f, -0.04f), 0.05f, 0.016f, 8, l.MetalDark);
+        b.Color = l.Accent;
+        b.Transform = AlongZ(new Vector3(0f, 0.075f, 0.0105f));
+        b.Cylinder(Vector3.Zero, 0.012f, 0.001f, 8);
+        b.Transform = Matrix4x4.Identity;
+        // front sight post
+        Block(b, new Vector3(0f, 0.05f, 0.33f), new Vector3(0.006f, 0.03f, 0.012f), l.MetalDark);
+        // sling swivels
+        SlingSwivel(b, new Vector3(0f, -0.03f, 0.33f), l.MetalDark);
+        SlingSwivel(b, new Vector3(0f, -0.07f, -0.33f), l.MetalDark);
+    }
+
+    private static void Barrel(MeshBuilder b, Look l, float start)
+    {
+        float r = l.BarrelRadius;
+        // taper from the receiver to the crown
+        b.Color = l.Metal;
+        b.Transform = AlongZ(new Vector3(0f, 0f, start));
+        b.Frustum(Vector3.Zero, r * 1.35f, r, l.BarrelLength, 8);
+        b.Transform = Matrix4x4.Identity;
+        float end = start + l.BarrelLength;
+        if (l.Brake)
+        {
+            Block(b, new Vector3(0f, 0f, end + 0.03f), new Vector3(r * 3.2f, r * 2.4f, 0.06f), l.MetalDark);
+            // ports along both sides
+            Block(b, new Vector3(r * 1.61f, 0f, end + 0.02f), new Vector3(0.002f, r * 1.4f, 0.012f), Colors.Black);
+            Block(b, new Vector3(-r * 1.61f, 0f, end + 0.02f), new Vector3(0.002f, r * 1.4f, 0.012f), Colors.Black);
+            Block(b, new Vector3(r * 1.61f, 0f, end + 0.042f), new Vector3(0.002f, r * 1.4f, 0.012f), Colors.Black);
+            Block(b, new Vector3(-r * 1.61f, 0f, end + 0.042f), new Vector3(0.002f, r * 1.4f, 0.012f), Colors.Black);
+        }
+        else Tube(b, new Vector3(0f, 0f, end - 0.004f), 0.006f, r * 1.05f, 8, l.MetalDark);
+    }
+
+    private static void Bipod(MeshBuilder b, Look l)
+    {
+        // folded along the fore-end
+        Block(b, new Vector3(0f, -0.05f, 0.42f), new Vector3(0.04f, 0.014f, 0.03f), l.MetalDark);
+        Block(b, new Vector3(0.014f, -0.058f, 0.3f), new Vector3(0.008f, 0.008f, 0.22f), l.MetalDark);
+        Block(b, new Vector3(-0.014f, -0.058f, 0.3f), new Vector3(0.008f, 0.008f, 0.22f), l.MetalDark);
+    }
+
+    private static void Scope(MeshBuilder b, Look l)
+    {
+        float h = l.ScopeHeight, len = l.ScopeLength, r = l.ScopeRadius, ro = l.ObjectiveRadius;
+        float z0 = -0.15f;
+        // eyepiece bell, tube, turret saddle, objective bell
+        var profile = new[]
+        {
+            new Vector2(r * 1.25f, 0f), new Vector2(r * 1.3f, 0.05f), new Vector2(r, 0.075f),
+            new Vector2(r, len * 0.62f), new Vector2(ro * 0.98f, len * 0.82f), new Vector2(ro, len),
+        };
+        b.Color = l.MetalDark;
+        b.Transform = AlongZ(new Vector3(0f, h, z0));
+        b.Lathe(Vector3.Zero, profile, 10);
+        b.Transform = Matrix4x4.Identity;
+        // turrets: elevation on top, windage on the right
+        float tz = z0 + len * 0.4f;
+        b.Color = l.MetalDark;
+        b.Cylinder(new Vector3(0f, h + r * 0.9f, tz), r * 0.65f, r * 1.0f, 8);
+        b.Color = l.Accent;
+        b.Cylinder(new Vector3(0f, h + r * 1.9f, tz), r * 0.68f, r * 0.2f, 8);
+        b.Color = l.MetalDark;
+        b.Transform = Matrix4x4.CreateRotationZ(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(new Vector3(r * 0.9f, h, tz));
+        b.Cylinder(Vector3.Zero, r * 0.6f, r * 0.9f, 8);
+        b.Transform = Matrix4x4.Identity;
+        // rings on the rail
+        float ring = r * 1.15f;
+        b.Color = l.Metal;
+        b.Transform = AlongZ(new Vector3(0f, h, tz - 0.07f));
+        b.Cylinder(Vector3.Zero, ring, 0.016f, 10);
+        b.Transform = AlongZ(new Vector3(0f, h, tz + 0.07f));
+        b.Cylinder(Vector3.Zero, ring, 0.016f, 10);
+        b.Transform = Matrix4x4.Identity;
+        Block(b, new Vector3(0f, (h + 0.03f) * 0.5f, tz - 0.062f), new Vector3(0.014f, h - 0.03f, 0.016f), l.Metal);
+        Block(b, new Vector3(0f, (h + 0.03f) * 0.5f, tz + 0.078f), new Vector3(0.014f, h - 0.03f, 0.016f), l.Metal);
+        // the glass at both ends: a bright rim around a deep centre
+        Disc(b, new Vector3(0f, h, z0 + len + 0.0005f), ro * 0.85f, Lens);
+        Disc(b, new Vector3(0f, h, z0 + len + 0.001f), ro * 0.45f, LensDeep);
+        Disc(b, new Vector3(0f, h, z0 - 0.0005f), r * 1.05f, Lens, facingBack: true);
+        Disc(b, new Vector3(0f, h, z0 - 0.001f), r * 0.5f, LensDeep, facingBack: true);
+    }
+
+    private static void BoxMagazine(MeshBuilder b, Look l, bool big)
+    {
+        float depth = big ? 0.07f : 0.045f;
+        Block(b, new Vector3(0f, -0.02f - depth * 0.5f, 0.04f), new Vector3(0.026f, depth, big ? 0.09f : 0.07f), l.MetalDark);
+        Block(b, new Vector3(0f, -0.022f - depth, 0.04f), new Vector3(0.03f, 0.006f, big ? 0.095f : 0.075f), l.Metal);
+    }
+
+    private static void CurvedMagazine(MeshBuilder b, Look l)
+    {
+        // three segments bending forward, like a real 30-round box
+        for (int i = 0; i < 3; i++)
+        {
+            float y = -0.06f - i * 0.045f, z = 0.065f + i * i * 0.008f + i * 0.01f;
+            var m = Matrix4x4.CreateRotationX(-0.18f * i) * Matrix4x4.CreateTranslation(0f, y, z);
+            b.Transform = m;
+            b.Color = i == 2 ? l.MetalDark : l.Metal;
+            b.Box(Vector3.Zero, new Vector3(0.024f, 0.05f, 0.06f));
+        }
+        b.Transform = Matrix4x4.Identity;
+    }
+
+    private static void Hands(MeshBuilder b, Look l, bool assault)
+    {
+        // right hand round the grip, forearm running back and down out of view
+        float gz = assault ? -0.055f : -0.07f, gy = assault ? -0.085f : -0.05f;
+        b.Color = Glove;
+        b.Box(new Vector3(0f, gy, gz), new Vector3(0.05f, 0.06f, 0.07f));
+        b.Color = Skin;
+        b.Box(new Vector3(0.026f, gy + 0.02f, gz + 0.03f), new Vector3(0.014f, 0.014f, 0.05f)); // trigger finger
+        b.Color = Sleeve;
+        b.Transform = Matrix4x4.CreateRotationX(0.5f) * Matrix4x4.CreateTranslation(0.02f, gy - 0.08f, gz - 0.15f);
+        b.Box(Vector3.Zero, new Vector3(0.07f, 0.07f, 0.26f));
+        // left hand under the fore-end
+        float fz = assault ? 0.2f : 0.3f;
+        b.Transform = Matrix4x4.Identity;
+        b.Color = Glove;
+        b.Box(new Vector3(-0.004f, -0.05f, fz), new Vector3(0.06f, 0.04f, 0.08f));
+        b.Color = Sleeve;
+        b.Transform = Matrix4x4.CreateRotationY(0.45f) * Matrix4x4.CreateRotationX(0.35f) * Matrix4x4.CreateTranslation(-0.06f, -0.11f, fz - 0.15f);
+        b.Box(Vector3.Zero, new Vector3(0.07f, 0.07f, 0.3f));
+        b.Transform = Matrix4x4.Identity;
+    }
+
+    /// <summary>A star of crossed quads pointing forward and a round flare facing back at the shooter.</summary>
+    private static void Flash(MeshBuilder b, float size)
+    {
+        float len = 0.16f * size, w = 0.05f * size;
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            var side = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * w;
+            b.Color = Colors.Rgb(1f, 0.75f, 0.3f);
+            b.Quad(-side, side, side + new Vector3(0f, 0f, len) * 0.5f, new Vector3(0f, 0f, len));
+        }
+        b.Color = Colors.Rgb(1f, 0.9f, 0.6f);
+        for (int i = 0; i < 6; i++)
+        {
+            float a0 = i * MathF.Tau / 6f, a1 = (i + 1) * MathF.Tau / 6f;
+            b.Triangle(Vector3.Zero, new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * w * 1.4f, new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * w * 1.4f);
+        }
+    }
+
+    private static void SlingSwivel(MeshBuilder b, Vector3 at, Vector4 c)
+    {
+        Block(b, at, new Vector3(0.006f, 0.01f, 0.006f), c);
+        Block(b, at + new Vector3(0f, -0.012f, 0f), new Vector3(0.016f, 0.004f, 0.004f), c);
+    }
+
+    // ---- primitives ----
+
+    private static GameObject Part(string name, MeshBuilder b, Material material, Transform parent)
+    {
+        var r = MeshRenderer.Create(name, b.ToMesh(name), material, parent);
+        return r.GameObject;
+    }
+
+    private static void Attach(GameObject bone, MeshBuilder b, Material material)
+    {
+        var r = bone.AddComponent<MeshRenderer>();
+        r.Mesh = b.ToMesh(bone.Name);
+        r.SharedMaterial = material;
+    }
+
+    /// <summary>Maps the builder's +Y onto +Z and moves to <paramref name="start"/> (tubes run forward).</summary>
+    private static Matrix4x4 AlongZ(Vector3 start) => new(
+        1f, 0f, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        0f, 1f, 0f, 0f,
+        start.X, start.Y, start.Z, 1f);
+
+    private static void Tube(MeshBuilder b, Vector3 start, float length, float radius, int segments, Vector4 c)
+    {
+        b.Color = c;
+        b.Transform = AlongZ(start);
+        b.Cylinder(Vector3.Zero, radius, length, segments);
+        b.Transform = Matrix4x4.Identity;
+    }
+
+    private static void Block(MeshBuilder b, Vector3 center, Vector3 size, Vector4 c)
+    {
+        b.Color = c;
+        b.Box(center, size);
+    }
+
+    /// <summary>A convex side outline given as (z, y) points, <paramref name="thickness"/> wide across X.</summary>
+    private static void Slab(MeshBuilder b, Vector2[] outline, float thickness, Vector4 c)
+    {
+        b.Color = c;
+        // outline x → Z, y → Y, extrusion depth → X
+        b.Transform = new Matrix4x4(
+            0f, 0f, 1f, 0f,
+            0f, 1f, 0f, 0f,
+            1f, 0f, 0f, 0f,
+            0f, 0f, 0f, 1f);
+        b.Extrude(outline, thickness);
+        b.Transform = Matrix4x4.Identity;
+    }
+
+    private static void Disc(MeshBuilder b, Vector3 center, float radius, Vector4 c, bool facingBack = false)
+    {
+        b.Color = c;
+        var outward = facingBack ? -MathX.Forward : MathX.Forward;
+        for (int i = 0; i < 10; i++)
+        {
+            float a0 = i * MathF.Tau / 10f, a1 = (i + 1) * MathF.Tau / 10f;
+            b.TriangleFacing(center, center + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * radius,
+                center + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * radius, outward);
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Dinoscope.Engine.Audio;
+
+namespace Dinoscope.Game.content.guns;
+
+/// <summary>The guns' sounds, synthesised once per process and shared by every level.</summary>
+public static class GunSounds
+{
+    private static readonly Dictionary<(string Kind, int Seed), AudioClip> Cache = new();
+
+    private static AudioClip Get(string kind, int seed, Func<int, AudioClip> make)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue((kind, seed), out var clip))
+            {
+                clip = make(seed);
+                Cache[(kind, seed)] = clip;
+            }
+            return clip;
+        }
+    }
+
+    public static GunshotStyle StyleOf(GunClass c) => c switch
+    {
+        GunClass.Sniper => GunshotStyle.Sniper,
+        GunClass.Assault => GunshotStyle.Assault,
+        _ => GunshotStyle.Rifle,
+    };
+
+    public static AudioClip Shot(GunSpec gun)
+    {
+        var style = StyleOf(gun.Class);
+        // the heavy rifle booms more than the ordinary sniper rifle
+        if (gun.Index == 3) style = style with { Body = 1f, Tail = 1f };
+        return Get("shot" + (int)gun.Class, gun.Index, s => SoundBank.Gunshot(style, s));
+    }
+
+    public static AudioClip Reload(GunSpec gun) => Get("reload", gun.Index, SoundBank.Reload);
+    public static AudioClip Bolt(GunSpec gun) => Get("bolt", gun.Index, SoundBank.BoltAction);
+    public static AudioClip Ready(GunSpec gun) => Get("ready", 20 + gun.Index, SoundBank.BoltAction);
+    public static AudioClip Empty() => Get("empty", 0, SoundBank.EmptyClick);
+    public static AudioClip Case(int variant) => Get("case", variant, SoundBank.ShellCase);
+}
