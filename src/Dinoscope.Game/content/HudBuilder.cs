@@ -164,6 +164,7 @@ public static class HudBuilder
         jump.OnRelease.Bind(ui, nameof(UIcontrol.DisableJumpe));
 
         var lens = RoundButton("Xraylensbutton", t, Ui.BottomRight, new Vector2(-250, 250), 92, "lens");
+        lens.OnClick.Bind(ui, nameof(UIcontrol.EnableXraylensnow));
         var gauge = Ui.Box("Xrayfillimg", lens.Transform, Ui.Center, Vector2.Zero, new Vector2(104, 104), UIColor.Hex("#7FE3FF"), Sprite.Ring(6));
         gauge.Type = ImageType.Filled;
         gauge.FillMethod = FillMethod.Radial360;

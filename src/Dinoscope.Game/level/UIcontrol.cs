@@ -249,6 +249,7 @@ public sealed partial class UIcontrol : Behaviour
     {
         if (Dontrunupdatenow || Levelfinishedstatus) return;
         Continuecountdown();
+        Xraygauge();
         Leveltimer();
     }
 
@@ -256,6 +257,7 @@ public sealed partial class UIcontrol : Behaviour
     {
         if (Dontrunupdatenow || Levelfinishedstatus || !DevMode.Enabled) return;
         // development keys; a player's build ignores them
+        DevVisionKeys();
         if (Input.GetKeyDown(Key.Space)) ShowLevelComplete();
     }
 
