@@ -13,6 +13,8 @@ public sealed class Themehandler : Behaviour
     public static Themehandler? Obj;
 
     public TerrainRenderer? Themeterrain;
+    /// <summary>Further pieces of the same ground drawn separately (levels of detail); they follow Themeterrain.</summary>
+    public TerrainRenderer?[] Themeterrainparts = Array.Empty<TerrainRenderer?>();
     public Material? Normalmaterial;
     public Material? Xraymaterial;
     /// <summary>Sky tint in the normal and the X-ray view.</summary>
@@ -44,7 +46,12 @@ public sealed class Themehandler : Behaviour
 
     private void Apply(Material? terrainMaterial, Vector4 skyTint, Vector4 fog)
     {
-        if (Themeterrain != null && terrainMaterial != null) Themeterrain.MaterialTemplate = terrainMaterial;
+        if (terrainMaterial != null)
+        {
+            if (Themeterrain != null) Themeterrain.MaterialTemplate = terrainMaterial;
+            foreach (var part in Themeterrainparts)
+                if (part != null) part.MaterialTemplate = terrainMaterial;
+        }
         Sky?.SetColor(Material.TintProperty, skyTint);
         var env = Environment;
         if (env.Fog) env.FogColor = fog;

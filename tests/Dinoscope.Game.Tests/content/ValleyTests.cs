@@ -203,6 +203,73 @@ public sealed class ValleyTests
     }
 
     [Fact]
+    public void Ground_pieces_follow_the_physics_surface_and_meet_their_neighbours_at_either_detail()
+    {
+        var (_, info) = BuildValley();
+        var pieces = info.TerrainRenderers;
+        Assert.Equal(128, pieces.Count); // 8 x 8 chunks, two details each
+        var rng = new Random(5);
+        foreach (var r in pieces)
+        {
+            Vector2 size = r.Size;
+            // at its own samples each piece is the physics surface
+            int cells = (int)(size.X / r.CellSize);
+            for (int k = 0; k < 8; k++)
+            {
+                float x = r.Origin.X + r.CellSize * rng.Next(cells + 1), z = r.Origin.Z + r.CellSize * rng.Next(cells + 1);
+                Assert.Equal(info.HeightAt(x, z), r.SampleHeight(new Vector3(x, 0, z)), 1e-3f);
+            }
+        }
+        // along every shared edge, each detail of one piece meets each detail of the next
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = 0; j < pieces.Count; j++)
+            {
+                var a = pieces[i];
+                var b = pieces[j];
+                bool east = MathF.Abs(a.Origin.X + a.Size.X - b.Origin.X) < 0.01f && MathF.Abs(a.Origin.Z - b.Origin.Z) < 0.01f;
+                bool north = MathF.Abs(a.Origin.Z + a.Size.Y - b.Origin.Z) < 0.01f && MathF.Abs(a.Origin.X - b.Origin.X) < 0.01f;
+                if (!east && !north) continue;
+                for (float t = 0f; t <= a.Size.X; t += 0.7f)
+                {
+                    Vector3 p = east ? new Vector3(b.Origin.X, 0, a.Origin.Z + t) : new Vector3(a.Origin.X + t, 0, b.Origin.Z);
+                    Assert.Equal(a.SampleHeight(p), b.SampleHeight(p), 3);
+                }
+            }
+    }
+
+    [Fact]
+    public void Pieces_near_the_viewer_draw_in_full_detail_and_far_ones_coarse_never_both()
+    {
+        var (world, info) = BuildValley();
+        var eye = new GameObject("Eye") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = info.Ground(-100f, -100f) + new Vector3(0, 2, 0);
+        eye.AddComponent<Camera>();
+        world.Step(0.02f);
+        var pieces = info.TerrainRenderers;
+        for (int k = 0; k < pieces.Count; k += 2)
+        {
+            var near = pieces[k];
+            var far = pieces[k + 1];
+            Assert.NotEqual(near.Enabled, far.Enabled);
+            Vector3 centre = near.Origin + new Vector3(near.Size.X / 2f, 0, near.Size.Y / 2f);
+            float d = Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(-100f, -100f));
+            if (d < 40f) Assert.True(near.Enabled, $"piece at {near.Origin} next to the viewer is coarse");
+            if (d > 150f) Assert.True(far.Enabled, $"piece at {near.Origin} far from the viewer is detailed");
+        }
+
+        // walking across the valley swaps the details over
+        eye.Transform.Position = info.Ground(100f, 100f) + new Vector3(0, 2, 0);
+        world.Step(0.02f);
+        bool Holds(TerrainRenderer r, float x, float z) => x >= r.Origin.X && x < r.Origin.X + r.Size.X && z >= r.Origin.Z && z < r.Origin.Z + r.Size.Y;
+        int before = Enumerable.Range(0, pieces.Count / 2).Select(i => i * 2).First(i => Holds(pieces[i], -100f, -100f));
+        int after = Enumerable.Range(0, pieces.Count / 2).Select(i => i * 2).First(i => Holds(pieces[i], 100f, 100f));
+        Assert.False(pieces[before].Enabled);
+        Assert.True(pieces[before + 1].Enabled);
+        Assert.True(pieces[after].Enabled);
+        Assert.False(pieces[after + 1].Enabled);
+    }
+
+    [Fact]
     public void The_theme_switches_terrain_sky_and_fog_to_the_xray_look_and_back()
     {
         var (world, info) = BuildValley();
@@ -213,12 +280,12 @@ public sealed class ValleyTests
         Assert.True(env.Fog);
 
         theme.ChangetoXraymode();
-        Assert.Same(theme.Xraymaterial, info.TerrainRenderer.MaterialTemplate);
+        Assert.All(info.TerrainRenderers, r => Assert.Same(theme.Xraymaterial, r.MaterialTemplate));
         Assert.Equal(theme.Xraycolor, env.Skybox.GetColor(Material.TintProperty));
         Assert.Equal(theme.Xraymodefogcolor, env.FogColor);
 
         theme.Changetonormalmode();
-        Assert.Same(theme.Normalmaterial, info.TerrainRenderer.MaterialTemplate);
+        Assert.All(info.TerrainRenderers, r => Assert.Same(theme.Normalmaterial, r.MaterialTemplate));
         Assert.Equal(theme.Normalcolor, env.Skybox.GetColor(Material.TintProperty));
         Assert.Equal(theme.Noramlfogcolor, env.FogColor);
 

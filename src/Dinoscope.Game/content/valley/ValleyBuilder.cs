@@ -29,8 +29,8 @@ public static class ValleyBuilder
     public static readonly Vector4 SkyBottom = Colors.Rgb(0.60f, 0.66f, 0.62f);
     public static readonly Vector4 FogColor = Colors.Rgb(0.78f, 0.85f, 0.91f);
     public static readonly Vector4 XrayFogColor = Colors.Rgb(0.06f, 0.16f, 0.24f);
-    public static readonly Vector4 XraySkyTint = Colors.Rgb(0.22f, 0.42f, 0.62f);
-    public const float FogStart = 55f, FogEnd = 250f;
+    public static readonly Vector4 XraySkyTint = Colors.Rgb(0.30f, 0.50f, 0.72f);
+    public const float FogStart = 80f, FogEnd = 250f;
 
     /// <summary>Makes the valley in the world being built and returns what the scene and the creatures need.</summary>
     public static ValleyInfo Build()
@@ -46,15 +46,10 @@ public static class ValleyBuilder
         var collider = ground.AddComponent<TerrainCollider>();
         collider.Origin = ValleyTerrain.Origin;
         collider.SetHeights(terrain.Heights, Samples, Samples, CellSize);
-        var renderer = ground.AddComponent<TerrainRenderer>();
-        renderer.Origin = ValleyTerrain.Origin;
-        renderer.ChunkCells = 24;
-        renderer.ColorRamp = terrain.FacetColor;
-        renderer.SetHeights(terrain.Heights, Samples, Samples, CellSize);
         var normalGround = Material.Lit("Valley ground", Colors.White);
-        var xrayGround = Material.Lit("Valley ground (X-ray)", Colors.Rgb(0.30f, 0.50f, 0.72f));
+        var xrayGround = Material.Lit("Valley ground (X-ray)", Colors.Rgb(0.36f, 0.58f, 0.80f));
         xrayGround.EmissionColor = Colors.Rgb(0.02f, 0.06f, 0.10f);
-        renderer.MaterialTemplate = normalGround;
+        var renderers = BuildGroundPieces(ground, terrain, normalGround);
 
         // ---- lake ----
         var lake = BuildLake(root.Transform, terrain, out var lakeBounds);
@@ -69,7 +64,8 @@ public static class ValleyBuilder
         var theme = new GameObject("Theme", root.Transform);
         theme.AddComponent<Enabletheme>().Allobjects = themeObjects.ToArray();
         var handler = theme.AddComponent<Themehandler>();
-        handler.Themeterrain = renderer;
+        handler.Themeterrain = renderers[0];
+        handler.Themeterrainparts = renderers.ToArray();
         handler.Normalmaterial = normalGround;
         handler.Xraymaterial = xrayGround;
         handler.Normalcolor = Colors.White;
@@ -109,10 +105,51 @@ public static class ValleyBuilder
         var loop = new List<Vector3>(RunnerLoop.Length);
         foreach (var p in RunnerLoop) loop.Add(Snap(grid, terrain.Ground(p.X, p.Y), 8f));
 
-        return new ValleyInfo(root, levels, sets, handler, introcam, collider, renderer, grid,
+        return new ValleyInfo(root, levels, sets, handler, introcam, collider, renderers, grid,
             terrain.HeightAt, WaterLevel, lakeBounds, terrain.Ground(LakeCenter.X, LakeCenter.Y) with { Y = WaterLevel },
             new Vector3(-PlayableHalfSize, 0f, -PlayableHalfSize), new Vector3(PlayableHalfSize, 0f, PlayableHalfSize),
             places, loop);
+    }
+
+    /// <summary>
+    /// The visible ground: one piece per chunk in full detail and one at half detail, the level of detail
+    /// chosen by distance from the viewer. The physics keeps the one full heightfield.
+    /// </summary>
+    private static List<TerrainRenderer> BuildGroundPieces(GameObject ground, ValleyTerrain terrain, Material material)
+    {
+        int n = ValleyTerrain.ChunksPerSide;
+        var all = new List<TerrainRenderer>(n * n * 2);
+        var near = new TerrainRenderer[n * n];
+        var far = new TerrainRenderer[n * n];
+        var rects = new Vector4[n * n];
+        for (int cz = 0; cz < n; cz++)
+            for (int cx = 0; cx < n; cx++)
+            {
+                int k = cx + cz * n;
+                Vector3 origin = ValleyTerrain.ChunkOrigin(cx, cz);
+                var piece = new GameObject($"Ground {cx},{cz}", ground.Transform);
+                for (int lod = 0; lod < 2; lod++)
+                {
+                    int step = lod == 0 ? 1 : 2;
+                    var r = piece.AddComponent<TerrainRenderer>();
+                    r.Origin = origin;
+                    r.ChunkCells = ValleyTerrain.ChunkCells;
+                    r.ColorRamp = terrain.FacetColor;
+                    int samples = ValleyTerrain.ChunkCells / step + 1;
+                    r.SetHeights(terrain.ChunkHeights(cx, cz, step), samples, samples, CellSize * step);
+                    r.MaterialTemplate = material;
+                    r.Enabled = lod == 0;
+                    if (lod == 0) near[k] = r; else far[k] = r;
+                    all.Add(r);
+                }
+                float size = ValleyTerrain.ChunkCells * CellSize;
+                rects[k] = new Vector4(origin.X, origin.Z, origin.X + size, origin.Z + size);
+            }
+        var lodSwitch = ground.AddComponent<ValleyTerrainLod>();
+        lodSwitch.Near = near;
+        lodSwitch.Far = far;
+        lodSwitch.Rects = rects;
+        return all;
     }
 
     // ---------------- sky, fog, sun ----------------

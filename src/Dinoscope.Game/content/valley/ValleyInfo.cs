@@ -25,7 +25,8 @@ public sealed record ValleyInfo(
     Themehandler Theme,
     Introcam Introcam,
     TerrainCollider TerrainCollider,
-    TerrainRenderer TerrainRenderer,
+    /// <summary>The drawn ground: a full-detail and a half-detail piece per chunk, all with one material.</summary>
+    IReadOnlyList<TerrainRenderer> TerrainRenderers,
     NavGrid NavGrid,
     /// <summary>Ground height at world (x, z), exactly the physics surface.</summary>
     Func<float, float, float> HeightAt,

@@ -130,7 +130,7 @@ internal static class ValleyMeshes
         for (int i = 0; i < cols.Length; i++)
         {
             float up = nrm[i].Y;
-            if (up > 0.75f) cols[i] = Colors.Lerp(cols[i], Colors.Rgb(0.42f, 0.50f, 0.31f), (up - 0.75f) * 2.4f);
+            if (up > 0.8f) cols[i] = Colors.Lerp(cols[i], Colors.Rgb(0.45f, 0.50f, 0.34f), (up - 0.8f) * 2.5f);
             else if (up < -0.2f) cols[i] = Colors.Scale(cols[i], 0.8f);
         }
         m.Colors = cols;

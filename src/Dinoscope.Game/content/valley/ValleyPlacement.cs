@@ -30,6 +30,23 @@ internal static class ValleyPlacement
         return false;
     }
 
+    /// <summary>True in the strip a level's start looks along (kept free of trees and rocks).</summary>
+    private static bool InStartView(float x, float z)
+    {
+        var p = new Vector2(x, z);
+        foreach (var l in Levels)
+        {
+            Vector2 d = l.LookAt - l.Player;
+            float len = d.Length();
+            d /= len;
+            float along = Vector2.Dot(p - l.Player, d);
+            if (along < -3f || along > MathF.Min(len, 45f)) continue;
+            float across = MathF.Abs(Vector2.Dot(p - l.Player, new Vector2(d.Y, -d.X)));
+            if (across < 3f + along * 0.12f) return true;
+        }
+        return false;
+    }
+
     /// <summary>True inside the square the player can reach.</summary>
     public static bool Playable(float x, float z) => MathF.Abs(x) < PlayableHalfSize && MathF.Abs(z) < PlayableHalfSize;
 
@@ -53,7 +70,7 @@ internal static class ValleyPlacement
                 float p = density * (1f - meadow) * 0.78f + 0.012f * (1f - meadow * 0.6f);
                 if (roll >= p) continue;
                 if (t.LakeParam(x, z) < 1.22f || t.SlopeDegrees(x, z) > 30f) continue;
-                if (ValleyTerrain.DistanceToLoop(x, z) < 4.5f || NearStart(x, z, 9f)) continue;
+                if (ValleyTerrain.DistanceToLoop(x, z) < 4.5f || NearStart(x, z, 9f) || InStartView(x, z)) continue;
                 float pick = rng.Next01();
                 PropKind kind = forest switch
                 {
@@ -78,7 +95,7 @@ internal static class ValleyPlacement
                 float outcrop = ValleyNoise.SmoothStep(1.7f, 0.6f, Vector2.Distance(new Vector2(x, z), OutcropCenter) / OutcropRadius);
                 float p = 0.035f + ValleyNoise.SmoothStep(12f, 30f, slope) * 0.35f + outcrop * 0.45f;
                 if (roll >= p) continue;
-                if (t.LakeParam(x, z) < 1.05f || slope > 42f || ValleyTerrain.DistanceToLoop(x, z) < 3.5f || NearStart(x, z, 6f)) continue;
+                if (t.LakeParam(x, z) < 1.05f || slope > 42f || ValleyTerrain.DistanceToLoop(x, z) < 3.5f || NearStart(x, z, 6f) || InStartView(x, z)) continue;
                 var kind = (PropKind)((int)PropKind.RockA + rng.Index(3));
                 float s = rng.Range(0.35f, 1.5f) * (1f + outcrop * 0.8f);
                 var scale = new Vector3(s * rng.Range(0.9f, 1.5f), s * rng.Range(0.55f, 0.9f), s * rng.Range(0.9f, 1.4f));
@@ -94,7 +111,7 @@ internal static class ValleyPlacement
             var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
             if (Vector2.Dot(dir, OutcropRampDirection) > 0.55f) continue;
             float x = OutcropCenter.X + dir.X * r, z = OutcropCenter.Y + dir.Y * r;
-            if (NearStart(x, z, 6f)) continue;
+            if (NearStart(x, z, 6f) || InStartView(x, z)) continue;
             bool slab = i % 4 == 1;
             float s = slab ? rng.Range(0.9f, 1.4f) : rng.Range(1.6f, 3.1f);
             var scale = slab ? new Vector3(s, s * rng.Range(0.9f, 1.3f), s) : new Vector3(s * rng.Range(1f, 1.4f), s * rng.Range(0.6f, 0.9f), s);
@@ -112,10 +129,10 @@ internal static class ValleyPlacement
                 float roll = rng.Next01();
                 float d = ValleyTerrain.ForestDensity(x, z, out _);
                 float lake = t.LakeParam(x, z);
-                float p = ValleyNoise.SmoothStep(0.05f, 0.3f, d) * ValleyNoise.SmoothStep(0.8f, 0.45f, d) * 0.45f
+                float p = ValleyNoise.SmoothStep(0.05f, 0.3f, d) * ValleyNoise.SmoothStep(0.8f, 0.45f, d) * 0.32f
                         + ValleyNoise.SmoothStep(1.75f, 1.35f, lake) * ValleyNoise.SmoothStep(1.18f, 1.3f, lake) * 0.5f + 0.01f;
                 if (roll >= p) continue;
-                if (lake < 1.18f || t.SlopeDegrees(x, z) > 32f || ValleyTerrain.DistanceToLoop(x, z) < 2.5f || NearStart(x, z, 5f)) continue;
+                if (lake < 1.18f || t.SlopeDegrees(x, z) > 32f || ValleyTerrain.DistanceToLoop(x, z) < 2.5f || NearStart(x, z, 5f) || InStartView(x, z)) continue;
                 float s = rng.Range(0.7f, 1.35f);
                 list.Add(new(PropKind.Bush, t.Ground(x, z) - new Vector3(0, 0.1f, 0), rng.Range(0f, 360f), new Vector3(s, s * rng.Range(0.8f, 1.1f), s)));
             }

@@ -40,6 +40,15 @@ internal sealed class ValleyTerrain
                 min = MathF.Min(min, h);
                 max = MathF.Max(max, h);
             }
+        // along the lines where drawn pieces meet, every other sample lies on the line between its
+        // neighbours: a coarse piece skips those samples, so fine and coarse pieces then meet without
+        // cracks, and the physics keeps exactly the surface that is drawn in full detail
+        for (int line = 0; line < Samples; line += ChunkCells)
+            for (int k = 1; k < Samples - 1; k += 2)
+            {
+                Heights[line + k * Samples] = 0.5f * (Heights[line + (k - 1) * Samples] + Heights[line + (k + 1) * Samples]);
+                Heights[k + line * Samples] = 0.5f * (Heights[k - 1 + line * Samples] + Heights[k + 1 + line * Samples]);
+            }
         MinHeight = min;
         MaxHeight = max;
     }
@@ -124,6 +133,37 @@ internal sealed class ValleyTerrain
         float basin = WaterLevel - LakeDepth(s);
         return SmoothMin(land, basin, 0.8f);
     }
+
+    // ---------------- drawing pieces ----------------
+
+    /// <summary>Cells per side of one drawn terrain piece.</summary>
+    public const int ChunkCells = 24;
+    public const int ChunksPerSide = (Samples - 1) / ChunkCells;
+
+    private readonly Dictionary<(int, int, int), float[]> _chunkHeights = new();
+
+    /// <summary>Heights of piece (cx, cz) taking every <paramref name="step"/>-th sample, row by row along x.</summary>
+    public float[] ChunkHeights(int cx, int cz, int step)
+    {
+        lock (_chunkHeights)
+        {
+            if (_chunkHeights.TryGetValue((cx, cz, step), out var cached)) return cached;
+            int n = ChunkCells / step + 1;
+            var h = new float[n * n];
+            int x0 = cx * ChunkCells, z0 = cz * ChunkCells;
+            for (int j = 0; j < n; j++)
+                for (int i = 0; i < n; i++)
+                {
+                    int sx = x0 + i * step, sz = z0 + j * step;
+                    h[i + j * n] = Heights[sx + sz * Samples];
+                }
+            _chunkHeights[(cx, cz, step)] = h;
+            return h;
+        }
+    }
+
+    /// <summary>World position of piece (cx, cz)'s first sample.</summary>
+    public static Vector3 ChunkOrigin(int cx, int cz) => Origin + new Vector3(cx * ChunkCells * CellSize, 0f, cz * ChunkCells * CellSize);
 
     // ---------------- queries ----------------
 
@@ -210,14 +250,14 @@ internal sealed class ValleyTerrain
     private static readonly Vector4 Sand = Colors.Rgb(0.85f, 0.77f, 0.55f);
     private static readonly Vector4 WetSand = Colors.Rgb(0.62f, 0.58f, 0.42f);
     private static readonly Vector4 LakeBed = Colors.Rgb(0.38f, 0.45f, 0.34f);
-    private static readonly Vector4 Lush = Colors.Rgb(0.42f, 0.64f, 0.26f);
-    private static readonly Vector4 Grass = Colors.Rgb(0.35f, 0.56f, 0.23f);
+    private static readonly Vector4 Lush = Colors.Rgb(0.40f, 0.60f, 0.25f);
+    private static readonly Vector4 Grass = Colors.Rgb(0.34f, 0.52f, 0.22f);
     private static readonly Vector4 DryGrass = Colors.Rgb(0.71f, 0.66f, 0.36f);
     private static readonly Vector4 ForestFloor = Colors.Rgb(0.25f, 0.41f, 0.19f);
     private static readonly Vector4 Dirt = Colors.Rgb(0.56f, 0.43f, 0.29f);
     private static readonly Vector4 Path = Colors.Rgb(0.63f, 0.51f, 0.35f);
     private static readonly Vector4 Rock = Colors.Rgb(0.53f, 0.50f, 0.46f);
-    private static readonly Vector4 HighRock = Colors.Rgb(0.66f, 0.64f, 0.60f);
+    private static readonly Vector4 HighRock = Colors.Rgb(0.64f, 0.61f, 0.55f);
 
     /// <summary>Colour of a terrain facet from its height, steepness (0 flat … 1 vertical) and place.</summary>
     public Vector4 FacetColor(float height, float slope, Vector3 p)
@@ -239,7 +279,17 @@ internal sealed class ValleyTerrain
             c = Colors.Lerp(Sand, c, SmoothStep(0.35f, 1.3f, above));
             // the worn loop of the runners' path
             float loop = DistanceToLoop(x, z);
-            c = Colors.Lerp(c, Path, SmoothStep(2.6f, 1.0f, loop) * 0.8f);
+            c = Colors.Lerp(c, Path, SmoothStep(3.2f, 0.8f, loop) * 0.65f);
+            // mottling at the scale of a few facets keeps wide meadows from looking flat
+            float mottle = (Value(x / 9f, z / 9f, Seed + 107) - 0.5f) * 0.1f;
+            c = new Vector4(c.X * (1f + mottle), c.Y * (1f + mottle * 0.8f), c.Z * (1f + mottle), 1f);
+        }
+        // the outcrop's table is bare stone and gravel between tufts
+        float crown = SmoothStep(0.95f, 0.6f, Vector2.Distance(new Vector2(x, z), OutcropCenter) / OutcropRadius);
+        if (crown > 0f)
+        {
+            float gravel = Value(x / 5f, z / 5f, Seed + 109);
+            c = Colors.Lerp(c, Colors.Lerp(Rock, Dirt, gravel * 0.6f), crown * SmoothStep(0.25f, 0.6f, gravel + 0.2f));
         }
         // steep ground shows dirt, then rock; high ground pales
         c = Colors.Lerp(c, Dirt, SmoothStep(0.10f, 0.2f, slope));
