@@ -123,7 +123,7 @@ public static class GunModels
         {
             Model = model, Body = body, Scope = scope, Bolt = boltBone, Magazine = magBone, Muzzle = muzzle,
             ShellPos = shellPos, Hands = hands, MuzzleZ = muzzleZ,
-            SightHeight = look.ScopeLength > 0f ? look.ScopeHeight : look.ScopeHeight,
+            SightHeight = look.ScopeHeight,
         };
     }
 
@@ -145,7 +145,7 @@ public static class GunModels
         Slab(b, new[] { new Vector2(-0.11f, -0.015f), new Vector2(-0.11f, -0.075f), new Vector2(-0.17f, -0.11f), new Vector2(-0.19f, -0.05f) }, w * 0.9f, l.Stock);
         Slab(b, new[] { new Vector2(-0.19f, -0.05f), new Vector2(-0.17f, -0.11f), new Vector2(-0.46f, -0.15f), new Vector2(-0.46f, -0.02f) }, w, l.Stock);
         // comb raised for the scope
-        Slab(b, new[] { new Vector2(-0.20f, -0.03f), new Vector2(-0.44f, -0.02f), new Vector2(-0.44f, 0.005f), new Vector2(-0.24f, -0.012f) }, w * 0.8f, wood ? l.StockDark : l.Stock);
+        Slab(b, new[] { new Vector2(-0.19f, -0.052f), new Vector2(-0.45f, -0.024f), new Vector2(-0.44f, 0.004f), new Vector2(-0.24f, -0.014f) }, w * 0.8f, wood ? l.StockDark : l.Stock);
         // butt pad
         Block(b, new Vector3(0f, -0.085f, -0.465f), new Vector3(w + 0.004f, 0.135f, 0.018f), l.StockDark);
         // chequering panels on the wrist of the wooden stock
@@ -315,14 +315,14 @@ public static class GunModels
         {
             float a = i * MathF.PI / 3f;
             var side = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * w;
-            b.Color = Colors.Rgb(1f, 0.75f, 0.3f);
+            b.Color = Colors.Rgb(0.85f, 0.5f, 0.15f);
             b.Quad(-side, side, side + new Vector3(0f, 0f, len) * 0.5f, new Vector3(0f, 0f, len));
         }
-        b.Color = Colors.Rgb(1f, 0.9f, 0.6f);
+        b.Color = Colors.Rgb(0.8f, 0.6f, 0.25f);
         for (int i = 0; i < 6; i++)
         {
             float a0 = i * MathF.Tau / 6f, a1 = (i + 1) * MathF.Tau / 6f;
-            b.Triangle(Vector3.Zero, new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * w * 1.4f, new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * w * 1.4f);
+            b.Triangle(Vector3.Zero, new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0f) * w, new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0f) * w);
         }
     }
 
