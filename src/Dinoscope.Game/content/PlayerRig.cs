@@ -4,6 +4,7 @@ using Dinoscope.Engine.Audio;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Physics;
 using Dinoscope.Engine.Rendering;
+using Dinoscope.Game.content.guns;
 using Dinoscope.Game.level;
 using Dinoscope.Game.player;
 
@@ -33,11 +34,8 @@ public static class PlayerRig
     public const float EyeHeight = 1.62f;
     public const float CrouchDrop = 0.65f;
 
-    /// <summary>Builds guns through this hook (the weapons are added by the rifle code).</summary>
-    public static Func<int, GameObject?>? GunBuilder;
-    /// <summary>Per-gun damage and reload amount, filled by the rifle code together with <see cref="GunBuilder"/>.</summary>
-    public static Func<int, (int Damage, int Ammo)>? GunValues;
-    public const int CarriedGuns = 4;
+    /// <summary>Guns carried into a level: the first four of the catalogue.</summary>
+    public static int CarriedGuns => GunCatalogue.All.Count;
 
     public static playercontroller Build(Vector3 position, float yaw)
     {
@@ -107,19 +105,16 @@ public static class PlayerRig
         var ammo = new int[CarriedGuns];
         for (int i = 0; i < CarriedGuns; i++)
         {
-            var gun = GunBuilder?.Invoke(i);
-            if (gun != null)
-            {
-                gun.Transform.SetParent(holder.Transform, false);
-                SetLayerRecursive(gun, Layers.Weapon);
-            }
+            var gun = GunFactory.Build(i);
+            gun.Transform.SetParent(holder.Transform, false);
+            SetLayerRecursive(gun, Layers.Weapon);
             pc.Allguns.Add(gun);
-            var values = GunValues?.Invoke(i) ?? (100, 10);
-            damage[i] = values.Damage;
-            ammo[i] = values.Ammo;
+            damage[i] = GunCatalogue.Damage(i);
+            ammo[i] = GunCatalogue.AmmoToReload(i);
         }
         pc.WeaponDamagevalues = damage;
         pc.Allweaponsammovalues = ammo;
+        GunFactory.BuildShotRig(main.Transform);
 
         // map camera and the player's map icon; the controller detaches and places them
         var mapCamObj = new GameObject("Mapcamera", player.Transform);

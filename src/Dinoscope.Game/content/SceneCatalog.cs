@@ -16,6 +16,7 @@ public static class SceneCatalog
         scenes.Register(Launch, LaunchScene.Build);
         scenes.Register(Menu, MenuScene.Build);
         scenes.Register(Loading, LoadingScene.Build);
+        scenes.Register(Theme1Scene.Name, Theme1Scene.Build);
     }
 
     /// <summary>The scene a run opens with: the launch scene, or with --level straight into that level's theme.</summary>

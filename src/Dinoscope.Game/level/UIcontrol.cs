@@ -183,6 +183,9 @@ public sealed partial class UIcontrol : Behaviour
         }
         if (Leveltargettext != null) Leveltargettext.Value = entry.Leveltargettextstring;
         Leveltimervalue = entry.Leveltimervalue;
+        // show the full time while the timer waits for the objective popup
+        int full = Math.Max(0, entry.Leveltimervalue);
+        if (Leveltimertext != null) Leveltimertext.Value = FormatTime(full / 60, full % 60);
 
         CloseLevelobjectivepopup();
         Invoke(nameof(EnableAllCameracomponents), 5f);

@@ -30,6 +30,7 @@ public sealed class PlayerTests
         using var f = new LevelFixture(2);
         f.StartPlaying();
         var aim = CameraControllesAssaults.myScript!;
+        foreach (var gun in f.Player.Allguns) gun!.SetActive(false); // the rifle would write its own field of view
         CameraControllesAssaults._targetFieldOfView = fov;
         Checkslidervalue.Sensitivityvalue = step;
         var input = Fingers();
