@@ -174,25 +174,24 @@ public sealed class DamageTests
     }
 
     [Theory]
-    // level, see-through view, the hitboxes a shot can find
-    [InlineData(2, false, "Skull Tail Torso")]
-    [InlineData(2, true, "")]
-    [InlineData(5, false, "Skull Tail Torso")]
-    [InlineData(5, true, "Brain")]
-    [InlineData(8, false, "Weakpoint0")]
-    [InlineData(8, true, "Weakpoint0")]
-    [InlineData(3, false, "")]
-    [InlineData(3, true, "Heart")]
-    public void Each_level_and_view_leaves_only_its_own_hitboxes_live(int level, bool xray, string live)
+    // level, view (as started, through the lens, after the lens ran out), the hitboxes a shot can find
+    [InlineData(2, "start", "Skull Tail Torso")]
+    [InlineData(2, "lens", "")]
+    [InlineData(2, "after", "Skull Tail Torso")]
+    [InlineData(5, "start", "Skull Tail Torso")]
+    [InlineData(5, "lens", "Brain")]
+    [InlineData(5, "after", "Skull Tail Torso")]
+    [InlineData(8, "start", "Weakpoint0")]
+    [InlineData(8, "lens", "Weakpoint0")]
+    [InlineData(3, "start", "")]
+    [InlineData(3, "lens", "Heart")]
+    [InlineData(3, "after", "")]
+    public void Each_level_and_view_leaves_only_its_own_hitboxes_live(int level, string view, string live)
     {
         using var f = new HuntFixture(level, new Marker(Far));
         f.Game.StepSeconds(1.2);   // level 3 hides the body after its first second
-        if (xray) f.Ui.ChangeallAItoxraymode();
-        else
-        {
-            f.Ui.ChangeallAItoxraymode();
-            f.Ui.ChangeallAItonormalmode();   // a lens that has run out
-        }
+        if (view != "start") f.Ui.ChangeallAItoxraymode();
+        if (view == "after") f.Ui.ChangeallAItonormalmode();
         var active = f.Dino(0).GameObject.GetComponentsInChildren<Hitbox>()
             .Select(h => h.CompareTag("Head") ? "Skull" : h.Name).OrderBy(n => n, StringComparer.Ordinal);
         Assert.Equal(live, string.Join(' ', active));

@@ -32,12 +32,12 @@ public sealed class HuntFixture : IDisposable
     private readonly List<string> _trace = new();
     private readonly Action<string> _listen;
     private readonly Marker[] _markers;
-    private readonly Action? _extra;
+    private readonly Action<List<CreateAI>>? _extra;
     public readonly List<CreateAI> Markers = new();
 
     public HuntFixture(int level, params Marker[] markers) : this(level, null, markers) { }
 
-    public HuntFixture(int level, Action? extra, params Marker[] markers)
+    public HuntFixture(int level, Action<List<CreateAI>>? extra, params Marker[] markers)
     {
         _markers = markers;
         _extra = extra;
@@ -90,7 +90,7 @@ public sealed class HuntFixture : IDisposable
             c._Dinosaurscontainer = container;
             Markers.Add(c);
         }
-        _extra?.Invoke();
+        _extra?.Invoke(Markers);   // markers set up further before they start
     }
 
     public void Dispose()
