@@ -257,6 +257,9 @@ public sealed class ValleyTests
             if (d > 150f) Assert.True(far.Enabled, $"piece at {near.Origin} far from the viewer is detailed");
         }
 
+        // the intro camera made way for the main one
+        Assert.False(info.Introcam.GetComponent<Camera>()!.Enabled);
+
         // walking across the valley swaps the details over
         eye.Transform.Position = info.Ground(100f, 100f) + new Vector3(0, 2, 0);
         world.Step(0.02f);

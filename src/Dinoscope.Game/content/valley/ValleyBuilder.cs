@@ -85,6 +85,7 @@ public static class ValleyBuilder
         introCamera.FarClipPlane = FogEnd + 30f;
         introCamera.Depth = -5f;
         var introcam = introGo.AddComponent<Introcam>();
+        introGo.AddComponent<IntroViewHandoff>().Introcamera = introCamera;
 
         var levelsGo = new GameObject("LevelsHandler");
         var sets = new List<ValleyLevelSet>(LevelCount);
