@@ -107,6 +107,7 @@ public static class GunFactory
     {
         var rf = new GameObject("Rayfirer", aimCamera);
         var resolver = rf.AddComponent<raycastfire>();
+        rf.AddComponent<RayCastFire_Assault>();
         ImpactEffects.BuildPool(poolParent);
         return resolver;
     }

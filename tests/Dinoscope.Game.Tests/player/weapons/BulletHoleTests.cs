@@ -1,0 +1,38 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Physics;
+using Dinoscope.Game.player;
+
+namespace Dinoscope.Game.Tests.player.weapons;
+
+[Collection("World")]
+public sealed class BulletHoleTests
+{
+    [Fact]
+    public void Holes_mark_plain_surfaces_only_and_the_oldest_go_once_the_limit_is_reached()
+    {
+        var world = new World();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0, 0, 10);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20, 20, 1);
+        var dino = new GameObject("Dino") { Tag = "Hitbox" };
+        dino.Transform.Position = new Vector3(0, 0, 5);
+        dino.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        var gun = new GameObject("Rayfirer");
+        gun.Transform.Position = new Vector3(6, 0, 0);
+        var holes = gun.AddComponent<RayCastFire_Assault>();
+        holes.inaccuracy = 0f;
+        world.Step(0.02f);
+
+        for (int i = 0; i < 60; i++) holes.fire();
+        world.Step(0.02f);
+        Assert.Equal(holes.Maximumdecals, wall.Transform.ChildCount);
+        Assert.All(Enumerable.Range(0, wall.Transform.ChildCount), i => Assert.Equal("BulletShot", wall.Transform.GetChild(i).Name));
+
+        gun.Transform.Position = Vector3.Zero; // now the creature is in the way
+        holes.fire();
+        world.Step(0.02f);
+        Assert.Equal(0, dino.Transform.ChildCount);
+        Assert.Equal(holes.Maximumdecals, wall.Transform.ChildCount);
+    }
+}
