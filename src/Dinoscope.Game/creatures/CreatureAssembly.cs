@@ -13,6 +13,10 @@ public sealed class CreatureParts
 {
     public required GameObject Root;
     public AnimatorController? Controller;
+    /// <summary>The body's own animator, when it brings one (its clips' events must reach the behaviour).</summary>
+    public Animator? Animator;
+    /// <summary>The body's own blocking collider object, when it brings one.</summary>
+    public GameObject? Blocker;
     /// <summary>The head's collider object; it is tagged and named "Head".</summary>
     public GameObject? Head;
     public GameObject? Brain, Lungs, Heart;
@@ -32,6 +36,14 @@ public sealed class CreatureParts
     public float BodyRadius = 1f, BodyHeight = 2f;
 }
 
+/// <summary>Hands the attack clips' strike events on to the creature when its animator sits below the root.</summary>
+public sealed class Strikerelay : Behaviour
+{
+    public AIbehaviour? _AI;
+    public void Applydamagetoplayer() => _AI?.Applydamagetoplayer();
+    public void ApplydamagetoTargetanimal() => _AI?.ApplydamagetoTargetanimal();
+}
+
 /// <summary>Per-species values the set-up gives the behaviour.</summary>
 public sealed class CreatureStats
 {
@@ -46,6 +58,9 @@ public sealed class CreatureStats
     public float Size = 0.5f;
     public int Camoffsetvalue = 5;
     public float HealthbarWidth = 1.6f;
+    public float Alertrange = 50f;
+    /// <summary>Roar pitch factor (1 = the bank's own).</summary>
+    public float RoarPitch = 1f;
 }
 
 /// <summary>
@@ -57,6 +72,26 @@ public static class CreatureAssembly
     public const string BlockerName = "Blocker";
 
     private static Material? _barBack, _barFill;
+    private static readonly Dictionary<string, AudioClip?[]> ClipCache = new();
+
+    // synthesised once per species and shared by all its creatures
+    private static AudioClip?[] Clips(CreatureStats stats)
+    {
+        lock (ClipCache)
+        {
+            string key = stats.SpeciesName + "/" + stats.Size.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (ClipCache.TryGetValue(key, out var clips)) return clips;
+            int seed = Engine.Animation.Animator.StringToHash(key) & 0xffff;   // stable across runs
+            clips = new AudioClip?[]
+            {
+                SoundBank.Roar(seed, stats.Size),
+                SoundBank.Bite(seed),
+                SoundBank.Hurt(seed, 1.2f - 0.6f * stats.Size),
+            };
+            ClipCache[key] = clips;
+            return clips;
+        }
+    }
     private static Mesh? _barQuad;
 
     public static AIbehaviour Assemble(CreatureParts parts, CreatureStats stats, int seed = 0)
@@ -68,8 +103,8 @@ public static class CreatureAssembly
         agent.AngularSpeed = stats.AngularSpeed;
         agent.Acceleration = stats.Acceleration;
 
-        var anim = root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
-        if (parts.Controller != null) anim.Controller = parts.Controller;
+        var anim = parts.Animator ?? root.GetComponent<Animator>() ?? root.AddComponent<Animator>();
+        if (parts.Controller != null && anim.Controller == null) anim.Controller = parts.Controller;
 
         var audio = root.GetComponent<AudioSource>() ?? root.AddComponent<AudioSource>();
         audio.SpatialBlend = 1f;
@@ -85,14 +120,11 @@ public static class CreatureAssembly
         ai.Attackrange = stats.Attackrange;
         ai.Targetattackrange = stats.Targetattackrange;
         ai.Camoffsetvalue = stats.Camoffsetvalue;
+        ai.Alertrange = stats.Alertrange;
         ai.SpeciesName = stats.SpeciesName;
         ai.Thisaudiosource = audio;
-        ai.Allclips = new AudioClip?[]
-        {
-            SoundBank.Roar(seed, stats.Size),
-            SoundBank.Bite(seed),
-            SoundBank.Hurt(seed, 1.2f - 0.6f * stats.Size),
-        };
+        audio.Pitch = stats.RoarPitch;
+        ai.Allclips = Clips(stats);
         ai.Allbodyparts = parts.Renderers;
         ai.Xraymaterail = parts.XrayMaterials;
         ai.Xrayonlyobjects = parts.XrayOnly;
@@ -116,13 +148,21 @@ public static class CreatureAssembly
 
         Untangle(ai, root);
 
-        // the blocking body: on the layer shots pass through, so it never hides a hitbox
-        var blocker = new GameObject(BlockerName, root.Transform) { Layer = Layers.Player };
-        var capsule = blocker.AddComponent<CapsuleCollider>();
-        capsule.Radius = parts.BodyRadius;
-        capsule.Height = MathF.Max(parts.BodyHeight, 2f * parts.BodyRadius);
-        capsule.Center = new Vector3(0f, parts.BodyHeight * 0.5f, 0f);
+        // the blocking body sits on the layer shots pass through, so it never hides a hitbox
+        var blocker = parts.Blocker;
+        if (blocker == null)
+        {
+            blocker = new GameObject(BlockerName, root.Transform);
+            var capsule = blocker.AddComponent<CapsuleCollider>();
+            capsule.Radius = parts.BodyRadius;
+            capsule.Height = MathF.Max(parts.BodyHeight, 2f * parts.BodyRadius);
+            capsule.Center = new Vector3(0f, parts.BodyHeight * 0.5f, 0f);
+        }
+        blocker.Layer = Layers.Player;
         ai.Colliderobj = blocker;
+
+        // the strike events of the attack clips go to the animator's object
+        if (anim.GameObject != root) anim.GameObject.AddComponent<Strikerelay>()._AI = ai;
 
         BuildHealthbar(ai, parts.HealthbarAnchor ?? root.Transform, stats.HealthbarWidth);
         root.AddComponent<CheckMapobject>();
