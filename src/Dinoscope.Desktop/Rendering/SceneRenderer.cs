@@ -33,15 +33,9 @@ public sealed unsafe class SceneRenderer
         public int Count;
     }
 
-    private sealed class NearFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.Dist.CompareTo(b.Dist);
-    }
-
-    private sealed class FarFirst : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.Dist.CompareTo(a.Dist);
-    }
+    // cached delegates: sorting through an IComparer would make a new delegate every call
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Dist.CompareTo(b.Dist);
+    private static readonly Comparison<DrawItem> FarFirst = static (a, b) => b.Dist.CompareTo(a.Dist);
 
     private sealed class ShaderSet
     {
@@ -62,10 +56,7 @@ public sealed unsafe class SceneRenderer
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _blended = new DrawItem[64];
     private int _opaqueCount, _blendedCount;
-    private readonly NearFirst _nearFirst = new();
-    private readonly FarFirst _farFirst = new();
     private readonly Dictionary<PropCell, Matrix4x4[]> _propMatrices = new(ReferenceEqualityComparer.Instance);
-    private Matrix4x4[] _propScratch = new Matrix4x4[256];
     private RenderTexture2D _sceneA, _sceneB, _blurTarget;
     private int _sceneW, _sceneH;
     private int _lastMaterialId = -1, _lastMaterialVersion = -1;
@@ -260,7 +251,6 @@ public sealed unsafe class SceneRenderer
             case CameraClearFlags.Skybox:
                 Rlgl.ClearColor(0, 0, 0, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(cam, env, sunDir, sunColor);
                 break;
             case CameraClearFlags.SolidColor:
                 var bg = cam.BackgroundColor;
@@ -289,13 +279,15 @@ public sealed unsafe class SceneRenderer
         _lastSet = null;
 
         Collect(scene, cam, frustum, quality, far);
-        Array.Sort(_opaque, 0, _opaqueCount, _nearFirst);
-        Array.Sort(_blended, 0, _blendedCount, _farFirst);
+        _opaque.AsSpan(0, _opaqueCount).Sort(NearFirst);
+        _blended.AsSpan(0, _blendedCount).Sort(FarFirst);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         for (int i = 0; i < _opaqueCount; i++) DrawItemNow(ref _opaque[i], cam);
+        // the sky goes in after opaque things, at the far plane: covered pixels are skipped by the depth test
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(cam, env, sunDir, sunColor);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _blendedCount; i++) DrawItemNow(ref _blended[i], cam);
         Rlgl.DrawRenderBatchActive();
@@ -341,10 +333,12 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(_sky, _skySunColor, Rgb(sunColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyFog, new Vector4(env.Fog ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_sky, _skyFogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _lastMaterialId = -1;
         BeginFullScreen(_sky);
-        EndFullScreen(_white.Id);
+        EndFullScreen(_white.Id, SkyDepth);
         Rlgl.EnableDepthMask();
         Stats.DrawCalls++;
     }
@@ -365,15 +359,18 @@ public sealed unsafe class SceneRenderer
         Raylib.BeginShaderMode(shader);
     }
 
-    private void EndFullScreen(uint texture)
+    // clip-space depth of the sky: just in front of the far plane
+    private const float SkyDepth = 0.99999f;
+
+    private void EndFullScreen(uint texture, float depth = 0f)
     {
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(-1, 1);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(-1, -1);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(1, -1);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(1, 1);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, depth);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, depth);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, -1, depth);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, depth);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
@@ -394,7 +391,8 @@ public sealed unsafe class SceneRenderer
             var mesh = r.Mesh;
             if (mesh == null || !cam.DrawsLayer(r.GameObject.Layer)) continue;
             var b = r.WorldBounds;
-            if (!frustum.Intersects(b)) { Stats.CulledObjects++; continue; }
+            // upload even what is out of view, so turning around never stalls on an upload
+            if (!frustum.Intersects(b)) { Stats.CulledObjects++; _gpu.Get(mesh); continue; }
             Stats.VisibleObjects++;
             float d = MathF.Sqrt(b.SqrDistance(_camPos));
             var world = r.Transform.LocalToWorld;
@@ -415,7 +413,7 @@ public sealed unsafe class SceneRenderer
             for (int c = 0; c < chunks.Count; c++)
             {
                 var b = chunks[c].LocalBounds.Transformed(world);
-                if (!frustum.Intersects(b)) { Stats.CulledObjects++; continue; }
+                if (!frustum.Intersects(b)) { Stats.CulledObjects++; _gpu.Get(chunks[c].Mesh); continue; }
                 Stats.VisibleObjects++;
                 AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Mesh, Dist = MathF.Sqrt(b.SqrDistance(_camPos)), Mesh = chunks[c].Mesh, Material = mat, World = world });
             }
@@ -434,7 +432,7 @@ public sealed unsafe class SceneRenderer
             {
                 var cell = cells[c];
                 float d = MathF.Sqrt(cell.Bounds.SqrDistance(_camPos));
-                if (d > maxD || !frustum.Intersects(cell.Bounds)) { Stats.CulledObjects++; continue; }
+                if (d > maxD || !frustum.Intersects(cell.Bounds)) { Stats.CulledObjects++; PropMatrices(cell); continue; }
                 int n = Math.Max(1, (int)MathF.Ceiling(cell.Instances.Length * density));
                 Stats.VisibleObjects++;
                 AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Props, Dist = d, Mesh = p.Mesh, Material = mat, Source = cell, Count = n });
@@ -518,16 +516,10 @@ public sealed unsafe class SceneRenderer
             {
                 var gpu = _gpu.Get(it.Mesh!);
                 if (gpu.Parts.Length == 0 || gpu.Parts[0].Length == 0) return;
-                var cell = (PropCell)it.Source!;
-                if (!_propMatrices.TryGetValue(cell, out var mats))
-                {
-                    mats = new Matrix4x4[cell.Instances.Length];
-                    for (int i = 0; i < mats.Length; i++) mats[i] = Matrix4x4.Transpose(cell.Instances[i]);
-                    _propMatrices[cell] = mats;
-                }
+                var mats = PropMatrices((PropCell)it.Source!);
                 Use(_instanced, mat);
                 var part = gpu.Parts[0][0];
-                Raylib.DrawMeshInstanced(part, _instanced.Material, mats, it.Count);
+                fixed (Matrix4x4* pm = mats) Raylib.DrawMeshInstanced(part, _instanced.Material, pm, it.Count);
                 Stats.DrawCalls++;
                 Stats.Instances += it.Count;
                 Stats.Triangles += (long)gpu.Triangles[0] * it.Count;
@@ -537,6 +529,16 @@ public sealed unsafe class SceneRenderer
                 DrawTrail((TrailRenderer)it.Source!, mat, cam);
                 break;
         }
+    }
+
+    /// <summary>A cell's instance matrices in Raylib's layout, made once.</summary>
+    private Matrix4x4[] PropMatrices(PropCell cell)
+    {
+        if (_propMatrices.TryGetValue(cell, out var mats)) return mats;
+        mats = new Matrix4x4[cell.Instances.Length];
+        for (int i = 0; i < mats.Length; i++) mats[i] = Matrix4x4.Transpose(cell.Instances[i]);
+        _propMatrices[cell] = mats;
+        return mats;
     }
 
     /// <summary>Sets shader, blending, culling and the material's uniforms (skipped when unchanged).</summary>

@@ -164,7 +164,7 @@ public static class ShowcaseScene
             case "quality4": QualitySettings.SetQualityLevel(4); break;
         }
 
-        BuildHud();
+        if (look != "nohud") BuildHud();
     }
 
     private static void BuildHud()
@@ -325,17 +325,19 @@ public sealed class ShowcaseOrbit : Behaviour
 public sealed class ShowcaseStatsLabel : Behaviour
 {
     private Text? _text;
-    private long _lastTris = -1;
-    private int _lastCalls = -1;
+    private bool _shown;
+    private int _quality = -1;
 
     public override void Start() => _text = GetComponent<Text>();
 
     public override void Update()
     {
         var s = RenderStats.Last;
-        if (_text == null || (s.Triangles == _lastTris && s.DrawCalls == _lastCalls)) return;
-        _lastTris = s.Triangles;
-        _lastCalls = s.DrawCalls;
+        // a new label allocates a string: show the figures once, and again when the preset changes
+        int q = QualitySettings.GetQualityLevel();
+        if (_text == null || s.Triangles == 0 || (_shown && q == _quality)) return;
+        _shown = true;
+        _quality = q;
         _text.Value = $"{s.Triangles / 1000.0:F1}K triangles, {s.DrawCalls} draw calls, quality {QualitySettings.Current.Name}";
     }
 }
