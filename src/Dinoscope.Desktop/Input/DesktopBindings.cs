@@ -89,6 +89,15 @@ public sealed class DesktopBindings
         });
     }
 
+    /// <summary>
+    /// Treats every trigger as already held, so a key still down from before (the Escape that opened the
+    /// pause screen) must be released before it counts as a new press.
+    /// </summary>
+    public void RequireRelease()
+    {
+        for (int i = 0; i < _bindings.Count; i++) _bindings[i].WasHeld = true;
+    }
+
     /// <summary>Removes every binding (fingers they hold lift on the next frame).</summary>
     public void Clear() => _bindings.Clear();
 

@@ -89,8 +89,9 @@ public abstract class RifleController : Behaviour, IRifle
         if (rayfirer == null) rayfirer = raycastfire._instance?.GameObject;
         Sway = GetComponent<weaponSway>();
         if (Sway != null && Sway.myCamera == null) Sway.myCamera = Cam;
-        // cases share the player's layer so shots pass through them; they must not knock into the player
-        Physics.IgnoreLayerCollision(raycastfire.IgnoredLayer, raycastfire.IgnoredLayer);
+        // cases share the shot-proof layer with the player and the valley's invisible walls; the layer must
+        // keep colliding with itself or the player would walk through those walls (the capsule already
+        // ignores dynamic bodies such as cases)
     }
 
     protected void SetTwohanded()

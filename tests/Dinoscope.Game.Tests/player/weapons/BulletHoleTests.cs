@@ -36,3 +36,24 @@ public sealed class BulletHoleTests
         Assert.Equal(holes.Maximumdecals, wall.Transform.ChildCount);
     }
 }
+
+[Collection("World")]
+public sealed class ShotProofLayerTests
+{
+    [Fact]
+    public void With_a_rifle_in_hand_the_player_is_still_stopped_by_shot_proof_walls()
+    {
+        using var game = new TestGame(o => o.Level = 2);
+        game.StepSeconds(1); // every rifle of the rig has started
+        var wall = new GameObject("Invisiblewall") { Layer = raycastfire.IgnoredLayer };
+        var player = playercontroller.Obj!;
+        var start = player.Transform.Position;
+        wall.Transform.Position = start + new Vector3(0, 1, 2);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 4, 0.5f);
+        game.Step();
+        var capsule = player.controller!;
+        capsule.Enabled = true;
+        for (int i = 0; i < 50; i++) capsule.Move(new Vector3(0, 0, 0.1f));
+        Assert.True(player.Transform.Position.Z < start.Z + 2f, "the player walked through a wall on the shot-proof layer");
+    }
+}
