@@ -29,9 +29,9 @@ public sealed class AIanimalcontainer
     public Creaturetemplate?[] AllDinos = new Creaturetemplate?[SpeciesCount];
 
     /// <summary>
-    /// Builds a walking species' body and its values. The species art sets it; tests set their own.
+    /// Builds a walking species' body and its values: the species art, unless something else is wanted.
     /// </summary>
-    public static Func<CreateAI.AItype, int, (CreatureParts Parts, CreatureStats Stats)>? BodySource;
+    public static Func<CreateAI.AItype, int, (CreatureParts Parts, CreatureStats Stats)>? BodySource = SpeciesBodies.Build;
 
     private static AIanimalcontainer? _shared;
     private static Func<CreateAI.AItype, int, (CreatureParts, CreatureStats)>? _sharedSource;

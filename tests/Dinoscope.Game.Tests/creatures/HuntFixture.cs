@@ -32,13 +32,17 @@ public sealed class HuntFixture : IDisposable
     private readonly List<string> _trace = new();
     private readonly Action<string> _listen;
     private readonly Marker[] _markers;
+    private readonly AIanimalcontainer _container;
     private readonly Action<List<CreateAI>>? _extra;
     public readonly List<CreateAI> Markers = new();
 
     public HuntFixture(int level, params Marker[] markers) : this(level, null, markers) { }
 
-    public HuntFixture(int level, Action<List<CreateAI>>? extra, params Marker[] markers)
+    public HuntFixture(int level, Action<List<CreateAI>>? extra, params Marker[] markers) : this(level, BoxBody.Catalogue, extra, markers) { }
+
+    public HuntFixture(int level, AIanimalcontainer container, Action<List<CreateAI>>? extra, params Marker[] markers)
     {
+        _container = container;
         _markers = markers;
         _extra = extra;
         Game = new TestGame();
@@ -76,7 +80,7 @@ public sealed class HuntFixture : IDisposable
         terrain.Origin = new Vector3(-128f, 0f, -128f);
         World.Current.GetSystem<NavSystem>().Grid = NavGrid.Bake(NavBakeSettings.Covering(-Half, -Half, Half, Half), (_, _) => 0f);
         LevelScene.BuildCore(new Vector3(0f, 0.05f, 0f));
-        var container = BoxBody.Catalogue;
+        var container = _container;
         for (int i = 0; i < _markers.Length; i++)
         {
             var m = _markers[i];
