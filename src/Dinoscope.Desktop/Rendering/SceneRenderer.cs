@@ -157,6 +157,7 @@ public sealed unsafe class SceneRenderer
         {
             EnsureSceneTargets(screenWidth, screenHeight);
             var cur = _sceneA;
+            bool presented = false;
             Raylib.BeginTextureMode(cur);
             Raylib.ClearBackground(RColor.Black);
             Raylib.EndTextureMode();
@@ -169,12 +170,19 @@ public sealed unsafe class SceneRenderer
                 Raylib.EndTextureMode();
                 if (HasEffects(cam, quality))
                 {
+                    // the last camera's filter writes straight to the screen: one full-screen pass fewer
+                    if (i == lastScreen && !quality.AntiAliasing)
+                    {
+                        ApplyEffects(cam, quality, cur, cur, toScreen: true);
+                        presented = true;
+                        break;
+                    }
                     var next = cur.Id == _sceneA.Id ? _sceneB : _sceneA;
-                    ApplyEffects(cam, quality, cur, next);
+                    ApplyEffects(cam, quality, cur, next, toScreen: false);
                     cur = next;
                 }
             }
-            Present(cur, quality.AntiAliasing);
+            if (!presented) Present(cur, quality.AntiAliasing);
         }
         RenderStats.Last.CopyFrom(Stats);
     }
@@ -626,7 +634,7 @@ public sealed unsafe class SceneRenderer
 
     // ---------------- image effects ----------------
 
-    private void ApplyEffects(Camera cam, QualityLevel quality, RenderTexture2D src, RenderTexture2D dst)
+    private void ApplyEffects(Camera cam, QualityLevel quality, RenderTexture2D src, RenderTexture2D dst, bool toScreen)
     {
         var dof = cam.DepthOfField;
         bool dofOn = dof.Enabled && quality.DepthOfField;
@@ -640,9 +648,13 @@ public sealed unsafe class SceneRenderer
             Stats.DrawCalls++;
         }
         var ca = cam.ColorAdjust;
-        Raylib.BeginTextureMode(dst);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        if (!toScreen)
+        {
+            Raylib.BeginTextureMode(dst);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.DisableDepthTest();
         BeginFullScreen(_post);
         float far = MathF.Min(cam.FarClipPlane, quality.DrawDistance);
         float near = MathF.Min(cam.NearClipPlane, far * 0.5f);
@@ -654,7 +666,7 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValueTexture(_post, _postBlur, _blurTarget.Texture.Id != 0 ? _blurTarget.Texture : _white);
         Raylib.SetShaderValueTexture(_post, _postDepth, src.Depth);
         EndFullScreen(src.Texture.Id);
-        Raylib.EndTextureMode();
+        if (!toScreen) Raylib.EndTextureMode();
         Stats.DrawCalls++;
     }
 
