@@ -132,9 +132,7 @@ public static class PlayerRig
         icon.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
         pc.Mapset = mapset;
 
-        var finalset = new GameObject("Finalset", player.Transform);
-        finalset.SetActive(false);
-        pc.Finalset = finalset;
+        pc.Finalset = BuildFinalset(main.Transform, mainCam, weaponCam);
 
         var steps = new GameObject("Footsteps", player.Transform);
         pc.myAudioSource = steps.AddComponent<AudioSource>();
@@ -146,6 +144,71 @@ public static class PlayerRig
         pc.Jumpsounds = new AudioClip?[] { SoundBank.Land(1) };
         pc.Hurtsounds = new AudioClip?[] { SoundBank.Hurt(1), SoundBank.Hurt(2, 1.1f), SoundBank.Hurt(3, 0.9f) };
         return pc;
+    }
+
+    /// <summary>The final-bullet rig at the aim point: gun models, smoke, the bullet with its chase camera.</summary>
+    private static GameObject BuildFinalset(Transform aim, Camera mainCam, Camera weaponCam)
+    {
+        var set = new GameObject("Finalset", aim);
+        set.Transform.LocalPosition = new Vector3(0.1f, -0.08f, 0.25f);
+        var fb = set.AddComponent<Finalbullet>();
+        fb.Maincamera = mainCam;
+        fb.Weaponcamera = weaponCam;
+
+        var guns = new GameObject?[CarriedGuns];
+        for (int i = 0; i < CarriedGuns; i++)
+        {
+            var holder = new GameObject("Gunmodel" + i, set.Transform);
+            holder.Transform.LocalPosition = new Vector3(0f, -0.02f, -0.45f);
+            GunModels.Build(i, holder.Transform, GunFactory.GunMaterial);
+            holder.SetActive(false);
+            guns[i] = holder;
+        }
+        fb.Allweapons = guns;
+
+        var smokeMesh = new MeshBuilder().WithColor(Colors.Rgb(0.82f, 0.82f, 0.8f, 0.5f));
+        smokeMesh.Icosphere(Vector3.Zero, 0.06f, 1, 0.3f, 3);
+        var smoke = MeshRenderer.Create("Fireparticle", smokeMesh.ToMesh("Smoke"), new Material("Smoke", ShaderKind.Transparent), set.Transform);
+        fb.Fireparticle = smoke.GameObject;
+
+        var bullet = new GameObject("Bullet", set.Transform);
+        var body = bullet.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var trigger = bullet.AddComponent<SphereCollider>();
+        trigger.Radius = 0.25f;
+        trigger.IsTrigger = true;
+        bullet.AddComponent<Finalbullettrigger>().Owner = fb;
+        fb.Bulletobj = body;
+
+        var model = new MeshBuilder().WithColor(Colors.Rgb(0.78f, 0.55f, 0.25f));
+        model.Cylinder(new Vector3(0, 0, 0), 0.011f, 0.045f, 10);
+        model.WithColor(Colors.Rgb(0.72f, 0.42f, 0.2f)).Cone(new Vector3(0, 0.045f, 0), 0.011f, 0.03f, 10);
+        var shape = MeshRenderer.Create("Bulletmodel", model.ToMesh("Bullet"), new Material("Bullet"), bullet.Transform);
+        shape.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f); // the model is built along +Y; the bullet flies along +Z
+        var spin = new GameObject("Bullettransform", bullet.Transform);
+        shape.Transform.SetParent(spin.Transform, false);
+        fb.Bullettransform = spin;
+
+        var chase = new GameObject("Followcamera", bullet.Transform);
+        chase.Transform.LocalPosition = new Vector3(0.25f, 0.12f, -0.8f);
+        var chaseCam = chase.AddComponent<Camera>();
+        chaseCam.NearClipPlane = 0.02f;
+        chaseCam.FarClipPlane = 260f;
+        chaseCam.Depth = 5;
+        chaseCam.CullingMask = mainCam.CullingMask;
+        chaseCam.Enabled = false;
+        fb.Followcamera = chaseCam;
+
+        var sounds = new GameObject("Finalsounds", set.Transform);
+        fb.Source = sounds.AddComponent<AudioSource>();
+        fb.Clips = new AudioClip?[] { SoundBank.Gunshot(GunshotStyle.Sniper, 5), SoundBank.Impact(5) };
+        var scream = new GameObject("Scream", set.Transform);
+        fb.Dinoscreamsoundsource = scream.AddComponent<AudioSource>();
+        fb.Dinoscreamsoundsource.Clip = SoundBank.Roar(9, 0.8f);
+
+        set.SetActive(false);
+        return set;
     }
 
     private static void SetLayerRecursive(GameObject go, int layer)
