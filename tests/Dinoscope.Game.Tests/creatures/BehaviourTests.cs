@@ -64,12 +64,16 @@ public sealed class BehaviourTests
     [Fact]
     public void An_alerted_plant_eater_flees_for_good_and_is_never_re_alerted_or_calmed()
     {
-        using var f = new HuntFixture(1, new Marker(new Vector3(0f, 0f, 30f)));   // inside the alert range of 50
+        using var f = new HuntFixture(1, new Marker(Far));
         var dino = f.Dino(0);
-        f.Game.Step(2);
+        f.Game.StepSeconds(0.5);
+        Assert.Equal(AIstate.Idle, dino._CurrentAIstate);
+        Assert.True(dino.IsInvoking(nameof(AIbehaviour.Setwalkstate)));     // idling, the walk already timed
+        f.Player.Teleport(new Vector3(0f, 0.05f, 40f), Quaternion.Identity); // inside the alert range of 50
+        f.Game.StepSeconds(0.6);
         Assert.True(dino.IsAlert);
         Assert.Equal(AIstate.Runaway, dino._CurrentAIstate);
-        Assert.False(dino.IsInvoking(nameof(AIbehaviour.Setwalkstate)));   // the idle timer cannot pull it back
+        Assert.False(dino.IsInvoking(nameof(AIbehaviour.Setwalkstate)));    // the idle timer cannot pull it back
 
         var destinations = new HashSet<Vector3>();
         for (int i = 0; i < 40 * 60; i++)
