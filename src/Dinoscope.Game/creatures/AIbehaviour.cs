@@ -333,12 +333,12 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
         }
         if (Targetobj == null)
         {
-            if (Playerobj != null) SetDestination(Playerobj.Position);
+            if (Playerobj != null) Chase(Playerobj.Position);
             if (checkDistancebetweenplayer() <= Attackrange) _CurrentAIstate = AIstate.Attak;
         }
         else
         {
-            SetDestination(Targetobj.Transform.Position);
+            Chase(Targetobj.Transform.Position);
             if (Vector3.Distance(HeadPoint, Targetobj.Transform.Position) < Targetattackrange) _CurrentAIstate = AIstate.Attak;
         }
     }
@@ -474,6 +474,23 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
         float r = _Agent.RemainingDistance;
         return r > 2f && r < 5f && Transform.Position != _Agent.Destination;
     }
+
+    private Vector3 _chased = new(float.NaN);
+
+    // a chase follows a moving target; planning again only once it has moved a little keeps a pack of
+    // chasers from searching the grid every frame
+    private void Chase(Vector3 target)
+    {
+        if (!(Vector3.DistanceSquared(target, _chased) < ChaseReplan * ChaseReplan) || !HasPathTo())
+        {
+            _chased = target;
+            SetDestination(target);
+        }
+    }
+
+    private const float ChaseReplan = 0.5f;
+
+    private bool HasPathTo() => _Agent == null || _Agent.HasPath;
 
     private void SetDestination(Vector3 p)
     {
