@@ -18,7 +18,8 @@ public static class CreatureMaterials
     private static Material CreateOrganGlow()
     {
         var m = Material.Unlit("Creature organs glowing", Colors.White);
-        m.EmissionColor = Colors.Rgb(0.35f, 0.08f, 0.06f);
+        // bright enough to shine through the see-through colour grade
+        m.EmissionColor = Colors.Rgb(0.3f, 0.22f, 0.18f);
         return m;
     }
 
@@ -33,9 +34,9 @@ public static class CreatureMaterials
 /// <summary>Builds the bone tree, meshes, hit volumes and markers of one creature from its plan.</summary>
 internal sealed class BodyBuilder
 {
-    private static readonly Vector4 HeartColor = Colors.Rgb(1f, 0.12f, 0.16f);
-    private static readonly Vector4 LungColor = Colors.Rgb(1f, 0.52f, 0.62f);
-    private static readonly Vector4 BrainColor = Colors.Rgb(1f, 0.78f, 0.55f);
+    private static readonly Vector4 HeartColor = Colors.Rgb(1f, 0.45f, 0.4f);
+    private static readonly Vector4 LungColor = Colors.Rgb(1f, 0.68f, 0.76f);
+    private static readonly Vector4 BrainColor = Colors.Rgb(1f, 0.9f, 0.62f);
     private static readonly Vector4 MouthColor = Colors.Rgb(0.55f, 0.2f, 0.2f);
     private static readonly Vector4 ToothColor = Colors.Rgb(0.95f, 0.93f, 0.82f);
     private static readonly Vector4 PupilColor = Colors.Rgb(0.05f, 0.04f, 0.03f);
@@ -104,7 +105,7 @@ internal sealed class BodyBuilder
         skullMesh.Submesh = 1;
         float brainR = 0.16f * MathF.Min(p.HeadHeight, p.HeadWidth);
         Vector3 brainAt = new(0, 0.12f * p.HeadHeight, 0.06f * p.HeadLength);
-        Shapes.Blob(skullMesh, brainAt, new Vector3(brainR * 1.1f, brainR * 0.9f, brainR * 1.25f), 0, BrainColor);
+        Shapes.Ellipsoid(skullMesh, brainAt, new Vector3(brainR * 1.1f, brainR * 0.9f, brainR * 1.25f), BrainColor);
         skullMesh.Submesh = 0;
 
         // tail chain
@@ -137,8 +138,8 @@ internal sealed class BodyBuilder
         Vector3 heartAt = new(0, rig.ChestCenterY - 0.2f * d, -0.02f * p.BodyLength);
         float heartR = 0.12f * MathF.Min(d, w * 1.2f);
         chestMesh.Submesh = 1;
-        Shapes.Blob(chestMesh, lungAt + new Vector3(-0.2f * w, 0, 0), lungR, 0, LungColor);
-        Shapes.Blob(chestMesh, lungAt + new Vector3(0.2f * w, 0, 0), lungR, 0, LungColor);
+        Shapes.Ellipsoid(chestMesh, lungAt + new Vector3(-0.2f * w, 0, 0), lungR, LungColor);
+        Shapes.Ellipsoid(chestMesh, lungAt + new Vector3(0.2f * w, 0, 0), lungR, LungColor);
         Shapes.Blob(chestMesh, heartAt, new Vector3(heartR, heartR * 1.15f, heartR), 1, HeartColor);
         chestMesh.Submesh = 0;
 
@@ -550,10 +551,6 @@ internal sealed class BodyBuilder
         {
             for (int k = -1; k <= 1; k++)
                 Shapes.Spike(lb, new Vector3(k * r * 0.3f, -l.Lower, r * 0.1f), new Vector3(k * 0.1f * r, -0.9f * r, 0.9f * r), r * 0.18f, 3, _pal.Claw);
-            if (_p.Has(Features.Feathers))
-                Shapes.Plate(lb, new Vector3(0, -0.1f * l.Lower, -r * 0.3f), -Vector3.UnitY, -Vector3.UnitZ,
-                    new[] { new Vector2(0, 0), new Vector2(l.Lower * 1.0f, 0), new Vector2(l.Lower * 0.9f, l.Lower * 0.45f), new Vector2(l.Lower * 0.2f, l.Lower * 0.55f) },
-                    0.12f * r, _pal.Accent);
         }
         Render(lower, lb);
         Part(lower, l.LowerBone + "Hitbox", c => Capsule(c, new Vector3(0, -0.5f * l.Lower, 0), r * 0.55f, l.Lower + r * 0.5f, CapsuleDirection.Y));

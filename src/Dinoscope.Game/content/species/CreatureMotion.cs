@@ -450,9 +450,9 @@ internal sealed class CreatureMotion
         }
         float neckBase = lying + _rig.NeckJoint.Y + _rig.ChestOffset.Y * 0.2f;
         float below = MathF.Asin(Math.Clamp(neckBase / MathF.Max(p.NeckLength + p.HeadLength * 0.5f, 0.01f), 0f, 1f)) * MathX.Rad2Deg;
-        float neckDrop = p.NeckPitch + below + (p.NeckSegments - 1) * p.NeckCurl * 0.5f - pitch;
+        float neckDrop = p.NeckPitch + below * 0.75f + (p.NeckSegments - 1) * p.NeckCurl * 0.5f - pitch;
         Neck(clip, n, t => new Vector3(neckDrop * neckFall(t), 5f * neckFall(t), 0));
-        Rot(clip, RigLayout.SkullBone, n, t => new Vector3(-below * 0.6f * neckFall(t), 6f * neckFall(t), 6f * neckFall(t)));
+        Rot(clip, RigLayout.SkullBone, n, t => new Vector3((-below * 0.6f - 8f) * neckFall(t), 6f * neckFall(t), 6f * neckFall(t)));
         Rot(clip, RigLayout.JawBone, n, t => new Vector3(_p.JawOpen * 0.35f * neckFall(t), 0, 0));
         Tail(clip, n, (t, k) => new Vector3((p.TailLift / Tails + 5f + pitch / Tails) * fold(t), 3f * neckFall(t), 0));
         return clip;

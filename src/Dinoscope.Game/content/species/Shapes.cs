@@ -106,6 +106,16 @@ internal static class Shapes
         b.Transform = keep;
     }
 
+    /// <summary>A stretched latitude–longitude ball: rounder than a coarse geodesic one for few triangles.</summary>
+    public static void Ellipsoid(MeshBuilder b, Vector3 center, Vector3 radii, Vector4 c)
+    {
+        var keep = b.Transform;
+        b.Transform = Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(center) * keep;
+        b.Color = c;
+        b.Sphere(Vector3.Zero, 1f, 4, 7);
+        b.Transform = keep;
+    }
+
     /// <summary>A thin disc facing <paramref name="normal"/>.</summary>
     public static void Disc(MeshBuilder b, Vector3 center, Vector3 normal, float radius, float thickness, int segments, Vector4 c)
     {

@@ -115,7 +115,7 @@ public static class SpeciesArt
             NeckSegments = 1, NeckLength = 0.5f, NeckPitch = 5f, NeckRadius = 0.45f,
             HeadLength = 0.8f, HeadHeight = 0.5f, HeadWidth = 0.75f, SnoutTaper = 0.75f,
             TailSegments = 4, TailLength = 3.0f, TailRadius = 0.4f, TailLift = 2f, TailDroop = 1f,
-            LegThickness = 0.22f, ForeThickness = 0.2f, FootLength = 0.35f, JawOpen = 20f,
+            LegThickness = 0.3f, ForeThickness = 0.27f, FootLength = 0.38f, JawOpen = 20f,
             Features = Features.Armour | Features.SideSpikes | Features.Club | Features.Beak,
         },
         1 => new BodyPlan
@@ -124,7 +124,7 @@ public static class SpeciesArt
             NeckSegments = 4, NeckLength = 8f, NeckPitch = 58f, NeckCurl = 0f, NeckRadius = 0.65f,
             HeadLength = 1.05f, HeadHeight = 0.6f, HeadWidth = 0.55f, SnoutTaper = 0.6f,
             TailSegments = 5, TailLength = 6.5f, TailRadius = 0.75f, TailLift = 4f, TailDroop = 3f,
-            LegThickness = 0.42f, ForeThickness = 0.4f, FootLength = 0.55f, JawOpen = 20f,
+            LegThickness = 0.62f, ForeThickness = 0.58f, FootLength = 0.7f, JawOpen = 20f,
             Features = Features.NoseBump,
         },
         2 => new BodyPlan
@@ -133,7 +133,7 @@ public static class SpeciesArt
             NeckSegments = 2, NeckLength = 1.2f, NeckPitch = -8f, NeckCurl = 0f, NeckRadius = 0.35f,
             HeadLength = 0.7f, HeadHeight = 0.35f, HeadWidth = 0.35f, SnoutTaper = 0.5f,
             TailSegments = 5, TailLength = 3.6f, TailRadius = 0.45f, TailLift = 6f, TailDroop = 1f,
-            LegThickness = 0.26f, ForeThickness = 0.2f, FootLength = 0.4f, JawOpen = 18f,
+            LegThickness = 0.36f, ForeThickness = 0.28f, FootLength = 0.45f, JawOpen = 18f,
             Features = Features.Plates | Features.TailSpikes | Features.Beak,
         },
         3 => new BodyPlan
@@ -142,7 +142,7 @@ public static class SpeciesArt
             NeckSegments = 2, NeckLength = 1.4f, NeckPitch = 38f, NeckCurl = 10f, NeckRadius = 0.35f,
             HeadLength = 0.95f, HeadHeight = 0.42f, HeadWidth = 0.4f, SnoutTaper = 0.85f,
             TailSegments = 5, TailLength = 4.0f, TailRadius = 0.45f, TailLift = 2f, TailDroop = 1.5f,
-            LegThickness = 0.3f, FootLength = 0.5f, ArmLength = 1.3f, ArmThickness = 0.12f, JawOpen = 18f,
+            LegThickness = 0.37f, FootLength = 0.55f, ArmLength = 1.3f, ArmThickness = 0.12f, JawOpen = 18f,
             Features = Features.TubeCrest | Features.DuckBill,
         },
         4 => new BodyPlan
@@ -196,7 +196,7 @@ public static class SpeciesArt
             NeckSegments = 2, NeckLength = 1.1f, NeckPitch = 32f, NeckCurl = 25f, NeckRadius = 0.62f,
             HeadLength = 1.6f, HeadHeight = 0.95f, HeadWidth = 0.85f, SnoutTaper = 0.65f,
             TailSegments = 6, TailLength = 5.2f, TailRadius = 0.7f, TailLift = 3f, TailDroop = 0f,
-            LegThickness = 0.42f, FootLength = 0.9f, ArmLength = 0.75f, ArmThickness = 0.1f, JawOpen = 40f,
+            LegThickness = 0.55f, FootLength = 0.95f, ArmLength = 0.75f, ArmThickness = 0.1f, JawOpen = 40f,
             Features = Features.Teeth | Features.BrowRidge,
         },
         10 => new BodyPlan
@@ -205,7 +205,7 @@ public static class SpeciesArt
             NeckSegments = 3, NeckLength = 2.0f, NeckPitch = 32f, NeckCurl = 14f, NeckRadius = 0.45f,
             HeadLength = 1.7f, HeadHeight = 0.55f, HeadWidth = 0.5f, SnoutTaper = 0.4f,
             TailSegments = 6, TailLength = 5.3f, TailRadius = 0.55f, TailLift = 2f, TailDroop = 0f,
-            LegThickness = 0.33f, FootLength = 0.8f, ArmLength = 1.2f, ArmThickness = 0.14f, JawOpen = 35f,
+            LegThickness = 0.42f, FootLength = 0.85f, ArmLength = 1.2f, ArmThickness = 0.14f, JawOpen = 35f,
             Features = Features.Sail | Features.Teeth,
         },
         _ => new BodyPlan
@@ -214,7 +214,7 @@ public static class SpeciesArt
             NeckSegments = 1, NeckLength = 0.6f, NeckPitch = 2f, NeckRadius = 0.6f,
             HeadLength = 1.5f, HeadHeight = 0.9f, HeadWidth = 0.9f, SnoutTaper = 0.5f,
             TailSegments = 4, TailLength = 2.6f, TailRadius = 0.5f, TailLift = 0f, TailDroop = 4f,
-            LegThickness = 0.32f, ForeThickness = 0.3f, FootLength = 0.45f, JawOpen = 20f,
+            LegThickness = 0.42f, ForeThickness = 0.4f, FootLength = 0.5f, JawOpen = 20f,
             Features = Features.Frill | Features.ThreeHorns | Features.Beak,
         },
     };
