@@ -77,6 +77,7 @@ public sealed class GameApp
     public void AttachTo(GameLoop loop)
     {
         if (Options.ScriptPath != null) InputScript.Attach(loop, World, Options.ScriptPath);
+        if (Options.Autoplay) new bot.AutoplayBot().AttachTo(loop, World);
     }
 
     /// <summary>Ends the run: the last "state" event, the store on disk, files closed.</summary>

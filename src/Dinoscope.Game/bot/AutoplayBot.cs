@@ -1,0 +1,321 @@
+using System.Numerics;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.Navigation;
+using Dinoscope.Engine.Physics;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.creatures;
+using Dinoscope.Game.level;
+using Dinoscope.Game.player;
+
+namespace Dinoscope.Game.bot;
+
+/// <summary>
+/// Plays a level through the same input a person gives: it taps the on-screen buttons, drags a finger to
+/// look, pushes the stick to walk, zooms, switches the lens on for organ levels and fires when the
+/// crosshair lies on the right part of a target. It reads the game only to decide what to do.
+/// </summary>
+public sealed class AutoplayBot
+{
+    /// <summary>Finger ids of the bot, clear of the mouse, touches, scripts and desktop bindings.</summary>
+    public const int LookFinger = 300, ButtonFinger = 301;
+
+    private readonly ScriptedInput _input = new();
+    private readonly List<Vector3> _path = new();
+    private readonly List<RaycastResult> _ui = new();
+    private World? _world;
+
+    private Vector2 _lookPos;
+    private bool _lookDown;
+    private double _buttonUntil = -1;
+    private double _nextButton;
+    private double _outcomeSeen = -1;
+    private double _lastPathTime = -10;
+    private AIbehaviour? _target;
+    private int _pathIndex;
+    private bool _loggedNoLevel;
+
+    /// <summary>Where the bot's look finger rests: right of centre, clear of the HUD's buttons.</summary>
+    public static Vector2 LookRest => new(Screen.Width * 0.58f, Screen.Height * 0.56f);
+
+    public AIbehaviour? Target => _target;
+
+    public void AttachTo(GameLoop loop, World world)
+    {
+        _world = world;
+        world.GetSystem<InputSystem>().AddSource(_input);
+        loop.BeforeStep += w => Think(w.Clock.UnscaledTime);
+        Log.Info("autoplay: the bot is playing");
+    }
+
+    /// <summary>One decision per frame, before the frame's input is sampled.</summary>
+    public void Think(double now)
+    {
+        var ui = UIcontrol.Obj;
+        if (ui == null)
+        {
+            ReleaseAll();
+            if (!_loggedNoLevel)
+            {
+                _loggedNoLevel = true;
+                Log.Info("autoplay: waiting for a level (start one with --level N)");
+            }
+            return;
+        }
+        _loggedNoLevel = false;
+
+        // a finger on a button stays down for a moment, then lifts
+        if (_buttonUntil >= 0)
+        {
+            if (now < _buttonUntil) return;
+            _input.FingerUp(ButtonFinger);
+            _buttonUntil = -1;
+            _nextButton = now + 0.12;
+            return;
+        }
+
+        if (Visible(ui.Levelcompleteset))
+        {
+            StopMoving();
+            if (_outcomeSeen < 0) _outcomeSeen = now;
+            if (now - _outcomeSeen > 1.5) Press(nameof(UIcontrol.Gotohomenow), now, 0.08);
+            return;
+        }
+        _outcomeSeen = -1;
+        if (Visible(ui.Pauseset)) { StopMoving(); Press(nameof(UIcontrol.Hidepauseset), now, 0.08); return; }
+        if (Visible(ui.Leveltargetpopup)) { StopMoving(); Press(nameof(UIcontrol.CloseLevelobjectivepopup), now, 0.08); return; }
+        if (Visible(ui.Resumepageset)) { StopMoving(); Press(nameof(UIcontrol.Watchvideobuttonclicked), now, 0.08); return; }
+
+        var player = playercontroller.Obj;
+        if (player == null || player.Finalbulletnow || ui.Allcontrols == null || !ui.Allcontrols.ActiveInHierarchy || GameTime.TimeScale <= 0f)
+        {
+            StopMoving();
+            return;
+        }
+        Hunt(ui, player, now);
+    }
+
+    private void Hunt(UIcontrol ui, playercontroller player, double now)
+    {
+        var aim = CameraControllesAssaults.myScript;
+        var firer = raycastfire._instance;
+        if (aim == null || firer == null) { StopMoving(); return; }
+
+        _target = PickTarget(ui, player, _target);
+        if (_target == null) { StopMoving(); return; }
+
+        bool organLevel = UIcontrol.Brainshot || UIcontrol.Lungshot || UIcontrol.Heartshot || UIcontrol.Levelselected == 3;
+        var aimPoint = AimPoint(_target, out var wanted);
+        var eye = firer.Transform.Position;
+        float dist = Vector3.Distance(MathX.Flat(eye), MathX.Flat(_target.Transform.Position));
+        bool clear = LineIsClear(eye, aimPoint, _target);
+
+        // close enough with a clear line: stand and shoot; otherwise walk the navigation path to it
+        bool walking = dist > ShootingDistance() || !clear;
+        Vector3 lookAt = aimPoint;
+        if (walking)
+        {
+            if (UIcontrol.Enablezoom && now >= _nextButton) { Press(nameof(UIcontrol.CheckZoomstatus), now, 0.06); return; }
+            lookAt = NextWaypoint(player.Transform.Position, _target.Transform.Position, now) + Vector3.UnitY * 1.6f;
+            _input.LeftStick = new Vector2(0f, 1f);
+        }
+        else _input.LeftStick = Vector2.Zero;
+
+        float yawError = Turn(aim, player, eye, lookAt, walking);
+        if (walking) return;
+
+        // scoped shots beyond a stone's throw
+        if (!UIcontrol.Enablezoom && dist > 22f && ui.Crosshair != null && now >= _nextButton && MathF.Abs(yawError) < 12f
+            && player.SelectedRifle is { IsAssault: false })
+        {
+            Press(nameof(UIcontrol.CheckZoomstatus), now, 0.06);
+            return;
+        }
+        // organs only show (and only take hits) through the lens
+        if (organLevel && !ui.IsXrayView && ui.Xraylensbutton != null && ui.Xraylensbutton.GameObject.ActiveInHierarchy
+            && ui.Xraylensbutton.Interactable && now >= _nextButton)
+        {
+            Press(nameof(UIcontrol.EnableXraylensnow), now, 0.06);
+            return;
+        }
+        if (organLevel && !ui.IsXrayView) return; // wait for the lens to recharge
+
+        if (now >= _nextButton && OnTarget(firer.Transform, _target, wanted))
+            Press(nameof(UIcontrol.Shootnow), now, 0.05);
+    }
+
+    private float ShootingDistance() => UIcontrol.Levelselected == 4 ? 150f : 85f;
+
+    /// <summary>The nearest living target; the current one is kept while it lives, so the bot finishes what it starts.</summary>
+    private static AIbehaviour? PickTarget(UIcontrol ui, playercontroller player, AIbehaviour? current)
+    {
+        if (current != null && !current.IsDead && current.Considerastarget && current.GameObject.ActiveInHierarchy) return current;
+        AIbehaviour? best = null;
+        float bestD = float.MaxValue;
+        var p = player.Transform.Position;
+        foreach (var b in ui.AllAIbehaviours)
+        {
+            if (b is not AIbehaviour ai || ai == null || ai.IsDead || !ai.Considerastarget || !ai.GameObject.ActiveInHierarchy) continue;
+            float d = Vector3.DistanceSquared(p, ai.Transform.Position);
+            if (d < bestD) { bestD = d; best = ai; }
+        }
+        return best;
+    }
+
+    /// <summary>Where to put the crosshair: the organ or weak point the level asks for, else the head or the body.</summary>
+    private static Vector3 AimPoint(AIbehaviour ai, out Hitbox.Bodypart wanted)
+    {
+        wanted = UIcontrol.Brainshot ? Hitbox.Bodypart.Brain
+            : UIcontrol.Lungshot ? Hitbox.Bodypart.Lungs
+            : UIcontrol.Heartshot ? Hitbox.Bodypart.Heart
+            : UIcontrol.Weakpointshot ? Hitbox.Bodypart.Weakpoint
+            : Hitbox.Bodypart.Otherpart;
+        Collider? pick = null;
+        foreach (var box in ai.GameObject.GetComponentsInChildren<Hitbox>())
+        {
+            var col = box.GetComponent<Collider>();
+            if (col == null) continue;
+            if (box.Thisbodypart == wanted)
+            {
+                // among ordinary parts prefer the biggest, the easiest to hit at range
+                if (pick == null || (wanted == Hitbox.Bodypart.Otherpart && Volume(col) > Volume(pick))) pick = col;
+            }
+        }
+        if (pick != null) return Centre(pick);
+        return ai.Transform.Position + Vector3.UnitY * 1.5f;
+    }
+
+    private static float Volume(Collider c)
+    {
+        var (min, max) = c.Bounds;
+        var s = max - min;
+        return s.X * s.Y * s.Z;
+    }
+
+    private static Vector3 Centre(Collider c)
+    {
+        var (min, max) = c.Bounds;
+        return (min + max) * 0.5f;
+    }
+
+    private static bool LineIsClear(Vector3 eye, Vector3 point, AIbehaviour target)
+    {
+        var d = point - eye;
+        float len = d.Length();
+        if (len < 0.01f) return true;
+        if (!Physics.Raycast(eye, d / len, out var hit, len + 1f, LayerMask.Except(31)) || hit.Collider == null) return true;
+        return hit.Collider.Transform.IsChildOf(target.Transform) || hit.Distance > len - 0.5f;
+    }
+
+    /// <summary>True when the shot ray now meets the part of the target the level asks for.</summary>
+    private static bool OnTarget(Transform firer, AIbehaviour target, Hitbox.Bodypart wanted)
+    {
+        if (!Physics.Raycast(firer.Position, firer.Forward, out var hit, raycastfire.RayLength, LayerMask.Except(31)) || hit.Collider == null) return false;
+        if (!hit.Collider.Transform.IsChildOf(target.Transform)) return false;
+        var box = hit.Collider.GetComponent<Hitbox>();
+        if (box == null) return false;
+        return wanted == Hitbox.Bodypart.Otherpart || box.Thisbodypart == wanted;
+    }
+
+    private Vector3 NextWaypoint(Vector3 from, Vector3 to, double now)
+    {
+        if (now - _lastPathTime > 1.0 || _pathIndex >= _path.Count)
+        {
+            _lastPathTime = now;
+            _path.Clear();
+            _pathIndex = 0;
+            var grid = _world?.GetSystem<NavSystem>().Grid;
+            if (grid == null || grid.FindPath(from, to, _path, NavGrid.WalkableArea) == NavPathStatus.Invalid || _path.Count == 0)
+            {
+                _path.Clear();
+                _path.Add(to);
+            }
+        }
+        while (_pathIndex < _path.Count - 1 && Vector3.Distance(MathX.Flat(from), MathX.Flat(_path[_pathIndex])) < 2.5f) _pathIndex++;
+        return _path[Math.Min(_pathIndex, _path.Count - 1)];
+    }
+
+    /// <summary>Drags the look finger so the view turns toward <paramref name="point"/>; returns the yaw still to go.</summary>
+    private float Turn(CameraControllesAssaults aim, playercontroller player, Vector3 eye, Vector3 point, bool levelView)
+    {
+        var dir = point - eye;
+        if (dir.LengthSquared() < 1e-6f) return 0f;
+        dir = Vector3.Normalize(dir);
+        float playerYaw = player.Transform.EulerAngles.Y;
+        float wantYaw = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
+        float wantPitchUp = levelView ? 0f : MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * MathX.Rad2Deg;
+
+        float yawDelta = MathX.Wrap180(wantYaw - playerYaw - aim.rotationX);
+        float pitchDelta = wantPitchUp - aim.rotationY;
+
+        // the smoothed view lags the target; lead by the part still to catch up so the view settles on the point
+        int touches = Input.TouchCount + (_lookDown ? 0 : 1);
+        int step = Math.Clamp(Checkslidervalue.Sensitivityvalue, 0, aim.Sensitivityvalues.Length - 1);
+        float gain = CameraControllesAssaults._targetFieldOfView / 40f * (Math.Max(1, touches) / 1.15f) * aim.Sensitivityvalues[step];
+        float size = MathF.Max(Screen.Width, Screen.Height);
+        var pixels = new Vector2(yawDelta, pitchDelta) * size / gain;
+        float max = 90f;
+        if (pixels.Length() > max) pixels = Vector2.Normalize(pixels) * max;
+
+        if (!_lookDown)
+        {
+            _lookPos = LookRest;
+            _input.FingerDown(LookFinger, _lookPos);
+            _lookDown = true;
+        }
+        else
+        {
+            _lookPos += pixels;
+            // keep the finger on screen and off the buttons: lift and put it back at rest when it wanders
+            var rest = LookRest;
+            if (Vector2.Distance(_lookPos, rest) > Screen.Height * 0.25f || OverUi(_lookPos))
+            {
+                _input.FingerUp(LookFinger);
+                _lookDown = false;
+            }
+            else _input.FingerMove(LookFinger, _lookPos);
+        }
+
+        // how far the view itself still is from the point
+        var camFwd = player.mycamera != null ? player.mycamera.Transform.Forward : player.Transform.Forward;
+        float viewYaw = MathF.Atan2(camFwd.X, camFwd.Z) * MathX.Rad2Deg;
+        return MathX.Wrap180(wantYaw - viewYaw);
+    }
+
+    private bool OverUi(Vector2 p)
+    {
+        UISystem.Current.RaycastAll(p, _ui);
+        return _ui.Count > 0;
+    }
+
+    private void Press(string operation, double now, double holdFor)
+    {
+        if (now < _nextButton) return;
+        var button = UISystem.Current.FindBoundButton(operation);
+        if (button == null || !button.IsInteractable()) return;
+        var rect = button.RectTransform.ScreenRect;
+        if (rect.Width <= 1f || rect.Height <= 1f) return; // still popping in
+        _input.FingerDown(ButtonFinger, rect.Center);
+        _buttonUntil = now + holdFor;
+        Trace.Event("bot", w => w.WriteString("press", operation));
+    }
+
+    private void StopMoving()
+    {
+        _input.LeftStick = Vector2.Zero;
+        if (_lookDown)
+        {
+            _input.FingerUp(LookFinger);
+            _lookDown = false;
+        }
+    }
+
+    private void ReleaseAll()
+    {
+        StopMoving();
+        _input.FingerUp(ButtonFinger);
+        _buttonUntil = -1;
+    }
+
+    private static bool Visible(GameObject? go) => go != null && go.ActiveInHierarchy;
+}
