@@ -346,7 +346,7 @@ internal sealed class BodyBuilder
         }
         if (p.Has(Features.Plates))
         {
-            int count = 7;
+            int count = 6;
             for (int i = 0; i < count; i++)
             {
                 float t = (i + 0.5f) / count;
