@@ -179,16 +179,33 @@ public sealed class InputSystem : IWorldSystem
         return 0f;
     }
 
-    private bool Button(string name, Func<Key, bool> keyTest, Func<int, bool> mouseTest) => name switch
+    private enum Edge { Held, Down, Up }
+
+    // no delegates here: buttons are read every physics step
+    private bool KeyEdge(Key k, Edge e) => e switch
     {
-        "Jump" => keyTest(Key.Space) || keyTest(Key.GamepadSouth),
-        "Fire1" => keyTest(Key.LeftControl) || mouseTest(0) || keyTest(Key.GamepadRightTrigger),
+        Edge.Down => GetKeyDown(k),
+        Edge.Up => GetKeyUp(k),
+        _ => GetKey(k),
+    };
+
+    private bool MouseEdge(int b, Edge e) => e switch
+    {
+        Edge.Down => GetMouseButtonDown(b),
+        Edge.Up => GetMouseButtonUp(b),
+        _ => GetMouseButton(b),
+    };
+
+    private bool Button(string name, Edge e) => name switch
+    {
+        "Jump" => KeyEdge(Key.Space, e) || KeyEdge(Key.GamepadSouth, e),
+        "Fire1" => KeyEdge(Key.LeftControl, e) || MouseEdge(0, e) || KeyEdge(Key.GamepadRightTrigger, e),
         _ => UnknownAxis(name) != 0f,
     };
 
-    public bool GetButton(string name) => Button(name, GetKey, GetMouseButton);
-    public bool GetButtonDown(string name) => Button(name, GetKeyDown, GetMouseButtonDown);
-    public bool GetButtonUp(string name) => Button(name, GetKeyUp, GetMouseButtonUp);
+    public bool GetButton(string name) => Button(name, Edge.Held);
+    public bool GetButtonDown(string name) => Button(name, Edge.Down);
+    public bool GetButtonUp(string name) => Button(name, Edge.Up);
 }
 
 /// <summary>Class-wide access to the current world's input, for game code.</summary>

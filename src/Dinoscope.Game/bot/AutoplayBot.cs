@@ -23,6 +23,7 @@ public sealed class AutoplayBot
     private readonly ScriptedInput _input = new();
     private readonly List<Vector3> _path = new();
     private readonly List<RaycastResult> _ui = new();
+    private static readonly List<Hitbox> Boxes = new();
     private World? _world;
 
     private Vector2 _lookPos;
@@ -171,7 +172,9 @@ public sealed class AutoplayBot
             : UIcontrol.Weakpointshot ? Hitbox.Bodypart.Weakpoint
             : Hitbox.Bodypart.Otherpart;
         Collider? pick = null;
-        foreach (var box in ai.GameObject.GetComponentsInChildren<Hitbox>())
+        Boxes.Clear();
+        ai.GameObject.GetComponentsInChildren(Boxes);
+        foreach (var box in Boxes)
         {
             var col = box.GetComponent<Collider>();
             if (col == null) continue;
