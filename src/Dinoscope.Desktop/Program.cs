@@ -40,6 +40,12 @@ public static class Program
             if (loop.Stats != null) stdout.WriteLine($"bench: {loop.Stats.Report()}");
             return 0;
         }
+        catch (NoDisplayException e)
+        {
+            Log.Error(e.Message);
+            stderr.WriteLine($"dinoscope: {e.Message}");
+            return 1;
+        }
         catch (Exception e)
         {
             Log.Error($"the game stopped on an error: {e}");
