@@ -15,6 +15,7 @@ public static class Theme1Scene
     public static void Build(Scene scene)
     {
         var valley = ValleyBuilder.Build();
+        LevelCreatures.Populate(valley);
         Valley = valley;
         // the level's own start marker moves the player once its set is shown
         var start = valley.LevelSets.Count > 0 ? valley.LevelSets[0].PlayerStart.Transform : null;

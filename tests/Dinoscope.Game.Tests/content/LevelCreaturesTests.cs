@@ -1,0 +1,222 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Navigation;
+using Dinoscope.Engine.Physics;
+using Dinoscope.Game.content;
+using Dinoscope.Game.content.valley;
+using Dinoscope.Game.creatures;
+using Dinoscope.Game.level;
+using Dinoscope.Game.player;
+using Bodypart = Dinoscope.Game.level.UIcontrol.LevelInfo.Bodyparttarget;
+
+namespace Dinoscope.Game.Tests.content;
+
+[Collection("World")]
+public sealed class LevelCreaturesTests
+{
+    private const float EyeHeight = 1.6f;
+
+    private static UIcontrol.LevelInfo Catalogue(int level) => LevelCatalogue.Shipped.Levels[level - 1];
+
+    /// <summary>Where a level's targets must stand from its start: in rifle range, level 4 in long range.</summary>
+    private static (float Min, float Max) Band(int level) => level == 4 ? (90f, 160f) : (25f, 90f);
+
+    private static ValleyInfo BuildPopulatedValley()
+    {
+        UIcontrol.Levelselected = 1;
+        var world = new World();
+        world.BeginBuild();
+        var info = ValleyBuilder.Build();
+        LevelCreatures.Populate(info);
+        world.EndBuild();
+        return info;
+    }
+
+    private static List<CreateAI> Markers(ValleyInfo info, int level) =>
+        info.LevelSet(level)!.Transform.Find(LevelCreatures.CreaturesName)!.GameObject
+            .GetComponentsInChildren<CreateAI>(includeInactive: true).ToList();
+
+    private static bool Dry(ValleyInfo info, Vector3 p) => info.HeightAt(p.X, p.Z) > info.WaterLevel + LevelCreatures.DryMargin;
+
+    // terrain and solid props (trunks, rocks) between the hunter's eye and the animal's body
+    private static bool InSight(Vector3 eye, Vector3 body)
+    {
+        Vector3 d = body - eye;
+        int mask = Physics.DefaultRaycastLayers & ~(1 << ValleyBuilder.InvisibleLayer);
+        return !Physics.Raycast(eye, Vector3.Normalize(d), out _, d.Length() - 1f, mask, QueryTriggerInteraction.Ignore);
+    }
+
+    [Fact]
+    public void Every_level_places_its_animals_on_dry_reachable_ground_in_sight_of_the_start()
+    {
+        var info = BuildPopulatedValley();
+        var path = new List<Vector3>();
+        for (int level = 1; level <= 10; level++)
+        {
+            var entry = Catalogue(level);
+            var markers = Markers(info, level);
+            var start = info.LevelSets[level - 1].PlayerStart.Transform.Position;
+            var (min, max) = Band(level);
+
+            Assert.InRange(markers.Count, entry.Totaltarget, 6);
+            Assert.Equal(entry.Totaltarget, markers.Count(m => m.CurrentAItargettype == CreateAI.Targettype.TargetAI));
+            foreach (var m in markers)
+            {
+                var p = m.Transform.Position;
+                string what = $"level {level} {m.GameObject.Name} at {p}";
+                Assert.True(Dry(info, p), $"{what} stands in the lake");
+                Assert.True(info.NavGrid.IsWalkable(p), $"{what} is off the walkable ground");
+                Assert.Equal(info.HeightAt(p.X, p.Z), p.Y, 2);
+                Assert.Equal(NavPathStatus.Complete, info.NavGrid.FindPath(start, p, path));
+                if (m.CurrentAItargettype != CreateAI.Targettype.TargetAI || m.Reachpoint != null) continue;
+                float flat = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(start.X, start.Z));
+                Assert.InRange(flat, min, max);
+                Assert.True(InSight(start + EyeHeight * Vector3.UnitY, p + 1.5f * Vector3.UnitY), $"{what} is hidden from the start");
+            }
+
+            // meat eaters join from level 5 on, and every later level has one
+            bool hunters = markers.Any(m => m.CurrentAIcatogery == CreateAI.AIcatogery.Carnivals);
+            Assert.Equal(level >= 5, hunters);
+
+            // a kill of an animal that does not count, by the part the level asks for, would spoil the level
+            if (entry.Levelbodyparttarget != Bodypart.Other)
+                Assert.All(markers, m => Assert.Equal(CreateAI.Targettype.TargetAI, m.CurrentAItargettype));
+        }
+
+        // level 6: two or three look-alikes among the targets, each close to one
+        var six = Markers(info, 6);
+        var decoys = six.Where(m => m.CurrentAItargettype == CreateAI.Targettype.NonTargetAI).ToList();
+        Assert.InRange(decoys.Count, 2, 3);
+        var targets = six.Except(decoys).ToList();
+        foreach (var d in decoys)
+        {
+            Assert.Contains(targets, t => t.CurrentAItype == d.CurrentAItype);
+            Assert.True(targets.Min(t => Vector3.Distance(t.Transform.Position, d.Transform.Position)) < 30f, $"{d.GameObject.Name} is far from every target");
+        }
+    }
+
+    [Fact]
+    public void Level_nines_runner_follows_the_meadow_loop_and_escapes_off_it()
+    {
+        var info = BuildPopulatedValley();
+        var runners = Markers(info, 9).Where(m => m.Reachpoint != null).ToList();
+        var runner = Assert.Single(runners);
+        Assert.Equal(CreateAI.Targettype.TargetAI, runner.CurrentAItargettype);
+        Assert.True(Markers(info, 9).Where(m => m != runner).All(m => m.Reachpoint == null));
+
+        var path = runner.Reachpoint!;
+        var waypoints = Enumerable.Range(0, path.ChildCount).Select(i => path.GetChild(i).Position).ToList();
+        // it runs a stretch of the loop in the loop's own order, then leaves it
+        int onLoop = 0;
+        int last = -1;
+        foreach (var w in waypoints)
+        {
+            int k = Enumerable.Range(0, info.RunnerLoop.Count).FirstOrDefault(i => Vector3.Distance(info.RunnerLoop[i], w) < 0.01f, -1);
+            if (k < 0) break;
+            if (last >= 0) Assert.Equal((last + 1) % info.RunnerLoop.Count, k);
+            last = k;
+            onLoop++;
+        }
+        Assert.True(onLoop >= 6, $"only {onLoop} waypoints on the loop");
+        Assert.True(waypoints.Count - onLoop >= 2, "no way off the loop");
+
+        // the escape point is checked only while the runner heads for a waypoint before the last, and it
+        // must not lie where the runner passes earlier
+        Vector3 escape = path.Position;
+        Vector3 a = waypoints[^3], b = waypoints[^2];
+        float along = Vector3.Dot(escape - a, Vector3.Normalize(b - a));
+        Vector3 onLeg = a + Vector3.Normalize(b - a) * along;
+        Assert.True(Vector2.Distance(new(onLeg.X, onLeg.Z), new(escape.X, escape.Z)) < 2f, "the escape point is off the runner's leg");
+        Assert.True(Vector3.Distance(escape, b) > 12f, "the runner would head for the last waypoint before it reaches the escape point");
+        foreach (var w in waypoints.Take(waypoints.Count - 2))
+            Assert.True(Vector3.Distance(w, escape) > 25f, $"the runner passes the escape point early, at {w}");
+        Assert.True(Vector3.Distance(runner.Transform.Position, escape) > 25f);
+    }
+
+    private static List<AIbehaviour> Spawned() =>
+        LevelsHandler.Obj!.CurrentLevelSet!.GetComponentsInChildren<CreateAI>(includeInactive: true)
+            .Select(m => m.Spawned?.GetComponent<AIbehaviour>()).OfType<AIbehaviour>().ToList();
+
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    public void A_started_level_has_its_targets_alive_registered_and_in_range_of_the_hunter(int level)
+    {
+        using var game = new TestGame(o => o.Level = level);
+        Assert.True(game.StepUntilScene(Theme1Scene.Name));
+        game.StepSeconds(7.0, 1f / 30f);
+
+        var all = Spawned();
+        var markers = LevelsHandler.Obj!.CurrentLevelSet!.GetComponentsInChildren<CreateAI>(includeInactive: true);
+        Assert.Equal(markers.Count, all.Count);
+        var ui = UIcontrol.Obj!;
+        Assert.Equal(all.Count, ui.AllAIbehaviours.Count);
+        Assert.All(all, ai => Assert.Contains(ai, ui.AllAIbehaviours));
+        Assert.Equal(all.Count, UIcontrol.Noofdinosalive);
+
+        var targets = all.Where(ai => ai.Considerastarget && !ai.IsDead).ToList();
+        Assert.Equal(Catalogue(level).Totaltarget, targets.Count);
+        Assert.Equal(Catalogue(level).Totaltarget, UIcontrol.Leveltarget);
+
+        var player = playercontroller.Obj!.Transform.Position;
+        var (min, max) = Band(level);
+        var grid = Theme1Scene.Valley!.NavGrid;
+        foreach (var t in targets)
+        {
+            var p = t.Transform.Position;
+            Assert.True(grid.SamplePosition(p, out var hit, 1f, NavGrid.WalkableArea), $"{t.SpeciesName} at {p} is off the walkable ground");
+            Assert.InRange(Vector2.Distance(new(p.X, p.Z), new(player.X, player.Z)), min, max);
+            Assert.Equal(Catalogue(level).Targethealthvalue, t.Initialhealth);
+            Assert.True(t.IsIntrofinished);
+        }
+
+        // where look-alikes share the ground, every target carries a mark above its bar and they do not
+        bool mixed = all.Any(ai => !ai.Considerastarget);
+        Assert.Equal(level is 6 or 9, mixed);
+        foreach (var ai in all)
+        {
+            var mark = ai.Healthbartransform!.Find("Targetmark");
+            if (mixed && ai.Considerastarget) Assert.True(mark != null && mark.GameObject.ActiveInHierarchy, $"{ai.SpeciesName} is not marked");
+            else Assert.Null(mark);
+        }
+    }
+
+    private static float DistanceToLoop(IReadOnlyList<Vector3> loop, Vector3 p)
+    {
+        float best = float.PositiveInfinity;
+        var q = new Vector2(p.X, p.Z);
+        for (int i = 0; i < loop.Count; i++)
+        {
+            Vector2 a = new(loop[i].X, loop[i].Z), b = new(loop[(i + 1) % loop.Count].X, loop[(i + 1) % loop.Count].Z);
+            float u = Math.Clamp(Vector2.Dot(q - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(a + (b - a) * u, q));
+        }
+        return best;
+    }
+
+    [Fact]
+    public void Level_nines_runner_runs_along_the_loop_and_ignores_the_hunter()
+    {
+        using var game = new TestGame(o => o.Level = 9);
+        Assert.True(game.StepUntilScene(Theme1Scene.Name));
+        game.StepSeconds(6.0, 1f / 30f);
+        var runner = Spawned().Single(ai => ai.Reachpoint != null);
+        var loop = Theme1Scene.Valley!.RunnerLoop;
+        Vector3 from = runner.Transform.Position;
+
+        float travelled = 0f;
+        Vector3 prev = from;
+        for (int s = 0; s < 20; s++)
+        {
+            game.StepSeconds(1.0, 1f / 30f);
+            var p = runner.Transform.Position;
+            travelled += Vector3.Distance(prev, p);
+            prev = p;
+            if (runner.pathcount > 0) Assert.True(DistanceToLoop(loop, p) < 6f, $"runner left the loop at {p} after {s + 7} s");
+        }
+        Assert.Equal(AIbehaviour.AIstate.Runtowardsreachpoint, runner._CurrentAIstate);
+        Assert.False(runner.IsAlert);
+        Assert.True(travelled > 0.7f * runner.Runspeed * 20f, $"runner covered only {travelled:F0} m in 20 s");
+        Assert.True(runner.pathcount >= 2, $"runner reached only waypoint {runner.pathcount}");
+    }
+}
