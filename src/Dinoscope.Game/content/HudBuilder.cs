@@ -36,7 +36,7 @@ public static class HudBuilder
 
         BuildSounds(ui, root);
 
-        // scope overlay under everything else of the HUD
+        // the scope overlay belongs to the controls: hidden with them during the intro and the final bullet
         var scope = Ui.Backdrop("Sniperscope", root, UIColor.White);
         scope.RaycastTarget = false;
         scope.PreserveAspect = false;
@@ -105,6 +105,8 @@ public static class HudBuilder
         controls.GetComponent<RectTransform>()!.Stretch();
         ui.Allcontrols = controls;
         var t = controls.Transform;
+        // the scope is drawn first, under every control
+        ui.Sniperscope?.Transform.SetParent(t, false);
 
         // crosshair
         var cross = Ui.Box("Crosshair", t, Ui.Center, Vector2.Zero, new Vector2(56, 56), Ui.Ink, Sprite.Icon("crosshair"));

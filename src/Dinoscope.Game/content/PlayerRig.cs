@@ -187,11 +187,13 @@ public static class PlayerRig
         var shape = MeshRenderer.Create("Bulletmodel", model.ToMesh("Bullet"), new Material("Bullet"), bullet.Transform);
         shape.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f); // the model is built along +Y; the bullet flies along +Z
         var spin = new GameObject("Bullettransform", bullet.Transform);
+        // larger than life, so the replay reads as a bullet and not a speck
+        spin.Transform.LocalScale = new Vector3(2.5f, 2.5f, 2.5f);
         shape.Transform.SetParent(spin.Transform, false);
         fb.Bullettransform = spin;
 
         var chase = new GameObject("Followcamera", bullet.Transform);
-        chase.Transform.LocalPosition = new Vector3(0.25f, 0.12f, -0.8f);
+        chase.Transform.LocalPosition = new Vector3(0.12f, 0.07f, -0.45f);
         var chaseCam = chase.AddComponent<Camera>();
         chaseCam.NearClipPlane = 0.02f;
         chaseCam.FarClipPlane = 260f;
