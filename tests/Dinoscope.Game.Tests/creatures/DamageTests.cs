@@ -151,6 +151,20 @@ public sealed class DamageTests
     }
 
     [Fact]
+    public void An_empty_valley_while_the_final_bullet_flies_is_no_failure()
+    {
+        using var f = new HuntFixture(5, new Marker(Far), new Marker(new Vector3(60f, 0f, 60f)));
+        f.Ui.ChangeallAItoxraymode();
+        HuntFixture.Shoot(f.Part(0, "Brain"), 10);           // the first falls; its 6.5 s check is running
+        f.Game.StepSeconds(2);
+        HuntFixture.Shoot(f.Part(1, "Brain"), 10);           // the target is met: the final bullet starts
+        f.Dino(1).Showdeadanim();                            // and arrives: nothing is left alive
+        Assert.Equal(0, UIcontrol.Noofdinosalive);
+        f.Game.StepSeconds(9);                               // past the first creature's 6.5 s check
+        Assert.DoesNotContain(f.TraceEvents("outcome"), e => e.Contains("\"result\":\"fail\""));
+    }
+
+    [Fact]
     public void The_last_creature_standing_fails_the_level_6_5_seconds_after_its_death_animation_starts()
     {
         using var f = new HuntFixture(1, new Marker(Far, Target: CreateAI.Targettype.NonTargetAI));
