@@ -44,7 +44,7 @@ public static class LevelCreatures
     public static readonly Spot[][] Levels =
     {
         // 1: the tutorial: one triceratops grazing side-on in the open, straight ahead
-        new[] { Graze(Species.Tric, 6f, 60f, 95f, seed: 1) },
+        new[] { Graze(Species.Tric, 6f, 78f, 95f, seed: 1) },
         // 2: a parasaurolophus strolling in the meadow and an ankylosaurus resting further right;
         //    they notice the hunter only up close, but a missed shot sends them running
         new[] { Wander(Species.Para, -14f, 46f, 80f, seed: 2), Graze(Species.Anky, 18f, 62f, 100f, seed: 3) },
@@ -62,16 +62,16 @@ public static class LevelCreatures
         // 6: three marked targets among two look-alikes on the east meadow
         new[]
         {
-            Graze(Species.Tric, 20f, 62f, 90f, seed: 10),
-            Wander(Species.Para, 10f, 60f, 70f, seed: 11),
-            Hunter(Species.Rap, 36f, 88f, 15f, seed: 12),
-            Graze(Species.Tric, 30f, 68f, 110f, seed: 13, target: false),
-            Wander(Species.Para, 16f, 74f, 100f, seed: 14, target: false),
+            Wander(Species.Para, 22f, 76f, 70f, seed: 11),
+            Graze(Species.Tric, 30f, 72f, 90f, seed: 10),
+            Hunter(Species.Rap, 38f, 88f, 15f, seed: 12),
+            Graze(Species.Tric, 26f, 84f, 110f, seed: 13, target: false),
+            Wander(Species.Para, 34f, 80f, 100f, seed: 14, target: false),
         },
         // 7: lung shots: a stegosaurus in front and a tyrannosaurus beyond it
-        new[] { Graze(Species.Steg, -22f, 56f, 90f, seed: 15), Hunter(Species.Rex, -42f, 84f, 25f, seed: 16) },
+        new[] { Graze(Species.Steg, -22f, 72f, 90f, seed: 15), Hunter(Species.Rex, -42f, 84f, 25f, seed: 16) },
         // 8: weak points: a triceratops on the shore and a spinosaurus stalking the far bank
-        new[] { Graze(Species.Tric, 18f, 56f, 85f, seed: 17), Hunter(Species.Spino, 38f, 80f, 30f, seed: 18, start: Start.Move) },
+        new[] { Graze(Species.Tric, 20f, 72f, 85f, seed: 17), Hunter(Species.Spino, 38f, 80f, 30f, seed: 18, start: Start.Move) },
         // 9: a parasaurolophus runs round the central meadow toward the southern forest; a dilophosaurus
         //    guards the way
         new[]
@@ -82,7 +82,7 @@ public static class LevelCreatures
         // 10: heart shots on a mixed group below the outcrop: a triceratops, a raptor and a tyrannosaurus
         new[]
         {
-            Graze(Species.Tric, -14f, 56f, 95f, seed: 21),
+            Graze(Species.Tric, -14f, 70f, 95f, seed: 21),
             Hunter(Species.Rap, 28f, 64f, 20f, seed: 22),
             Hunter(Species.Rex, 4f, 86f, 30f, seed: 23, start: Start.Move),
         },
