@@ -59,14 +59,14 @@ public static class LevelCreatures
         },
         // 5: brain shots: a dilophosaurus that charges when shot at, and a parasaurolophus
         new[] { Hunter(Species.Dilo, 8f, 56f, 30f, seed: 8), Wander(Species.Para, -24f, 44f, 90f, seed: 9) },
-        // 6: three marked targets among two look-alikes on the east meadow
+        // 6: three marked targets on the east meadow, a triceratops and a stegosaurus among them unmarked
         new[]
         {
-            Wander(Species.Para, 22f, 76f, 70f, seed: 11),
-            Graze(Species.Tric, 30f, 72f, 90f, seed: 10),
-            Hunter(Species.Rap, 38f, 88f, 15f, seed: 12),
-            Graze(Species.Tric, 26f, 84f, 110f, seed: 13, target: false),
-            Wander(Species.Para, 34f, 80f, 100f, seed: 14, target: false),
+            Wander(Species.Steg, 16f, 76f, 70f, seed: 11),
+            Graze(Species.Tric, 24f, 72f, 90f, seed: 10),
+            Hunter(Species.Rap, 32f, 88f, 15f, seed: 12),
+            Graze(Species.Tric, 20f, 84f, 110f, seed: 13, target: false),
+            Wander(Species.Steg, 28f, 82f, 100f, seed: 14, target: false),
         },
         // 7: lung shots: a stegosaurus in front and a tyrannosaurus beyond it
         new[] { Graze(Species.Steg, -22f, 72f, 90f, seed: 15), Hunter(Species.Rex, -42f, 84f, 25f, seed: 16) },
@@ -167,8 +167,8 @@ public static class LevelCreatures
             else Log.Warn($"runner path: the loop has no waypoint {i}");
         points.Add(Dry(valley, RunnerCover, 9));
         points.Add(Dry(valley, RunnerDeep, 9));
-        // the runner checks for its reach point only until it heads for the last waypoint, so the escape
-        // lies well before the cover on the leg toward it
+        // the runner looks for its reach point only until it turns toward the last waypoint, 10 m short of
+        // the cover, so the escape lies well before the cover on the leg toward it
         go.Transform.Position = Dry(valley, RunnerEscape, 9);
         for (int i = 0; i < points.Count; i++)
         {
