@@ -102,11 +102,14 @@ public sealed class AutoplayBot
         var firer = raycastfire._instance;
         if (aim == null || firer == null) { StopMoving(); return; }
 
-        _target = PickTarget(ui, player, _target);
+        bool organLevel = UIcontrol.Brainshot || UIcontrol.Lungshot || UIcontrol.Heartshot || UIcontrol.Levelselected == 3;
+        // a meat eater closing in comes first, target or not, as long as shooting it cannot spoil the level
+        var threat = Threat(ui, player, organLevel && ui.IsXrayView);
+        _target = threat ?? PickTarget(ui, player, _target);
         if (_target == null) { StopMoving(); return; }
 
-        bool organLevel = UIcontrol.Brainshot || UIcontrol.Lungshot || UIcontrol.Heartshot || UIcontrol.Levelselected == 3;
         var aimPoint = AimPoint(_target, out var wanted);
+        if (threat != null && !threat.Considerastarget) wanted = Hitbox.Bodypart.Otherpart;
         var eye = firer.Transform.Position;
         float dist = Vector3.Distance(MathX.Flat(eye), MathX.Flat(_target.Transform.Position));
         bool clear = LineIsClear(eye, aimPoint, _target);
@@ -146,6 +149,27 @@ public sealed class AutoplayBot
     }
 
     private float ShootingDistance() => UIcontrol.Levelselected == 4 ? 150f : 85f;
+
+    public const float ThreatDistance = 28f;
+
+    /// <summary>The nearest meat eater that is coming for the player, when it may be shot.</summary>
+    private static AIbehaviour? Threat(UIcontrol ui, playercontroller player, bool lensOn)
+    {
+        AIbehaviour? best = null;
+        float bestD = ThreatDistance * ThreatDistance;
+        var p = player.Transform.Position;
+        foreach (var b in ui.AllAIbehaviours)
+        {
+            if (b is not AIbehaviour ai || ai == null || ai.IsDead || !ai.GameObject.ActiveInHierarchy) continue;
+            if (ai._CurrentAItype != AIbehaviour.AIType.Carnival || ai.Targetobj != null && ai.Targetobj != player.GameObject) continue;
+            if (ai._CurrentAIstate is not (AIbehaviour.AIstate.Attak or AIbehaviour.AIstate.Run or AIbehaviour.AIstate.Hurt) && !ai.IsAlert) continue;
+            // through the lens only organs take hits: a non-target killed that way would fail the level
+            if (lensOn && !ai.Considerastarget) continue;
+            float d = Vector3.DistanceSquared(p, ai.Transform.Position);
+            if (d < bestD) { bestD = d; best = ai; }
+        }
+        return best;
+    }
 
     /// <summary>The nearest living target; the current one is kept while it lives, so the bot finishes what it starts.</summary>
     private static AIbehaviour? PickTarget(UIcontrol ui, playercontroller player, AIbehaviour? current)
