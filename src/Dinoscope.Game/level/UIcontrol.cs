@@ -41,7 +41,11 @@ public sealed partial class UIcontrol : Behaviour
     public static bool Enableshoot, Enablezoom, CheckCrouch, CheckJump;
     public static bool Isresumepageopened, Dontrunupdatenow, DontrunAIbehavoiur;
 
-    static UIcontrol() => GameStatics.Register(ResetProgramStart);
+    static UIcontrol()
+    {
+        GameStatics.Register(ResetProgramStart);
+        EnsureStateReported();
+    }
 
     /// <summary>The values before any level controller exists, as at program start.</summary>
     internal static void ResetProgramStart()

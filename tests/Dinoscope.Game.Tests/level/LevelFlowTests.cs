@@ -232,5 +232,10 @@ public sealed class LevelFlowTests
         }
         finally { Trace.Written -= lines.Add; }
         Assert.Contains(lines, l => l.Contains("\"ev\":\"outcome\"") && l.Contains("\"result\":\"complete\"") && l.Contains("\"level\":4"));
+        // the run's last state carries the level state and the screens showing
+        var state = lines.Last(l => l.Contains("\"ev\":\"state\""));
+        Assert.Contains("\"Levelselected\":4", state);
+        Assert.Contains("\"Levelfinishedstatus\":true", state);
+        Assert.Contains("\"showing\":[\"Levelcompleteset\"]", state);
     }
 }
