@@ -31,6 +31,7 @@ public sealed class GenericShooter_Assault : RifleController
 
     public override bool IsAssault => true;
     protected override bool Reloading { get => isreloading; set => isreloading = value; }
+    protected override float NextField { get => nextField; set => nextField = value; }
 
     /// <summary>The state machine's "AnimCount" as last set.</summary>
     public int AnimCount => _animCount;
@@ -89,44 +90,8 @@ public sealed class GenericShooter_Assault : RifleController
         }
         if (weaponcamera != null) weaponcamera.FieldOfView = MathX.Lerp(weaponcamera.FieldOfView, weaponnextfield, 5f * dt);
 
-        if (retract)
-        {
-            canfire = false;
-            Transform.LocalPosition = MathX.MoveTowards(Transform.LocalPosition, retractPos, 5f * dt);
-            nextField = normalFOV;
-            weaponnextfield = weaponnormalFOV;
-        }
-
-        if (ZoomHeld() && canaim)
-        {
-            inaccuracy = spreadAim;
-            if (Sway != null) Sway.doaim = true;
-            Transform.LocalPosition = MathX.MoveTowards(Transform.LocalPosition, aimposition, 2f * speed * dt);
-            StartViewSwitch(false);
-            nextField = aimFOV;
-            weaponnextfield = weaponaimFOV;
-        }
-        else
-        {
-            inaccuracy = spreadNormal;
-            if (Sway != null) Sway.doaim = false;
-            Transform.LocalPosition = MathX.MoveTowards(Transform.LocalPosition, normalposition, speed * dt);
-            StartViewSwitch(true);
-            nextField = normalFOV;
-            weaponnextfield = weaponnormalFOV;
-        }
-
-        if (currentammo <= 0)
-        {
-            if (ammo <= 0)
-            {
-                canfire = false;
-                canreload = false;
-                if (Input.GetButtonDown("Fire1")) PlayOnce(emptySound, 0f);
-                else canreload = true;
-            }
-            else reload();
-        }
+        UpdateStance(retract, 2f * speed, dt);
+        CheckMagazine();
 
         if (ShootHeld() && canfire && !isreloading) fire();
         if (Is_Fire && Is_ReadyShoot) fire();
@@ -163,7 +128,7 @@ public sealed class GenericShooter_Assault : RifleController
         canfire = true;
     }
 
-    public void reload()
+    public override void reload()
     {
         // nothing left to load: stay empty instead of miming a reload
         if (ammo <= 0) return;

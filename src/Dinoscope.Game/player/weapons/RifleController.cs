@@ -67,6 +67,9 @@ public abstract class RifleController : Behaviour, IRifle
 
     /// <summary>A reload is in progress (class-wide for the scoped rifle, per gun for the assault rifle).</summary>
     protected abstract bool Reloading { get; set; }
+    /// <summary>The main camera's field of view this rifle is heading for (class-wide for the scoped rifles).</summary>
+    protected abstract float NextField { get; set; }
+    public abstract void reload();
 
     protected weaponSway? Sway;
     private raycastfire? _resolver;
@@ -287,6 +290,54 @@ public abstract class RifleController : Behaviour, IRifle
     }
 
     /// <summary>The tutorial's reload step, when a tutorial runs and waits for it.</summary>
+    /// <summary>
+    /// Stance for this frame: retracted, scoped (moving to the aim position at <paramref name="aimSpeed"/>) or
+    /// at the hip, with the field of view each asks for.
+    /// </summary>
+    protected void UpdateStance(bool retract, float aimSpeed, float dt)
+    {
+        if (retract)
+        {
+            canfire = false;
+            Transform.LocalPosition = MathX.MoveTowards(Transform.LocalPosition, retractPos, 5f * dt);
+            NextField = normalFOV;
+            weaponnextfield = weaponnormalFOV;
+        }
+
+        if (ZoomHeld() && canaim)
+        {
+            inaccuracy = spreadAim;
+            if (Sway != null) Sway.doaim = true;
+            Transform.LocalPosition = MathX.MoveTowards(Transform.LocalPosition, aimposition, aimSpeed * dt);
+            StartViewSwitch(false);
+            NextField = aimFOV;
+            weaponnextfield = weaponaimFOV;
+        }
+        else
+        {
+            inaccuracy = spreadNormal;
+            if (Sway != null) Sway.doaim = false;
+            Transform.LocalPosition = MathX.MoveTowards(Transform.LocalPosition, normalposition, speed * dt);
+            StartViewSwitch(true);
+            NextField = normalFOV;
+            weaponnextfield = weaponnormalFOV;
+        }
+    }
+
+    /// <summary>An empty magazine reloads from the reserve; with none left the trigger only clicks.</summary>
+    protected void CheckMagazine()
+    {
+        if (currentammo > 0) return;
+        if (ammo <= 0)
+        {
+            canfire = false;
+            canreload = false;
+            if (Input.GetButtonDown("Fire1")) PlayOnce(emptySound, 0f);
+            else canreload = true;
+        }
+        else reload();
+    }
+
     protected static void TutorialReloadHook()
     {
         var tut = TutorialHook.Find();

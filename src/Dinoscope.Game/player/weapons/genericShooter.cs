@@ -37,6 +37,7 @@ public sealed class genericShooter : RifleController
 
     public override bool IsAssault => false;
     protected override bool Reloading { get => isreloading; set => isreloading = value; }
+    protected override float NextField { get => nextField; set => nextField = value; }
 
     public override void Awake()
     {
@@ -96,44 +97,8 @@ public sealed class genericShooter : RifleController
         }
         if (weaponcamera != null) weaponcamera.FieldOfView = MathX.Lerp(weaponcamera.FieldOfView, weaponnextfield, 2f * dt);
 
-        if (retract)
-        {
-            canfire = false;
-            Transform.LocalPosition = MathX.MoveTowards(Transform.LocalPosition, retractPos, 5f * dt);
-            nextField = normalFOV;
-            weaponnextfield = weaponnormalFOV;
-        }
-
-        if (ZoomHeld() && canaim)
-        {
-            inaccuracy = spreadAim;
-            if (Sway != null) Sway.doaim = true;
-            Transform.LocalPosition = MathX.MoveTowards(Transform.LocalPosition, aimposition, speed * dt);
-            StartViewSwitch(false);
-            nextField = aimFOV;
-            weaponnextfield = weaponaimFOV;
-        }
-        else
-        {
-            inaccuracy = spreadNormal;
-            if (Sway != null) Sway.doaim = false;
-            Transform.LocalPosition = MathX.MoveTowards(Transform.LocalPosition, normalposition, speed * dt);
-            StartViewSwitch(true);
-            nextField = normalFOV;
-            weaponnextfield = weaponnormalFOV;
-        }
-
-        if (currentammo <= 0)
-        {
-            if (ammo <= 0)
-            {
-                canfire = false;
-                canreload = false;
-                if (Input.GetButtonDown("Fire1")) PlayOnce(emptySound, 0f);
-                else canreload = true;
-            }
-            else reload();
-        }
+        UpdateStance(retract, speed, dt);
+        CheckMagazine();
 
         timefire -= dt;
         if (ShootHeld() && canfire && !isreloading && timefire <= 0f)
@@ -171,7 +136,7 @@ public sealed class genericShooter : RifleController
         canfire = true;
     }
 
-    public void reload()
+    public override void reload()
     {
         // waits for the fire clip to end; the empty-magazine check retries every frame
         if ((_clips != null && _clips.IsPlaying()) || !canreload) return;
