@@ -210,7 +210,7 @@ public static class SoundBank
     // ---------- creatures ----------
 
     /// <summary>
-    /// A dinosaur's roar. <paramref name="size"/> 0 is a small raptor-like shriek-growl, 1 a huge deep roar
+    /// A creature's roar. <paramref name="size"/> 0 is a small shriek-growl, 1 a huge deep roar
     /// (lower, longer, darker). A growling voice through three vocal-tract resonances, with breath.
     /// </summary>
     public static AudioClip Roar(int seed = 0, float size = 0.5f)
