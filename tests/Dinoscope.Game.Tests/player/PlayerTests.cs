@@ -43,6 +43,34 @@ public sealed class PlayerTests
         Assert.Equal(expectedDegrees, aim.rotationX - start, 1);
     }
 
+    [Theory]
+    [InlineData(60f, 1.5f, 3f)]
+    [InlineData(20f, 0.5f, 1f)]
+    public void Pitch_stays_inside_limits_that_widen_with_the_field_of_view(float fov, float belowMin, float aboveMax)
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var aim = CameraControllesAssaults.myScript!;
+        foreach (var gun in f.Player.Allguns) gun!.SetActive(false);
+        CameraControllesAssaults._targetFieldOfView = fov;
+        var input = Fingers();
+        var p = new Vector2(800, 300);
+        foreach (float dy in new[] { 2000f, -4000f })
+        {
+            input.FingerDown(5, p);
+            f.Game.Step();
+            for (int i = 1; i <= 10; i++)
+            {
+                input.FingerMove(5, p + new Vector2(0, dy * i / 10f));
+                f.Game.Step();
+            }
+            input.FingerUp(5);
+            f.Game.Step();
+            float limit = dy > 0 ? aim._maxYAngle + aboveMax : aim._minYAngle + belowMin;
+            Assert.Equal(limit, aim.rotationY, 3);
+        }
+    }
+
     [Fact]
     public void A_finger_that_starts_on_the_joystick_never_turns_the_view_but_moves_the_player()
     {
