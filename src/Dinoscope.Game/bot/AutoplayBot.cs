@@ -55,11 +55,21 @@ public sealed class AutoplayBot
         var ui = UIcontrol.Obj;
         if (ui == null)
         {
-            ReleaseAll();
-            if (!_loggedNoLevel)
+            // in the menu: a finger on the hunt button, as a player would
+            if (_buttonUntil >= 0)
+            {
+                if (now < _buttonUntil) return;
+                _input.FingerUp(ButtonFinger);
+                _buttonUntil = -1;
+                _nextButton = now + 1.0;
+                return;
+            }
+            StopMoving();
+            if (UISystem.Current.FindBoundButton(nameof(content.MenuPlaceholder.Playnewest)) != null) Press(nameof(content.MenuPlaceholder.Playnewest), now, 0.08);
+            else if (!_loggedNoLevel)
             {
                 _loggedNoLevel = true;
-                Log.Info("autoplay: waiting for a level (start one with --level N)");
+                Log.Info("autoplay: waiting for a level");
             }
             return;
         }
