@@ -210,12 +210,19 @@ public static class HudBuilder
         ui.Blackscreen = black.GameObject;
     }
 
+    /// <summary>A full-screen overlay: a dimmed backdrop and a centred rounded panel.</summary>
+    private static GameObject Overlay(string name, Transform root, string dim, Vector2 panelSize, float radius, out Image panel)
+    {
+        var overlay = Ui.Node(name, root);
+        overlay.GetComponent<RectTransform>()!.Stretch();
+        Ui.Backdrop("Dim", overlay.Transform, UIColor.Hex(dim));
+        panel = Ui.Box("Panel", overlay.Transform, Ui.Center, Vector2.Zero, panelSize, Ui.Panel, Sprite.RoundedRect(radius));
+        return overlay;
+    }
+
     private static void BuildObjectivePopup(UIcontrol ui, Transform root)
     {
-        var popup = Ui.Node("Leveltargetpopup", root);
-        popup.GetComponent<RectTransform>()!.Stretch();
-        Ui.Backdrop("Dim", popup.Transform, UIColor.Hex("#00000099"));
-        var panel = Ui.Box("Panel", popup.Transform, Ui.Center, Vector2.Zero, new Vector2(640, 430), Ui.Panel, Sprite.RoundedRect(28));
+        var popup = Overlay("Leveltargetpopup", root, "#00000099", new Vector2(640, 430), 28, out var panel);
         panel.GameObject.AddComponent<Buttonanim>();
         Ui.Label("Title", panel.Transform, "MISSION", 40, Ui.Top, new Vector2(0, -40), new Vector2(560, 60), Ui.Accent, bold: true);
         ui.Leveltypeimg = Ui.Box("Leveltypeimg", panel.Transform, Ui.Top, new Vector2(0, -108), new Vector2(76, 76), Ui.Ink, Sprite.Icon("target"));
@@ -230,10 +237,7 @@ public static class HudBuilder
 
     private static void BuildPause(UIcontrol ui, Transform root)
     {
-        var pause = Ui.Node("Pauseset", root);
-        pause.GetComponent<RectTransform>()!.Stretch();
-        Ui.Backdrop("Dim", pause.Transform, UIColor.Hex("#000000B0"));
-        var panel = Ui.Box("Panel", pause.Transform, Ui.Center, Vector2.Zero, new Vector2(560, 420), Ui.Panel, Sprite.RoundedRect(28));
+        var pause = Overlay("Pauseset", root, "#000000B0", new Vector2(560, 420), 28, out var panel);
         Ui.Label("Title", panel.Transform, "PAUSED", 48, Ui.Top, new Vector2(0, -50), new Vector2(500, 70), Ui.Accent, bold: true);
         Ui.Label("Sensitivitylabel", panel.Transform, "AIM SENSITIVITY", 22, Ui.Center, new Vector2(0, 60), new Vector2(500, 36), Ui.Muted);
         var slider = UIFactory.CreateSlider("Sensitivityslider", panel.Transform, 0f, 10f);
@@ -249,10 +253,7 @@ public static class HudBuilder
 
     private static void BuildContinuePage(UIcontrol ui, Transform root)
     {
-        var page = Ui.Node("Resumepageset", root);
-        page.GetComponent<RectTransform>()!.Stretch();
-        Ui.Backdrop("Dim", page.Transform, UIColor.Hex("#120806CC"));
-        var panel = Ui.Box("Panel", page.Transform, Ui.Center, Vector2.Zero, new Vector2(640, 440), Ui.Panel, Sprite.RoundedRect(28));
+        var page = Overlay("Resumepageset", root, "#120806CC", new Vector2(640, 440), 28, out var panel);
         ui.Resumetyptext = Ui.Label("Resumetyptext", panel.Transform, "", 40, Ui.Top, new Vector2(0, -52), new Vector2(600, 60), Ui.Accent, bold: true);
 
         string[] captions = { "WATCH A VIDEO TO KEEP HUNTING", "ONE MORE CHANCE, HUNTER", "DON'T LET THEM GET AWAY" };
@@ -283,10 +284,7 @@ public static class HudBuilder
 
     private static void BuildOutcome(UIcontrol ui, Transform root)
     {
-        var set = Ui.Node("Levelcompleteset", root);
-        set.GetComponent<RectTransform>()!.Stretch();
-        Ui.Backdrop("Dim", set.Transform, UIColor.Hex("#000000A8"));
-        var panel = Ui.Box("Panel", set.Transform, Ui.Center, Vector2.Zero, new Vector2(700, 560), Ui.Panel, Sprite.RoundedRect(30));
+        var set = Overlay("Levelcompleteset", root, "#000000A8", new Vector2(700, 560), 30, out var panel);
         panel.GameObject.AddComponent<Buttonanim>();
         ui.Levelstatstext = Ui.Label("Levelstatstext", panel.Transform, "", 52, Ui.Top, new Vector2(0, -56), new Vector2(660, 70), Ui.Accent, bold: true);
         ui.Levelcaptiontext = Ui.Label("Levelcaptiontext", panel.Transform, "", 24, Ui.Top, new Vector2(0, -112), new Vector2(660, 40), Ui.Muted);
