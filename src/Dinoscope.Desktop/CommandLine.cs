@@ -15,6 +15,8 @@ public sealed class CommandLineOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Help { get; set; }
+    /// <summary>Open the renderer's demo scene instead of the game.</summary>
+    public bool Demo { get; set; }
 }
 
 public sealed class CommandLineException(string message) : Exception(message);
@@ -41,6 +43,7 @@ public static class CommandLine
         new("--seed", "N", "seed every random draw, for reproducible runs", (o, v) => o.Game.Seed = AnyInt("--seed", v)),
         new("--script", "FILE", "timed input, one JSON object per line", (o, v) => o.Game.ScriptPath = NonEmpty("--script", v)),
         new("--dev", null, "development keys (X, N, Space, Q, Z, F, left Ctrl)", (o, _) => o.Game.Dev = true),
+        new("--demo", null, "the renderer's demo scene: terrain, water, trees, creatures and a HUD", (o, _) => o.Demo = true),
         new("--windowed", null, "play in a window (default)", (o, _) => o.Fullscreen = false),
         new("--fullscreen", null, "play full screen", (o, _) => o.Fullscreen = true),
         new("--resolution", "WxH", "window size in pixels (default 1280x720)", ApplyResolution),

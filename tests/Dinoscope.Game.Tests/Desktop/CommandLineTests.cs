@@ -58,7 +58,7 @@ public class CommandLineTests
         var outp = new StringWriter();
         Assert.Equal(0, Program.Run(new[] { "--help" }, outp, TextWriter.Null));
         foreach (var name in new[] { "--headless", "--seconds", "--frames", "--data-dir", "--config-url", "--autoplay", "--level", "--gun",
-                     "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--windowed", "--fullscreen", "--resolution" })
+                     "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--demo", "--windowed", "--fullscreen", "--resolution" })
             Assert.Contains(name, outp.ToString());
     }
 }

@@ -71,7 +71,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
             else psi.FileName = "dotnet";
             foreach (var a in new[] { game, "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
                 psi.ArgumentList.Add(a);
-            psi.Environment["DINOSCOPE_SHOWCASE"] = showcase ? "1" : "0";
+            if (showcase) psi.ArgumentList.Add("--demo");
+            psi.Environment["DINOSCOPE_SHOWCASE"] = "0";
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
