@@ -87,6 +87,23 @@ public sealed class LevelFlowTests
         Assert.Equal(UIcontrol.FullTimeText, ui.Resumetyptext!.Value);
     }
 
+    [Fact]
+    public void Continuing_restores_whatever_ran_out_time_health_or_both()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var ui = f.Ui;
+        ui.Leveltimervalue = 0.01f;
+        f.Game.Step(3, 0.02f);
+        Assert.True(UIcontrol.Isresumepageopened);
+        f.Player.DamagePlayer(150); // and the player dies while the page is up
+        ui.Resumegame();
+        Assert.Equal(LevelCatalogue.Shipped.Levels[1].Leveltimervalue, ui.Leveltimervalue);
+        Assert.Equal(100f, f.Player.hitpoints);
+        Assert.False(f.Player.IsDead);
+        Assert.False(UIcontrol.Isresumepageopened);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
