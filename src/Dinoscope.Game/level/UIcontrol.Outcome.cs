@@ -24,6 +24,10 @@ public sealed partial class UIcontrol
     // ---- continue page ----
     public void ShowResuemPage()
     {
+        // a finished level offers no continue, whatever ends after it
+        if (Levelfinishedstatus) return;
+        // a trigger still held from play must not shoot frozen creatures while the page waits
+        Enableshoot = false;
         DisEngageallAgents();
         timervalue = ContinueSeconds;
         int v = Prefs.GetInt(Upgradepage.Resumepagetype);
@@ -127,7 +131,9 @@ public sealed partial class UIcontrol
 
     private void BuildLevelComplete()
     {
-        if (!IsAlive) return;
+        // the first outcome stands: a second end rule firing later (a pending fail, the rate popup's
+        // callback) must not rebuild the panel, pay twice or tell the scheduler twice
+        if (!IsAlive || Levelfinishedstatus) return;
         Levelfinishedstatus = true;
         Advertisementgames = 0;
         Enableshoot = false;
@@ -155,7 +161,7 @@ public sealed partial class UIcontrol
 
     public void ShowLevelFail()
     {
-        if (!IsAlive) return;
+        if (!IsAlive || Levelfinishedstatus) return;
         Levelfinishedstatus = true;
         Advertisementgames = 1;
         Enableshoot = false;

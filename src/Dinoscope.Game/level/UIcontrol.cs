@@ -153,6 +153,9 @@ public sealed partial class UIcontrol : Behaviour
     public override void OnDestroy()
     {
         if (ReferenceEquals(Obj, this)) Obj = null;
+        // the pause and the final bullet's slow motion belong to this level; whichever way the player leaves,
+        // the loading screen's wait and the menu run at normal speed
+        GameTime.TimeScale = 1f;
     }
 
     // ---- start step ----
@@ -254,11 +257,16 @@ public sealed partial class UIcontrol : Behaviour
     // ---- per-step work ----
     public override void FixedUpdate()
     {
-        if (Dontrunupdatenow || Levelfinishedstatus) return;
+        if (Halted) return;
         Continuecountdown();
+        // each part can end the level or start the final bullet; what follows it must not run in that step
+        if (Halted) return;
         Xraygauge();
+        if (Halted) return;
         Leveltimer();
     }
+
+    private bool Halted => Dontrunupdatenow || Levelfinishedstatus;
 
     public override void Update()
     {

@@ -1,6 +1,7 @@
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.Timing;
 using Dinoscope.Game.content;
 using Dinoscope.Game.frontend;
 using Dinoscope.Game.level;
@@ -234,6 +235,109 @@ public sealed class LevelFlowTests
         f.Tap(nameof(UIcontrol.Gotohomenow));
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Loading, 1));
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 3));
+    }
+
+    [Fact]
+    public void Leaving_from_the_pause_screen_reaches_the_menu_at_normal_speed()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        f.Tap(nameof(UIcontrol.Showpauseset));
+        Assert.Equal(0f, GameTime.TimeScale);
+        f.Tap(nameof(UIcontrol.Gohomeforpopups));
+        Assert.True(f.Game.StepUntilScene(SceneCatalog.Loading, 1));
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 3));
+    }
+
+    [Fact]
+    public void A_time_out_whose_continue_runs_out_ends_on_the_fail_screen_alone()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var ui = f.Ui;
+        ui.Leveltimervalue = 0.01f;
+        f.Game.Step(3, 0.02f);
+        Assert.True(UIcontrol.Isresumepageopened);
+        int variantAfterOpen = Prefs.GetInt(Upgradepage.Resumepagetype);
+
+        // the countdown fails the level in a step where the level time is still out
+        f.Game.StepSeconds(5.2, 0.02f);
+        Assert.True(ui.Levelfinishedstatus);
+        Assert.Equal(UIcontrol.FailCaption, ui.Levelstatstext!.Value);
+        Assert.False(UIcontrol.Isresumepageopened);
+        Assert.False(ui.Resumepageset!.ActiveSelf);
+        Assert.Equal(variantAfterOpen, Prefs.GetInt(Upgradepage.Resumepagetype));
+        // and nothing of the level's step work comes back afterwards
+        f.Game.StepSeconds(1, 0.02f);
+        Assert.False(ui.Resumepageset.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_held_when_the_continue_page_opens_fires_no_more(bool timeout)
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var lines = new List<string>();
+        var fire = Engine.UI.UISystem.Current.FindBoundButton(nameof(UIcontrol.Shootnow))!;
+        f.Input.FingerDown(7, fire.RectTransform.ScreenRect.Center);
+        Trace.Written += lines.Add;
+        try
+        {
+            // the page may open in a physics step of the very frame the rifle is due to fire
+            if (timeout) f.Ui.Leveltimervalue = 0.5f;
+            else
+            {
+                f.Game.StepSeconds(0.5);
+                f.Player.DamagePlayer(150);
+            }
+            f.Game.StepSeconds(3);
+        }
+        finally { Trace.Written -= lines.Add; }
+        Assert.True(UIcontrol.Isresumepageopened);
+        int opened = lines.FindIndex(l => l.Contains("\"name\":\"Resumepage\""));
+        Assert.True(opened >= 0);
+        Assert.Contains(lines.Take(opened), l => l.Contains("\"ev\":\"shot\""));
+        Assert.DoesNotContain(lines.Skip(opened), l => l.Contains("\"ev\":\"shot\""));
+        f.Input.FingerUp(7);
+    }
+
+    [Theory]
+    [InlineData(true, "death")]
+    [InlineData(true, "fifth death")]
+    [InlineData(true, "fail")]
+    [InlineData(false, "death")]
+    [InlineData(false, "complete")]
+    [InlineData(false, "fail")]     // a fifth death while a wrong-organ fail is still pending
+    public void Once_an_outcome_screen_is_up_no_later_end_rule_builds_over_it(bool complete, string later)
+    {
+        var outcomes = new List<string>();
+        void Listen(string l) { if (l.Contains("\"ev\":\"outcome\"")) outcomes.Add(l); }
+        Trace.Written += Listen;
+        try
+        {
+            using var f = new LevelFixture(4);
+            f.StartPlaying();
+            if (complete) f.Ui.ShowLevelComplete(); else f.Ui.ShowLevelFail();
+            int cash = Upgradepage.CheckCash();
+            int variant = Prefs.GetInt(Upgradepage.Resumepagetype);
+            switch (later)
+            {
+                case "death": f.Player.DamagePlayer(150); break;
+                case "fifth death": f.Ui.Resumecount = 4; f.Player.DamagePlayer(150); break;
+                case "fail": f.Ui.ShowLevelFail(); break;
+                case "complete": f.Ui.ShowLevelComplete(); break;
+            }
+            f.Game.StepSeconds(1);
+            Assert.Equal(complete ? UIcontrol.CompleteCaption : UIcontrol.FailCaption, f.Ui.Levelstatstext!.Value);
+            Assert.False(f.Ui.Resumepageset!.ActiveSelf);
+            Assert.Equal(cash, Upgradepage.CheckCash());
+            Assert.Equal(variant, Prefs.GetInt(Upgradepage.Resumepagetype));
+        }
+        finally { Trace.Written -= Listen; }
+        Assert.Single(outcomes);
     }
 
     [Fact]
