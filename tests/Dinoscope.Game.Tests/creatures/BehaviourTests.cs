@@ -2,6 +2,7 @@ using System.Numerics;
 using Dinoscope.Engine.Core;
 using Dinoscope.Game.creatures;
 using Dinoscope.Game.level;
+using Dinoscope.Game.player;
 using static Dinoscope.Game.creatures.AIbehaviour;
 
 namespace Dinoscope.Game.Tests.creatures;
@@ -165,6 +166,34 @@ public sealed class BehaviourTests
         Assert.Equal(2, dino.pathcount);
         Assert.True(StepUntil(f, () => Vector3.Distance(dino.Transform.Position, points[2]) < 0.6f, 20));   // it walks on to the end
         Assert.False(dino.IsAlert);
+    }
+
+    [Theory]
+    [InlineData("Untagged")]   // dust on a rock
+    [InlineData("Water")]      // a splash
+    [InlineData("Hitbox")]     // blood on another animal
+    public void A_shot_landing_near_a_creature_alerts_it_a_moment_later_and_only_it(string tag)
+    {
+        // level 2: they notice the hunter himself only within 10
+        using var f = new HuntFixture(2,
+            new Marker(new Vector3(0f, 0f, 60f)),       // moved onto the line of fire below
+            new Marker(new Vector3(-14f, 0f, 4f)));     // near the hunter, far from where the shot lands
+        var rifle = raycastfire._instance!;
+        var at = rifle.Transform.Position + rifle.Transform.Forward * 40f;
+        var hit = new GameObject("Struck") { Tag = tag };
+        hit.Transform.Position = at;
+        hit.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(2f, 2f, 0.5f);
+        var near = f.Dino(0);
+        near.Transform.Position = new Vector3(at.X + 6f, 0f, at.Z + 2f);
+        var far = f.Dino(1);
+
+        rifle.fire();
+        f.Game.StepSeconds(0.1);
+        Assert.False(near.IsAlert);
+        f.Game.StepSeconds(0.1);
+        Assert.True(near.IsAlert);
+        Assert.Equal(AIstate.Runaway, near._CurrentAIstate);
+        Assert.False(far.IsAlert);
     }
 
     private sealed class Prey : Behaviour, IRescueanimal

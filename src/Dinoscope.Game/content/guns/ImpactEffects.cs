@@ -1,12 +1,14 @@
 using System.Numerics;
 using Dinoscope.Engine.Rendering;
+using Dinoscope.Game.creatures;
 using Dinoscope.Game.player;
 
 namespace Dinoscope.Game.content.guns;
 
 /// <summary>
 /// The pooled hit effects: blood on creatures, a dust puff on the ground, a splash on water. Each is a few
-/// small crossed quads thrown out along the hit normal; they switch themselves off when played.
+/// small crossed quads thrown out along the hit normal; they switch themselves off when played. Each
+/// alerts the dinosaurs within hearing of where it lands.
 /// </summary>
 public static class ImpactEffects
 {
@@ -46,6 +48,8 @@ public static class ImpactEffects
     {
         var root = new GameObject(name);
         var fx = root.AddComponent<ImpactEffect>();
+        // where a bullet lands, the animals close by hear it: a miss is what sends a herd running
+        root.AddComponent<CheckDinosalertonshoot>();
         var ts = new Transform[bits];
         for (int i = 0; i < bits; i++)
         {
