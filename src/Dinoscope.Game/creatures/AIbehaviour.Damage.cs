@@ -129,13 +129,7 @@ public sealed partial class AIbehaviour
         TraceKill(counted);
 
         Colliderobj?.SetActive(false);
-        var map = GetComponent<CheckMapobject>();
-        if (map != null)
-        {
-            map.DontChecknow = true;
-            map.Iconobj?.SetActive(false);
-            map.Enabled = false;
-        }
+        Leavemap();
 
         if (UIcontrol.Leveltarget == UIcontrol.Noofdinoskilled)
         {
@@ -214,6 +208,44 @@ public sealed partial class AIbehaviour
         var player = playercontroller.Obj;
         if (player != null && player.Finalbulletnow) return;
         if (UIcontrol.Noofdinosalive <= 0 && ui != null && !ui.Levelfinishedstatus) ui.ShowLevelFail();
+    }
+
+    private void Leavemap()
+    {
+        var map = GetComponent<CheckMapobject>();
+        if (map == null) return;
+        map.DontChecknow = true;
+        map.Iconobj?.SetActive(false);
+        map.Enabled = false;
+    }
+
+    /// <summary>Set once a waypoint runner has got away (it is then gone from the valley).</summary>
+    public bool Escaped { get; private set; }
+
+    /// <summary>
+    /// A waypoint runner whose head reaches its reach point has got away: it leaves the valley, and the level
+    /// is lost as when the last creature is gone, at once if it was a target (it can no longer be taken down).
+    /// </summary>
+    public void Escapenow()
+    {
+        if (IsDead || Escaped) return;
+        Escaped = true;
+        _CurrentAIstate = AIstate.None;
+        UIcontrol.Noofdinosalive--;
+        Healthbartransform?.GameObject.SetActive(false);
+        Leavemap();
+        Trace.Event("escape", w =>
+        {
+            w.WriteString("species", SpeciesName);
+            w.WriteBoolean("target", Considerastarget);
+            w.WriteNumber("alive", UIcontrol.Noofdinosalive);
+        });
+        GameObject.SetActive(false);
+
+        var ui = UIcontrol.Obj;
+        var player = playercontroller.Obj;
+        if (ui == null || ui.Levelfinishedstatus || (player != null && player.Finalbulletnow)) return;
+        if (Considerastarget || UIcontrol.Noofdinosalive <= 0) ui.ShowLevelFail();
     }
 
     // ---- weak points ----

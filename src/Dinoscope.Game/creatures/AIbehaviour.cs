@@ -461,7 +461,8 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
             // the agent walks on to the last waypoint by itself
             if (pathcount == last) _CurrentAIstate = AIstate.None;
         }
-        if (Vector3.Distance(Reachpoint.Transform.Position, HeadPoint) < Targetattackrange) _CurrentAIstate = AIstate.Idle;
+        // the reach point is where the runner gets away
+        if (Vector3.Distance(Reachpoint.Transform.Position, HeadPoint) < Targetattackrange) Escapenow();
     }
 
     // ---- helpers ----

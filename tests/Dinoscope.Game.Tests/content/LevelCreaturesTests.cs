@@ -181,6 +181,22 @@ public sealed class LevelCreaturesTests
         }
     }
 
+    [Fact]
+    public void Left_alone_level_nines_runner_gets_away_well_inside_the_time_and_the_level_is_lost()
+    {
+        using var game = new TestGame(o => o.Level = 9);
+        Assert.True(game.StepUntilScene(Theme1Scene.Name));
+        game.Step(2);
+        var runner = Spawned().Single(ai => ai.Reachpoint != null);
+        double start = game.World.Clock.Time;
+        double limit = Catalogue(9).Leveltimervalue;
+        while (!runner.Escaped && game.World.Clock.Time - start < limit) game.Step(1, 1f / 30f);
+        Assert.True(runner.Escaped, $"the runner was still running after {limit} s");
+        Assert.InRange(game.World.Clock.Time - start, 30.0, limit - 20.0);
+        Assert.True(UIcontrol.Obj!.Levelfinishedstatus);
+        Assert.Equal(UIcontrol.FailCaption, UIcontrol.Obj.Levelstatstext!.Value);
+    }
+
     private static float DistanceToLoop(IReadOnlyList<Vector3> loop, Vector3 p)
     {
         float best = float.PositiveInfinity;

@@ -169,6 +169,34 @@ public sealed class BehaviourTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_runner_reaching_its_reach_point_leaves_the_valley_and_a_target_that_gets_away_fails_the_level(bool target)
+    {
+        using var f = new HuntFixture(9, markers =>
+        {
+            var path = new GameObject("Path");
+            path.Transform.Position = new Vector3(0f, 0f, 50f);   // on the leg toward the last waypoint but one
+            foreach (float z in new[] { 40f, 70f, 100f }) new GameObject("Point", path.Transform).Transform.Position = new Vector3(0f, 0f, z);
+            markers[0].Reachpoint = path.Transform;
+        },
+            new Marker(new Vector3(0f, 0f, 30f), CreateAI.AItype.Para, Target: target ? CreateAI.Targettype.TargetAI : CreateAI.Targettype.NonTargetAI),
+            new Marker(new Vector3(-60f, 0f, 60f), CreateAI.AItype.Dilo, CreateAI.AIcatogery.Carnivals, Target: CreateAI.Targettype.NonTargetAI));
+        var runner = f.Dino(0);
+        Assert.Equal(2, UIcontrol.Noofdinosalive);
+
+        Assert.True(StepUntil(f, () => runner.Escaped, 30));
+        Assert.False(runner.GameObject.ActiveSelf);
+        Assert.InRange(runner.Transform.Position.Z, 40f, 52f);
+        Assert.Equal(1, UIcontrol.Noofdinosalive);
+        Assert.Single(f.TraceEvents("escape"));
+        Assert.Equal(target, f.Ui.Levelfinishedstatus);
+        if (target) Assert.Equal(UIcontrol.FailCaption, f.Ui.Levelstatstext!.Value);
+        f.Game.StepSeconds(7);
+        Assert.Equal(target ? 1 : 0, f.TraceEvents("outcome").Count);
+    }
+
+    [Theory]
     [InlineData("Untagged")]   // dust on a rock
     [InlineData("Water")]      // a splash
     [InlineData("Hitbox")]     // blood on another animal
