@@ -259,7 +259,8 @@ public sealed partial class UIcontrol : Behaviour
     {
         if (Halted) return;
         Continuecountdown();
-        // each part can end the level or start the final bullet; what follows it must not run in that step
+        // a part that ends the level ends this step too: the timer would otherwise reopen the continue page
+        // over the fail screen the countdown has just built
         if (Halted) return;
         Xraygauge();
         if (Halted) return;
