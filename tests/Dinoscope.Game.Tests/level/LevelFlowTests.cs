@@ -286,7 +286,7 @@ public sealed class LevelFlowTests
         Trace.Written += lines.Add;
         try
         {
-            // the page may open in a physics step of the very frame the rifle is due to fire
+            // a time-out opens the page from a physics step, ahead of the rifle's update in the same frame
             if (timeout) f.Ui.Leveltimervalue = 0.5f;
             else
             {
