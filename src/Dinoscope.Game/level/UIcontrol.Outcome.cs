@@ -140,6 +140,8 @@ public sealed partial class UIcontrol
         Hidepauseset();
         SetOutcomeTexts(CompleteCaption, CompleteSubtitle, NextText);
         HideResumepage();
+        // the hunt runs behind the objective popup, so a level can end before the player has closed it
+        Leveltargetpopup?.SetActive(false);
         Allcontrols?.SetActive(false);
         Levelcompleteset?.SetActive(true);
         int reward = Levelselected >= 0 && Levelselected < LevelRewardvalues.Length ? LevelRewardvalues[Levelselected] : 0;
@@ -168,6 +170,7 @@ public sealed partial class UIcontrol
         Hidepauseset();
         DisEngageallAgents();
         HideResumepage();
+        Leveltargetpopup?.SetActive(false);
         SetOutcomeTexts(FailCaption, FailSubtitle, RetryText);
         Allcontrols?.SetActive(false);
         Levelcompleteset?.SetActive(true);

@@ -2,6 +2,7 @@ using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Storage;
 using Dinoscope.Engine.Timing;
+using Dinoscope.Engine.UI;
 using Dinoscope.Game.content;
 using Dinoscope.Game.frontend;
 using Dinoscope.Game.level;
@@ -338,6 +339,27 @@ public sealed class LevelFlowTests
         }
         finally { Trace.Written -= Listen; }
         Assert.Single(outcomes);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_outcome_reached_while_the_objective_popup_is_up_closes_it(bool complete)
+    {
+        using var f = new LevelFixture(2);
+        f.Game.StepSeconds(5.2);
+        var popup = f.Ui.Leveltargetpopup!;
+        Assert.True(popup.ActiveSelf);
+        if (complete) f.Ui.ShowLevelComplete();
+        else
+        {
+            // the hunt goes on behind the popup: a bite can kill the player there
+            f.Player.DamagePlayer(150);
+            f.Game.StepSeconds(5.2, 0.02f);
+        }
+        Assert.True(f.Ui.Levelfinishedstatus);
+        Assert.False(popup.ActiveSelf);
+        Assert.Null(UISystem.Current.FindBoundButton(nameof(UIcontrol.CloseLevelobjectivepopup)));
     }
 
     [Fact]
