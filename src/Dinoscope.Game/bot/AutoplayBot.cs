@@ -112,7 +112,8 @@ public sealed class AutoplayBot
         var firer = raycastfire._instance;
         if (aim == null || firer == null) { StopMoving(); return; }
 
-        bool organLevel = UIcontrol.Brainshot || UIcontrol.Lungshot || UIcontrol.Heartshot || UIcontrol.Levelselected == 3;
+        var hints = Hints();
+        bool organLevel = UIcontrol.Brainshot || UIcontrol.Lungshot || UIcontrol.Heartshot || hints.UseLens;
         // a meat eater closing in comes first, target or not, as long as shooting it cannot spoil the level
         var threat = Threat(ui, player, organLevel && ui.IsXrayView);
         _target = threat ?? PickTarget(ui, player, _target);
@@ -125,7 +126,7 @@ public sealed class AutoplayBot
         bool clear = LineIsClear(eye, aimPoint, _target);
 
         // close enough with a clear line: stand and shoot; otherwise walk the navigation path to it
-        bool walking = dist > ShootingDistance() || !clear;
+        bool walking = dist > hints.ShootingDistance || !clear;
         Vector3 lookAt = aimPoint;
         if (walking)
         {
@@ -158,7 +159,8 @@ public sealed class AutoplayBot
             Press(nameof(UIcontrol.Shootnow), now, 0.05);
     }
 
-    private float ShootingDistance() => UIcontrol.Levelselected == 4 ? 150f : 85f;
+    /// <summary>What the level's record tells the bot; the defaults outside the catalogue.</summary>
+    private static BotHints Hints() => LevelCatalogue.Shipped.Find(UIcontrol.Levelselected)?.Bot ?? BotHints.Default;
 
     public const float ThreatDistance = 28f;
 

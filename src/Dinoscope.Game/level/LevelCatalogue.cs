@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Dinoscope.Engine.Core;
+using Dinoscope.Game.creatures;
 
 namespace Dinoscope.Game.level;
 
@@ -7,28 +10,40 @@ namespace Dinoscope.Game.level;
 public sealed class LevelCatalogueException(string message) : Exception(message);
 
 /// <summary>
-/// The level catalogue: one entry per level (target, body-part rule, creature health, time limit,
-/// objective text, type icon, theme) and the coin reward of each level, read from the data file shipped
-/// with the game.
+/// The level catalogue: one <see cref="LevelRecord"/> per level (catalogue entry, theme, reward, start,
+/// creatures, bot hints), read from the data file shipped with the game. Adding a level is adding a record.
 /// </summary>
 public sealed class LevelCatalogue
 {
     public const string ResourceName = "Dinoscope.data.levels.json";
 
-    private LevelCatalogue(UIcontrol.LevelInfo[] levels, int[] rewards, int[] themes)
+    private LevelCatalogue(LevelRecord[] records)
     {
-        Levels = levels;
-        Rewards = rewards;
-        Themes = themes;
+        Records = records;
+        Levels = new UIcontrol.LevelInfo[records.Length];
+        Themes = new int[records.Length];
+        // entry 0 is never read: entry n is level n's reward
+        Rewards = new int[records.Length + 1];
+        for (int i = 0; i < records.Length; i++)
+        {
+            Levels[i] = records[i].Info;
+            Themes[i] = records[i].Theme;
+            Rewards[i + 1] = records[i].Reward;
+        }
     }
 
+    /// <summary>Entry <c>n − 1</c> is level <c>n</c>.</summary>
+    public IReadOnlyList<LevelRecord> Records { get; }
     /// <summary>Entry <c>n − 1</c> describes level <c>n</c>.</summary>
     public UIcontrol.LevelInfo[] Levels { get; }
     /// <summary>Entry <c>n</c> is the reward of level <c>n</c>; entry 0 is never read.</summary>
     public int[] Rewards { get; }
     /// <summary>Entry <c>n − 1</c> is the theme number of level <c>n</c>.</summary>
     public int[] Themes { get; }
-    public int Count => Levels.Length;
+    public int Count => Records.Count;
+
+    /// <summary>Level <paramref name="number"/>'s record, or null outside the catalogue.</summary>
+    public LevelRecord? Find(int number) => number >= 1 && number <= Records.Count ? Records[number - 1] : null;
 
     private static LevelCatalogue? _shipped;
 
@@ -43,79 +58,224 @@ public sealed class LevelCatalogue
         return Parse(reader.ReadToEnd());
     }
 
-    public static string SceneNameOfTheme(int theme) => "Theme" + theme.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_new";
+    public static string SceneNameOfTheme(int theme) => "Theme" + theme.ToString(CultureInfo.InvariantCulture) + "_new";
+
+    private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "start", "creatures", "bot" };
+    private static readonly string[] CreatureFields = { "species", "diet", "behaviour", "target", "bearing", "distance", "facing", "seed", "path" };
 
     /// <summary>Reads and checks a catalogue; throws with every problem listed.</summary>
     public static LevelCatalogue Parse(string json)
     {
-        var problems = new List<string>();
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new LevelCatalogueException($"level data is not valid JSON: {e.Message}"); }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new LevelCatalogueException("level data must be a JSON object with \"levels\" and \"rewards\"");
+            if (root.ValueKind != JsonValueKind.Object) throw new LevelCatalogueException("level data must be a JSON object with a \"levels\" array");
             if (!root.TryGetProperty("levels", out var levelsEl) || levelsEl.ValueKind != JsonValueKind.Array || levelsEl.GetArrayLength() == 0)
                 throw new LevelCatalogueException("level data needs a non-empty \"levels\" array");
-            if (!root.TryGetProperty("rewards", out var rewardsEl) || rewardsEl.ValueKind != JsonValueKind.Array)
-                throw new LevelCatalogueException("level data needs a \"rewards\" array (entry n is the reward of level n; entry 0 unused)");
 
+            var r = new Reader();
             int n = levelsEl.GetArrayLength();
-            var levels = new UIcontrol.LevelInfo[n];
-            var themes = new int[n];
-            for (int i = 0; i < n; i++)
-            {
-                var e = levelsEl[i];
-                string where = $"level entry {i + 1}";
-                if (e.ValueKind != JsonValueKind.Object) { problems.Add($"{where}: not an object"); levels[i] = new UIcontrol.LevelInfo(); continue; }
-                int number = Int(e, "level", where, problems, 1, int.MaxValue);
-                if (number != 0 && number != i + 1) problems.Add($"{where}: says level {number}; levels must be listed in order from 1");
-                var info = new UIcontrol.LevelInfo
-                {
-                    Totaltarget = Int(e, "target", where, problems, 1, 100),
-                    Targethealthvalue = Int(e, "health", where, problems, 1, 100_000),
-                    Leveltimervalue = Int(e, "time", where, problems, 10, 3600),
-                    Leveltargettextstring = Str(e, "text", where, problems) ?? "TAKE DOWN ALL TARGETS",
-                    Leveltypeimagetype = Engine.UI.Sprite.Icon(Str(e, "icon", where, problems) ?? "target"),
-                };
-                string? part = Str(e, "bodypart", where, problems);
-                if (part != null)
-                {
-                    if (Enum.TryParse<UIcontrol.LevelInfo.Bodyparttarget>(part, ignoreCase: false, out var bp) && Enum.IsDefined(bp) && !int.TryParse(part, out _))
-                        info.Levelbodyparttarget = bp;
-                    else problems.Add($"{where}: bodypart '{part}' is not one of Other, Brain, Lungs, Heart, Weakpoint");
-                }
-                themes[i] = Int(e, "theme", where, problems, 1, 99);
-                levels[i] = info;
-            }
-
-            var rewards = new int[rewardsEl.GetArrayLength()];
-            for (int i = 0; i < rewards.Length; i++)
-            {
-                if (rewardsEl[i].ValueKind != JsonValueKind.Number || !rewardsEl[i].TryGetInt32(out rewards[i]) || rewards[i] < 0)
-                    problems.Add($"reward {i}: must be a whole number of coins, 0 or more");
-            }
-            if (rewards.Length != n + 1)
-                problems.Add($"rewards has {rewards.Length} entries; it needs {n + 1} (entry n is the reward of level n, entry 0 unused)");
-
-            if (problems.Count > 0) throw new LevelCatalogueException("level data has problems:\n  " + string.Join("\n  ", problems));
-            return new LevelCatalogue(levels, rewards, themes);
+            var records = new LevelRecord[n];
+            for (int i = 0; i < n; i++) records[i] = r.Level(levelsEl[i], i + 1);
+            if (r.Problems.Count > 0) throw new LevelCatalogueException("level data has problems:\n  " + string.Join("\n  ", r.Problems));
+            return new LevelCatalogue(records);
         }
     }
 
-    private static int Int(JsonElement e, string name, string where, List<string> problems, int min, int max)
+    /// <summary>Reads fields, collecting every problem instead of stopping at the first.</summary>
+    private sealed class Reader
     {
-        if (!e.TryGetProperty(name, out var v)) { problems.Add($"{where}: \"{name}\" is missing"); return 0; }
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int x)) { problems.Add($"{where}: \"{name}\" must be a whole number"); return 0; }
-        if (x < min || x > max) { problems.Add($"{where}: \"{name}\" is {x}; it must be from {min} to {max}"); return 0; }
-        return x;
-    }
+        public readonly List<string> Problems = new();
 
-    private static string? Str(JsonElement e, string name, string where, List<string> problems)
-    {
-        if (!e.TryGetProperty(name, out var v)) { problems.Add($"{where}: \"{name}\" is missing"); return null; }
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) { problems.Add($"{where}: \"{name}\" must be a non-empty text"); return null; }
-        return v.GetString();
+        public LevelRecord Level(JsonElement e, int expected)
+        {
+            string where = $"level entry {expected}";
+            var info = new UIcontrol.LevelInfo();
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                Problems.Add($"{where}: not an object");
+                return new LevelRecord(expected, 1, 0, info, default, Array.Empty<LevelCreature>(), BotHints.Default);
+            }
+            Unknown(e, LevelFields, where);
+            int number = Int(e, "level", where, 1, int.MaxValue);
+            if (number != 0 && number != expected) Problems.Add($"{where}: says level {number}; levels must be listed in order from 1");
+            info.Totaltarget = Int(e, "target", where, 1, 100);
+            info.Targethealthvalue = Int(e, "health", where, 1, 100_000);
+            info.Leveltimervalue = Int(e, "time", where, 10, 3600);
+            info.Leveltargettextstring = Str(e, "text", where) ?? info.Leveltargettextstring;
+            info.Leveltypeimagetype = Engine.UI.Sprite.Icon(Str(e, "icon", where) ?? "target");
+            string? part = Str(e, "bodypart", where);
+            if (part != null)
+            {
+                if (Named<UIcontrol.LevelInfo.Bodyparttarget>(part, out var bp)) info.Levelbodyparttarget = bp;
+                else Problems.Add($"{where}: bodypart '{part}' is not one of {Names<UIcontrol.LevelInfo.Bodyparttarget>()}");
+            }
+            int theme = Int(e, "theme", where, 1, 99);
+            int reward = Int(e, "reward", where, 0, 1_000_000);
+            var start = Start(e, where);
+            var creatures = Creatures(e, where);
+            var bot = Bot(e, where);
+
+            var record = new LevelRecord(expected, theme, reward, info, start, creatures, bot);
+            if (creatures.Count > 0 && info.Totaltarget > 0 && record.TargetCount < info.Totaltarget)
+                Problems.Add($"{where}: needs {info.Totaltarget} target creatures but lists {record.TargetCount}");
+            return record;
+        }
+
+        private LevelStart Start(JsonElement e, string where)
+        {
+            if (!Obj(e, "start", where, out var s)) return default;
+            return new LevelStart(Point(s, "at", where + " start"), Point(s, "lookAt", where + " start"));
+        }
+
+        private List<LevelCreature> Creatures(JsonElement e, string where)
+        {
+            var list = new List<LevelCreature>();
+            if (!e.TryGetProperty("creatures", out var arr) || arr.ValueKind != JsonValueKind.Array || arr.GetArrayLength() == 0)
+            {
+                Problems.Add($"{where}: \"creatures\" must be a non-empty array");
+                return list;
+            }
+            for (int i = 0; i < arr.GetArrayLength(); i++)
+            {
+                var c = arr[i];
+                string at = $"{where} creature {i + 1}";
+                if (c.ValueKind != JsonValueKind.Object) { Problems.Add($"{at}: not an object"); continue; }
+                Unknown(c, CreatureFields, at);
+                var species = Enum<CreateAI.AItype>(c, "species", at);
+                var diet = Enum<CreateAI.AIcatogery>(c, "diet", at);
+                var behaviour = Enum<CreateAI.Behaviourtype>(c, "behaviour", at);
+                bool target = !c.TryGetProperty("target", out var t) || t.ValueKind != JsonValueKind.False;
+                if (c.TryGetProperty("target", out t) && t.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    Problems.Add($"{at}: \"target\" must be true or false");
+                int seed = Int(c, "seed", at, 0, int.MaxValue);
+                RunnerPath? path = null;
+                float bearing = 0f, distance = 0f, facing = 0f;
+                if (c.TryGetProperty("path", out _)) path = Path(c, at);
+                else
+                {
+                    bearing = Float(c, "bearing", at, -360f, 360f);
+                    distance = Float(c, "distance", at, 1f, 1000f);
+                    facing = Float(c, "facing", at, -360f, 360f);
+                }
+                list.Add(new LevelCreature(species, diet, behaviour, target, bearing, distance, facing, seed, path));
+            }
+            return list;
+        }
+
+        private RunnerPath? Path(JsonElement c, string at)
+        {
+            if (!Obj(c, "path", at, out var p)) return null;
+            string where = at + " path";
+            var loop = new List<int>();
+            if (p.TryGetProperty("loop", out var l) && l.ValueKind == JsonValueKind.Array && l.GetArrayLength() > 0)
+            {
+                foreach (var k in l.EnumerateArray())
+                    if (k.ValueKind == JsonValueKind.Number && k.TryGetInt32(out int v) && v >= 0) loop.Add(v);
+                    else Problems.Add($"{where}: \"loop\" holds '{k}', not a waypoint number");
+            }
+            else Problems.Add($"{where}: \"loop\" must be a non-empty array of the theme's loop waypoint numbers");
+            var then = new List<Vector2>();
+            if (p.TryGetProperty("then", out var th))
+            {
+                if (th.ValueKind != JsonValueKind.Array) Problems.Add($"{where}: \"then\" must be an array of [x, z] points");
+                else foreach (var q in th.EnumerateArray()) then.Add(Pair(q, where + " then"));
+            }
+            return new RunnerPath(Point(p, "from", where), loop, then, Point(p, "escape", where));
+        }
+
+        private BotHints Bot(JsonElement e, string where)
+        {
+            if (!e.TryGetProperty("bot", out var b)) return BotHints.Default;
+            if (b.ValueKind != JsonValueKind.Object) { Problems.Add($"{where}: \"bot\" must be an object"); return BotHints.Default; }
+            float range = BotHints.DefaultShootingDistance;
+            if (b.TryGetProperty("shootingDistance", out _)) range = Float(b, "shootingDistance", where + " bot", 5f, 1000f);
+            bool lens = false;
+            if (b.TryGetProperty("useLens", out var u))
+            {
+                if (u.ValueKind is JsonValueKind.True or JsonValueKind.False) lens = u.GetBoolean();
+                else Problems.Add($"{where} bot: \"useLens\" must be true or false");
+            }
+            return new BotHints(range, lens);
+        }
+
+        // ---- fields ----
+
+        private void Unknown(JsonElement e, string[] known, string where)
+        {
+            foreach (var p in e.EnumerateObject())
+                if (Array.IndexOf(known, p.Name) < 0) Problems.Add($"{where}: unknown field \"{p.Name}\" (known: {string.Join(", ", known)})");
+        }
+
+        private bool Obj(JsonElement e, string name, string where, out JsonElement v)
+        {
+            if (!e.TryGetProperty(name, out v)) { Problems.Add($"{where}: \"{name}\" is missing"); return false; }
+            if (v.ValueKind != JsonValueKind.Object) { Problems.Add($"{where}: \"{name}\" must be an object"); return false; }
+            return true;
+        }
+
+        private Vector2 Point(JsonElement e, string name, string where)
+        {
+            if (!e.TryGetProperty(name, out var v)) { Problems.Add($"{where}: \"{name}\" is missing"); return default; }
+            return Pair(v, $"{where} \"{name}\"");
+        }
+
+        private Vector2 Pair(JsonElement v, string where)
+        {
+            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2
+                && v[0].ValueKind == JsonValueKind.Number && v[1].ValueKind == JsonValueKind.Number)
+            {
+                var p = new Vector2(v[0].GetSingle(), v[1].GetSingle());
+                if (float.IsFinite(p.X) && float.IsFinite(p.Y)) return p;
+            }
+            Problems.Add($"{where}: must be an [x, z] pair of numbers");
+            return default;
+        }
+
+        private T Enum<T>(JsonElement e, string name, string where) where T : struct, System.Enum
+        {
+            string? s = Str(e, name, where);
+            if (s == null) return default;
+            if (Named<T>(s, out var v)) return v;
+            Problems.Add($"{where}: {name} '{s}' is not one of {Names<T>()}");
+            return default;
+        }
+
+        private int Int(JsonElement e, string name, string where, int min, int max)
+        {
+            if (!e.TryGetProperty(name, out var v)) { Problems.Add($"{where}: \"{name}\" is missing"); return 0; }
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int x)) { Problems.Add($"{where}: \"{name}\" must be a whole number"); return 0; }
+            if (x < min || x > max) { Problems.Add($"{where}: \"{name}\" is {x}; it must be from {min} to {max}"); return 0; }
+            return x;
+        }
+
+        private float Float(JsonElement e, string name, string where, float min, float max)
+        {
+            if (!e.TryGetProperty(name, out var v)) { Problems.Add($"{where}: \"{name}\" is missing"); return 0f; }
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float x) || !float.IsFinite(x)) { Problems.Add($"{where}: \"{name}\" must be a number"); return 0f; }
+            if (x < min || x > max) { Problems.Add($"{where}: \"{name}\" is {x}; it must be from {min} to {max}"); return 0f; }
+            return x;
+        }
+
+        private string? Str(JsonElement e, string name, string where)
+        {
+            if (!e.TryGetProperty(name, out var v)) { Problems.Add($"{where}: \"{name}\" is missing"); return null; }
+            if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) { Problems.Add($"{where}: \"{name}\" must be a non-empty text"); return null; }
+            return v.GetString();
+        }
+
+        // names only, exactly as the game spells them: a number or another case is a typo, not a value
+        private static bool Named<T>(string s, out T value) where T : struct, System.Enum
+        {
+            foreach (var v in System.Enum.GetValues<T>())
+                if (v.ToString() == s) { value = v; return true; }
+            value = default;
+            return false;
+        }
+
+        private static string Names<T>() where T : struct, System.Enum => string.Join(", ", System.Enum.GetNames<T>());
     }
 }

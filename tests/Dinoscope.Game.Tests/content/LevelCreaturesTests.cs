@@ -2,6 +2,7 @@ using System.Numerics;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Navigation;
 using Dinoscope.Engine.Physics;
+using Dinoscope.Engine.Rendering;
 using Dinoscope.Game.content;
 using Dinoscope.Game.content.valley;
 using Dinoscope.Game.creatures;
@@ -18,8 +19,55 @@ public sealed class LevelCreaturesTests
 
     private static UIcontrol.LevelInfo Catalogue(int level) => LevelCatalogue.Shipped.Levels[level - 1];
 
-    /// <summary>Where a level's targets must stand from its start: in rifle range, level 4 in long range.</summary>
-    private static (float Min, float Max) Band(int level) => level == 4 ? (90f, 160f) : (25f, 90f);
+    /// <summary>Where a level's targets stand from its start: past a stone's throw, within the bot's shooting distance.</summary>
+    private static (float Min, float Max) Band(int level) => (25f, LevelCatalogue.Shipped.Find(level)!.Bot.ShootingDistance + 10f);
+
+    public static TheoryData<int> AllLevels()
+    {
+        var d = new TheoryData<int>();
+        for (int n = 1; n <= LevelCatalogue.Shipped.Count; n++) d.Add(n);
+        return d;
+    }
+
+    [Fact]
+    public void Every_catalogue_level_has_its_theme_scene_a_start_and_enough_targets_to_reach_and_see()
+    {
+        var catalogue = LevelCatalogue.Shipped;
+        var world = new World();
+        SceneCatalog.RegisterAll(world.Scenes);
+        var path = new List<Vector3>();
+        foreach (var theme in catalogue.Records.Select(r => r.Theme).Distinct())
+        {
+            string scene = LevelCatalogue.SceneNameOfTheme(theme);
+            Assert.True(world.Scenes.Exists(scene), $"no scene {scene} for theme {theme}");
+            UIcontrol.Levelselected = catalogue.Records.First(r => r.Theme == theme).Number;
+            world.Scenes.LoadSceneImmediate(scene);
+            var grid = world.GetSystem<NavSystem>().Grid;
+            Assert.NotNull(grid);
+            var sets = LevelsHandler.Obj!.Alllevels;
+            float far = playercontroller.Obj!.mycamera!.GetComponent<Camera>()!.FarClipPlane;
+
+            foreach (var record in catalogue.Records.Where(r => r.Theme == theme))
+            {
+                string level = $"level {record.Number}";
+                var set = sets.SingleOrDefault(o => o!.Name == "Level" + record.Number);
+                Assert.True(set != null, $"{scene} has no set for {level}");
+                var start = Assert.Single(set!.GetComponentsInChildren<Setplayerposition>(includeInactive: true)).Transform.Position;
+                var eye = start + EyeHeight * Vector3.UnitY;
+                int good = 0;
+                foreach (var m in set.GetComponentsInChildren<CreateAI>(includeInactive: true))
+                {
+                    Assert.NotNull((m._Dinosaurscontainer ?? AIanimalcontainer.Shared).AllDinos[(int)m.CurrentAItype]);
+                    if (m.CurrentAItargettype != CreateAI.Targettype.TargetAI) continue;
+                    var p = m.Transform.Position;
+                    bool reached = grid!.FindPath(start, p, path) == NavPathStatus.Complete;
+                    bool seen = Vector3.Distance(eye, p) < far && InSight(eye, p + 1.5f * Vector3.UnitY);
+                    if (reached && seen) good++;
+                }
+                Assert.True(good >= record.Info.Totaltarget, $"{level}: {good} targets can be reached and seen from the start; it needs {record.Info.Totaltarget}");
+            }
+        }
+    }
 
     private static ValleyInfo BuildPopulatedValley()
     {
@@ -51,7 +99,7 @@ public sealed class LevelCreaturesTests
     {
         var info = BuildPopulatedValley();
         var path = new List<Vector3>();
-        for (int level = 1; level <= 10; level++)
+        for (int level = 1; level <= LevelCatalogue.Shipped.Count; level++)
         {
             var entry = Catalogue(level);
             var markers = Markers(info, level);
@@ -138,8 +186,7 @@ public sealed class LevelCreaturesTests
             .Select(m => m.Spawned?.GetComponent<AIbehaviour>()).OfType<AIbehaviour>().ToList();
 
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
-    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [MemberData(nameof(AllLevels))]
     public void A_started_level_has_its_targets_alive_registered_and_in_range_of_the_hunter(int level)
     {
         using var game = new TestGame(o => o.Level = level);
@@ -172,7 +219,7 @@ public sealed class LevelCreaturesTests
 
         // where look-alikes share the ground, every target carries a mark above its bar and they do not
         bool mixed = all.Any(ai => !ai.Considerastarget);
-        Assert.Equal(level is 6 or 9, mixed);
+        Assert.Equal(LevelCatalogue.Shipped.Find(level)!.MarksTargets, mixed);
         foreach (var ai in all)
         {
             var mark = ai.Healthbartransform!.Find("Targetmark");

@@ -29,7 +29,8 @@ public sealed class ValleyTests
     {
         var (_, info) = BuildValley();
         var names = info.Levels.Alllevels.Select(o => o!.Name).ToArray();
-        Assert.Equal(Enumerable.Range(1, 10).Select(i => "Level" + i), names);
+        var served = LevelCatalogue.Shipped.Records.Where(r => r.Theme == ValleyBuilder.Theme).Select(r => "Level" + r.Number);
+        Assert.Equal(served, names);
 
         foreach (var set in info.Levels.Alllevels)
         {

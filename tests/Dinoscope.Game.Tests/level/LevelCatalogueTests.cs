@@ -1,3 +1,4 @@
+using Dinoscope.Game.creatures;
 using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.Tests.level;
@@ -5,46 +6,103 @@ namespace Dinoscope.Game.Tests.level;
 public sealed class LevelCatalogueTests
 {
     [Fact]
-    public void The_shipped_catalogue_has_ten_levels_with_the_rules_the_hunt_needs()
+    public void The_shipped_catalogue_holds_every_rule_the_hunt_needs()
     {
         var c = LevelCatalogue.Shipped;
-        Assert.Equal(10, c.Count);
-        Assert.Equal(11, c.Rewards.Length);
+        Assert.Equal(c.Count + 1, c.Rewards.Length);
+        Assert.Equal(0, c.Rewards[0]);
         var parts = c.Levels.Select(l => l.Levelbodyparttarget).ToList();
         foreach (var p in Enum.GetValues<UIcontrol.LevelInfo.Bodyparttarget>()) Assert.Contains(p, parts);
-        Assert.All(c.Themes, t => Assert.Equal(1, t));
         // rewards grow with the levels
         Assert.True(c.Rewards.Skip(1).Zip(c.Rewards.Skip(2)).All(p => p.First <= p.Second));
+        for (int n = 1; n <= c.Count; n++)
+        {
+            var r = c.Find(n)!;
+            Assert.Equal(n, r.Number);
+            Assert.Same(c.Levels[n - 1], r.Info);
+            Assert.Equal(r.Reward, c.Rewards[n]);
+            Assert.True(r.TargetCount >= r.Info.Totaltarget, $"level {n}");
+        }
+        Assert.Null(c.Find(0));
+        Assert.Null(c.Find(c.Count + 1));
     }
 
-    private const string Good = """
-        {"rewards":[0,100],"levels":[{"level":1,"theme":1,"target":2,"bodypart":"Heart","health":100,"time":60,"icon":"heart","text":"GO"}]}
+    private const string Creature = """{ "species": "Tric", "diet": "Henrivals", "behaviour": "Idle", "bearing": 6, "distance": 78, "facing": 95, "seed": 1 }""";
+
+    private static string Level(string fields = "", string creatures = Creature, string target = "1") => $$"""
+        {"levels":[{"level":1,"theme":1,"reward":100,"target":{{target}},"bodypart":"Heart","health":100,"time":60,"icon":"heart","text":"GO",
+          "start":{"at":[1,2],"lookAt":[3,4]},"creatures":[{{creatures}}]{{fields}}}]}
         """;
 
     [Fact]
-    public void A_valid_file_reads_every_field()
+    public void A_valid_record_reads_every_field()
     {
-        var c = LevelCatalogue.Parse(Good);
-        var l = c.Levels[0];
+        var runner = """
+            { "species": "Para", "diet": "Henrivals", "behaviour": "Run", "seed": 9,
+              "path": { "from": [-62, 19], "loop": [1, 2], "then": [[-74, -98]], "escape": [-66, -78] } }
+            """;
+        var c = LevelCatalogue.Parse(Level(""", "bot":{"shootingDistance":150,"useLens":true}""", Creature + "," + runner + """
+            , { "species": "Rex", "diet": "Carnivals", "behaviour": "Move", "bearing": -4, "distance": 50, "facing": 20, "seed": 2, "target": false }
+            """, target: "2"));
+        var r = c.Records[0];
+        var l = r.Info;
         Assert.Equal((2, UIcontrol.LevelInfo.Bodyparttarget.Heart, 100, 60, "GO"),
             (l.Totaltarget, l.Levelbodyparttarget, l.Targethealthvalue, l.Leveltimervalue, l.Leveltargettextstring));
         Assert.Equal("heart", l.Leveltypeimagetype!.IconName);
-        Assert.Equal(100, c.Rewards[1]);
+        Assert.Equal((1, 100), (r.Theme, r.Reward));
+        Assert.Equal(new[] { 0, 100 }, c.Rewards);
+        Assert.Equal(new LevelStart(new(1, 2), new(3, 4)), r.Start);
+        Assert.Equal(new BotHints(150f, true), r.Bot);
+        Assert.Equal(new LevelCreature(CreateAI.AItype.Tric, CreateAI.AIcatogery.Henrivals, CreateAI.Behaviourtype.Idle, true, 6f, 78f, 95f, 1),
+            r.Creatures[0]);
+        var path = r.Creatures[1].Path!;
+        Assert.Equal((new System.Numerics.Vector2(-62, 19), new System.Numerics.Vector2(-66, -78)), (path.From, path.Escape));
+        Assert.Equal(new[] { 1, 2 }, path.Loop);
+        Assert.Equal(new System.Numerics.Vector2(-74, -98), Assert.Single(path.Then));
+        Assert.Equal((CreateAI.AItype.Rex, false), (r.Creatures[2].Species, r.Creatures[2].Target));
+        Assert.True(r.MarksTargets);
+        // without hints the bot gets the defaults
+        Assert.Equal(BotHints.Default, LevelCatalogue.Parse(Level()).Records[0].Bot);
     }
 
+    public static TheoryData<string, string> Broken() => new()
+    {
+        { "not json", "not valid JSON" },
+        { "[]", "JSON object" },
+        { """{"levels":[]}""", "\"levels\"" },
+        { Level(target: "0"), "\"target\" is 0" },
+        { Level().Replace("Heart", "Liver"), "Liver" },
+        { Level().Replace("\"Heart\"", "\"3\""), "bodypart '3'" },
+        { Level().Replace("\"level\":1", "\"level\":2"), "in order" },
+        { Level().Replace("\"reward\":100", "\"reward\":-5"), "\"reward\" is -5" },
+        { Level().Replace("\"GO\"", "\" \""), "\"text\" must be" },
+        { Level(target: "2"), "needs 2 target creatures but lists 1" },
+        { Level(creatures: ""), "\"creatures\" must be a non-empty array" },
+        { Level().Replace("\"Tric\"", "\"Unicorn\""), "species 'Unicorn' is not one of Anky, Brach" },
+        { Level().Replace("\"Tric\"", "\"tric\""), "species 'tric'" },
+        { Level().Replace("\"Henrivals\"", "\"Grass\""), "diet 'Grass'" },
+        { Level().Replace("\"distance\": 78", "\"distance\": 0"), "\"distance\" is 0" },
+        { Level().Replace("\"lookAt\":[3,4]", "\"lookAt\":[3]"), "\"lookAt\": must be an [x, z] pair" },
+        { Level().Replace("\"start\":{\"at\":[1,2],\"lookAt\":[3,4]},", ""), "\"start\" is missing" },
+        { Level(""", "sheild": 3"""), "unknown field \"sheild\"" },
+        { Level(""", "bot":{"useLens":"yes"}"""), "\"useLens\" must be true or false" },
+    };
+
     [Theory]
-    [InlineData("not json", "not valid JSON")]
-    [InlineData("[]", "JSON object")]
-    [InlineData("""{"rewards":[0]}""", "\"levels\"")]
-    [InlineData("""{"rewards":[0,1,2],"levels":[{"level":1,"theme":1,"target":2,"bodypart":"Heart","health":100,"time":60,"icon":"h","text":"GO"}]}""", "needs 2")]
-    [InlineData("""{"rewards":[0,1],"levels":[{"level":1,"theme":1,"target":0,"bodypart":"Heart","health":100,"time":60,"icon":"h","text":"GO"}]}""", "\"target\" is 0")]
-    [InlineData("""{"rewards":[0,1],"levels":[{"level":1,"theme":1,"target":1,"bodypart":"Liver","health":100,"time":60,"icon":"h","text":"GO"}]}""", "Liver")]
-    [InlineData("""{"rewards":[0,1],"levels":[{"level":1,"theme":1,"target":1,"bodypart":"3","health":100,"time":60,"icon":"h","text":"GO"}]}""", "bodypart '3'")]
-    [InlineData("""{"rewards":[0,1],"levels":[{"level":2,"theme":1,"target":1,"bodypart":"Other","health":100,"time":60,"icon":"h","text":"GO"}]}""", "in order")]
-    [InlineData("""{"rewards":[0,-5],"levels":[{"level":1,"theme":1,"target":1,"bodypart":"Other","health":100,"time":60,"icon":"h","text":" "}]}""", "reward 1")]
-    public void A_broken_file_is_refused_with_every_problem_named(string json, string expected)
+    [MemberData(nameof(Broken))]
+    public void A_broken_file_is_refused_with_the_problem_named(string json, string expected)
     {
         var e = Assert.Throws<LevelCatalogueException>(() => LevelCatalogue.Parse(json));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_file_is_listed_in_one_error()
+    {
+        var json = Level().Replace("\"Tric\"", "\"Unicorn\"").Replace("\"time\":60", "\"time\":1").Replace("\"theme\":1", "\"theme\":\"one\"");
+        var e = Assert.Throws<LevelCatalogueException>(() => LevelCatalogue.Parse(json));
+        Assert.Contains("Unicorn", e.Message);
+        Assert.Contains("\"time\" is 1", e.Message);
+        Assert.Contains("\"theme\" must be a whole number", e.Message);
     }
 }

@@ -11,7 +11,7 @@ namespace Dinoscope.Game.content.valley;
 
 /// <summary>
 /// Builds the world of "Theme1_new": a valley closed by ridges, with meadows, hills, a rock outcrop, forests
-/// and a lake; its sky, fog and sun; the X-ray switchers; the ten level sets with their start markers; the
+/// and a lake; its sky, fog and sun; the X-ray switchers; the level sets of the levels played here with their start markers; the
 /// intro camera and the navigation grid. Call inside a scene build; the scene adds the player and the HUD.
 /// </summary>
 public static class ValleyBuilder
@@ -20,7 +20,8 @@ public static class ValleyBuilder
     public const int InvisibleLayer = 31;
     /// <summary>The wading floor (as the usual "Water" layer).</summary>
     public const int WaterLayer = 4;
-    public const int LevelCount = 10;
+    /// <summary>The theme number of the valley: it serves every level whose record names this theme.</summary>
+    public const int Theme = 1;
     /// <summary>Deepest water a creature wades through.</summary>
     public const float CreatureWadingDepth = 0.45f;
 
@@ -88,16 +89,17 @@ public static class ValleyBuilder
         introGo.AddComponent<IntroViewHandoff>().Introcamera = introCamera;
 
         var levelsGo = new GameObject("LevelsHandler");
-        var sets = new List<ValleyLevelSet>(LevelCount);
-        var setObjects = new GameObject?[LevelCount];
-        for (int i = 0; i < LevelCount; i++)
+        var sets = new List<ValleyLevelSet>();
+        foreach (var record in LevelCatalogue.Shipped.Records)
+            if (record.Theme == Theme) sets.Add(BuildLevelSet(levelsGo.Transform, record.Number, record.Start, terrain, grid));
+        var setObjects = new GameObject?[sets.Count];
+        for (int i = 0; i < sets.Count; i++) setObjects[i] = sets[i].Set;
+        if (sets.Count > 0)
         {
-            var set = BuildLevelSet(levelsGo.Transform, i + 1, Levels[i], terrain, grid);
-            sets.Add(set);
-            setObjects[i] = set.Set;
+            var first = sets[0].IntroStart.Transform;
+            introGo.Transform.SetPositionAndRotation(first.Position, first.Rotation);
         }
-        var first = sets[0].IntroStart.Transform;
-        introGo.Transform.SetPositionAndRotation(first.Position, first.Rotation);
+        else Log.Warn($"valley: no level record names theme {Theme}; the valley has no level sets");
         var levels = levelsGo.AddComponent<LevelsHandler>();
         levels.Alllevels = setObjects;
         levels.Themeindex = 0;
@@ -381,9 +383,15 @@ public static class ValleyBuilder
         var set = new GameObject("Level" + level, parent);
         set.SetActive(false);
 
-        Vector3 at = Snap(grid, terrain.Ground(start.Player.X, start.Player.Y), 6f);
+        Vector3 at = Snap(grid, terrain.Ground(start.At.X, start.At.Y), 6f);
         at.Y = terrain.HeightAt(at.X, at.Z) + 0.05f;
-        Vector2 dir = Vector2.Normalize(start.LookAt - start.Player);
+        Vector2 dir = start.LookAt - start.At;
+        if (dir.LengthSquared() < 1e-6f)
+        {
+            Log.Warn($"level {level}: its start looks at the point it stands on; facing north");
+            dir = Vector2.UnitY;
+        }
+        dir = Vector2.Normalize(dir);
         float yaw = MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg;
 
         var playerMarker = new GameObject("Playerstart", set.Transform);
@@ -392,7 +400,7 @@ public static class ValleyBuilder
 
         // the intro view: up and behind the start, looking over the hunting ground; it pans right
         // while it shows, so it starts a little to the left
-        Vector2 back = start.Player - dir * 24f;
+        Vector2 back = start.At - dir * 24f;
         float camY = MathF.Max(terrain.HeightAt(back.X, back.Y), at.Y) + 18f;
         Vector3 cam = new(back.X, camY, back.Y);
         Vector3 target = terrain.Ground(start.LookAt.X, start.LookAt.Y);

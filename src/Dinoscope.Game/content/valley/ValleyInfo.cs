@@ -58,7 +58,7 @@ public sealed record ValleyInfo(
         return list;
     }
 
-    /// <summary>The object set of level <paramref name="level"/> (1–10), or null.</summary>
+    /// <summary>The object set of level <paramref name="level"/>, or null when the valley does not serve it.</summary>
     public GameObject? LevelSet(int level)
     {
         foreach (var s in LevelSets) if (s.Level == level) return s.Set;

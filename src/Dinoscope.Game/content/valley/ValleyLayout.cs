@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Dinoscope.Game.content.valley;
 
 /// <summary>
-/// Where things are in the valley: the features the heightmap is shaped from, the forests, the level
-/// starts and the named places. Coordinates are world metres, x east, z north, the valley centred on 0.
+/// Where things are in the valley: the features the heightmap is shaped from, the forests and the named
+/// places (the level starts are in the level records). Coordinates are world metres, x east, z north, the valley centred on 0.
 /// </summary>
 internal static class ValleyLayout
 {
@@ -70,23 +70,6 @@ internal static class ValleyLayout
         new(new Vector2(-8f, -86f), 28f),
         new(new Vector2(66f, -18f), 26f),
         new(new Vector2(-96f, 70f), 20f),
-    };
-
-    /// <summary>One level's start: where the player stands and where it looks.</summary>
-    public readonly record struct LevelStart(Vector2 Player, Vector2 LookAt);
-
-    public static readonly LevelStart[] Levels =
-    {
-        new(new Vector2(-10f, -104f), new Vector2(-12f, -30f)),  // 1: south meadow, facing the valley (tutorial)
-        new(new Vector2(-96f, 2f), new Vector2(-20f, 8f)),       // 2: west forest edge, over the central meadow
-        new(new Vector2(34f, -30f), new Vector2(68f, 24f)),      // 3: east meadow toward the lake shore
-        new(new Vector2(-72f, 96f), new Vector2(-4f, 20f)),      // 4: hill top, the long shots
-        new(new Vector2(14f, -70f), new Vector2(56f, -16f)),     // 5: south, toward the east meadow
-        new(new Vector2(136f, -14f), new Vector2(80f, -36f)),    // 6: east end, toward the outcrop meadow
-        new(new Vector2(-62f, -62f), new Vector2(-12f, -6f)),    // 7: south-west knoll, toward the centre
-        new(new Vector2(14f, 116f), new Vector2(24f, 40f)),      // 8: north hill, over the lake's west shore
-        new(new Vector2(-128f, 66f), new Vector2(-60f, 28f)),    // 9: north-west clearing
-        new(new Vector2(96f, -66f), new Vector2(36f, -14f)),     // 10: on the outcrop
     };
 
     /// <summary>The loop a waypoint runner follows: round the central meadow, clear of the lake and the copses.</summary>

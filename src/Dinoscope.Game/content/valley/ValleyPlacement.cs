@@ -23,10 +23,18 @@ internal static class ValleyPlacement
 
     public static IReadOnlyList<PropPlacement> Props => All.Value;
 
+    private static readonly Lazy<Dinoscope.Game.level.LevelStart[]> Starts = new(() =>
+    {
+        var list = new List<Dinoscope.Game.level.LevelStart>();
+        foreach (var r in Dinoscope.Game.level.LevelCatalogue.Shipped.Records)
+            if (r.Theme == ValleyBuilder.Theme) list.Add(r.Start);
+        return list.ToArray();
+    });
+
     private static bool NearStart(float x, float z, float radius)
     {
-        foreach (var l in Levels)
-            if (Vector2.DistanceSquared(l.Player, new Vector2(x, z)) < radius * radius) return true;
+        foreach (var l in Starts.Value)
+            if (Vector2.DistanceSquared(l.At, new Vector2(x, z)) < radius * radius) return true;
         return false;
     }
 
@@ -34,14 +42,15 @@ internal static class ValleyPlacement
     private static bool InStartView(float x, float z)
     {
         var p = new Vector2(x, z);
-        foreach (var l in Levels)
+        foreach (var l in Starts.Value)
         {
-            Vector2 d = l.LookAt - l.Player;
+            Vector2 d = l.LookAt - l.At;
             float len = d.Length();
+            if (len < 1e-3f) continue;
             d /= len;
-            float along = Vector2.Dot(p - l.Player, d);
+            float along = Vector2.Dot(p - l.At, d);
             if (along < -3f || along > MathF.Min(len, 45f)) continue;
-            float across = MathF.Abs(Vector2.Dot(p - l.Player, new Vector2(d.Y, -d.X)));
+            float across = MathF.Abs(Vector2.Dot(p - l.At, new Vector2(d.Y, -d.X)));
             if (across < 3f + along * 0.12f) return true;
         }
         return false;

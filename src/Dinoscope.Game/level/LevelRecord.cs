@@ -1,0 +1,77 @@
+using System.Numerics;
+using Dinoscope.Game.creatures;
+
+namespace Dinoscope.Game.level;
+
+/// <summary>
+/// Everything about one level in one place: its catalogue entry, theme and reward, where the hunter starts,
+/// the creatures it holds and what the autoplay bot should know about it. Read from the level data file.
+/// </summary>
+public sealed record LevelRecord(
+    int Number,
+    int Theme,
+    int Reward,
+    UIcontrol.LevelInfo Info,
+    LevelStart Start,
+    IReadOnlyList<LevelCreature> Creatures,
+    BotHints Bot)
+{
+    /// <summary>Creatures that count toward the target.</summary>
+    public int TargetCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in Creatures) if (c.Target) n++;
+            return n;
+        }
+    }
+
+    /// <summary>True when look-alikes share the ground with the targets, so the targets carry a mark.</summary>
+    public bool MarksTargets
+    {
+        get
+        {
+            foreach (var c in Creatures) if (!c.Target) return true;
+            return false;
+        }
+    }
+}
+
+/// <summary>Where the hunter stands at the start (x, z in the theme's world metres) and the point it faces.</summary>
+public readonly record struct LevelStart(Vector2 At, Vector2 LookAt);
+
+/// <summary>
+/// One creature of a level. Its spot is given from the level's start: a bearing (degrees right of the way
+/// the hunter looks), a distance in metres, and which way the animal faces (degrees from facing the hunter;
+/// 90 shows its flank). A runner starts on its path instead.
+/// </summary>
+public sealed record LevelCreature(
+    CreateAI.AItype Species,
+    CreateAI.AIcatogery Diet,
+    CreateAI.Behaviourtype Behaviour,
+    bool Target,
+    float Bearing,
+    float Distance,
+    float Facing,
+    int Seed,
+    RunnerPath? Path = null)
+{
+    public bool IsRunner => Path != null;
+}
+
+/// <summary>
+/// A waypoint run: from <see cref="From"/> along the theme's runner loop (its points by index, in this
+/// order), then through <see cref="Then"/>; <see cref="Escape"/> is where the runner gets away.
+/// </summary>
+public sealed record RunnerPath(Vector2 From, IReadOnlyList<int> Loop, IReadOnlyList<Vector2> Then, Vector2 Escape);
+
+/// <summary>
+/// What the autoplay bot is told about a level: how far off it may shoot from, and whether it needs the
+/// X-ray lens even where the level asks for no organ.
+/// </summary>
+public sealed record BotHints(float ShootingDistance, bool UseLens)
+{
+    public const float DefaultShootingDistance = 85f;
+    public static readonly BotHints Default = new(DefaultShootingDistance, false);
+}
