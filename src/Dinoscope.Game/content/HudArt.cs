@@ -1,15 +1,24 @@
 using Dinoscope.Engine.UI;
+using Dinoscope.Game.content.guns;
 
 namespace Dinoscope.Game.content;
 
 /// <summary>Procedural pictures for the HUD: scope reticles and the hurt vignettes.</summary>
 public static class HudArt
 {
-    /// <summary>
-    /// A scope overlay at 16:9: black outside a round lens, a thin ring, and a reticle. The styles differ
-    /// per gun: 0 duplex cross, 1 mil-dot, 2 red dot, 3 chevron.
-    /// </summary>
-    public static Sprite Scope(int style, int width = 640, int height = 360)
+    private static readonly Dictionary<Reticle, Sprite> Scopes = new();
+
+    /// <summary>A scope overlay at 16:9: black outside a round lens, a thin ring, and the reticle. Made once per reticle.</summary>
+    public static Sprite Scope(Reticle style)
+    {
+        lock (Scopes)
+        {
+            if (!Scopes.TryGetValue(style, out var s)) Scopes[style] = s = Scope(style, 640, 360);
+            return s;
+        }
+    }
+
+    public static Sprite Scope(Reticle style, int width, int height)
     {
         var px = new byte[width * height * 4];
         float cx = width * 0.5f, cy = height * 0.5f;
@@ -33,7 +42,7 @@ public static class HudArt
                     // faint edge darkening, clear centre
                     float edge = MathF.Max(0f, (d / r) - 0.75f) / 0.25f;
                     ca = (byte)(edge * edge * 110f);
-                    if (Reticle(style, dx, dy, r, out byte rr, out byte gg, out byte bb, out byte aa))
+                    if (Draw(style, dx, dy, r, out byte rr, out byte gg, out byte bb, out byte aa))
                     {
                         cr = rr; cg = gg; cb = bb;
                         ca = Math.Max(ca, aa);
@@ -43,26 +52,26 @@ public static class HudArt
                 px[i] = cr; px[i + 1] = cg; px[i + 2] = cb; px[i + 3] = ca;
             }
         }
-        var s = new Sprite("Scope" + style);
-        s.SetPixels(width, height, px);
-        return s;
+        var sprite = new Sprite("Scope" + style);
+        sprite.SetPixels(width, height, px);
+        return sprite;
     }
 
-    private static bool Reticle(int style, float dx, float dy, float r, out byte red, out byte green, out byte blue, out byte alpha)
+    private static bool Draw(Reticle style, float dx, float dy, float r, out byte red, out byte green, out byte blue, out byte alpha)
     {
         red = green = blue = 8;
         alpha = 0;
         float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
-        switch (style % 4)
+        switch (style)
         {
-            case 0: // duplex: thick outer posts, thin centre cross
+            case Reticle.Duplex: // duplex: thick outer posts, thin centre cross
             {
                 bool thick = (ax < 2.5f && ay > r * 0.35f) || (ay < 2.5f && ax > r * 0.35f);
                 bool thin = (ax < 0.8f && ay <= r * 0.35f) || (ay < 0.8f && ax <= r * 0.35f);
                 if (thick || thin) { alpha = 235; return true; }
                 return false;
             }
-            case 1: // mil-dots along a thin cross
+            case Reticle.MilDot: // mil-dots along a thin cross
             {
                 bool line = ax < 0.8f || ay < 0.8f;
                 float step = r * 0.1f;
@@ -76,7 +85,7 @@ public static class HudArt
                 if (line) { alpha = 220; return true; }
                 return false;
             }
-            case 2: // red dot with a fine circle
+            case Reticle.RedDot: // red dot with a fine circle
             {
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 if (d < 3f) { red = 235; green = 40; blue = 30; alpha = 250; return true; }

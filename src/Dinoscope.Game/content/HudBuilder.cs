@@ -5,6 +5,8 @@ using Dinoscope.Engine.UI;
 using Dinoscope.Game.level;
 using Dinoscope.Game.player;
 
+using guns_ = Dinoscope.Game.content.guns;
+
 namespace Dinoscope.Game.content;
 
 /// <summary>
@@ -16,8 +18,6 @@ public static class HudBuilder
     public static readonly Vector4 Glass = UIColor.Hex("#0E141ACC");
     public static readonly Vector4 ButtonFace = UIColor.Hex("#F4F1E833");
     public static readonly Vector4 Danger = UIColor.Hex("#D9483B");
-
-    public const int GunScopes = 4;
 
     public static readonly string[] LoadingHints =
     {
@@ -42,8 +42,10 @@ public static class HudBuilder
         scope.PreserveAspect = false;
         scope.GameObject.SetActive(false);
         ui.Sniperscope = scope;
-        ui.Allsniperscopes = new Sprite?[GunScopes];
-        for (int i = 0; i < GunScopes; i++) ui.Allsniperscopes[i] = HudArt.Scope(i);
+        // one overlay per gun, by gun number, with the reticle its sight has
+        var guns = guns_.GunCatalogue.All;
+        ui.Allsniperscopes = new Sprite?[guns.Count];
+        foreach (var gun in guns) ui.Allsniperscopes[gun.Index] = HudArt.Scope(gun.Scope.Reticle);
 
         // hurt overlay
         var hit = Ui.Backdrop("Hiteffect", root, UIColor.White);

@@ -34,7 +34,7 @@ public static class PlayerRig
     public const float EyeHeight = 1.62f;
     public const float CrouchDrop = 0.65f;
 
-    /// <summary>Guns carried into a level: the first four of the catalogue.</summary>
+    /// <summary>Guns carried into a level: every gun of the catalogue.</summary>
     public static int CarriedGuns => GunCatalogue.All.Count;
 
     public static playercontroller Build(Vector3 position, float yaw)
@@ -160,7 +160,7 @@ public static class PlayerRig
         {
             var holder = new GameObject("Gunmodel" + i, set.Transform);
             holder.Transform.LocalPosition = new Vector3(0f, -0.02f, -0.45f);
-            GunModels.Build(i, holder.Transform, GunFactory.GunMaterial);
+            GunModels.Build(GunCatalogue.Get(i), holder.Transform, GunFactory.GunMaterial);
             holder.SetActive(false);
             guns[i] = holder;
         }

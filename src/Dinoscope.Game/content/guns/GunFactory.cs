@@ -25,14 +25,16 @@ public static class GunFactory
     private static Material CaseMaterial => _caseMaterial ??= new Material("Case");
 
     /// <summary>
-    /// Gun <paramref name="gunIndex"/> (0–3; anything else is logged and gives gun 0), ready to be parented
+    /// Gun <paramref name="gunIndex"/> of the catalogue (any other number is an error), ready to be parented
     /// under the weapon holder. Its controller finds the cameras, the player and the ray-firer when it starts.
     /// </summary>
-    public static GameObject Build(int gunIndex)
+    public static GameObject Build(int gunIndex) => Build(GunCatalogue.Get(gunIndex));
+
+    /// <summary>The gun of <paramref name="spec"/>: model, controller, clips and sounds all from its fields.</summary>
+    public static GameObject Build(GunSpec spec)
     {
-        var spec = GunCatalogue.Get(gunIndex);
         var root = new GameObject($"Gun{spec.Index}");
-        var model = GunModels.Build(spec.Index, root.Transform, GunMaterial);
+        var model = GunModels.Build(spec, root.Transform, GunMaterial);
         model.Muzzle.AddComponent<MuzzleFlash>();
 
         RifleController rifle;
@@ -159,7 +161,7 @@ public static class GunFactory
     private static AnimationClip FireClip(GunSpec spec)
     {
         bool bolt = spec.IsBoltAction;
-        float kick = spec.Index == 3 ? 1.6f : 1f;
+        float kick = spec.Recoil;
         var clip = new AnimationClip("Fire", bolt ? 1.1f : 0.35f);
         var m = clip.Bone("Model");
         float t1 = bolt ? 0.04f : 0.12f, t2 = bolt ? 0.25f : 1f;

@@ -28,51 +28,31 @@ public sealed class GunModel
 /// </summary>
 public static class GunModels
 {
-    private sealed record Look(
-        Vector4 Stock, Vector4 StockDark, Vector4 Metal, Vector4 MetalDark, Vector4 Accent,
-        float BarrelLength, float BarrelRadius, bool Brake, bool Bipod,
-        float ScopeLength, float ScopeRadius, float ObjectiveRadius, float ScopeHeight);
-
     private static readonly Vector4 Skin = Colors.Rgb(0.80f, 0.60f, 0.46f);
     private static readonly Vector4 Glove = Colors.Rgb(0.20f, 0.19f, 0.17f);
     private static readonly Vector4 Sleeve = Colors.Rgb(0.30f, 0.34f, 0.22f);
     private static readonly Vector4 Lens = Colors.Rgb(0.25f, 0.55f, 0.75f);
     private static readonly Vector4 LensDeep = Colors.Rgb(0.06f, 0.14f, 0.22f);
 
-    private static Look LookOf(int gun) => gun switch
+    /// <summary>Builds the model of <paramref name="gun"/> under <paramref name="parent"/>, from its look and sight.</summary>
+    public static GunModel Build(GunSpec gun, Transform parent, Material material)
     {
-        // walnut and blued steel
-        0 => new Look(Colors.Rgb255(120, 70, 38), Colors.Rgb255(86, 48, 26), Colors.Rgb255(58, 62, 70), Colors.Rgb255(30, 32, 37), Colors.Rgb255(168, 140, 90),
-            0.56f, 0.011f, false, false, 0.30f, 0.0165f, 0.024f, 0.062f),
-        // olive polymer, stainless barrel, long glass
-        1 => new Look(Colors.Rgb255(86, 96, 62), Colors.Rgb255(62, 70, 44), Colors.Rgb255(168, 172, 176), Colors.Rgb255(44, 46, 50), Colors.Rgb255(40, 40, 40),
-            0.66f, 0.012f, false, true, 0.36f, 0.017f, 0.028f, 0.066f),
-        // black polymer and dark grey anodising
-        2 => new Look(Colors.Rgb255(34, 35, 38), Colors.Rgb255(22, 22, 24), Colors.Rgb255(70, 73, 78), Colors.Rgb255(40, 42, 46), Colors.Rgb255(190, 40, 30),
-            0.40f, 0.010f, true, false, 0f, 0f, 0f, 0.075f),
-        // desert tan, parkerised steel, heavy barrel with a brake
-        _ => new Look(Colors.Rgb255(176, 150, 108), Colors.Rgb255(140, 118, 84), Colors.Rgb255(64, 66, 62), Colors.Rgb255(36, 38, 36), Colors.Rgb255(60, 60, 56),
-            0.78f, 0.017f, true, true, 0.40f, 0.02f, 0.033f, 0.078f),
-    };
-
-    /// <summary>Builds the model of gun <paramref name="gun"/> (0–3) under <paramref name="parent"/>.</summary>
-    public static GunModel Build(int gun, Transform parent, Material material)
-    {
-        var look = LookOf(gun);
-        bool assault = gun == 2;
+        var look = gun.Look;
+        var sight = gun.Scope;
+        bool assault = look.Frame == GunFrame.Assault;
         var model = new GameObject("Model", parent);
 
         var b = new MeshBuilder();
-        if (assault) AssaultBody(b, look); else RifleBody(b, look, heavy: gun == 3, wood: gun == 0);
+        if (assault) AssaultBody(b, look); else RifleBody(b, look, heavy: look.Frame == GunFrame.Heavy, wood: look.WoodStock);
         Barrel(b, look, assault ? 0.16f : 0.14f);
         if (look.Bipod) Bipod(b, look);
         var body = Part("Body", b, material, model.Transform);
 
         GameObject? scope = null;
-        if (look.ScopeLength > 0f)
+        if (sight.IsTelescopic)
         {
             b.Clear();
-            Scope(b, look);
+            Scope(b, look, sight);
             scope = Part("Scope", b, material, model.Transform);
         }
 
@@ -98,15 +78,15 @@ public static class GunModels
 
         b.Clear();
         var magBone = new GameObject("Magazine", model.Transform);
-        if (assault) CurvedMagazine(b, look);
-        else BoxMagazine(b, look, big: gun == 3);
+        if (look.Magazine == MagazineKind.Curved) CurvedMagazine(b, look);
+        else BoxMagazine(b, look, big: look.Magazine == MagazineKind.BigBox);
         Attach(magBone, b, material);
 
         var muzzle = new GameObject("Muzzle", model.Transform);
-        float muzzleZ = 0.14f + look.BarrelLength + (look.Brake ? 0.06f : 0f);
+        float muzzleZ = 0.14f + look.BarrelLength + (look.MuzzleBrake ? 0.06f : 0f);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0f, muzzleZ + 0.01f);
         b.Clear();
-        Flash(b, gun == 3 ? 1.5f : assault ? 0.8f : 1f);
+        Flash(b, look.FlashSize);
         var flash = Part("Flash", b, GunFactory.FlashMaterial, muzzle.Transform);
         flash.Transform.LocalPosition = Vector3.Zero;
 
@@ -123,13 +103,13 @@ public static class GunModels
         {
             Model = model, Body = body, Scope = scope, Bolt = boltBone, Magazine = magBone, Muzzle = muzzle,
             ShellPos = shellPos, Hands = hands, MuzzleZ = muzzleZ,
-            SightHeight = look.ScopeHeight,
+            SightHeight = sight.Height,
         };
     }
 
     // ---- whole parts ----
 
-    private static void RifleBody(MeshBuilder b, Look l, bool heavy, bool wood)
+    private static void RifleBody(MeshBuilder b, GunLook l, bool heavy, bool wood)
     {
         float w = heavy ? 0.05f : 0.042f;
         // receiver
@@ -161,7 +141,7 @@ public static class GunModels
         Block(b, new Vector3(0f, 0.028f, 0.02f), new Vector3(0.016f, 0.008f, 0.2f), l.MetalDark);
     }
 
-    private static void AssaultBody(MeshBuilder b, Look l)
+    private static void AssaultBody(MeshBuilder b, GunLook l)
     {
         // upper and lower receivers
         Block(b, new Vector3(0f, 0.012f, 0.0f), new Vector3(0.03f, 0.036f, 0.26f), l.Metal);
@@ -194,7 +174,7 @@ public static class GunModels
         SlingSwivel(b, new Vector3(0f, -0.07f, -0.33f), l.MetalDark);
     }
 
-    private static void Barrel(MeshBuilder b, Look l, float start)
+    private static void Barrel(MeshBuilder b, GunLook l, float start)
     {
         float r = l.BarrelRadius;
         // taper from the receiver to the crown
@@ -203,7 +183,7 @@ public static class GunModels
         b.Frustum(Vector3.Zero, r * 1.35f, r, l.BarrelLength, 8);
         b.Transform = Matrix4x4.Identity;
         float end = start + l.BarrelLength;
-        if (l.Brake)
+        if (l.MuzzleBrake)
         {
             Block(b, new Vector3(0f, 0f, end + 0.03f), new Vector3(r * 3.2f, r * 2.4f, 0.06f), l.MetalDark);
             // ports along both sides
@@ -215,7 +195,7 @@ public static class GunModels
         else Tube(b, new Vector3(0f, 0f, end - 0.004f), 0.006f, r * 1.05f, 8, l.MetalDark);
     }
 
-    private static void Bipod(MeshBuilder b, Look l)
+    private static void Bipod(MeshBuilder b, GunLook l)
     {
         // folded along the fore-end
         Block(b, new Vector3(0f, -0.05f, 0.42f), new Vector3(0.04f, 0.014f, 0.03f), l.MetalDark);
@@ -223,9 +203,9 @@ public static class GunModels
         Block(b, new Vector3(-0.014f, -0.058f, 0.3f), new Vector3(0.008f, 0.008f, 0.22f), l.MetalDark);
     }
 
-    private static void Scope(MeshBuilder b, Look l)
+    private static void Scope(MeshBuilder b, GunLook l, GunScope s)
     {
-        float h = l.ScopeHeight, len = l.ScopeLength, r = l.ScopeRadius, ro = l.ObjectiveRadius;
+        float h = s.Height, len = s.Length, r = s.TubeRadius, ro = s.ObjectiveRadius;
         float z0 = -0.15f;
         // eyepiece bell, tube, turret saddle, objective bell
         var profile = new[]
@@ -264,14 +244,14 @@ public static class GunModels
         Disc(b, new Vector3(0f, h, z0 - 0.001f), r * 0.5f, LensDeep, facingBack: true);
     }
 
-    private static void BoxMagazine(MeshBuilder b, Look l, bool big)
+    private static void BoxMagazine(MeshBuilder b, GunLook l, bool big)
     {
         float depth = big ? 0.07f : 0.045f;
         Block(b, new Vector3(0f, -0.02f - depth * 0.5f, 0.04f), new Vector3(0.026f, depth, big ? 0.09f : 0.07f), l.MetalDark);
         Block(b, new Vector3(0f, -0.022f - depth, 0.04f), new Vector3(0.03f, 0.006f, big ? 0.095f : 0.075f), l.Metal);
     }
 
-    private static void CurvedMagazine(MeshBuilder b, Look l)
+    private static void CurvedMagazine(MeshBuilder b, GunLook l)
     {
         // three segments bending forward, like a real 30-round box
         for (int i = 0; i < 3; i++)
@@ -285,7 +265,7 @@ public static class GunModels
         b.Transform = Matrix4x4.Identity;
     }
 
-    private static void Hands(MeshBuilder b, Look l, bool assault)
+    private static void Hands(MeshBuilder b, GunLook l, bool assault)
     {
         // right hand round the grip, forearm running back and down out of view
         float gz = assault ? -0.055f : -0.07f, gy = assault ? -0.085f : -0.05f;

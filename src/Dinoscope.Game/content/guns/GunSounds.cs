@@ -30,9 +30,9 @@ public static class GunSounds
     public static AudioClip Shot(GunSpec gun)
     {
         var style = StyleOf(gun.Class);
-        // the heavy rifle booms more than the ordinary sniper rifle
-        if (gun.Index == 3) style = style with { Body = 1f, Tail = 1f };
-        return Get("shot" + (int)gun.Class, gun.Index, s => SoundBank.Gunshot(style, s));
+        // a heavy calibre booms more than the others of its class
+        if (gun.HeavyReport) style = style with { Body = 1f, Tail = 1f };
+        return Get("shot" + (int)gun.Class + (gun.HeavyReport ? "heavy" : ""), gun.Index, s => SoundBank.Gunshot(style, s));
     }
 
     public static AudioClip Reload(GunSpec gun) => Get("reload", gun.Index, SoundBank.Reload);
