@@ -39,9 +39,46 @@ public sealed class SpeciesTests
         Assert.Equal(Diet.MeatEater, SpeciesArt.Info(9).Diet);
         Assert.Equal(Diet.PlantEater, SpeciesArt.Info(11).Diet);
 
-        // the flyer's index is not built here: a clear log line and a usable body instead of a crash
-        var (_, body) = Build(SpeciesArt.FlyerIndex);
-        Assert.Equal("Anky", body.Info.Code);
+    }
+
+    [Theory]
+    [InlineData(SpeciesArt.FlyerIndex)]
+    [InlineData(13)]
+    [InlineData(-1)]
+    public void A_species_without_a_walking_body_is_an_error_not_another_species(int species)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => SpeciesArt.Info(species));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Build(species));
+    }
+
+    private static int Vertices(CreatureBody body) =>
+        body.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Sum(r => r.Mesh?.VertexCount ?? 0);
+
+    private static float Top(CreatureBody body)
+    {
+        float top = float.MinValue;
+        foreach (var r in body.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.Mesh != null) top = MathF.Max(top, r.Mesh.Positions.Max(p => Vector3.Transform(p, r.Transform.LocalToWorld).Y));
+        return top;
+    }
+
+    [Fact]
+    public void A_body_follows_its_record_whatever_the_species_is_called()
+    {
+        var dime = SpeciesArt.Info((int)Dinoscope.Game.creatures.CreateAI.AItype.Dime);
+        var world = new World();
+        world.BeginBuild();
+        try
+        {
+            // the same record under another code draws the same body; its sail comes from the plan
+            var own = SpeciesArt.Build(dime, 1);
+            var renamed = SpeciesArt.Build(dime with { Code = "Spino" }, 1);
+            Assert.Equal(Vertices(own), Vertices(renamed));
+            Assert.Equal(Top(own), Top(renamed), 3);
+            var low = dime.Plan with { SailHeight = 1.05f };
+            Assert.True(Top(SpeciesArt.Build(dime with { Plan = low }, 1)) < Top(own) - 0.2f);
+        }
+        finally { world.EndBuild(); }
     }
 
     [Theory]

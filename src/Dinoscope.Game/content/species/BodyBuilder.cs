@@ -367,10 +367,10 @@ internal sealed class BodyBuilder
             float half = 0.5f * p.BodyLength;
             float zc = 0.45f * p.BodyLength;
             var r = _rig.TorsoRing(zc);
-            float h = _info.Code == "Dime" ? p.BodyDepth * 2.1f : p.BodyDepth * 1.05f;
+            float h = p.BodyDepth * p.SailHeight;
             float baseY = r.Center.Y + r.Ry * 0.75f;
             float thick = 0.035f * p.BodyDepth;
-            Shapes.Plate(b, new Vector3(0, baseY, zc), Vector3.UnitZ, Vector3.UnitY, Shapes.Arch(half, h, 8, _info.Code == "Spino" ? 0.08f * half : 0f), thick, _pal.Accent);
+            Shapes.Plate(b, new Vector3(0, baseY, zc), Vector3.UnitZ, Vector3.UnitY, Shapes.Arch(half, h, 8, p.SailDip * half), thick, _pal.Accent);
             for (int i = -3; i <= 3; i++)
             {
                 float x = i / 3.6f;

@@ -2,7 +2,7 @@ namespace Dinoscope.Game.content.species;
 
 /// <summary>Species features drawn on top of the common body.</summary>
 [Flags]
-internal enum Features
+public enum Features
 {
     None = 0,
     Teeth = 1 << 0,
@@ -29,7 +29,7 @@ internal enum Features
 /// The proportions of a species in metres. The hip joint sits at <see cref="HipHeight"/>; the chest joint
 /// (forelegs or arms, neck) <see cref="BodyLength"/> ahead at <see cref="ShoulderHeight"/>.
 /// </summary>
-internal sealed class BodyPlan
+public sealed record BodyPlan
 {
     public bool Biped;
     public float HipHeight, ShoulderHeight;
@@ -45,6 +45,10 @@ internal sealed class BodyPlan
     /// <summary>Legs splayed sideways by this many degrees (a sprawling walker).</summary>
     public float Sprawl;
     public float JawOpen = 35f;
+    /// <summary>Height of the back sail over the body's depth.</summary>
+    public float SailHeight = 1.05f;
+    /// <summary>A dip in the middle of the sail's crest, as a share of its half length (0: a plain arch).</summary>
+    public float SailDip;
     public Features Features;
 
     public bool Has(Features f) => (Features & f) != 0;

@@ -24,7 +24,7 @@ public enum SkinPattern
 public sealed record SpeciesPalette(Vector4 Body, Vector4 Belly, Vector4 Back, Vector4 Accent, Vector4 Eye, Vector4 Claw);
 
 /// <summary>
-/// The look and feel of one walking species. Lengths are metres (nose to tail tip, ground to the highest point),
+/// One walking species, whole: what it eats, its size, speeds and ranges, its voice, colours and body plan. Lengths are metres (nose to tail tip, ground to the highest point),
 /// speeds metres per second. The walk and run clips are timed for <see cref="WalkSpeed"/> and
 /// <see cref="RunSpeed"/>: an agent at another speed looks right with the animator speed scaled by the ratio.
 /// </summary>
@@ -43,7 +43,8 @@ public sealed record SpeciesInfo(
     float RoarPitch,
     float RoarSize,
     SpeciesPalette Palette,
-    SkinPattern Pattern)
+    SkinPattern Pattern,
+    BodyPlan Plan)
 {
     public bool IsMeatEater => Diet == Diet.MeatEater;
 }
