@@ -1,4 +1,3 @@
-using System.Reflection;
 using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.creatures;
@@ -48,7 +47,7 @@ public sealed class CreateAI : Behaviour
         }
         var go = container.AllDinos[index]!.Instantiate(Transform.Position, Transform.Rotation, null, Seed);
         var ai = go.GetComponent<AIbehaviour>();
-        var flyer = FindFlyer(go);
+        var flyer = go.GetComponent<IFlyingdino>();
 
         if (ai != null)
         {
@@ -63,7 +62,7 @@ public sealed class CreateAI : Behaviour
         if (CurrentAItargettype == Targettype.TargetAI)
         {
             if (ai != null) ai.Considerastarget = true;
-            SetFlyerField(flyer, "Considerastarget", true);
+            if (flyer != null) flyer.Considerastarget = true;
         }
         if (ai != null)
         {
@@ -94,7 +93,7 @@ public sealed class CreateAI : Behaviour
         {
             int health = ui.CurrentLevel.Targethealthvalue;
             if (ai != null) ai.Health = health;
-            SetFlyerField(flyer, "Health", health);
+            if (flyer != null) flyer.Health = health;
         }
         else Log.Warn($"marker '{GameObject.Name}' finds no level controller; the creature keeps its own health");
 
@@ -105,21 +104,5 @@ public sealed class CreateAI : Behaviour
             if (UIcontrol.Levelselected == 3) ai.Invoke(nameof(AIbehaviour.DissbleOnlyMainbodyparts), Level3HideDelay);
         }
         return go;
-    }
-
-    // the flyer is reached by name so a catalogue without it still builds
-    private static Component? FindFlyer(GameObject go)
-    {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i].GetType().Name == "Flyingdino") return comps[i];
-        return null;
-    }
-
-    private static void SetFlyerField(Component? flyer, string name, object value)
-    {
-        if (flyer == null) return;
-        var f = flyer.GetType().GetField(name, BindingFlags.Instance | BindingFlags.Public);
-        if (f != null && f.FieldType == value.GetType()) f.SetValue(flyer, value);
     }
 }

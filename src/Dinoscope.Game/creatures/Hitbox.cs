@@ -4,7 +4,7 @@ namespace Dinoscope.Game.creatures;
 /// One body-part collider of a dinosaur. Shots hand it the gun's damage; it multiplies, names the part and
 /// passes the hit to its creature. Organs hit a hundred times harder; weak points wait to be shown.
 /// </summary>
-public sealed class Hitbox : Behaviour
+public sealed class Hitbox : Behaviour, IShotHitbox
 {
     public enum Bodypart { Otherpart = 0, Brain = 1, Lungs = 2, Heart = 3, Weakpoint = 4 }
 

@@ -12,7 +12,9 @@ public sealed partial class UIcontrol
     public const float XrayRechargeRate = 1.45f;
 
     /// <summary>The infrared tutorial of level 3, when the scene has one (its Count and hint texts).</summary>
-    public Behaviour? _Infraredtutorialref;
+    public IInfraredtutorial? _Infraredtutorialref;
+
+    private IInfraredtutorial? InfraredTutorial => Tutorials.Alive(_Infraredtutorialref);
 
     public bool IsXrayView { get; private set; }
 
@@ -23,7 +25,7 @@ public sealed partial class UIcontrol
         if (Xrayfillimg != null) Xrayfillimg.FillAmount = 0f;
         if (Xraylensbutton != null) Xraylensbutton.Interactable = false;
         Xrayfillcountvar = 0;
-        if (_Infraredtutorialref != null && TutorialCount() == 1) Messages.Call(_Infraredtutorialref, "ShowZoomButton");
+        if (InfraredTutorial is { Count: 1 } tutorial) tutorial.ShowZoomButton();
         if (Useinfraredhelp != null && Useinfraredhelp.ActiveSelf) Useinfraredhelp.SetActive(false);
     }
 
@@ -99,14 +101,10 @@ public sealed partial class UIcontrol
     // the infrared tutorial's hint text 5 tells the player the lens is recharging
     private void SetTutorialHint(bool show)
     {
-        if (_Infraredtutorialref == null) return;
-        if (_Infraredtutorialref.GetType().GetField("Alltexts")?.GetValue(_Infraredtutorialref) is GameObject?[] texts
-            && texts.Length > 5 && texts[5] is GameObject hint && hint.ActiveSelf != show)
+        var texts = InfraredTutorial?.Alltexts;
+        if (texts != null && texts.Length > 5 && texts[5] is GameObject hint && hint.ActiveSelf != show)
             hint.SetActive(show);
     }
-
-    private int TutorialCount() =>
-        _Infraredtutorialref?.GetType().GetField("Count")?.GetValue(_Infraredtutorialref) is int n ? n : -1;
 
     private void DevVisionKeys()
     {

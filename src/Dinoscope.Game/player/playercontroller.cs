@@ -109,7 +109,7 @@ public sealed class playercontroller : Behaviour, IControllerHitHandler
         {
             if (rifle != null && rifle.IsAssault) _UIcontrolref.Xraylensbutton?.GameObject.SetActive(false);
             // in level 3 the infrared tutorial hands out the lens; without that tutorial the player must have it
-            else if (UIcontrol.Levelselected != 3 || _UIcontrolref._Infraredtutorialref == null)
+            else if (UIcontrol.Levelselected != 3 || Tutorials.Alive(_UIcontrolref._Infraredtutorialref) == null)
             {
                 _UIcontrolref.Xraylensbutton?.GameObject.SetActive(true);
                 _UIcontrolref.Showinfraredhelp();

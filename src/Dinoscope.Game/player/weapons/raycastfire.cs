@@ -1,10 +1,10 @@
 using System.Numerics;
-using System.Reflection;
 using System.Text.Json;
 using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Physics;
 using Dinoscope.Engine.Rendering;
 using Dinoscope.Engine.UI;
+using Dinoscope.Game.creatures;
 using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.player;
@@ -48,8 +48,6 @@ public sealed partial class raycastfire
 
     private readonly Action<Utf8JsonWriter> _writeShot;
     private string _shotTag = "none", _shotObject = "";
-    private object? _boxedDamage;
-    private int _boxedDamageValue;
 
     private static readonly bool ResetRegistered = RegisterReset();
 
@@ -153,8 +151,7 @@ public sealed partial class raycastfire
                 // the record comes first: the damage may start the final-bullet camera, which reads it at once
                 Finalbullet.Finalcharacterpos = obj.Transform.Root.Position;
                 Finalbullet.Hitobj = obj;
-                var hitbox = FindByTypeName(obj, "Hitbox");
-                if (hitbox != null) Messages.Call(hitbox, "Assigndamage", BoxedDamage());
+                obj.GetComponent<IShotHitbox>()?.Assigndamage(Damagevalue);
                 if (obj.Name == "Head")
                 {
                     UIcontrol.Obj?.Headshotobj?.SetActive(true);
@@ -164,8 +161,7 @@ public sealed partial class raycastfire
                 break;
             case "Flyingdino":
                 PlaceEffect(Poolmanager.Bloodeffect, activate: false);
-                var flyer = FindByTypeName(obj.Transform.Root.GameObject, "Flyingdino");
-                if (flyer != null) Messages.Call(flyer, "CheckHealth", BoxedDamage());
+                obj.Transform.Root.GameObject.GetComponent<IFlyingdino>()?.CheckHealth(Damagevalue);
                 break;
             case GameObject.Untagged:
                 PlaceEffect(Poolmanager.Surfaceimpact, activate: true);
@@ -175,8 +171,8 @@ public sealed partial class raycastfire
                 PlaceEffect(Poolmanager.Watersplash, activate: true);
                 break;
             case "Rescueanimal":
-                var box = FindByTypeName(obj, "Rescueanimalhitbox");
-                if (box != null && RescueanimalOf(box) is { } animal) Messages.Call(animal, "CheckHealth", BoxedRescueDamage);
+                var animal = obj.GetComponent<IRescueanimalhitbox>()?._Rescueanimalref;
+                if (animal is not EngineObject { IsAlive: false }) animal?.CheckHealth(Rescueanimaldamage);
                 break;
         }
     }
@@ -201,49 +197,6 @@ public sealed partial class raycastfire
         if (d < -0.99999f) return Quaternion.CreateFromAxisAngle(MathX.Right, MathF.PI);
         var axis = Vector3.Normalize(Vector3.Cross(MathX.Up, n));
         return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(d));
-    }
-
-    private object BoxedDamage()
-    {
-        if (_boxedDamage == null || _boxedDamageValue != Damagevalue)
-        {
-            _boxedDamage = Damagevalue;
-            _boxedDamageValue = Damagevalue;
-        }
-        return _boxedDamage;
-    }
-
-    private static readonly object BoxedRescueDamage = Rescueanimaldamage;
-
-    // creatures are reached by their class names, so this file needs nothing of theirs to build
-    private static Component? FindByTypeName(GameObject go, string typeName)
-    {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i].GetType().Name == typeName && comps[i].IsAlive) return comps[i];
-        return null;
-    }
-
-    private static Type? _rescueHitboxType;
-    private static MemberInfo? _rescueRef;
-
-    private static object? RescueanimalOf(Component rescueHitbox)
-    {
-        var t = rescueHitbox.GetType();
-        if (!ReferenceEquals(t, _rescueHitboxType))
-        {
-            _rescueHitboxType = t;
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            _rescueRef = (MemberInfo?)t.GetField("_Rescueanimalref", flags) ?? t.GetProperty("_Rescueanimalref", flags);
-            if (_rescueRef == null) Log.Warn($"{t.Name} has no _Rescueanimalref; animals to protect take no damage from shots");
-        }
-        object? animal = _rescueRef switch
-        {
-            FieldInfo f => f.GetValue(rescueHitbox),
-            PropertyInfo p => p.GetValue(rescueHitbox),
-            _ => null,
-        };
-        return animal is EngineObject e && e == null ? null : animal;
     }
 
     private void TraceShot(string tag, string objectName)

@@ -80,16 +80,18 @@ public sealed class ShotLog : Behaviour
     public void fire() => Times.Add(World.Current.Clock.Time);
 }
 
-// Stand-ins for the creature parts the resolver reaches by class and operation name.
-public sealed class Hitbox : Behaviour
+// Stand-ins for the creature parts the resolver reaches through their interfaces.
+public sealed class Hitbox : Behaviour, Dinoscope.Game.creatures.IShotHitbox
 {
     public readonly List<int> Damage = new();
     public void Assigndamage(int applieddamagevalue) => Damage.Add(applieddamagevalue);
 }
 
-public sealed class Flyingdino : Behaviour
+public sealed class Flyingdino : Behaviour, Dinoscope.Game.creatures.IFlyingdino
 {
     public readonly List<int> Damage = new();
+    public bool Considerastarget { get; set; }
+    public int Health { get; set; } = 100;
     public void CheckHealth(int Damage) => this.Damage.Add(Damage);
 }
 
