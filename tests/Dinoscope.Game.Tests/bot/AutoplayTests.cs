@@ -7,7 +7,12 @@ namespace Dinoscope.Game.Tests.bot;
 [Collection("World")]
 public sealed class AutoplayTests
 {
-    public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (int n = 1; n <= LevelCatalogue.Shipped.Count; n++) d.Add(n);
+        return d;
+    }
 
     /// <summary>The bot wins every level through the player's own input, with kills on the part the level asks for.</summary>
     [Theory]
