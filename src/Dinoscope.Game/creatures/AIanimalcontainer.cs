@@ -23,7 +23,8 @@ public sealed class Creaturetemplate
 /// <summary>The species catalogue: one template per <see cref="CreateAI.AItype"/>, indexed by it.</summary>
 public sealed class AIanimalcontainer
 {
-    public const int SpeciesCount = 13;
+    /// <summary>One entry per marker species.</summary>
+    public static readonly int SpeciesCount = Enum.GetValues<CreateAI.AItype>().Length;
 
     /// <summary>Templates indexed by species; the flyer's entry is filled by the flying dinosaurs.</summary>
     public Creaturetemplate?[] AllDinos = new Creaturetemplate?[SpeciesCount];
@@ -50,7 +51,7 @@ public sealed class AIanimalcontainer
         }
     }
 
-    /// <summary>A catalogue of the twelve walking species built from <paramref name="source"/>.</summary>
+    /// <summary>A catalogue of the walking species (every marker species but the flyer) built from <paramref name="source"/>.</summary>
     public static AIanimalcontainer Walking(Func<CreateAI.AItype, int, (CreatureParts Parts, CreatureStats Stats)>? source)
     {
         var c = new AIanimalcontainer();

@@ -29,11 +29,16 @@ public sealed class SpeciesTests
     }
 
     [Fact]
-    public void The_catalogue_lists_the_twelve_walkers_in_marker_order_and_keeps_the_flyers_place()
+    public void The_catalogue_has_a_walker_for_every_marker_species_but_the_flyer()
     {
-        string[] codes = { "Anky", "Brach", "Steg", "Para", "Comp", "Dilo", "Dime", "Ovi", "Rap", "Rex", "Spino", "Tric" };
-        Assert.Equal(codes, SpeciesArt.Walking.Select(s => s.Code));
-        Assert.All(SpeciesArt.Walking, s => Assert.Equal(codes[s.Index], s.Code));
+        // every marker species has its record under the marker's own name and number
+        var markers = Enum.GetValues<Dinoscope.Game.creatures.CreateAI.AItype>().Where(t => t != Dinoscope.Game.creatures.CreateAI.AItype.Ptera);
+        foreach (var t in markers)
+        {
+            Assert.True(SpeciesArt.IsWalking((int)t), $"{t} has no species record");
+            Assert.Equal((t.ToString(), (int)t), (SpeciesArt.Info((int)t).Code, SpeciesArt.Info((int)t).Index));
+        }
+        Assert.Equal(markers.Count(), SpeciesArt.Walking.Count);
         Assert.Equal(12, SpeciesArt.FlyerIndex);
         Assert.False(SpeciesArt.IsWalking(SpeciesArt.FlyerIndex));
         Assert.Equal(Diet.MeatEater, SpeciesArt.Info(9).Diet);

@@ -12,9 +12,9 @@ namespace Dinoscope.Game.content.species;
 /// </summary>
 public static class SpeciesArt
 {
-    /// <summary>Entries of the species catalogue, the flyer included.</summary>
-    public const int CatalogueSize = 13;
-    public const int FlyerIndex = 12;
+    /// <summary>Entries of the species catalogue, the flyer included: one per creature marker species.</summary>
+    public static readonly int CatalogueSize = Enum.GetValues<Dinoscope.Game.creatures.CreateAI.AItype>().Length;
+    public const int FlyerIndex = (int)Dinoscope.Game.creatures.CreateAI.AItype.Ptera;
     public const string DamagePlayerOperation = CreatureMotion.DamagePlayer;
     public const string DamagePreyOperation = CreatureMotion.DamagePrey;
 
@@ -169,20 +169,36 @@ public static class SpeciesArt
             }),
     };
 
-    private static readonly AnimatorController?[] Controllers = new AnimatorController?[Infos.Length];
+    // the records by their index; the flyer's place stays empty
+    private static readonly SpeciesInfo?[] ByIndex = Index(Infos);
+    private static readonly AnimatorController?[] Controllers = new AnimatorController?[ByIndex.Length];
 
-    /// <summary>Every walking species, in catalogue order.</summary>
+    private static SpeciesInfo?[] Index(SpeciesInfo[] infos)
+    {
+        int size = CatalogueSize;
+        foreach (var i in infos) size = Math.Max(size, i.Index + 1);
+        var table = new SpeciesInfo?[size];
+        foreach (var i in infos)
+        {
+            if (i.Index < 0 || table[i.Index] != null || i.Index == FlyerIndex)
+                throw new InvalidOperationException($"species record {i.Code} has index {i.Index}, which is taken, negative or the flyer's");
+            table[i.Index] = i;
+        }
+        return table;
+    }
+
+    /// <summary>Every walking species, in index order.</summary>
     public static IReadOnlyList<SpeciesInfo> Walking => Infos;
 
     /// <summary>True for the indices this catalogue builds (the flyer's is reserved).</summary>
-    public static bool IsWalking(int species) => species >= 0 && species < Infos.Length;
+    public static bool IsWalking(int species) => species >= 0 && species < ByIndex.Length && ByIndex[species] != null;
 
     /// <summary>The species at a catalogue index. An index with no walking body is an error, never another species.</summary>
     public static SpeciesInfo Info(int species)
     {
-        if (IsWalking(species)) return Infos[species];
+        if (IsWalking(species)) return ByIndex[species]!;
         throw new ArgumentOutOfRangeException(nameof(species), species,
-            $"species {species} has no walking body (0–{Infos.Length - 1}; {FlyerIndex} is the flyer)");
+            $"species {species} has no walking body ({FlyerIndex} is the flyer; the walkers are {string.Join(", ", Array.ConvertAll(Infos, i => i.Index + " " + i.Code))})");
     }
 
     /// <summary>The shared state machine of a species (built once).</summary>
