@@ -60,6 +60,7 @@ public sealed class LevelCatalogue
 
     public static string SceneNameOfTheme(int theme) => "Theme" + theme.ToString(CultureInfo.InvariantCulture) + "_new";
 
+    private static readonly string[] RootFields = { "levels" };
     private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "start", "creatures", "bot" };
     private static readonly string[] CreatureFields = { "species", "diet", "behaviour", "target", "bearing", "distance", "facing", "seed", "path" };
 
@@ -77,6 +78,7 @@ public sealed class LevelCatalogue
                 throw new LevelCatalogueException("level data needs a non-empty \"levels\" array");
 
             var r = new Reader();
+            r.Unknown(root, RootFields, "level data");
             int n = levelsEl.GetArrayLength();
             var records = new LevelRecord[n];
             for (int i = 0; i < n; i++) records[i] = r.Level(levelsEl[i], i + 1);
@@ -204,7 +206,7 @@ public sealed class LevelCatalogue
 
         // ---- fields ----
 
-        private void Unknown(JsonElement e, string[] known, string where)
+        public void Unknown(JsonElement e, string[] known, string where)
         {
             foreach (var p in e.EnumerateObject())
                 if (Array.IndexOf(known, p.Name) < 0) Problems.Add($"{where}: unknown field \"{p.Name}\" (known: {string.Join(", ", known)})");

@@ -22,6 +22,8 @@ public sealed class LevelCatalogueTests
             Assert.Same(c.Levels[n - 1], r.Info);
             Assert.Equal(r.Reward, c.Rewards[n]);
             Assert.True(r.TargetCount >= r.Info.Totaltarget, $"level {n}");
+            // the objective popup can draw the level's type icon
+            Assert.Contains(r.Info.Leveltypeimagetype!.IconName, Dinoscope.Desktop.UiDrawing.UiRenderer.IconNames);
         }
         Assert.Null(c.Find(0));
         Assert.Null(c.Find(c.Count + 1));
@@ -69,6 +71,7 @@ public sealed class LevelCatalogueTests
     {
         { "not json", "not valid JSON" },
         { "[]", "JSON object" },
+        { Level().Replace("{\"levels\"", "{\"rewards\":[0,1],\"levels\""), "unknown field \"rewards\"" },
         { """{"levels":[]}""", "\"levels\"" },
         { Level(target: "0"), "\"target\" is 0" },
         { Level().Replace("Heart", "Liver"), "Liver" },
