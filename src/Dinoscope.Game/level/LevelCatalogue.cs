@@ -147,12 +147,10 @@ public sealed class LevelCatalogue
                 string at = $"{where} creature {i + 1}";
                 if (c.ValueKind != JsonValueKind.Object) { Problems.Add($"{at}: not an object"); continue; }
                 Unknown(c, CreatureFields, at);
-                var species = Enum<CreateAI.AItype>(c, "species", at);
-                var diet = Enum<CreateAI.AIcatogery>(c, "diet", at);
-                var behaviour = Enum<CreateAI.Behaviourtype>(c, "behaviour", at);
-                bool target = !c.TryGetProperty("target", out var t) || t.ValueKind != JsonValueKind.False;
-                if (c.TryGetProperty("target", out t) && t.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                    Problems.Add($"{at}: \"target\" must be true or false");
+                var species = Choice<CreateAI.AItype>(c, "species", at);
+                var diet = Choice<CreateAI.AIcatogery>(c, "diet", at);
+                var behaviour = Choice<CreateAI.Behaviourtype>(c, "behaviour", at);
+                bool target = Bool(c, "target", at, fallback: true);
                 int seed = Int(c, "seed", at, 0, int.MaxValue);
                 RunnerPath? path = null;
                 float bearing = 0f, distance = 0f, facing = 0f;
@@ -195,13 +193,7 @@ public sealed class LevelCatalogue
             if (b.ValueKind != JsonValueKind.Object) { Problems.Add($"{where}: \"bot\" must be an object"); return BotHints.Default; }
             float range = BotHints.DefaultShootingDistance;
             if (b.TryGetProperty("shootingDistance", out _)) range = Float(b, "shootingDistance", where + " bot", 5f, 1000f);
-            bool lens = false;
-            if (b.TryGetProperty("useLens", out var u))
-            {
-                if (u.ValueKind is JsonValueKind.True or JsonValueKind.False) lens = u.GetBoolean();
-                else Problems.Add($"{where} bot: \"useLens\" must be true or false");
-            }
-            return new BotHints(range, lens);
+            return new BotHints(range, Bool(b, "useLens", where + " bot", fallback: false));
         }
 
         // ---- fields ----
@@ -237,7 +229,16 @@ public sealed class LevelCatalogue
             return default;
         }
 
-        private T Enum<T>(JsonElement e, string name, string where) where T : struct, System.Enum
+        /// <summary>An optional true or false.</summary>
+        private bool Bool(JsonElement e, string name, string where, bool fallback)
+        {
+            if (!e.TryGetProperty(name, out var v)) return fallback;
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+            Problems.Add($"{where}: \"{name}\" must be true or false");
+            return fallback;
+        }
+
+        private T Choice<T>(JsonElement e, string name, string where) where T : struct, System.Enum
         {
             string? s = Str(e, name, where);
             if (s == null) return default;
