@@ -62,7 +62,7 @@ public sealed record GunLook(
 /// <param name="WeaponAimFov">Weapon camera field of view while aiming.</param>
 /// <param name="Recoil">How hard the fire clip kicks the gun back and up (1 for an ordinary rifle).</param>
 /// <param name="HeavyReport">The shot booms: a deeper, longer report than its class's.</param>
-public sealed record GunSpec(
+public sealed record GunInfo(
     int Index, string Name, GunClass Class, int Damage, int AmmoToReload, int Reserve,
     float FireDelay, float ReloadTime, float ScopedFov, float WeaponFov, float WeaponAimFov,
     float Recoil, bool HeavyReport, GunScope Scope, GunLook Look)
@@ -76,12 +76,12 @@ public sealed record GunSpec(
 
 /// <summary>
 /// The guns, by gun number. The player rig builds each with <see cref="GunFactory.Build"/> and fills its
-/// damage and ammunition tables from <see cref="GunSpec.Damage"/> and <see cref="GunSpec.AmmoToReload"/>.
+/// damage and ammunition tables from <see cref="GunInfo.Damage"/> and <see cref="GunInfo.AmmoToReload"/>.
 /// Adding a gun is adding a record here; <see cref="Check"/> says what is wrong with a list.
 /// </summary>
 public static class GunCatalogue
 {
-    private static readonly GunSpec[] Guns =
+    private static readonly GunInfo[] Guns =
     {
         new(0, "RANGER .308", GunClass.Rifle, Damage: 35, AmmoToReload: 5, Reserve: 40,
             FireDelay: 0.8f, ReloadTime: 2.0f, ScopedFov: 15f, WeaponFov: 50f, WeaponAimFov: 40f,
@@ -126,7 +126,7 @@ public static class GunCatalogue
         return true;
     }
 
-    public static IReadOnlyList<GunSpec> All
+    public static IReadOnlyList<GunInfo> All
     {
         get
         {
@@ -141,7 +141,7 @@ public static class GunCatalogue
     public static bool Exists(int gunIndex) => (uint)gunIndex < (uint)All.Count;
 
     /// <summary>The gun's values. A number the catalogue does not hold is an error, never another gun.</summary>
-    public static GunSpec Get(int gunIndex)
+    public static GunInfo Get(int gunIndex)
     {
         if (!Exists(gunIndex)) throw new ArgumentOutOfRangeException(nameof(gunIndex), gunIndex, $"there is no gun {gunIndex} (0–{All.Count - 1})");
         return Guns[gunIndex];
@@ -151,7 +151,7 @@ public static class GunCatalogue
     public static int AmmoToReload(int gunIndex) => Get(gunIndex).AmmoToReload;
 
     /// <summary>Everything wrong with a gun list, one line each; empty when it is sound.</summary>
-    public static List<string> Check(IReadOnlyList<GunSpec> guns)
+    public static List<string> Check(IReadOnlyList<GunInfo> guns)
     {
         var problems = new List<string>();
         for (int i = 0; i < guns.Count; i++)

@@ -30,31 +30,31 @@ public static class GunFactory
     /// </summary>
     public static GameObject Build(int gunIndex) => Build(GunCatalogue.Get(gunIndex));
 
-    /// <summary>The gun of <paramref name="spec"/>: model, controller, clips and sounds all from its fields.</summary>
-    public static GameObject Build(GunSpec spec)
+    /// <summary>The gun of <paramref name="gun"/>: model, controller, clips and sounds all from its fields.</summary>
+    public static GameObject Build(GunInfo gun)
     {
-        var root = new GameObject($"Gun{spec.Index}");
-        var model = GunModels.Build(spec, root.Transform, GunMaterial);
+        var root = new GameObject($"Gun{gun.Index}");
+        var model = GunModels.Build(gun, root.Transform, GunMaterial);
         model.Muzzle.AddComponent<MuzzleFlash>();
 
         RifleController rifle;
-        if (spec.IsAssault)
+        if (gun.IsAssault)
         {
             var anim = root.AddComponent<Animator>();
-            anim.Controller = AssaultController(spec);
+            anim.Controller = AssaultController(gun);
             rifle = root.AddComponent<GenericShooter_Assault>();
         }
         else
         {
             var clips = root.AddComponent<LegacyAnimation>();
             var scoped = root.AddComponent<genericShooter>();
-            scoped.fireAnim = FireClip(spec);
-            scoped.reloadAnim = ReloadClip(spec);
+            scoped.fireAnim = FireClip(gun);
+            scoped.reloadAnim = ReloadClip(gun);
             scoped.readyAnim = ReadyClip();
             clips.AddClip(scoped.fireAnim);
             clips.AddClip(scoped.reloadAnim);
             clips.AddClip(scoped.readyAnim);
-            scoped.boltSound = spec.IsBoltAction ? GunSounds.Bolt(spec) : null;
+            scoped.boltSound = gun.IsBoltAction ? GunSounds.Bolt(gun) : null;
             rifle = scoped;
         }
         var sway = root.AddComponent<weaponSway>();
@@ -62,38 +62,38 @@ public static class GunFactory
 
         // stance: at the hip low on the right; aiming brings the sight line onto the view's centre
         rifle.normalposition = new Vector3(0.13f, -0.13f, 0.36f);
-        rifle.aimposition = new Vector3(0f, -model.SightHeight, spec.HasScope ? 0.12f : 0.16f);
+        rifle.aimposition = new Vector3(0f, -model.SightHeight, gun.HasScope ? 0.12f : 0.16f);
         rifle.retractPos = rifle.normalposition + new Vector3(0.04f, -0.22f, -0.08f);
         rifle.speed = 1.2f;
         root.Transform.LocalPosition = rifle.normalposition;
 
-        rifle.normalFOV = spec.NormalFov;
-        rifle.aimFOV = spec.ScopedFov;
-        rifle.weaponnormalFOV = spec.WeaponFov;
-        rifle.weaponaimFOV = spec.WeaponAimFov;
-        rifle.weaponnextfield = spec.WeaponFov;
+        rifle.normalFOV = gun.NormalFov;
+        rifle.aimFOV = gun.ScopedFov;
+        rifle.weaponnormalFOV = gun.WeaponFov;
+        rifle.weaponaimFOV = gun.WeaponAimFov;
+        rifle.weaponnextfield = gun.WeaponFov;
         rifle.twohanded = true;
 
         var handling = new GameObject("Handlingsound", root.Transform);
         rifle.myAudioSource = handling.AddComponent<AudioSource>();
         var shot = new GameObject("Shotsound", root.Transform);
         rifle.fireAudioSource = shot.AddComponent<AudioSource>();
-        rifle.fireSound = GunSounds.Shot(spec);
-        rifle.reloadSound = GunSounds.Reload(spec);
-        rifle.readySound = GunSounds.Ready(spec);
+        rifle.fireSound = GunSounds.Shot(gun);
+        rifle.reloadSound = GunSounds.Reload(gun);
+        rifle.readySound = GunSounds.Ready(gun);
         rifle.emptySound = GunSounds.Empty();
 
-        rifle.currentammo = spec.AmmoToReload;
-        rifle.ammoToReload = spec.AmmoToReload;
-        rifle.ammo = spec.Reserve;
-        rifle.DelayForShoot = spec.FireDelay;
-        rifle.damage = spec.Damage;
+        rifle.currentammo = gun.AmmoToReload;
+        rifle.ammoToReload = gun.AmmoToReload;
+        rifle.ammo = gun.Reserve;
+        rifle.DelayForShoot = gun.FireDelay;
+        rifle.damage = gun.Damage;
 
         rifle.muzzle = model.Muzzle;
         rifle.clipShell = model.Magazine;
-        rifle.shell = spec.IsAssault ? AssaultCase : RifleCase;
+        rifle.shell = gun.IsAssault ? AssaultCase : RifleCase;
         rifle.shellPos = model.ShellPos;
-        rifle.shellejectdelay = spec.IsBoltAction ? 0.45f : 0.03f;
+        rifle.shellejectdelay = gun.IsBoltAction ? 0.45f : 0.03f;
         var parts = new List<GameObject?> { model.Body, model.Bolt, model.Magazine };
         if (model.Scope != null) parts.Add(model.Scope);
         rifle.GunMesh = parts.ToArray();
@@ -158,10 +158,10 @@ public static class GunFactory
 
     // ---- clips of the scoped rifles ----
 
-    private static AnimationClip FireClip(GunSpec spec)
+    private static AnimationClip FireClip(GunInfo gun)
     {
-        bool bolt = spec.IsBoltAction;
-        float kick = spec.Recoil;
+        bool bolt = gun.IsBoltAction;
+        float kick = gun.Recoil;
         var clip = new AnimationClip("Fire", bolt ? 1.1f : 0.35f);
         var m = clip.Bone("Model");
         float t1 = bolt ? 0.04f : 0.12f, t2 = bolt ? 0.25f : 1f;
@@ -183,9 +183,9 @@ public static class GunFactory
         return clip;
     }
 
-    private static AnimationClip ReloadClip(GunSpec spec)
+    private static AnimationClip ReloadClip(GunInfo gun)
     {
-        var clip = new AnimationClip("Reload", spec.ReloadTime);
+        var clip = new AnimationClip("Reload", gun.ReloadTime);
         var m = clip.Bone("Model");
         // tilt the gun to show the magazine well, then back
         m.Rot(0f, 0f, 0f, 0f).Rot(0.15f, 10f, -8f, 22f).Rot(0.8f, 10f, -8f, 22f).Rot(1f, 0f, 0f, 0f).Smooth();
@@ -210,7 +210,7 @@ public static class GunFactory
 
     // ---- the assault rifle's state machine ----
 
-    private static AnimatorController AssaultController(GunSpec spec)
+    private static AnimatorController AssaultController(GunInfo gun)
     {
         var c = new AnimatorController("Assaultrifle");
         c.AddInt(GenericShooter_Assault.AnimCountParameter);

@@ -35,7 +35,7 @@ public static class GunModels
     private static readonly Vector4 LensDeep = Colors.Rgb(0.06f, 0.14f, 0.22f);
 
     /// <summary>Builds the model of <paramref name="gun"/> under <paramref name="parent"/>, from its look and sight.</summary>
-    public static GunModel Build(GunSpec gun, Transform parent, Material material)
+    public static GunModel Build(GunInfo gun, Transform parent, Material material)
     {
         var look = gun.Look;
         var sight = gun.Scope;

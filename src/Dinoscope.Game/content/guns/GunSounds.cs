@@ -27,7 +27,7 @@ public static class GunSounds
         _ => GunshotStyle.Rifle,
     };
 
-    public static AudioClip Shot(GunSpec gun)
+    public static AudioClip Shot(GunInfo gun)
     {
         var style = StyleOf(gun.Class);
         // a heavy calibre booms more than the others of its class
@@ -35,9 +35,9 @@ public static class GunSounds
         return Get("shot" + (int)gun.Class + (gun.HeavyReport ? "heavy" : ""), gun.Index, s => SoundBank.Gunshot(style, s));
     }
 
-    public static AudioClip Reload(GunSpec gun) => Get("reload", gun.Index, SoundBank.Reload);
-    public static AudioClip Bolt(GunSpec gun) => Get("bolt", gun.Index, SoundBank.BoltAction);
-    public static AudioClip Ready(GunSpec gun) => Get("ready", 20 + gun.Index, SoundBank.BoltAction);
+    public static AudioClip Reload(GunInfo gun) => Get("reload", gun.Index, SoundBank.Reload);
+    public static AudioClip Bolt(GunInfo gun) => Get("bolt", gun.Index, SoundBank.BoltAction);
+    public static AudioClip Ready(GunInfo gun) => Get("ready", 20 + gun.Index, SoundBank.BoltAction);
     public static AudioClip Empty() => Get("empty", 0, SoundBank.EmptyClick);
     public static AudioClip Case(int variant) => Get("case", variant, SoundBank.ShellCase);
 }

@@ -17,7 +17,7 @@ public sealed class GunCatalogueTests
         Assert.Equal(guns.Count, guns.Select(g => g.Name).Distinct().Count());
     }
 
-    public static TheoryData<string, Func<GunSpec, GunSpec>, string> BrokenGuns() => new()
+    public static TheoryData<string, Func<GunInfo, GunInfo>, string> BrokenGuns() => new()
     {
         { "a sniper gun on an even number", g => g with { Class = GunClass.Sniper }, "even numbers are ordinary rifles" },
         { "an assault rifle with a telescopic sight", g => g with { Class = GunClass.Assault }, "assault rifles a red dot" },
@@ -28,7 +28,7 @@ public sealed class GunCatalogueTests
 
     [Theory]
     [MemberData(nameof(BrokenGuns))]
-    public void A_broken_gun_record_is_named_with_its_fault(string what, Func<GunSpec, GunSpec> breakIt, string expected)
+    public void A_broken_gun_record_is_named_with_its_fault(string what, Func<GunInfo, GunInfo> breakIt, string expected)
     {
         var list = GunCatalogue.All.ToList();
         list[0] = breakIt(list[0]);
