@@ -19,7 +19,8 @@ public sealed class MenuTests
         game.World.Scenes.LoadScene(SceneCatalog.Menu); // the menu reads the store when it starts
         game.Step(3);
         var menu = game.World.FindObjectOfType<MenuPlaceholder>()!;
-        Assert.Equal(new[] { true, true, true, false, false, false, false, false, false, false },
+        // one button per level of the catalogue, the first three open
+        Assert.Equal(Enumerable.Range(1, LevelCatalogue.Shipped.Count).Select(n => n <= 3),
             menu.Levelbuttons.Select(b => b!.Interactable));
 
         var input = new ScriptedInput();
