@@ -24,7 +24,6 @@ public sealed class RaylibBackend : IHostBackend
 
     private readonly SceneRenderer _renderer;
     private readonly RaylibInputSource _input;
-    private readonly DesktopControls _controls;
     private readonly RaylibAudioOut? _audio;
     private readonly UiRenderer _ui;
     private readonly string? _screenshotPath;
@@ -57,7 +56,6 @@ public sealed class RaylibBackend : IHostBackend
         _renderer = new SceneRenderer();
         _input = new RaylibInputSource();
         world.GetSystem<InputSystem>().AddSource(_input);
-        _controls = new DesktopControls(_input, options.Game.Dev);
         _audio = RaylibAudioOut.TryCreate();
         if (_audio != null) world.GetSystem<AudioSystem>().Output = _audio;
         _ui = new UiRenderer { RenderTargets = RenderTextureRegistry.TryGet };
@@ -71,7 +69,7 @@ public sealed class RaylibBackend : IHostBackend
         ApplyFrameRate(world.Clock.TargetFrameRate);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         UpdateScreen();
-        _controls.Update();
+        _input.SetMouseCaptured(world.GetSystem<InputSystem>().PointerCaptureWanted);
         _input.BeginFrame();
         if (_first) { _first = false; return FirstFrame; }
         float dt = Raylib.GetFrameTime();

@@ -62,6 +62,7 @@ public sealed class GameApp
             w.WriteNumber("index", scene.BuildIndex);
         });
 
+        level.DesktopControls.Install(world, ControlScheme.Desktop);
         SceneCatalog.RegisterAll(world.Scenes);
         string first = SceneCatalog.FirstScene(options);
         if (!world.Scenes.Exists(first))

@@ -11,7 +11,7 @@ namespace Dinoscope.Game;
 /// <summary>
 /// Timed input from a file, one JSON object per line, given as a person would give it: taps and holds
 /// of on-screen buttons (found by the operation they are bound to, so scripts survive layout changes),
-/// held keys, finger drags and the joystick. Times are seconds since start, unscaled, because a person
+/// held keys and mouse buttons, finger drags and the joystick. Times are seconds since start, unscaled, because a person
 /// keeps acting while the game is paused or in slow motion.
 /// </summary>
 public sealed class InputScript
@@ -20,17 +20,20 @@ public sealed class InputScript
     public sealed record Tap(double T, string Operation) : Step(T);
     public sealed record Hold(double T, string Operation, double For) : Step(T);
     public sealed record KeyHold(double T, Key Key, double For) : Step(T);
+    /// <summary>A mouse button held: 0 left, 1 right, 2 middle.</summary>
+    public sealed record MouseHold(double T, int Button, double For) : Step(T);
     public sealed record Drag(double T, Vector2 Pixels, double Over) : Step(T);
     public sealed record Stick(double T, Vector2 Value, double For) : Step(T);
 
-    /// <summary>Finger ids the script uses, clear of the mouse (0) and of real touches.</summary>
+    /// <summary>Finger ids the script uses (200–299, reused in turn), clear of the mouse, real touches and the bot.</summary>
     public const int FirstFingerId = 200;
+    private const int FingerIds = 100;
 
     private readonly List<Step> _steps;
     private readonly ScriptedInput _input = new();
     private readonly List<Active> _active = new();
     private int _next;
-    private int _nextFinger = FirstFingerId;
+    private int _fingersUsed;
 
     private sealed class Active
     {
@@ -70,7 +73,7 @@ public sealed class InputScript
             {
                 var step = ParseLine(line);
                 if (step != null) steps.Add(step);
-                else Log.Warn($"input script {Path.GetFileName(path)}:{i + 1}: no tap, hold, key, drag or stick; skipped");
+                else Log.Warn($"input script {Path.GetFileName(path)}:{i + 1}: no tap, hold, key, mouse, drag or stick; skipped");
             }
             catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
             {
@@ -95,6 +98,13 @@ public sealed class InputScript
             string name = key.GetString() ?? "";
             if (!TryParseKey(name, out var k)) throw new FormatException($"unknown key '{name}'");
             return new KeyHold(t, k, For("for", 0.1));
+        }
+        if (o.TryGetProperty("mouse", out var mouse))
+        {
+            string name = mouse.ValueKind == JsonValueKind.Number ? mouse.GetInt32().ToString(CultureInfo.InvariantCulture) : mouse.GetString() ?? "";
+            int button = name.ToLowerInvariant() switch { "left" or "0" => 0, "right" or "1" => 1, "middle" or "2" => 2, _ => -1 };
+            if (button < 0) throw new FormatException($"unknown mouse button '{name}' (left, right or middle)");
+            return new MouseHold(t, button, For("for", 0.1));
         }
         if (o.TryGetProperty("drag", out var drag)) return new Drag(t, Vec(drag), For("over", 0.25));
         if (o.TryGetProperty("stick", out var stick))
@@ -154,6 +164,10 @@ public sealed class InputScript
                 if (!a.Pressed) { _input.KeyDown(k.Key); a.Pressed = true; }
                 if (elapsed >= k.For) { _input.KeyUp(k.Key); return true; }
                 return false;
+            case MouseHold m:
+                if (!a.Pressed) { _input.MouseButton(m.Button, true); a.Pressed = true; }
+                if (elapsed >= m.For) { _input.MouseButton(m.Button, false); return true; }
+                return false;
             case Stick s:
                 _input.LeftStick = s.Value;
                 if (elapsed >= s.For) { _input.LeftStick = Vector2.Zero; return true; }
@@ -161,7 +175,7 @@ public sealed class InputScript
             case Drag d:
                 if (!a.Pressed)
                 {
-                    a.Finger = _nextFinger++;
+                    a.Finger = NextFinger();
                     // a free spot for looking around: right of centre, clear of the side controls
                     a.From = new Vector2(Screen.Width * 0.62f, Screen.Height * 0.55f);
                     _input.FingerDown(a.Finger, a.From);
@@ -180,6 +194,8 @@ public sealed class InputScript
         return true;
     }
 
+    private int NextFinger() => FirstFingerId + _fingersUsed++ % FingerIds;
+
     private bool PressButton(Active a, string operation, BindingKind kind, double elapsed, double holdFor)
     {
         if (!a.Pressed)
@@ -190,7 +206,7 @@ public sealed class InputScript
                 Log.Warn($"input script: no visible button is bound to '{operation}' at {a.Start.ToString("F2", CultureInfo.InvariantCulture)} s");
                 return true;
             }
-            a.Finger = _nextFinger++;
+            a.Finger = NextFinger();
             _input.FingerDown(a.Finger, button.RectTransform.ScreenRect.Center);
             a.Pressed = true;
             return false;

@@ -10,8 +10,7 @@ namespace Dinoscope.Desktop.Input;
 /// The window's mouse, keyboard, touch screen and gamepad as engine input. Positions are flipped to the
 /// engine's lower-left origin here and nowhere else.
 /// <para>Finger ids: 0 the left mouse button (not while captured), 50/51 the captured-mouse look
-/// (<see cref="MouseLookFinger"/>), 100 + n real touch points, 200 + n desktop bindings
-/// (<see cref="DesktopBindings"/>).</para>
+/// (<see cref="MouseLookFinger"/>, marked as the mouse's), 100 + n real touch points.</para>
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -29,9 +28,6 @@ public sealed class RaylibInputSource : IInputSource
     private bool _captured;
     private bool _sampled;
 
-    /// <summary>Key and mouse-button shortcuts that press on-screen buttons.</summary>
-    public DesktopBindings Bindings { get; } = new();
-
     /// <summary>The captured-mouse virtual finger (its anchor and timings can be tuned).</summary>
     public MouseLookFinger MouseLook => _look;
 
@@ -41,8 +37,9 @@ public sealed class RaylibInputSource : IInputSource
     public bool MouseCaptured => _captured;
 
     /// <summary>
-    /// Captures the mouse for looking around (hidden, unbounded cursor; motion drags the view) or frees it.
-    /// The input system is told so game code can ask.
+    /// Captures the mouse for looking around (hidden, unbounded cursor; motion drags the view) or frees it,
+    /// as the game asks through <see cref="InputSystem.PointerCaptureWanted"/>. The input system is told so
+    /// game code can ask.
     /// </summary>
     public void SetMouseCaptured(bool captured)
     {
@@ -131,13 +128,12 @@ public sealed class RaylibInputSource : IInputSource
     public void Poll(RawInput into, float unscaledTime)
     {
         if (!_sampled) return;
-        UISystem? ui = null;
         if (World.HasCurrent)
         {
             var world = World.Current;
             var input = world.GetSystem<InputSystem>();
             input.PointerCaptured = _captured;
-            ui = world.FindSystem<UISystem>();
+            var ui = world.FindSystem<UISystem>();
             if (ui != null) ui.HoverEnabled = !_captured;
         }
 
@@ -151,7 +147,10 @@ public sealed class RaylibInputSource : IInputSource
 
         if (!_captured && _mouse[0]) into.Fingers[MouseFingerId] = _pointer;
         foreach (var (id, p) in _touches) into.Fingers[id] = p;
-        if (_look.IsDown) into.Fingers[_look.CurrentId] = _look.Position;
-        Bindings.Apply(_keys, _mouse, _captured, ui, into.Fingers);
+        if (_look.IsDown)
+        {
+            into.Fingers[_look.CurrentId] = _look.Position;
+            into.MouseFingers.Add(_look.CurrentId);
+        }
     }
 }

@@ -5,8 +5,11 @@ namespace Dinoscope.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-/// <summary>One finger this frame. Positions are pixels from the lower-left corner, y up.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+/// <summary>
+/// One finger this frame. Positions are pixels from the lower-left corner, y up. <paramref name="FromMouse"/>
+/// marks a finger that stands for the captured mouse's motion rather than for a hand on the screen.
+/// </summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, bool FromMouse = false);
 
 public enum Key
 {
@@ -36,10 +39,13 @@ public sealed class RawInput
     public Vector2 PointerDelta;
     public float Scroll;
     public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>Ids among <see cref="Fingers"/> that carry the captured mouse's motion.</summary>
+    public readonly HashSet<int> MouseFingers = new();
 
     internal void Clear()
     {
         Fingers.Clear();
+        MouseFingers.Clear();
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
         LeftStick = RightStick = PointerDelta = Vector2.Zero;
@@ -54,12 +60,26 @@ public interface IInputSource
     void Poll(RawInput into, float unscaledTime);
 }
 
+/// <summary>When a source is polled within a frame.</summary>
+public enum InputStage
+{
+    /// <summary>Devices, scripts and bots: what a person gives.</summary>
+    Devices,
+    /// <summary>
+    /// After every device source: sees their merged keys and buttons in <see cref="RawInput"/> and may add
+    /// to them (key bindings that press on-screen buttons).
+    /// </summary>
+    Derived,
+}
+
 /// <summary>Turns raw input into touches with phases, key edges and smoothed axes, once per frame.</summary>
 public sealed class InputSystem : IWorldSystem
 {
     private readonly List<IInputSource> _sources = new();
+    private readonly List<IInputSource> _derived = new();
     private readonly RawInput _raw = new();
     private readonly Dictionary<int, Vector2> _lastFingers = new();
+    private readonly HashSet<int> _lastMouseFingers = new();
     private readonly List<int> _scratchIds = new();
     private readonly List<Touch> _touches = new();
     private readonly bool[] _keys = new bool[(int)Key.Count];
@@ -76,24 +96,33 @@ public sealed class InputSystem : IWorldSystem
     public Vector2 RightStick { get; private set; }
     /// <summary>The window has the mouse captured for looking around (set by the backend).</summary>
     public bool PointerCaptured { get; set; }
+    /// <summary>The game asks for the mouse to be captured (hidden, moving the view); the window obeys between frames.</summary>
+    public bool PointerCaptureWanted { get; set; }
 
-    public void AddSource(IInputSource source)
+    /// <summary>What a held movement key gives its axis (a stick gives its own deflection).</summary>
+    public float KeyAxisValue { get; set; } = 1f;
+    /// <summary>What a movement key gives while either Shift is held.</summary>
+    public float KeyAxisShiftValue { get; set; } = 1f;
+
+    public void AddSource(IInputSource source, InputStage stage = InputStage.Devices)
     {
-        if (!_sources.Contains(source)) _sources.Add(source);
+        var list = stage == InputStage.Derived ? _derived : _sources;
+        if (!_sources.Contains(source) && !_derived.Contains(source)) list.Add(source);
     }
 
-    public void RemoveSource(IInputSource source) => _sources.Remove(source);
+    public void RemoveSource(IInputSource source)
+    {
+        _sources.Remove(source);
+        _derived.Remove(source);
+    }
 
     void IWorldSystem.EarlyUpdate() => Sample(World.Current.Clock.UnscaledTime);
 
     internal void Sample(double unscaledTime)
     {
         _raw.Clear();
-        for (int i = 0; i < _sources.Count; i++)
-        {
-            try { _sources[i].Poll(_raw, (float)unscaledTime); }
-            catch (Exception e) { Log.Error($"input source {_sources[i].GetType().Name} failed: {e.Message}"); }
-        }
+        PollAll(_sources, (float)unscaledTime);
+        PollAll(_derived, (float)unscaledTime);
 
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_raw.Keys, _keys, _keys.Length);
@@ -108,22 +137,25 @@ public sealed class InputSystem : IWorldSystem
         _touches.Clear();
         foreach (var (id, pos) in _raw.Fingers)
         {
+            bool mouse = _raw.MouseFingers.Contains(id);
             if (_lastFingers.TryGetValue(id, out var last))
             {
                 var d = pos - last;
-                _touches.Add(new Touch(id, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+                _touches.Add(new Touch(id, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, mouse));
             }
-            else _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
+            else _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began, mouse));
         }
         _scratchIds.Clear();
         foreach (var (id, last) in _lastFingers)
             if (!_raw.Fingers.ContainsKey(id))
             {
-                _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+                _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended, _lastMouseFingers.Contains(id)));
                 _scratchIds.Add(id);
             }
         foreach (var id in _scratchIds) _lastFingers.Remove(id);
         foreach (var (id, pos) in _raw.Fingers) _lastFingers[id] = pos;
+        _lastMouseFingers.Clear();
+        foreach (var id in _raw.MouseFingers) if (_raw.Fingers.ContainsKey(id)) _lastMouseFingers.Add(id);
         _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
 
         float dt = World.HasCurrent ? World.Current.Clock.UnscaledDeltaTime : 1f / 60f;
@@ -131,11 +163,21 @@ public sealed class InputSystem : IWorldSystem
         _vertical = SmoothAxis(_vertical, RawAxis(Key.W, Key.Up, Key.S, Key.Down, LeftStick.Y), dt);
     }
 
+    private void PollAll(List<IInputSource> sources, float unscaledTime)
+    {
+        for (int i = 0; i < sources.Count; i++)
+        {
+            try { sources[i].Poll(_raw, unscaledTime); }
+            catch (Exception e) { Log.Error($"input source {sources[i].GetType().Name} failed: {e.Message}"); }
+        }
+    }
+
     private float RawAxis(Key pos1, Key pos2, Key neg1, Key neg2, float stick)
     {
         float v = 0f;
         if (_keys[(int)pos1] || _keys[(int)pos2]) v += 1f;
         if (_keys[(int)neg1] || _keys[(int)neg2]) v -= 1f;
+        v *= _keys[(int)Key.LeftShift] || _keys[(int)Key.RightShift] ? KeyAxisShiftValue : KeyAxisValue;
         if (MathF.Abs(stick) > MathF.Abs(v)) v = stick;
         return Math.Clamp(v, -1f, 1f);
     }

@@ -9,6 +9,8 @@ namespace Dinoscope.Engine.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly HashSet<int> _mouseFingers = new();
+    private readonly bool[] _mouseButtons = new bool[3];
     private readonly HashSet<Key> _keys = new();
     private readonly List<(Key Key, float Until)> _timedKeys = new();
     private float _now;
@@ -16,17 +18,33 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
 
-    public void FingerDown(int fingerId, Vector2 position) => _fingers[fingerId] = position;
+    /// <summary>Puts a finger down; <paramref name="fromMouse"/> makes it stand for captured-mouse motion.</summary>
+    public void FingerDown(int fingerId, Vector2 position, bool fromMouse = false)
+    {
+        _fingers[fingerId] = position;
+        if (fromMouse) _mouseFingers.Add(fingerId);
+        else _mouseFingers.Remove(fingerId);
+    }
     public void FingerMove(int fingerId, Vector2 position)
     {
         if (_fingers.ContainsKey(fingerId)) _fingers[fingerId] = position;
     }
-    public void FingerUp(int fingerId) => _fingers.Remove(fingerId);
+    public void FingerUp(int fingerId)
+    {
+        _fingers.Remove(fingerId);
+        _mouseFingers.Remove(fingerId);
+    }
     public bool IsFingerDown(int fingerId) => _fingers.ContainsKey(fingerId);
     public Vector2? FingerPosition(int fingerId) => _fingers.TryGetValue(fingerId, out var p) ? p : null;
 
     public void KeyDown(Key key) => _keys.Add(key);
     public void KeyUp(Key key) => _keys.Remove(key);
+
+    /// <summary>Holds or releases a mouse button (0 left, 1 right, 2 middle).</summary>
+    public void MouseButton(int button, bool down)
+    {
+        if (button >= 0 && button < _mouseButtons.Length) _mouseButtons[button] = down;
+    }
 
     /// <summary>Holds a key for a number of seconds of unscaled time from now.</summary>
     public void HoldKey(Key key, float seconds) => _timedKeys.Add((key, _now + seconds));
@@ -34,6 +52,8 @@ public sealed class ScriptedInput : IInputSource
     public void ReleaseAll()
     {
         _fingers.Clear();
+        _mouseFingers.Clear();
+        Array.Clear(_mouseButtons);
         _keys.Clear();
         _timedKeys.Clear();
         LeftStick = RightStick = Vector2.Zero;
@@ -43,6 +63,8 @@ public sealed class ScriptedInput : IInputSource
     {
         _now = unscaledTime;
         foreach (var (id, p) in _fingers) into.Fingers[id] = p;
+        foreach (var id in _mouseFingers) into.MouseFingers.Add(id);
+        for (int b = 0; b < _mouseButtons.Length; b++) if (_mouseButtons[b]) into.MouseButtons[b] = true;
         foreach (var k in _keys) into.Keys[(int)k] = true;
         for (int i = _timedKeys.Count - 1; i >= 0; i--)
         {

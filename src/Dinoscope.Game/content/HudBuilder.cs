@@ -245,6 +245,7 @@ public static class HudBuilder
         var slider = UIFactory.CreateSlider("Sensitivityslider", panel.Transform, 0f, 10f);
         slider.RectTransform.Place(Ui.Center, new Vector2(0, 16), new Vector2(420, 18));
         ui._slidervalue = slider;
+        slider.GameObject.AddComponent<Checkslidervalue>()._Slidervalue = slider;
         var resume = TextButton("Resumebutton", panel.Transform, Ui.Bottom, new Vector2(0, 130), new Vector2(300, 70), "RESUME", Ui.Accent, out _);
         resume.OnClick.Bind(ui, nameof(UIcontrol.Hidepauseset));
         var home = TextButton("Homebutton", panel.Transform, Ui.Bottom, new Vector2(0, 40), new Vector2(300, 64), "MENU", Ui.Muted, out _);

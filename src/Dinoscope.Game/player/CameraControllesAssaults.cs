@@ -10,6 +10,8 @@ namespace Dinoscope.Game.player;
 /// <summary>
 /// The touch aim camera: free fingers turn the view, scaled by the field of view and the sensitivity
 /// setting; pitch is limited; the motion is smoothed; the field of view eases toward the rifle's target.
+/// A finger that stands for the captured mouse turns by mouse pixels instead: a fraction of the screen
+/// is the natural unit of a swipe, but a mouse is measured in its own travel, whatever the window's size.
 /// </summary>
 public sealed class CameraControllesAssaults : Behaviour
 {
@@ -26,6 +28,11 @@ public sealed class CameraControllesAssaults : Behaviour
     public Vector3 FinalRotWithLerp;
     public float extraXVal, extraYVal;
     public int[] Sensitivityvalues = { 200, 300, 500, 600, 700, 800, 850, 900, 950, 1000, 1050 };
+    /// <summary>
+    /// Degrees per 100 px of mouse travel at field of view 60, per sensitivity step: from a slow
+    /// high-resolution mouse to a quick low-resolution one; the default step 3 turns 12 degrees.
+    /// </summary>
+    public float[] Mousedegreesper100px = { 2f, 4f, 7f, 12f, 15f, 18f, 22f, 26f, 30f, 35f, 40f };
     public float screenSize;
     public Vector2 touchDeltaPosition, touchDeltaPercentage;
     public int Ignorevalue = -1;
@@ -59,6 +66,8 @@ public sealed class CameraControllesAssaults : Behaviour
         _targetFieldOfView = 60f;
         speed = 20f;
         _targetCamera ??= GetComponent<Camera>();
+        // the slider's component wakes only with the pause screen; the stored step applies from the start
+        Checkslidervalue.Sensitivityvalue = Checkslidervalue.StoredStep();
     }
 
     public override void Update()
@@ -95,7 +104,15 @@ public sealed class CameraControllesAssaults : Behaviour
                     }
                 }
             }
-            if (i != Ignorevalue)
+            if (i != Ignorevalue && touch.FromMouse)
+            {
+                // the mouse's share: its own gain, no count of other fingers (holding fire must not double it)
+                int step = Math.Clamp(Checkslidervalue.Sensitivityvalue, 0, Mousedegreesper100px.Length - 1);
+                float gain = _targetFieldOfView / 60f * Mousedegreesper100px[step] / 100f;
+                rotationX += touch.DeltaPosition.X * gain;
+                rotationY += touch.DeltaPosition.Y * gain;
+            }
+            else if (i != Ignorevalue)
             {
                 screenSize = MathF.Max(Screen.Width, Screen.Height);
                 touchDeltaPosition = touch.DeltaPosition;

@@ -44,6 +44,66 @@ public sealed class PlayerTests
     }
 
     [Theory]
+    [InlineData(60f, 3, 1280, false, 12f)]  // the default: a calm desktop turn
+    [InlineData(60f, 3, 2560, false, 12f)]  // mouse travel, not a share of the window
+    [InlineData(60f, 3, 1280, true, 12f)]   // holding fire (a second finger) does not speed it up
+    [InlineData(15f, 3, 1280, false, 3f)]   // scoped: slower with the field of view
+    [InlineData(60f, 0, 1280, false, 2f)]
+    [InlineData(60f, 10, 1280, false, 40f)]
+    public void The_mouse_turns_by_its_own_travel_and_the_sensitivity_step(float fov, int step, int width, bool fireHeld, float expectedDegrees)
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var aim = CameraControllesAssaults.myScript!;
+        foreach (var gun in f.Player.Allguns) gun!.SetActive(false);
+        CameraControllesAssaults._targetFieldOfView = fov;
+        Checkslidervalue.Sensitivityvalue = step;
+        Screen.Width = width;
+        try
+        {
+            var input = Fingers();
+            if (fireHeld) input.FingerDown(8, new Vector2(200, 600));
+            float yaw = aim.rotationX, pitch = aim.rotationY;
+            var p = new Vector2(900, 400);
+            input.FingerDown(50, p, fromMouse: true);
+            f.Game.Step();
+            input.FingerMove(50, p + new Vector2(100, 0));
+            f.Game.Step();
+            Assert.Equal(expectedDegrees, aim.rotationX - yaw, 2);
+            input.FingerMove(50, p + new Vector2(100, 10));
+            f.Game.Step();
+            Assert.Equal(expectedDegrees / 10f, aim.rotationY - pitch, 2);
+        }
+        finally { Screen.Width = 1280; }
+    }
+
+    [Fact]
+    public void The_pause_screens_slider_sets_and_stores_the_sensitivity_and_the_next_level_starts_with_it()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        Prefs.SetInt(Upgradepage.Sensitivityvalue, 5);
+        f.Tap(nameof(UIcontrol.Showpauseset));
+        var slider = f.Ui._slidervalue!;
+        Assert.Equal(5f, slider.Value); // the screen shows the stored step
+        var r = slider.RectTransform.ScreenRect;
+        f.Input.FingerDown(60, new Vector2(r.X + r.Width * 0.8f, r.Center.Y));
+        f.Game.Step();
+        f.Input.FingerUp(60);
+        f.Game.Step();
+        Assert.Equal(8f, slider.Value);
+        Assert.Equal(8, Prefs.GetInt(Upgradepage.Sensitivityvalue));
+        Assert.Equal(8, Checkslidervalue.Sensitivityvalue);
+        f.Tap(nameof(UIcontrol.Hidepauseset));
+
+        // as in a new run, the class-wide step starts at its default; the level picks up the stored 8
+        Checkslidervalue.Sensitivityvalue = 3;
+        f.Game.World.Scenes.LoadSceneImmediate(LevelFixture.SceneName);
+        f.StartPlaying();
+        Assert.Equal(8, Checkslidervalue.Sensitivityvalue);
+    }
+
+    [Theory]
     [InlineData(60f, 1.5f, 3f)]
     [InlineData(20f, 0.5f, 1f)]
     public void Pitch_stays_inside_limits_that_widen_with_the_field_of_view(float fov, float belowMin, float aboveMax)
@@ -93,6 +153,22 @@ public sealed class PlayerTests
         input.FingerUp(1);
         f.Game.Step(2);
         Assert.Equal(Vector3.Zero, stick.inputvector);
+    }
+
+    [Theory]
+    [InlineData(false, 4f)]  // W walks: half the stick
+    [InlineData(true, 8f)]   // Shift+W runs at the full stick's 8 m/s
+    public void Keys_walk_and_Shift_runs(bool shift, float metresPerSecond)
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        f.Input.KeyDown(Key.W);
+        if (shift) f.Input.KeyDown(Key.LeftShift);
+        f.Game.StepSeconds(0.5); // the key's axis eases in
+        var start = f.Player.Transform.Position;
+        f.Game.StepSeconds(1);
+        float moved = (f.Player.Transform.Position - start).Length();
+        Assert.InRange(moved, metresPerSecond * 0.9f, metresPerSecond * 1.05f);
     }
 
     [Theory]

@@ -1,19 +1,8 @@
 using System.Numerics;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Input;
-using Dinoscope.Engine.UI;
 
-namespace Dinoscope.Desktop.Input;
-
-[Flags]
-public enum BindingOptions
-{
-    None = 0,
-    /// <summary>Only with development keys on (--dev).</summary>
-    DevOnly = 1,
-    /// <summary>Only while the mouse is captured for looking around (in a level).</summary>
-    CapturedOnly = 2,
-}
+namespace Dinoscope.Engine.UI;
 
 /// <summary>A key or a mouse button (0 left, 1 right, 2 middle) that drives a binding.</summary>
 public readonly record struct InputTrigger(Key Key, int MouseButton)
@@ -40,23 +29,20 @@ public enum BindingAction
 }
 
 /// <summary>
-/// Desktop controls layered on the touch HUD: a key or mouse button holds or taps the on-screen button
-/// bound to an operation. The button is found by its binding and pressed through the UI's pointer path
-/// with a finger of its own at the button's centre, so the game cannot tell it from a real tap.
-/// <para>Finger ids: binding i uses <see cref="FirstFingerId"/> + i.</para>
+/// Keys and mouse buttons that hold or tap the on-screen button bound to an operation. The button is
+/// found by its binding and pressed through the UI's pointer path with a finger of its own at the
+/// button's centre, so the game cannot tell it from a real tap.
+/// <para>Finger ids: binding i uses the first finger id + i.</para>
 /// </summary>
-public sealed class DesktopBindings
+public sealed class ButtonBindings
 {
-    /// <summary>Fingers of bindings start here (0 is the mouse, 50/51 the mouse look, 100+ touch points).</summary>
-    public const int FirstFingerId = 200;
-
     private sealed class Binding
     {
         public InputTrigger Trigger;
         public string Operation = "";
         public BindingAction Action;
-        public BindingOptions Flags;
         public bool WasHeld;
+        public bool Blocked;
         public bool FingerDown;
         public Vector2 FingerPosition;
         public int FingerId;
@@ -64,29 +50,23 @@ public sealed class DesktopBindings
 
     private readonly List<Binding> _bindings = new();
 
-    /// <summary>Development bindings work only while this is on.</summary>
-    public bool DevMode { get; set; }
+    public ButtonBindings(int firstFingerId) => FirstFingerId = firstFingerId;
 
+    public int FirstFingerId { get; }
     public int Count => _bindings.Count;
 
-    public void Hold(InputTrigger trigger, string operation, BindingOptions flags = BindingOptions.None) =>
-        Add(trigger, operation, BindingAction.Hold, flags);
+    public void Hold(InputTrigger trigger, string operation) => Add(trigger, operation, BindingAction.Hold);
 
-    public void Tap(InputTrigger trigger, string operation, BindingOptions flags = BindingOptions.None) =>
-        Add(trigger, operation, BindingAction.Tap, flags);
+    public void Tap(InputTrigger trigger, string operation) => Add(trigger, operation, BindingAction.Tap);
 
-    public void Add(InputTrigger trigger, string operation, BindingAction action, BindingOptions flags = BindingOptions.None)
+    public void Add(InputTrigger trigger, string operation, BindingAction action)
     {
         if (string.IsNullOrEmpty(operation) || (trigger.Key == Key.None && trigger.MouseButton < 0))
         {
-            Log.Warn($"desktop binding '{operation}' on {trigger} is incomplete; ignored");
+            Log.Warn($"binding '{operation}' on {trigger} is incomplete; ignored");
             return;
         }
-        _bindings.Add(new Binding
-        {
-            Trigger = trigger, Operation = operation, Action = action, Flags = flags,
-            FingerId = FirstFingerId + _bindings.Count,
-        });
+        _bindings.Add(new Binding { Trigger = trigger, Operation = operation, Action = action, FingerId = FirstFingerId + _bindings.Count });
     }
 
     /// <summary>
@@ -95,7 +75,7 @@ public sealed class DesktopBindings
     /// </summary>
     public void RequireRelease()
     {
-        for (int i = 0; i < _bindings.Count; i++) _bindings[i].WasHeld = true;
+        for (int i = 0; i < _bindings.Count; i++) _bindings[i].WasHeld = _bindings[i].Blocked = true;
     }
 
     /// <summary>Removes every binding (fingers they hold lift on the next frame).</summary>
@@ -109,24 +89,20 @@ public sealed class DesktopBindings
         return false;
     }
 
-    /// <summary>
-    /// One frame: reads the held keys and mouse buttons and adds the fingers the bindings hold to
-    /// <paramref name="fingers"/> (engine screen pixels).
-    /// </summary>
-    public void Apply(ReadOnlySpan<bool> keys, ReadOnlySpan<bool> mouseButtons, bool mouseCaptured, UISystem? ui, Dictionary<int, Vector2> fingers)
+    /// <summary>One frame: reads the held keys and mouse buttons and adds the fingers the bindings hold.</summary>
+    public void Apply(ReadOnlySpan<bool> keys, ReadOnlySpan<bool> mouseButtons, UISystem? ui, Dictionary<int, Vector2> fingers)
     {
         for (int i = 0; i < _bindings.Count; i++)
         {
             var b = _bindings[i];
-            bool enabled = ((b.Flags & BindingOptions.DevOnly) == 0 || DevMode)
-                        && ((b.Flags & BindingOptions.CapturedOnly) == 0 || mouseCaptured);
-            bool held = enabled && b.Trigger.IsHeld(keys, mouseButtons);
+            bool held = b.Trigger.IsHeld(keys, mouseButtons);
             bool pressed = held && !b.WasHeld;
             b.WasHeld = held;
+            if (!held) b.Blocked = false;
 
             if (b.Action == BindingAction.Hold)
             {
-                if (!held) b.FingerDown = false;
+                if (!held || b.Blocked) b.FingerDown = false;
                 else if (!b.FingerDown) b.FingerDown = TryFind(ui, b.Operation, BindingKind.Press, out b.FingerPosition);
             }
             else if (b.FingerDown) b.FingerDown = false; // a tap's finger stays down exactly one frame

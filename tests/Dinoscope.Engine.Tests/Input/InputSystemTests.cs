@@ -1,0 +1,74 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Input;
+
+namespace Dinoscope.Engine.Tests.Input;
+
+public sealed class InputSystemTests
+{
+    private static (World, InputSystem, ScriptedInput) Rig()
+    {
+        var world = new World();
+        var input = world.GetSystem<InputSystem>();
+        var script = new ScriptedInput();
+        input.AddSource(script);
+        return (world, input, script);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0f, 0.5f)]  // a key walks
+    [InlineData(true, false, 0f, 1f)]     // Shift runs
+    [InlineData(false, false, 0.3f, 0.5f)] // a light stick loses to the key
+    [InlineData(false, false, 0.8f, 0.8f)] // a deeper stick wins over a walking key
+    [InlineData(false, true, 0f, 0f)]     // Shift alone moves nothing
+    public void Movement_keys_walk_at_their_share_and_Shift_runs(bool shift, bool noKey, float stick, float expected)
+    {
+        var (world, input, script) = Rig();
+        input.KeyAxisValue = 0.5f;
+        input.KeyAxisShiftValue = 1f;
+        if (!noKey) script.KeyDown(Key.W);
+        if (shift || noKey) script.KeyDown(Key.LeftShift);
+        script.LeftStick = new Vector2(0f, stick);
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+        Assert.Equal(expected, input.GetAxis("Vertical"), 3);
+        Assert.Equal(expected, input.GetAxisRaw("Vertical"), 3);
+    }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.7f)]
+    public void The_stick_stays_analog(float deflection)
+    {
+        var (world, input, script) = Rig();
+        input.KeyAxisValue = 0.5f;
+        script.LeftStick = new Vector2(-deflection, 0f);
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+        Assert.Equal(-deflection, input.GetAxis("Horizontal"), 3);
+    }
+
+    [Fact]
+    public void A_finger_given_as_the_mouse_is_marked_so_through_begin_move_and_end()
+    {
+        var (world, _, script) = Rig();
+        script.FingerDown(50, new Vector2(100, 100), fromMouse: true);
+        script.FingerDown(7, new Vector2(300, 100));
+        var seen = new List<(int, TouchPhase, bool)>();
+        void Step()
+        {
+            world.Step(1f / 60f);
+            foreach (var t in Dinoscope.Engine.Input.Input.Touches) seen.Add((t.FingerId, t.Phase, t.FromMouse));
+        }
+        Step();
+        script.FingerMove(50, new Vector2(110, 100));
+        Step();
+        script.FingerUp(50);
+        script.FingerUp(7);
+        Step();
+        Assert.Equal(new[]
+        {
+            (7, TouchPhase.Began, false), (50, TouchPhase.Began, true),
+            (7, TouchPhase.Stationary, false), (50, TouchPhase.Moved, true),
+            (7, TouchPhase.Ended, false), (50, TouchPhase.Ended, true),
+        }, seen);
+    }
+}
