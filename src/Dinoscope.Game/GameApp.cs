@@ -63,6 +63,7 @@ public sealed class GameApp
         });
 
         level.DesktopControls.Install(world, ControlScheme.Desktop);
+        HudIcons.RegisterAll();
         SceneCatalog.RegisterAll(world.Scenes);
         string first = SceneCatalog.FirstScene(options);
         if (!world.Scenes.Exists(first))

@@ -45,7 +45,7 @@ public sealed class UiRenderer
     public static bool HasIcon(string name) => Icons.Has(name);
 
     /// <summary>The names of every icon the UI draws.</summary>
-    public static IEnumerable<string> IconNames => Icons.Names;
+    public static IEnumerable<string> IconNames => IconLibrary.Names;
 
     /// <summary>The path of the UI's regular face, or null when Raylib's own font is used.</summary>
     public string? FontPath => _fonts.RegularPath;

@@ -12,7 +12,7 @@ public enum SpriteShape
     Circle,
     /// <summary>A circle outline of <see cref="Sprite.Thickness"/> pixels (at reference scale).</summary>
     Ring,
-    /// <summary>A named vector icon the backend knows how to draw ("crosshair", "pause", "gun"...).</summary>
+    /// <summary>A named vector icon content registered in <see cref="IconLibrary"/> ("crosshair", "pause", "gun"...).</summary>
     Icon,
     /// <summary>A picture: a texture the backend loads by key, or pixels given here.</summary>
     Texture,

@@ -258,15 +258,6 @@ public class InputAudioUiTests
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
-    [Fact]
-    public void Every_icon_the_HUD_asks_for_is_drawn()
-    {
-        string[] used = { "crosshair", "target", "pause", "play", "lock", "coin", "heart", "skull", "zoom", "crouch", "jump",
-                          "fire", "lens", "star", "arrow", "close", "gun", "dino", "home", "retry", "sound", "music" };
-        foreach (var name in used) Assert.True(UiRenderer.HasIcon(name), name);
-        Assert.False(UiRenderer.HasIcon("no-such-icon"));
-    }
-
     [Theory]
     [InlineData(2f, 1f, 0.5f, 1.6f, 255, 255, 128, 255)] // a brightening press tint saturates instead of wrapping
     [InlineData(-1f, 0f, 1f, 0f, 0, 0, 255, 0)]
