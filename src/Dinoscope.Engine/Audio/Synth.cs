@@ -446,6 +446,22 @@ public static class Synth
     public static void RemoveDc(Span<float> dst, int rate) => HighPass(dst, rate, 20f);
 
     /// <summary>
+    /// The last touches a finished sound wants: no DC, soft edges against clicks (unless it loops), a
+    /// fixed peak; then the clip.
+    /// </summary>
+    public static AudioClip Finish(string name, float[] buf, float peak, int rate = DefaultRate, bool edges = true)
+    {
+        if (edges)
+        {
+            RemoveDc(buf, rate);
+            FadeIn(buf, rate, 0.0005f);
+            FadeOut(buf, rate, 0.01f);
+        }
+        Normalize(buf, peak);
+        return new AudioClip(name, buf, rate);
+    }
+
+    /// <summary>
     /// Makes a seamless loop: the last <paramref name="overlap"/> samples of <paramref name="src"/> are
     /// cross-faded (equal power) into its start, and the first src.Length - overlap samples go to a new
     /// array, whose end therefore runs straight on into its beginning.

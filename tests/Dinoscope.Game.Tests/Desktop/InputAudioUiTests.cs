@@ -7,6 +7,7 @@ using Dinoscope.Engine.Audio;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Input;
 using Dinoscope.Engine.UI;
+using Dinoscope.Game.content;
 using Raylib_cs;
 
 namespace Dinoscope.Game.Tests;

@@ -5,20 +5,7 @@ namespace Dinoscope.Game.content.guns;
 /// <summary>The guns' sounds, synthesised once per process and shared by every level.</summary>
 public static class GunSounds
 {
-    private static readonly Dictionary<(string Kind, int Seed), AudioClip> Cache = new();
-
-    private static AudioClip Get(string kind, int seed, Func<int, AudioClip> make)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue((kind, seed), out var clip))
-            {
-                clip = make(seed);
-                Cache[(kind, seed)] = clip;
-            }
-            return clip;
-        }
-    }
+    private static AudioClip Get(string kind, int seed, Func<int, AudioClip> make) => ClipBank.Get(kind, seed, make);
 
     public static GunshotStyle StyleOf(GunClass c) => c switch
     {

@@ -1,6 +1,7 @@
 using System.Buffers;
+using Dinoscope.Engine.Audio;
 
-namespace Dinoscope.Engine.Audio;
+namespace Dinoscope.Game.content;
 
 /// <summary>How a gun sounds: all three in 0..1.</summary>
 /// <param name="Body">Weight of the low boom (calibre, barrel).</param>
@@ -15,7 +16,8 @@ public readonly record struct GunshotStyle(float Body, float Brightness, float T
 }
 
 /// <summary>
-/// Ready-made sounds, synthesised on demand at 22,050 Hz. Every recipe is deterministic for its seed (vary
+/// The game's sounds (guns, the hunter, dinosaurs, the interface, the valley), synthesised on demand at
+/// 22,050 Hz from the engine's synth. Every recipe is deterministic for its seed (vary
 /// the seed for a set of footsteps or roars), peaks below full scale and starts and ends quietly. Levels
 /// are balanced against each other: shots loudest, interface sounds and ambience soft.
 /// </summary>
@@ -514,16 +516,5 @@ public static class SoundBank
 
     private static void Return(float[] array) => ArrayPool<float>.Shared.Return(array);
 
-    // last touches every recipe shares: no DC, soft edges against clicks, a fixed peak
-    private static AudioClip Finish(string name, float[] buf, float peak, bool edges = true)
-    {
-        if (edges)
-        {
-            Synth.RemoveDc(buf, Rate);
-            Synth.FadeIn(buf, Rate, 0.0005f);
-            Synth.FadeOut(buf, Rate, 0.01f);
-        }
-        Synth.Normalize(buf, peak);
-        return new AudioClip(name, buf, Rate);
-    }
+    private static AudioClip Finish(string name, float[] buf, float peak, bool edges = true) => Synth.Finish(name, buf, peak, Rate, edges);
 }
