@@ -1,4 +1,4 @@
-using Dinoscope.Desktop.Rendering;
+using Dinoscope.Game.content;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
 using Dinoscope.Game;

@@ -7,7 +7,7 @@ using Camera = Dinoscope.Engine.Rendering.Camera;
 using EMaterial = Dinoscope.Engine.Rendering.Material;
 using EMesh = Dinoscope.Engine.Rendering.Mesh;
 
-namespace Dinoscope.Desktop.Rendering;
+namespace Dinoscope.Game.content;
 
 /// <summary>
 /// The renderer's test bed: a hilly valley with a lake, instanced trees and rocks, fog and sky, walking
