@@ -57,6 +57,29 @@ public sealed class DesktopControlsTests
     }
 
     [Fact]
+    public void Pausing_while_the_left_button_fires_leaves_no_shot_held_after_resuming()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        f.Game.Step();
+        f.Input.MouseButton(0, true);
+        f.Game.Step(2);
+        Assert.True(UIcontrol.Enableshoot);
+        f.Input.KeyDown(Key.Escape);
+        f.Game.Step(3);
+        Assert.True(f.Ui.Pauseset!.ActiveSelf);
+        f.Input.KeyUp(Key.Escape);
+        f.Input.MouseButton(0, false);
+        f.Game.Step(2);
+        f.Input.KeyDown(Key.Escape);
+        f.Game.Step(3);
+        f.Input.KeyUp(Key.Escape);
+        f.Game.Step(2);
+        Assert.False(f.Ui.Pauseset.ActiveSelf);
+        Assert.False(UIcontrol.Enableshoot);
+    }
+
+    [Fact]
     public void Keys_and_mouse_buttons_of_a_script_reach_the_game_as_a_persons_would()
     {
         string dir = Path.Combine(Path.GetTempPath(), "dinoscope-keys-" + Guid.NewGuid().ToString("N"));
