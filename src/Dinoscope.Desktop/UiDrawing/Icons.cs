@@ -8,8 +8,6 @@ namespace Dinoscope.Desktop.UiDrawing;
 /// </summary>
 internal static class Icons
 {
-    public static bool Has(string name) => IconLibrary.Contains(name);
-
     public static void Draw(ShapePainter p, string? name)
     {
         var icon = IconLibrary.Find(name);

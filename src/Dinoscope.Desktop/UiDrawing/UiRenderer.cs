@@ -41,12 +41,6 @@ public sealed class UiRenderer
     /// </summary>
     public TextureLookup? RenderTargets { get; set; }
 
-    /// <summary>Whether an icon of that name is drawn (others draw a placeholder square).</summary>
-    public static bool HasIcon(string name) => Icons.Has(name);
-
-    /// <summary>The names of every icon the UI draws.</summary>
-    public static IEnumerable<string> IconNames => IconLibrary.Names;
-
     /// <summary>The path of the UI's regular face, or null when Raylib's own font is used.</summary>
     public string? FontPath => _fonts.RegularPath;
 

@@ -23,7 +23,7 @@ public sealed class LevelCatalogueTests
             Assert.Equal(r.Reward, c.Rewards[n]);
             Assert.True(r.TargetCount >= r.Info.Totaltarget, $"level {n}");
             // the objective popup can draw the level's type icon
-            Assert.Contains(r.Info.Leveltypeimagetype!.IconName, Dinoscope.Desktop.UiDrawing.UiRenderer.IconNames);
+            Assert.Contains(r.Info.Leveltypeimagetype!.IconName, Dinoscope.Game.content.HudIcons.Names);
         }
         Assert.Null(c.Find(0));
         Assert.Null(c.Find(c.Count + 1));
