@@ -66,6 +66,9 @@ public sealed class GameApp
         HudIcons.RegisterAll();
         SceneCatalog.RegisterAll(world.Scenes);
         string first = SceneCatalog.FirstScene(options);
+        // a level opened straight from the command line skips the menu, which is what fills the first-run
+        // values; without them the aim sensitivity would read 0
+        if (first != SceneCatalog.Launch) frontend.Upgradepage.Initializedata();
         if (!world.Scenes.Exists(first))
         {
             Log.Error($"scene '{first}' is not built into this game; starting from the launch scene");

@@ -190,6 +190,15 @@ public sealed class PlayerTests
         Assert.Equal(z, stick.inputvector.Z, 2);
     }
 
+    [Fact]
+    public void A_level_opened_straight_on_a_fresh_install_aims_with_the_default_sensitivity()
+    {
+        using var g = new TestGame(o => o.Level = 2);
+        Assert.Equal(3, Prefs.GetInt(Upgradepage.Sensitivityvalue));
+        Assert.Equal(3, Checkslidervalue.StoredStep());
+        Assert.Equal(Upgradepage.FirstRunGuns, Prefs.GetString(Upgradepage.Gunsunlocked));
+    }
+
     [Theory]
     [InlineData(15, 10)]
     [InlineData(-3, 0)]
