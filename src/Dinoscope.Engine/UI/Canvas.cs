@@ -21,6 +21,15 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>How a <see cref="CanvasScaleMode.ScaleWithScreenSize"/> canvas follows a screen of another shape.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Blends width and height by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+    /// <summary>The canvas grows in one direction so the whole reference area always fits on screen.</summary>
+    Expand,
+}
+
 /// <summary>
 /// The root of a UI tree. Screen canvases cover the screen and are drawn and hit-tested in order of
 /// <see cref="SortOrder"/> (higher on top). A canvas nested inside another is part of the outer one's
@@ -33,6 +42,7 @@ public sealed class Canvas : Behaviour
     private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     private Vector2 _referenceResolution = new(Screen.ReferenceWidth, Screen.ReferenceHeight);
     private float _match = 0.5f;
+    private ScreenMatchMode _screenMatch = ScreenMatchMode.MatchWidthOrHeight;
     private float _constantScale = 1f;
     private int _scaleW = -1, _scaleH = -1;
     private float _scale = 1f;
@@ -76,6 +86,12 @@ public sealed class Canvas : Behaviour
         set { _match = Math.Clamp(float.IsNaN(value) ? 0.5f : value, 0f, 1f); SettingsChanged(); }
     }
 
+    public ScreenMatchMode ScreenMatch
+    {
+        get => _screenMatch;
+        set { if (_screenMatch == value) return; _screenMatch = value; SettingsChanged(); }
+    }
+
     public float ConstantScaleFactor
     {
         get => _constantScale;
@@ -104,6 +120,11 @@ public sealed class Canvas : Behaviour
             else
             {
                 float w = MathF.Max(1f, Screen.Width), h = MathF.Max(1f, Screen.Height);
+                if (_screenMatch == ScreenMatchMode.Expand)
+                {
+                    _scale = MathF.Min(w / _referenceResolution.X, h / _referenceResolution.Y);
+                    return _scale;
+                }
                 float logW = MathF.Log2(w / _referenceResolution.X);
                 float logH = MathF.Log2(h / _referenceResolution.Y);
                 _scale = MathF.Pow(2f, logW + (logH - logW) * _match);

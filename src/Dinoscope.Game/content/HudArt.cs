@@ -8,21 +8,28 @@ public static class HudArt
 {
     private static readonly Dictionary<Reticle, Sprite> Scopes = new();
 
-    /// <summary>A scope overlay at 16:9: black outside a round lens, a thin ring, and the reticle. Made once per reticle.</summary>
+    /// <summary>Radius of the clear lens as a fraction of the scope picture's side.</summary>
+    public const float LensRadius = 0.47f;
+
+    /// <summary>
+    /// A square scope picture: a round lens with a thin ring and the reticle, black in the corners (the HUD
+    /// blacks out the rest of the screen around it, so the lens stays round at any aspect). Made once per reticle.
+    /// </summary>
     public static Sprite Scope(Reticle style)
     {
         lock (Scopes)
         {
-            if (!Scopes.TryGetValue(style, out var s)) Scopes[style] = s = Scope(style, 640, 360);
+            if (!Scopes.TryGetValue(style, out var s)) Scopes[style] = s = Scope(style, 512);
             return s;
         }
     }
 
-    public static Sprite Scope(Reticle style, int width, int height)
+    public static Sprite Scope(Reticle style, int size)
     {
+        int width = size, height = size;
         var px = new byte[width * height * 4];
         float cx = width * 0.5f, cy = height * 0.5f;
-        float r = height * 0.47f;
+        float r = size * LensRadius;
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)

@@ -16,7 +16,10 @@ namespace Dinoscope.Game.content;
 public static class HudBuilder
 {
     public static readonly Vector4 Glass = UIColor.Hex("#0E141ACC");
-    public static readonly Vector4 ButtonFace = UIColor.Hex("#F4F1E833");
+    // dark faces with a light rim read on a bright sky and on dark ground alike
+    public static readonly Vector4 ButtonFace = UIColor.Hex("#0E141A99");
+    public static readonly Vector4 ButtonRim = UIColor.Hex("#F4F1E8B3");
+    public static readonly Vector4 IconShadow = UIColor.Hex("#000000B0");
     public static readonly Vector4 Danger = UIColor.Hex("#D9483B");
 
     public static readonly string[] LoadingHints =
@@ -32,14 +35,25 @@ public static class HudBuilder
     public static Canvas Build(UIcontrol ui)
     {
         var canvas = Ui.Canvas("HUD", 10);
+        // the whole 1280x720 layout stays on screen at any aspect; wider or taller screens get more room
+        canvas.ScreenMatch = ScreenMatchMode.Expand;
         var root = canvas.Transform;
 
         BuildSounds(ui, root);
 
-        // the scope overlay belongs to the controls: hidden with them during the intro and the final bullet
-        var scope = Ui.Backdrop("Sniperscope", root, UIColor.White);
+        // the scope overlay belongs to the controls: hidden with them during the intro and the final bullet.
+        // A square picture keeps the lens round; black bands on its four sides cover the rest of the view.
+        var scope = Ui.Box("Sniperscope", root, Ui.Center, Vector2.Zero, new Vector2(512, 512), UIColor.White);
         scope.RaycastTarget = false;
-        scope.PreserveAspect = false;
+        foreach (var (name, anchor) in new[] { ("Surroundleft", new Vector2(0f, 0.5f)), ("Surroundright", new Vector2(1f, 0.5f)),
+                     ("Surroundtop", new Vector2(0.5f, 1f)), ("Surroundbottom", new Vector2(0.5f, 0f)) })
+        {
+            var band = Ui.Box(name, scope.Transform, anchor, Vector2.Zero, new Vector2(8000, 8000), UIColor.Black);
+            band.RaycastTarget = false;
+            // the band's pivot sits on the picture's edge, and it reaches outwards from there
+            band.RectTransform.Pivot = new Vector2(1f - anchor.X, 1f - anchor.Y);
+        }
+        scope.GameObject.AddComponent<ScopeFit>().LensRadius = HudArt.LensRadius;
         scope.GameObject.SetActive(false);
         ui.Sniperscope = scope;
         // one overlay per gun, by gun number, with the reticle its sight has
@@ -86,10 +100,24 @@ public static class HudBuilder
         var img = Ui.Box(name, parent, anchor, pos, new Vector2(size, size), ButtonFace, Sprite.Circle());
         var b = img.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
-        b.PressedColor = new Vector4(1.6f, 1.6f, 1.6f, 1f);
-        var ic = Ui.Box("Icon", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f), Ui.Ink, Sprite.Icon(icon));
-        ic.RaycastTarget = false;
+        b.PressedColor = new Vector4(2.2f, 2.2f, 2.2f, 1.3f);
+        Ui.Box("Rim", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size, size), ButtonRim, Sprite.Ring(MathF.Max(2.5f, size * 0.03f))).RaycastTarget = false;
+        ShadowedIcon("Icon", img.Transform, Ui.Center, Vector2.Zero, size * 0.55f, Ui.Ink, icon);
         return b;
+    }
+
+    /// <summary>
+    /// An icon with a dark copy just below and to the right, so a light icon keeps its shape over a bright
+    /// sky. Returns the shadow (the object to show and hide); the icon itself is its child.
+    /// </summary>
+    private static Image ShadowedIcon(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, Vector4 color, string icon)
+    {
+        const float Offset = 2f;
+        var shadow = Ui.Box(name, parent, anchor, pos + new Vector2(Offset, -Offset), new Vector2(size, size), IconShadow, Sprite.Icon(icon));
+        shadow.RaycastTarget = false;
+        var mark = Ui.Box("Mark", shadow.Transform, Ui.Center, new Vector2(-Offset, Offset), new Vector2(size, size), color, Sprite.Icon(icon));
+        mark.RaycastTarget = false;
+        return shadow;
     }
 
     private static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string label, Vector4 face, out Text text)
@@ -111,24 +139,25 @@ public static class HudBuilder
         ui.Sniperscope?.Transform.SetParent(t, false);
 
         // crosshair
-        var cross = Ui.Box("Crosshair", t, Ui.Center, Vector2.Zero, new Vector2(56, 56), Ui.Ink, Sprite.Icon("crosshair"));
-        cross.RaycastTarget = false;
-        ui.Crosshair = cross;
+        ui.Crosshair = ShadowedIcon("Crosshair", t, Ui.Center, Vector2.Zero, 56, Ui.Ink, "crosshair");
 
         var headshot = Ui.Label("Headshotobj", t, "HEADSHOT!", 44, Ui.Center, new Vector2(0, 110), new Vector2(600, 70), Ui.Accent, bold: true);
-        headshot.Shadow = true;
+        headshot.Outline = true;
+        headshot.OutlineWidth = 2f;
+        headshot.OutlineColor = UIColor.Hex("#000000C0");
         headshot.GameObject.AddComponent<DestroyAfter>().destroyAfter = 1.2f;
         headshot.GameObject.SetActive(false);
         ui.Headshotobj = headshot.GameObject;
 
         // top-left: kill counter, objective, health
-        var info = Ui.Box("Infopanel", t, Ui.TopLeft, new Vector2(24, -20), new Vector2(420, 132), Glass, Sprite.RoundedRect(16));
+        var info = Ui.Box("Infopanel", t, Ui.TopLeft, new Vector2(24, -20), new Vector2(440, 150), Glass, Sprite.RoundedRect(16));
         Ui.Box("Targeticon", info.Transform, Ui.TopLeft, new Vector2(16, -14), new Vector2(40, 40), Ui.Accent, Sprite.Icon("dino")).RaycastTarget = false;
         ui.Targettext = Ui.Label("Targettext", info.Transform, "0 / 0", 34, Ui.TopLeft, new Vector2(66, -10), new Vector2(200, 48), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        ui.Leveltargettext = Ui.Label("Leveltargettext", info.Transform, "", 18, Ui.TopLeft, new Vector2(16, -58), new Vector2(390, 28), Ui.Muted, TextAnchor.MiddleLeft);
-        var hpBack = Ui.Box("Healthback", info.Transform, Ui.TopLeft, new Vector2(52, -98), new Vector2(350, 16), UIColor.Hex("#00000080"), Sprite.RoundedRect(8));
-        Ui.Box("Healthicon", info.Transform, Ui.TopLeft, new Vector2(16, -90), new Vector2(28, 28), Danger, Sprite.Icon("heart")).RaycastTarget = false;
-        var hp = Ui.Box("Healthvalue", hpBack.Transform, Ui.Center, Vector2.Zero, new Vector2(350, 16), Danger, Sprite.RoundedRect(8));
+        // room for two lines: the longest objectives wrap
+        ui.Leveltargettext = Ui.Label("Leveltargettext", info.Transform, "", 20, Ui.TopLeft, new Vector2(16, -60), new Vector2(412, 50), Ui.Muted, TextAnchor.MiddleLeft);
+        var hpBack = Ui.Box("Healthback", info.Transform, Ui.TopLeft, new Vector2(52, -120), new Vector2(372, 16), UIColor.Hex("#00000080"), Sprite.RoundedRect(8));
+        Ui.Box("Healthicon", info.Transform, Ui.TopLeft, new Vector2(16, -114), new Vector2(28, 28), Danger, Sprite.Icon("heart")).RaycastTarget = false;
+        var hp = Ui.Box("Healthvalue", hpBack.Transform, Ui.Center, Vector2.Zero, new Vector2(372, 16), Danger, Sprite.RoundedRect(8));
         hp.Type = ImageType.Filled;
         hp.FillMethod = FillMethod.Horizontal;
         hp.FillOrigin = FillOrigin.Left;
@@ -167,7 +196,8 @@ public static class HudBuilder
         jump.OnPress.Bind(ui, nameof(UIcontrol.CheckJumpfunc));
         jump.OnRelease.Bind(ui, nameof(UIcontrol.DisableJumpe));
 
-        var lens = RoundButton("Xraylensbutton", t, Ui.BottomRight, new Vector2(-250, 250), 92, "lens");
+        // above the jump button, out of the scope's lens
+        var lens = RoundButton("Xraylensbutton", t, Ui.BottomRight, new Vector2(-76, 354), 92, "lens");
         lens.OnClick.Bind(ui, nameof(UIcontrol.EnableXraylensnow));
         var gauge = Ui.Box("Xrayfillimg", lens.Transform, Ui.Center, Vector2.Zero, new Vector2(104, 104), UIColor.Hex("#7FE3FF"), Sprite.Ring(6));
         gauge.Type = ImageType.Filled;
@@ -178,7 +208,7 @@ public static class HudBuilder
         ui.Xrayfillimg = gauge;
         lens.GameObject.SetActive(false);
 
-        var help = Ui.Box("Useinfraredhelp", t, Ui.BottomRight, new Vector2(-360, 260), new Vector2(360, 56), Glass, Sprite.RoundedRect(14));
+        var help = Ui.Box("Useinfraredhelp", t, Ui.BottomRight, new Vector2(-190, 372), new Vector2(360, 56), Glass, Sprite.RoundedRect(14));
         Ui.Label("Text", help.Transform, "USE THE X-RAY LENS TO FIND THE ORGAN", 18, Ui.Center, Vector2.Zero, new Vector2(340, 56), Ui.Ink, bold: true);
         help.GameObject.SetActive(false);
         ui.Useinfraredhelp = help.GameObject;
@@ -187,6 +217,14 @@ public static class HudBuilder
         Ui.Label("Text", alert.Transform, "A PROTECTED ANIMAL WAS KILLED", 28, Ui.Center, Vector2.Zero, new Vector2(620, 70), Ui.Ink, bold: true);
         alert.GameObject.SetActive(false);
         ui.Chopperalertmessageobj = alert.GameObject;
+
+        var fit = ui.Sniperscope?.GameObject.GetComponent<ScopeFit>();
+        if (fit != null)
+            fit.Keepclear = new RectTransform?[]
+            {
+                RectTransform.Of(fire.GameObject), RectTransform.Of(crouch.GameObject), RectTransform.Of(zoom.GameObject),
+                RectTransform.Of(jump.GameObject), RectTransform.Of(lens.GameObject), bgRect,
+            };
 
         var map = Ui.Node("Mapset", t);
         map.GetComponent<RectTransform>()!.Place(Ui.BottomLeft, new Vector2(24, 290), new Vector2(1, 1));
@@ -206,8 +244,11 @@ public static class HudBuilder
         intro.SetActive(false);
         ui.Introscreen = intro;
 
+        // fades over the switch to the player's cameras 1.5 s after it is shown, then hides itself
         var black = Ui.Backdrop("Blackscreen", root, UIColor.Black);
-        black.GameObject.AddComponent<Disableit>().Timedelay = 1.5f;
+        // only a picture: the popup and the controls take touches while it fades out
+        black.RaycastTarget = false;
+        black.GameObject.AddComponent<ScreenFade>();
         black.GameObject.SetActive(false);
         ui.Blackscreen = black.GameObject;
     }
@@ -224,14 +265,14 @@ public static class HudBuilder
 
     private static void BuildObjectivePopup(UIcontrol ui, Transform root)
     {
-        var popup = Overlay("Leveltargetpopup", root, "#00000099", new Vector2(640, 430), 28, out var panel);
+        var popup = Overlay("Leveltargetpopup", root, "#00000099", new Vector2(640, 470), 28, out var panel);
         panel.GameObject.AddComponent<Buttonanim>();
-        Ui.Label("Title", panel.Transform, "MISSION", 40, Ui.Top, new Vector2(0, -40), new Vector2(560, 60), Ui.Accent, bold: true);
-        ui.Leveltypeimg = Ui.Box("Leveltypeimg", panel.Transform, Ui.Top, new Vector2(0, -108), new Vector2(76, 76), Ui.Ink, Sprite.Icon("target"));
-        ui.Levelobjectivetext = Ui.Label("Levelobjectivetext", panel.Transform, "", 26, Ui.Center, new Vector2(0, 6), new Vector2(580, 70), Ui.Ink, bold: true);
-        Ui.Label("Targetslabel", panel.Transform, "TARGETS", 20, Ui.Center, new Vector2(-36, -48), new Vector2(160, 36), Ui.Muted);
-        ui.Nooftargettext = Ui.Label("Nooftargettext", panel.Transform, "", 30, Ui.Center, new Vector2(56, -48), new Vector2(80, 40), Ui.Ink, bold: true);
-        var go = TextButton("Closebutton", panel.Transform, Ui.Bottom, new Vector2(0, 28), new Vector2(260, 70), "HUNT", Ui.Accent, out _);
+        Ui.Label("Title", panel.Transform, "MISSION", 40, Ui.Top, new Vector2(0, -36), new Vector2(560, 60), Ui.Accent, bold: true);
+        ui.Leveltypeimg = Ui.Box("Leveltypeimg", panel.Transform, Ui.Top, new Vector2(0, -110), new Vector2(72, 72), Ui.Ink, Sprite.Icon("target"));
+        ui.Levelobjectivetext = Ui.Label("Levelobjectivetext", panel.Transform, "", 26, Ui.Center, new Vector2(0, -14), new Vector2(580, 72), Ui.Ink, bold: true);
+        Ui.Label("Targetslabel", panel.Transform, "TARGETS", 22, Ui.Center, new Vector2(-48, -82), new Vector2(140, 40), Ui.Muted, TextAnchor.MiddleRight);
+        ui.Nooftargettext = Ui.Label("Nooftargettext", panel.Transform, "", 30, Ui.Center, new Vector2(60, -82), new Vector2(64, 40), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        var go = TextButton("Closebutton", panel.Transform, Ui.Bottom, new Vector2(0, 32), new Vector2(260, 70), "HUNT", Ui.Accent, out _);
         go.OnClick.Bind(ui, nameof(UIcontrol.CloseLevelobjectivepopup));
         popup.SetActive(false);
         ui.Leveltargetpopup = popup;
@@ -239,16 +280,16 @@ public static class HudBuilder
 
     private static void BuildPause(UIcontrol ui, Transform root)
     {
-        var pause = Overlay("Pauseset", root, "#000000B0", new Vector2(560, 420), 28, out var panel);
-        Ui.Label("Title", panel.Transform, "PAUSED", 48, Ui.Top, new Vector2(0, -50), new Vector2(500, 70), Ui.Accent, bold: true);
-        Ui.Label("Sensitivitylabel", panel.Transform, "AIM SENSITIVITY", 22, Ui.Center, new Vector2(0, 60), new Vector2(500, 36), Ui.Muted);
+        var pause = Overlay("Pauseset", root, "#000000B0", new Vector2(560, 440), 28, out var panel);
+        Ui.Label("Title", panel.Transform, "PAUSED", 48, Ui.Top, new Vector2(0, -40), new Vector2(500, 70), Ui.Accent, bold: true);
+        Ui.Label("Sensitivitylabel", panel.Transform, "AIM SENSITIVITY", 22, Ui.Center, new Vector2(0, 58), new Vector2(500, 36), Ui.Muted);
         var slider = UIFactory.CreateSlider("Sensitivityslider", panel.Transform, 0f, 10f);
-        slider.RectTransform.Place(Ui.Center, new Vector2(0, 16), new Vector2(420, 18));
+        slider.RectTransform.Place(Ui.Center, new Vector2(0, 14), new Vector2(420, 18));
         ui._slidervalue = slider;
         slider.GameObject.AddComponent<Checkslidervalue>()._Slidervalue = slider;
-        var resume = TextButton("Resumebutton", panel.Transform, Ui.Bottom, new Vector2(0, 130), new Vector2(300, 70), "RESUME", Ui.Accent, out _);
+        var resume = TextButton("Resumebutton", panel.Transform, Ui.Bottom, new Vector2(0, 122), new Vector2(300, 70), "RESUME", Ui.Accent, out _);
         resume.OnClick.Bind(ui, nameof(UIcontrol.Hidepauseset));
-        var home = TextButton("Homebutton", panel.Transform, Ui.Bottom, new Vector2(0, 40), new Vector2(300, 64), "MENU", Ui.Muted, out _);
+        var home = TextButton("Homebutton", panel.Transform, Ui.Bottom, new Vector2(0, 36), new Vector2(300, 64), "MENU", Ui.Muted, out _);
         home.OnClick.Bind(ui, nameof(UIcontrol.Gohomeforpopups));
         pause.SetActive(false);
         ui.Pauseset = pause;
@@ -256,8 +297,8 @@ public static class HudBuilder
 
     private static void BuildContinuePage(UIcontrol ui, Transform root)
     {
-        var page = Overlay("Resumepageset", root, "#120806CC", new Vector2(640, 440), 28, out var panel);
-        ui.Resumetyptext = Ui.Label("Resumetyptext", panel.Transform, "", 40, Ui.Top, new Vector2(0, -52), new Vector2(600, 60), Ui.Accent, bold: true);
+        var page = Overlay("Resumepageset", root, "#120806CC", new Vector2(640, 500), 28, out var panel);
+        ui.Resumetyptext = Ui.Label("Resumetyptext", panel.Transform, "", 40, Ui.Top, new Vector2(0, -40), new Vector2(600, 60), Ui.Accent, bold: true);
 
         string[] captions = { "WATCH A VIDEO TO KEEP HUNTING", "ONE MORE CHANCE, HUNTER", "DON'T LET THEM GET AWAY" };
         Vector4[] rings = { UIColor.Hex("#E8A33D"), UIColor.Hex("#6FAF5B"), UIColor.Hex("#7FE3FF") };
@@ -267,14 +308,15 @@ public static class HudBuilder
         {
             var variant = Ui.Node("Variant" + (i + 1), panel.Transform);
             variant.GetComponent<RectTransform>()!.Stretch();
-            Ui.Box("Ringback", variant.Transform, Ui.Center, new Vector2(0, 10), new Vector2(150, 150), UIColor.Hex("#FFFFFF22"), Sprite.Ring(10));
-            var ring = Ui.Box("Ring", variant.Transform, Ui.Center, new Vector2(0, 10), new Vector2(150, 150), rings[i], Sprite.Ring(10));
+            Ui.Box("Ringback", variant.Transform, Ui.Center, new Vector2(0, 40), new Vector2(150, 150), UIColor.Hex("#FFFFFF22"), Sprite.Ring(10));
+            var ring = Ui.Box("Ring", variant.Transform, Ui.Center, new Vector2(0, 40), new Vector2(150, 150), rings[i], Sprite.Ring(10));
             ring.Type = ImageType.Filled;
             ring.FillMethod = FillMethod.Radial360;
             ring.FillOrigin = FillOrigin.RadialTop;
             ring.RaycastTarget = false;
-            Ui.Box("Icon", variant.Transform, Ui.Center, new Vector2(0, 10), new Vector2(64, 64), Ui.Ink, Sprite.Icon(i == 1 ? "heart" : "play")).RaycastTarget = false;
-            Ui.Label("Caption", variant.Transform, captions[i], 22, Ui.Center, new Vector2(0, -96), new Vector2(600, 36), Ui.Muted);
+            Ui.Box("Icon", variant.Transform, Ui.Center, new Vector2(0, 40), new Vector2(64, 64), Ui.Ink, Sprite.Icon(i == 1 ? "heart" : "play")).RaycastTarget = false;
+            // a clear gap between the caption and the button below it
+            Ui.Label("Caption", variant.Transform, captions[i], 24, Ui.Center, new Vector2(0, -72), new Vector2(600, 36), Ui.Muted);
             variant.SetActive(false);
             ui.Resumessets[i] = variant;
             ui.Resumefillimg[i] = ring;
@@ -285,18 +327,22 @@ public static class HudBuilder
         ui.Resumepageset = page;
     }
 
+    // outcome rows: centre of the first row above the panel's centre, and the step between rows
+    private const float RowTop = 116f, RowStep = 50f;
+
     private static void BuildOutcome(UIcontrol ui, Transform root)
     {
-        var set = Overlay("Levelcompleteset", root, "#000000A8", new Vector2(700, 560), 30, out var panel);
+        // 620 tall: the panel keeps a margin inside the 720-unit height every screen shape gets
+        var set = Overlay("Levelcompleteset", root, "#000000A8", new Vector2(720, 620), 30, out var panel);
         panel.GameObject.AddComponent<Buttonanim>();
-        ui.Levelstatstext = Ui.Label("Levelstatstext", panel.Transform, "", 52, Ui.Top, new Vector2(0, -56), new Vector2(660, 70), Ui.Accent, bold: true);
+        ui.Levelstatstext = Ui.Label("Levelstatstext", panel.Transform, "", 52, Ui.Top, new Vector2(0, -38), new Vector2(660, 70), Ui.Accent, bold: true);
         ui.Levelcaptiontext = Ui.Label("Levelcaptiontext", panel.Transform, "", 24, Ui.Top, new Vector2(0, -112), new Vector2(660, 40), Ui.Muted);
 
         string[] rows = { "KILLS", "HEADSHOTS", "TIME LEFT", "REWARD", "COINS" };
         var values = new Text[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            float y = 80 - i * 52;
+            float y = RowTop - i * RowStep;
             Ui.Label(rows[i] + "label", panel.Transform, rows[i], 26, Ui.Center, new Vector2(-130, y), new Vector2(260, 44), Ui.Muted, TextAnchor.MiddleLeft);
             values[i] = Ui.Label(rows[i] + "value", panel.Transform, "", 30, Ui.Center, new Vector2(150, y), new Vector2(220, 44), Ui.Ink, TextAnchor.MiddleRight, bold: true);
         }
@@ -310,13 +356,14 @@ public static class HudBuilder
         ui.Totaltime = values[2];
         ui.Totalreward = values[3];
         ui.Totalcoinstext = values[4];
-        Ui.Box("Coinicon", panel.Transform, Ui.Center, new Vector2(286, 80 - 4 * 52), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        Ui.Box("Coinicon", panel.Transform, Ui.Center, new Vector2(286, RowTop - 4 * RowStep), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
 
-        var next = TextButton("Nextbutton", panel.Transform, Ui.Bottom, new Vector2(0, 64), new Vector2(320, 78), UIcontrol.NextText, Ui.Accent, out var nextText);
+        // the button sits a clear gap below the last row
+        var next = TextButton("Nextbutton", panel.Transform, Ui.Bottom, new Vector2(0, 80), new Vector2(320, 78), UIcontrol.NextText, Ui.Accent, out var nextText);
         nextText.GameObject.Name = "Nextbuttontext";
         next.OnClick.Bind(ui, nameof(UIcontrol.Gotohomenow));
         ui.Nextbuttontext = nextText;
-        ui.Loadingtext = Ui.Label("Loadingtext", panel.Transform, "", 18, Ui.Bottom, new Vector2(0, 22), new Vector2(660, 30), Ui.Muted);
+        ui.Loadingtext = Ui.Label("Loadingtext", panel.Transform, "", 20, Ui.Bottom, new Vector2(0, 24), new Vector2(680, 32), Ui.Muted);
         ui.RandomLoadingtexts = LoadingHints;
         set.SetActive(false);
         ui.Levelcompleteset = set;

@@ -83,7 +83,9 @@ public sealed class MenuPlaceholder : Behaviour
             return;
         }
         UIcontrol.Levelselected = level;
-        if (Loadingtext != null) Loadingtext.Value = HudBuilder.LoadingHints[Rng.Range(0, HudBuilder.LoadingHints.Length)];
+        string hint = HudBuilder.LoadingHints[Rng.Range(0, HudBuilder.LoadingHints.Length)];
+        if (Loadingtext != null) Loadingtext.Value = hint;
+        Loadinganim.Loadinghint = hint;
         Loadinganim.Levelname = LevelCatalogue.SceneNameOfTheme(catalogue.Themes[level - 1]);
         World.Current.Scenes.LoadScene(SceneCatalog.Loading);
     }

@@ -12,6 +12,6 @@ public sealed class Dummyloading : Behaviour
     public override void FixedUpdate()
     {
         Number = Math.Clamp(Number + 5, 1, 100);
-        if (_Loadingnumbertext != null) _Loadingnumbertext.Value = Loadinganim.NumberText(Number);
+        if (_Loadingnumbertext != null) _Loadingnumbertext.Value = Loadinganim.PercentText(Number);
     }
 }

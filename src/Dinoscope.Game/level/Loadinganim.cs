@@ -8,13 +8,19 @@ namespace Dinoscope.Game.level;
 
 /// <summary>
 /// The loading screen: counts up while it waits a second, then loads the scene the leaving scene
-/// asked for in <see cref="Levelname"/>.
+/// asked for in <see cref="Levelname"/>. It shows the hint the leaving scene picked, or one of its own.
 /// </summary>
 public sealed class Loadinganim : Behaviour
 {
     /// <summary>Scene to load next; kept across scenes.</summary>
     public static string Levelname = "";
     public static Loadinganim? Obj;
+    /// <summary>The hint the leaving scene picked for this screen; used once.</summary>
+    public static string Loadinghint = "";
+
+    public Text? _Loadinghinttext;
+    /// <summary>Hints to pick from when the leaving scene handed none over.</summary>
+    public string[] Hints = Array.Empty<string>();
 
     public Image? _ProgressBarSlider;
     public Text? _Loadingnumbertext;
@@ -35,7 +41,16 @@ public sealed class Loadinganim : Behaviour
         if (Onlyonce) return;
         Onlyonce = true;
         if (_ProgressBarSlider != null) _ProgressBarSlider.FillAmount = 0f;
+        ShowHint();
         StartCoroutine(LoadSequence());
+    }
+
+    private void ShowHint()
+    {
+        string hint = Loadinghint;
+        Loadinghint = "";
+        if (string.IsNullOrEmpty(hint) && Hints.Length > 0) hint = Hints[Rng.Range(0, Hints.Length)];
+        if (_Loadinghinttext != null) _Loadinghinttext.Value = hint;
     }
 
     private IEnumerator LoadSequence()
@@ -54,7 +69,7 @@ public sealed class Loadinganim : Behaviour
     {
         if (!Onlyonce) return;
         Number = Math.Clamp(Number + 4, 1, 100);
-        if (_Loadingnumbertext != null) _Loadingnumbertext.Value = NumberText(Number);
+        if (_Loadingnumbertext != null) _Loadingnumbertext.Value = PercentText(Number);
         // the bar follows the counter so the screen visibly moves
         if (_ProgressBarSlider != null) _ProgressBarSlider.FillAmount = Number / 100f;
     }
@@ -64,10 +79,10 @@ public sealed class Loadinganim : Behaviour
     private static string[] BuildCache()
     {
         var a = new string[101];
-        for (int i = 0; i <= 100; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i <= 100; i++) a[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
         return a;
     }
 
-    /// <summary>Decimal text of 0–100 without allocating every step.</summary>
-    internal static string NumberText(int n) => n >= 0 && n <= 100 ? Cache[n] : n.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The counter as a percentage ("48%"), without allocating every step.</summary>
+    internal static string PercentText(int n) => n >= 0 && n <= 100 ? Cache[n] : n.ToString(CultureInfo.InvariantCulture) + "%";
 }

@@ -242,8 +242,13 @@ public sealed partial class UIcontrol
 
     private void LeaveLevel(AdManager.PageType? page)
     {
-        if (Loadingtext != null && RandomLoadingtexts.Length > 0)
-            Loadingtext.Value = RandomLoadingtexts[Rng.Range(0, RandomLoadingtexts.Length)];
+        if (RandomLoadingtexts.Length > 0)
+        {
+            string hint = RandomLoadingtexts[Rng.Range(0, RandomLoadingtexts.Length)];
+            if (Loadingtext != null) Loadingtext.Value = hint;
+            // the loading screen shows the same hint once this scene is gone
+            Loadinganim.Loadinghint = hint;
+        }
         Loadinganim.Levelname = SceneCatalog.Menu;
         World.Current.Scenes.LoadSceneAsync(SceneCatalog.Loading);
         if (page is AdManager.PageType p && AdManager.instance != null) AdManager.instance.RunActions(p, Levelselected, 0);

@@ -38,6 +38,24 @@ public sealed class RectLayoutTests
         RectAssert.Equal(new UIRect(0f, 0f, 1280f, 1024f), full.ScreenRect);
     }
 
+    // Expand keeps the whole reference area on screen: the short side decides, the canvas grows the other way.
+    [Theory]
+    [InlineData(800, 600, 0.625f, 1280f, 960f)]
+    [InlineData(1280, 720, 1f, 1280f, 720f)]
+    [InlineData(2560, 1080, 1.5f, 1706.667f, 720f)]
+    public void Expand_fits_the_reference_area_at_any_aspect(int w, int h, float scale, float cw, float ch)
+    {
+        using var ui = new UiWorld(w, h);
+        var canvas = UiWorld.Canvas();
+        canvas.ScreenMatch = ScreenMatchMode.Expand;
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        var full = UIFactory.CreateRect("Full", canvas.Transform);
+        full.Stretch();
+        Assert.Equal(cw, full.CanvasRect.Width, 2);
+        Assert.Equal(ch, full.CanvasRect.Height, 2);
+        RectAssert.Equal(new UIRect(0f, 0f, w, h), full.ScreenRect);
+    }
+
     [Fact]
     public void Stretch_insets_apply_inside_a_positioned_parent_and_follow_it()
     {

@@ -61,7 +61,8 @@ public static class GunFactory
         sway.maxrotate = 15f;
 
         // stance: at the hip low on the right; aiming brings the sight line onto the view's centre
-        rifle.normalposition = new Vector3(0.13f, -0.13f, 0.36f);
+        // low enough that the eyepiece stays below the screen's edge, clear of the fire and crouch buttons
+        rifle.normalposition = new Vector3(0.12f, -0.2f, 0.36f);
         rifle.aimposition = new Vector3(0f, -model.SightHeight, gun.HasScope ? 0.12f : 0.16f);
         rifle.retractPos = rifle.normalposition + new Vector3(0.04f, -0.22f, -0.08f);
         rifle.speed = 1.2f;
