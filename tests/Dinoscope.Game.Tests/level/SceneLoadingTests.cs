@@ -34,7 +34,7 @@ public sealed class SceneLoadingTests
         {
             var anim = Loadinganim.Obj!;
             if (seen.Count == 0 || seen[^1] != anim.Number) seen.Add(anim.Number);
-            Assert.Equal(anim.Number.ToString(), anim._Loadingnumbertext!.Value);
+            Assert.Equal(anim.Number + "%", anim._Loadingnumbertext!.Value);
             game.Step(1, 0.02f);
         }
         seen.Remove(0);
@@ -87,7 +87,7 @@ public sealed class SceneLoadingTests
             game.StepSeconds(3);
             Assert.Equal(SceneCatalog.Loading, game.SceneName);
             Assert.Equal(100, Loadinganim.Obj!.Number);
-            Assert.Equal("100", Loadinganim.Obj._Loadingnumbertext!.Value);
+            Assert.Equal("100%", Loadinganim.Obj._Loadingnumbertext!.Value);
         }
         finally { Log.Written -= OnLog; }
         Assert.Contains(errors, m => name == "" ? m.Contains("no scene to load") : m.Contains(name));
@@ -108,6 +108,26 @@ public sealed class SceneLoadingTests
             seen.Add(dummy.Number);
         }
         Assert.Equal(Enumerable.Range(1, 20).Select(i => i * 5).Concat(Enumerable.Repeat(100, 10)), seen);
-        Assert.Equal("100", text.Value);
+        Assert.Equal("100%", text.Value);
+    }
+
+    [Fact]
+    public void The_loading_screen_shows_the_hint_the_level_picked_when_leaving()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var ui = f.Ui;
+        ui.ShowLevelFail();
+        f.Game.StepSeconds(1);
+        var panelHint = ui.Loadingtext!;
+        f.Tap(nameof(UIcontrol.Gotohomenow));
+        string hint = panelHint.Value;
+        Assert.Contains(hint, HudBuilder.LoadingHints);
+
+        Assert.True(f.Game.StepUntilScene(SceneCatalog.Loading, 2));
+        f.Game.Step(1, 0.02f);
+        var anim = Loadinganim.Obj!;
+        Assert.Equal(hint, anim._Loadinghinttext!.Value);
+        Assert.EndsWith("%", anim._Loadingnumbertext!.Value);
     }
 }
