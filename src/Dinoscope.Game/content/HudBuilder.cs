@@ -138,8 +138,14 @@ public static class HudBuilder
         // the scope is drawn first, under every control
         ui.Sniperscope?.Transform.SetParent(t, false);
 
-        // crosshair
-        ui.Crosshair = ShadowedIcon("Crosshair", t, Ui.Center, Vector2.Zero, 56, Ui.Ink, "crosshair");
+        // crosshair: the shot resolver tints it, so its dark shadow is a separate object drawn first that
+        // shows and hides with it
+        var crossShadow = Ui.Box("Crosshairshadow", t, Ui.Center, new Vector2(2, -2), new Vector2(56, 56), IconShadow, Sprite.Icon("crosshair"));
+        crossShadow.RaycastTarget = false;
+        var cross = Ui.Box("Crosshair", t, Ui.Center, Vector2.Zero, new Vector2(56, 56), Ui.Ink, Sprite.Icon("crosshair"));
+        cross.RaycastTarget = false;
+        cross.GameObject.AddComponent<ShowWith>().Follower = crossShadow.GameObject;
+        ui.Crosshair = cross;
 
         var headshot = Ui.Label("Headshotobj", t, "HEADSHOT!", 44, Ui.Center, new Vector2(0, 110), new Vector2(600, 70), Ui.Accent, bold: true);
         headshot.Outline = true;
@@ -172,13 +178,15 @@ public static class HudBuilder
         pause.OnClick.Bind(ui, nameof(UIcontrol.Showpauseset));
 
         // bottom left: joystick (pivot at the lower-right corner maps the rectangle onto [-1, 1])
-        var bg = Ui.Box("Joystick", t, Ui.BottomLeft, Vector2.Zero, new Vector2(230, 230), UIColor.Hex("#F4F1E822"), Sprite.Circle());
+        var bg = Ui.Box("Joystick", t, Ui.BottomLeft, Vector2.Zero, new Vector2(230, 230), UIColor.Hex("#0E141A59"), Sprite.Circle());
         var bgRect = bg.RectTransform;
         bgRect.AnchorMin = bgRect.AnchorMax = Vector2.Zero;
         bgRect.Pivot = new Vector2(1f, 0f);
         bgRect.AnchoredPosition = new Vector2(40 + 230, 40);
-        var knob = Ui.Box("Knob", bg.Transform, Ui.Center, Vector2.Zero, new Vector2(96, 96), UIColor.Hex("#F4F1E8AA"), Sprite.Circle());
+        Ui.Box("Rim", bg.Transform, Ui.Center, Vector2.Zero, new Vector2(230, 230), ButtonRim, Sprite.Ring(3f)).RaycastTarget = false;
+        var knob = Ui.Box("Knob", bg.Transform, Ui.Center, Vector2.Zero, new Vector2(96, 96), UIColor.Hex("#F4F1E8CC"), Sprite.Circle());
         knob.RaycastTarget = false;
+        Ui.Box("Rim", knob.Transform, Ui.Center, Vector2.Zero, new Vector2(96, 96), IconShadow, Sprite.Ring(3f)).RaycastTarget = false;
         var stick = bg.GameObject.AddComponent<Virtualjoystick>();
         stick.Bgimage = bg;
         stick.Joystickimage = knob;

@@ -13,11 +13,15 @@ public sealed class HudTests
         using var f = new LevelFixture(2);
         f.StartPlaying();
         var ui = f.Ui;
+        var shadow = ui.Allcontrols!.Transform.Find("Crosshairshadow")!.GameObject;
+        Assert.True(shadow.ActiveInHierarchy);
         f.Tap(nameof(UIcontrol.CheckZoomstatus));
         Assert.True(UIcontrol.Enablezoom);
         Assert.False(ui.Crosshair!.GameObject.ActiveSelf);
+        Assert.False(shadow.ActiveSelf); // its shadow goes with it
         f.Tap(nameof(UIcontrol.CheckZoomstatus));
         Assert.True(ui.Crosshair.GameObject.ActiveSelf);
+        Assert.True(shadow.ActiveSelf);
 
         f.Tap(nameof(UIcontrol.CheckCrouchStatus));
         Assert.True(UIcontrol.CheckCrouch);
