@@ -357,6 +357,8 @@ public static class HudBuilder
         values[0].GameObject.Name = "Totalkills";
         values[1].GameObject.Name = "Totalheadshots";
         values[2].GameObject.Name = "Totaltime";
+        // a fail leaves the time as it is; a dash reads better there than a gap
+        values[2].Value = "-:--";
         values[3].GameObject.Name = "Totalreward";
         values[4].GameObject.Name = "Totalcoinstext";
         ui.Totalkills = values[0];
