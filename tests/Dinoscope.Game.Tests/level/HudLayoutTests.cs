@@ -82,6 +82,28 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
+    public void A_window_resized_with_the_scope_up_refits_the_lens()
+    {
+        using var f = new LevelFixture(2);
+        using var screen = new ScreenSize(800, 600);
+        f.StartPlaying();
+        f.Tap(nameof(UIcontrol.CheckZoomstatus));
+        f.Game.StepSeconds(1);
+        var scope = f.Ui.Sniperscope!;
+        Assert.True(scope.GameObject.ActiveInHierarchy);
+
+        // the taller screen's lens would not fit a wide one
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        f.Game.Step();
+        var rect = scope.RectTransform.ScreenRect;
+        float lens = rect.Width * HudArt.LensRadius;
+        Assert.InRange(lens, 720 * 0.3f, 720 * 0.5f);
+        foreach (var (name, r) in Rects(f.Ui.Allcontrols!.Transform, "Firebutton", "Crouchbutton", "Zoombutton"))
+            Assert.True(ScopeFit.Distance(rect.Center, r) > lens, $"the lens reaches {name} after the resize");
+    }
+
+    [Fact]
     public void The_start_black_screen_fades_in_covers_the_camera_switch_and_fades_out()
     {
         using var f = new LevelFixture(2);

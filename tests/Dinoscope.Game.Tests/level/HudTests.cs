@@ -22,6 +22,16 @@ public sealed class HudTests
         f.Tap(nameof(UIcontrol.CheckZoomstatus));
         Assert.True(ui.Crosshair.GameObject.ActiveSelf);
         Assert.True(shadow.ActiveSelf);
+        // zoom toggled while the controls are hidden (the final bullet hides them): the pair still agrees
+        // once they come back
+        foreach (bool zoomedWhileHidden in new[] { true, false })
+        {
+            ui.Allcontrols.SetActive(false);
+            ui.CheckZoomstatus();
+            ui.Allcontrols.SetActive(true);
+            Assert.Equal(!zoomedWhileHidden, ui.Crosshair.GameObject.ActiveInHierarchy);
+            Assert.Equal(!zoomedWhileHidden, shadow.ActiveInHierarchy);
+        }
 
         f.Tap(nameof(UIcontrol.CheckCrouchStatus));
         Assert.True(UIcontrol.CheckCrouch);
