@@ -44,13 +44,16 @@ public sealed class HudLayoutTests
 
         // at the hip each rifle's eyepiece is in view of neither the fire nor the crouch button
         var camera = f.Player.Weaponcamera!.GetComponent<Camera>()!;
+        int scoped = 0;
         foreach (var gun in f.Player.Allguns)
         {
             var eyepiece = EyepieceOnScreen(gun!, camera);
             if (eyepiece is not UIRect eye) continue;
+            scoped++;
             foreach (var (name, rect) in Rects(controls, "Firebutton", "Crouchbutton"))
                 Assert.False(eye.Overlaps(rect), $"{gun!.Name}'s eyepiece {eye} sits under {name} {rect} at {width}x{height}");
         }
+        Assert.True(scoped > 0, "no carried rifle has a scope to check");
 
         ui.Showlevelobjectivepopup();
         f.Game.StepSeconds(1);
