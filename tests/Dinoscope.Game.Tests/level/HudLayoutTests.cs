@@ -23,11 +23,13 @@ public sealed class HudLayoutTests
         var ui = f.Ui;
         var controls = ui.Allcontrols!.Transform;
         ui.Xraylensbutton!.GameObject.SetActive(true);
+        ui.Useinfraredhelp!.SetActive(true);
 
         var hud = Rects(controls, "Infopanel", "Timerpanel", "Pausebutton", "Joystick", "Firebutton", "Zoombutton",
-            "Crouchbutton", "Jumpbutton", "Xraylensbutton");
+            "Crouchbutton", "Jumpbutton", "Xraylensbutton", "Useinfraredhelp");
         AssertOnScreen(hud);
         AssertApart(hud);
+        ui.Useinfraredhelp.SetActive(false);
 
         // with the scope up the lens is round, fits the height and stays off the controls
         f.Tap(nameof(UIcontrol.CheckZoomstatus));
