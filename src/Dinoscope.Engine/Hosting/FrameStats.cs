@@ -2,18 +2,33 @@ using System.Diagnostics;
 
 namespace Dinoscope.Engine.Hosting;
 
-/// <summary>Frame-time percentiles and allocated bytes per frame, for --bench.</summary>
+/// <summary>
+/// Frame-time percentiles and allocated bytes per frame, for --bench. Allocations are summarised over the
+/// steady state: the start-up warm-up and the frames around a scene load (building the scene, the first
+/// frames of its objects) are one-off costs, counted apart so they do not hide a steady leak or pass for one.
+/// </summary>
 public sealed class FrameStats
 {
     private double[] _times = new double[4096];
     private long[] _allocs = new long[4096];
+    private bool[] _oneOff = new bool[4096];
     private int _count;
     private long _frameStart;
     private long _allocStart;
+    private int _settleLeft;
 
     /// <summary>Frames before this many are warm-up (scene building, JIT) and are left out.</summary>
     public int WarmupFrames { get; set; } = 120;
+
+    /// <summary>Frames after a scene load (its own included) whose allocations count as one-off.</summary>
+    public int SceneSettleFrames { get; set; } = 30;
+
     public int Count => Math.Max(0, _count - WarmupFrames);
+
+    public readonly record struct Summary(
+        double P50, double P95, double P99, double Max,
+        int SteadyFrames, long AllocP50, long AllocP99, long AllocMax, double AllocMean,
+        int OneOffFrames, long OneOffMax, long OneOffTotal);
 
     public void BeginFrame()
     {
@@ -21,7 +36,8 @@ public sealed class FrameStats
         _frameStart = Stopwatch.GetTimestamp();
     }
 
-    public void EndFrame()
+    /// <param name="sceneLoaded">A scene was loaded during this frame: it and the next few frames are one-off.</param>
+    public void EndFrame(bool sceneLoaded = false)
     {
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
@@ -29,34 +45,55 @@ public sealed class FrameStats
         {
             Array.Resize(ref _times, _count * 2);
             Array.Resize(ref _allocs, _count * 2);
+            Array.Resize(ref _oneOff, _count * 2);
         }
+        if (sceneLoaded) _settleLeft = Math.Max(1, SceneSettleFrames);
         _times[_count] = ms;
         _allocs[_count] = bytes;
+        _oneOff[_count] = _settleLeft > 0;
+        if (_settleLeft > 0) _settleLeft--;
         _count++;
     }
 
-    public (double P50, double P95, double P99, double Max, double MeanAllocBytes, long MaxAllocBytes) Summarise()
+    public Summary Summarise()
     {
         int start = _count > WarmupFrames ? WarmupFrames : 0;
         int n = _count - start;
-        if (n <= 0) return (0, 0, 0, 0, 0, 0);
+        if (n <= 0) return default;
         var t = new double[n];
         Array.Copy(_times, start, t, 0, n);
         Array.Sort(t);
-        long sum = 0, max = 0;
+
+        var steady = new long[n];
+        int s = 0, oneOffFrames = 0;
+        long sum = 0, oneOffMax = 0, oneOffTotal = 0;
         for (int i = start; i < _count; i++)
         {
+            if (_oneOff[i])
+            {
+                oneOffFrames++;
+                oneOffTotal += _allocs[i];
+                if (_allocs[i] > oneOffMax) oneOffMax = _allocs[i];
+                continue;
+            }
+            steady[s++] = _allocs[i];
             sum += _allocs[i];
-            if (_allocs[i] > max) max = _allocs[i];
         }
-        double P(double q) => t[Math.Min(n - 1, (int)Math.Floor(q * (n - 1) + 0.5))];
-        return (P(0.50), P(0.95), P(0.99), t[n - 1], (double)sum / n, max);
+        Array.Sort(steady, 0, s);
+        return new Summary(
+            Pick(t, n, 0.50), Pick(t, n, 0.95), Pick(t, n, 0.99), t[n - 1],
+            s, s > 0 ? Pick(steady, s, 0.50) : 0, s > 0 ? Pick(steady, s, 0.99) : 0, s > 0 ? steady[s - 1] : 0,
+            s > 0 ? (double)sum / s : 0,
+            oneOffFrames, oneOffMax, oneOffTotal);
     }
+
+    private static T Pick<T>(T[] sorted, int n, double q) => sorted[Math.Min(n - 1, (int)Math.Floor(q * (n - 1) + 0.5))];
 
     public string Report()
     {
         var s = Summarise();
         return $"frames {Count} (after {WarmupFrames} warm-up)  frame time ms: p50 {s.P50:F3}  p95 {s.P95:F3}  p99 {s.P99:F3}  max {s.Max:F3}  " +
-               $"allocated bytes/frame: mean {s.MeanAllocBytes:F1}  max {s.MaxAllocBytes}";
+               $"allocated bytes/frame, steady state ({s.SteadyFrames} frames): median {s.AllocP50}  p99 {s.AllocP99}  max {s.AllocMax}  mean {s.AllocMean:F1}  " +
+               $"one-off (scene loads): {s.OneOffFrames} frames, largest {s.OneOffMax}, total {s.OneOffTotal}";
     }
 }

@@ -67,8 +67,10 @@ public sealed class GameLoop
             {
                 if (limits.Frames is long maxFrames && frames >= maxFrames) break;
                 if (limits.Seconds is double maxSeconds && _world.Clock.Time >= maxSeconds - 1e-9) break;
-                float dt = _backend.BeginFrame(_world);
+                // the whole frame is measured, the backend's input polling included
                 Stats?.BeginFrame();
+                int loads = _world.Scenes.SceneLoadCount;
+                float dt = _backend.BeginFrame(_world);
                 try
                 {
                     BeforeStep?.Invoke(_world);
@@ -82,7 +84,7 @@ public sealed class GameLoop
                     Log.Error($"frame {_world.Clock.FrameCount} failed: {e}");
                 }
                 _backend.EndFrame(_world);
-                Stats?.EndFrame();
+                Stats?.EndFrame(sceneLoaded: _world.Scenes.SceneLoadCount != loads);
                 frames++;
             }
         }
