@@ -163,7 +163,8 @@ public sealed class UiRenderer
             {
                 FrameFor(local, m, rotation, out var centre, out var rx, out var ry);
                 float outer = MathF.Min(rx, ry);
-                float thick = Math.Clamp((sprite?.Thickness ?? 4f) * unit, 1f, outer);
+                if (!(outer > 0f)) break;
+                float thick = RingThickness(sprite, unit, outer);
                 Raylib.DrawRing(centre, outer - thick, outer, 0f, 360f, Math.Clamp((int)outer, 16, 96), color);
                 break;
             }
@@ -249,7 +250,8 @@ public sealed class UiRenderer
             case SpriteShape.Ring:
             {
                 float outer = MathF.Min(rx, ry);
-                float thick = Math.Clamp((sprite?.Thickness ?? 4f) * unit, 1f, outer);
+                if (!(outer > 0f)) return;
+                float thick = RingThickness(sprite, unit, outer);
                 _p.SetFrame(centre, 1f, rotation);
                 _p.Ring(Vector2.Zero, outer - thick * 0.5f, thick, start, start + sweep);
                 return;
@@ -300,10 +302,11 @@ public sealed class UiRenderer
     /// <summary>
     /// Points on the edge of <paramref name="r"/> seen from its centre, from <paramref name="start"/> over a
     /// signed <paramref name="sweep"/> (degrees, counter-clockwise positive), corners included so the
-    /// outline is exact. Returns how many points were written (at most 6).
+    /// outline is exact. Returns how many points were written (at most 6; none for a non-finite angle).
     /// </summary>
     public static int RadialOutline(UIRect r, float start, float sweep, Span<Vector2> into)
     {
+        if (!float.IsFinite(start) || !float.IsFinite(sweep)) return 0;
         var c = r.Center;
         float hw = MathF.Abs(r.Width) * 0.5f, hh = MathF.Abs(r.Height) * 0.5f;
         int n = 0;
@@ -562,6 +565,17 @@ public sealed class UiRenderer
         float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
         halfW = MathF.Abs(local.Width) * sx * 0.5f;
         halfH = MathF.Abs(local.Height) * sy * 0.5f;
+    }
+
+    /// <summary>
+    /// A ring's line width in pixels: the sprite's thickness, at least a pixel and at most the radius. A ring
+    /// shrunk below a pixel (a group tweened to zero) keeps its radius as the limit, so the bounds never cross.
+    /// </summary>
+    private static float RingThickness(Sprite? sprite, float unit, float outer)
+    {
+        float thick = (sprite?.Thickness ?? 4f) * unit;
+        if (!(thick >= 1f)) thick = 1f;
+        return MathF.Min(thick, outer);
     }
 
     /// <summary>Screen pixels per canvas unit at this element (canvas scale times local scales).</summary>

@@ -1,0 +1,17 @@
+using Dinoscope.Game.Tests.Desktop;
+
+namespace Dinoscope.Game.Tests;
+
+/// <summary>
+/// The test assembly doubles as a small program, so a test can run drawing code in a process of its own
+/// under a virtual display (a window and its GL context never share the test runner's process).
+/// </summary>
+public static class TestProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == UiGallery.Command) return UiGallery.Run(Console.Out);
+        Console.Error.WriteLine($"usage: dotnet Dinoscope.Game.Tests.dll {UiGallery.Command}");
+        return 2;
+    }
+}
