@@ -10,7 +10,8 @@ namespace Dinoscope.Desktop.UiDrawing;
 /// </summary>
 internal sealed class FontAtlas : IGlyphMetrics
 {
-    private readonly Dictionary<int, float> _advance = new();
+    // sized for the codepoints the atlases hold, so measuring a new letter mid-game does not grow it
+    private readonly Dictionary<int, float> _advance = new(320);
     private readonly float _spacingPerPx;
 
     public FontAtlas(Font font, bool isDefault)
@@ -32,7 +33,9 @@ internal sealed class FontAtlas : IGlyphMetrics
     {
         if (!_advance.TryGetValue(codepoint, out float a))
         {
-            a = Raylib.MeasureTextEx(Font, char.ConvertFromUtf32(codepoint), BaseSize, 0f).X;
+            // what MeasureTextEx gives for the single letter at the atlas size, without making a string of it
+            var glyph = Raylib.GetGlyphInfo(Font, codepoint);
+            a = glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(Font, codepoint).Width + glyph.OffsetX;
             _advance[codepoint] = a;
         }
         return a * sizePx / BaseSize + Spacing(sizePx);

@@ -49,6 +49,18 @@ public static class Trace
     public static void Event(string ev, Action<Utf8JsonWriter>? fields = null)
     {
         if (_stream == null && Written == null) return;
+        Write(ev, fields, null, null);
+    }
+
+    /// <summary>An event with one string property; takes no closure, so frequent callers allocate nothing while no trace is open.</summary>
+    public static void Event(string ev, string key, string value)
+    {
+        if (_stream == null && Written == null) return;
+        Write(ev, null, key, value);
+    }
+
+    private static void Write(string ev, Action<Utf8JsonWriter>? fields, string? key, string? value)
+    {
         var buffer = new MemoryStream(128);
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -56,6 +68,7 @@ public static class Trace
             double t = World.HasCurrent ? World.Current.Clock.Time : 0.0;
             w.WriteNumber("t", Math.Round(t, 3));
             w.WriteString("ev", ev);
+            if (key != null) w.WriteString(key, value);
             try { fields?.Invoke(w); }
             catch (Exception e) { w.WriteString("traceError", e.Message); }
             w.WriteEndObject();
@@ -80,6 +93,4 @@ public static class Trace
         }
         Written?.Invoke(Encoding.UTF8.GetString(bytes));
     }
-
-    public static void Event(string ev, string key, string value) => Event(ev, w => w.WriteString(key, value));
 }

@@ -336,7 +336,7 @@ public sealed class AutoplayBot
         if (rect.Width <= 1f || rect.Height <= 1f) return; // still popping in
         _input.FingerDown(ButtonFinger, rect.Center);
         _buttonUntil = now + holdFor;
-        Trace.Event("bot", w => w.WriteString("press", operation));
+        Trace.Event("bot", "press", operation);
     }
 
     private void StopMoving()
