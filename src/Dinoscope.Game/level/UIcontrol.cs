@@ -301,7 +301,23 @@ public sealed partial class UIcontrol : Behaviour
     }
 
     /// <summary>Minutes as a plain number, seconds as two digits: 1:05, 0:09.</summary>
-    public static string FormatTime(int min, int sec) => string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", min, sec);
+    public static string FormatTime(int min, int sec)
+    {
+        // the countdown shows a new text every second; made once for the whole range a level may last, the
+        // running timer allocates nothing
+        if ((uint)min <= 60 && (uint)sec < 60) return (_timeTexts ??= MakeTimeTexts())[min * 60 + sec];
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", min, sec);
+    }
+
+    private static string[]? _timeTexts;
+
+    private static string[] MakeTimeTexts()
+    {
+        var texts = new string[61 * 60];
+        for (int i = 0; i < texts.Length; i++)
+            texts[i] = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", i / 60, i % 60);
+        return texts;
+    }
 
     // ---- HUD buttons ----
     public void Shootnow()
