@@ -118,6 +118,7 @@ public sealed unsafe class SceneRenderer
         Stats.Reset();
         _time = (float)world.Clock.UnscaledTime;
         var scene = RenderScene.Of(world);
+        UploadNewTerrains(scene);
         scene.SortedCameras(_cameras);
         var quality = QualitySettings.Current;
 
@@ -385,6 +386,18 @@ public sealed unsafe class SceneRenderer
         Raylib.EndShaderMode();
         Rlgl.SetMatrixProjection(_fsProjection);
         Rlgl.SetMatrixModelView(_fsModelView);
+    }
+
+    /// <summary>Builds and uploads every terrain made since the last frame, shown or not, while its scene is loading.</summary>
+    private void UploadNewTerrains(RenderScene scene)
+    {
+        var fresh = scene.NewTerrains;
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            var chunks = fresh[i].GetChunks();
+            for (int c = 0; c < chunks.Count; c++) _gpu.Get(chunks[c].Mesh);
+        }
+        fresh.Clear();
     }
 
     // ---------------- gathering ----------------

@@ -13,6 +13,11 @@ public sealed class RenderScene : IWorldSystem
     public List<MeshRenderer> MeshRenderers { get; } = new();
     public List<TrailRenderer> Trails { get; } = new();
     public List<TerrainRenderer> Terrains { get; } = new();
+    /// <summary>
+    /// Terrains made since the last frame, enabled or not, for the backend to build and upload ahead of their
+    /// first showing: a detail level switched on mid-hunt then costs nothing. The backend empties it.
+    /// </summary>
+    public List<TerrainRenderer> NewTerrains { get; } = new();
     public List<WaterRenderer> Waters { get; } = new();
     public List<InstancedProps> Props { get; } = new();
     public List<Light> Lights { get; } = new();

@@ -360,6 +360,8 @@ public sealed class TerrainRenderer : Behaviour
 
     private static float Frac(float v) => v - MathF.Floor(v);
 
+    public override void Awake() => RenderScene.Of(GameObject.World).NewTerrains.Add(this);
+
     public override void OnEnable()
     {
         _scene = RenderScene.Of(GameObject.World);
@@ -367,6 +369,8 @@ public sealed class TerrainRenderer : Behaviour
     }
 
     public override void OnDisable() => _scene?.Terrains.Remove(this);
+
+    public override void OnDestroy() => RenderScene.Of(GameObject.World).NewTerrains.Remove(this);
 }
 
 /// <summary>One piece of a terrain: its mesh and local box.</summary>
