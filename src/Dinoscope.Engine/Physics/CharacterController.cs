@@ -84,7 +84,7 @@ public sealed class CharacterController : Collider
             return CollisionFlags.None;
         }
         Vector3 start = Transform.Position;
-        var flags = Sys.MoveController(this, motion, IsGrounded, out Vector3 end);
+        var flags = Sys.Characters.Move(this, motion, IsGrounded, out Vector3 end);
         Transform.Position = end;
         float dt = Timing.GameTime.DeltaTime;
         Velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;

@@ -65,7 +65,6 @@ public abstract class Collider : Behaviour
         }
     }
 
-    internal bool IsTerrain => this is TerrainCollider;
     internal virtual bool IsController => false;
     /// <summary>Whether the collider can be part of a dynamic body (triangle meshes and terrain cannot).</summary>
     internal virtual bool SupportsCompound => true;
@@ -75,24 +74,24 @@ public abstract class Collider : Behaviour
     public override void OnEnable()
     {
         Sys = PhysicsSystem.Of(GameObject.World);
-        Sys.AddCollider(this);
+        Sys.Sync.AddCollider(this);
     }
 
     public override void OnDisable()
     {
-        Sys?.RemoveCollider(this);
+        Sys?.Sync.RemoveCollider(this);
     }
 
     public override void OnDestroy()
     {
-        Sys?.ForgetCollider(this);
+        Sys?.Sync.ForgetCollider(this);
     }
 
     /// <summary>Geometry changed: rebuild the shapes at the next sync.</summary>
     protected void Invalidate()
     {
         ShapeDirty = true;
-        Sys?.MarkPending();
+        Sys?.Sync.MarkPending();
     }
 
     /// <summary>
@@ -114,7 +113,7 @@ public abstract class Collider : Behaviour
     {
         hit = default;
         if (Sys == null || !IsActiveAndEnabled) return false;
-        return Sys.RaycastCollider(this, origin, direction, maxDistance, out hit);
+        return Sys.Queries.RaycastCollider(this, origin, direction, maxDistance, out hit);
     }
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));

@@ -36,62 +36,40 @@ public static class Physics
         set => System.QueriesHitTriggers = value;
     }
 
-    public static Vector3 Gravity
-    {
-        get => System.Gravity;
-        set => System.Gravity = value;
-    }
-
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/> on the layers of
     /// <paramref name="layerMask"/>. A ray that starts inside a collider does not hit that collider.
     /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        System.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
+        System.Queries.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        System.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+        System.Queries.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
-    /// <summary>Every collider along the ray, nearest first (allocates; prefer <see cref="RaycastNonAlloc"/> per frame).</summary>
+    /// <summary>Every collider along the ray, nearest first (allocates: not for per-frame use).</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         var buffer = new RaycastHit[64];
-        int n = System.RaycastNonAlloc(origin, direction, buffer, maxDistance, layerMask, queryTriggerInteraction);
+        int n = System.Queries.RaycastNonAlloc(origin, direction, buffer, maxDistance, layerMask, queryTriggerInteraction);
         Array.Resize(ref buffer, n);
         return buffer;
     }
-
-    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        System.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>Whether any collider touches the sphere.</summary>
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        System.OverlapSphereNonAlloc(position, radius, null, layerMask, queryTriggerInteraction) > 0;
+        System.Queries.OverlapSphereNonAlloc(position, radius, null, layerMask, queryTriggerInteraction) > 0;
 
-    /// <summary>Colliders touching the sphere (allocates; prefer <see cref="OverlapSphereNonAlloc"/> per frame).</summary>
+    /// <summary>Colliders touching the sphere (allocates: not for per-frame use).</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         var buffer = new Collider[64];
-        int n = System.OverlapSphereNonAlloc(position, radius, buffer, layerMask, queryTriggerInteraction);
+        int n = System.Queries.OverlapSphereNonAlloc(position, radius, buffer, layerMask, queryTriggerInteraction);
         Array.Resize(ref buffer, n);
         return buffer;
     }
-
-    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        System.OverlapSphereNonAlloc(position, radius, results, layerMask, queryTriggerInteraction);
-
-    /// <summary>Stops (or restarts) contacts between two layers, triggers and character capsules included.</summary>
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => System.IgnoreLayerCollision(layer1, layer2, ignore);
-
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => System.GetIgnoreLayerCollision(layer1, layer2);
-
-    /// <summary>Brings colliders to their transforms now; queries otherwise see the state of this frame's first query or step.</summary>
-    public static void SyncTransforms() => System.SyncTransforms();
 }

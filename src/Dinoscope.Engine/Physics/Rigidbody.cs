@@ -62,7 +62,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            Sys?.StructureChanged();
+            Sys?.Sync.StructureChanged();
         }
     }
 
@@ -125,7 +125,6 @@ public sealed class Rigidbody : Behaviour
             ForceMode.Impulse => force / _mass,
             _ => force,
         };
-        Sys?.MarkForces(this);
     }
 
     /// <summary>A force given in the body's own axes.</summary>
@@ -145,7 +144,6 @@ public sealed class Rigidbody : Behaviour
             case ForceMode.Acceleration: PendingDw += torque * dt; break;
             default: PendingDw += torque; break;
         }
-        Sys?.MarkForces(this);
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
@@ -157,25 +155,23 @@ public sealed class Rigidbody : Behaviour
         if (!Collider.Finite(position)) { Log.Warn($"Rigidbody on '{Name}': position {position} is not a number; ignored"); return; }
         PendingPosition = position;
         HasPendingMove = true;
-        Sys?.MarkForces(this);
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         PendingRotation = Quaternion.Normalize(rotation);
         HasPendingRotation = true;
-        Sys?.MarkForces(this);
     }
 
     public override void OnEnable()
     {
         Sys = PhysicsSystem.Of(GameObject.World);
-        Sys.AddBody(this);
+        Sys.Sync.AddBody(this);
     }
 
     public override void OnDisable()
     {
-        Sys?.RemoveBody(this);
+        Sys?.Sync.RemoveBody(this);
     }
 
     internal void StoreVelocities(Vector3 v, Vector3 w)

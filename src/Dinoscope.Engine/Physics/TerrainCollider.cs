@@ -37,7 +37,7 @@ public sealed class TerrainCollider : Collider
     public float MaxHeight => _maxH;
 
     /// <summary>Offset of sample (0, 0) from the object's position.</summary>
-    public Vector3 Origin { get => _origin; set { _origin = value; DropCells(); Sys?.MarkPending(); } }
+    public Vector3 Origin { get => _origin; set { _origin = value; DropCells(); Sys?.Sync.MarkPending(); } }
 
     internal override bool SupportsCompound => false;
 
@@ -69,7 +69,7 @@ public sealed class TerrainCollider : Collider
         DropCells();
         _mesh = null;
         _cellShapes = null;
-        Sys?.MarkPending();
+        Sys?.Sync.MarkPending();
     }
 
     /// <summary>Height of sample (x, z) relative to the heightfield's base.</summary>
