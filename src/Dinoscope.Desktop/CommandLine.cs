@@ -39,7 +39,7 @@ public static class CommandLine
         new("--gun", "N", "with --level: the selected gun index (0-29)", (o, v) => o.Game.Gun = IntInRange("--gun", v, 0, 29)),
         new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.Game.TracePath = NonEmpty("--trace", v)),
         new("--screenshot", "FILE", "with a window: save the frame shown when the run stops (PNG)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
-        new("--bench", null, "print frame-time percentiles and allocations per frame when the run stops", (o, _) => o.Bench = true),
+        new("--bench", null, "print frame-time percentiles and steady-state allocations per frame when the run stops", (o, _) => o.Bench = true),
         new("--seed", "N", "seed every random draw, for reproducible runs", (o, v) => o.Game.Seed = AnyInt("--seed", v)),
         new("--script", "FILE", "timed input, one JSON object per line", (o, v) => o.Game.ScriptPath = NonEmpty("--script", v)),
         new("--dev", null, "development keys (X, N, Space, Q, Z, F, left Ctrl)", (o, _) => o.Game.Dev = true),
