@@ -27,7 +27,7 @@ public sealed class FrameStats
 
     public readonly record struct Summary(
         double P50, double P95, double P99, double Max,
-        int SteadyFrames, long AllocP50, long AllocP99, long AllocMax, double AllocMean,
+        int SteadyFrames, int AllocatingFrames, long AllocP50, long AllocP99, long AllocMax, double AllocMean,
         int OneOffFrames, long OneOffMax, long OneOffTotal);
 
     public void BeginFrame()
@@ -65,7 +65,7 @@ public sealed class FrameStats
         Array.Sort(t);
 
         var steady = new long[n];
-        int s = 0, oneOffFrames = 0;
+        int s = 0, oneOffFrames = 0, allocating = 0;
         long sum = 0, oneOffMax = 0, oneOffTotal = 0;
         for (int i = start; i < _count; i++)
         {
@@ -78,11 +78,12 @@ public sealed class FrameStats
             }
             steady[s++] = _allocs[i];
             sum += _allocs[i];
+            if (_allocs[i] > 0) allocating++;
         }
         Array.Sort(steady, 0, s);
         return new Summary(
             Pick(t, n, 0.50), Pick(t, n, 0.95), Pick(t, n, 0.99), t[n - 1],
-            s, s > 0 ? Pick(steady, s, 0.50) : 0, s > 0 ? Pick(steady, s, 0.99) : 0, s > 0 ? steady[s - 1] : 0,
+            s, allocating, s > 0 ? Pick(steady, s, 0.50) : 0, s > 0 ? Pick(steady, s, 0.99) : 0, s > 0 ? steady[s - 1] : 0,
             s > 0 ? (double)sum / s : 0,
             oneOffFrames, oneOffMax, oneOffTotal);
     }
@@ -93,7 +94,7 @@ public sealed class FrameStats
     {
         var s = Summarise();
         return $"frames {Count} (after {WarmupFrames} warm-up)  frame time ms: p50 {s.P50:F3}  p95 {s.P95:F3}  p99 {s.P99:F3}  max {s.Max:F3}  " +
-               $"allocated bytes/frame, steady state ({s.SteadyFrames} frames): median {s.AllocP50}  p99 {s.AllocP99}  max {s.AllocMax}  mean {s.AllocMean:F1}  " +
+               $"allocated bytes/frame, steady state ({s.SteadyFrames} frames, {s.AllocatingFrames} allocating): median {s.AllocP50}  p99 {s.AllocP99}  max {s.AllocMax}  mean {s.AllocMean:F1}  " +
                $"one-off (scene loads): {s.OneOffFrames} frames, largest {s.OneOffMax}, total {s.OneOffTotal}";
     }
 }
