@@ -49,6 +49,8 @@ public sealed class ButtonBindings
     }
 
     private readonly List<Binding> _bindings = new();
+    // bindings are swapped whenever a popup or the pause screen comes and goes: reused, not remade
+    private readonly Stack<Binding> _spare = new();
 
     public ButtonBindings(int firstFingerId) => FirstFingerId = firstFingerId;
 
@@ -66,7 +68,16 @@ public sealed class ButtonBindings
             Log.Warn($"binding '{operation}' on {trigger} is incomplete; ignored");
             return;
         }
-        _bindings.Add(new Binding { Trigger = trigger, Operation = operation, Action = action, FingerId = FirstFingerId + _bindings.Count });
+        var b = _spare.Count > 0 ? _spare.Pop() : new Binding();
+        b.Trigger = trigger;
+        b.Operation = operation;
+        b.Action = action;
+        b.WasHeld = false;
+        b.Blocked = false;
+        b.FingerDown = false;
+        b.FingerPosition = default;
+        b.FingerId = FirstFingerId + _bindings.Count;
+        _bindings.Add(b);
     }
 
     /// <summary>
@@ -79,7 +90,11 @@ public sealed class ButtonBindings
     }
 
     /// <summary>Removes every binding (fingers they hold lift on the next frame).</summary>
-    public void Clear() => _bindings.Clear();
+    public void Clear()
+    {
+        for (int i = 0; i < _bindings.Count; i++) _spare.Push(_bindings[i]);
+        _bindings.Clear();
+    }
 
     /// <summary>True while some binding holds a finger on a button.</summary>
     public bool IsHolding(string operation)

@@ -107,6 +107,23 @@ public sealed class ButtonBindingTests
     }
 
     [Fact]
+    public void Bindings_swapped_while_a_key_is_held_start_fresh_on_their_own_button()
+    {
+        using var rig = new Rig();
+        rig.Bindings.Hold(InputTrigger.Of(Key.C), "Shootnow");
+        rig.Input.KeyDown(Key.C);
+        rig.Step(2);
+        Assert.Equal(rig.Fire.RectTransform.ScreenCenter, TouchOf(First)?.Position);
+
+        // the set is replaced while the key stays down (the cleared bindings are reused)
+        rig.Bindings.Clear();
+        rig.Bindings.Hold(InputTrigger.Of(Key.C), "CheckZoomstatus");
+        rig.Step(2);
+        Assert.Equal(rig.Zoom.RectTransform.ScreenCenter, TouchOf(First)?.Position);
+        Assert.False(rig.Bindings.IsHolding("Shootnow"));
+    }
+
+    [Fact]
     public void A_binding_whose_button_is_hidden_presses_nothing_and_waits_for_it()
     {
         using var rig = new Rig();
