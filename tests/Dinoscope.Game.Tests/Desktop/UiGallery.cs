@@ -64,6 +64,26 @@ internal static class UiGallery
         }
     }
 
+    private const string EveryShape = "gallery-every-shape";
+
+    /// <summary>An icon of every kind of shape, degenerate ones too (a zero-length line, a dot of a ring, an empty fan).</summary>
+    private static VectorIcon EveryShapeIcon()
+    {
+        Span<Vector2> ring = stackalloc Vector2[] { new(0.5f, 0f), new(0f, 0.5f), new(-0.5f, 0f) };
+        return new VectorIcon()
+            .Tri(new(-1f, -1f), new(1f, -1f), new(0f, 1f))
+            .Quad(new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f))
+            .Line(-0.8f, 0f, 0.8f, 0f, 0.1f)
+            .Line(0.2f, 0.2f, 0.2f, 0.2f, 0.1f)
+            .Disc(0f, 0f, 0.3f)
+            .Ring(Vector2.Zero, 0.6f, 0.1f, 30f, 300f)
+            .Ring(Vector2.Zero, 0f, 0f)
+            .Sector(Vector2.Zero, 0.4f, 90f, 90f)
+            .Fan(Vector2.Zero, ring)
+            .Fan(Vector2.Zero, ReadOnlySpan<Vector2>.Empty)
+            .Polyline(ring, 0.05f);
+    }
+
     /// <summary>The pictures an image can show: every shape, an icon that exists and one that does not, pixels, a missing texture.</summary>
     private static Sprite?[] Sprites()
     {
@@ -72,12 +92,13 @@ internal static class UiGallery
         return new Sprite?[]
         {
             null, Sprite.Solid(), Sprite.RoundedRect(12f), Sprite.Circle(), Sprite.Ring(6f), Sprite.Ring(float.NaN, "NanRing"),
-            Sprite.Icon("lens"), Sprite.Icon("no-such-icon"), pixels, Sprite.FromTexture("no-such-texture", 4, 3),
+            Sprite.Icon(EveryShape), Sprite.Icon("no-such-icon"), pixels, Sprite.FromTexture("no-such-texture", 4, 3),
         };
     }
 
     private static int Build(World world)
     {
+        IconLibrary.Register(EveryShape, EveryShapeIcon());
         var cam = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 0f, -5f);
