@@ -27,7 +27,8 @@ public sealed partial class NavGrid
 {
     public const int WalkableArea = 1;
 
-    private readonly float[] _cornerHeights; // (CellsX + 1) * (CellsZ + 1)
+    private readonly float[] _cornerHeights; // (CellsX + 1) * (CellsZ + 1); shared by grids baked for other sizes
+    private readonly NavObstacleShape[] _obstacles; // baked in; kept so the grid can be baked for another size
     private readonly NavCellBlock[] _baked;  // per cell
     private ushort[]? _carved;               // per cell: number of carving obstacles on it
     private readonly bool[] _walkable;       // the two above folded, for the search's inner loop
@@ -63,7 +64,47 @@ public sealed partial class NavGrid
         _baked = new NavCellBlock[CellsX * CellsZ];
         _walkable = new bool[CellsX * CellsZ];
         _invCell = 1f / CellSize;
+        _obstacles = s.Obstacles.ToArray();
         AllocateSearch(CellsX * CellsZ);
+    }
+
+    // the same ground for a body of another size: heights shared, slopes and water as they were, the
+    // obstacles grown by the new radius
+    private NavGrid(NavGrid source, float agentRadius)
+    {
+        MinX = source.MinX;
+        MinZ = source.MinZ;
+        CellsX = source.CellsX;
+        CellsZ = source.CellsZ;
+        CellSize = source.CellSize;
+        MaxSlope = source.MaxSlope;
+        AgentRadius = agentRadius;
+        WaterLevel = source.WaterLevel;
+        MaxWaterDepth = source.MaxWaterDepth;
+        _invCell = source._invCell;
+        _cornerHeights = source._cornerHeights;
+        _obstacles = source._obstacles;
+        _baked = new NavCellBlock[CellsX * CellsZ];
+        for (int k = 0; k < _baked.Length; k++) _baked[k] = source._baked[k] & ~NavCellBlock.Obstacle;
+        _walkable = new bool[CellsX * CellsZ];
+        foreach (var o in _obstacles) MarkShape(o, bake: true, delta: 0);
+        for (int k = 0; k < _baked.Length; k++) _walkable[k] = _baked[k] == NavCellBlock.None;
+        AllocateSearch(CellsX * CellsZ);
+    }
+
+    /// <summary>
+    /// This grid baked again for a body of <paramref name="agentRadius"/>: the same ground, slopes and water,
+    /// the baked obstacles grown by the new radius (carving obstacles are not copied; the navigation system
+    /// carves them onto every grid it holds).
+    /// </summary>
+    public NavGrid WithAgentRadius(float agentRadius)
+    {
+        if (!float.IsFinite(agentRadius) || agentRadius < 0f)
+        {
+            Log.Warn($"navigation grid asked for agent radius {agentRadius}; using {AgentRadius}");
+            agentRadius = AgentRadius;
+        }
+        return new NavGrid(this, agentRadius);
     }
 
     private readonly float _invCell;

@@ -11,7 +11,10 @@ namespace Dinoscope.Engine.Navigation;
 /// computed at once (<see cref="PathPending"/> is always false). Its ground point is always in a walkable
 /// cell: a placement, a push or a move of the transform into a blocked cell is pulled back to the nearest
 /// walkable point. Disabling it freezes it where it stands; enabling it again takes the transform's current
-/// place and, if it had a destination, plans again from there.
+/// place and, if it had a destination, plans again from there. It walks on the world's grid baked for its
+/// <see cref="Radius"/>, so its body keeps clear of baked obstacles, and with <see cref="Avoidance"/> on it
+/// steers round other agents and is pushed apart from any it still overlaps (a switched-off agent stands
+/// where it is and others go round it).
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -24,7 +27,7 @@ public sealed class NavMeshAgent : Behaviour
     public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = Sane(value, 0f, nameof(AngularSpeed)); }
     /// <summary>Stops this far (along the path) short of the destination.</summary>
     public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = Sane(value, 0f, nameof(StoppingDistance)); }
-    /// <summary>Body radius; clearance itself comes from the radius the grid was baked with.</summary>
+    /// <summary>Body radius: the agent walks on a grid baked for at least this much and keeps this far from other agents.</summary>
     public float Radius { get => _radius; set => _radius = Sane(value, 0f, nameof(Radius)); }
     public float Height { get => _height; set => _height = Sane(value, 0f, nameof(Height)); }
     /// <summary>How far above the ground the object rides (flyers float high).</summary>
@@ -36,6 +39,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Turn the transform toward the walking direction.</summary>
     public bool UpdateRotation { get; set; } = true;
     public int AreaMask { get; set; } = NavMesh.AllAreas;
+    /// <summary>Steer round other agents and keep bodies apart (off: it walks through them and they through it).</summary>
+    public bool Avoidance { get; set; } = true;
 
     /// <summary>Holds the agent on its path (it brakes to a stop and keeps the path).</summary>
     public bool IsStopped { get; set; }
@@ -71,6 +76,14 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The agent's point on the ground (the transform sits BaseOffset above it).</summary>
     public Vector3 NextPosition => _placed ? _pos : Transform.Position - new Vector3(0f, _baseOffset, 0f);
     public bool IsOnNavMesh => _placed && _grid != null && _grid == CurrentGrid();
+
+    /// <summary>The grid the agent stands on (baked for its radius), or null before it is placed.</summary>
+    public NavGrid? WalkingGrid => _placed ? _grid : null;
+
+    internal bool IsPlacedOnGrid => _placed && _grid != null;
+    /// <summary>Under way on a path (not held, not braked to a stand).</summary>
+    internal bool IsWalking => _hasPath && !IsStopped && _moveSpeed > 0.05f;
+    internal int CrowdSlot = -1;
 
     /// <summary>Distance along the path to its end; 0 without a path.</summary>
     public float RemainingDistance
@@ -177,6 +190,8 @@ public sealed class NavMeshAgent : Behaviour
     public override void OnEnable()
     {
         _placed = false; // take whatever place the transform has now
+        // once known to the crowd it stays there until destroyed: switched off, it is a body others go round
+        GameObject.World.GetSystem<NavSystem>().Register(this);
     }
 
     public override void OnDisable()
@@ -241,6 +256,7 @@ public sealed class NavMeshAgent : Behaviour
 
         Vector3 p = _pos;
         int next = _next;
+        float planned = step;
         while (step > 0f && next < _corners.Count)
         {
             Vector3 c = _corners[next];
@@ -257,6 +273,7 @@ public sealed class NavMeshAgent : Behaviour
                 step = 0f;
             }
         }
+        if (Avoidance && CrowdSlot >= 0) AvoidOthers(grid, dt, planned, ref p, ref next);
         p.Y = grid.HeightAt(p.X, p.Z);
         if (!grid.IsWalkable(p))
         {
@@ -268,6 +285,51 @@ public sealed class NavMeshAgent : Behaviour
         _pos = p;
         _next = next;
         if (_next >= _corners.Count) _moveSpeed = 0f;
+    }
+
+    /// <summary>
+    /// Bends this frame's step round the agents in the way. The step then leaves the path line; the agent
+    /// heads for the next corner from wherever it is, and counts a corner reached once within half a metre.
+    /// </summary>
+    private void AvoidOthers(NavGrid grid, float dt, float planned, ref Vector3 p, ref int next)
+    {
+        var crowd = GameObject.World.FindSystem<NavSystem>()?.Crowd;
+        if (crowd == null || crowd.Count < 2) return;
+        Vector3 along = p - _pos;
+        float len = MathF.Sqrt(along.X * along.X + along.Z * along.Z);
+        if (len < 1e-6f) return;
+        var desired = new Vector2(along.X, along.Z) * (planned / len / dt);
+        var here = new Vector2(_pos.X, _pos.Z);
+        var v = crowd.Avoid(CrowdSlot, here, desired);
+        if (Vector2.DistanceSquared(v, desired) < 1e-8f) return;
+        var q = new Vector3(_pos.X + v.X * dt, _pos.Y, _pos.Z + v.Y * dt);
+        if (!grid.HasLineOfSight(_pos, q)) return;   // no room to swerve: keep to the path
+        int n = _next;
+        while (n < _corners.Count)
+        {
+            Vector3 c = _corners[n];
+            float dx = c.X - q.X, dz = c.Z - q.Z;
+            if (dx * dx + dz * dz > 0.25f) break;
+            n++;
+        }
+        if (n >= _corners.Count)
+        {
+            // the end: stand on it rather than circle it
+            q = _corners[^1];
+        }
+        p = q;
+        next = n;
+    }
+
+    /// <summary>Set by the crowd: pushed clear of another body, on walkable ground of this agent's grid.</summary>
+    internal void ShiftTo(Vector2 ground)
+    {
+        if (_grid == null) return;
+        var p = new Vector3(ground.X, 0f, ground.Y);
+        if (!_grid.IsWalkable(p)) return;
+        p.Y = _grid.HeightAt(p.X, p.Z);
+        _pos = p;
+        Write(force: true);
     }
 
     /// <summary>Picks up moves of the transform made by others, keeping the ground point walkable.</summary>
@@ -353,7 +415,7 @@ public sealed class NavMeshAgent : Behaviour
         _lastWritten = Transform.Position;
     }
 
-    private NavGrid? CurrentGrid() => GameObject.World.FindSystem<NavSystem>()?.Grid;
+    private NavGrid? CurrentGrid() => GameObject.World.FindSystem<NavSystem>()?.GridFor(_radius);
 
     private void WarnNoGrid()
     {

@@ -4,9 +4,9 @@ using Dinoscope.Engine.Core;
 namespace Dinoscope.Engine.Navigation;
 
 /// <summary>
-/// Something agents must walk around. With <see cref="Carve"/> set its footprint (grown by the grid's agent
-/// radius) is blocked on the grid while it is enabled, and re-blocked when it moves further than
-/// <see cref="CarveMoveThreshold"/> or turns; only the cells under it are touched. Without carving it is
+/// Something agents must walk around. With <see cref="Carve"/> set its footprint (grown by each grid's agent
+/// radius) is blocked on every grid of the world while it is enabled, and re-blocked when it moves further
+/// than <see cref="CarveMoveThreshold"/> or turns; only the cells under it are touched. Without carving it is
 /// only a marker (static rocks and trees are baked into the grid instead).
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
@@ -20,17 +20,18 @@ public sealed class NavMeshObstacle : Behaviour
     public bool Carve { get; set; }
     public float CarveMoveThreshold { get; set; } = 0.1f;
 
-    private NavGrid? _carvedOn;
+    private readonly List<NavGrid> _carvedOn = new();
     private NavObstacleShape _carvedShape;
     private int _seenVersion = -1;
+    private int _seenGrids = -1;
 
-    public bool IsCarving => _carvedOn != null;
+    public bool IsCarving => _carvedOn.Count > 0;
 
     public override void OnEnable()
     {
         var nav = GameObject.World.GetSystem<NavSystem>();
         nav.Register(this);
-        if (Carve) Apply(nav.Grid);
+        if (Carve) Apply(nav);
     }
 
     public override void OnDisable()
@@ -42,13 +43,13 @@ public sealed class NavMeshObstacle : Behaviour
 
     public override void Update()
     {
-        var grid = GameObject.World.FindSystem<NavSystem>()?.Grid;
-        if (!Carve)
+        var nav = GameObject.World.FindSystem<NavSystem>();
+        if (!Carve || nav == null)
         {
-            if (_carvedOn != null) Clear();
+            if (IsCarving) Clear();
             return;
         }
-        if (_carvedOn != grid) { Apply(grid); return; }
+        if (_seenGrids != nav.GridsVersion || (!IsCarving && nav.GridCount > 0)) { Apply(nav); return; }
         if (Transform.Version == _seenVersion) return;
         _seenVersion = Transform.Version;
         var now = WorldShape();
@@ -58,7 +59,7 @@ public sealed class NavMeshObstacle : Behaviour
                      || MathF.Abs(now.Radius - _carvedShape.Radius) > 1e-3f
                      || MathF.Abs(now.HalfSizeX - _carvedShape.HalfSizeX) > 1e-3f
                      || MathF.Abs(now.HalfSizeZ - _carvedShape.HalfSizeZ) > 1e-3f;
-        if (moved) Apply(grid);
+        if (moved) Apply(nav);
     }
 
     /// <summary>The footprint on the ground at the object's current place.</summary>
@@ -72,26 +73,37 @@ public sealed class NavMeshObstacle : Behaviour
         return NavObstacleShape.Box(c.X, c.Z, Size.X * MathF.Abs(s.X), Size.Z * MathF.Abs(s.Z), yaw);
     }
 
-    private void Apply(NavGrid? grid)
+    private void Apply(NavSystem nav)
     {
         Clear();
-        if (grid == null) return;
-        _carvedShape = WorldShape();
-        grid.AddCarve(_carvedShape);
-        _carvedOn = grid;
+        _seenGrids = nav.GridsVersion;
         _seenVersion = Transform.Version;
+        if (nav.GridCount == 0) return;
+        _carvedShape = WorldShape();
+        for (int i = 0; i < nav.GridCount; i++)
+        {
+            var g = nav.GetGrid(i);
+            g.AddCarve(_carvedShape);
+            _carvedOn.Add(g);
+        }
     }
 
     private void Clear()
     {
-        _carvedOn?.RemoveCarve(_carvedShape);
-        _carvedOn = null;
+        for (int i = 0; i < _carvedOn.Count; i++) _carvedOn[i].RemoveCarve(_carvedShape);
+        _carvedOn.Clear();
     }
 
-    internal void MoveCarveTo(NavGrid? old, NavGrid? grid)
+    /// <summary>The world's grids changed: carve again onto the ones there are now.</summary>
+    internal void Recarve()
     {
-        if (_carvedOn == null && !(Carve && IsActiveAndEnabled)) return;
-        if (_carvedOn == old) Clear();
-        if (Carve && IsActiveAndEnabled) Apply(grid);
+        if (!(Carve && IsActiveAndEnabled))
+        {
+            Clear();
+            return;
+        }
+        var nav = GameObject.World.FindSystem<NavSystem>();
+        if (nav != null) Apply(nav);
+        else Clear();
     }
 }
