@@ -61,3 +61,66 @@ public class NavigationBench
         return _grid.SamplePosition(new Vector3(128.3f, 0f, 131.7f), out var hit, 10f, 1) && hit.Hit;
     }
 }
+
+/// <summary>
+/// One 60 Hz frame of agents of mixed sizes walking across the 256 m map and back through each other, with
+/// and without avoidance (steering round neighbours, pushing overlaps apart).
+/// </summary>
+[MemoryDiagnoser]
+public class CrowdBench
+{
+    private Dinoscope.Engine.Core.World _world = null!;
+    private readonly List<(NavMeshAgent Agent, Vector3 A, Vector3 B)> _walkers = new();
+
+    [Params(30, 120)]
+    public int Agents;
+
+    [Params(false, true)]
+    public bool Avoidance;
+
+    private sealed class Shuttle : Dinoscope.Engine.Core.Behaviour
+    {
+        public NavMeshAgent Agent = null!;
+        public Vector3 A, B;
+        public bool ToB = true;
+
+        public override void Update()
+        {
+            if (Agent.HasPath && Agent.RemainingDistance > 1f) return;
+            Agent.SetDestination(ToB ? B : A);
+            ToB = !ToB;
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new Dinoscope.Engine.Core.World();
+        _world.GetSystem<NavSystem>().Grid = NavigationBench.BuildMap();
+        var rng = new Random(7);
+        var grid = _world.GetSystem<NavSystem>().Grid!;
+        for (int i = 0; i < Agents; i++)
+        {
+            // two herds on either side of the middle that keep crossing
+            float a = (float)rng.NextDouble() * MathF.Tau, r = 6f + 30f * (float)rng.NextDouble();
+            var from = new Vector3(128f + r * MathF.Cos(a), 0f, 128f + r * MathF.Sin(a));
+            var to = new Vector3(256f - from.X, 0f, 256f - from.Z);
+            grid.SamplePosition(from, out var hf, 40f, 1);
+            grid.SamplePosition(to, out var ht, 40f, 1);
+            var go = new Dinoscope.Engine.Core.GameObject("walker" + i);
+            go.Transform.Position = hf.Position;
+            var agent = go.AddComponent<NavMeshAgent>();
+            agent.Radius = 0.4f + 0.4f * (i % 4);
+            agent.Speed = 2f + 2f * (float)rng.NextDouble();
+            agent.Avoidance = Avoidance;
+            var s = go.AddComponent<Shuttle>();
+            s.Agent = agent;
+            s.A = hf.Position;
+            s.B = ht.Position;
+        }
+        for (int i = 0; i < 120; i++) _world.Step(1f / 60f);
+    }
+
+    [Benchmark]
+    public void Frame() => _world.Step(1f / 60f);
+}
