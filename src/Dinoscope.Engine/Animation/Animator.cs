@@ -92,7 +92,7 @@ public sealed class Animator : Behaviour, IAnimationPlayer
     {
         if (_c == null || _state < 0) return default;
         var s = _c.States[_state];
-        float sp = s.Speed * _speed;
+        float sp = StateSpeed(_state) * _speed;
         return new AnimatorStateInfo(s.Name, s.Hash, (float)_time, sp != 0f ? s.Length / MathF.Abs(sp) : float.PositiveInfinity, sp, s.Loop);
     }
 
@@ -256,7 +256,7 @@ public sealed class Animator : Behaviour, IAnimationPlayer
 
         var st = _c!.States[_state];
         double prev = _time;
-        _time += step * st.Speed / st.Length;
+        _time += step * StateSpeed(_state) / st.Length;
         _prevAdvance = prev;
         int serial = _serial;
         if (FireEvents && st.Clip != null && _time >= prev)
@@ -270,7 +270,7 @@ public sealed class Animator : Behaviour, IAnimationPlayer
             if (_from >= 0)
             {
                 var fs = _c.States[_from];
-                _fromTime += step * fs.Speed / fs.Length;
+                _fromTime += step * StateSpeed(_from) / fs.Length;
             }
             if (_fadeT >= _fadeLen)
             {
@@ -279,6 +279,14 @@ public sealed class Animator : Behaviour, IAnimationPlayer
             }
         }
         Pose();
+    }
+
+    /// <summary>The state's own speed times its speed parameter, if it has one.</summary>
+    private float StateSpeed(int state)
+    {
+        var st = _c!.States[state];
+        int p = _c.SpeedParam[state];
+        return p < 0 ? st.Speed : st.Speed * _values[p].F;
     }
 
     private void Pose()

@@ -137,6 +137,22 @@ public sealed class AnimatorState
     public AnimationClip? Clip { get; set; }
     /// <summary>Playback speed of this state (multiplied by the animator's).</summary>
     public float Speed { get; set; }
+
+    private string? _speedParameter;
+
+    /// <summary>
+    /// A float parameter whose value multiplies <see cref="Speed"/> while the state plays (a walk cycle that
+    /// keeps pace with the ground speed); null for none.
+    /// </summary>
+    public string? SpeedParameter
+    {
+        get => _speedParameter;
+        set
+        {
+            _speedParameter = value;
+            _owner.Touch();
+        }
+    }
     /// <summary>Overrides the clip's own loop flag when set.</summary>
     public bool? LoopOverride { get; set; }
     public bool Loop => LoopOverride ?? Clip?.Loop ?? false;
@@ -251,6 +267,8 @@ public sealed class AnimatorController
         public AnimatorState[] States = Array.Empty<AnimatorState>();
         public CompiledTransition[][] ByState = Array.Empty<CompiledTransition[]>();
         public CompiledTransition[] AnyState = Array.Empty<CompiledTransition>();
+        /// <summary>Per state: the float parameter multiplying its speed, or -1.</summary>
+        public int[] SpeedParam = Array.Empty<int>();
         public int DefaultState = -1;
         /// <summary>Names already warned about (shared by every animator of this controller).</summary>
         public HashSet<int> Warned = new();
@@ -274,6 +292,16 @@ public sealed class AnimatorController
             var list = c.States[i].TransitionList;
             c.ByState[i] = new CompiledTransition[list.Count];
             for (int k = 0; k < list.Count; k++) c.ByState[i][k] = CompileTransition(c, list[k]);
+        }
+        c.SpeedParam = new int[c.States.Length];
+        for (int i = 0; i < c.States.Length; i++)
+        {
+            string? name = c.States[i].SpeedParameter;
+            c.SpeedParam[i] = -1;
+            if (name == null) continue;
+            if (c.ParamByHash.TryGetValue(Animator.StringToHash(name), out int pi) && c.Parameters[pi].Type == AnimatorParameterType.Float)
+                c.SpeedParam[i] = pi;
+            else Log.Warn($"controller '{Name}': state '{c.States[i].Name}' takes its speed from '{name}', which is no float parameter");
         }
         c.AnyState = new CompiledTransition[AnyStateList.Count];
         for (int k = 0; k < AnyStateList.Count; k++) c.AnyState[k] = CompileTransition(c, AnyStateList[k]);

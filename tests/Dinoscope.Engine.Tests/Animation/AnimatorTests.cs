@@ -427,4 +427,29 @@ public sealed class AnimatorTests
         }
         finally { Log.Written -= onLog; }
     }
+
+    /// <summary>A state whose speed follows a float parameter: it plays at its own speed times the value, and stands at 0.</summary>
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0f, 0f)]
+    public void A_state_with_a_speed_parameter_plays_at_its_speed_times_the_value(float pace, float passesPerSecond)
+    {
+        var world = new World();
+        var go = Rigs.Creature();
+        var clip = new AnimationClip("Walk", 2f, loop: true);
+        clip.Bone("Body/Neck/Head/Jaw").Rot(0f, 0f, 0f, 0f).Rot(1f, 20f, 0f, 0f);
+        var c = new AnimatorController();
+        c.AddFloat("pace");
+        var walk = c.AddState("Walk", clip, speed: 1f);
+        walk.SpeedParameter = "pace";
+        var a = go.AddComponent<Animator>();
+        a.Controller = c;
+        a.SetFloat("pace", pace);
+        world.Step(0f);
+        double start = a.CurrentState.NormalizedTime;
+        world.StepSeconds(1f);
+        Assert.Equal(passesPerSecond, a.CurrentState.NormalizedTime - start, 2);
+        Assert.Equal(pace, a.CurrentState.Speed, 3);
+    }
 }
