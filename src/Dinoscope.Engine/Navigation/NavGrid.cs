@@ -46,6 +46,9 @@ public sealed partial class NavGrid
     public float MaxZ => MinZ + CellsZ * CellSize;
     public int CellCount => CellsX * CellsZ;
 
+    /// <summary>The footprints baked into the grid (before growing by the agent radius).</summary>
+    public IReadOnlyList<NavObstacleShape> Obstacles => _obstacles;
+
     /// <summary>Bumped whenever walkability changes (carving); agents re-plan when it moves.</summary>
     public int Version { get; private set; }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dinoscope.Engine.Animation;
 using Dinoscope.Engine.Audio;
+using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Input;
 using Dinoscope.Engine.Navigation;
 using Dinoscope.Engine.Rendering;
@@ -173,21 +174,96 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
         Playerobj != null ? Vector3.Distance(Transform.Position, Playerobj.Position) : float.PositiveInfinity;
 
     // ---- random destinations ----
-    public Vector3 RandomNavmeshLocation(float radius) =>
-        SampleAround(Transform.Forward, Transform.Right, radius);
 
+    /// <summary>
+    /// A walkable point within <paramref name="radius"/> of the creature along its own axes. A try that finds
+    /// no walkable ground near its candidate tries again nearer; when nothing is found the creature's own
+    /// place is the answer (it stays where it is rather than heading for the world's origin).
+    /// </summary>
+    public Vector3 RandomNavmeshLocation(float radius)
+    {
+        var here = Transform.Position;
+        for (int i = 0; i < SearchTries; i++)
+        {
+            float r = radius * Nearer(i);
+            var candidate = here + Transform.Forward * Rng.Range(-r, r) + Transform.Right * Rng.Range(-r, r);
+            if (Sample(candidate, out var p)) return p;
+        }
+        return here;
+    }
+
+    /// <summary>
+    /// Where a frightened creature runs: a walkable point on the far side of it from the hunter, up to
+    /// <paramref name="radius"/> away and at first within 35° of straight away. A try that finds no walkable
+    /// ground, or ground no farther from the hunter than the creature stands now, tries a nearer point at a
+    /// wider angle; when none fits (backed into a corner) the creature's own place is the answer and it
+    /// tries again shortly.
+    /// </summary>
     public Vector3 RandomNavmeshLocationAwayfromplayer(float radius)
     {
         if (Playerobj == null) return RandomNavmeshLocation(radius);
-        return SampleAround(Playerobj.Forward, Playerobj.Right, radius);
+        var here = Transform.Position;
+        var hunter = Playerobj.Position;
+        var away = new Vector2(here.X - hunter.X, here.Z - hunter.Z);
+        if (away.LengthSquared() < 1e-4f) away = new Vector2(Playerobj.Forward.X, Playerobj.Forward.Z);
+        if (away.LengthSquared() < 1e-8f) away = Vector2.UnitY;
+        away = Vector2.Normalize(away);
+        float now = FlatDistance(here, hunter);
+        for (int i = 0; i < SearchTries; i++)
+        {
+            float spread = (FleeSpread + FleeWidening * i) * MathX.Deg2Rad;
+            float turn = Rng.Range(-spread, spread);
+            float reach = radius * Nearer(i) * Rng.Range(0.5f, 1f);
+            float c = MathF.Cos(turn), sn = MathF.Sin(turn);
+            var dir = new Vector2(away.X * c - away.Y * sn, away.X * sn + away.Y * c);
+            var candidate = new Vector3(here.X + dir.X * reach, here.Y, here.Z + dir.Y * reach);
+            if (!Sample(candidate, out var p) || FlatDistance(p, hunter) < now + FleeGain) continue;
+            TraceFlee(here, hunter, p);
+            return p;
+        }
+        return here;
     }
 
-    private Vector3 SampleAround(Vector3 forward, Vector3 right, float radius)
+    /// <summary>Tries of a destination search; each one nearer than the last.</summary>
+    public const int SearchTries = 8;
+    /// <summary>Half-angle of the first flee try, and how much each further try widens it (degrees).</summary>
+    public const float FleeSpread = 35f, FleeWidening = 10f;
+    /// <summary>A flee destination ends at least this much farther from the hunter than the creature stands.</summary>
+    public const float FleeGain = 1f;
+
+    private static float Nearer(int attempt) => MathF.Pow(0.6f, attempt);
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    // on the grid baked for this body, so the point is one it can stand on
+    private bool Sample(Vector3 candidate, out Vector3 point)
     {
-        float a = Rng.Range(-radius, radius);
-        float b = Rng.Range(-radius, radius);
-        var candidate = Transform.Position + forward * a + right * b;
-        return NavMesh.SamplePosition(candidate, out var hit, SampleDistance, NavGrid.WalkableArea) ? hit.Position : Vector3.Zero;
+        var grid = _Agent?.WalkingGrid ?? (_Agent != null ? NavMesh.GridFor(_Agent.Radius) : NavMesh.Grid);
+        if (grid != null && grid.SamplePosition(candidate, out var hit, SampleDistance, NavGrid.WalkableArea))
+        {
+            point = hit.Position;
+            return true;
+        }
+        point = candidate;
+        return false;
+    }
+
+    private void TraceFlee(Vector3 from, Vector3 hunter, Vector3 to) =>
+        Trace.Event("flee", w =>
+        {
+            w.WriteString("species", SpeciesName);
+            WritePoint(w, "from", from);
+            WritePoint(w, "to", to);
+            WritePoint(w, "hunter", hunter);
+        });
+
+    private static void WritePoint(System.Text.Json.Utf8JsonWriter w, string name, Vector3 p)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(MathF.Round(p.X, 2));
+        w.WriteNumberValue(MathF.Round(p.Y, 2));
+        w.WriteNumberValue(MathF.Round(p.Z, 2));
+        w.WriteEndArray();
     }
 
     // ---- bites, called by the attack clips at the strike ----
@@ -356,7 +432,15 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
         }
         // it keeps fleeing for good: a fresh far-off point whenever it gets close
         if (NearingDestination()) SetDestination(RandomNavmeshLocationAwayfromplayer(FleeRadius));
+        // one that found nowhere farther to go, or ran out of path, looks again every little while
+        else if (_Agent != null && _Agent.RemainingDistance <= 2f && GameTime.Time >= _fleeRetryAt)
+        {
+            _fleeRetryAt = GameTime.Time + period;
+            SetDestination(RandomNavmeshLocationAwayfromplayer(FleeRadius));
+        }
     }
+
+    private double _fleeRetryAt;
 
     public void Walktowardstargetstate()
     {

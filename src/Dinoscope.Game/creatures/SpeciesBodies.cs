@@ -37,7 +37,7 @@ public static class SpeciesBodies
             Attackrange = info.AttackRange,
             Targetattackrange = info.AttackRange,
             Alertrange = info.NoticeRange,
-            AgentRadius = Math.Clamp(info.Length * 0.1f, 0.3f, 2f),
+            AgentRadius = info.FootprintRadius,
             Size = info.RoarSize,
             RoarPitch = info.RoarPitch,
             HealthbarWidth = Math.Clamp(info.Length * 0.18f, 0.8f, 3f),

@@ -47,4 +47,10 @@ public sealed record SpeciesInfo(
     BodyPlan Plan)
 {
     public bool IsMeatEater => Diet == Diet.MeatEater;
+
+    /// <summary>
+    /// Radius of the circle round the hips that the body keeps clear of trunks, rocks and other bodies:
+    /// a tenth of the length, and at least half the torso's width.
+    /// </summary>
+    public float FootprintRadius => Math.Clamp(MathF.Max(Length * 0.1f, 0.5f * Plan.BodyWidth), 0.3f, 2f);
 }
