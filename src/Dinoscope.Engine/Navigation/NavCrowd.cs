@@ -60,7 +60,7 @@ internal sealed class NavCrowd
             var v = a.Velocity;
             _vel[k] = new Vector2(v.X, v.Z);
             _radius[k] = a.Radius;
-            _give[k] = !a.IsActiveAndEnabled ? 0f : a.IsWalking ? 1f : 0.35f;
+            _give[k] = !a.IsActiveAndEnabled ? 0f : a.IsUnderWay ? 1f : 0.35f;
             if (a.Radius > _maxRadius) _maxRadius = a.Radius;
             float sp = _vel[k].Length();
             if (sp > _maxSpeed) _maxSpeed = sp;

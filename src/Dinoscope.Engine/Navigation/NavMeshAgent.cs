@@ -81,8 +81,8 @@ public sealed class NavMeshAgent : Behaviour
     public NavGrid? WalkingGrid => _placed ? _grid : null;
 
     internal bool IsPlacedOnGrid => _placed && _grid != null;
-    /// <summary>Under way on a path (not held, not braked to a stand).</summary>
-    internal bool IsWalking => _hasPath && !IsStopped && _moveSpeed > 0.05f;
+    /// <summary>Under way on a path: not held, and moving or speeding up along it (false once braked to a stand).</summary>
+    public bool IsUnderWay => _hasPath && !IsStopped && _moveSpeed > 0.05f && _next < _corners.Count;
     internal int CrowdSlot = -1;
 
     /// <summary>Distance along the path to its end; 0 without a path.</summary>

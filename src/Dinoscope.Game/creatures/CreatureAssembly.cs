@@ -164,6 +164,10 @@ public static class CreatureAssembly
         // the strike events of the attack clips go to the animator's object
         if (anim.GameObject != root) anim.GameObject.AddComponent<Strikerelay>()._AI = ai;
 
+        var gait = root.AddComponent<GaitDriver>();
+        gait.Agent = agent;
+        gait.Anim = anim;
+
         BuildHealthbar(ai, parts.HealthbarAnchor ?? root.Transform, stats.HealthbarWidth);
         root.AddComponent<CheckMapobject>();
         return ai;

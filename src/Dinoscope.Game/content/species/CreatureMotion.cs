@@ -6,12 +6,21 @@ namespace Dinoscope.Game.content.species;
 
 /// <summary>
 /// The procedural clips of a species and the state machine that plays them. Every state has a trigger of
-/// its own name, taken from any state; walk and run cycles are timed so the feet keep pace with the body.
+/// its own name, taken from any state. Walk and run cycles play at the pace of <see cref="GroundSpeed"/>
+/// (metres per second), so the feet keep pace with the body at any speed; while <see cref="Standing"/> is
+/// set a gait state hands over to a standing twin that breathes like the idle, and takes over again once
+/// the body moves.
 /// </summary>
 internal sealed class CreatureMotion
 {
     public const string DamagePlayer = "Applydamagetoplayer";
     public const string DamagePrey = "ApplydamagetoTargetanimal";
+    /// <summary>Float parameter: how fast the body goes over the ground.</summary>
+    public const string GroundSpeed = "Groundspeed";
+    /// <summary>Bool parameter: the body stands still.</summary>
+    public const string Standing = "Standing";
+    /// <summary>Suffix of a gait state's standing twin ("Move1" stands as "Move1Standing").</summary>
+    public const string StandingSuffix = "Standing";
 
     public static readonly string[] StateNames =
     {
@@ -35,11 +44,14 @@ internal sealed class CreatureMotion
     public AnimatorController BuildController()
     {
         var c = new AnimatorController(_info.Code + " controller");
+        c.AddFloat(GroundSpeed);
+        c.AddBool(Standing);
+        var paces = new float[StateNames.Length];
         var clips = new[]
         {
             Breathe(), LookAround(), _info.IsMeatEater ? Roar() : Graze(),
-            Gait("Move1", _info.WalkSpeed, 20f, false, 0), Gait("Move2", _info.WalkSpeed, 20f, false, 1),
-            Gait("Run1", _info.RunSpeed, 32f, true, 0), Gait("Run2", _info.RunSpeed, 32f, true, 1),
+            Gait("Move1", _info.WalkSpeed, 20f, false, 0, out paces[3]), Gait("Move2", _info.WalkSpeed, 20f, false, 1, out paces[4]),
+            Gait("Run1", _info.RunSpeed, 32f, true, 0, out paces[5]), Gait("Run2", _info.RunSpeed, 32f, true, 1, out paces[6]),
             _info.IsMeatEater ? Bite() : HeadButt(), _info.IsMeatEater ? ShakeBite() : TailSwipe(),
             Hurt(), FallOnSide(), SlumpForward(),
         };
@@ -58,6 +70,18 @@ internal sealed class CreatureMotion
             if (dead) t.CanTransitionToSelf = false;
         }
         states[9].AddTransition(states[0], 0.25f).AfterExitTime(1f);
+
+        // gaits: the cycle plays once per stride of ground covered, and a body that stands looks idle
+        for (int i = 0; i < states.Length; i++)
+        {
+            if (paces[i] <= 0f) continue;
+            var gait = states[i];
+            gait.Speed = 1f / paces[i];
+            gait.SpeedParameter = GroundSpeed;
+            var stand = c.AddState(StateNames[i] + StandingSuffix, clips[0]);
+            gait.AddTransition(stand, 0.3f).WhenBool(Standing, true);
+            stand.AddTransition(gait, 0.2f).WhenBool(Standing, false);
+        }
         c.DefaultState = states[0];
         return c;
     }
@@ -193,8 +217,10 @@ internal sealed class CreatureMotion
     /// <summary>
     /// A step cycle. A foot on the ground sweeps 2·L·sin(A) back under the hips in half a cycle, so the cycle
     /// lasts 4·L·sin(A)/speed: then the feet neither slide nor skate at the speed the clip is made for.
+    /// <paramref name="pace"/> is that speed as built (a cycle clamped to its limits changes its swing, and
+    /// at the swing's limits its speed).
     /// </summary>
-    private AnimationClip Gait(string name, float speed, float amplitude, bool run, int variant)
+    private AnimationClip Gait(string name, float speed, float amplitude, bool run, int variant, out float pace)
     {
         float L = MathF.Max(_leg, 0.05f);
         speed = MathF.Max(speed, 0.05f);
@@ -207,6 +233,7 @@ internal sealed class CreatureMotion
             a = MathF.Asin(Math.Clamp(period * speed / (4f * L), MathF.Sin(8f * MathX.Deg2Rad), MathF.Sin(50f * MathX.Deg2Rad)));
         }
         float A = a * MathX.Rad2Deg;
+        pace = 4f * L * MathF.Sin(a) / period;
         var clip = new AnimationClip(name, period, loop: true);
         bool biped = _p.Biped;
         float lean = run ? (biped ? 9f : 3f) + variant * 4f : variant * 2f;

@@ -17,6 +17,9 @@ public static class SpeciesArt
     public const int FlyerIndex = (int)Dinoscope.Game.creatures.CreateAI.AItype.Ptera;
     public const string DamagePlayerOperation = CreatureMotion.DamagePlayer;
     public const string DamagePreyOperation = CreatureMotion.DamagePrey;
+    /// <summary>Animator parameters the walking body reads: ground speed (float, m/s) and standing (bool).</summary>
+    public const string GroundSpeedParameter = CreatureMotion.GroundSpeed, StandingParameter = CreatureMotion.Standing;
+    public const string StandingSuffix = CreatureMotion.StandingSuffix;
 
     /// <summary>Animator states, each also the name of the trigger that starts it.</summary>
     public static IReadOnlyList<string> StateNames => CreatureMotion.StateNames;

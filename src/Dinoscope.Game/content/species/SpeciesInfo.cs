@@ -26,7 +26,7 @@ public sealed record SpeciesPalette(Vector4 Body, Vector4 Belly, Vector4 Back, V
 /// <summary>
 /// One walking species, whole: what it eats, its size, speeds and ranges, its voice, colours and body plan. Lengths are metres (nose to tail tip, ground to the highest point),
 /// speeds metres per second. The walk and run clips are timed for <see cref="WalkSpeed"/> and
-/// <see cref="RunSpeed"/>: an agent at another speed looks right with the animator speed scaled by the ratio.
+/// <see cref="RunSpeed"/> and play at the pace of the ground speed the animator is given.
 /// </summary>
 public sealed record SpeciesInfo(
     int Index,
