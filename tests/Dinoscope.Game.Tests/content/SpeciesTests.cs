@@ -222,19 +222,22 @@ public sealed class SpeciesTests
     }
 
     [Theory]
-    [InlineData(0, "Move1")]
-    [InlineData(1, "Move2")]
-    [InlineData(4, "Run1")]
-    [InlineData(8, "Run2")]
-    [InlineData(9, "Move1")]
-    [InlineData(11, "Run1")]
-    [InlineData(6, "Move1")]
-    public void A_gait_swings_the_legs_and_the_planted_foot_keeps_pace_with_the_body(int species, string gait)
+    [InlineData(0, "Move1", 1f)]
+    [InlineData(1, "Move2", 1f)]
+    [InlineData(4, "Run1", 1f)]
+    [InlineData(8, "Run2", 1f)]
+    [InlineData(9, "Move1", 1f)]
+    [InlineData(11, "Run1", 1f)]
+    [InlineData(6, "Move1", 1f)]
+    [InlineData(9, "Run1", 0.5f)]    // slower than the clip was made for: the cycle slows with the body
+    [InlineData(3, "Move2", 0.5f)]
+    public void A_gait_swings_the_legs_and_the_planted_foot_keeps_pace_with_the_body(int species, string gait, float pace)
     {
         var (world, b) = Build(species);
         var info = b.Info;
-        float speed = gait.StartsWith("Run", StringComparison.Ordinal) ? info.RunSpeed : info.WalkSpeed;
+        float speed = (gait.StartsWith("Run", StringComparison.Ordinal) ? info.RunSpeed : info.WalkSpeed) * pace;
         var rest = b.Bones["HindLUpper"].LocalRotation;
+        b.Animator.SetFloat(SpeciesArt.GroundSpeedParameter, speed);
         b.Animator.SetTrigger(gait);
         for (int i = 0; i < 50; i++) world.Step(0.02f); // past the cross-fade
         Assert.True(MathX.Angle(rest, b.Bones["HindLUpper"].LocalRotation) > 3f || MathX.Angle(rest, b.Bones["HindRUpper"].LocalRotation) > 3f);
@@ -246,7 +249,7 @@ public sealed class SpeciesTests
         Transform? last = null;
         float lastZ = 0;
         float maxAngle = 0;
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < (int)(120 / pace); i++)
         {
             world.Step(1f / 120f);
             maxAngle = MathF.Max(maxAngle, MathX.Angle(rest, b.Bones["HindLUpper"].LocalRotation));
