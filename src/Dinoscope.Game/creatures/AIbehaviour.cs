@@ -196,8 +196,9 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
     /// Where a frightened creature runs: a walkable point on the far side of it from the hunter, up to
     /// <paramref name="radius"/> away and at first within 35° of straight away. A try that finds no walkable
     /// ground, or ground no farther from the hunter than the creature stands now, tries a nearer point at a
-    /// wider angle; when none fits (backed into a corner) the creature's own place is the answer and it
-    /// tries again shortly.
+    /// wider angle; a point closer than <see cref="FleeMinRun"/> is no flight (it would count as reached at
+    /// once). When none fits (backed into a corner) the creature's own place is the answer and it tries
+    /// again shortly.
     /// </summary>
     public Vector3 RandomNavmeshLocationAwayfromplayer(float radius)
     {
@@ -213,11 +214,12 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
         {
             float spread = (FleeSpread + FleeWidening * i) * MathX.Deg2Rad;
             float turn = Rng.Range(-spread, spread);
-            float reach = radius * Nearer(i) * Rng.Range(0.5f, 1f);
+            // nearer each time, but never so near that it could not be a run
+            float reach = MathF.Max(radius * Nearer(i), 2f * FleeMinRun) * Rng.Range(0.5f, 1f);
             float c = MathF.Cos(turn), sn = MathF.Sin(turn);
             var dir = new Vector2(away.X * c - away.Y * sn, away.X * sn + away.Y * c);
             var candidate = new Vector3(here.X + dir.X * reach, here.Y, here.Z + dir.Y * reach);
-            if (!Sample(candidate, out var p) || FlatDistance(p, hunter) < now + FleeGain) continue;
+            if (!Sample(candidate, out var p) || FlatDistance(p, hunter) < now + FleeGain || FlatDistance(p, here) < FleeMinRun) continue;
             TraceFlee(here, hunter, p);
             return p;
         }
@@ -230,6 +232,8 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
     public const float FleeSpread = 35f, FleeWidening = 10f;
     /// <summary>A flee destination ends at least this much farther from the hunter than the creature stands.</summary>
     public const float FleeGain = 1f;
+    /// <summary>The shortest flight: beyond the distance at which a destination counts as nearly reached.</summary>
+    public const float FleeMinRun = 6f;
 
     private static float Nearer(int attempt) => MathF.Pow(0.6f, attempt);
 
@@ -432,8 +436,9 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
         }
         // it keeps fleeing for good: a fresh far-off point whenever it gets close
         if (NearingDestination()) SetDestination(RandomNavmeshLocationAwayfromplayer(FleeRadius));
-        // one that found nowhere farther to go, or ran out of path, looks again every little while
-        else if (_Agent != null && _Agent.RemainingDistance <= 2f && GameTime.Time >= _fleeRetryAt)
+        // one that found nowhere farther to go, or ran out of path, looks again every little while (from
+        // the frame after its entry on: in the frame of the alert the entry has not run yet)
+        else if (_Agent != null && Previousstate == AIstate.Runaway && _Agent.RemainingDistance <= 2f && GameTime.Time >= _fleeRetryAt)
         {
             _fleeRetryAt = GameTime.Time + period;
             SetDestination(RandomNavmeshLocationAwayfromplayer(FleeRadius));

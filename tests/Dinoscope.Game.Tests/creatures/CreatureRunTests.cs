@@ -24,8 +24,8 @@ public sealed class CreatureRunTests
 
     /// <summary>
     /// Level 2 with the hunter closing the objective and then walking, stick forward, at whichever plant
-    /// eater has not yet taken fright: the herd bolts, and every flight destination in the trace lies farther
-    /// from the hunter than the creature stood when it chose it.
+    /// eater has not yet taken fright: the herd bolts, every flight destination in the trace lies farther
+    /// from the hunter than the creature stood when it chose it, and none is given up for another at once.
     /// </summary>
     [Fact]
     public void In_level_2_every_flight_from_the_approaching_hunter_ends_farther_from_him()
@@ -42,6 +42,7 @@ public sealed class CreatureRunTests
             game.World.GetSystem<InputSystem>().AddSource(input);
             const int finger = 250;
             double lifted = -1;
+            bool briefed = false;
             loop.BeforeStep += w =>
             {
                 double now = w.Clock.UnscaledTime;
@@ -53,8 +54,10 @@ public sealed class CreatureRunTests
                 {
                     var close = UISystem.Current.FindBoundButton(nameof(UIcontrol.CloseLevelobjectivepopup));
                     if (close != null && now - lifted > 0.2) input.FingerDown(finger, close.RectTransform.ScreenRect.Center);
+                    briefed = true;
                     return;
                 }
+                if (!briefed) return;   // the hunt starts once the objective is read
                 // walk at the nearest creature that has not bolted yet (the last one seen, once all have)
                 var calm = Creatures(ui).Where(c => !c.IsDead && !c.IsAlert).ToList();
                 if (calm.Count == 0) { input.LeftStick = Vector2.Zero; return; }
@@ -80,6 +83,13 @@ public sealed class CreatureRunTests
             var to = Point(e.GetProperty("to"));
             var hunter = Point(e.GetProperty("hunter"));
             Assert.True(Flat(to, hunter) > Flat(from, hunter), $"at {e.GetProperty("t")}: flight from {from} to {to} with the hunter at {hunter}");
+        }
+        // a destination is run for, not swapped for another the next moment
+        foreach (var one in flights.GroupBy(e => e.GetProperty("species").GetString()))
+        {
+            var times = one.Select(e => e.GetProperty("t").GetDouble()).ToList();
+            for (int i = 1; i < times.Count; i++)
+                Assert.True(times[i] - times[i - 1] >= 0.4, $"the {one.Key} chose again {times[i] - times[i - 1]:F3} s after its flight at {times[i - 1]}");
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class MotionTests
         {
             var p = dino.RandomNavmeshLocationAwayfromplayer(FleeRadius);
             Assert.True(Flat(p, hunter) >= Flat(here, hunter) + FleeGain - 1e-3f, $"try {i}: {p} is no farther from the hunter at {hunter} than {here}");
-            Assert.True(Flat(p, here) <= FleeRadius + SampleDistance, $"try {i}: {p} is not one of its own tries");
+            Assert.InRange(Flat(p, here), FleeMinRun, FleeRadius + SampleDistance);   // a real run, and one of its own tries
             Assert.True(grid.IsWalkable(p), $"try {i}: {p} is no ground for its body");
         }
     }
