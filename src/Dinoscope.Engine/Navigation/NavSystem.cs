@@ -59,7 +59,7 @@ public sealed class NavSystem : IWorldSystem
         var made = g.WithAgentRadius(want);
         _sized.Add(made);
         GridsVersion++;
-        Log.Info($"navigation grid baked for bodies up to {want} m across the middle");
+        Log.Info($"navigation grid baked again for bodies of radius {want} m");
         for (int i = 0; i < _obstacles.Count; i++) _obstacles[i].Recarve();
         return made;
     }
