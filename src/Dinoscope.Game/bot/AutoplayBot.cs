@@ -132,9 +132,13 @@ public sealed class AutoplayBot
         {
             if (UIcontrol.Enablezoom && now >= _nextButton) { Press(nameof(UIcontrol.CheckZoomstatus), now, 0.06); return; }
             lookAt = NextWaypoint(player.Transform.Position, _target.Transform.Position, now) + Vector3.UnitY * 1.6f;
-            _input.LeftStick = new Vector2(0f, 1f);
+            _input.LeftStick = WalkStick(player.Transform.Position, now);
         }
-        else _input.LeftStick = Vector2.Zero;
+        else
+        {
+            _input.LeftStick = Vector2.Zero;
+            _stuckSince = -1;
+        }
 
         float yawError = Turn(aim, player, eye, lookAt, walking);
         if (walking) return;
@@ -339,9 +343,36 @@ public sealed class AutoplayBot
         Trace.Event("bot", "press", operation);
     }
 
+    private Vector3 _stuckAt;
+    private double _stuckSince = -1, _sidestepUntil = -1;
+    private int _sidesteps;
+
+    /// <summary>
+    /// Stick forward along the path; when that makes no headway for a second (a fallen body the path does
+    /// not know about is in the way), a step aside for a moment, to one side twice and then the other.
+    /// </summary>
+    private Vector2 WalkStick(Vector3 at, double now)
+    {
+        float side = (_sidesteps / 2) % 2 == 0 ? 1f : -1f;
+        if (now < _sidestepUntil) return new Vector2(side, 0.25f);
+        if (_stuckSince < 0 || Vector3.Distance(MathX.Flat(at), MathX.Flat(_stuckAt)) > 0.75f)
+        {
+            _stuckAt = at;
+            _stuckSince = now;
+        }
+        else if (now - _stuckSince > 1.0)
+        {
+            _sidesteps++;
+            _sidestepUntil = now + 0.8;
+            _stuckSince = -1;
+        }
+        return new Vector2(0f, 1f);
+    }
+
     private void StopMoving()
     {
         _input.LeftStick = Vector2.Zero;
+        _stuckSince = -1;
         if (_lookDown)
         {
             _input.FingerUp(LookFinger);
