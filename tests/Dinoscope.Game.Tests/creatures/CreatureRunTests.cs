@@ -96,9 +96,13 @@ public sealed class CreatureRunTests
     /// <summary>
     /// Level 6 played by the bot to its end: in every frame, no creature's footprint reaches into another's,
     /// nor into a tree trunk or rock the ground was baked round (2 cm of slack for the last push of a frame).
+    /// Seeds 4 and 6 are runs in which the frightened herd crowds together.
     /// </summary>
-    [Fact]
-    public void In_a_level_6_autoplay_no_body_enters_another_or_a_tree_or_rock()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void In_a_level_6_autoplay_no_body_enters_another_or_a_tree_or_rock(int seed)
     {
         const float slack = 0.02f;
         var events = new List<string>();
@@ -109,7 +113,7 @@ public sealed class CreatureRunTests
         int frames = 0;
         try
         {
-            using var game = new TestGame(o => { o.Level = 6; o.Autoplay = true; });
+            using var game = new TestGame(o => { o.Level = 6; o.Autoplay = true; o.Seed = seed; });
             var loop = new GameLoop(game.World, new HeadlessBackend());
             game.App.AttachTo(loop);
             IReadOnlyList<NavObstacleShape>? props = null;
