@@ -23,6 +23,14 @@ public static class Layers
     public const int Weakpoint = 11;
     /// <summary>Minimap icons, drawn by the map camera only.</summary>
     public const int Map = 12;
+
+    /// <summary>
+    /// What a camera that looks at the valley draws (main, intro and chase cameras): everything but the
+    /// layers that belong to one camera alone.
+    /// </summary>
+    public const int WorldView = ~((1 << Weapon) | (1 << Map) | (1 << UI) | (1 << Weakpoint));
+    /// <summary>The map camera: the ground and the minimap icons.</summary>
+    public const int MapView = (1 << Default) | (1 << Map);
 }
 
 /// <summary>
@@ -60,7 +68,7 @@ public static class PlayerRig
         mainCam.NearClipPlane = 0.1f;
         mainCam.FarClipPlane = 260f;
         mainCam.Depth = 0;
-        mainCam.CullingMask = ~((1 << Layers.Weapon) | (1 << Layers.Map) | (1 << Layers.UI) | (1 << Layers.Weakpoint));
+        mainCam.CullingMask = Layers.WorldView;
         var aim = main.AddComponent<CameraControllesAssaults>();
         aim._targetCamera = mainCam;
         aim.rotationX = 0f;
@@ -120,7 +128,7 @@ public static class PlayerRig
         var mapCamObj = new GameObject("Mapcamera", player.Transform);
         var mapCam = mapCamObj.AddComponent<Camera>();
         mapCam.FieldOfView = 60f;
-        mapCam.CullingMask = (1 << Layers.Default) | (1 << Layers.Map);
+        mapCam.CullingMask = Layers.MapView;
         mapCam.Depth = -1;
         mapCam.Enabled = false; // the minimap shows it once it has a screen
         pc.MapCamera = mapCamObj;
@@ -198,7 +206,7 @@ public static class PlayerRig
         chaseCam.NearClipPlane = 0.02f;
         chaseCam.FarClipPlane = 260f;
         chaseCam.Depth = 5;
-        chaseCam.CullingMask = mainCam.CullingMask;
+        chaseCam.CullingMask = Layers.WorldView;
         chaseCam.Enabled = false;
         fb.Followcamera = chaseCam;
 

@@ -85,6 +85,8 @@ public static class ValleyBuilder
         introCamera.NearClipPlane = 0.5f;
         introCamera.FarClipPlane = FogEnd + 30f;
         introCamera.Depth = -5f;
+        // the flyover shows the valley, not the player's map icon or gun hovering over the start
+        introCamera.CullingMask = Layers.WorldView;
         var introcam = introGo.AddComponent<Introcam>();
         introGo.AddComponent<IntroViewHandoff>().Introcamera = introCamera;
 
