@@ -23,7 +23,8 @@ public sealed class TerrainCollider : Collider
     private Vector3 _origin;
     private float _minH, _maxH;
 
-    // triangle shapes near dynamic bodies, made on demand (shells and falling bodies rest on these)
+    // triangle shapes near dynamic bodies, made on demand (shells and falling bodies rest on these); the
+    // mesh they share is made with the heights, so the first body to land does not pay for the whole field
     private TriangleMesh? _mesh;
     private ColliderTriangle?[]? _cellShapes;
     private JBody? _cellBody;
@@ -67,10 +68,13 @@ public sealed class TerrainCollider : Collider
         _nx = samplesX; _nz = samplesZ; _cell = cellSize;
         _minH = min; _maxH = max;
         DropCells();
-        _mesh = null;
         _cellShapes = null;
+        BuildMesh();
         Sys?.Sync.MarkPending();
     }
+
+    /// <summary>The triangle mesh the contact shapes are cut from (tests).</summary>
+    internal TriangleMesh? ContactMesh => _mesh;
 
     /// <summary>Height of sample (x, z) relative to the heightfield's base.</summary>
     public float GetSample(int x, int z) => _heights[Math.Clamp(x, 0, _nx - 1) + Math.Clamp(z, 0, _nz - 1) * _nx];

@@ -31,8 +31,12 @@ public class RigidbodyTests
         rb.Friction = 1f;
         rb.AngularDrag = 2f;
         var log = go.AddComponent<ContactLog>();
+        // the contact surface comes with the heights: a landing must not build the whole field's mesh
+        var contact = terrain.ContactMesh;
+        Assert.NotNull(contact);
 
         Fixture.Run(world, 6f);
+        Assert.Same(contact, terrain.ContactMesh);
 
         var p = go.Transform.Position;
         float surface = terrain.SampleHeight(p.X, p.Z);
