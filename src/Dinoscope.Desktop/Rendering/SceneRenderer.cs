@@ -121,6 +121,9 @@ public sealed unsafe class SceneRenderer
         UploadNewTerrains(scene);
         scene.SortedCameras(_cameras);
         var quality = QualitySettings.Current;
+        if (scene.PendingPreloads.Count > 0) Preload(scene.PendingPreloads);
+        // the off-screen pictures exist from the first frame: the first X-ray or final bullet must not make them
+        EnsureSceneTargets(screenWidth, screenHeight);
 
         // cameras that draw into textures go first, so the screen cameras' UI can show them
         for (int i = 0; i < _cameras.Count; i++)
@@ -188,6 +191,55 @@ public sealed unsafe class SceneRenderer
         RenderStats.Last.CopyFrom(Stats);
     }
 
+    // ---------------- uploads ahead of use ----------------
+
+    /// <summary>Uploads the meshes and textures of trees that will be shown later, then forgets them.</summary>
+    private void Preload(List<GameObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].IsAlive) PreloadTree(roots[i].Transform);
+        roots.Clear();
+    }
+
+    private void PreloadTree(Dinoscope.Engine.Core.Transform t)
+    {
+        var comps = t.GameObject.Components;
+        for (int c = 0; c < comps.Count; c++)
+        {
+            if (comps[c] is not MeshRenderer r) continue;
+            if (r.Mesh != null) _gpu.Get(r.Mesh);
+            var mats = r.SharedMaterials;
+            for (int m = 0; m < mats.Length; m++)
+                if (mats[m]?.MainTexture is { } tex) _gpu.Get(tex);
+        }
+        for (int k = 0; k < t.ChildCount; k++) PreloadTree(t.GetChild(k));
+    }
+
+    /// <summary>Runs the blur and the image-effect passes once, so the driver has them ready before a camera needs them.</summary>
+    private void WarmEffects()
+    {
+        Raylib.BeginTextureMode(_blurTarget);
+        BeginFullScreen(_blur);
+        Raylib.SetShaderValue(_blur, _blurTexel, new Vector2(2f / _sceneA.Texture.Width, 2f / _sceneA.Texture.Height), ShaderUniformDataType.Vec2);
+        EndFullScreen(_sceneA.Texture.Id);
+        Raylib.EndTextureMode();
+        for (int thermal = 0; thermal < 2; thermal++)
+        {
+            Raylib.BeginTextureMode(_sceneB);
+            Rlgl.DisableDepthTest();
+            BeginFullScreen(_post);
+            Raylib.SetShaderValue(_post, _postDof, new Vector4(1, 10f, 2f, 0.5f), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_post, _postNearFar, new Vector2(0.1f, 260f), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_post, _postGrade, new Vector4(1, 1, 1, 0), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_post, _postGradeMode, new Vector4(1, thermal, 0, 0), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_post, _postTint, Vector4.One, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValueTexture(_post, _postBlur, _blurTarget.Texture);
+            Raylib.SetShaderValueTexture(_post, _postDepth, _sceneA.Depth);
+            EndFullScreen(_sceneA.Texture.Id);
+            Raylib.EndTextureMode();
+        }
+    }
+
     private static bool HasEffects(Camera cam, QualityLevel q) =>
         cam.ColorAdjust.Enabled || (cam.DepthOfField.Enabled && q.DepthOfField);
 
@@ -202,6 +254,7 @@ public sealed unsafe class SceneRenderer
         Raylib.SetTextureWrap(_blurTarget.Texture, TextureWrap.Clamp);
         _sceneW = w;
         _sceneH = h;
+        WarmEffects();
     }
 
     /// <summary>A colour texture with a depth texture (not a renderbuffer), so effects can read depth.</summary>

@@ -66,6 +66,9 @@ public sealed class World
 
     internal long NextObjectId() => _nextObjectId++;
 
+    /// <summary>Game objects made in this world so far (a load-time budget can be checked against it).</summary>
+    public long ObjectsCreated => _nextObjectId;
+
     // ---------- systems ----------
 
     public T GetSystem<T>() where T : class, IWorldSystem, new()

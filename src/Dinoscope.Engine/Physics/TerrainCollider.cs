@@ -68,8 +68,8 @@ public sealed class TerrainCollider : Collider
         _nx = samplesX; _nz = samplesZ; _cell = cellSize;
         _minH = min; _maxH = max;
         DropCells();
-        _cellShapes = null;
         BuildMesh();
+        _cellShapes = new ColliderTriangle?[(_nx - 1) * (_nz - 1) * 2];
         Sys?.Sync.MarkPending();
     }
 

@@ -23,6 +23,9 @@ public sealed class Mesh
         Id = Interlocked.Increment(ref _nextId);
     }
 
+    /// <summary>Meshes made in this process so far.</summary>
+    public static int CreatedCount => Volatile.Read(ref _nextId);
+
     public string Name { get; set; }
     public int Id { get; }
     public int Version { get; private set; }

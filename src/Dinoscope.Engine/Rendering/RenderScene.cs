@@ -25,6 +25,24 @@ public sealed class RenderScene : IWorldSystem
     /// <summary>Bumped when a camera is added or removed, or changes depth.</summary>
     public int CameraListVersion { get; internal set; }
 
+    /// <summary>
+    /// Trees whose meshes and textures the renderer is to upload before they are first shown (pooled
+    /// effects, rigs switched on later): see <see cref="Preload"/>. The renderer empties it.
+    /// </summary>
+    public List<GameObject> PendingPreloads { get; } = new();
+
+    /// <summary>
+    /// Asks the renderer to upload what <paramref name="root"/> and its children draw, switched on or not,
+    /// so that showing it later does not stall a frame. Call while a level loads.
+    /// </summary>
+    public void Preload(GameObject root)
+    {
+        // nobody drains the list without a window: keep only what is still alive
+        for (int i = PendingPreloads.Count - 1; i >= 0; i--)
+            if (!PendingPreloads[i].IsAlive) PendingPreloads.RemoveAt(i);
+        if (!PendingPreloads.Contains(root)) PendingPreloads.Add(root);
+    }
+
     public static RenderScene Of(World world) => world.GetSystem<RenderScene>();
     public static RenderScene Current => World.Current.GetSystem<RenderScene>();
 

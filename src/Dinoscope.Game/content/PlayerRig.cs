@@ -218,6 +218,8 @@ public static class PlayerRig
         fb.Dinoscreamsoundsource.Clip = SoundBank.Roar(9, 0.8f);
 
         set.SetActive(false);
+        // the rig stays hidden until the last kill; its guns and bullet must be on the GPU by then
+        RenderScene.Current.Preload(set);
         return set;
     }
 

@@ -50,6 +50,7 @@ public sealed class GenericShooter_Assault : RifleController
     public override void Start()
     {
         FindRigParts();
+        Prefillshells();
         SetAnimCount(Idle);
         onstart();
         muzzle?.SetActive(false);

@@ -1,8 +1,11 @@
+using Dinoscope.Engine.Rendering;
+
 namespace Dinoscope.Game.player;
 
 /// <summary>
-/// Reusable hit effects. Each entry grows one instance per request up to its maximum, then hands out the
-/// oldest instance that has switched itself off; when all are busy the effect is simply not shown.
+/// Reusable hit effects. Each entry is filled to its maximum when the level starts (and would grow one
+/// instance per request if it were not); a request hands out the oldest instance that has switched itself
+/// off; when all are busy the effect is simply not shown.
 /// </summary>
 public sealed class Poolmanager : Behaviour
 {
@@ -27,6 +30,27 @@ public sealed class Poolmanager : Behaviour
     static Poolmanager() => GameStatics.Register(() => Obj = null);
 
     public override void Awake() => Obj = this;
+
+    // the whole pool is made while the level loads: the first hit must not build effects mid-fight
+    public override void Start() => Prefill();
+
+    /// <summary>Makes every entry's instances now, switched off and ready to hand out.</summary>
+    public void Prefill()
+    {
+        for (int e = 0; e < Allbulletobjects.Length; e++)
+        {
+            var entry = Allbulletobjects[e];
+            if (entry?.Objecttoinstantiate == null) continue;
+            var pool = entry.Objectpool;
+            while (pool.Count < entry.Maximumvalue)
+            {
+                var made = entry.Objecttoinstantiate.Instantiate();
+                made.SetActive(false);
+                pool.Add(made);
+                RenderScene.Current.Preload(made);
+            }
+        }
+    }
 
     public override void OnDestroy()
     {

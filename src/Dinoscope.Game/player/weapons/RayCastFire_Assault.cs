@@ -17,11 +17,13 @@ public sealed class RayCastFire_Assault : Behaviour
     public Template? impactnormal;
     public RaycastHit hit;
 
-    /// <summary>Holes kept in the world at once; the oldest goes when a new one is made.</summary>
+    /// <summary>Holes kept in the world at once; a new hole reuses the oldest.</summary>
     public int Maximumdecals = 48;
     public const float Range = 500f;
 
-    private readonly Queue<GameObject> _decals = new();
+    // made when the level starts and reused oldest first: a hit never builds an object
+    private GameObject?[] _decals = Array.Empty<GameObject?>();
+    private int _nextDecal;
 
     static RayCastFire_Assault() => Game.GameStatics.Register(() => myScript = null);
 
@@ -29,6 +31,13 @@ public sealed class RayCastFire_Assault : Behaviour
     {
         myScript = this;
         impactnormal ??= BulletHole;
+    }
+
+    public override void Start()
+    {
+        if (impactnormal == null || Maximumdecals <= 0) return;
+        _decals = new GameObject?[Maximumdecals];
+        for (int i = 0; i < _decals.Length; i++) _decals[i] = MakeDecal();
     }
 
     public override void OnDestroy()
@@ -50,16 +59,34 @@ public sealed class RayCastFire_Assault : Behaviour
         if (!Physics.Raycast(t.Position, dir, out hit, Range, Physics.DefaultRaycastLayers)) return;
         if (hit.Collider == null || !hit.Collider.CompareTag(Engine.Core.GameObject.Untagged) || impactnormal == null) return;
 
-        var decal = impactnormal.Instantiate(hit.Point + hit.Normal * 0.02f, MathX.LookRotation(hit.Normal, MathF.Abs(hit.Normal.Y) > 0.9f ? MathX.Forward : MathX.Up));
-        decal.Name = "BulletShot";
+        var decal = NextDecal();
+        if (decal == null) return;
+        decal.Transform.SetParent(null, true);
+        decal.Transform.SetPositionAndRotation(hit.Point + hit.Normal * 0.02f,
+            MathX.LookRotation(hit.Normal, MathF.Abs(hit.Normal.Y) > 0.9f ? MathX.Forward : MathX.Up));
         decal.Transform.SetParent(hit.Transform, true);
-        // never let an automatic weapon fill the valley with objects
-        _decals.Enqueue(decal);
-        while (_decals.Count > Maximumdecals)
-        {
-            var old = _decals.Dequeue();
-            if (old != null) Destroy(old);
-        }
+        decal.SetActive(true);
+    }
+
+    /// <summary>The oldest hole, or a new one where the scene took the old one away with its surface.</summary>
+    private GameObject? NextDecal()
+    {
+        if (_decals.Length == 0) return MakeDecal(active: true);
+        int i = _nextDecal;
+        _nextDecal = (_nextDecal + 1) % _decals.Length;
+        var d = _decals[i];
+        if (d == null) _decals[i] = d = MakeDecal();
+        return d;
+    }
+
+    private GameObject? MakeDecal(bool active = false)
+    {
+        if (impactnormal == null) return null;
+        var decal = impactnormal.Instantiate();
+        decal.Name = "BulletShot";
+        decal.SetActive(active);
+        RenderScene.Current.Preload(decal);
+        return decal;
     }
 
     private static Mesh? _mesh;

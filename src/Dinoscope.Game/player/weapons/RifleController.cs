@@ -216,6 +216,20 @@ public abstract class RifleController : Behaviour, IRifle
 
     protected void StartShellEjection() => Invoke(nameof(Ejectshell), shellejectdelay);
 
+    /// <summary>Makes the gun's cases when it is first readied, switched off, so the first shot builds nothing.</summary>
+    protected void Prefillshells()
+    {
+        if (shell == null) return;
+        for (int i = Bulletshells.Count - 1; i >= 0; i--) if (Bulletshells[i] == null) Bulletshells.RemoveAt(i);
+        while (Bulletshells.Count < MaxBulletshells)
+        {
+            var made = shell.Instantiate();
+            made.SetActive(false);
+            Bulletshells.Add(made);
+            RenderScene.Current.Preload(made);
+        }
+    }
+
     /// <summary>Throws one case out of the port: a new one while fewer than ten exist, else a resting one.</summary>
     public void Ejectshell()
     {

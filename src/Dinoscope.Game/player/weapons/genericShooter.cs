@@ -53,6 +53,7 @@ public sealed class genericShooter : RifleController
     public override void Start()
     {
         FindRigParts();
+        Prefillshells();
         _clips?.Stop();
         onstart();
         muzzle?.SetActive(false);

@@ -9,7 +9,7 @@ namespace Dinoscope.Game.Tests.player.weapons;
 public sealed class BulletHoleTests
 {
     [Fact]
-    public void Holes_mark_plain_surfaces_only_and_the_oldest_go_once_the_limit_is_reached()
+    public void Holes_mark_plain_surfaces_only_and_the_oldest_are_reused_once_the_limit_is_reached()
     {
         var world = new World();
         var wall = new GameObject("Wall");
@@ -23,11 +23,13 @@ public sealed class BulletHoleTests
         var holes = gun.AddComponent<RayCastFire_Assault>();
         holes.inaccuracy = 0f;
         world.Step(0.02f);
+        long made = world.ObjectsCreated;
 
         for (int i = 0; i < 60; i++) holes.fire();
         world.Step(0.02f);
         Assert.Equal(holes.Maximumdecals, wall.Transform.ChildCount);
         Assert.All(Enumerable.Range(0, wall.Transform.ChildCount), i => Assert.Equal("BulletShot", wall.Transform.GetChild(i).Name));
+        Assert.Equal(made, world.ObjectsCreated); // the holes were made when the gun started
 
         gun.Transform.Position = Vector3.Zero; // now the creature is in the way
         holes.fire();

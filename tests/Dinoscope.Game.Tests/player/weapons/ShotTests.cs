@@ -65,8 +65,8 @@ public sealed class ShotTests
         range.Target("Rock", "Untagged", 5f);
         range.Resolver.fire();
         var pool = Poolmanager.Obj!.Allbulletobjects;
-        Assert.Equal(2, pool[Poolmanager.Bloodeffect]!.Objectpool.Count); // wing and layer ten
-        Assert.Equal(2, pool[Poolmanager.Surfaceimpact]!.Objectpool.Count);
+        Assert.Equal(2, pool[Poolmanager.Bloodeffect]!.Objectpool.Count(o => o.ActiveSelf)); // wing and layer ten
+        Assert.Equal(2, pool[Poolmanager.Surfaceimpact]!.Objectpool.Count(o => o.ActiveSelf));
     }
 
     [Fact]
