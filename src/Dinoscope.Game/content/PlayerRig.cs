@@ -189,11 +189,13 @@ public static class PlayerRig
         bullet.AddComponent<Finalbullettrigger>().Owner = fb;
         fb.Bulletobj = body;
 
-        var model = new MeshBuilder().WithColor(Colors.Rgb(0.78f, 0.55f, 0.25f));
-        model.Cylinder(new Vector3(0, 0, 0), 0.011f, 0.045f, 10);
-        model.WithColor(Colors.Rgb(0.72f, 0.42f, 0.2f)).Cone(new Vector3(0, 0.045f, 0), 0.011f, 0.03f, 10);
-        var shape = MeshRenderer.Create("Bulletmodel", model.ToMesh("Bullet"), new Material("Bullet"), bullet.Transform);
-        shape.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f); // the model is built along +Y; the bullet flies along +Z
+        // metal catches a little light of its own, so the bullet reads against a shaded hillside
+        var metal = new Material("Bullet") { EmissionColor = Colors.Rgb(0.10f, 0.07f, 0.03f) };
+        var shape = MeshRenderer.Create("Bulletmodel", BulletModel.Build(), metal, bullet.Transform);
+        // the model is built along +Y from its base; the bullet flies along +Z with its middle at the origin
+        shape.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
+        shape.Transform.LocalPosition = new Vector3(0f, 0f, -BulletModel.Length * 0.5f);
+        BulletModel.AddTrail(bullet);
         var spin = new GameObject("Bullettransform", bullet.Transform);
         // larger than life, so the replay reads as a bullet and not a speck
         spin.Transform.LocalScale = new Vector3(2.5f, 2.5f, 2.5f);
@@ -201,7 +203,7 @@ public static class PlayerRig
         fb.Bullettransform = spin;
 
         var chase = new GameObject("Followcamera", bullet.Transform);
-        chase.Transform.LocalPosition = new Vector3(0.12f, 0.07f, -0.45f);
+        chase.Transform.LocalPosition = Finalbullet.ChaseOffset;
         var chaseCam = chase.AddComponent<Camera>();
         chaseCam.NearClipPlane = 0.02f;
         chaseCam.FarClipPlane = 260f;

@@ -42,8 +42,21 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
     /// <summary>Game seconds of flight after which the bullet is taken to its target anyway.</summary>
     public const float LongestFlight = 12f;
 
-    private static readonly Vector3 ChaseOffset = new(0.02f, 0.05f, -0.2f);
+    /// <summary>
+    /// Where the chase camera rides, in the bullet's frame: behind, a little above and to the right, so the
+    /// bullet's flank and the target beyond it are both in the picture.
+    /// </summary>
+    public static readonly Vector3 ChaseOffset = new(0.17f, 0.06f, -0.2f);
+    /// <summary>How far the chase camera turns from the bullet toward the target (0 the bullet, 1 the target).</summary>
+    public const float FrameTowardTarget = 0.5f;
+    /// <summary>Least room, in metres, between the swinging camera and the falling body.</summary>
+    public const float SwingClearance = 1.5f;
+
     private float _flightTime;
+    private bool _shotSoundPending;
+    private TrailRenderer? _trail;
+    private readonly List<MeshRenderer> _bodyParts = new();
+    private bool _bodyKnown;
 
     public override void OnEnable() => Begin();
 
@@ -67,7 +80,16 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
         if (Bulletobj != null) Bulletobj.IsKinematic = true; // flown by hand; physics only reports what it touches
         Invoke(nameof(Enablemovenow), 0.1f);
         distance = player != null ? Vector3.Distance(player.Transform.Position, Finalcharacterpos) : 30f;
-        if (Source != null && Clips.Length > 0 && Clips[0] != null) Source.PlayOneShot(Clips[0]!);
+        // the rig's children wake after this component: the shot sounds on the first frame
+        _shotSoundPending = true;
+        _bodyParts.Clear();
+        _bodyKnown = false;
+        _trail = Bulletobj?.GetComponent<TrailRenderer>();
+        if (_trail != null)
+        {
+            _trail.Clear();
+            _trail.Emitting = true;
+        }
         layerMask = LayerMask.Except(31);
         GameTime.TimeScale = SlowMotion;
         Invoke(nameof(Enabletimescalenow), 0.3f);
@@ -116,6 +138,11 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
     {
         float dt = GameTime.DeltaTime;
         var bullet = Bulletobj != null ? Bulletobj.Transform : Transform;
+        if (_shotSoundPending)
+        {
+            _shotSoundPending = false;
+            if (Source != null && Clips.Length > 0 && Clips[0] != null) Source.PlayOneShot(Clips[0]!);
+        }
 
         if (Followcamera != null)
         {
@@ -123,15 +150,19 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
             if (Movenow && !Lookcharacternow)
             {
                 cam.LocalPosition = MathX.Lerp(cam.LocalPosition, ChaseOffset, dt);
-                cam.LookAt(bullet.Position);
+                FrameBulletAndTarget(cam, bullet);
             }
             else if (Lookcharacternow)
             {
                 Followcamera.FieldOfView = Math.Clamp(Followcamera.FieldOfView + 0.5f, 40f, 100f);
-                if (Characterobj != null) cam.LookAt(Characterobj.Transform.Position);
-                cam.Position = MathX.Lerp(cam.Position, desiredpos, dt);
+                bool body = BodyBounds(out var box);
+                var pos = MathX.Lerp(cam.Position, desiredpos, dt);
+                if (body) pos = KeepClear(pos, box);
+                cam.Position = pos;
+                if (body) cam.LookAt(box.Center);
+                else if (Characterobj != null) cam.LookAt(Characterobj.Transform.Position);
             }
-            else cam.LookAt(bullet.Position);
+            else FrameBulletAndTarget(cam, bullet);
         }
 
         if (!Lookcharacternow && Movenow
@@ -145,6 +176,12 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
             bullet.Position += bullet.Forward * speed * 2.5f * dt;
             speed = Math.Clamp(speed + 0.03f, 2f, SpeedCap(distance));
             if (Followcamera != null) Followcamera.FieldOfView = Math.Clamp(Followcamera.FieldOfView + 0.5f, 40f, 100f);
+            if (Depthoffieldref != null && Depthoffieldref.Enabled)
+            {
+                // sharp from the bullet to the target, soft beyond it
+                Depthoffieldref.Focus = Bullettransform?.Transform ?? bullet;
+                Depthoffieldref.FocalSize = 2f * Vector3.Distance(bullet.Position, TargetPoint(bullet)) + 4f;
+            }
             Bullettransform?.Transform.Rotate(new Vector3(0f, 0f, 50f));
             if (Hitobj != null)
             {
@@ -200,9 +237,10 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
             if (Source != null && Clips.Length > 1 && Clips[1] != null) Source.PlayOneShot(Clips[1]!);
         }
         if (Bulletobj != null) Bulletobj.IsKinematic = true;
+        if (_trail != null) _trail.Emitting = false;
         Lookcharacternow = true;
         Characterobj = collider != null ? collider.Transform.Root.GameObject : null;
-        if (Characterobj != null) desiredpos = Characterobj.Transform.Position + new Vector3(0f, SwingHeight, 0f);
+        if (Characterobj != null) desiredpos = SwingTarget(Characterobj.Transform);
         Bullettransform?.SetActive(false);
         UIcontrol.Obj?.Invoke(nameof(UIcontrol.ShowLevelComplete), CompleteDelay);
         Trace.Event("arrival", w =>
@@ -219,12 +257,94 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
         {
             var cam = Followcamera.Transform;
             cam.SetParent(null, true);
-            cam.Position += dino.Forward * offset;
+            var pos = cam.Position + dino.Forward * offset;
+            if (BodyBounds(out var box)) pos = KeepClear(pos, box);
+            cam.Position = pos;
         }
-        desiredpos = dino.Position + new Vector3(0f, SwingHeight, 0f);
+        desiredpos = SwingTarget(dino);
         if (Dinoscreamsoundsource != null) Dinoscreamsoundsource.Play();
     }
 
+}
+
+public sealed partial class Finalbullet
+{
+    /// <summary>Where the bullet is going: the body part it homes in on, else the creature, else straight on.</summary>
+    private static Vector3 TargetPoint(Transform bullet)
+    {
+        if (Hitobj != null && Hitobj.IsAlive) return Hitobj.Transform.Position;
+        if (Finalcharacterpos != Vector3.Zero) return Finalcharacterpos;
+        return bullet.Position + bullet.Forward * 30f;
+    }
+
+    /// <summary>
+    /// Turns the chase camera part of the way from the bullet toward its target, so the bullet sits off to one
+    /// side of the picture and what it is flying at is in view ahead of it.
+    /// </summary>
+    private static void FrameBulletAndTarget(Transform cam, Transform bullet)
+    {
+        var toBullet = bullet.Position - cam.Position;
+        var toTarget = TargetPoint(bullet) - cam.Position;
+        if (toBullet.LengthSquared() < 1e-10f || toTarget.LengthSquared() < 1e-10f) { cam.LookAt(bullet.Position); return; }
+        var look = Vector3.Lerp(Vector3.Normalize(toBullet), Vector3.Normalize(toTarget), FrameTowardTarget);
+        if (look.LengthSquared() < 1e-8f) look = toTarget;
+        cam.Rotation = MathX.LookRotation(Vector3.Normalize(look), MathX.Up);
+    }
+
+    /// <summary>The box round the body of the creature the bullet met, as it lies now.</summary>
+    private bool BodyBounds(out Bounds box)
+    {
+        box = default;
+        if (Characterobj == null || !Characterobj.IsAlive) return false;
+        if (!_bodyKnown)
+        {
+            _bodyKnown = true;
+            _bodyParts.Clear();
+            Characterobj.GetComponentsInChildren(_bodyParts, includeInactive: false);
+        }
+        bool any = false;
+        for (int i = 0; i < _bodyParts.Count; i++)
+        {
+            var r = _bodyParts[i];
+            if (r == null || !r.IsActiveAndEnabled || r.Mesh == null) continue;
+            var b = r.WorldBounds;
+            if (!any) { box = b; any = true; }
+            else box.Encapsulate(b);
+        }
+        return any;
+    }
+
+    /// <summary>Room kept round a body: more for a big one.</summary>
+    private static float Clearance(in Bounds box) => SwingClearance + 0.1f * MathF.Max(box.Size.X, MathF.Max(box.Size.Y, box.Size.Z));
+
+    /// <summary>
+    /// Above the creature: <see cref="SwingHeight"/> over its root, and never lower than the top of its body
+    /// plus the clearance, so a tall animal is looked down on and not looked out of.
+    /// </summary>
+    private Vector3 SwingTarget(Transform dino)
+    {
+        var p = dino.Position + new Vector3(0f, SwingHeight, 0f);
+        if (BodyBounds(out var box)) p.Y = MathF.Max(p.Y, box.Max.Y + Clearance(box));
+        return p;
+    }
+
+    /// <summary>A point inside the body's box (grown by the clearance) moved out through its nearest side or top.</summary>
+    private static Vector3 KeepClear(Vector3 p, in Bounds body)
+    {
+        float c = Clearance(body);
+        var min = body.Min - new Vector3(c);
+        var max = body.Max + new Vector3(c);
+        if (p.X <= min.X || p.X >= max.X || p.Y <= min.Y || p.Y >= max.Y || p.Z <= min.Z || p.Z >= max.Z) return p;
+        // never out through the bottom: that is the ground
+        float up = max.Y - p.Y, west = p.X - min.X, east = max.X - p.X, south = p.Z - min.Z, north = max.Z - p.Z;
+        float best = MathF.Min(up, MathF.Min(MathF.Min(west, east), MathF.Min(south, north)));
+        if (best == up) p.Y = max.Y;
+        else if (best == west) p.X = min.X;
+        else if (best == east) p.X = max.X;
+        else if (best == south) p.Z = min.Z;
+        else p.Z = max.Z;
+        return p;
+    }
 }
 
 /// <summary>Hands the bullet's trigger contacts to the final-bullet camera on the rig.</summary>
