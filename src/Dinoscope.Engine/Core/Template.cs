@@ -38,5 +38,26 @@ public sealed class Template
         }
     }
 
+    /// <summary>
+    /// Builds the tree switched off: nothing of it wakes, enables or starts until it is switched on
+    /// (pools made ahead of use, whose effects must not play at load).
+    /// </summary>
+    public GameObject InstantiateInactive(Transform? parent = null)
+    {
+        var world = World.Current;
+        world.BeginBuild();
+        try
+        {
+            var go = _factory();
+            go.SetActive(false);
+            if (parent != null) go.Transform.SetParent(parent, false);
+            return go;
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+    }
+
     public override string ToString() => $"Template({Name})";
 }

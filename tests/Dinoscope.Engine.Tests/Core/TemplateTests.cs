@@ -90,4 +90,29 @@ public sealed class TemplateTests
         parent.SetActive(true);
         Assert.Equal(7.5f, placed.SpeedAtAwake);
     }
+
+    [Fact]
+    public void An_instance_made_switched_off_wakes_and_enables_only_when_switched_on()
+    {
+        var world = new World();
+        Journal.Clear();
+        var template = new Template("fx", () =>
+        {
+            var root = new GameObject("fx");
+            root.AddComponent<Probe>();
+            new GameObject("bit", root.Transform).AddComponent<Probe>();
+            return root;
+        });
+        var fx = template.InstantiateInactive();
+        world.Step(0.02f);
+        Assert.False(fx.ActiveSelf);
+        Assert.Empty(Journal.Lines);
+
+        fx.SetActive(true);
+        world.Step(0.02f);
+        Assert.Equal(1, Journal.Count("fx.Awake"));
+        Assert.Equal(1, Journal.Count("fx.OnEnable"));
+        Assert.Equal(1, Journal.Count("bit.OnEnable"));
+        Assert.Equal(1, Journal.Count("fx.Start"));
+    }
 }

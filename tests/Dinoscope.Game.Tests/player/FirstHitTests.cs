@@ -53,4 +53,38 @@ public sealed class FirstHitTests(ITestOutputHelper output)
         }
         finally { Trace.Written -= Listen; }
     }
+
+    private sealed class Plays : Dinoscope.Engine.Core.Behaviour
+    {
+        public int Played;
+        public override void OnEnable() => Played++;
+    }
+
+    /// <summary>
+    /// The pool is made at load, and an effect plays (and sounds the shot alert) when it is switched on:
+    /// making the pool plays nothing; each hand-out plays once.
+    /// </summary>
+    [Fact]
+    public void Effects_made_at_load_play_only_when_handed_out()
+    {
+        var world = new Dinoscope.Engine.Core.World();
+        var go = new Dinoscope.Engine.Core.GameObject("Poolmanager");
+        var pool = go.AddComponent<Dinoscope.Game.player.Poolmanager>();
+        var fx = new Dinoscope.Engine.Core.Template("Fx", () =>
+        {
+            var root = new Dinoscope.Engine.Core.GameObject("Fx");
+            root.AddComponent<Plays>();
+            return root;
+        });
+        pool.Allbulletobjects = new Dinoscope.Game.player.Poolmanager.TypeofBullets?[] { new() { Objecttoinstantiate = fx, Maximumvalue = 3 } };
+        world.Step(0.02f);
+
+        var made = pool.Allbulletobjects[0]!.Objectpool;
+        Assert.Equal(3, made.Count);
+        Assert.All(made, o => Assert.Equal(0, o.GetComponent<Plays>()!.Played));
+
+        var first = pool.GetPoolobject(0)!;
+        Assert.Same(made[0], first);
+        Assert.Equal(1, first.GetComponent<Plays>()!.Played);
+    }
 }

@@ -44,8 +44,7 @@ public sealed class Poolmanager : Behaviour
             var pool = entry.Objectpool;
             while (pool.Count < entry.Maximumvalue)
             {
-                var made = entry.Objecttoinstantiate.Instantiate();
-                made.SetActive(false);
+                var made = entry.Objecttoinstantiate.InstantiateInactive();
                 pool.Add(made);
                 RenderScene.Current.Preload(made);
             }

@@ -82,9 +82,8 @@ public sealed class RayCastFire_Assault : Behaviour
     private GameObject? MakeDecal(bool active = false)
     {
         if (impactnormal == null) return null;
-        var decal = impactnormal.Instantiate();
+        var decal = active ? impactnormal.Instantiate() : impactnormal.InstantiateInactive();
         decal.Name = "BulletShot";
-        decal.SetActive(active);
         RenderScene.Current.Preload(decal);
         return decal;
     }

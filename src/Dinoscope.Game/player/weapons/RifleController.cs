@@ -223,8 +223,7 @@ public abstract class RifleController : Behaviour, IRifle
         for (int i = Bulletshells.Count - 1; i >= 0; i--) if (Bulletshells[i] == null) Bulletshells.RemoveAt(i);
         while (Bulletshells.Count < MaxBulletshells)
         {
-            var made = shell.Instantiate();
-            made.SetActive(false);
+            var made = shell.InstantiateInactive();
             Bulletshells.Add(made);
             RenderScene.Current.Preload(made);
         }
