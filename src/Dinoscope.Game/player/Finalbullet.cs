@@ -319,12 +319,17 @@ public sealed partial class Finalbullet
 
     /// <summary>
     /// Above the creature: <see cref="SwingHeight"/> over its root, and never lower than the top of its body
-    /// plus the clearance, so a tall animal is looked down on and not looked out of.
+    /// plus the clearance (or half its length, so a long body fits the picture): a tall animal is looked
+    /// down on and not looked out of.
     /// </summary>
     private Vector3 SwingTarget(Transform dino)
     {
         var p = dino.Position + new Vector3(0f, SwingHeight, 0f);
-        if (BodyBounds(out var box)) p.Y = MathF.Max(p.Y, box.Max.Y + Clearance(box));
+        if (BodyBounds(out var box))
+        {
+            float length = MathF.Max(box.Size.X, box.Size.Z);
+            p.Y = MathF.Max(p.Y, box.Max.Y + MathF.Max(Clearance(box), 0.5f * length));
+        }
         return p;
     }
 
