@@ -38,6 +38,7 @@ public sealed class PhysicsSystem : IWorldSystem
         Queries = new PhysicsQueries(this);
         Characters = new CharacterMotion(this);
         Contacts.Hook(J);
+        PhysicsWarmup.Run();
     }
 
     /// <summary>The physics system of a world, made on first use.</summary>
