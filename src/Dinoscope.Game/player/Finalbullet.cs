@@ -49,6 +49,12 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
     public static readonly Vector3 ChaseOffset = new(0.17f, 0.06f, -0.2f);
     /// <summary>How far the chase camera turns from the bullet toward the target (0 the bullet, 1 the target).</summary>
     public const float FrameTowardTarget = 0.5f;
+    /// <summary>
+    /// The widest the chase camera opens while the bullet flies: wide enough for the bullet and its target,
+    /// narrow enough that the target stays a creature and not a speck, and that the low view over the valley
+    /// costs no more to draw than a hunting frame. The swing above the body opens to 100.
+    /// </summary>
+    public const float FlightFieldOfView = 60f;
     /// <summary>Least room, in metres, between the swinging camera and the falling body.</summary>
     public const float SwingClearance = 1.5f;
 
@@ -175,7 +181,7 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
         {
             bullet.Position += bullet.Forward * speed * 2.5f * dt;
             speed = Math.Clamp(speed + 0.03f, 2f, SpeedCap(distance));
-            if (Followcamera != null) Followcamera.FieldOfView = Math.Clamp(Followcamera.FieldOfView + 0.5f, 40f, 100f);
+            if (Followcamera != null) Followcamera.FieldOfView = Math.Clamp(Followcamera.FieldOfView + 0.5f, 40f, FlightFieldOfView);
             if (Depthoffieldref != null && Depthoffieldref.Enabled)
             {
                 // sharp from the bullet to the target, soft beyond it
