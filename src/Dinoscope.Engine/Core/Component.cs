@@ -6,7 +6,7 @@ namespace Dinoscope.Engine.Core;
 /// <summary>Something attached to a game object.</summary>
 public abstract class Component : EngineObject
 {
-    private GameObject? _gameObject;
+    private protected GameObject? _gameObject;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
@@ -50,11 +50,18 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!DestroyedFlag) World.Current.OnBehaviourEnabledChanged(this);
+            if (!DestroyedFlag) OwnWorld.OnBehaviourEnabledChanged(this);
         }
     }
 
-    public bool IsActiveAndEnabled => Live;
+    /// <summary>
+    /// Enabled on an active object. True for every behaviour of a subtree that is being switched on, before
+    /// its own enable callback: a parent's OnEnable may use its children.
+    /// </summary>
+    public bool IsActiveAndEnabled => _enabled && !DestroyedFlag && _gameObject is { ActiveInHierarchy: true };
+
+    // the world this behaviour lives in, which need not be the current one (tests run several)
+    private World OwnWorld => GameObject.World;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -68,28 +75,28 @@ public abstract class Behaviour : Component
     // ---- delayed calls by operation name, in scaled game time ----
 
     /// <summary>Calls the parameterless operation <paramref name="operation"/> after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string operation, float delay) => World.Current.Invoker.Schedule(this, operation, delay, -1f);
+    public void Invoke(string operation, float delay) => OwnWorld.Invoker.Schedule(this, operation, delay, -1f);
 
     public void InvokeRepeating(string operation, float delay, float repeatRate) =>
-        World.Current.Invoker.Schedule(this, operation, delay, MathF.Max(0.001f, repeatRate));
+        OwnWorld.Invoker.Schedule(this, operation, delay, MathF.Max(0.001f, repeatRate));
 
     /// <summary>Cancels every pending call of that operation on this behaviour.</summary>
-    public void CancelInvoke(string operation) => World.Current.Invoker.Cancel(this, operation);
+    public void CancelInvoke(string operation) => OwnWorld.Invoker.Cancel(this, operation);
 
-    public void CancelInvoke() => World.Current.Invoker.Cancel(this, null);
+    public void CancelInvoke() => OwnWorld.Invoker.Cancel(this, null);
 
-    public bool IsInvoking(string operation) => World.Current.Invoker.IsPending(this, operation);
+    public bool IsInvoking(string operation) => OwnWorld.Invoker.IsPending(this, operation);
 
-    public bool IsInvoking() => World.Current.Invoker.IsPending(this, null);
+    public bool IsInvoking() => OwnWorld.Invoker.IsPending(this, null);
 
     // ---- routines ----
 
     /// <summary>Runs a routine; its first step runs at once, later steps after each frame's update.</summary>
-    public Routine StartCoroutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
+    public Routine StartCoroutine(IEnumerator routine) => OwnWorld.Routines.Start(this, routine);
 
-    public void StopCoroutine(Routine? routine) { if (routine != null) World.Current.Routines.Stop(routine); }
+    public void StopCoroutine(Routine? routine) { if (routine != null) OwnWorld.Routines.Stop(routine); }
 
-    public void StopAllCoroutines() => World.Current.Routines.StopAll(this);
+    public void StopAllCoroutines() => OwnWorld.Routines.StopAll(this);
 }
 
 [Flags]

@@ -31,15 +31,23 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.DestroyedFlag) return;
-        World.Current.ScheduleDestroy(obj, delay);
+        WorldOf(obj).ScheduleDestroy(obj, delay);
     }
 
     /// <summary>Destroys at once; for tools and tests, not for code that runs inside the frame loops.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.DestroyedFlag) return;
-        World.Current.DestroyNow(obj);
+        WorldOf(obj).DestroyNow(obj);
     }
 
-    public static void DontDestroyOnLoad(GameObject obj) => World.Current.Scenes.MarkPersistent(obj);
+    // an object is destroyed by its own world, whichever is current
+    private static World WorldOf(EngineObject obj) => obj switch
+    {
+        GameObject go => go.World,
+        Component c => c.GameObject.World,
+        _ => World.Current,
+    };
+
+    public static void DontDestroyOnLoad(GameObject obj) => obj.World.Scenes.MarkPersistent(obj);
 }

@@ -87,24 +87,62 @@ public sealed class GameObject : EngineObject
         PropagateActive(now);
     }
 
+    // lists for the objects that come up together; a callback may switch on another subtree meanwhile
+    [ThreadStatic] private static Stack<List<GameObject>>? _risingPool;
+
     private void PropagateActive(bool parentChainActive)
     {
         bool now = parentChainActive && _activeSelf;
         if (now == _activeInHierarchy) return;
-        _activeInHierarchy = now;
-        if (now)
+        if (!now)
         {
-            World.OnObjectActivated(this);
-            var kids = Transform.ChildList;
-            for (int i = 0; i < kids.Count; i++) kids[i].GameObject.PropagateActive(true);
+            Deactivate();
+            return;
         }
-        else
+        // the whole subtree is active before any of its enable callbacks run, so a parent's OnEnable
+        // can use what its children carry
+        var pool = _risingPool ??= new Stack<List<GameObject>>();
+        var rising = pool.Count > 0 ? pool.Pop() : new List<GameObject>();
+        try
         {
-            // children go first, mirroring how they came up
-            var kids = Transform.ChildList;
-            for (int i = 0; i < kids.Count; i++) kids[i].GameObject.PropagateActive(false);
-            World.OnObjectDeactivated(this);
+            MarkActive(rising);
+            for (int i = 0; i < rising.Count; i++)
+            {
+                var go = rising[i];
+                // an earlier callback may have switched it off again or destroyed it
+                if (go._activeInHierarchy && !go.DestroyedFlag) World.OnObjectActivated(go);
+            }
         }
+        finally
+        {
+            rising.Clear();
+            pool.Push(rising);
+        }
+    }
+
+    private void MarkActive(List<GameObject> rising)
+    {
+        _activeInHierarchy = true;
+        rising.Add(this);
+        var kids = Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i].GameObject;
+            if (k._activeSelf && !k._activeInHierarchy) k.MarkActive(rising);
+        }
+    }
+
+    private void Deactivate()
+    {
+        _activeInHierarchy = false;
+        // children go first, mirroring how they came up
+        var kids = Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i].GameObject;
+            if (k._activeInHierarchy) k.Deactivate();
+        }
+        World.OnObjectDeactivated(this);
     }
 
     public T AddComponent<T>() where T : Component, new()

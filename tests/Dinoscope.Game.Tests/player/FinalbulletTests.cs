@@ -31,8 +31,15 @@ public sealed class FinalbulletTests
         Finalbullet.Finalcharacterpos = wall.Transform.Position;
         f.Game.Step();
 
-        player.Enablefinalbulletnow();
+        var warnings = new List<string>();
+        void OnLog(Dinoscope.Engine.Core.LogLevel level, string line) { if (level >= Dinoscope.Engine.Core.LogLevel.Warning) warnings.Add(line); }
+        Log.Written += OnLog;
+        try { player.Enablefinalbulletnow(); }
+        finally { Log.Written -= OnLog; }
         var fb = player.Finalset!.GetComponent<Finalbullet>()!;
+        // the shot is heard the moment the rig comes up
+        Assert.True(fb.Source!.IsPlaying);
+        Assert.DoesNotContain(warnings, w => w.Contains("cannot play"));
         Assert.Equal(Finalbullet.SlowMotion, GameTime.TimeScale);
         double started = f.Game.World.Clock.Time;
         while (f.Game.World.Clock.Time - started < 0.28) f.Game.Step();
