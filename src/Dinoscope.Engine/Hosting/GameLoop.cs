@@ -27,7 +27,10 @@ public sealed class HeadlessBackend(float frameStep = 1f / 60f) : IHostBackend
 
 public sealed class RunLimits
 {
-    /// <summary>Stop after this many seconds of game time.</summary>
+    /// <summary>
+    /// Stop after this many seconds of the run's real time: the frame lengths the backend reported, whatever
+    /// the time scale, so a paused game (time scale 0) still stops.
+    /// </summary>
     public double? Seconds { get; init; }
     /// <summary>Stop after this many frames.</summary>
     public long? Frames { get; init; }
@@ -63,14 +66,16 @@ public sealed class GameLoop
         try
         {
             long frames = 0;
+            double elapsed = 0;
             while (!_quit && _backend.IsOpen)
             {
                 if (limits.Frames is long maxFrames && frames >= maxFrames) break;
-                if (limits.Seconds is double maxSeconds && _world.Clock.Time >= maxSeconds - 1e-9) break;
+                if (limits.Seconds is double maxSeconds && elapsed >= maxSeconds - 1e-9) break;
                 // the whole frame is measured, the backend's input polling included
                 Stats?.BeginFrame();
                 int loads = _world.Scenes.SceneLoadCount;
                 float dt = _backend.BeginFrame(_world);
+                elapsed += dt;
                 try
                 {
                     BeforeStep?.Invoke(_world);

@@ -60,5 +60,7 @@ public class CommandLineTests
         foreach (var name in new[] { "--headless", "--seconds", "--frames", "--data-dir", "--config-url", "--autoplay", "--level", "--gun",
                      "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--demo", "--windowed", "--fullscreen", "--resolution" })
             Assert.Contains(name, outp.ToString());
+        // a run limit is real time, not game time that a pause stops
+        Assert.Contains("real (unscaled) time", outp.ToString());
     }
 }
