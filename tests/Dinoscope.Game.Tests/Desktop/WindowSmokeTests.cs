@@ -7,16 +7,14 @@ namespace Dinoscope.Game.Tests.Desktop;
 
 /// <summary>
 /// Opens the real window under a virtual display, lets the game run, and checks that the saved frame is
-/// really drawn. CI installs Xvfb; locally, DINOSCOPE_SKIP_WINDOW=1 skips when there is no display.
+/// really drawn. Without a display or Xvfb these show as skipped (see <see cref="WindowFactAttribute"/>).
 /// </summary>
 public class WindowSmokeTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact("window: the showcase draws sky, terrain, trees and the HUD")]
     public void TheShowcaseDrawsSkyTerrainTreesAndHud()
     {
-        var run = RunWindowed(120, showcase: true);
-        if (run == null) return;
-        var (png, w, h) = run.Value;
+        var (png, w, h) = RunWindowed(120, showcase: true);
         Assert.Equal((1280, 720), (w, h));
 
         int distinct = DistinctColours(png, w, h);
@@ -32,30 +30,33 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(CountBright(png, w, 24, 400, 20, 60) > 40, "no HUD text at the top left");
     }
 
-    [Fact]
+    [WindowFact("window: the game opens and draws its first scene")]
     public void TheGameOpensItsWindowAndDrawsItsFirstScene()
     {
-        var run = RunWindowed(120, showcase: false);
-        if (run == null) return;
-        var (png, w, h) = run.Value;
+        var (png, w, h) = RunWindowed(120, showcase: false);
         Assert.Equal((1280, 720), (w, h));
         int distinct = DistinctColours(png, w, h);
         Assert.True(distinct > 1, $"the first frame is one flat colour");
     }
 
-    private (byte[] Rgba, int W, int H)? RunWindowed(int frames, bool showcase)
+    [Theory]
+    [InlineData(false, false, null, true)]
+    [InlineData(false, false, "0", true)]
+    [InlineData(false, false, "1", false)] // CI: runs, and fails saying what is missing
+    [InlineData(true, false, null, false)]
+    [InlineData(false, true, null, false)]
+    public void A_window_test_is_skipped_only_without_any_display_and_never_when_required(bool xvfb, bool display, string? require, bool skipped)
     {
-        bool xvfb = OnPath("xvfb-run");
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!xvfb && !display)
-        {
-            if (Environment.GetEnvironmentVariable("DINOSCOPE_SKIP_WINDOW") == "1")
-            {
-                output.WriteLine("skipped: no display and no xvfb-run (DINOSCOPE_SKIP_WINDOW=1)");
-                return null;
-            }
-            Assert.Fail("the window smoke test needs xvfb-run (apt-get install xvfb xauth) or a DISPLAY; set DINOSCOPE_SKIP_WINDOW=1 to skip it locally");
-        }
+        string? reason = WindowFactAttribute.SkipReason(xvfb, display, require);
+        Assert.Equal(skipped, reason != null);
+        if (skipped) Assert.Contains("install Xvfb", reason);
+    }
+
+    private (byte[] Rgba, int W, int H) RunWindowed(int frames, bool showcase)
+    {
+        bool xvfb = WindowFactAttribute.HasXvfbRun;
+        // only reached without either when a window is required (CI): say what is missing
+        if (!xvfb && !WindowFactAttribute.HasDisplay) Assert.Fail(WindowFactAttribute.InstallHint);
         string game = FindGame();
         string dir = Path.Combine(Path.GetTempPath(), "dinoscope-smoke-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -91,13 +92,6 @@ public class WindowSmokeTests(ITestOutputHelper output)
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    private static bool OnPath(string tool)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            if (d.Length > 0 && File.Exists(Path.Combine(d, tool))) return true;
-        return false;
     }
 
     /// <summary>The game's build sits next to this test assembly (the test project references it).</summary>
