@@ -1,10 +1,10 @@
-using Dinoscope.Game.frontend;
-
 namespace Dinoscope.Game;
 
 /// <summary>
-/// The game's class-wide fields start each run as a fresh process would have them; tests that start
-/// several runs in one process rely on this.
+/// The one way the game's class-wide fields (the level state, every <c>Obj</c>/<c>instance</c>/<c>myScript</c>
+/// field, selected gun, hand-over names) return to how a fresh process has them. Each class registers its
+/// own reset from its static constructor, so a class that was never touched needs none. A new run
+/// (<see cref="GameApp.Start"/>) calls <see cref="ResetAll"/>, and so do tests that build scenes by hand.
 /// </summary>
 public static class GameStatics
 {
@@ -17,8 +17,10 @@ public static class GameStatics
 
     public static void ResetAll()
     {
-        Upgradepage.Gunindexvalue = 0;
-        level.Loadinganim.Levelname = "";
-        lock (Resetters) foreach (var r in Resetters) r();
+        lock (Resetters)
+        {
+            // by index: a reset may touch a class for the first time, whose static constructor registers more
+            for (int i = 0; i < Resetters.Count; i++) Resetters[i]();
+        }
     }
 }

@@ -33,6 +33,8 @@ public sealed class AdManager : Behaviour
 
     public static AdManager? instance;
 
+    static AdManager() => GameStatics.Register(() => instance = null);
+
     public override void Awake() => instance = this;
 
     public override void OnDestroy()

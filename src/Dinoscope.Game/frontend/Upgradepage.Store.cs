@@ -29,6 +29,12 @@ public partial class Upgradepage
     // The last damaged gun string we complained about, so a page polling every gun logs it once.
     private static string? _warnedGunString;
 
+    static Upgradepage() => GameStatics.Register(() =>
+    {
+        Gunindexvalue = 0;
+        _warnedGunString = null;
+    });
+
     /// <summary>First-run values; the main menu calls this every time, so it only fills keys that are missing.</summary>
     public static void Initializedata()
     {

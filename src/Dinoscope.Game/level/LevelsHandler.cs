@@ -8,6 +8,8 @@ public sealed class LevelsHandler : Behaviour
 {
     public static LevelsHandler? Obj;
 
+    static LevelsHandler() => GameStatics.Register(() => Obj = null);
+
     /// <summary>One object per level this scene serves, named "Level" + number.</summary>
     public GameObject?[] Alllevels = Array.Empty<GameObject?>();
     public GameObject?[] Infraredplayers = Array.Empty<GameObject?>();

@@ -22,6 +22,12 @@ public sealed class Loadinganim : Behaviour
     /// <summary>Hints to pick from when the leaving scene handed none over.</summary>
     public string[] Hints = Array.Empty<string>();
 
+    static Loadinganim() => GameStatics.Register(() =>
+    {
+        Levelname = "";
+        Obj = null;
+    });
+
     public Image? _ProgressBarSlider;
     public Text? _Loadingnumbertext;
     public bool Onlyonce;

@@ -12,6 +12,8 @@ public sealed class Themehandler : Behaviour
 {
     public static Themehandler? Obj;
 
+    static Themehandler() => GameStatics.Register(() => Obj = null);
+
     public TerrainRenderer? Themeterrain;
     /// <summary>Further pieces of the same ground drawn separately (levels of detail); they follow Themeterrain.</summary>
     public TerrainRenderer?[] Themeterrainparts = Array.Empty<TerrainRenderer?>();

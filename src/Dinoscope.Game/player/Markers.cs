@@ -30,6 +30,8 @@ public sealed class Setintrocampos : Behaviour
 public sealed class Introcam : Behaviour
 {
     public static Introcam? Obj;
+
+    static Introcam() => Game.GameStatics.Register(() => Obj = null);
     /// <summary>Degrees per second the intro view pans.</summary>
     public float Panspeed = 4f;
 
