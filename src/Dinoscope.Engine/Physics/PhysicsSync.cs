@@ -199,6 +199,8 @@ internal sealed class PhysicsSync
     {
         var t = c.Transform;
         int v = t.Version;
+        // the common case, most colliders most of the time: nothing about it changed since the last sync
+        if (v == c.SyncedVersion && c.StructureStamp == _structure && !c.ShapeDirty) return;
         if (v != c.SyncedVersion || c.StructureStamp != _structure)
         {
             c.AttachedRigidbody = FindRigidbody(c);
@@ -321,8 +323,16 @@ internal sealed class PhysicsSync
         var t = c.Transform;
         JVector p = t.Position;
         JQuaternion q = c.Upright ? JQuaternion.Identity : (JQuaternion)t.Rotation;
-        if (!SameVector(body.Position, p)) body.Position = p;
-        if (!c.Upright && !SameRotation(body.Orientation, q)) body.Orientation = q;
+        bool moved = !SameVector(body.Position, p);
+        bool turned = !c.Upright && !SameRotation(body.Orientation, q);
+        if (moved && turned)
+        {
+            // each setter re-inserts the body into the broadphase: place it first, then turn it once
+            body.Data.Position = p;
+            body.Orientation = q;
+        }
+        else if (moved) body.Position = p;
+        else if (turned) body.Orientation = q;
     }
 
     private static bool SameVector(JVector a, JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
