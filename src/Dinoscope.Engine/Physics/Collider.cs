@@ -59,8 +59,8 @@ public abstract class Collider : Behaviour
         {
             if (this is TerrainCollider t) return t.WorldBounds;
             if (Shapes.Count == 0) { var p = Transform.Position; return (p, p); }
-            JBoundingBox box = Shapes[0].WorldBoundingBox;
-            for (int i = 1; i < Shapes.Count; i++) JBoundingBox.CreateMerged(box, Shapes[i].WorldBoundingBox, out box);
+            JBoundingBox box = ShapeBoxes.Exact(Shapes[0]);
+            for (int i = 1; i < Shapes.Count; i++) JBoundingBox.CreateMerged(box, ShapeBoxes.Exact(Shapes[i]), out box);
             return (box.Min, box.Max);
         }
     }

@@ -65,6 +65,7 @@ internal sealed class ContactReports
     {
         world.NarrowPhaseFilter = new ContactRecorder(this, world.NarrowPhaseFilter);
         world.BroadPhaseFilter = new PairFilter();
+        world.DynamicTree.Filter = MayCollide;
     }
 
     /// <summary>Contacts are noted between these two calls only (queries outside a step make none).</summary>
@@ -110,7 +111,7 @@ internal sealed class ContactReports
             e.B = cb;
             // normal toward A, judged from the shapes' centres so it does not depend on the solver's sign
             Vector3 n = r.Normal;
-            Vector3 centreA = r.A.WorldBoundingBox.Center, centreB = r.B.WorldBoundingBox.Center;
+            Vector3 centreA = ShapeBoxes.Exact(r.A).Center, centreB = ShapeBoxes.Exact(r.B).Center;
             if (Vector3.Dot(n, centreA - centreB) < 0f) n = -n;
             Vector3 va = r.A.RigidBody != null ? (Vector3)r.A.RigidBody.Velocity : Vector3.Zero;
             Vector3 vb = r.B.RigidBody != null ? (Vector3)r.B.RigidBody.Velocity : Vector3.Zero;
@@ -308,6 +309,22 @@ internal sealed class ContactReports
     }
 
     // ---- Jitter hooks
+
+    /// <summary>
+    /// Which shape pairs the broadphase keeps track of: only those where something moves by simulation. Fixed
+    /// colliders moved by their transforms (hitboxes on animated bones) overlap each other constantly; keeping
+    /// those pairs made every move and every step pay for pairs that can never collide. Triggers and queries
+    /// search the tree directly and do not depend on these pairs.
+    /// </summary>
+    private static bool MayCollide(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == null || bb == null) return true;
+        if (ReferenceEquals(ba, bb)) return false;
+        return ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+    }
 
     /// <summary>Which shape pairs the simulation may bring into contact.</summary>
     private sealed class PairFilter : IBroadPhaseFilter

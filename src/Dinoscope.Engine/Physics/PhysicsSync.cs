@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Timing;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -280,7 +281,8 @@ internal sealed class PhysicsSync
             {
                 c.ShapeOffset = off;
                 c.ShapeRotation = rot;
-                var s = new ColliderShape(inner, off, rot, c);
+                // triggers keep tight boxes: their terrain test reads the box itself
+                var s = new ColliderShape(inner, off, rot, c, c.IsTrigger ? 0f : ColliderShape.MoveSlack);
                 body.AddShape(s, MassInertiaUpdateMode.Preserve);
                 c.Shapes.Add(s);
             }
@@ -316,7 +318,7 @@ internal sealed class PhysicsSync
         c.Parked = false;
     }
 
-    private static void MoveOwnBody(Collider c)
+    private void MoveOwnBody(Collider c)
     {
         var body = c.Body;
         if (body == null) return;
@@ -325,6 +327,13 @@ internal sealed class PhysicsSync
         JQuaternion q = c.Upright ? JQuaternion.Identity : (JQuaternion)t.Rotation;
         bool moved = !SameVector(body.Position, p);
         bool turned = !c.Upright && !SameRotation(body.Orientation, q);
+        if (!moved && !turned) return;
+        if (MovesWithinSlack(c, body, p, q))
+        {
+            body.Data.Position = p;
+            body.Data.Orientation = q;
+            return;
+        }
         if (moved && turned)
         {
             // each setter re-inserts the body into the broadphase: place it first, then turn it once
@@ -333,6 +342,26 @@ internal sealed class PhysicsSync
         }
         else if (moved) body.Position = p;
         else if (turned) body.Orientation = q;
+    }
+
+    /// <summary>
+    /// Whether a fixed collider's new pose still lies inside the boxes the broadphase holds for its shapes, so
+    /// the body can take the pose without being re-inserted. Bodies touching others take the full move, which
+    /// also wakes what rests on them.
+    /// </summary>
+    private bool MovesWithinSlack(Collider c, JBody body, in JVector p, in JQuaternion q)
+    {
+        if (body.MotionType != MotionType.Static || body.Contacts.Count != 0 || c.Shapes.Count == 0) return false;
+        var nodes = _sys.J.DynamicTree.Nodes;
+        for (int i = 0; i < c.Shapes.Count; i++)
+        {
+            if (c.Shapes[i] is not ColliderShape s || s.Margin <= 0f) return false;
+            int ptr = ((IDynamicTreeProxy)s).NodePtr;
+            if ((uint)ptr >= (uint)nodes.Length) return false;
+            s.TightBox(q, p, out var box);
+            if (!nodes[ptr].ExpandedBox.Contains(box)) return false;
+        }
+        return true;
     }
 
     private static bool SameVector(JVector a, JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;

@@ -205,3 +205,63 @@ public class RaycastTests
         Assert.False(PhysicsApi.CheckSphere(new Vector3(0, 3, 6), 0.5f));
     }
 }
+
+public class MovingColliderTests
+{
+    /// <summary>
+    /// A fixed collider carried by its transform (a hitbox on an animated bone), nudged frame by frame in small
+    /// steps and then jumped: after each move, rays find it exactly where it is and not where it was, and its
+    /// bounds are tight.
+    /// </summary>
+    [Theory]
+    [InlineData(0.01f, 0f)]    // idle sway, well within the broadphase's slack
+    [InlineData(0.05f, 3f)]    // a walk, turning as it goes
+    [InlineData(0.4f, 10f)]    // a run: every step leaves the slack
+    public void Rays_and_bounds_follow_a_collider_moved_by_its_transform(float stepPerFrame, float degreesPerFrame)
+    {
+        var world = new World();
+        var box = Fixture.Box("Bone", new Vector3(0, 0, 10), new Vector3(1, 1, 0.2f));
+        // neighbours off the ray's path, so the broadphase is a real tree
+        for (int i = 0; i < 8; i++) Fixture.Box($"Rock{i}", new Vector3(-20 + i * 12, 30, 10), Vector3.One);
+        world.Step(Fixture.Frame);
+        var t = box.Transform;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            t.Position += new Vector3(stepPerFrame, 0, 0);
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * degreesPerFrame * MathF.PI / 180f);
+            world.Step(Fixture.Frame);
+            float x = t.Position.X;
+            Assert.True(PhysicsApi.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ, out var hit, 100f), $"frame {frame}: missed at x={x}");
+            Assert.Same(box, hit.Collider);
+            // where it was a moment ago is empty now (once it has moved clear of that spot)
+            if (stepPerFrame * 40 > 2f && x > 2f)
+                Assert.False(PhysicsApi.Raycast(new Vector3(x - 2f, 0, 0), Vector3.UnitZ, out _, 100f), $"frame {frame}: hit the old place");
+            var (min, max) = box.Bounds;
+            Assert.Equal(x, (min.X + max.X) / 2f, 3);
+            Assert.True(max.Y - min.Y < 1.01f, $"bounds {min}..{max} are not tight");
+        }
+
+        // a jump far away between two frames
+        t.Position = new Vector3(50, 0, 10);
+        world.Step(Fixture.Frame);
+        Assert.True(PhysicsApi.Raycast(new Vector3(50, 0, 0), Vector3.UnitZ, out var far, 100f));
+        Assert.Same(box, far.Collider);
+    }
+
+    /// <summary>A shell resting on a fixed collider wakes and follows when the collider sinks a little.</summary>
+    [Fact]
+    public void A_body_resting_on_a_collider_that_sinks_a_little_follows_it_down()
+    {
+        var world = new World();
+        var floor = Fixture.Box("Floor", new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4));
+        var shell = Fixture.Box("Shell", new Vector3(0, 1f, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        shell.GameObject.AddComponent<Rigidbody>();
+        Fixture.Run(world, 3f); // settles and sleeps
+        float rest = shell.Transform.Position.Y;
+        Assert.InRange(rest, 0.3f, 0.6f);
+
+        floor.Transform.Position = new Vector3(0, -0.15f, 0); // less than the broadphase's slack
+        Fixture.Run(world, 1f);
+        Assert.InRange(shell.Transform.Position.Y, rest - 0.2f, rest - 0.1f);
+    }
+}
