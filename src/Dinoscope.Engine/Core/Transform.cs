@@ -25,6 +25,9 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> ChildList => _children;
 
+    /// <summary>Bumped whenever any object anywhere changes parent; lets caches of "what is above me" stay valid.</summary>
+    public static int HierarchyEpoch { get; private set; }
+
     /// <summary>Bumped on every change of this transform or an ancestor; colliders and renderers sync on it.</summary>
     public int Version { get; private set; }
 
@@ -132,6 +135,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        HierarchyEpoch++;
         GameObject.OnParentChanged();
 
         if (worldPositionStays)

@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal bool ShapeDirty = true;
     internal int SyncedVersion = int.MinValue;
     internal int StructureStamp = -1;
+    internal int HierarchyStamp = -1;
     internal Vector3 SyncedScale;
     internal JBody? Body;
     internal bool OwnsBody;

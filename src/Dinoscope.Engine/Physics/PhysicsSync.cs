@@ -202,10 +202,12 @@ internal sealed class PhysicsSync
         int v = t.Version;
         // the common case, most colliders most of the time: nothing about it changed since the last sync
         if (v == c.SyncedVersion && c.StructureStamp == _structure && !c.ShapeDirty) return;
-        if (v != c.SyncedVersion || c.StructureStamp != _structure)
+        // which rigid body carries it changes only with bodies coming and going or with re-parenting, not with moves
+        if (c.StructureStamp != _structure || c.HierarchyStamp != Transform.HierarchyEpoch)
         {
             c.AttachedRigidbody = FindRigidbody(c);
             c.StructureStamp = _structure;
+            c.HierarchyStamp = Transform.HierarchyEpoch;
         }
         if (c is TerrainCollider)
         {

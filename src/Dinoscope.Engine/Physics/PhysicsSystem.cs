@@ -69,7 +69,9 @@ public sealed class PhysicsSystem : IWorldSystem
         Sync.EnsureTerrainCells();
 
         Contacts.BeginStep();
-        try { J.Step(Clock.FixedStep, false); }
+        // with no body to simulate there is nothing for the solver to do (everything else here is ours), and
+        // its step still walks every slot of its pair table
+        try { if (HasSimulatedBodies()) J.Step(Clock.FixedStep, false); }
         catch (Exception e) { Log.Error($"physics step failed: {e}"); }
         finally { Contacts.EndStep(); }
 
@@ -78,6 +80,12 @@ public sealed class PhysicsSystem : IWorldSystem
         Contacts.ProcessCollisions();
         Contacts.ProcessTriggers();
         Contacts.Dispatch();
+    }
+
+    private bool HasSimulatedBodies()
+    {
+        for (int i = 0; i < Bodies.Count; i++) if (Bodies[i].Body != null) return true;
+        return false;
     }
 
     void IWorldSystem.Update() => Sync.Interpolate();
