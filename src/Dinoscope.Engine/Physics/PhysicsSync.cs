@@ -64,8 +64,9 @@ internal sealed class PhysicsSync
             else { c.Shapes.Clear(); c.Body = null; c.OwnsBody = false; c.ShapeDirty = true; }
         }
         else c.ShapeDirty = true;
+        // brought in step at once; the others are no less in step than before (the player capsule comes and
+        // goes every physics step, and a full sync after each would cost more than the step itself)
         SyncCollider(c);
-        _pending = true;
     }
 
     /// <summary>A destroyed collider's kept body leaves the simulation for good.</summary>

@@ -375,6 +375,7 @@ public sealed class TerrainCollider : Collider
             z0 = Math.Max(mz - maxSpan / 2, 0); z1 = Math.Min(mz + maxSpan / 2, _nz - 2);
         }
         if (_cellBody != null && _cellBodyBase != b) DropCells();
+        if (_mesh == null) _mesh = FindMesh(_heights, _nx, _nz, _cell);
         if (_mesh == null) BuildMesh();
         _cellShapes ??= new ColliderTriangle?[(_nx - 1) * (_nz - 1) * 2];
         if (_cellBody == null)
@@ -420,6 +421,34 @@ public sealed class TerrainCollider : Collider
             }
         }
         _mesh = new TriangleMesh(verts, idx, true);
+        RememberMesh(_heights, _nx, _nz, _cell, _mesh);
+    }
+
+    // The collision mesh of a heightfield is costly to build (its triangles learn their neighbours) and a
+    // level that is played again loads the same heights: the last few are kept and shared, read-only.
+    private const int KeptMeshes = 4;
+    private static readonly List<(float[] Heights, int Nx, int Nz, float Cell, TriangleMesh Mesh)> MeshCache = new();
+
+    private static TriangleMesh? FindMesh(float[] heights, int nx, int nz, float cell)
+    {
+        lock (MeshCache)
+        {
+            for (int i = 0; i < MeshCache.Count; i++)
+            {
+                var e = MeshCache[i];
+                if (e.Nx == nx && e.Nz == nz && e.Cell == cell && e.Heights.AsSpan().SequenceEqual(heights)) return e.Mesh;
+            }
+        }
+        return null;
+    }
+
+    private static void RememberMesh(float[] heights, int nx, int nz, float cell, TriangleMesh mesh)
+    {
+        lock (MeshCache)
+        {
+            if (MeshCache.Count >= KeptMeshes) MeshCache.RemoveAt(0);
+            MeshCache.Add((heights, nx, nz, cell, mesh));
+        }
     }
 
     /// <summary>Takes every cell shape out of the simulation (moved or reshaped terrain).</summary>
