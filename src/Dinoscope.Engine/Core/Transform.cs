@@ -263,7 +263,14 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // scale, then rotation, then translation, composed in place: the rows of the rotation scaled, the
+        // translation in the last row (the same as the three matrices multiplied, without the multiplies)
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        Vector3 sc = _localScale;
+        local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+        local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+        local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
         if (_parent == null)
         {
             _localToWorld = local;
