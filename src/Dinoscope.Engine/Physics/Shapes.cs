@@ -14,7 +14,7 @@ internal interface IColliderShape
 internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
     /// <summary>How far a fixed collider moved by its transform may wander before the broadphase must hear of it.</summary>
-    public const float MoveSlack = 0.25f;
+    public const float MoveSlack = 0.5f;
 
     public ColliderShape(RigidBodyShape inner, Vector3 translation, Quaternion rotation, Collider owner, float margin = 0f)
         : base(inner, translation, JMatrix.CreateFromQuaternion(rotation))

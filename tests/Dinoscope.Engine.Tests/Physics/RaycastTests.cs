@@ -216,7 +216,7 @@ public class MovingColliderTests
     [Theory]
     [InlineData(0.01f, 0f)]    // idle sway, well within the broadphase's slack
     [InlineData(0.05f, 3f)]    // a walk, turning as it goes
-    [InlineData(0.4f, 10f)]    // a run: every step leaves the slack
+    [InlineData(0.8f, 10f)]    // a run: every step leaves the slack
     public void Rays_and_bounds_follow_a_collider_moved_by_its_transform(float stepPerFrame, float degreesPerFrame)
     {
         var world = new World();
@@ -242,9 +242,9 @@ public class MovingColliderTests
         }
 
         // a jump far away between two frames
-        t.Position = new Vector3(50, 0, 10);
+        t.Position = new Vector3(80, 0, 10);
         world.Step(Fixture.Frame);
-        Assert.True(PhysicsApi.Raycast(new Vector3(50, 0, 0), Vector3.UnitZ, out var far, 100f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(80, 0, 0), Vector3.UnitZ, out var far, 100f));
         Assert.Same(box, far.Collider);
     }
 
