@@ -28,6 +28,7 @@ public sealed class ClassStateTests
             UIcontrol.Dontrunupdatenow = UIcontrol.Isresumepageopened = UIcontrol.Heartshot = true;
             Upgradepage.Gunindexvalue = 5;
             Loadinganim.Levelname = "Menu";
+            Loadinganim.Loadinghint = "left over";
             CameraControllesAssaults._targetFieldOfView = 15f;
             CameraControllesAssaults.Ignorenow = true;
             genericShooter.isreloading = true;
@@ -40,9 +41,11 @@ public sealed class ClassStateTests
         var stale = new List<string>();
         foreach (var type in typeof(GameApp).Assembly.GetTypes())
         {
+            if (type.ContainsGenericParameters) continue;
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsLiteral || f.IsInitOnly || !typeof(EngineObject).IsAssignableFrom(f.FieldType)) continue;
+                // by what the field holds, so fields typed by an interface a component implements count too
+                if (f.IsLiteral || f.IsInitOnly || f.FieldType.IsValueType) continue;
                 var world = f.GetValue(null) switch
                 {
                     GameObject g => g.World,
@@ -58,7 +61,7 @@ public sealed class ClassStateTests
             (1, 0, false, false, false),
             (UIcontrol.Levelselected, UIcontrol.Noofdinoskilled, UIcontrol.Dontrunupdatenow, UIcontrol.Isresumepageopened, UIcontrol.Heartshot));
         Assert.Equal(0, Upgradepage.Gunindexvalue);
-        Assert.Equal("", Loadinganim.Levelname);
+        Assert.Equal(("", ""), (Loadinganim.Levelname, Loadinganim.Loadinghint));
         Assert.Equal((60f, false), (CameraControllesAssaults._targetFieldOfView, CameraControllesAssaults.Ignorenow));
         Assert.False(genericShooter.isreloading);
         Assert.Equal(-1, Virtualjoystick.Fingerid);

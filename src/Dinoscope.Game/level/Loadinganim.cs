@@ -25,6 +25,7 @@ public sealed class Loadinganim : Behaviour
     static Loadinganim() => GameStatics.Register(() =>
     {
         Levelname = "";
+        Loadinghint = "";
         Obj = null;
     });
 
