@@ -154,14 +154,20 @@ public sealed class UISystem : IWorldSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        if (!isRoot)
-        {
-            var nested = go.GetComponent<Canvas>();
-            if (nested != null && !nested.Enabled) return;
-        }
-        var mask = go.GetComponent<RectMask>();
-        if (mask != null && mask.IsActiveAndEnabled && !mask.RectTransform.Contains(p)) return;
+        // one pass over the components for the nested canvas and the mask: this runs for every object of
+        // the HUD, for every finger, every frame
         var comps = go.Components;
+        Canvas? nested = null;
+        RectMask? mask = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.DestroyedFlag) continue;
+            if (nested == null && c is Canvas cv) nested = cv;
+            else if (mask == null && c is RectMask m) mask = m;
+        }
+        if (!isRoot && nested != null && !nested.Enabled) return;
+        if (mask != null && mask.IsActiveAndEnabled && !mask.RectTransform.Contains(p)) return;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;

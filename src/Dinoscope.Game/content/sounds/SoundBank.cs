@@ -353,6 +353,21 @@ public static class SoundBank
     /// </summary>
     public static AudioClip Ambience(int seed = 0, float seconds = 10f, float wind = 0.6f, float birds = 0.5f, float insects = 0.3f)
     {
+        // every level load asks for the same loop; it is long, so it is made once (clips are never changed)
+        var key = (seed, seconds, wind, birds, insects);
+        lock (AmbienceMade)
+        {
+            if (AmbienceMade.TryGetValue(key, out var made)) return made;
+            made = MakeAmbience(seed, seconds, wind, birds, insects);
+            AmbienceMade[key] = made;
+            return made;
+        }
+    }
+
+    private static readonly Dictionary<(int, float, float, float, float), AudioClip> AmbienceMade = new();
+
+    private static AudioClip MakeAmbience(int seed, float seconds, float wind, float birds, float insects)
+    {
         seconds = Math.Clamp(seconds, 2f, 60f);
         wind = Math.Clamp(wind, 0f, 1f); birds = Math.Clamp(birds, 0f, 1f); insects = Math.Clamp(insects, 0f, 1f);
         const float overlap = 1f;
