@@ -196,10 +196,17 @@ internal sealed class BoneRig
             if (t is null || t.GameObject.DestroyedFlag) continue;
             if (onlyWeighted && src.Weight[i] <= 0f) continue;
             var ch = Channels[i];
-            if ((ch & BoneChannels.Position) != 0 && t.LocalPosition != src.Pos[i]) t.LocalPosition = src.Pos[i];
-            if ((ch & BoneChannels.Rotation) != 0 && t.LocalRotation != src.Rot[i]) t.LocalRotation = src.Rot[i];
+            bool pos = (ch & BoneChannels.Position) != 0 && t.LocalPosition != src.Pos[i];
+            bool rot = (ch & BoneChannels.Rotation) != 0 && t.LocalRotation != src.Rot[i];
+            if (!pos && !rot) continue;
+            if (!t.ChangedInBatch) _changed.Add(t);
+            t.SetLocalUnmarked(src.Pos[i], src.Rot[i], pos, rot);
         }
+        // the whole skeleton is told once, not bone by bone
+        Transform.MarkBatch(_changed);
     }
+
+    private readonly List<Transform> _changed = new();
 
     /// <summary>Puts every animated bone back at its rest pose.</summary>
     public void RestoreRest()

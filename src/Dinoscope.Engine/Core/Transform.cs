@@ -253,6 +253,36 @@ public sealed class Transform
         _parent._children.Insert(0, this);
     }
 
+    // ---- a batch of local changes marked once (a pose applied to a whole skeleton) ----
+
+    internal bool ChangedInBatch;
+
+    /// <summary>Sets the local pose without telling the subtree yet; <see cref="MarkBatch"/> must follow.</summary>
+    internal void SetLocalUnmarked(Vector3 position, Quaternion rotation, bool setPosition, bool setRotation)
+    {
+        if (setPosition) _localPosition = position;
+        if (setRotation) _localRotation = Quaternion.Normalize(rotation);
+        ChangedInBatch = true;
+    }
+
+    /// <summary>
+    /// Tells every subtree of a batch of changed transforms, once each: a transform below another changed one
+    /// is covered by it. Setting the bones of a limb one by one marked the tip as often as it has ancestors.
+    /// </summary>
+    internal static void MarkBatch(List<Transform> changed)
+    {
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var t = changed[i];
+            bool covered = false;
+            for (var p = t._parent; p != null; p = p._parent)
+                if (p.ChangedInBatch) { covered = true; break; }
+            if (!covered) t.MarkDirty();
+        }
+        for (int i = 0; i < changed.Count; i++) changed[i].ChangedInBatch = false;
+        changed.Clear();
+    }
+
     private void MarkDirty()
     {
         Version++;

@@ -111,3 +111,56 @@ public sealed class LegacyAnimationTests
         Assert.False(player.IsPlaying());
     }
 }
+
+public sealed class PoseApplyTests
+{
+    private static Matrix4x4 Local(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    /// <summary>
+    /// A neck and head both animated, a tail beside them, and hitboxes under the head and the tail that are not:
+    /// every frame each hitbox is where its chain puts it and reports a change, though the pose reaches the
+    /// skeleton as one batch.
+    /// </summary>
+    [Fact]
+    public void Everything_below_an_animated_chain_follows_the_pose_every_frame()
+    {
+        var world = new World();
+        var body = new GameObject("Body");
+        var neck = new GameObject("Neck", body.Transform);
+        neck.Transform.LocalPosition = new Vector3(0, 1, 1);
+        var head = new GameObject("Head", neck.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 0.5f, 0.5f);
+        var box = new GameObject("HeadHitbox", head.Transform);
+        box.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
+        var tail = new GameObject("Tail", body.Transform);
+        tail.Transform.LocalPosition = new Vector3(0, 1, -1);
+        var tailBox = new GameObject("TailHitbox", tail.Transform);
+        tailBox.Transform.LocalPosition = new Vector3(0, 0, -0.8f);
+        var player = body.AddComponent<LegacyAnimation>();
+        var nod = new AnimationClip("nod", 1f, loop: true);
+        nod.Bone("Tail").Rot(0f, 0f, 0f, 0f).Rot(0.5f, 0f, 50f, 0f).Rot(1f, 0f, 0f, 0f);
+        nod.Bone("Neck").Rot(0f, 0f, 0f, 0f).Rot(0.5f, 30f, 0f, 0f).Rot(1f, 0f, 0f, 0f);
+        nod.Bone("Neck/Head").Rot(0f, 0f, 0f, 0f).Rot(0.5f, -20f, 40f, 0f).Rot(1f, 0f, 0f, 0f);
+        player.AddClip(nod);
+        Assert.True(player.Play("nod"));
+
+        int lastVersion = box.Transform.Version, lastTailVersion = tailBox.Transform.Version;
+        var seen = new HashSet<int>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            world.Step(1f / 60f);
+            var expected = Vector3.Transform(box.Transform.LocalPosition,
+                Local(head.Transform) * Local(neck.Transform) * Local(body.Transform));
+            Assert.True(Vector3.Distance(expected, box.Transform.Position) < 1e-4f, $"frame {frame}: {box.Transform.Position} not {expected}");
+            var expectedTail = Vector3.Transform(tailBox.Transform.LocalPosition, Local(tail.Transform) * Local(body.Transform));
+            Assert.True(Vector3.Distance(expectedTail, tailBox.Transform.Position) < 1e-4f, $"frame {frame}: tail at {tailBox.Transform.Position} not {expectedTail}");
+            Assert.NotEqual(lastVersion, box.Transform.Version);
+            Assert.NotEqual(lastTailVersion, tailBox.Transform.Version);
+            lastVersion = box.Transform.Version;
+            lastTailVersion = tailBox.Transform.Version;
+            seen.Add((int)MathF.Round(head.Transform.LocalEulerAngles.Y));
+        }
+        Assert.True(seen.Count > 5, "the head never turned");
+    }
+}
