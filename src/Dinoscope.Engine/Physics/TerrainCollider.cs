@@ -299,6 +299,8 @@ public sealed class TerrainCollider : Collider
                     }
                     else
                     {
+                        // no nearer to the triangle than to its plane
+                        if (MathF.Abs(planeDist) > reach) continue;
                         q = ClosestPointOnTriangle(c, pa, pb, pc);
                         Vector3 diff = c - q;
                         float dist = diff.Length();
