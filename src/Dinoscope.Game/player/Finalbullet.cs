@@ -59,7 +59,6 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
     public const float SwingClearance = 1.5f;
 
     private float _flightTime;
-    private bool _shotSoundPending;
     private TrailRenderer? _trail;
     private readonly List<MeshRenderer> _bodyParts = new();
     private bool _bodyKnown;
@@ -86,8 +85,8 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
         if (Bulletobj != null) Bulletobj.IsKinematic = true; // flown by hand; physics only reports what it touches
         Invoke(nameof(Enablemovenow), 0.1f);
         distance = player != null ? Vector3.Distance(player.Transform.Position, Finalcharacterpos) : 30f;
-        // the rig's children wake after this component: the shot sounds on the first frame
-        _shotSoundPending = true;
+        // the whole rig is active by now, its sound source included
+        if (Source != null && Clips.Length > 0 && Clips[0] != null) Source.PlayOneShot(Clips[0]!);
         _bodyParts.Clear();
         _bodyKnown = false;
         _trail = Bulletobj?.GetComponent<TrailRenderer>();
@@ -144,12 +143,6 @@ public sealed partial class Finalbullet : Behaviour, ITriggerHandler
     {
         float dt = GameTime.DeltaTime;
         var bullet = Bulletobj != null ? Bulletobj.Transform : Transform;
-        if (_shotSoundPending)
-        {
-            _shotSoundPending = false;
-            if (Source != null && Clips.Length > 0 && Clips[0] != null) Source.PlayOneShot(Clips[0]!);
-        }
-
         if (Followcamera != null)
         {
             var cam = Followcamera.Transform;
