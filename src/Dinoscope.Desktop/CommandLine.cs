@@ -44,6 +44,7 @@ public static class CommandLine
         new("--script", "FILE", "timed input, one JSON object per line", (o, v) => o.Game.ScriptPath = NonEmpty("--script", v)),
         new("--dev", null, "development keys (X, N, Space, Q, Z, F, left Ctrl)", (o, _) => o.Game.Dev = true),
         new("--demo", null, "the renderer's demo scene: terrain, water, trees, creatures and a HUD", (o, _) => o.Demo = true),
+        new("--quality", "Q", "graphics quality low, medium or high (engine presets 1, 2, 4); kept, as the settings page keeps it", (o, v) => o.Game.Quality = QualityTab(v)),
         new("--windowed", null, "play in a window (default)", (o, _) => o.Fullscreen = false),
         new("--fullscreen", null, "play full screen", (o, _) => o.Fullscreen = true),
         new("--resolution", "WxH", "window size in pixels (default 1280x720)", ApplyResolution),
@@ -137,6 +138,15 @@ public static class CommandLine
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             throw new CommandLineException($"{name} wants a whole number, not '{v}'");
         return n;
+    }
+
+    private static readonly string[] QualityNames = { "low", "medium", "high" };
+
+    private static int QualityTab(string v)
+    {
+        int i = Array.IndexOf(QualityNames, v.Trim().ToLowerInvariant());
+        if (i < 0) throw new CommandLineException($"--quality wants low, medium or high, not '{v}'");
+        return i;
     }
 
     private static string NonEmpty(string name, string v)

@@ -44,6 +44,8 @@ public sealed class GameApp
         else Rng.Reseed(Environment.TickCount);
 
         Prefs.Store = PreferenceStore.Open(Path.Combine(options.DataDir, StoreFileName));
+        if (options.Quality is int tab) Prefs.SetInt(frontend.Settingspage.Qualitylevelis, tab);
+        frontend.Settingspage.ApplyStoredQuality();
         if (options.TracePath != null)
         {
             try { Trace.Open(options.TracePath); }

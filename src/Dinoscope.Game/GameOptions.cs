@@ -15,6 +15,8 @@ public sealed class GameOptions
     public string? ConfigUrl { get; set; }
     /// <summary>Development keys (complete level, next level, ...).</summary>
     public bool Dev { get; set; }
+    /// <summary>Graphics quality tab to store and use (0 low, 1 medium, 2 high), as the settings page sets it.</summary>
+    public int? Quality { get; set; }
 
     /// <summary>$XDG_DATA_HOME/dinoscope, else ~/.local/share/dinoscope.</summary>
     public static string DefaultDataDir()

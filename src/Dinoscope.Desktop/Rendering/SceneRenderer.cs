@@ -302,8 +302,8 @@ public sealed unsafe class SceneRenderer
         float far = MathF.Min(cam.FarClipPlane, quality.DrawDistance);
         float near = MathF.Min(cam.NearClipPlane, far * 0.5f);
         _fogOn = env.Fog;
-        _fogEnd = MathF.Min(env.FogEndDistance, far);
-        _fogStart = MathF.Min(env.FogStartDistance, _fogEnd * 0.95f);
+        _fogEnd = MathF.Min(env.FogEndDistance * quality.FogScale, far);
+        _fogStart = MathF.Min(env.FogStartDistance * quality.FogScale, _fogEnd * 0.95f);
         _camPos = cam.Transform.Position;
         scene.GetSun(out var sunDir, out var sunColor);
         sunDir = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;

@@ -12,6 +12,8 @@ public sealed class FrameStats
     private double[] _times = new double[4096];
     private long[] _allocs = new long[4096];
     private bool[] _oneOff = new bool[4096];
+    private long[] _triangles = new long[4096];
+    private int[] _drawCalls = new int[4096];
     private int _count;
     private long _frameStart;
     private long _allocStart;
@@ -28,7 +30,8 @@ public sealed class FrameStats
     public readonly record struct Summary(
         double P50, double P95, double P99, double Max,
         int SteadyFrames, int AllocatingFrames, long AllocP50, long AllocP99, long AllocMax, double AllocMean,
-        int OneOffFrames, long OneOffMax, long OneOffTotal);
+        int OneOffFrames, long OneOffMax, long OneOffTotal,
+        long TrianglesP50, long TrianglesP95, int DrawCallsP50, int DrawCallsP95);
 
     public void BeginFrame()
     {
@@ -37,7 +40,8 @@ public sealed class FrameStats
     }
 
     /// <param name="sceneLoaded">A scene was loaded during this frame: it and the next few frames are one-off.</param>
-    public void EndFrame(bool sceneLoaded = false)
+    /// <param name="render">What the renderer drew this frame (nothing without a window).</param>
+    public void EndFrame(bool sceneLoaded = false, Rendering.RenderStats? render = null)
     {
         double ms = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
@@ -46,7 +50,11 @@ public sealed class FrameStats
             Array.Resize(ref _times, _count * 2);
             Array.Resize(ref _allocs, _count * 2);
             Array.Resize(ref _oneOff, _count * 2);
+            Array.Resize(ref _triangles, _count * 2);
+            Array.Resize(ref _drawCalls, _count * 2);
         }
+        _triangles[_count] = render?.Triangles ?? 0;
+        _drawCalls[_count] = render?.DrawCalls ?? 0;
         if (sceneLoaded) _settleLeft = Math.Max(1, SceneSettleFrames);
         _times[_count] = ms;
         _allocs[_count] = bytes;
@@ -81,11 +89,18 @@ public sealed class FrameStats
             if (_allocs[i] > 0) allocating++;
         }
         Array.Sort(steady, 0, s);
+        var tris = new long[n];
+        Array.Copy(_triangles, start, tris, 0, n);
+        Array.Sort(tris);
+        var calls = new int[n];
+        Array.Copy(_drawCalls, start, calls, 0, n);
+        Array.Sort(calls);
         return new Summary(
             Pick(t, n, 0.50), Pick(t, n, 0.95), Pick(t, n, 0.99), t[n - 1],
             s, allocating, s > 0 ? Pick(steady, s, 0.50) : 0, s > 0 ? Pick(steady, s, 0.99) : 0, s > 0 ? steady[s - 1] : 0,
             s > 0 ? (double)sum / s : 0,
-            oneOffFrames, oneOffMax, oneOffTotal);
+            oneOffFrames, oneOffMax, oneOffTotal,
+            Pick(tris, n, 0.50), Pick(tris, n, 0.95), Pick(calls, n, 0.50), Pick(calls, n, 0.95));
     }
 
     private static T Pick<T>(T[] sorted, int n, double q) => sorted[Math.Min(n - 1, (int)Math.Floor(q * (n - 1) + 0.5))];
@@ -95,6 +110,7 @@ public sealed class FrameStats
         var s = Summarise();
         return $"frames {Count} (after {WarmupFrames} warm-up)  frame time ms: p50 {s.P50:F3}  p95 {s.P95:F3}  p99 {s.P99:F3}  max {s.Max:F3}  " +
                $"allocated bytes/frame, steady state ({s.SteadyFrames} frames, {s.AllocatingFrames} allocating): median {s.AllocP50}  p99 {s.AllocP99}  max {s.AllocMax}  mean {s.AllocMean:F1}  " +
-               $"one-off (scene loads): {s.OneOffFrames} frames, largest {s.OneOffMax}, total {s.OneOffTotal}";
+               $"one-off (scene loads): {s.OneOffFrames} frames, largest {s.OneOffMax}, total {s.OneOffTotal}" +
+               (s.TrianglesP95 > 0 ? $"  drawn: triangles p50 {s.TrianglesP50} p95 {s.TrianglesP95}  draw calls p50 {s.DrawCallsP50} p95 {s.DrawCallsP95}" : "");
     }
 }

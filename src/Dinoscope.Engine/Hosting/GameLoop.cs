@@ -89,7 +89,7 @@ public sealed class GameLoop
                     Log.Error($"frame {_world.Clock.FrameCount} failed: {e}");
                 }
                 _backend.EndFrame(_world);
-                Stats?.EndFrame(sceneLoaded: _world.Scenes.SceneLoadCount != loads);
+                Stats?.EndFrame(sceneLoaded: _world.Scenes.SceneLoadCount != loads, Rendering.RenderStats.Last);
                 frames++;
             }
         }

@@ -2,20 +2,24 @@ using Dinoscope.Engine.Core;
 
 namespace Dinoscope.Engine.Rendering;
 
-/// <summary>One graphics preset.</summary>
+/// <summary>One graphics preset. What a scene builder reads is fixed when the scene is built; the rest is read every frame.</summary>
 public sealed record QualityLevel(
     string Name,
     /// <summary>Nothing farther than this is drawn, whatever a camera's far plane says.</summary>
     float DrawDistance,
-    /// <summary>Share of thinnable props drawn (0–1).</summary>
+    /// <summary>Scales the scene's fog distances (the fog still ends by the draw distance): a short view ends in haze, not at an edge.</summary>
+    float FogScale,
+    /// <summary>Share of ground cover (grass, flowers, bushes) a scene places (0-1).</summary>
     float PropDensity,
-    /// <summary>Props farther than this are skipped.</summary>
+    /// <summary>Share of scenery play never touches (trees and rocks beyond the reachable ground) a scene places (0-1).</summary>
+    float SceneryDensity,
+    /// <summary>Props without a distance of their own are skipped past this.</summary>
     float PropDistance,
-    /// <summary>Distance up to which creatures and props get their ground shadow blobs.</summary>
-    float ShadowDistance,
+    /// <summary>Ground nearer than this is drawn in full detail, the rest at half.</summary>
+    float TerrainDetailDistance,
     /// <summary>Depth of field runs (the colour filter always runs: play depends on it).</summary>
     bool DepthOfField,
-    /// <summary>Edge smoothing of the final picture.</summary>
+    /// <summary>Edge smoothing of the final picture (one full-screen pass).</summary>
     bool AntiAliasing);
 
 /// <summary>
@@ -24,14 +28,16 @@ public sealed record QualityLevel(
 /// </summary>
 public static class QualitySettings
 {
+    // low is for a machine that cannot hold the frame: a short hazy view, sparse cover, no effects; medium
+    // is the intended look within the frame budget; high sees farther, keeps every prop and smooths edges
     private static readonly QualityLevel[] Table =
     {
-        new("Fastest", 110f, 0.30f, 55f, 0f, false, false),
-        new("Fast", 160f, 0.50f, 80f, 0f, false, false),
-        new("Simple", 240f, 0.75f, 120f, 30f, true, false),
-        new("Good", 320f, 0.90f, 160f, 50f, true, false),
-        new("Beautiful", 420f, 1.00f, 210f, 70f, true, true),
-        new("Fantastic", 600f, 1.00f, 300f, 100f, true, true),
+        new("Fastest", 110f, 0.50f, 0.20f, 0.50f, 50f, 30f, false, false),
+        new("Fast", 150f, 0.60f, 0.35f, 0.60f, 70f, 45f, false, false),
+        new("Simple", 240f, 1.00f, 0.70f, 0.85f, 120f, 85f, true, false),
+        new("Good", 300f, 1.15f, 0.85f, 1.00f, 160f, 110f, true, false),
+        new("Beautiful", 340f, 1.35f, 1.00f, 1.00f, 210f, 140f, true, true),
+        new("Fantastic", 400f, 1.50f, 1.00f, 1.00f, 300f, 180f, true, true),
     };
 
     private static int _level = 2;

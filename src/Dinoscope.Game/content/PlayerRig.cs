@@ -66,7 +66,7 @@ public static class PlayerRig
         var mainCam = main.AddComponent<Camera>();
         mainCam.FieldOfView = 60f;
         mainCam.NearClipPlane = 0.1f;
-        mainCam.FarClipPlane = 260f;
+        mainCam.FarClipPlane = 400f;
         mainCam.Depth = 0;
         mainCam.CullingMask = Layers.WorldView;
         var aim = main.AddComponent<CameraControllesAssaults>();
@@ -90,7 +90,7 @@ public static class PlayerRig
         var weakCam = weakObj.AddComponent<Camera>();
         weakCam.FieldOfView = 60f;
         weakCam.NearClipPlane = 0.1f;
-        weakCam.FarClipPlane = 260f;
+        weakCam.FarClipPlane = 400f;
         weakCam.Depth = 2;
         weakCam.ClearFlags = CameraClearFlags.DepthOnly;
         weakCam.CullingMask = 1 << Layers.Weakpoint;
@@ -206,7 +206,7 @@ public static class PlayerRig
         chase.Transform.LocalPosition = Finalbullet.ChaseOffset;
         var chaseCam = chase.AddComponent<Camera>();
         chaseCam.NearClipPlane = 0.02f;
-        chaseCam.FarClipPlane = 260f;
+        chaseCam.FarClipPlane = 400f;
         chaseCam.Depth = 5;
         chaseCam.CullingMask = Layers.WorldView;
         chaseCam.Enabled = false;

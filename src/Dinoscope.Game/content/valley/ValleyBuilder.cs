@@ -151,6 +151,7 @@ public static class ValleyBuilder
                 rects[k] = new Vector4(origin.X, origin.Z, origin.X + size, origin.Z + size);
             }
         var lodSwitch = ground.AddComponent<ValleyTerrainLod>();
+        lodSwitch.DetailDistance = QualitySettings.Current.TerrainDetailDistance;
         lodSwitch.Near = near;
         lodSwitch.Far = far;
         lodSwitch.Rects = rects;
@@ -237,8 +238,23 @@ public static class ValleyBuilder
 
     // ---------------- props ----------------
 
+    /// <summary>
+    /// True for the placements kept at this share: a fixed pick by index, so a smaller share is a subset of
+    /// a larger one and the thinning is even over the valley.
+    /// </summary>
+    internal static bool Keeps(int index, float share)
+    {
+        if (share >= 1f) return true;
+        uint h = (uint)index * 2654435761u;
+        h ^= h >> 15;
+        return (h & 0xFFFFFF) < share * 0x1000000;
+    }
+
     private static void BuildProps(Transform parent, List<GameObject?> themeObjects, List<NavObstacleShape> obstacles)
     {
+        // the preset the level loads under decides how much is placed; what play meets (trees and rocks
+        // in reach, standing stones) is always all there
+        var quality = QualitySettings.Current;
         var vegetation = Material.Lit("Valley vegetation", Colors.White);
         var groundCover = Material.Lit("Valley ground cover", Colors.White);
         groundCover.DoubleSided = true;
@@ -251,36 +267,42 @@ public static class ValleyBuilder
         var colliders = new GameObject("Obstacles", parent);
 
         var groups = new Dictionary<PropKind, InstancedProps>();
-        InstancedProps Group(PropKind kind, string name, Mesh mesh, Material m, float maxDistance, bool thinnable)
+        InstancedProps Group(PropKind kind, string name, Mesh mesh, Material m, float maxDistance)
         {
             var go = new GameObject(name, props.Transform);
             var ip = go.AddComponent<InstancedProps>();
             ip.Mesh = mesh;
             ip.Material = m;
             ip.MaxDistance = maxDistance;
-            ip.Thinnable = thinnable;
+            // thinned below, when placed: the renderer must not thin it a second time
+            ip.Thinnable = false;
             ip.CellSize = 48f;
             groups[kind] = ip;
             return ip;
         }
 
-        Tint(Group(PropKind.Conifer, "Conifers", ValleyMeshes.Conifer, vegetation, 235f, false), Colors.Rgb(0.35f, 0.58f, 0.78f));
-        Group(PropKind.Broadleaf, "Broadleaf trees", ValleyMeshes.Broadleaf, vegetation, 235f, false);
-        Group(PropKind.Poplar, "Poplars", ValleyMeshes.Poplar, vegetation, 235f, false);
-        Group(PropKind.Log, "Fallen logs", ValleyMeshes.Log, vegetation, 150f, false);
-        Tint(Group(PropKind.RockA, "Rocks A", ValleyMeshes.Rocks[0], stone, 180f, false), Colors.Rgb(0.45f, 0.6f, 0.8f));
-        Group(PropKind.RockB, "Rocks B", ValleyMeshes.Rocks[1], stone, 180f, false);
-        Group(PropKind.RockC, "Rocks C", ValleyMeshes.Rocks[2], stone, 180f, false);
-        Group(PropKind.Boulder, "Boulders", ValleyMeshes.Boulder, stone, 235f, false);
-        Group(PropKind.Bush, "Bushes", ValleyMeshes.Bush, vegetation, 130f, true);
-        Tint(Group(PropKind.Grass, "Grass", ValleyMeshes.Grass, groundCover, 65f, true), Colors.Rgb(0.3f, 0.55f, 0.7f));
-        Group(PropKind.Flowers, "Flowers", ValleyMeshes.Flowers, groundCover, 55f, true);
+        Tint(Group(PropKind.Conifer, "Conifers", ValleyMeshes.Conifer, vegetation, 235f), Colors.Rgb(0.35f, 0.58f, 0.78f));
+        Group(PropKind.Broadleaf, "Broadleaf trees", ValleyMeshes.Broadleaf, vegetation, 235f);
+        Group(PropKind.Poplar, "Poplars", ValleyMeshes.Poplar, vegetation, 235f);
+        Group(PropKind.Log, "Fallen logs", ValleyMeshes.Log, vegetation, 150f);
+        Tint(Group(PropKind.RockA, "Rocks A", ValleyMeshes.Rocks[0], stone, 180f), Colors.Rgb(0.45f, 0.6f, 0.8f));
+        Group(PropKind.RockB, "Rocks B", ValleyMeshes.Rocks[1], stone, 180f);
+        Group(PropKind.RockC, "Rocks C", ValleyMeshes.Rocks[2], stone, 180f);
+        Group(PropKind.Boulder, "Boulders", ValleyMeshes.Boulder, stone, 235f);
+        Group(PropKind.Bush, "Bushes", ValleyMeshes.Bush, vegetation, 130f);
+        Tint(Group(PropKind.Grass, "Grass", ValleyMeshes.Grass, groundCover, 65f), Colors.Rgb(0.3f, 0.55f, 0.7f));
+        Group(PropKind.Flowers, "Flowers", ValleyMeshes.Flowers, groundCover, 55f);
 
         var stones = new GameObject("Standing stones", props.Transform);
-        foreach (var p in ValleyPlacement.Props)
+        var placements = ValleyPlacement.Props;
+        for (int index = 0; index < placements.Count; index++)
         {
+            var p = placements[index];
             var rot = p.Rotation;
             bool playable = ValleyPlacement.Playable(p.Position.X, p.Position.Z);
+            bool cover = p.Kind is PropKind.Bush or PropKind.Grass or PropKind.Flowers;
+            if (cover ? !Keeps(index, quality.PropDensity) : !playable && p.Kind != PropKind.StandingStone && !Keeps(index, quality.SceneryDensity))
+                continue;
             switch (p.Kind)
             {
                 case PropKind.StandingStone:
