@@ -33,7 +33,7 @@ public static class QualitySettings
     private static readonly QualityLevel[] Table =
     {
         new("Fastest", 110f, 0.50f, 0.20f, 0.50f, 50f, 30f, false, false),
-        new("Fast", 150f, 0.60f, 0.35f, 0.60f, 70f, 45f, false, false),
+        new("Fast", 160f, 0.64f, 0.35f, 0.60f, 70f, 45f, false, false),
         new("Simple", 240f, 1.00f, 0.70f, 0.85f, 120f, 85f, true, false),
         new("Good", 300f, 1.15f, 0.85f, 1.00f, 160f, 110f, true, false),
         new("Beautiful", 340f, 1.35f, 1.00f, 1.00f, 210f, 140f, true, true),

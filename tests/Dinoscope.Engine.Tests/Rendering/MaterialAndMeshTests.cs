@@ -209,11 +209,21 @@ public class QualityAndSceneTests
         var low = QualitySettings.Levels[1];
         var medium = QualitySettings.Levels[2];
         var high = QualitySettings.Levels[4];
-        Assert.True(low.DrawDistance < medium.DrawDistance && medium.DrawDistance < high.DrawDistance);
-        Assert.True(low.PropDensity < medium.PropDensity && medium.PropDensity <= high.PropDensity);
-        Assert.True(low.PropDistance < high.PropDistance);
-        Assert.False(low.DepthOfField);
-        Assert.True(high.DepthOfField);
+        // every knob that costs frame time is strictly cheaper a step down
+        foreach (var (cheap, rich) in new[] { (low, medium), (medium, high) })
+        {
+            Assert.True(cheap.DrawDistance < rich.DrawDistance, $"{cheap.Name}/{rich.Name} draw distance");
+            Assert.True(cheap.FogScale < rich.FogScale, $"{cheap.Name}/{rich.Name} fog");
+            Assert.True(cheap.PropDensity < rich.PropDensity, $"{cheap.Name}/{rich.Name} ground cover");
+            Assert.True(cheap.SceneryDensity < rich.SceneryDensity, $"{cheap.Name}/{rich.Name} scenery");
+            Assert.True(cheap.PropDistance < rich.PropDistance, $"{cheap.Name}/{rich.Name} prop distance");
+            Assert.True(cheap.TerrainDetailDistance < rich.TerrainDetailDistance, $"{cheap.Name}/{rich.Name} terrain detail");
+        }
+        Assert.Equal((false, false), (low.DepthOfField, low.AntiAliasing));
+        Assert.Equal((true, false), (medium.DepthOfField, medium.AntiAliasing));
+        Assert.Equal((true, true), (high.DepthOfField, high.AntiAliasing));
+        // high keeps every prop: the builders measure their placements against it
+        Assert.Equal((1f, 1f), (high.PropDensity, high.SceneryDensity));
         int before = QualitySettings.GetQualityLevel();
         try
         {

@@ -12,7 +12,7 @@ public class CommandLineTests
         {
             "--headless", "--seconds", "5.5", "--frames=100", "--data-dir", "d", "--trace", "t.jsonl", "--seed", "-7",
             "--level", "3", "--gun", "12", "--autoplay", "--script", "s.jsonl", "--dev", "--bench", "--screenshot", "x.png",
-            "--config-url", "http://127.0.0.1:8080/cfg", "--fullscreen", "--resolution", "1920x1080",
+            "--config-url", "http://127.0.0.1:8080/cfg", "--fullscreen", "--resolution", "1920x1080", "--quality", "High",
         });
         Assert.True(o.Game.Headless);
         Assert.Equal(5.5, o.Seconds);
@@ -26,6 +26,7 @@ public class CommandLineTests
         Assert.Equal("s.jsonl", o.Game.ScriptPath);
         Assert.Equal("x.png", o.ScreenshotPath);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.Equal(2, o.Game.Quality);
     }
 
     [Theory]
@@ -42,6 +43,7 @@ public class CommandLineTests
     [InlineData("--resolution", "10x10")]
     [InlineData("--config-url", "file:///etc/passwd")]
     [InlineData("--headless=yes")]
+    [InlineData("--quality", "4")]
     public void Bad_command_lines_are_one_line_errors_with_code_2(params string[] args)
     {
         var err = new StringWriter();
@@ -58,7 +60,7 @@ public class CommandLineTests
         var outp = new StringWriter();
         Assert.Equal(0, Program.Run(new[] { "--help" }, outp, TextWriter.Null));
         foreach (var name in new[] { "--headless", "--seconds", "--frames", "--data-dir", "--config-url", "--autoplay", "--level", "--gun",
-                     "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--demo", "--windowed", "--fullscreen", "--resolution" })
+                     "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--demo", "--windowed", "--fullscreen", "--resolution", "--quality" })
             Assert.Contains(name, outp.ToString());
         // a run limit is real time, not game time that a pause stops
         Assert.Contains("real (unscaled) time", outp.ToString());
