@@ -6,26 +6,31 @@ namespace Dinoscope.Game.content;
 /// <summary>Procedural pictures for the HUD: scope reticles and the hurt vignettes.</summary>
 public static class HudArt
 {
-    private static readonly Dictionary<Reticle, Sprite> Scopes = new();
+    private static readonly Dictionary<(Reticle, System.Numerics.Vector4), Sprite> Scopes = new();
 
     /// <summary>Radius of the clear lens as a fraction of the scope picture's side.</summary>
     public const float LensRadius = 0.47f;
 
     /// <summary>
     /// A square scope picture: a round lens with a thin ring and the reticle, black in the corners (the HUD
-    /// blacks out the rest of the screen around it, so the lens stays round at any aspect). Made once per reticle.
+    /// blacks out the rest of the screen around it, so the lens stays round at any aspect), its reticle in
+    /// the sight's ink. Made once per reticle and ink.
     /// </summary>
-    public static Sprite Scope(Reticle style)
+    public static Sprite Scope(GunScope sight)
     {
+        var key = (sight.Reticle, sight.Ink);
         lock (Scopes)
         {
-            if (!Scopes.TryGetValue(style, out var s)) Scopes[style] = s = Scope(style, 512);
+            if (!Scopes.TryGetValue(key, out var s)) Scopes[key] = s = Scope(sight.Reticle, 512, sight.Ink);
             return s;
         }
     }
 
-    public static Sprite Scope(Reticle style, int size)
+    public static Sprite Scope(Reticle style, int size) => Scope(style, size, new System.Numerics.Vector4(8f / 255f, 8f / 255f, 8f / 255f, 1f));
+
+    public static Sprite Scope(Reticle style, int size, System.Numerics.Vector4 ink)
     {
+        byte inkR = (byte)Math.Clamp(ink.X * 255f + 0.5f, 0f, 255f), inkG = (byte)Math.Clamp(ink.Y * 255f + 0.5f, 0f, 255f), inkB = (byte)Math.Clamp(ink.Z * 255f + 0.5f, 0f, 255f);
         int width = size, height = size;
         var px = new byte[width * height * 4];
         float cx = width * 0.5f, cy = height * 0.5f;
@@ -49,7 +54,7 @@ public static class HudArt
                     // faint edge darkening, clear centre
                     float edge = MathF.Max(0f, (d / r) - 0.75f) / 0.25f;
                     ca = (byte)(edge * edge * 110f);
-                    if (Draw(style, dx, dy, r, out byte rr, out byte gg, out byte bb, out byte aa))
+                    if (Draw(style, dx, dy, r, inkR, inkG, inkB, out byte rr, out byte gg, out byte bb, out byte aa))
                     {
                         cr = rr; cg = gg; cb = bb;
                         ca = Math.Max(ca, aa);
@@ -59,14 +64,14 @@ public static class HudArt
                 px[i] = cr; px[i + 1] = cg; px[i + 2] = cb; px[i + 3] = ca;
             }
         }
-        var sprite = new Sprite("Scope" + style);
+        var sprite = new Sprite($"Scope{style}{inkR:x2}{inkG:x2}{inkB:x2}");
         sprite.SetPixels(width, height, px);
         return sprite;
     }
 
-    private static bool Draw(Reticle style, float dx, float dy, float r, out byte red, out byte green, out byte blue, out byte alpha)
+    private static bool Draw(Reticle style, float dx, float dy, float r, byte inkR, byte inkG, byte inkB, out byte red, out byte green, out byte blue, out byte alpha)
     {
-        red = green = blue = 8;
+        red = inkR; green = inkG; blue = inkB;
         alpha = 0;
         float ax = MathF.Abs(dx), ay = MathF.Abs(dy);
         switch (style)
@@ -95,9 +100,37 @@ public static class HudArt
             case Reticle.RedDot: // red dot with a fine circle
             {
                 float d = MathF.Sqrt(dx * dx + dy * dy);
-                if (d < 3f) { red = 235; green = 40; blue = 30; alpha = 250; return true; }
+                // the dot glows in the sight's ink; the circle and the fine cross stay black
+                if (d < 3f) { alpha = 250; return true; }
+                red = green = blue = 8;
                 if (MathF.Abs(d - r * 0.22f) < 0.9f) { alpha = 200; return true; }
                 if ((ax < 0.7f || ay < 0.7f) && d > r * 0.3f) { alpha = 200; return true; }
+                return false;
+            }
+            case Reticle.Post: // three heavy posts, the lower one pointed, no post from above
+            {
+                bool side = ay < 2.8f && ax > r * 0.12f;
+                bool below = dy < -r * 0.04f && ax < 3.5f + MathF.Max(0f, (-dy - r * 0.04f) * 0.04f);
+                bool tip = dy <= 0f && dy > -r * 0.04f && ax < 1.2f;
+                if (side || below || tip) { alpha = 240; return true; }
+                return false;
+            }
+            case Reticle.Grid: // a fine cross with hash marks every tenth of the lens and a hold-over ladder below
+            {
+                bool line = ax < 0.7f || ay < 0.7f;
+                float step = r * 0.1f;
+                bool tickOnV = ax < 5f && ay > 1f && Near(ay, step) && MathF.Abs(ay - MathF.Round(ay / step) * step) < 0.7f;
+                bool tickOnH = ay < 5f && ax > 1f && Near(ax, step) && MathF.Abs(ax - MathF.Round(ax / step) * step) < 0.7f;
+                bool ladder = dy < -step * 0.5f && dy > -r * 0.5f && ax < r * 0.06f * (-dy / step) && MathF.Abs(dy - MathF.Round(dy / step) * step) < 0.7f;
+                if (line || tickOnV || tickOnH || ladder) { alpha = 225; return true; }
+                return false;
+            }
+            case Reticle.Ring: // a wide ring for quick shots at close range, a centre dot and short posts outside
+            {
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                if (MathF.Abs(d - r * 0.16f) < 1.3f) { alpha = 235; return true; }
+                if (d < 2.2f) { alpha = 250; return true; }
+                if ((ax < 1.6f || ay < 1.6f) && d > r * 0.55f) { alpha = 235; return true; }
                 return false;
             }
             default: // chevron with a horizontal stadia line

@@ -59,7 +59,7 @@ public static class HudBuilder
         // one overlay per gun, by gun number, with the reticle its sight has
         var guns = guns_.GunCatalogue.All;
         ui.Allsniperscopes = new Sprite?[guns.Count];
-        foreach (var gun in guns) ui.Allsniperscopes[gun.Index] = HudArt.Scope(gun.Scope.Reticle);
+        foreach (var gun in guns) ui.Allsniperscopes[gun.Index] = HudArt.Scope(gun.Scope);
 
         // hurt overlay
         var hit = Ui.Backdrop("Hiteffect", root, UIColor.White);

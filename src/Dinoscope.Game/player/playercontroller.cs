@@ -74,7 +74,7 @@ public sealed class playercontroller : Behaviour, IControllerHitHandler
         Gunindexvalue = Upgradepage.Gunindexvalue;
         if (Allguns.Count > 0 && (Gunindexvalue < 0 || Gunindexvalue >= Allguns.Count))
         {
-            Log.Warn($"gun {Gunindexvalue} is not carried in this level (0–{Allguns.Count - 1}); using gun 0");
+            Log.Warn($"there is no gun {Gunindexvalue} (0–{Allguns.Count - 1}); carrying gun 0");
             Gunindexvalue = 0;
         }
         reference = new GameObject("Playerreference");

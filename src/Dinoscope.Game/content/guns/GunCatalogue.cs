@@ -14,7 +14,7 @@ public enum GunClass
     Assault,
 }
 
-/// <summary>The receiver and stock a gun model is built on.</summary>
+/// <summary>The receiver and stock a gun model is built on: one family of outlines each.</summary>
 public enum GunFrame
 {
     /// <summary>Slim hunting stock with a raised comb.</summary>
@@ -23,20 +23,30 @@ public enum GunFrame
     Heavy,
     /// <summary>Upper and lower receivers, pistol grip, buffer tube and collapsible stock.</summary>
     Assault,
+    /// <summary>A light carbine: straight slender stock, short fore-end with a tipped end, no comb.</summary>
+    Light,
+    /// <summary>Lever action: straight-wristed stock, a lever loop under the grip, a tube magazine under the barrel.</summary>
+    Lever,
+    /// <summary>Long-range chassis: skeleton stock with a cheek riser and monopod, flat railed fore-end.</summary>
+    Precision,
 }
 
 /// <summary>What sits on the rail: a telescopic sight, or a red dot built onto an assault frame.</summary>
 public enum ScopeKind { Telescopic, RedDot }
 
 /// <summary>The reticle of the full-screen scope overlay.</summary>
-public enum Reticle { Duplex, MilDot, RedDot, Chevron }
+public enum Reticle { Duplex, MilDot, RedDot, Chevron, Post, Grid, Ring }
 
-public enum MagazineKind { Box, BigBox, Curved }
+public enum MagazineKind { Box, BigBox, Curved, Tube }
 
-/// <summary>The sight on a gun. Lengths in metres; <see cref="Height"/> is the line of sight above the bore.</summary>
+/// <summary>
+/// The sight on a gun. Lengths in metres; <see cref="Height"/> is the line of sight above the bore;
+/// <see cref="Ink"/> is the reticle's colour in the scope picture.
+/// </summary>
 public sealed record GunScope(ScopeKind Kind, Reticle Reticle, float Height, float Length = 0f, float TubeRadius = 0f, float ObjectiveRadius = 0f)
 {
     public bool IsTelescopic => Kind == ScopeKind.Telescopic;
+    public Vector4 Ink { get; init; } = Colors.Rgb255(8, 8, 8);
 }
 
 /// <summary>
@@ -48,7 +58,10 @@ public sealed record GunLook(
     GunFrame Frame, bool WoodStock, float BarrelLength, float BarrelRadius, bool MuzzleBrake, bool Bipod,
     MagazineKind Magazine, float FlashSize);
 
-/// <summary>One gun: a single record with everything its model, sounds and handling are built from.</summary>
+/// <summary>What the weapon page prints for a gun; <see cref="Infrared"/> true reads "ENABLE".</summary>
+public sealed record GunStats(int Powervalue, int Damage, int Bullets, bool Infrared);
+
+/// <summary>One gun: a single record with everything its model, sounds, handling and price are built from.</summary>
 /// <param name="Index">Gun number (the selected-gun index). Even numbers are ordinary rifles, odd ones sniper guns.</param>
 /// <param name="Name">Shown name.</param>
 /// <param name="Class">Handling class.</param>
@@ -62,98 +75,81 @@ public sealed record GunLook(
 /// <param name="WeaponAimFov">Weapon camera field of view while aiming.</param>
 /// <param name="Recoil">How hard the fire clip kicks the gun back and up (1 for an ordinary rifle).</param>
 /// <param name="HeavyReport">The shot booms: a deeper, longer report than its class's.</param>
+/// <param name="Price">Coins the weapon page asks for it.</param>
+/// <param name="Shown">The stats the weapon page prints.</param>
 public sealed record GunInfo(
     int Index, string Name, GunClass Class, int Damage, int AmmoToReload, int Reserve,
     float FireDelay, float ReloadTime, float ScopedFov, float WeaponFov, float WeaponAimFov,
-    float Recoil, bool HeavyReport, GunScope Scope, GunLook Look)
+    float Recoil, bool HeavyReport, GunScope Scope, GunLook Look, int Price, GunStats Shown)
 {
     public bool IsAssault => Class == GunClass.Assault;
     public bool HasScope => Scope.IsTelescopic;
     public bool IsBoltAction => Class == GunClass.Sniper;
+    public bool IsSniper => Class == GunClass.Sniper;
     /// <summary>Main camera field of view at the hip.</summary>
     public float NormalFov => 65f;
 }
 
+/// <summary>A gun data file that cannot be used; the message lists every problem found.</summary>
+public sealed class GunCatalogueException(string message) : Exception(message);
+
 /// <summary>
-/// The guns, by gun number. The player rig builds each with <see cref="GunFactory.Build"/> and fills its
-/// damage and ammunition tables from <see cref="GunInfo.Damage"/> and <see cref="GunInfo.AmmoToReload"/>.
-/// Adding a gun is adding a record here; <see cref="Check"/> says what is wrong with a list.
+/// The guns, by gun number, read once from the gun data file shipped beside the level file. The player rig
+/// builds each with <see cref="GunFactory.Build(int)"/> and fills its damage and ammunition tables from
+/// <see cref="GunInfo.Damage"/> and <see cref="GunInfo.AmmoToReload"/>; the weapon page reads the prices
+/// and shown stats. Adding or changing a gun is editing its record; <see cref="Check"/> says what is wrong.
 /// </summary>
 public static class GunCatalogue
 {
-    private static readonly GunInfo[] Guns =
-    {
-        new(0, "RANGER .308", GunClass.Rifle, Damage: 35, AmmoToReload: 5, Reserve: 40,
-            FireDelay: 0.8f, ReloadTime: 2.0f, ScopedFov: 15f, WeaponFov: 50f, WeaponAimFov: 40f,
-            Recoil: 1f, HeavyReport: false,
-            new GunScope(ScopeKind.Telescopic, Reticle.Duplex, Height: 0.062f, Length: 0.30f, TubeRadius: 0.0165f, ObjectiveRadius: 0.024f),
-            // walnut and blued steel
-            new GunLook(Colors.Rgb255(120, 70, 38), Colors.Rgb255(86, 48, 26), Colors.Rgb255(58, 62, 70), Colors.Rgb255(30, 32, 37), Colors.Rgb255(168, 140, 90),
-                GunFrame.Hunting, WoodStock: true, BarrelLength: 0.56f, BarrelRadius: 0.011f, MuzzleBrake: false, Bipod: false,
-                MagazineKind.Box, FlashSize: 1f)),
-        new(1, "LONGBOW .300", GunClass.Sniper, Damage: 60, AmmoToReload: 5, Reserve: 30,
-            FireDelay: 1.5f, ReloadTime: 2.4f, ScopedFov: 15f, WeaponFov: 50f, WeaponAimFov: 40f,
-            Recoil: 1f, HeavyReport: false,
-            new GunScope(ScopeKind.Telescopic, Reticle.MilDot, Height: 0.066f, Length: 0.36f, TubeRadius: 0.017f, ObjectiveRadius: 0.028f),
-            // olive polymer, stainless barrel, long glass
-            new GunLook(Colors.Rgb255(86, 96, 62), Colors.Rgb255(62, 70, 44), Colors.Rgb255(168, 172, 176), Colors.Rgb255(44, 46, 50), Colors.Rgb255(40, 40, 40),
-                GunFrame.Hunting, WoodStock: false, BarrelLength: 0.66f, BarrelRadius: 0.012f, MuzzleBrake: false, Bipod: true,
-                MagazineKind.Box, FlashSize: 1f)),
-        new(2, "RAPTOR AR", GunClass.Assault, Damage: 15, AmmoToReload: 30, Reserve: 180,
-            FireDelay: 0.1f, ReloadTime: 1.35f, ScopedFov: 20f, WeaponFov: 50f, WeaponAimFov: 34f,
-            Recoil: 1f, HeavyReport: false,
-            new GunScope(ScopeKind.RedDot, Reticle.RedDot, Height: 0.075f),
-            // black polymer and dark grey anodising
-            new GunLook(Colors.Rgb255(34, 35, 38), Colors.Rgb255(22, 22, 24), Colors.Rgb255(70, 73, 78), Colors.Rgb255(40, 42, 46), Colors.Rgb255(190, 40, 30),
-                GunFrame.Assault, WoodStock: false, BarrelLength: 0.40f, BarrelRadius: 0.010f, MuzzleBrake: true, Bipod: false,
-                MagazineKind.Curved, FlashSize: 0.8f)),
-        new(3, "TITAN .50", GunClass.Sniper, Damage: 100, AmmoToReload: 4, Reserve: 24,
-            FireDelay: 2.0f, ReloadTime: 2.8f, ScopedFov: 15f, WeaponFov: 50f, WeaponAimFov: 40f,
-            Recoil: 1.6f, HeavyReport: true,
-            new GunScope(ScopeKind.Telescopic, Reticle.Chevron, Height: 0.078f, Length: 0.40f, TubeRadius: 0.02f, ObjectiveRadius: 0.033f),
-            // desert tan, parkerised steel, heavy barrel with a brake
-            new GunLook(Colors.Rgb255(176, 150, 108), Colors.Rgb255(140, 118, 84), Colors.Rgb255(64, 66, 62), Colors.Rgb255(36, 38, 36), Colors.Rgb255(60, 60, 56),
-                GunFrame.Heavy, WoodStock: false, BarrelLength: 0.78f, BarrelRadius: 0.017f, MuzzleBrake: true, Bipod: true,
-                MagazineKind.BigBox, FlashSize: 1.5f)),
-    };
+    public const string ResourceName = "Dinoscope.data.guns.json";
 
-    private static readonly bool Checked = Verify();
+    /// <summary>One gun per character of the stored unlock string.</summary>
+    public const int Size = frontend.Upgradepage.GunCount;
 
-    private static bool Verify()
+    private static GunInfo[]? _guns;
+
+    private static GunInfo[] Guns => _guns ??= LoadShipped();
+
+    private static GunInfo[] LoadShipped()
     {
-        var problems = Check(Guns);
-        if (problems.Count > 0) throw new InvalidOperationException("the gun catalogue has problems:\n  " + string.Join("\n  ", problems));
-        return true;
+        using var stream = typeof(GunCatalogue).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new GunCatalogueException($"the gun data {ResourceName} is missing from the build");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd()).ToArray();
     }
 
-    public static IReadOnlyList<GunInfo> All
-    {
-        get
-        {
-            _ = Checked;
-            return Guns;
-        }
-    }
+    public static IReadOnlyList<GunInfo> All => Guns;
 
-    public static int Count => All.Count;
+    public static int Count => Guns.Length;
 
     /// <summary>True for a gun number the catalogue holds.</summary>
-    public static bool Exists(int gunIndex) => (uint)gunIndex < (uint)All.Count;
+    public static bool Exists(int gunIndex) => (uint)gunIndex < (uint)Guns.Length;
 
     /// <summary>The gun's values. A number the catalogue does not hold is an error, never another gun.</summary>
     public static GunInfo Get(int gunIndex)
     {
-        if (!Exists(gunIndex)) throw new ArgumentOutOfRangeException(nameof(gunIndex), gunIndex, $"there is no gun {gunIndex} (0–{All.Count - 1})");
+        if (!Exists(gunIndex)) throw new ArgumentOutOfRangeException(nameof(gunIndex), gunIndex, $"there is no gun {gunIndex} (0–{Guns.Length - 1})");
         return Guns[gunIndex];
     }
 
     public static int Damage(int gunIndex) => Get(gunIndex).Damage;
     public static int AmmoToReload(int gunIndex) => Get(gunIndex).AmmoToReload;
+    public static int Price(int gunIndex) => Get(gunIndex).Price;
+
+    /// <summary>Reads and checks a gun file; throws with every problem, of reading and of sense, listed at once.</summary>
+    public static List<GunInfo> Parse(string json)
+    {
+        var guns = GunFile.Read(json, out var problems);
+        if (problems.Count == 0) problems.AddRange(Check(guns));
+        if (problems.Count > 0) throw new GunCatalogueException("gun data has problems:\n  " + string.Join("\n  ", problems));
+        return guns;
+    }
 
     /// <summary>Everything wrong with a gun list, one line each; empty when it is sound.</summary>
     public static List<string> Check(IReadOnlyList<GunInfo> guns)
     {
         var problems = new List<string>();
+        if (guns.Count != Size) problems.Add($"there are {guns.Count} guns; the stored unlock string holds {Size}");
         for (int i = 0; i < guns.Count; i++)
         {
             var g = guns[i];
@@ -170,6 +166,17 @@ public static class GunCatalogue
             if (g.Damage <= 0 || g.AmmoToReload <= 0 || g.Reserve < 0) problems.Add($"{where}: damage and magazine must be positive and the reserve not negative");
             if (g.FireDelay <= 0f || g.ReloadTime <= 0f) problems.Add($"{where}: fire delay and reload time must be positive");
             if (g.ScopedFov <= 0f || g.ScopedFov >= g.NormalFov || g.WeaponAimFov <= 0f || g.WeaponFov <= 0f) problems.Add($"{where}: fields of view must be positive and the scoped one narrower");
+            if (g.Price < 0 || (i == 0) != (g.Price == 0)) problems.Add($"{where}: gun 0 is free and owned from the start; every other gun has a positive price");
+            if (g.Shown.Infrared != (g.Class == GunClass.Sniper)) problems.Add($"{where}: the page shows ENABLE for infrared exactly on the sniper guns, the only ones an infrared level offers");
+            if (g.Shown.Powervalue is < 0 or > 100 || g.Shown.Damage <= 0 || g.Shown.Bullets <= 0) problems.Add($"{where}: shown power is 0-100 and shown damage and bullets positive");
+            if (g.IsAssault != (g.Look.Magazine == MagazineKind.Curved)) problems.Add($"{where}: the curved magazine belongs to the assault frame and only to it");
+            if ((g.Look.Frame == GunFrame.Lever) != (g.Look.Magazine == MagazineKind.Tube)) problems.Add($"{where}: a lever action feeds from a tube magazine and only it does");
+            for (int j = 0; j < i; j++)
+            {
+                if (guns[j].Name == g.Name) problems.Add($"{where}: has the same name as gun {j}");
+                if (guns[j].Look == g.Look && guns[j].Scope == g.Scope) problems.Add($"{where}: looks exactly like gun {j}");
+                if (guns[j].Scope.Reticle == g.Scope.Reticle && guns[j].Scope.Ink == g.Scope.Ink) problems.Add($"{where}: shows the same scope picture as gun {j}");
+            }
             if (g.Look.BarrelLength <= 0f || g.Look.BarrelRadius <= 0f || g.Look.FlashSize <= 0f || g.Recoil <= 0f) problems.Add($"{where}: barrel, flash and recoil must be positive");
         }
         return problems;

@@ -43,7 +43,14 @@ public static class GunModels
         var model = new GameObject("Model", parent);
 
         var b = new MeshBuilder();
-        if (assault) AssaultBody(b, look); else RifleBody(b, look, heavy: look.Frame == GunFrame.Heavy, wood: look.WoodStock);
+        switch (look.Frame)
+        {
+            case GunFrame.Assault: AssaultBody(b, look); break;
+            case GunFrame.Light: LightBody(b, look); break;
+            case GunFrame.Lever: LeverBody(b, look); break;
+            case GunFrame.Precision: PrecisionBody(b, look); break;
+            default: RifleBody(b, look, heavy: look.Frame == GunFrame.Heavy, wood: look.WoodStock); break;
+        }
         Barrel(b, look, assault ? 0.16f : 0.14f);
         if (look.Bipod) Bipod(b, look);
         var body = Part("Body", b, material, model.Transform);
@@ -79,6 +86,7 @@ public static class GunModels
         b.Clear();
         var magBone = new GameObject("Magazine", model.Transform);
         if (look.Magazine == MagazineKind.Curved) CurvedMagazine(b, look);
+        else if (look.Magazine == MagazineKind.Tube) TubeMagazine(b, look);
         else BoxMagazine(b, look, big: look.Magazine == MagazineKind.BigBox);
         Attach(magBone, b, material);
 
@@ -139,6 +147,70 @@ public static class GunModels
         SlingSwivel(b, new Vector3(0f, -0.14f, -0.36f), l.MetalDark);
         // scope mount rail
         Block(b, new Vector3(0f, 0.028f, 0.02f), new Vector3(0.016f, 0.008f, 0.2f), l.MetalDark);
+    }
+
+    /// <summary>A light carbine: slim straight stock, short fore-end ending in a darker tip, low rail.</summary>
+    private static void LightBody(MeshBuilder b, GunLook l)
+    {
+        const float w = 0.036f;
+        Block(b, new Vector3(0f, 0.0f, 0.02f), new Vector3(0.03f, 0.034f, 0.2f), l.Metal);
+        Block(b, new Vector3(0f, -0.04f, -0.03f), new Vector3(0.011f, 0.005f, 0.06f), l.MetalDark);
+        Block(b, new Vector3(0f, -0.028f, -0.028f), new Vector3(0.005f, 0.02f, 0.005f), l.MetalDark);
+        // short fore-end and its tip
+        Slab(b, new[] { new Vector2(0.11f, -0.016f), new Vector2(0.36f, -0.012f), new Vector2(0.36f, -0.03f), new Vector2(0.11f, -0.042f) }, w, l.Stock);
+        Block(b, new Vector3(0f, -0.021f, 0.375f), new Vector3(w * 0.9f, 0.02f, 0.03f), l.StockDark);
+        // straight wrist and a slender butt with little drop
+        Slab(b, new[] { new Vector2(0.11f, -0.016f), new Vector2(0.11f, -0.042f), new Vector2(-0.13f, -0.055f), new Vector2(-0.13f, -0.012f) }, w, l.Stock);
+        Slab(b, new[] { new Vector2(-0.13f, -0.012f), new Vector2(-0.13f, -0.07f), new Vector2(-0.42f, -0.115f), new Vector2(-0.42f, -0.03f) }, w, l.Stock);
+        Block(b, new Vector3(0f, -0.072f, -0.428f), new Vector3(w + 0.003f, 0.09f, 0.014f), l.StockDark);
+        SlingSwivel(b, new Vector3(0f, -0.035f, 0.32f), l.MetalDark);
+        Block(b, new Vector3(0f, 0.024f, 0.02f), new Vector3(0.014f, 0.007f, 0.16f), l.MetalDark);
+    }
+
+    /// <summary>A lever action: tall flat receiver, straight stock, the lever's loop under the wrist, a barrel band.</summary>
+    private static void LeverBody(MeshBuilder b, GunLook l)
+    {
+        const float w = 0.04f;
+        Block(b, new Vector3(0f, -0.004f, 0.01f), new Vector3(0.032f, 0.056f, 0.2f), l.Metal);
+        Block(b, new Vector3(0.0165f, -0.004f, 0.03f), new Vector3(0.002f, 0.03f, 0.1f), l.Accent);
+        Block(b, new Vector3(-0.0165f, -0.004f, 0.03f), new Vector3(0.002f, 0.03f, 0.1f), l.Accent);
+        // the lever: a bar under the receiver bending into a loop for the fingers
+        Block(b, new Vector3(0f, -0.038f, 0.0f), new Vector3(0.01f, 0.008f, 0.1f), l.MetalDark);
+        Block(b, new Vector3(0f, -0.062f, -0.06f), new Vector3(0.01f, 0.056f, 0.01f), l.MetalDark);
+        Block(b, new Vector3(0f, -0.09f, -0.03f), new Vector3(0.01f, 0.01f, 0.07f), l.MetalDark);
+        Block(b, new Vector3(0f, -0.066f, 0.004f), new Vector3(0.01f, 0.05f, 0.01f), l.MetalDark);
+        Block(b, new Vector3(0f, -0.03f, -0.012f), new Vector3(0.005f, 0.02f, 0.005f), l.MetalDark);
+        // short fore-end over the tube, held by a band near the muzzle
+        Slab(b, new[] { new Vector2(0.11f, -0.012f), new Vector2(0.34f, -0.01f), new Vector2(0.34f, -0.034f), new Vector2(0.11f, -0.038f) }, w * 0.9f, l.Stock);
+        Tube(b, new Vector3(0f, -0.012f, 0.12f + l.BarrelLength * 0.78f), 0.012f, 0.024f, 8, l.MetalDark);
+        // straight-wristed stock with a curved butt plate
+        Slab(b, new[] { new Vector2(-0.09f, -0.008f), new Vector2(-0.09f, -0.05f), new Vector2(-0.2f, -0.065f), new Vector2(-0.2f, -0.012f) }, w * 0.85f, l.Stock);
+        Slab(b, new[] { new Vector2(-0.2f, -0.012f), new Vector2(-0.2f, -0.065f), new Vector2(-0.44f, -0.13f), new Vector2(-0.44f, -0.03f) }, w, l.Stock);
+        Block(b, new Vector3(0f, -0.08f, -0.447f), new Vector3(w + 0.002f, 0.1f, 0.012f), l.Metal);
+        Block(b, new Vector3(0f, 0.03f, 0.02f), new Vector3(0.014f, 0.007f, 0.14f), l.MetalDark);
+    }
+
+    /// <summary>A long-range chassis: flat railed fore-end, skeleton stock with cheek riser and a monopod.</summary>
+    private static void PrecisionBody(MeshBuilder b, GunLook l)
+    {
+        Block(b, new Vector3(0f, 0.0f, 0.02f), new Vector3(0.036f, 0.042f, 0.24f), l.Metal);
+        // chassis under the receiver, and the long flat fore-end with a rail along its top
+        Block(b, new Vector3(0f, -0.032f, 0.03f), new Vector3(0.044f, 0.024f, 0.3f), l.Stock);
+        Block(b, new Vector3(0f, -0.008f, 0.34f), new Vector3(0.05f, 0.05f, 0.34f), l.Stock);
+        Block(b, new Vector3(0f, 0.02f, 0.34f), new Vector3(0.02f, 0.008f, 0.32f), l.MetalDark);
+        for (int i = 0; i < 6; i++) Block(b, new Vector3(0.0255f, -0.008f, 0.22f + i * 0.045f), new Vector3(0.002f, 0.018f, 0.02f), l.StockDark);
+        // near-vertical pistol grip and guard
+        Slab(b, new[] { new Vector2(-0.06f, -0.044f), new Vector2(-0.025f, -0.044f), new Vector2(-0.04f, -0.14f), new Vector2(-0.075f, -0.14f) }, 0.03f, l.StockDark);
+        Block(b, new Vector3(0f, -0.06f, -0.0f), new Vector3(0.01f, 0.005f, 0.06f), l.MetalDark);
+        Block(b, new Vector3(0f, -0.05f, 0.002f), new Vector3(0.005f, 0.018f, 0.005f), l.MetalDark);
+        // skeleton stock: top beam with the cheek riser, bottom beam, butt plate, monopod
+        Block(b, new Vector3(0f, -0.01f, -0.28f), new Vector3(0.03f, 0.022f, 0.36f), l.Stock);
+        Block(b, new Vector3(0f, 0.014f, -0.3f), new Vector3(0.032f, 0.026f, 0.14f), l.Accent);
+        Block(b, new Vector3(0f, -0.1f, -0.33f), new Vector3(0.024f, 0.016f, 0.24f), l.Stock);
+        Block(b, new Vector3(0f, -0.055f, -0.21f), new Vector3(0.024f, 0.09f, 0.016f), l.Stock);
+        Block(b, new Vector3(0f, -0.05f, -0.465f), new Vector3(0.04f, 0.13f, 0.02f), l.StockDark);
+        Block(b, new Vector3(0f, -0.13f, -0.4f), new Vector3(0.012f, 0.05f, 0.012f), l.MetalDark);
+        Block(b, new Vector3(0f, 0.028f, 0.02f), new Vector3(0.016f, 0.008f, 0.22f), l.MetalDark);
     }
 
     private static void AssaultBody(MeshBuilder b, GunLook l)
@@ -249,6 +321,14 @@ public static class GunModels
         float depth = big ? 0.07f : 0.045f;
         Block(b, new Vector3(0f, -0.02f - depth * 0.5f, 0.04f), new Vector3(0.026f, depth, big ? 0.09f : 0.07f), l.MetalDark);
         Block(b, new Vector3(0f, -0.022f - depth, 0.04f), new Vector3(0.03f, 0.006f, big ? 0.095f : 0.075f), l.Metal);
+    }
+
+    /// <summary>The lever action's tube under the barrel, with its cap at the front.</summary>
+    private static void TubeMagazine(MeshBuilder b, GunLook l)
+    {
+        float len = l.BarrelLength * 0.8f;
+        Tube(b, new Vector3(0f, -0.024f, 0.1f), len, 0.0085f, 8, l.MetalDark);
+        Tube(b, new Vector3(0f, -0.024f, 0.1f + len), 0.008f, 0.0095f, 8, l.Metal);
     }
 
     private static void CurvedMagazine(MeshBuilder b, GunLook l)
