@@ -61,7 +61,7 @@ public sealed class LevelCatalogue
     public static string SceneNameOfTheme(int theme) => "Theme" + theme.ToString(CultureInfo.InvariantCulture) + "_new";
 
     private static readonly string[] RootFields = { "levels" };
-    private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "start", "creatures", "bot" };
+    private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "start", "creatures", "bot", "infrared" };
     private static readonly string[] CreatureFields = { "species", "diet", "behaviour", "target", "bearing", "distance", "facing", "seed", "path" };
 
     /// <summary>Reads and checks a catalogue; throws with every problem listed.</summary>
@@ -120,8 +120,10 @@ public sealed class LevelCatalogue
             var start = Start(e, where);
             var creatures = Creatures(e, where);
             var bot = Bot(e, where);
+            if (!e.TryGetProperty("infrared", out _)) Problems.Add($"{where}: \"infrared\" is missing (true for a level only sniper guns are taken into)");
+            bool infrared = Bool(e, "infrared", where, fallback: false);
 
-            var record = new LevelRecord(expected, theme, reward, info, start, creatures, bot);
+            var record = new LevelRecord(expected, theme, reward, info, start, creatures, bot, infrared);
             if (creatures.Count > 0 && info.Totaltarget > 0 && record.TargetCount < info.Totaltarget)
                 Problems.Add($"{where}: needs {info.Totaltarget} target creatures but lists {record.TargetCount}");
             return record;

@@ -6,6 +6,7 @@ namespace Dinoscope.Game.level;
 /// <summary>
 /// Everything about one level in one place: its catalogue entry, theme and reward, where the hunter starts,
 /// the creatures it holds and what the autoplay bot should know about it. Read from the level data file.
+/// <see cref="Infrared"/> marks a level played in the infrared look, into which only sniper guns are taken.
 /// </summary>
 public sealed record LevelRecord(
     int Number,
@@ -14,7 +15,8 @@ public sealed record LevelRecord(
     UIcontrol.LevelInfo Info,
     LevelStart Start,
     IReadOnlyList<LevelCreature> Creatures,
-    BotHints Bot)
+    BotHints Bot,
+    bool Infrared = false)
 {
     /// <summary>Creatures that count toward the target.</summary>
     public int TargetCount

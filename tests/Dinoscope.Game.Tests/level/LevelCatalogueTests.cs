@@ -32,7 +32,7 @@ public sealed class LevelCatalogueTests
     private const string Creature = """{ "species": "Tric", "diet": "Henrivals", "behaviour": "Idle", "bearing": 6, "distance": 78, "facing": 95, "seed": 1 }""";
 
     private static string Level(string fields = "", string creatures = Creature, string target = "1") => $$"""
-        {"levels":[{"level":1,"theme":1,"reward":100,"target":{{target}},"bodypart":"Heart","health":100,"time":60,"icon":"heart","text":"GO",
+        {"levels":[{"level":1,"theme":1,"reward":100,"infrared":true,"target":{{target}},"bodypart":"Heart","health":100,"time":60,"icon":"heart","text":"GO",
           "start":{"at":[1,2],"lookAt":[3,4]},"creatures":[{{creatures}}]{{fields}}}]}
         """;
 
@@ -51,7 +51,7 @@ public sealed class LevelCatalogueTests
         Assert.Equal((2, UIcontrol.LevelInfo.Bodyparttarget.Heart, 100, 60, "GO"),
             (l.Totaltarget, l.Levelbodyparttarget, l.Targethealthvalue, l.Leveltimervalue, l.Leveltargettextstring));
         Assert.Equal("heart", l.Leveltypeimagetype!.IconName);
-        Assert.Equal((1, 100), (r.Theme, r.Reward));
+        Assert.Equal((1, 100, true), (r.Theme, r.Reward, r.Infrared));
         Assert.Equal(new[] { 0, 100 }, c.Rewards);
         Assert.Equal(new LevelStart(new(1, 2), new(3, 4)), r.Start);
         Assert.Equal(new BotHints(150f, true), r.Bot);
@@ -78,6 +78,8 @@ public sealed class LevelCatalogueTests
         { Level().Replace("\"Heart\"", "\"3\""), "bodypart '3'" },
         { Level().Replace("\"level\":1", "\"level\":2"), "in order" },
         { Level().Replace("\"reward\":100", "\"reward\":-5"), "\"reward\" is -5" },
+        { Level().Replace("\"infrared\":true,", ""), "\"infrared\" is missing" },
+        { Level().Replace("\"infrared\":true", "\"infrared\":1"), "\"infrared\" must be true or false" },
         { Level().Replace("\"GO\"", "\" \""), "\"text\" must be" },
         { Level(target: "2"), "needs 2 target creatures but lists 1" },
         { Level(creatures: ""), "\"creatures\" must be a non-empty array" },

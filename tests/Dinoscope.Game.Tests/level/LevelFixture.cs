@@ -14,11 +14,12 @@ public sealed class LevelFixture : IDisposable
 {
     public const string SceneName = "Levelfixture";
 
-    public LevelFixture(int level, Action<GameOptions>? configure = null)
+    public LevelFixture(int level, Action<GameOptions>? configure = null, int gun = 0)
     {
         Game = new TestGame(configure);
         Game.World.Scenes.Register(SceneName, _ => Build());
         UIcontrol.Levelselected = level;
+        Dinoscope.Game.frontend.Upgradepage.Gunindexvalue = gun;
         Game.World.Scenes.LoadSceneImmediate(SceneName);
         Game.Step();
     }
