@@ -50,6 +50,11 @@ public sealed class EconomyTests
             }
             if (infrared && !GunCatalogue.All.Any(g => g.IsSniper && owned[g.Index]))
                 stuck.Add($"level {n} is infrared and {coins} coins buy no sniper gun");
+            // into the level goes the gun just bought, else the one the page picks: the highest owned
+            // ordinary rifle. An organ level needs the X-ray lens, which an automatic does not carry.
+            var carried = pick ?? GunCatalogue.All.Last(g => owned[g.Index] && (infrared ? g.IsSniper : !g.IsSniper));
+            if (levels.Records[n - 1].Info.Levelbodyparttarget != UIcontrol.LevelInfo.Bodyparttarget.Other && carried.IsAssault)
+                stuck.Add($"level {n} asks for an organ and the gun in hand is the automatic {carried.Name}");
             coins += levels.Rewards[n];
         }
         return new Run(bought, stuck, coins);

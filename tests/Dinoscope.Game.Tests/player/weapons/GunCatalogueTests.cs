@@ -122,7 +122,7 @@ public sealed class GunCatalogueTests
         Assert.Equal((heavy.FireDelay, heavy.Reserve, heavy.AmmoToReload), (movedRifle.DelayForShoot, movedRifle.ammo, movedRifle.ammoToReload));
         Assert.NotNull(movedRifle.boltSound);
         Assert.Null(GunFactory.Build(GunCatalogue.Get(0) with { Index = 3 }).GetComponent<genericShooter>()!.boltSound);
-        Assert.NotNull(GunFactory.Build(GunCatalogue.Get(2) with { Index = 4 }).GetComponent<GenericShooter_Assault>());
+        Assert.NotNull(GunFactory.Build(GunCatalogue.Get(6) with { Index = 4 }).GetComponent<GenericShooter_Assault>());
 
         // a heavy report is longer than the same class's ordinary one
         Assert.True(GunSounds.Shot(heavy with { Index = 5 }).Length > GunSounds.Shot(plain with { Index = 5 }).Length);

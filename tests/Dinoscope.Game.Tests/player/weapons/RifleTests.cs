@@ -75,7 +75,7 @@ public sealed class RifleTests
     public void The_assault_rifle_fires_every_tenth_of_a_second_and_reloads_in_1_35_s()
     {
         using var range = new WeaponRange();
-        var rifle = range.Gun<GenericShooter_Assault>(2);
+        var rifle = range.Gun<GenericShooter_Assault>(6);
         rifle.currentammo = 12;
         UIcontrol.Enableshoot = true;
         range.StepSeconds(1.0);
@@ -105,7 +105,7 @@ public sealed class RifleTests
 
     [Theory]
     [InlineData(1, 15f)]
-    [InlineData(2, 20f)]
+    [InlineData(6, 20f)]
     public void Zoom_eases_the_view_to_the_scoped_field_of_view_and_back(int gun, float scoped)
     {
         using var range = new WeaponRange();
@@ -143,7 +143,7 @@ public sealed class RifleTests
     public void Cases_are_real_bodies_that_land_on_the_ground_and_are_recycled_after_ten()
     {
         using var range = new WeaponRange();
-        var rifle = range.Gun<GenericShooter_Assault>(2);
+        var rifle = range.Gun<GenericShooter_Assault>(6);
         rifle.ammo = 500;
         rifle.currentammo = 100;
         UIcontrol.Enableshoot = true;
