@@ -56,10 +56,12 @@ public static class HudBuilder
         scope.GameObject.AddComponent<ScopeFit>().LensRadius = HudArt.LensRadius;
         scope.GameObject.SetActive(false);
         ui.Sniperscope = scope;
-        // one overlay per gun, by gun number, with the reticle its sight has
+        // one overlay per gun, by gun number, with the reticle its sight has; only the gun taken into the
+        // level is drawn (each picture costs a few milliseconds), the others stay empty
         var guns = guns_.GunCatalogue.All;
         ui.Allsniperscopes = new Sprite?[guns.Count];
-        foreach (var gun in guns) ui.Allsniperscopes[gun.Index] = HudArt.Scope(gun.Scope);
+        int chosen = frontend.Upgradepage.Gunindexvalue;
+        if (guns_.GunCatalogue.Exists(chosen)) ui.Allsniperscopes[chosen] = HudArt.Scope(guns[chosen].Scope);
 
         // hurt overlay
         var hit = Ui.Backdrop("Hiteffect", root, UIColor.White);

@@ -30,6 +30,22 @@ public static class GunFactory
     /// </summary>
     public static GameObject Build(int gunIndex) => Build(GunCatalogue.Get(gunIndex));
 
+    /// <summary>
+    /// Gun <paramref name="gunIndex"/> as a model alone, for showing it off (the weapon page's turntable):
+    /// no controller, no sounds, no hands, the muzzle flash off. Centred roughly on its middle.
+    /// </summary>
+    public static GameObject BuildModel(int gunIndex)
+    {
+        var gun = GunCatalogue.Get(gunIndex);
+        var root = new GameObject($"Gunmodel{gun.Index}");
+        var model = GunModels.Build(gun, root.Transform, GunMaterial);
+        model.Hands.SetActive(false);
+        model.Muzzle.SetActive(false);
+        // the stock reaches back about as far as the barrel reaches forward from the receiver
+        model.Model.Transform.LocalPosition = new Vector3(0f, 0f, -(model.MuzzleZ - 0.46f) * 0.5f);
+        return root;
+    }
+
     /// <summary>The gun of <paramref name="gun"/>: model, controller, clips and sounds all from its fields.</summary>
     public static GameObject Build(GunInfo gun)
     {

@@ -102,6 +102,20 @@ public sealed class GunCatalogueTests
         Assert.True(bodyVertices.Distinct().Count() >= 5, string.Join(",", bodyVertices));
     }
 
+    [Fact]
+    public void The_model_for_show_is_the_carried_gun_without_controller_hands_or_flash()
+    {
+        using var range = new WeaponRange();
+        var shown = GunFactory.BuildModel(9);
+        Assert.Null(shown.GetComponentInChildren<RifleController>(true));
+        var visible = shown.GetComponentsInChildren<MeshRenderer>().Select(r => r.Name).ToHashSet();
+        Assert.Contains("Body", visible);
+        Assert.DoesNotContain("Hands", visible);
+        Assert.DoesNotContain("Flash", visible);
+        var carried = GunFactory.Build(9).GetComponentsInChildren<MeshRenderer>(true).First(r => r.Name == "Body").Mesh!;
+        Assert.Equal(carried.Positions, shown.GetComponentsInChildren<MeshRenderer>().First(r => r.Name == "Body").Mesh!.Positions);
+    }
+
     private static int Vertices(GameObject gun) =>
         gun.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Sum(r => r.Mesh?.VertexCount ?? 0);
 
