@@ -110,8 +110,9 @@ public static class HudArt
             case Reticle.Post: // three heavy posts, the lower one pointed, no post from above
             {
                 bool side = ay < 2.8f && ax > r * 0.12f;
-                bool below = dy < -r * 0.04f && ax < 3.5f + MathF.Max(0f, (-dy - r * 0.04f) * 0.04f);
-                bool tip = dy <= 0f && dy > -r * 0.04f && ax < 1.2f;
+                // picture rows run bottom to top: positive dy is below the centre on screen
+                bool below = dy > r * 0.04f && ax < 3.5f + MathF.Max(0f, (dy - r * 0.04f) * 0.04f);
+                bool tip = dy >= 0f && dy < r * 0.04f && ax < 1.2f;
                 if (side || below || tip) { alpha = 240; return true; }
                 return false;
             }
@@ -121,7 +122,7 @@ public static class HudArt
                 float step = r * 0.1f;
                 bool tickOnV = ax < 5f && ay > 1f && Near(ay, step) && MathF.Abs(ay - MathF.Round(ay / step) * step) < 0.7f;
                 bool tickOnH = ay < 5f && ax > 1f && Near(ax, step) && MathF.Abs(ax - MathF.Round(ax / step) * step) < 0.7f;
-                bool ladder = dy < -step * 0.5f && dy > -r * 0.5f && ax < r * 0.06f * (-dy / step) && MathF.Abs(dy - MathF.Round(dy / step) * step) < 0.7f;
+                bool ladder = dy > step * 0.5f && dy < r * 0.5f && ax < r * 0.06f * (dy / step) && MathF.Abs(dy - MathF.Round(dy / step) * step) < 0.7f;
                 if (line || tickOnV || tickOnH || ladder) { alpha = 225; return true; }
                 return false;
             }
