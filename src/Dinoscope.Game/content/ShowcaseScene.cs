@@ -12,7 +12,7 @@ namespace Dinoscope.Game.content;
 /// <summary>
 /// The renderer's test bed: a hilly valley with a lake, instanced trees and rocks, fog and sky, walking
 /// low-poly creatures, a trail, a minimap camera drawing into a texture, and a small HUD. Opened with
-/// DINOSCOPE_SHOWCASE=1; DINOSCOPE_SHOWCASE_LOOK=xray|infrared|dof|quality1|quality4 switches looks.
+/// DINOSCOPE_SHOWCASE=1; DINOSCOPE_SHOWCASE_LOOK=xray|infrared|dof|quality1|quality4|guns switches looks.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -162,9 +162,24 @@ public static class ShowcaseScene
                 break;
             case "quality1": QualitySettings.SetQualityLevel(1); break;
             case "quality4": QualitySettings.SetQualityLevel(4); break;
+            case "guns": orbit.Enabled = false; GunRack(camGo.Transform); break;
         }
 
         if (look != "nohud") BuildHud();
+    }
+
+    /// <summary>Every gun of the catalogue side on, in rows of six against the sky, to compare outlines.</summary>
+    private static void GunRack(Transform camera)
+    {
+        camera.Position = new Vector3(0f, 60f, -5.6f);
+        camera.Rotation = Quaternion.Identity;
+        for (int i = 0; i < guns.GunCatalogue.Count; i++)
+        {
+            var gun = guns.GunFactory.BuildModel(i);
+            int col = i % 6, row = i / 6;
+            gun.Transform.Position = new Vector3(-4.05f + col * 1.62f, 61.2f - row * 0.6f, 0f);
+            gun.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
+        }
     }
 
     private static void BuildHud()
