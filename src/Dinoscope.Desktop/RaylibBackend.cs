@@ -68,6 +68,11 @@ public sealed class RaylibBackend : IHostBackend
     {
         ApplyFrameRate(world.Clock.TargetFrameRate);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Screen.FullScreenRequest is bool wanted)
+        {
+            Screen.FullScreenRequest = null;
+            if (wanted != Screen.FullScreen) ToggleFullscreen();
+        }
         UpdateScreen();
         _input.SetMouseCaptured(world.GetSystem<InputSystem>().PointerCaptureWanted);
         _input.BeginFrame();

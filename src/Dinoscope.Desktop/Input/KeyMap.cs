@@ -55,6 +55,10 @@ public static class KeyMap
         t[(int)Key.GamepadRightTrigger] = GamepadButton.RightTrigger2;
         t[(int)Key.GamepadStart] = GamepadButton.MiddleRight;
         t[(int)Key.GamepadSelect] = GamepadButton.MiddleLeft;
+        t[(int)Key.GamepadDpadUp] = GamepadButton.LeftFaceUp;
+        t[(int)Key.GamepadDpadDown] = GamepadButton.LeftFaceDown;
+        t[(int)Key.GamepadDpadLeft] = GamepadButton.LeftFaceLeft;
+        t[(int)Key.GamepadDpadRight] = GamepadButton.LeftFaceRight;
         return t;
     }
 }

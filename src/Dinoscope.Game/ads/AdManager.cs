@@ -53,6 +53,16 @@ public sealed class AdManager : Behaviour
         });
     }
 
+    // Links and game-services screens come with the remote configuration and the game services; until
+    // then the buttons that ask for them only say so.
+    public void Termsofserviceuttonfunction() => Log.Info("no terms of service link is configured");
+
+    public void Privacypolicybuttonfunction() => Log.Info("no privacy policy link is configured");
+
+    public void ShowAchievements() => Log.Info("achievements are not available yet");
+
+    public void ShowLeaderBoards() => Log.Info("the leaderboard is not available yet");
+
     public void ShowRatePopWithCallback(int LvlNo, RatePopupCallback SuccessCallback) => SuccessCallback();
 
     public void CheckUpgradeUnlockPopup(int LvlNo, UpgradeUnlockCallback SuccessCallback) => SuccessCallback();

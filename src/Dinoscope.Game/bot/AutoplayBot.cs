@@ -65,12 +65,7 @@ public sealed class AutoplayBot
                 return;
             }
             StopMoving();
-            if (UISystem.Current.FindBoundButton(nameof(content.MenuPlaceholder.Playnewest)) != null) Press(nameof(content.MenuPlaceholder.Playnewest), now, 0.08);
-            else if (!_loggedNoLevel)
-            {
-                _loggedNoLevel = true;
-                Log.Info("autoplay: waiting for a level");
-            }
+            FrontEnd(now);
             return;
         }
         _loggedNoLevel = false;
@@ -331,11 +326,48 @@ public sealed class AutoplayBot
         return _ui.Count > 0;
     }
 
-    private void Press(string operation, double now, double holdFor)
+    /// <summary>
+    /// The front end, a step at a time as a player goes: main menu → mission selection → the newest
+    /// unlocked level → the weapon page's play. Each step waits for the page before to have slid away.
+    /// </summary>
+    private void FrontEnd(double now)
     {
         if (now < _nextButton) return;
-        var button = UISystem.Current.FindBoundButton(operation);
-        if (button == null || !button.IsInteractable()) return;
+        var page = frontend.Pagemechanics.Current;
+        if (page == null)
+        {
+            if (!_loggedNoLevel)
+            {
+                _loggedNoLevel = true;
+                Log.Info("autoplay: waiting for a level");
+            }
+            return;
+        }
+        _loggedNoLevel = false;
+        var mission = frontend.Missionselectionpage.Obj;
+        if (frontend.Menupage.Obj is { } menu && page == menu.GameObject)
+            Press(nameof(frontend.Menupage.ShowChallengespage), now, 0.08);
+        else if (mission != null && page == mission.GameObject)
+        {
+            int newest = Math.Clamp(Engine.Storage.Prefs.GetInt(frontend.Upgradepage.Totalmissionsunlocked), 1, mission.Totalunlocks.Count);
+            var card = mission.Totalunlocks[newest - 1]?.Transform.Parent?.GameObject.GetComponent<Button>();
+            if (card != null) Press(card, nameof(frontend.Missionselectionpage.Challengeclicked), now, 0.08);
+        }
+        else if (UISystem.Current.FindBoundButton(PlayOperation) != null) Press(PlayOperation, now, 0.08);
+    }
+
+    private const string PlayOperation = "Playbuttonclicked";
+
+    private void Press(string operation, double now, double holdFor)
+    {
+        var button = now < _nextButton ? null : UISystem.Current.FindBoundButton(operation);
+        if (button != null) Press(button, operation, now, holdFor);
+    }
+
+    private void Press(Button button, string operation, double now, double holdFor)
+    {
+        if (now < _nextButton) return;
+        if (!button.IsInteractable()) return;
         var rect = button.RectTransform.ScreenRect;
         if (rect.Width <= 1f || rect.Height <= 1f) return; // still popping in
         _input.FingerDown(ButtonFinger, rect.Center);

@@ -4,6 +4,9 @@ using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.content;
 
+/// <summary>Keys of the front end; Shift held with a Next key steps backwards.</summary>
+public sealed record MenuKeys(Key[] Up, Key[] Down, Key[] Left, Key[] Right, Key[] Next, Key[] Press, Key[] Back);
+
 /// <summary>A key or mouse button that presses the on-screen button bound to an operation.</summary>
 public sealed record ControlBinding(InputTrigger Trigger, string Operation, BindingAction Action);
 
@@ -19,6 +22,52 @@ public sealed record ControlScheme(
     float KeyWalk,
     float KeyRun)
 {
+    /// <summary>Front-end keys: move the focus, press the focused button, go back a page.</summary>
+    public static readonly MenuKeys Menu = new(
+        Up: new[] { Key.Up, Key.GamepadDpadUp },
+        Down: new[] { Key.Down, Key.GamepadDpadDown },
+        Left: new[] { Key.Left, Key.GamepadDpadLeft },
+        Right: new[] { Key.Right, Key.GamepadDpadRight },
+        Next: new[] { Key.Tab },
+        Press: new[] { Key.Enter, Key.Space, Key.GamepadSouth },
+        Back: new[] { Key.Escape, Key.Backspace, Key.GamepadEast });
+
+    /// <summary>Words for the operations the hunting keys press, for the settings page's list of keys.</summary>
+    public static readonly Dictionary<string, string> OperationWords = new()
+    {
+        [nameof(UIcontrol.Shootnow)] = "Fire (hold for automatic)",
+        [nameof(UIcontrol.CheckZoomstatus)] = "Scope in and out",
+        [nameof(UIcontrol.CheckCrouchStatus)] = "Crouch",
+        [nameof(UIcontrol.EnableXraylensnow)] = "X-ray lens",
+        [nameof(UIcontrol.Showpauseset)] = "Pause",
+    };
+
+    /// <summary>The keys of a hunt as the settings page lists them: movement first, then every binding.</summary>
+    public IEnumerable<(string Keys, string Does)> KeyLines()
+    {
+        yield return ("Mouse", "Look around");
+        yield return ("W A S D", "Walk; hold Shift to run");
+        yield return ("Space", "Jump");
+        var seen = new HashSet<string>();
+        foreach (var b in Hunting)
+        {
+            if (!seen.Add(b.Operation)) continue;
+            var keys = new List<string>();
+            foreach (var other in Hunting)
+                if (other.Operation == b.Operation) keys.Add(Name(other.Trigger));
+            yield return (string.Join(" / ", keys), OperationWords.TryGetValue(b.Operation, out var w) ? w : b.Operation);
+        }
+        yield return ("F11", "Full screen");
+    }
+
+    private static string Name(InputTrigger t) => t.MouseButton switch
+    {
+        0 => "Left button",
+        1 => "Right button",
+        2 => "Middle button",
+        _ => t.Key == Key.Escape ? "Esc" : t.Key.ToString(),
+    };
+
     public static readonly ControlScheme Desktop = new(
         Hunting: new ControlBinding[]
         {

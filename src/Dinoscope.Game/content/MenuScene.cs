@@ -1,92 +1,476 @@
 using System.Globalization;
 using System.Numerics;
+using Dinoscope.Engine.Animation;
+using Dinoscope.Engine.Audio;
 using Dinoscope.Engine.Core;
-using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.Timing;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.frontend;
 using Dinoscope.Game.level;
+using Dinoscope.Game.player;
 
 namespace Dinoscope.Game.content;
 
 /// <summary>
-/// A plain menu scene until the real menu pages are built: title, progress, and a row of the ten levels
-/// (the unlocked ones can be played) with a button for the newest one.
+/// The "Menu" scene: the main menu, mission selection, the weapon page and settings over one shared
+/// background, with the fade overlay, the loading overlay, the two music loops and the click sound.
+/// Laid out on the 1280×720 reference and expanded, so every page stays whole on any aspect.
 /// </summary>
 public static class MenuScene
 {
+    public static readonly Vector4 Card = UIColor.Hex("#1D2A33F0");
+    public static readonly Vector4 Lockedcard = UIColor.Hex("#171C22E6");
+    public static readonly Vector4 Infrared = UIColor.Hex("#C2452D");
+    public static readonly Vector4 Frame = UIColor.Hex("#FFD27A");
+
+    private static readonly string[] ThemeNames = { "", "VALLEY", "CANYON", "NIGHT FOREST", "SWAMP" };
+
+    /// <summary>Whether a level is played in infrared, read from the catalogue.</summary>
+    public static bool IsInfrared(LevelRecord record) => false;
+
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("Menucanvas", 0);
-        Ui.Backdrop("Background", canvas.Transform, Ui.Night);
-        Ui.Backdrop("Panel", canvas.Transform, Ui.Panel, 90f);
-        Ui.Label("Title", canvas.Transform, "DINOSCOPE", 84, Ui.Top, new(0, -140), new(900, 120), Ui.Accent, bold: true);
-        var coins = Ui.Label("Coinstext", canvas.Transform, "", 32, Ui.Center, new(0, 90), new(900, 50));
-        var levels = Ui.Label("Levelstext", canvas.Transform, "", 28, Ui.Center, new(0, 44), new(900, 44), Ui.Muted);
-        var menu = new GameObject("Menu").AddComponent<MenuPlaceholder>();
-        menu.Coinstext = coins;
-        menu.Levelstext = levels;
+        canvas.ScreenMatch = ScreenMatchMode.Expand;
+        var root = canvas.Transform;
 
-        int count = LevelCatalogue.Shipped.Count;
-        menu.Levelbuttons = new Button?[count];
-        for (int i = 0; i < count; i++)
+        var bg = Ui.Backdrop("Bgimage", root, UIColor.White);
+        bg.RaycastTarget = false;
+        var normal = Gradient("Normlabg", "#0B1F24", "#24493F", "#D98E4A");
+        var levels = Gradient("Levelsbg", "#0C1626", "#1F3550", "#5E7C8C");
+        var upgrade = Gradient("Upgradebg", "#101418", "#232B33", "#3B4650");
+        bg.Sprite = normal;
+        var bganim = BuildBganim(root);
+
+        // pages: created active so each can wake, then each switches itself off but the main menu
+        var menuGo = Page("Menupage", root, new Vector2(-1900, 0), out var menuContent, out var menuAnim);
+        var menu = menuGo.AddComponent<Menupage>();
+        var missionGo = Page("Missionselectionpage", root, new Vector2(1900, 0), out var missionContent, out var missionAnim);
+        var mission = missionGo.AddComponent<Missionselectionpage>();
+        var weaponGo = Page("Upgradepage", root, new Vector2(1900, 0), out var weaponContent, out _);
+        var weapon = BuildWeaponStandin(weaponGo, weaponContent);
+        var settingsGo = Page("Settingspage", root, new Vector2(0, -900), out var settingsContent, out var settingsAnim, UIColor.Hex("#000000A0"));
+        var settings = settingsGo.AddComponent<Settingspage>();
+
+        menu.Setanim = menuAnim;
+        menu.Bganim = bganim;
+        menu.Bgimage = bg;
+        menu.Normlabg = normal;
+        menu.Levelsbg = levels;
+        menu.Upgradebg = upgrade;
+        menu.Colorvalue = UIColor.Hex("#FFC46BCC");
+        menu.Weaponpage = weapon;
+        mission.Setanim = missionAnim;
+        mission.Colorvalue = UIColor.Hex("#9FC3D6AA");
+        mission.Weaponpage = weapon;
+        settings.Setanim = settingsAnim;
+
+        BuildMainMenu(menu, menuContent);
+        BuildMissions(mission, missionContent);
+        BuildSettings(settings, settingsGo.Transform, settingsContent);
+
+        var loading = Ui.Backdrop("Loadingset", root, UIColor.Hex("#0B0F14F2"));
+        Ui.Label("Loadingtitle", loading.Transform, "LOADING", 44, Ui.Center, new Vector2(0, 20), new Vector2(600, 70), Ui.Accent, bold: true);
+        Ui.Label("Loadingsub", loading.Transform, "Heading out to the hunting grounds", 24, Ui.Center, new Vector2(0, -36), new Vector2(900, 40), Ui.Muted);
+        menu.Loadingset = loading.GameObject;
+
+        var fade = Ui.Backdrop("Fadeobj", root, UIColor.Black);
+        fade.RaycastTarget = false;
+        fade.GameObject.AddComponent<Fadeoverlay>();
+        fade.GameObject.SetActive(false);
+        menu.Fadeobj = fade.GameObject;
+
+        var audio = new GameObject("Menuaudio", root);
+        menu.AudiosourceMenu = Music(audio.Transform, "Menumusic", MenuMusic.Menu(), 0.5f);
+        menu.Selectionaudiosource = Music(audio.Transform, "Selectionmusic", MenuMusic.Selection(), 0.45f);
+        var click = new GameObject("Butttonsound", audio.Transform).AddComponent<AudioSource>();
+        click.Clip = SoundBank.UiClick();
+        menu.Butttonsound = click;
+
+        var keys = new GameObject("Frontendkeys", root).AddComponent<Frontendkeys>();
+        keys.Navigator.Marker = FocusFrame(root);
+    }
+
+    private static AudioSource Music(Transform parent, string name, AudioClip clip, float volume)
+    {
+        var s = new GameObject(name, parent).AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = true;
+        s.Volume = volume;
+        return s;
+    }
+
+    // ---------- shared pieces ----------
+
+    /// <summary>A vertical three-stop gradient, drawn stretched over the screen.</summary>
+    private static Sprite Gradient(string name, string top, string middle, string bottom)
+    {
+        const int h = 96;
+        var a = UIColor.Hex(top);
+        var b = UIColor.Hex(middle);
+        var c = UIColor.Hex(bottom);
+        var px = new byte[2 * h * 4];
+        for (int y = 0; y < h; y++)
         {
-            float x = (i - (count - 1) / 2f) * 92f;
-            var img = Ui.Box("Level" + (i + 1) + "button", canvas.Transform, Ui.Center, new Vector2(x, -40), new Vector2(78, 78), Ui.Accent, Sprite.RoundedRect(18));
-            var b = img.GameObject.AddComponent<Button>();
-            b.TargetGraphic = img;
-            b.OnClick.Bind(menu, nameof(MenuPlaceholder.Playlevel), i + 1);
-            Ui.Label("Text", img.Transform, (i + 1).ToString(CultureInfo.InvariantCulture), 32, Ui.Center, Vector2.Zero, new Vector2(78, 78), Ui.Night, bold: true);
-            menu.Levelbuttons[i] = b;
+            float t = y / (h - 1f);
+            var col = t < 0.6f ? Vector4.Lerp(a, b, t / 0.6f) : Vector4.Lerp(b, c, (t - 0.6f) / 0.4f);
+            for (int x = 0; x < 2; x++)
+            {
+                int i = (y * 2 + x) * 4;
+                px[i] = (byte)(col.X * 255f);
+                px[i + 1] = (byte)(col.Y * 255f);
+                px[i + 2] = (byte)(col.Z * 255f);
+                px[i + 3] = 255;
+            }
         }
-        var playImg = Ui.Box("Playbutton", canvas.Transform, Ui.Center, new Vector2(0, -170), new Vector2(360, 86), Ui.Leaf, Sprite.RoundedRect(24));
-        var play = playImg.GameObject.AddComponent<Button>();
-        play.TargetGraphic = playImg;
-        play.OnClick.Bind(menu, nameof(MenuPlaceholder.Playnewest));
-        menu.Playtext = Ui.Label("Text", playImg.Transform, "HUNT", 38, Ui.Center, Vector2.Zero, new Vector2(360, 86), Ui.Night, bold: true);
-        menu.Loadingtext = Ui.Label("Loadingtext", canvas.Transform, "", 22, Ui.Bottom, new(0, 120), new(1000, 36), Ui.Muted);
+        var s = new Sprite(name);
+        s.SetPixels(2, h, px);
+        return s;
+    }
+
+    /// <summary>
+    /// The living backdrop of the main menu: a low sun, two ridges and a herd crossing the far plain. The
+    /// image on the object itself is the sun, coloured by the page that switches the animation.
+    /// </summary>
+    private static Animator BuildBganim(Transform root)
+    {
+        var go = Ui.Node("Bganim", root);
+        go.GetComponent<RectTransform>()!.Stretch();
+        var sun = go.AddComponent<Image>();
+        sun.Sprite = Sprite.Circle();
+        sun.RaycastTarget = false;
+        sun.PreserveAspect = true;
+        sun.RectTransform.AnchorMin = sun.RectTransform.AnchorMax = new Vector2(0.72f, 0.42f);
+        sun.RectTransform.SizeDelta = new Vector2(300, 300);
+
+        var far = Ui.Node("Farridge", go.Transform);
+        far.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(0, 170), new Vector2(3200, 10));
+        for (int i = 0; i < 14; i++)
+        {
+            float x = -1600 + i * 250 + (i % 3) * 40;
+            float hgt = 160 + (i * 53 % 90);
+            Ui.Box("Hill", far.Transform, Ui.Center, new Vector2(x, 0), new Vector2(420, hgt), UIColor.Hex("#17302C"), Sprite.RoundedRect(140)).RaycastTarget = false;
+        }
+        var herd = Ui.Node("Herd", go.Transform);
+        herd.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(-900, 250), new Vector2(10, 10));
+        for (int i = 0; i < 4; i++)
+            Ui.Box("Dino", herd.Transform, Ui.Center, new Vector2(i * -90 - (i % 2) * 20, (i % 2) * 8), new Vector2(80 - i * 8, 80 - i * 8), UIColor.Hex("#0E1E1C"), Sprite.Icon("dino")).RaycastTarget = false;
+        var near = Ui.Node("Nearridge", go.Transform);
+        near.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(0, 40), new Vector2(3200, 10));
+        for (int i = 0; i < 10; i++)
+            Ui.Box("Hill", near.Transform, Ui.Center, new Vector2(-1600 + i * 360, 0), new Vector2(560, 220 + (i * 37 % 80)), UIColor.Hex("#0C1A18"), Sprite.RoundedRect(180)).RaycastTarget = false;
+
+        var c = new AnimatorController("Bganim");
+        var drift = new AnimationClip("Drift", 30f, loop: true);
+        drift.Bone("Herd").Pos(0f, 0f, 0f, 0f).Pos(1f, 2600f, 0f, 0f);
+        drift.Bone("Farridge").Pos(0f, 0f, 0f, 0f).Pos(0.5f, -60f, 0f, 0f).Pos(1f, 0f, 0f, 0f).Smooth();
+        drift.Bone("Nearridge").Pos(0f, 0f, 0f, 0f).Pos(0.5f, -140f, 0f, 0f).Pos(1f, 0f, 0f, 0f).Smooth();
+        c.DefaultState = c.AddState("Drift", drift);
+        var anim = go.AddComponent<Animator>();
+        anim.Controller = c;
+        return anim;
+    }
+
+    /// <summary>
+    /// A full-screen page whose "Content" child slides: "Setin" brings it from <paramref name="away"/>,
+    /// "Setout" sends it the other way (settings go back where they came from).
+    /// </summary>
+    private static GameObject Page(string name, Transform root, Vector2 away, out Transform content, out Animator setanim, Vector4? dim = null)
+    {
+        var page = Ui.Node(name, root);
+        page.GetComponent<RectTransform>()!.Stretch();
+        // a dim sits outside the sliding content, so what is behind darkens at once
+        if (dim is Vector4 d) Ui.Backdrop("Dim", page.Transform, d);
+        var inner = Ui.Node("Content", page.Transform);
+        inner.GetComponent<RectTransform>()!.Stretch();
+        content = inner.Transform;
+
+        var outTo = away.Y != 0f ? away : -away;
+        var c = new AnimatorController(name);
+        c.AddTrigger(Pagemechanics.Setin).AddTrigger(Pagemechanics.Setout);
+        var idle = c.AddState("Shown");
+        var inClip = new AnimationClip(Pagemechanics.Setin, 0.45f);
+        inClip.Bone("Content").Pos(0f, away.X, away.Y, 0f).Pos(1f, 0f, 0f, 0f).Smooth();
+        var outClip = new AnimationClip(Pagemechanics.Setout, 0.45f);
+        outClip.Bone("Content").Pos(0f, 0f, 0f, 0f).Pos(1f, outTo.X, outTo.Y, 0f).Smooth();
+        var sin = c.AddState(Pagemechanics.Setin, inClip);
+        var sout = c.AddState(Pagemechanics.Setout, outClip);
+        c.DefaultState = idle;
+        c.AddAnyStateTransition(sin, 0f).WhenTrigger(Pagemechanics.Setin);
+        c.AddAnyStateTransition(sout, 0f).WhenTrigger(Pagemechanics.Setout);
+        setanim = page.AddComponent<Animator>();
+        setanim.Controller = c;
+        return page;
+    }
+
+    private static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string label, Vector4 face,
+        Vector4 ink, string? icon = null, int? fontSize = null)
+    {
+        var img = Ui.Box(name, parent, anchor, pos, size, face, Sprite.RoundedRect(size.Y * 0.3f));
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.PressedColor = new Vector4(0.8f, 0.8f, 0.8f, 1f);
+        img.GameObject.AddComponent<UIButtonClickAnimation>();
+        int fs = fontSize ?? (int)(size.Y * 0.4f);
+        if (icon == null)
+            Ui.Label("Text", img.Transform, label, fs, Ui.Center, Vector2.Zero, size, ink, bold: true);
+        else
+        {
+            float s = size.Y * 0.5f;
+            Ui.Box("Icon", img.Transform, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.55f, 0), new Vector2(s, s), ink, Sprite.Icon(icon)).RaycastTarget = false;
+            Ui.Label("Text", img.Transform, label, fs, Ui.Center, new Vector2(size.Y * 0.25f, 0), new Vector2(size.X - size.Y * 0.5f, size.Y), ink, bold: true);
+        }
+        return b;
+    }
+
+    private static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, string icon)
+    {
+        var img = Ui.Box(name, parent, anchor, pos, new Vector2(size, size), HudBuilder.ButtonFace, Sprite.Circle());
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.PressedColor = new Vector4(2f, 2f, 2f, 1.3f);
+        img.GameObject.AddComponent<UIButtonClickAnimation>();
+        Ui.Box("Rim", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size, size), HudBuilder.ButtonRim, Sprite.Ring(3f)).RaycastTarget = false;
+        Ui.Box("Icon", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f), Ui.Ink, Sprite.Icon(icon)).RaycastTarget = false;
+        return b;
+    }
+
+    /// <summary>The coin balance in a pill at the top right; returns its label.</summary>
+    private static Text CoinPill(Transform parent)
+    {
+        var pill = Ui.Box("Coinpill", parent, Ui.TopRight, new Vector2(-150, -56), new Vector2(230, 60), Ui.Panel, Sprite.RoundedRect(30));
+        pill.RaycastTarget = false;
+        Ui.Box("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(38, 38), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        return Ui.Label("Availablecointstext", pill.Transform, "0", 30, Ui.Center, new Vector2(22, 0), new Vector2(160, 56), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+    }
+
+    private static RectTransform FocusFrame(Transform root)
+    {
+        var frame = Ui.Node("Focusframe", root);
+        const float t = 4f;
+        foreach (var (name, min, max, size) in new[]
+                 {
+                     ("Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, t)), ("Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, t)),
+                     ("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(t, 0)), ("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(t, 0)),
+                 })
+        {
+            var edge = Ui.Node(name, frame.Transform).AddComponent<Image>();
+            edge.Color = Frame;
+            edge.RaycastTarget = false;
+            edge.RectTransform.AnchorMin = min;
+            edge.RectTransform.AnchorMax = max;
+            edge.RectTransform.SizeDelta = size;
+        }
+        frame.SetActive(false);
+        return frame.GetComponent<RectTransform>()!;
+    }
+
+    // ---------- main menu ----------
+
+    private static void BuildMainMenu(Menupage menu, Transform page)
+    {
+        var title = Ui.Label("Title", page, "DINOSCOPE", 96, Ui.Top, new Vector2(0, -130), new Vector2(1100, 130), Ui.Accent, bold: true);
+        title.Shadow = true;
+        title.ShadowOffset = new Vector2(3, -3);
+        title.GameObject.AddComponent<Buttonanim>().delayvalue = 0.1f;
+        Ui.Label("Tagline", page, "Track them. Scope them. Bring them down.", 26, Ui.Top, new Vector2(0, -210), new Vector2(1000, 40), Ui.Ink);
+        menu.Availablecointstext = CoinPill(page);
+
+        var play = TextButton("Playbutton", page, Ui.Center, new Vector2(0, -10), new Vector2(400, 100), "PLAY", Ui.Leaf, Ui.Night, "play", 44);
+        play.OnClick.Bind(menu, nameof(Menupage.ShowChallengespage));
+        play.GameObject.AddComponent<Buttonanim>().delayvalue = 0.25f;
+        var set = TextButton("Settingsbutton", page, Ui.Center, new Vector2(0, -130), new Vector2(400, 76), "SETTINGS", Ui.Panel, Ui.Ink, "gear", 30);
+        set.OnClick.Bind(menu, nameof(Menupage.ShowSettingsnow));
+        RoundButton("Achievementsbutton", page, Ui.Center, new Vector2(-70, -238), 78, "star").OnClick.Bind(menu, nameof(Menupage.Showachievements));
+        RoundButton("Leaderboardbutton", page, Ui.Center, new Vector2(70, -238), 78, "menu").OnClick.Bind(menu, nameof(Menupage.Showleaderboard));
+        Ui.Label("Keyshint", page, "Arrows or Tab to move  ·  Enter to choose  ·  Esc to go back", 20, Ui.Bottom, new Vector2(0, 30), new Vector2(1100, 30), Ui.Muted);
+    }
+
+    // ---------- mission selection ----------
+
+    private const float CardWidth = 220f, CardHeight = 300f, CardStep = 250f;
+
+    private static void BuildMissions(Missionselectionpage mission, Transform page)
+    {
+        RoundButton("Backbutton", page, Ui.TopLeft, new Vector2(70, -56), 72, "back").OnClick.Bind(mission, nameof(Missionselectionpage.ShowMenunow));
+        Ui.Label("Title", page, "SELECT MISSION", 54, Ui.Top, new Vector2(0, -58), new Vector2(900, 80), Ui.Ink, bold: true);
+        mission.Availablecointstext = CoinPill(page);
+
+        var records = LevelCatalogue.Shipped.Records;
+        var rewards = LevelCatalogue.Shipped.Rewards;
+        int n = records.Count;
+        mission.Alllevelsmodes = new Missionselectionpage.Leveltype[n];
+
+        var view = Ui.Node("Levelsview", page);
+        var viewRect = view.GetComponent<RectTransform>()!;
+        viewRect.AnchorMin = new Vector2(0f, 0.5f);
+        viewRect.AnchorMax = new Vector2(1f, 0.5f);
+        viewRect.SizeDelta = new Vector2(-120f, CardHeight + 40f);
+        viewRect.AnchoredPosition = new Vector2(0, 10);
+        view.AddComponent<RectMask>();
+        var hit = view.AddComponent<Image>();
+        hit.Color = new Vector4(0, 0, 0, 0.001f); // catches drags between the cards
+        var listGo = Ui.Node("Levelslist", view.Transform);
+        var list = listGo.GetComponent<RectTransform>()!;
+        list.AnchorMin = new Vector2(0f, 0.5f);
+        list.AnchorMax = new Vector2(0f, 0.5f);
+        list.Pivot = new Vector2(0f, 0.5f);
+        list.SizeDelta = new Vector2(n * CardStep + 30f, CardHeight + 40f);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = list;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+
+        for (int i = 0; i < n; i++)
+        {
+            var rec = records[i];
+            bool infrared = IsInfrared(rec);
+            mission.Alllevelsmodes[i] = infrared ? Missionselectionpage.Leveltype.Infraredmode : Missionselectionpage.Leveltype.Normallevel;
+            int number = i + 1;
+            int reward = number < rewards.Length ? rewards[number] : 0;
+            var (lockLook, openLook) = LevelCard(mission, listGo.Transform, i, number, infrared, rec.Theme, reward);
+            mission.Totallocks.Add(lockLook);
+            mission.Totalunlocks.Add(openLook);
+        }
+
+        var barBg = Ui.Box("Levelsscrollbar", page, Ui.Center, new Vector2(0, -CardHeight / 2f - 60f), new Vector2(640, 16), UIColor.Hex("#FFFFFF26"), Sprite.RoundedRect(8));
+        var area = Ui.Node("Slidingarea", barBg.Transform);
+        area.GetComponent<RectTransform>()!.Stretch();
+        var handle = Ui.Box("Handle", area.Transform, Ui.Center, Vector2.Zero, Vector2.Zero, Ui.Accent, Sprite.RoundedRect(8));
+        var bar = barBg.GameObject.AddComponent<Scrollbar>();
+        bar.Direction = SliderDirection.LeftToRight;
+        bar.HandleRect = handle.RectTransform;
+        bar.TargetGraphic = handle;
+        bar.Size = Math.Clamp(1160f / (n * CardStep + 30f), 0.1f, 1f);
+        scroll.HorizontalScrollbar = bar;
+        mission._scrollrectref = bar;
+
+        Ui.Label("Hint", page, "Win a mission to unlock the next one", 22, Ui.Bottom, new Vector2(0, 60), new Vector2(900, 36), Ui.Muted);
+    }
+
+    private static (GameObject locked, GameObject open) LevelCard(Missionselectionpage mission, Transform list, int index, int number, bool infrared, int theme, int reward)
+    {
+        var size = new Vector2(CardWidth, CardHeight);
+        var card = Ui.Box("Level" + number + "button", list, new Vector2(0f, 0.5f), new Vector2(30f + CardWidth / 2f + index * CardStep, 0), size,
+            UIColor.Hex("#00000001"), Sprite.RoundedRect(26));
+        var b = card.GameObject.AddComponent<Button>();
+        b.TargetGraphic = card;
+        b.OnClick.Bind(mission, nameof(Missionselectionpage.Challengeclicked), index);
+        card.GameObject.AddComponent<UIButtonClickAnimation>();
+        string num = number.ToString(CultureInfo.InvariantCulture);
+
+        var open = Ui.Box("Unlock", card.Transform, Ui.Center, Vector2.Zero, size, infrared ? UIColor.Hex("#3A1A1CF2") : Card, Sprite.RoundedRect(26));
+        open.RaycastTarget = false;
+        Ui.Box("Band", open.Transform, Ui.Top, new Vector2(0, -34), new Vector2(CardWidth, 68), infrared ? Infrared : Ui.Leaf, Sprite.RoundedRect(26)).RaycastTarget = false;
+        Ui.Label("Leveltitle", open.Transform, "LEVEL", 24, Ui.Top, new Vector2(0, -34), new Vector2(CardWidth, 40), Ui.Night, bold: true);
+        Ui.Label("Number", open.Transform, num, 92, Ui.Center, new Vector2(0, 18), new Vector2(CardWidth, 110), Ui.Ink, bold: true);
+        string mode = infrared ? "INFRARED" : theme >= 0 && theme < ThemeNames.Length ? ThemeNames[theme] : "";
+        Ui.Label("Mode", open.Transform, mode, 20, Ui.Center, new Vector2(0, -54), new Vector2(CardWidth, 30), infrared ? UIColor.Hex("#FF8A6B") : Ui.Muted, bold: true);
+        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-46, 38), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        Ui.Label("Reward", open.Transform, "+" + reward.ToString("N0", CultureInfo.InvariantCulture), 26, Ui.Bottom, new Vector2(20, 38), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+
+        var locked = Ui.Box("Lock", card.Transform, Ui.Center, Vector2.Zero, size, Lockedcard, Sprite.RoundedRect(26));
+        locked.RaycastTarget = false;
+        Ui.Box("Rim", locked.Transform, Ui.Center, Vector2.Zero, size, UIColor.Hex("#FFFFFF14"), Sprite.RoundedRect(26)).RaycastTarget = false;
+        Ui.Box("Padlock", locked.Transform, Ui.Center, new Vector2(0, 30), new Vector2(70, 70), UIColor.Hex("#7C8690"), Sprite.Icon("lock")).RaycastTarget = false;
+        Ui.Label("Number", locked.Transform, num, 40, Ui.Center, new Vector2(0, -40), new Vector2(CardWidth, 50), UIColor.Hex("#7C8690"), bold: true);
+        Ui.Label("Lockedtext", locked.Transform, "LOCKED", 20, Ui.Bottom, new Vector2(0, 36), new Vector2(CardWidth, 30), UIColor.Hex("#5D666E"), bold: true);
+        open.GameObject.SetActive(false);
+        return (locked.GameObject, open.GameObject);
+    }
+
+    // ---------- settings ----------
+
+    private static void BuildSettings(Settingspage settings, Transform pageRoot, Transform page)
+    {
+        var panel = Ui.Box("Panel", page, Ui.Center, new Vector2(0, -10), new Vector2(1080, 620), UIColor.Hex("#141C24F5"), Sprite.RoundedRect(30));
+        var p = panel.Transform;
+        Ui.Label("Title", p, "SETTINGS", 46, Ui.Top, new Vector2(0, -46), new Vector2(600, 64), Ui.Accent, bold: true);
+        RoundButton("Closebutton", p, Ui.TopRight, new Vector2(-50, -46), 64, "close").OnClick.Bind(settings, nameof(Settingspage.ShowMenunow));
+        Ui.Box("Divider", p, Ui.Center, new Vector2(0, -30), new Vector2(2, 470), UIColor.Hex("#FFFFFF1C")).RaycastTarget = false;
+
+        const float lx = -270f, rx = 270f;
+        Section(p, "SOUND", new Vector2(lx, 180));
+        var off = TextButton("Soundoffbutton", p, Ui.Center, new Vector2(lx, 122), new Vector2(360, 68), "SOUND ON", Ui.Leaf, Ui.Night, "sound", 28);
+        off.OnClick.Bind(settings, nameof(Settingspage.Soundofffunc));
+        var on = TextButton("Soundonbutton", p, Ui.Center, new Vector2(lx, 122), new Vector2(360, 68), "SOUND OFF", UIColor.Hex("#4A535C"), Ui.Ink, "mute", 28);
+        on.OnClick.Bind(settings, nameof(Settingspage.Soundonfunc));
+        settings.Soundoff = off.GameObject;
+        settings.Soundon = on.GameObject;
+
+        Section(p, "GRAPHICS", new Vector2(lx, 36));
+        string[] tabs = { "LOW", "MEDIUM", "HIGH" };
+        settings.Graphicsquailtybuttons = new Image?[tabs.Length];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var tab = TextButton("Quality" + tabs[i].ToLowerInvariant(), p, Ui.Center, new Vector2(lx - 120 + i * 120, -22), new Vector2(112, 60), tabs[i], UIColor.Black, Ui.Accent, null, 22);
+            tab.OnClick.Bind(settings, nameof(Settingspage.Changequalitysettins), i);
+            settings.Graphicsquailtybuttons[i] = tab.TargetGraphic as Image;
+        }
+        Ui.Label("Qualitynote", p, "Higher draws farther, with more grass and props", 18, Ui.Center, new Vector2(lx, -70), new Vector2(440, 28), Ui.Muted);
+
+        Section(p, "ABOUT", new Vector2(lx, -126));
+        TextButton("Termsbutton", p, Ui.Center, new Vector2(lx - 92, -184), new Vector2(176, 56), "TERMS", Ui.Panel, Ui.Ink, null, 22)
+            .OnClick.Bind(settings, nameof(Settingspage.Termsbuttonclicked));
+        TextButton("Privacybutton", p, Ui.Center, new Vector2(lx + 92, -184), new Vector2(176, 56), "PRIVACY", Ui.Panel, Ui.Ink, null, 22)
+            .OnClick.Bind(settings, nameof(Settingspage.Privacypolicyclicked));
+
+        Section(p, "CONTROLS", new Vector2(rx, 180));
+        Ui.Label("Sensitivitylabel", p, "AIM SENSITIVITY", 20, Ui.Center, new Vector2(rx, 140), new Vector2(440, 30), Ui.Muted);
+        var slider = UIFactory.CreateSlider("Sensitivityslider", p, 0f, Checkslidervalue.MaxStep, wholeNumbers: true);
+        slider.RectTransform.Place(Ui.Center, new Vector2(rx, 108), new Vector2(400, 18));
+        slider.GameObject.AddComponent<Checkslidervalue>()._Slidervalue = slider;
+        Ui.Label("Fullscreenlabel", p, "FULL SCREEN", 22, Ui.Center, new Vector2(rx - 80, 54), new Vector2(260, 40), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        var fs = TextButton("Fullscreenbutton", p, Ui.Center, new Vector2(rx + 150, 54), new Vector2(120, 52), "OFF", Ui.Panel, Ui.Accent, null, 22);
+        fs.OnClick.Bind(settings, nameof(Settingspage.Togglefullscreen));
+        settings.Fullscreentext = fs.GetComponentInChildren<Text>();
+
+        float y = 4f;
+        foreach (var (keys, does) in ControlScheme.Desktop.KeyLines())
+        {
+            Ui.Label("Keys", p, keys, 18, Ui.Center, new Vector2(rx - 110, y), new Vector2(200, 26), Ui.Accent, TextAnchor.MiddleRight, bold: true);
+            Ui.Label("Does", p, does, 18, Ui.Center, new Vector2(rx + 110, y), new Vector2(220, 26), Ui.Ink, TextAnchor.MiddleLeft);
+            y -= 27f;
+        }
+    }
+
+    private static void Section(Transform parent, string title, Vector2 pos) =>
+        Ui.Label(title + "title", parent, title, 24, Ui.Center, pos, new Vector2(440, 34), Ui.Muted, bold: true);
+
+    // ---------- the weapon page's place ----------
+
+    private static Behaviour BuildWeaponStandin(GameObject page, Transform content)
+    {
+        var standin = page.AddComponent<Weaponpagestandin>();
+        RoundButton("Backbutton", content, Ui.TopLeft, new Vector2(70, -56), 72, "back").OnClick.Bind(standin, nameof(Weaponpagestandin.Backbuttonclicked));
+        Ui.Label("Title", content, "WEAPON", 54, Ui.Top, new Vector2(0, -58), new Vector2(900, 80), Ui.Ink, bold: true);
+        standin.Leveltext = Ui.Label("Leveltext", content, "", 30, Ui.Center, new Vector2(0, 80), new Vector2(600, 50), Ui.Muted, bold: true);
+        Ui.Box("Gunicon", content, Ui.Center, new Vector2(0, -10), new Vector2(220, 220), Ui.Ink, Sprite.Icon("gun")).RaycastTarget = false;
+        TextButton("Playbutton", content, Ui.Bottom, new Vector2(0, 110), new Vector2(360, 96), "PLAY", Ui.Leaf, Ui.Night, "play", 42)
+            .OnClick.Bind(standin, nameof(Weaponpagestandin.Playbuttonclicked));
+        return standin;
     }
 }
 
-/// <summary>Writes the first-run values when the menu is created, shows the player's progress and starts a level.</summary>
-public sealed class MenuPlaceholder : Behaviour
+/// <summary>The fade over a page change: it appears dark and clears itself, then switches itself off.</summary>
+public sealed class Fadeoverlay : Behaviour
 {
-    public Text? Coinstext;
-    public Text? Levelstext;
-    public Text? Playtext;
-    public Text? Loadingtext;
-    public Button?[] Levelbuttons = Array.Empty<Button?>();
+    public float Startalpha = 0.5f;
+    public float Seconds = 0.4f;
+    private float _t;
+    private Image? _image;
 
-    public override void Awake() => Upgradepage.Initializedata();
-
-    public override void Start()
+    public override void OnEnable()
     {
-        int unlocked = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
-        if (Coinstext != null) Coinstext.Value = "Coins: " + Upgradepage.CheckCash().ToString(CultureInfo.InvariantCulture);
-        if (Levelstext != null) Levelstext.Value = "Levels unlocked: " + unlocked.ToString(CultureInfo.InvariantCulture);
-        for (int i = 0; i < Levelbuttons.Length; i++)
-            if (Levelbuttons[i] != null) Levelbuttons[i]!.Interactable = i + 1 <= unlocked;
-        if (Playtext != null) Playtext.Value = "HUNT · LEVEL " + Newest().ToString(CultureInfo.InvariantCulture);
+        _t = 0f;
+        _image ??= GetComponent<Image>();
+        if (_image != null) _image.Alpha = Startalpha;
     }
 
-    /// <summary>The newest unlocked level, within the catalogue.</summary>
-    public static int Newest() => Math.Clamp(Prefs.GetInt(Upgradepage.Totalmissionsunlocked), 1, LevelCatalogue.Shipped.Count);
-
-    public void Playnewest() => Playlevel(Newest());
-
-    /// <summary>Goes to level <paramref name="level"/> through the loading screen, when it is unlocked.</summary>
-    public void Playlevel(int level)
+    public override void Update()
     {
-        var catalogue = LevelCatalogue.Shipped;
-        if (level < 1 || level > catalogue.Count || level > Prefs.GetInt(Upgradepage.Totalmissionsunlocked))
-        {
-            Log.Warn($"level {level} is not unlocked");
-            return;
-        }
-        UIcontrol.Levelselected = level;
-        string hint = HudBuilder.LoadingHints[Rng.Range(0, HudBuilder.LoadingHints.Length)];
-        if (Loadingtext != null) Loadingtext.Value = hint;
-        Loadinganim.Loadinghint = hint;
-        Loadinganim.Levelname = LevelCatalogue.SceneNameOfTheme(catalogue.Themes[level - 1]);
-        World.Current.Scenes.LoadScene(SceneCatalog.Loading);
+        _t += GameTime.UnscaledDeltaTime;
+        if (_image != null) _image.Alpha = Startalpha * MathF.Max(0f, 1f - _t / Seconds);
+        if (_t >= Seconds) GameObject.SetActive(false);
     }
 }

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.content;
+
+namespace Dinoscope.Game.frontend;
+
+/// <summary>
+/// The keyboard and the game pad in the front end: arrows, the d-pad or Tab move a visible focus over the
+/// buttons of the page on screen, Enter or A presses the focused one, Escape or B presses the page's back
+/// button. The main menu has no back button, so there Escape does nothing.
+/// </summary>
+public sealed class Frontendkeys : Behaviour
+{
+    /// <summary>Operations of back buttons, in the order they are looked for on a page.</summary>
+    public static readonly string[] Backoperations =
+    {
+        nameof(Settingspage.ShowMenunow), nameof(Missionselectionpage.Showmodenow), "Backbuttonclicked",
+    };
+
+    public readonly FocusNavigator Navigator = new();
+    public MenuKeys Keys = ControlScheme.Menu;
+
+    private readonly List<Button> _found = new();
+
+    public override void Update()
+    {
+        var page = Pagemechanics.Current;
+        Navigator.SetRoot(page?.Transform);
+        Navigator.Validate();
+        if (page == null) return;
+
+        if (Down(Keys.Back)) { Back(page); return; }
+        if (Down(Keys.Press))
+        {
+            if (!Navigator.Press()) Navigator.Step(1);
+            return;
+        }
+        if (Down(Keys.Next))
+        {
+            bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+            Navigator.Step(shift ? -1 : 1);
+            return;
+        }
+        if (Down(Keys.Up)) Navigator.Move(new Vector2(0f, 1f));
+        else if (Down(Keys.Down)) Navigator.Move(new Vector2(0f, -1f));
+        else if (Down(Keys.Left)) Navigator.Move(new Vector2(-1f, 0f));
+        else if (Down(Keys.Right)) Navigator.Move(new Vector2(1f, 0f));
+    }
+
+    /// <summary>Presses the page's back button, as a click would.</summary>
+    public bool Back(GameObject page)
+    {
+        _found.Clear();
+        page.GetComponentsInChildren(_found);
+        for (int o = 0; o < Backoperations.Length; o++)
+            for (int i = 0; i < _found.Count; i++)
+            {
+                var b = _found[i];
+                if (b.IsInteractable() && b.IsBoundTo(Backoperations[o], BindingKind.Click))
+                {
+                    b.Click();
+                    return true;
+                }
+            }
+        return false;
+    }
+
+    private static bool Down(Key[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++)
+            if (Input.GetKeyDown(keys[i])) return true;
+        return false;
+    }
+}

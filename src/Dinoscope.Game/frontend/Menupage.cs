@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Numerics;
+using Dinoscope.Engine.Animation;
+using Dinoscope.Engine.Audio;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+
+namespace Dinoscope.Game.frontend;
+
+/// <summary>The main menu, and the owner of what all pages share: background, fade, music, click sound.</summary>
+public sealed class Menupage : Behaviour
+{
+    public static Menupage? Obj;
+    /// <summary>False until the menu scene has started once in this run.</summary>
+    public static bool Isstarted;
+    /// <summary>Set once mission selection exists or a level was chosen; a later menu load opens the weapon page.</summary>
+    public static bool IsFromChallengespage;
+
+    public Animator? Setanim;
+    public Animator? Bganim;
+    public GameObject? Fadeobj;
+    public AudioSource? AudiosourceMenu;
+    public AudioSource? Selectionaudiosource;
+    public Image? Bgimage;
+    public Sprite? Normlabg, Levelsbg, Upgradebg;
+    public GameObject? Loadingset;
+    public AudioSource? Butttonsound;
+    public Vector4 Colorvalue = Vector4.One;
+    public Text? Availablecointstext;
+
+    /// <summary>The weapon page's component; its Upgradeup is reached by name.</summary>
+    public Behaviour? Weaponpage;
+
+    static Menupage() => GameStatics.Register(() =>
+    {
+        Obj = null;
+        Isstarted = false;
+        IsFromChallengespage = false;
+    });
+
+    public override void Awake()
+    {
+        Obj = this;
+        Upgradepage.Initializedata();
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Obj, this)) Obj = null;
+    }
+
+    public override void Start()
+    {
+        if (Bgimage != null) Bgimage.Sprite = Normlabg;
+        Pagemechanics.Shownatstart(GameObject);
+        if (!Isstarted) Isstarted = true;
+        else if (IsFromChallengespage) ShowUpgradenow();
+        AudiosourceMenu?.Play();
+        Selectionaudiosource?.Play();
+        Loadingset?.SetActive(false);
+        Music(menu: true);
+        Coins();
+        AdManager.instance?.RunActions(AdManager.PageType.Menu, 1, 0);
+    }
+
+    /// <summary>Back from a level: straight to the weapon page for the level that was chosen.</summary>
+    public void ShowUpgradenow()
+    {
+        Pagemechanics.Schedule(Weaponpage, "Upgradeup");
+        MenupageDown();
+    }
+
+    public void Menupageup()
+    {
+        Pagemechanics.Show(GameObject, Setanim);
+        if (Bgimage != null)
+        {
+            Bgimage.GameObject.SetActive(true);
+            Bgimage.Sprite = Normlabg;
+        }
+        BganimStatus(true, Colorvalue);
+        Music(menu: true);
+        Coins();
+        AdManager.instance?.RunActions(AdManager.PageType.Menu, 1, 0);
+    }
+
+    public void MenupageDown()
+    {
+        Pagemechanics.Setoutnow(GameObject, Setanim);
+        Closepopup();
+    }
+
+    public void Closepopup() => Pagemechanics.Closepopup(this);
+
+    public void Disablenow() => GameObject.SetActive(false);
+
+    public void ShowChallengespage()
+    {
+        Pagemechanics.Schedule(Missionselectionpage.Obj, nameof(Missionselectionpage.Missionselectionup));
+        MenupageDown();
+        Playbuttonsound();
+    }
+
+    /// <summary>Settings open over the menu, which stays.</summary>
+    public void ShowSettingsnow()
+    {
+        Pagemechanics.Schedule(Settingspage.Obj, nameof(Settingspage.Settingsup), 0f);
+        Playbuttonsound();
+    }
+
+    public void Showachievements() => AdManager.instance?.ShowAchievements();
+
+    public void Showleaderboard() => AdManager.instance?.ShowLeaderBoards();
+
+    public static void Playbuttonsound()
+    {
+        var o = Obj;
+        if (o?.Butttonsound != null) o.Butttonsound.PlayOneShot(o.Butttonsound.Clip);
+    }
+
+    public static void Showfadeobj() => Obj?.Fadeobj?.SetActive(true);
+
+    /// <summary>The background animation runs only behind the main menu; its image takes the page's colour.</summary>
+    public static void BganimStatus(bool status, Vector4 colorvalue)
+    {
+        var anim = Obj?.Bganim;
+        if (anim == null) return;
+        anim.Enabled = status;
+        var img = anim.GameObject.GetComponent<Image>();
+        if (img != null) img.Color = colorvalue;
+    }
+
+    /// <summary>The main-menu loop on the main menu, the selection loop on every other page.</summary>
+    public static void Music(bool menu)
+    {
+        var o = Obj;
+        if (o == null) return;
+        if (o.AudiosourceMenu != null) o.AudiosourceMenu.Mute = !menu;
+        if (o.Selectionaudiosource != null) o.Selectionaudiosource.Mute = menu;
+    }
+
+    public static void Coins(Text? label)
+    {
+        if (label != null) label.Value = Upgradepage.CheckCash().ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    private void Coins() => Coins(Availablecointstext);
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Dinoscope.Engine.Animation;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.level;
+
+namespace Dinoscope.Game.frontend;
+
+/// <summary>The mission list: one card per level of the catalogue, locked until the level before it is won.</summary>
+public sealed class Missionselectionpage : Behaviour
+{
+    public enum Leveltype { Normallevel = 0, Infraredmode = 1 }
+
+    public static Missionselectionpage? Obj;
+
+    public Animator? Setanim;
+    public List<GameObject?> Totallocks = new();
+    public List<GameObject?> Totalunlocks = new();
+    public Scrollbar? _scrollrectref;
+    public Vector4 Colorvalue = Vector4.One;
+    public Leveltype[] Alllevelsmodes = Array.Empty<Leveltype>();
+    public Text? Availablecointstext;
+
+    /// <summary>The weapon page's component; its Upgradeup is reached by name.</summary>
+    public Behaviour? Weaponpage;
+
+    static Missionselectionpage() => GameStatics.Register(() => Obj = null);
+
+    public override void Awake()
+    {
+        Obj = this;
+        GameObject.SetActive(false);
+        UIcontrol.Levelselected = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
+        CheckLevelstatus();
+        Menupage.IsFromChallengespage = true;
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Obj, this)) Obj = null;
+    }
+
+    /// <summary>Tells the weapon page whether the chosen level is played in infrared.</summary>
+    public void CheckLevelstatus()
+    {
+        Log.Info("Level Number " + UIcontrol.Levelselected);
+        int n = UIcontrol.Levelselected;
+        if (n > 0 && n <= Alllevelsmodes.Length && Alllevelsmodes[n - 1] == Leveltype.Infraredmode)
+            Weaponpage?.SendMessage("Setinfraredlevel");
+    }
+
+    public void Missionselectionup()
+    {
+        var menu = Menupage.Obj;
+        if (menu?.Bgimage != null)
+        {
+            menu.Bgimage.GameObject.SetActive(true);
+            menu.Bgimage.Sprite = menu.Levelsbg;
+        }
+        Menupage.BganimStatus(false, Colorvalue);
+        Pagemechanics.Show(GameObject, Setanim);
+        CheckAllLevels();
+        Menupage.Music(menu: false);
+        int unlocked = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
+        // opens near the newest level once the list is long enough to need it
+        if (unlocked > 2 && _scrollrectref != null && Totalunlocks.Count > 0)
+            _scrollrectref.Value = (float)unlocked / Totalunlocks.Count;
+        Menupage.Coins(Availablecointstext);
+        AdManager.instance?.RunActions(AdManager.PageType.LvlSelection, UIcontrol.Levelselected, 0);
+    }
+
+    public void CheckAllLevels()
+    {
+        int unlocked = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
+        for (int i = 0; i < Totallocks.Count; i++)
+        {
+            var locked = Totallocks[i];
+            var open = i < Totalunlocks.Count ? Totalunlocks[i] : null;
+            locked?.SetActive(true);
+            open?.SetActive(false);
+            if (i < unlocked)
+            {
+                locked?.SetActive(false);
+                open?.SetActive(true);
+            }
+        }
+    }
+
+    public void MissionselectionDown()
+    {
+        Pagemechanics.Setoutnow(GameObject, Setanim);
+        Closepopup();
+    }
+
+    public void Closepopup() => Pagemechanics.Closepopup(this);
+
+    public void Disablenow() => GameObject.SetActive(false);
+
+    /// <summary>Level button <paramref name="Number"/> (level Number + 1); a locked one only clicks.</summary>
+    public void Challengeclicked(int Number)
+    {
+        if (Number < Prefs.GetInt(Upgradepage.Totalmissionsunlocked))
+        {
+            UIcontrol.Levelselected = Number + 1;
+            Menupage.IsFromChallengespage = true;
+            ShowUpgradepage();
+        }
+        Menupage.Playbuttonsound();
+    }
+
+    public void ShowUpgradepage()
+    {
+        MissionselectionDown();
+        Pagemechanics.Schedule(Weaponpage, "Upgradeup");
+        Menupage.Playbuttonsound();
+    }
+
+    public void ShowMenunow()
+    {
+        MissionselectionDown();
+        Pagemechanics.Schedule(Menupage.Obj, nameof(Menupage.Menupageup));
+        Menupage.Playbuttonsound();
+    }
+
+    public void Showmodenow() => ShowMenunow();
+}

@@ -1,0 +1,131 @@
+using Dinoscope.Engine.Animation;
+using Dinoscope.Engine.Audio;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Rendering;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+
+namespace Dinoscope.Game.frontend;
+
+/// <summary>
+/// Sound on or off for the whole run (not stored), the three graphics tabs (stored, applied whenever the
+/// menu loads), the terms and privacy links, and the desktop's controls: aim sensitivity and full screen.
+/// </summary>
+public sealed partial class Settingspage : Behaviour
+{
+    public enum Qualitysettingstab { Low = 0, Med = 1, High = 2 }
+
+    /// <summary>Engine quality preset of each tab.</summary>
+    public static readonly int[] Presetoftab = { 1, 2, 4 };
+
+    public static Settingspage? Obj;
+    public static bool IsMute;
+
+    public Animator? Setanim;
+    public GameObject? Soundon, Soundoff;
+    public Image?[] Graphicsquailtybuttons = Array.Empty<Image?>();
+    public Qualitysettingstab Currentqualitysettings = Qualitysettingstab.Med;
+    public Text? Fullscreentext;
+
+    static Settingspage() => GameStatics.Register(() =>
+    {
+        Obj = null;
+        IsMute = false;
+    });
+
+    public override void Awake()
+    {
+        Obj = this;
+        EnsureQualityDefault();
+        CheckQualitysettins();
+        GameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Obj, this)) Obj = null;
+    }
+
+    public void Settingsup()
+    {
+        Pagemechanics.Show(GameObject, Setanim);
+        CheckSoundStatus();
+        CheckQualitysettins();
+        CheckFullscreen();
+    }
+
+    public void SettingsDown()
+    {
+        Pagemechanics.Setoutnow(GameObject, Setanim);
+        Closepopup();
+        Menupage.Playbuttonsound();
+    }
+
+    public void ShowMenunow() => SettingsDown();
+
+    public void Closepopup() => Pagemechanics.Closepopup(this);
+
+    public void Disablenow() => GameObject.SetActive(false);
+
+    public void Soundofffunc()
+    {
+        IsMute = true;
+        AudioListener.Volume = 0f;
+        CheckSoundStatus();
+    }
+
+    public void Soundonfunc()
+    {
+        IsMute = false;
+        CheckSoundStatus();
+        AudioListener.Volume = 1f;
+    }
+
+    public void CheckSoundStatus()
+    {
+        Soundoff?.SetActive(false);
+        Soundon?.SetActive(false);
+        if (IsMute) Soundon?.SetActive(true);
+        else Soundoff?.SetActive(true);
+        Menupage.Playbuttonsound();
+    }
+
+    public void Changequalitysettins(int indexvalue)
+    {
+        Prefs.SetInt(Qualitylevelis, indexvalue);
+        CheckQualitysettins();
+    }
+
+    public void CheckQualitysettins()
+    {
+        int stored = Prefs.GetInt(Qualitylevelis);
+        if (stored is >= 0 and <= 2) Currentqualitysettings = (Qualitysettingstab)stored;
+        else Log.Warn($"stored quality {stored} is not 0, 1 or 2; keeping {Currentqualitysettings}");
+        for (int i = 0; i < Graphicsquailtybuttons.Length; i++)
+            if (Graphicsquailtybuttons[i] != null) Graphicsquailtybuttons[i]!.Color = UIColor.Black;
+        int tab = (int)Currentqualitysettings;
+        QualitySettings.SetQualityLevel(Presetoftab[tab]);
+        if (tab < Graphicsquailtybuttons.Length && Graphicsquailtybuttons[tab] != null) Graphicsquailtybuttons[tab]!.Color = UIColor.White;
+    }
+
+    public void Termsbuttonclicked() => AdManager.instance?.Termsofserviceuttonfunction();
+
+    public void Privacypolicyclicked() => AdManager.instance?.Privacypolicybuttonfunction();
+
+    /// <summary>The window follows at the start of the next frame; the label shows what was asked.</summary>
+    public void Togglefullscreen()
+    {
+        bool wanted = !(Screen.FullScreenRequest ?? Screen.FullScreen);
+        Screen.FullScreenRequest = wanted;
+        ShowFullscreen(wanted);
+        Menupage.Playbuttonsound();
+    }
+
+    private void CheckFullscreen() => ShowFullscreen(Screen.FullScreenRequest ?? Screen.FullScreen);
+
+    private void ShowFullscreen(bool on)
+    {
+        if (Fullscreentext != null) Fullscreentext.Value = on ? "ON" : "OFF";
+    }
+}
