@@ -36,8 +36,8 @@ public static class MenuScene
 
         var bg = Ui.Backdrop("Bgimage", root, UIColor.White);
         bg.RaycastTarget = false;
-        var normal = Gradient("Normlabg", "#0B1F24", "#24493F", "#D98E4A");
-        var levels = Gradient("Levelsbg", "#0C1626", "#1F3550", "#5E7C8C");
+        var normal = Gradient("Normlabg", "#0A1A22", "#2C5A55", "#F0A45A");
+        var levels = Gradient("Levelsbg", "#0B1422", "#1B3149", "#4F6F82");
         var upgrade = Gradient("Upgradebg", "#101418", "#232B33", "#3B4650");
         bg.Sprite = normal;
         var bganim = BuildBganim(root);
@@ -113,7 +113,8 @@ public static class MenuScene
         for (int y = 0; y < h; y++)
         {
             float t = y / (h - 1f);
-            var col = t < 0.6f ? Vector4.Lerp(a, b, t / 0.6f) : Vector4.Lerp(b, c, (t - 0.6f) / 0.4f);
+            // the warm band sits low, where the ridges meet the sky
+            var col = t < 0.55f ? Vector4.Lerp(a, b, t / 0.55f) : t < 0.75f ? Vector4.Lerp(b, c, (t - 0.55f) / 0.2f) : c;
             for (int x = 0; x < 2; x++)
             {
                 int i = (y * 2 + x) * 4;
@@ -140,25 +141,29 @@ public static class MenuScene
         sun.Sprite = Sprite.Circle();
         sun.RaycastTarget = false;
         sun.PreserveAspect = true;
-        sun.RectTransform.AnchorMin = sun.RectTransform.AnchorMax = new Vector2(0.72f, 0.42f);
-        sun.RectTransform.SizeDelta = new Vector2(300, 300);
+        sun.RectTransform.AnchorMin = sun.RectTransform.AnchorMax = new Vector2(0.74f, 0.36f);
+        sun.RectTransform.SizeDelta = new Vector2(220, 220);
+        sun.Color = UIColor.Hex("#FFC46BCC");
 
         var far = Ui.Node("Farridge", go.Transform);
-        far.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(0, 170), new Vector2(3200, 10));
+        far.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(0, 150), new Vector2(3200, 10));
         for (int i = 0; i < 14; i++)
         {
             float x = -1600 + i * 250 + (i % 3) * 40;
-            float hgt = 160 + (i * 53 % 90);
+            float hgt = 120 + (i * 53 % 90);
             Ui.Box("Hill", far.Transform, Ui.Center, new Vector2(x, 0), new Vector2(420, hgt), UIColor.Hex("#17302C"), Sprite.RoundedRect(140)).RaycastTarget = false;
         }
         var herd = Ui.Node("Herd", go.Transform);
-        herd.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(-900, 250), new Vector2(10, 10));
+        herd.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(-900, 175), new Vector2(10, 10));
         for (int i = 0; i < 4; i++)
             Ui.Box("Dino", herd.Transform, Ui.Center, new Vector2(i * -90 - (i % 2) * 20, (i % 2) * 8), new Vector2(80 - i * 8, 80 - i * 8), UIColor.Hex("#0E1E1C"), Sprite.Icon("dino")).RaycastTarget = false;
         var near = Ui.Node("Nearridge", go.Transform);
-        near.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(0, 40), new Vector2(3200, 10));
+        near.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(0, 10), new Vector2(3200, 10));
         for (int i = 0; i < 10; i++)
-            Ui.Box("Hill", near.Transform, Ui.Center, new Vector2(-1600 + i * 360, 0), new Vector2(560, 220 + (i * 37 % 80)), UIColor.Hex("#0C1A18"), Sprite.RoundedRect(180)).RaycastTarget = false;
+            Ui.Box("Hill", near.Transform, Ui.Center, new Vector2(-1600 + i * 360, 0), new Vector2(560, 170 + (i * 37 % 70)), UIColor.Hex("#0C1A18"), Sprite.RoundedRect(180)).RaycastTarget = false;
+
+        var ground = Ui.Box("Ground", go.Transform, Ui.Bottom, Vector2.Zero, new Vector2(4000, 90), UIColor.Hex("#0C1A18"));
+        ground.RaycastTarget = false;
 
         var c = new AnimatorController("Bganim");
         var drift = new AnimationClip("Drift", 30f, loop: true);
@@ -238,10 +243,10 @@ public static class MenuScene
     /// <summary>The coin balance in a pill at the top right; returns its label.</summary>
     private static Text CoinPill(Transform parent)
     {
-        var pill = Ui.Box("Coinpill", parent, Ui.TopRight, new Vector2(-150, -56), new Vector2(230, 60), Ui.Panel, Sprite.RoundedRect(30));
+        var pill = Ui.Box("Coinpill", parent, Ui.TopRight, new Vector2(-36, -28), new Vector2(230, 60), Ui.Panel, Sprite.RoundedRect(30));
         pill.RaycastTarget = false;
-        Ui.Box("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(38, 38), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-        return Ui.Label("Availablecointstext", pill.Transform, "0", 30, Ui.Center, new Vector2(22, 0), new Vector2(160, 56), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        Ui.Box("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(38, 38), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        return Ui.Label("Availablecointstext", pill.Transform, "0", 30, new Vector2(0f, 0.5f), new Vector2(66, 0), new Vector2(150, 56), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
     }
 
     private static RectTransform FocusFrame(Transform root)
@@ -269,11 +274,11 @@ public static class MenuScene
 
     private static void BuildMainMenu(Menupage menu, Transform page)
     {
-        var title = Ui.Label("Title", page, "DINOSCOPE", 96, Ui.Top, new Vector2(0, -130), new Vector2(1100, 130), Ui.Accent, bold: true);
+        var title = Ui.Label("Title", page, "DINOSCOPE", 96, Ui.Top, new Vector2(0, -80), new Vector2(1100, 130), Ui.Accent, bold: true);
         title.Shadow = true;
         title.ShadowOffset = new Vector2(3, -3);
         title.GameObject.AddComponent<Buttonanim>().delayvalue = 0.1f;
-        Ui.Label("Tagline", page, "Track them. Scope them. Bring them down.", 26, Ui.Top, new Vector2(0, -210), new Vector2(1000, 40), Ui.Ink);
+        Ui.Label("Tagline", page, "Track them. Scope them. Bring them down.", 26, Ui.Top, new Vector2(0, -215), new Vector2(1000, 40), Ui.Ink);
         menu.Availablecointstext = CoinPill(page);
 
         var play = TextButton("Playbutton", page, Ui.Center, new Vector2(0, -10), new Vector2(400, 100), "PLAY", Ui.Leaf, Ui.Night, "play", 44);
@@ -292,8 +297,8 @@ public static class MenuScene
 
     private static void BuildMissions(Missionselectionpage mission, Transform page)
     {
-        RoundButton("Backbutton", page, Ui.TopLeft, new Vector2(70, -56), 72, "back").OnClick.Bind(mission, nameof(Missionselectionpage.ShowMenunow));
-        Ui.Label("Title", page, "SELECT MISSION", 54, Ui.Top, new Vector2(0, -58), new Vector2(900, 80), Ui.Ink, bold: true);
+        RoundButton("Backbutton", page, Ui.TopLeft, new Vector2(34, -22), 72, "back").OnClick.Bind(mission, nameof(Missionselectionpage.ShowMenunow));
+        Ui.Label("Title", page, "SELECT MISSION", 54, Ui.Top, new Vector2(0, -20), new Vector2(900, 80), Ui.Ink, bold: true);
         mission.Availablecointstext = CoinPill(page);
 
         var records = LevelCatalogue.Shipped.Records;
@@ -361,12 +366,12 @@ public static class MenuScene
 
         var open = Ui.Box("Unlock", card.Transform, Ui.Center, Vector2.Zero, size, infrared ? UIColor.Hex("#3A1A1CF2") : Card, Sprite.RoundedRect(26));
         open.RaycastTarget = false;
-        Ui.Box("Band", open.Transform, Ui.Top, new Vector2(0, -34), new Vector2(CardWidth, 68), infrared ? Infrared : Ui.Leaf, Sprite.RoundedRect(26)).RaycastTarget = false;
-        Ui.Label("Leveltitle", open.Transform, "LEVEL", 24, Ui.Top, new Vector2(0, -34), new Vector2(CardWidth, 40), Ui.Night, bold: true);
+        Ui.Box("Band", open.Transform, Ui.Top, new Vector2(0, 0), new Vector2(CardWidth, 68), infrared ? Infrared : Ui.Leaf, Sprite.RoundedRect(26)).RaycastTarget = false;
+        Ui.Label("Leveltitle", open.Transform, "LEVEL", 24, Ui.Top, new Vector2(0, -14), new Vector2(CardWidth, 40), Ui.Night, bold: true);
         Ui.Label("Number", open.Transform, num, 92, Ui.Center, new Vector2(0, 18), new Vector2(CardWidth, 110), Ui.Ink, bold: true);
         string mode = infrared ? "INFRARED" : theme >= 0 && theme < ThemeNames.Length ? ThemeNames[theme] : "";
         Ui.Label("Mode", open.Transform, mode, 20, Ui.Center, new Vector2(0, -54), new Vector2(CardWidth, 30), infrared ? UIColor.Hex("#FF8A6B") : Ui.Muted, bold: true);
-        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-46, 38), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 38), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
         Ui.Label("Reward", open.Transform, "+" + reward.ToString("N0", CultureInfo.InvariantCulture), 26, Ui.Bottom, new Vector2(20, 38), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var locked = Ui.Box("Lock", card.Transform, Ui.Center, Vector2.Zero, size, Lockedcard, Sprite.RoundedRect(26));
@@ -442,8 +447,8 @@ public static class MenuScene
     private static Behaviour BuildWeaponStandin(GameObject page, Transform content)
     {
         var standin = page.AddComponent<Weaponpagestandin>();
-        RoundButton("Backbutton", content, Ui.TopLeft, new Vector2(70, -56), 72, "back").OnClick.Bind(standin, nameof(Weaponpagestandin.Backbuttonclicked));
-        Ui.Label("Title", content, "WEAPON", 54, Ui.Top, new Vector2(0, -58), new Vector2(900, 80), Ui.Ink, bold: true);
+        RoundButton("Backbutton", content, Ui.TopLeft, new Vector2(34, -22), 72, "back").OnClick.Bind(standin, nameof(Weaponpagestandin.Backbuttonclicked));
+        Ui.Label("Title", content, "WEAPON", 54, Ui.Top, new Vector2(0, -20), new Vector2(900, 80), Ui.Ink, bold: true);
         standin.Leveltext = Ui.Label("Leveltext", content, "", 30, Ui.Center, new Vector2(0, 80), new Vector2(600, 50), Ui.Muted, bold: true);
         Ui.Box("Gunicon", content, Ui.Center, new Vector2(0, -10), new Vector2(220, 220), Ui.Ink, Sprite.Icon("gun")).RaycastTarget = false;
         TextButton("Playbutton", content, Ui.Bottom, new Vector2(0, 110), new Vector2(360, 96), "PLAY", Ui.Leaf, Ui.Night, "play", 42)
