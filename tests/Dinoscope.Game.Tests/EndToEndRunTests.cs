@@ -69,7 +69,7 @@ public sealed class EndToEndRunTests : IDisposable
         var (code, trace) = Run();
         Assert.Equal(0, code);
         var labels = trace[^1].GetProperty("labels");
-        Assert.Equal("Coins: 1500", labels.GetProperty("Coinstext").GetString());
-        Assert.Equal("Levels unlocked: 4", labels.GetProperty("Levelstext").GetString());
+        Assert.Equal("1,500", labels.GetProperty("Availablecointstext").GetString());
+        Assert.Equal(4, trace[^1].GetProperty("store").GetProperty("ints").GetProperty("Totalmissionsunlocked").GetInt32());
     }
 }

@@ -121,7 +121,7 @@ public static class MenuScene
                 px[i] = (byte)(col.X * 255f);
                 px[i + 1] = (byte)(col.Y * 255f);
                 px[i + 2] = (byte)(col.Z * 255f);
-                px[i + 3] = 255;
+                px[i + 3] = (byte)(col.W * 255f);
             }
         }
         var s = new Sprite(name);
@@ -137,13 +137,14 @@ public static class MenuScene
     {
         var go = Ui.Node("Bganim", root);
         go.GetComponent<RectTransform>()!.Stretch();
-        var sun = go.AddComponent<Image>();
-        sun.Sprite = Sprite.Circle();
+        // the object's own image is a haze over the horizon, tinted by the page that switches the animation
+        var haze = go.AddComponent<Image>();
+        haze.Sprite = Gradient("Haze", "#FFFFFF00", "#FFFFFF00", "#FFFFFF70");
+        haze.Color = UIColor.Hex("#FFC46BCC");
+        haze.RaycastTarget = false;
+        var sun = Ui.Box("Sun", go.Transform, new Vector2(0.83f, 0.38f), Vector2.Zero, new Vector2(220, 220), UIColor.Hex("#FFD08AE6"), Sprite.Circle());
         sun.RaycastTarget = false;
         sun.PreserveAspect = true;
-        sun.RectTransform.AnchorMin = sun.RectTransform.AnchorMax = new Vector2(0.74f, 0.36f);
-        sun.RectTransform.SizeDelta = new Vector2(220, 220);
-        sun.Color = UIColor.Hex("#FFC46BCC");
 
         var far = Ui.Node("Farridge", go.Transform);
         far.GetComponent<RectTransform>()!.Place(Ui.Bottom, new Vector2(0, 150), new Vector2(3200, 10));
