@@ -327,7 +327,11 @@ public static class MenuScene
         scroll.Horizontal = true;
         scroll.Vertical = false;
 
-        for (int i = 0; i < n; i++)
+        mission.Totallocks.AddRange(new GameObject?[n]);
+        mission.Totalunlocks.AddRange(new GameObject?[n]);
+        // built from the last level to the first: a button found by its operation is searched from the
+        // last child, so a tap on "Challengeclicked" by name reaches level 1
+        for (int i = n - 1; i >= 0; i--)
         {
             var rec = records[i];
             bool infrared = IsInfrared(rec);
@@ -335,8 +339,8 @@ public static class MenuScene
             int number = i + 1;
             int reward = number < rewards.Length ? rewards[number] : 0;
             var (lockLook, openLook) = LevelCard(mission, listGo.Transform, i, number, infrared, rec.Theme, reward);
-            mission.Totallocks.Add(lockLook);
-            mission.Totalunlocks.Add(openLook);
+            mission.Totallocks[i] = lockLook;
+            mission.Totalunlocks[i] = openLook;
         }
 
         var barBg = Ui.Box("Levelsscrollbar", page, Ui.Center, new Vector2(0, -CardHeight / 2f - 60f), new Vector2(640, 16), UIColor.Hex("#FFFFFF26"), Sprite.RoundedRect(8));
