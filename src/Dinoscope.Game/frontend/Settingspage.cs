@@ -16,9 +16,6 @@ public sealed partial class Settingspage : Behaviour
 {
     public enum Qualitysettingstab { Low = 0, Med = 1, High = 2 }
 
-    /// <summary>Engine quality preset of each tab.</summary>
-    public static readonly int[] Presetoftab = { 1, 2, 4 };
-
     public static Settingspage? Obj;
     public static bool IsMute;
 
@@ -105,7 +102,7 @@ public sealed partial class Settingspage : Behaviour
         for (int i = 0; i < Graphicsquailtybuttons.Length; i++)
             if (Graphicsquailtybuttons[i] != null) Graphicsquailtybuttons[i]!.Color = UIColor.Black;
         int tab = (int)Currentqualitysettings;
-        QualitySettings.SetQualityLevel(Presetoftab[tab]);
+        QualitySettings.SetQualityLevel(Qualitypresets[tab]);
         if (tab < Graphicsquailtybuttons.Length && Graphicsquailtybuttons[tab] != null) Graphicsquailtybuttons[tab]!.Color = UIColor.White;
     }
 
