@@ -83,6 +83,7 @@ public sealed class FocusNavigator
     public void Focus(Button? button)
     {
         Focused = button;
+        if (button != null) Reveal(button);
         if (Marker == null) return;
         if (button == null)
         {
@@ -94,6 +95,24 @@ public sealed class FocusNavigator
         Marker.Transform.LocalPosition = Vector3.Zero;
         Marker.Stretch(-MarkerMargin, -MarkerMargin, -MarkerMargin, -MarkerMargin);
         Marker.GameObject.SetActive(true);
+    }
+
+    /// <summary>A button inside a scrolling list is scrolled into view, centred when it was out of sight.</summary>
+    private static void Reveal(Button button)
+    {
+        for (var p = button.Transform.Parent; p != null; p = p.Parent)
+        {
+            var scroll = p.GameObject.GetComponent<ScrollRect>();
+            if (scroll?.Content == null) continue;
+            var view = (scroll.Viewport ?? RectTransform.Of(scroll.GameObject)).ScreenRect;
+            var content = scroll.Content.ScreenRect;
+            var r = button.RectTransform.ScreenRect;
+            if (scroll.Horizontal && content.Width > view.Width && (r.XMin < view.XMin || r.XMax > view.XMax))
+                scroll.HorizontalNormalizedPosition = Math.Clamp((r.Center.X - content.XMin - view.Width / 2f) / (content.Width - view.Width), 0f, 1f);
+            if (scroll.Vertical && content.Height > view.Height && (r.YMin < view.YMin || r.YMax > view.YMax))
+                scroll.VerticalNormalizedPosition = Math.Clamp((r.Center.Y - content.YMin - view.Height / 2f) / (content.Height - view.Height), 0f, 1f);
+            return;
+        }
     }
 
     private void Collect()

@@ -244,6 +244,23 @@ public sealed class MenuTests
         Input.System.RemoveSource(input);
     }
 
+    [Fact]
+    public void A_focused_card_out_of_sight_is_scrolled_into_view()
+    {
+        using var game = MenuGame(unlocked: LevelCatalogue.Shipped.Count);
+        var mission = Missionselectionpage.Obj!;
+        mission.Missionselectionup();
+        game.StepSeconds(0.8);
+        Assert.Equal(1f, mission._scrollrectref!.Value, 3); // opened at the newest level
+        var keys = game.World.FindObjectOfType<Frontendkeys>()!;
+        var view = RectTransform.Of(mission.GameObject.GetComponentsInChildren<ScrollRect>()[0].GameObject).ScreenRect;
+        Assert.False(Inside(view, Card(1).RectTransform.ScreenRect));
+        keys.Navigator.Focus(Card(1));
+        game.Step();
+        Assert.True(Inside(view, Card(1).RectTransform.ScreenRect));
+        Assert.Equal(0f, mission._scrollrectref.Value, 3);
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
