@@ -18,8 +18,8 @@ namespace Dinoscope.Game.content;
 /// </summary>
 public static class MenuScene
 {
-    public static readonly Vector4 Card = UIColor.Hex("#1D2A33F0");
-    public static readonly Vector4 Lockedcard = UIColor.Hex("#171C22E6");
+    public static readonly Vector4 Card = UIColor.Hex("#1D2A33");
+    public static readonly Vector4 Lockedcard = UIColor.Hex("#171C22");
     public static readonly Vector4 Infrared = UIColor.Hex("#C2452D");
     public static readonly Vector4 Frame = UIColor.Hex("#FFD27A");
 
@@ -369,7 +369,7 @@ public static class MenuScene
         card.GameObject.AddComponent<UIButtonClickAnimation>();
         string num = number.ToString(CultureInfo.InvariantCulture);
 
-        var open = Ui.Box("Unlock", card.Transform, Ui.Center, Vector2.Zero, size, infrared ? UIColor.Hex("#3A1A1CF2") : Card, Sprite.RoundedRect(26));
+        var open = Ui.Box("Unlock", card.Transform, Ui.Center, Vector2.Zero, size, infrared ? UIColor.Hex("#3A1A1C") : Card, Sprite.RoundedRect(26));
         open.RaycastTarget = false;
         Ui.Box("Band", open.Transform, Ui.Top, new Vector2(0, 0), new Vector2(CardWidth, 68), infrared ? Infrared : Ui.Leaf, Sprite.RoundedRect(26)).RaycastTarget = false;
         Ui.Label("Leveltitle", open.Transform, "LEVEL", 24, Ui.Top, new Vector2(0, -14), new Vector2(CardWidth, 40), Ui.Night, bold: true);
