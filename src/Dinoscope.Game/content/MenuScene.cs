@@ -428,8 +428,18 @@ public static class MenuScene
         Section(p, "CONTROLS", new Vector2(rx, 180));
         Ui.Label("Sensitivitylabel", p, "AIM SENSITIVITY", 20, Ui.Center, new Vector2(rx, 140), new Vector2(440, 30), Ui.Muted);
         var slider = UIFactory.CreateSlider("Sensitivityslider", p, 0f, Checkslidervalue.MaxStep, wholeNumbers: true);
-        slider.RectTransform.Place(Ui.Center, new Vector2(rx, 108), new Vector2(400, 18));
+        slider.RectTransform.Place(Ui.Center, new Vector2(rx, 108), new Vector2(320, 18));
+        settings.Sensitivityslider = slider;
+        // steps for the keyboard and the game pad, which cannot drag the slider
+        RoundButton("Sensitivitydown", p, Ui.Center, new Vector2(rx - 200, 108), 44, "minus").OnClick.Bind(settings, nameof(Settingspage.Sensitivitydown));
+        RoundButton("Sensitivityup", p, Ui.Center, new Vector2(rx + 200, 108), 44, "plus").OnClick.Bind(settings, nameof(Settingspage.Sensitivityup));
         slider.GameObject.AddComponent<Checkslidervalue>()._Slidervalue = slider;
+        // a knob that stands out from the fill, so the setting reads at a glance
+        if (slider.TargetGraphic is Image knob)
+        {
+            knob.Color = Ui.Accent;
+            knob.RectTransform.SizeDelta = new Vector2(34f, 16f);
+        }
         Ui.Label("Fullscreenlabel", p, "FULL SCREEN", 22, Ui.Center, new Vector2(rx - 80, 54), new Vector2(260, 40), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         var fs = TextButton("Fullscreenbutton", p, Ui.Center, new Vector2(rx + 150, 54), new Vector2(120, 52), "OFF", Ui.Panel, Ui.Accent, null, 22);
         fs.OnClick.Bind(settings, nameof(Settingspage.Togglefullscreen));

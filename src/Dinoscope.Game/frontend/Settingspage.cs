@@ -24,6 +24,8 @@ public sealed partial class Settingspage : Behaviour
     public Image?[] Graphicsquailtybuttons = Array.Empty<Image?>();
     public Qualitysettingstab Currentqualitysettings = Qualitysettingstab.Med;
     public Text? Fullscreentext;
+    /// <summary>The aim sensitivity slider; it stores the same step as the pause screen's.</summary>
+    public Slider? Sensitivityslider;
 
     static Settingspage() => GameStatics.Register(() =>
     {
@@ -109,6 +111,16 @@ public sealed partial class Settingspage : Behaviour
     public void Termsbuttonclicked() => AdManager.instance?.Termsofserviceuttonfunction();
 
     public void Privacypolicyclicked() => AdManager.instance?.Privacypolicybuttonfunction();
+
+    public void Sensitivitydown() => Stepsensitivity(-1);
+
+    public void Sensitivityup() => Stepsensitivity(1);
+
+    private void Stepsensitivity(int by)
+    {
+        if (Sensitivityslider != null) Sensitivityslider.Value = Math.Clamp(MathF.Round(Sensitivityslider.Value) + by, Sensitivityslider.MinValue, Sensitivityslider.MaxValue);
+        Menupage.Playbuttonsound();
+    }
 
     /// <summary>The window follows at the start of the next frame; the label shows what was asked.</summary>
     public void Togglefullscreen()

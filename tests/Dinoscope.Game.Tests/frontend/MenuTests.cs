@@ -234,9 +234,15 @@ public sealed class MenuTests
         Assert.True(Shown(Menupage.Obj));
         Assert.False(Shown(Missionselectionpage.Obj));
 
-        // settings open over the menu; Escape closes them and leaves the menu as it was
+        // settings open over the menu: the keys step the stored aim sensitivity; Escape closes them and
+        // leaves the menu as it was
         Menupage.Obj!.ShowSettingsnow();
-        game.Step(2);
+        game.StepSeconds(0.6);
+        int before = Prefs.GetInt(Upgradepage.Sensitivityvalue);
+        keys.Navigator.Focus(UISystem.Current.FindBoundButton(nameof(Settingspage.Sensitivityup)));
+        Press(Key.Enter);
+        Press(Key.Enter);
+        Assert.Equal(before + 2, Prefs.GetInt(Upgradepage.Sensitivityvalue));
         Press(Key.Escape);
         game.StepSeconds(1.2);
         Assert.False(Shown(Settingspage.Obj));
