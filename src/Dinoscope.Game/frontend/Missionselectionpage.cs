@@ -32,7 +32,9 @@ public sealed class Missionselectionpage : Behaviour
     {
         Obj = this;
         GameObject.SetActive(false);
-        UIcontrol.Levelselected = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
+        // winning the last level unlocks one past the end of the list; the newest playable one is the last
+        int unlocked = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
+        UIcontrol.Levelselected = Totalunlocks.Count > 0 ? Math.Min(unlocked, Totalunlocks.Count) : unlocked;
         CheckLevelstatus();
         Menupage.IsFromChallengespage = true;
     }

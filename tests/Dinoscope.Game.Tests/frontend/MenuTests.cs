@@ -106,20 +106,24 @@ public sealed class MenuTests
         Assert.Equal(Enumerable.Range(1, mission.Totallocks.Count).Select(n => n > unlocked), mission.Totallocks.Select(l => l!.ActiveSelf));
     }
 
-    [Fact]
-    public void Returning_to_the_menu_lands_on_the_weapon_page_for_the_newest_level()
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(99, 0)] // every level won: the last one
+    public void Returning_to_the_menu_lands_on_the_weapon_page_for_the_newest_level(int unlocked, int expected)
     {
+        if (expected == 0) expected = LevelCatalogue.Shipped.Count;
+        if (unlocked == 99) unlocked = LevelCatalogue.Shipped.Count + 1;
         using var game = new TestGame();
         Assert.True(game.StepUntilScene(SceneCatalog.Menu));
         game.Step(3);
         Assert.True(Shown(Menupage.Obj));
-        // a level was won meanwhile: three are open now
-        Prefs.SetInt(Upgradepage.Totalmissionsunlocked, 3);
+        // levels were won meanwhile
+        Prefs.SetInt(Upgradepage.Totalmissionsunlocked, unlocked);
         game.World.Scenes.LoadScene(SceneCatalog.Menu);
         game.StepSeconds(1.2);
         Assert.False(Shown(Menupage.Obj));
         Assert.True(Shown(Menupage.Obj!.Weaponpage));
-        Assert.Equal(3, UIcontrol.Levelselected);
+        Assert.Equal(expected, UIcontrol.Levelselected);
     }
 
     [Theory]
