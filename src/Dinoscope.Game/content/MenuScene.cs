@@ -25,9 +25,6 @@ public static class MenuScene
 
     private static readonly string[] ThemeNames = { "", "VALLEY", "CANYON", "NIGHT FOREST", "SWAMP" };
 
-    /// <summary>Whether a level is played in infrared, read from the catalogue.</summary>
-    public static bool IsInfrared(LevelRecord record) => false;
-
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("Menucanvas", 0);
@@ -334,7 +331,7 @@ public static class MenuScene
         for (int i = n - 1; i >= 0; i--)
         {
             var rec = records[i];
-            bool infrared = IsInfrared(rec);
+            bool infrared = rec.Infrared;
             mission.Alllevelsmodes[i] = infrared ? Missionselectionpage.Leveltype.Infraredmode : Missionselectionpage.Leveltype.Normallevel;
             int number = i + 1;
             int reward = number < rewards.Length ? rewards[number] : 0;

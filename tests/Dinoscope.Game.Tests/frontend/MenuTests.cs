@@ -63,6 +63,10 @@ public sealed class MenuTests
         var mission = Missionselectionpage.Obj!;
         Assert.True(Shown(mission));
         Assert.False(Shown(Menupage.Obj));
+        // each level's mode comes from the catalogue
+        Assert.Equal(LevelCatalogue.Shipped.Records.Select(r => r.Infrared ? Missionselectionpage.Leveltype.Infraredmode : Missionselectionpage.Leveltype.Normallevel),
+            mission.Alllevelsmodes);
+        Assert.Contains(Missionselectionpage.Leveltype.Infraredmode, mission.Alllevelsmodes);
         // first launch: one card open, the rest locked
         Assert.Equal(Enumerable.Range(1, LevelCatalogue.Shipped.Count).Select(n => n == 1),
             mission.Totalunlocks.Select(u => u!.ActiveSelf));
