@@ -49,6 +49,12 @@ public static class MenuScene
         var settingsGo = Page("Settingspage", root, new Vector2(0, -900), out var settingsContent, out var settingsAnim, UIColor.Hex("#000000A0"));
         var settings = settingsGo.AddComponent<Settingspage>();
 
+        // stacked as drawn; the keyboard falls back on the topmost one on screen
+        Pagemechanics.Register(menuGo);
+        Pagemechanics.Register(missionGo);
+        Pagemechanics.Register(weapon.GameObject);
+        Pagemechanics.Register(settingsGo);
+
         menu.Setanim = menuAnim;
         menu.Bganim = bganim;
         menu.Bgimage = bg;

@@ -22,6 +22,7 @@ public static class Pagemechanics
         setanim?.SetTrigger(Setin);
         Showing.Remove(page);
         Showing.Add(page);
+        Leaving.Remove(page);
     }
 
     /// <summary>Hide, first half: "Setout"; the page's Closepopup follows.</summary>
@@ -29,12 +30,29 @@ public static class Pagemechanics
     {
         setanim?.SetTrigger(Setout);
         Showing.Remove(page);
+        if (!Leaving.Contains(page)) Leaving.Add(page);
     }
 
     // pages shown and not yet told to leave, newest last: the keyboard works on the newest one on screen
     private static readonly List<GameObject> Showing = new();
+    // every page of the scene, and those sliding away; a page that shows itself without this helper is
+    // still found as the one on screen
+    private static readonly List<GameObject> Known = new();
+    private static readonly List<GameObject> Leaving = new();
 
-    static Pagemechanics() => GameStatics.Register(Showing.Clear);
+    static Pagemechanics() => GameStatics.Register(() =>
+    {
+        Showing.Clear();
+        Known.Clear();
+        Leaving.Clear();
+    });
+
+    /// <summary>Makes a page of the menu scene known, in the order they are stacked.</summary>
+    public static void Register(GameObject page)
+    {
+        Known.RemoveAll(p => !p.IsAlive);
+        if (!Known.Contains(page)) Known.Add(page);
+    }
 
     /// <summary>Counts a page that is on screen from the start (the main menu) as shown.</summary>
     public static void Shownatstart(GameObject page)
@@ -52,6 +70,11 @@ public static class Pagemechanics
                 var p = Showing[i];
                 if (!p.IsAlive) { Showing.RemoveAt(i); continue; }
                 if (p.ActiveInHierarchy) return p;
+            }
+            for (int i = Known.Count - 1; i >= 0; i--)
+            {
+                var p = Known[i];
+                if (p.IsAlive && p.ActiveInHierarchy && !Leaving.Contains(p)) return p;
             }
             return null;
         }

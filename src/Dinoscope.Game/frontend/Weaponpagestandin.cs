@@ -21,7 +21,7 @@ public sealed class Weaponpagestandin : Behaviour
         var menu = Menupage.Obj;
         if (menu?.Bgimage != null) menu.Bgimage.Sprite = menu.Upgradebg;
         Menupage.BganimStatus(false, Vector4One);
-        Pagemechanics.Show(GameObject, null);
+        GameObject.SetActive(true);
         Menupage.Music(menu: false);
         if (Leveltext != null) Leveltext.Value = "LEVEL " + UIcontrol.Levelselected;
         AdManager.instance?.RunActions(AdManager.PageType.Upgrade, UIcontrol.Levelselected, 0);
@@ -29,7 +29,6 @@ public sealed class Weaponpagestandin : Behaviour
 
     public void UpgradeDown()
     {
-        Pagemechanics.Setoutnow(GameObject, null);
         Pagemechanics.Closepopup(this);
     }
 
