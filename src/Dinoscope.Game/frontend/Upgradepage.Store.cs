@@ -29,12 +29,7 @@ public partial class Upgradepage
     // The last damaged gun string we complained about, so a page polling every gun logs it once.
     private static string? _warnedGunString;
 
-    static Upgradepage() => GameStatics.Register(() =>
-    {
-        Gunindexvalue = 0;
-        _warnedGunString = null;
-    });
-
+    // reset at every new run by the page part's class constructor
     /// <summary>First-run values; the main menu calls this every time, so it only fills keys that are missing.</summary>
     public static void Initializedata()
     {

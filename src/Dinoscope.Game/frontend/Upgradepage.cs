@@ -1,0 +1,375 @@
+using System.Globalization;
+using System.Numerics;
+using Dinoscope.Engine.Animation;
+using Dinoscope.Engine.Audio;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.content;
+using Dinoscope.Game.level;
+
+namespace Dinoscope.Game.frontend;
+
+/// <summary>
+/// The weapon page: the chosen level's guns one at a time on a turntable, with their stats and price;
+/// browsing, buying with coins, and starting the level with the gun shown.
+/// </summary>
+public partial class Upgradepage : Behaviour
+{
+    /// <summary>What the page shows of a gun; display only, the level uses the catalogue's handling.</summary>
+    public sealed class Weapons
+    {
+        public enum Infrared { DISABLE = 0, ENABLE = 1 }
+
+        public int Powervalue;
+        public int Damage;
+        public int Bullets;
+        public Infrared Weaponinfrared;
+    }
+
+    public static Upgradepage? Obj;
+
+    public const string SetinTrigger = "Setin";
+    public const string SetoutTrigger = "Setout";
+    public const string RotateonceTrigger = "Rotateonce";
+    /// <summary>Last position of <see cref="Snipergunindexvalues"/>.</summary>
+    private const int LastSniperPosition = 14;
+
+    public Animator? Setanim;
+    public GameObject? Upgradecam;
+    public GameObject? Buytbutton;
+    public GameObject? Playbutton;
+    public int[] Bikescosts = Array.Empty<int>();
+    public Text? _Pricetext;
+    public Text? Availablecahtext;
+    public GameObject? Allweapons;
+    public Text? Assignpower;
+    public Text? Assigndamage;
+    public Text? Assignbullets;
+    public Text? Assinginfraredstatus;
+    public Image? Nextbutton;
+    public Image? Previousbutton;
+    public int[] Snipergunindexvalues = { 1, 3, 5, 7, 9, 11, 13, 15, 17, 19, 21, 23, 25, 27, 29 };
+    public Weapons[] UpgradeWeapons = Array.Empty<Weapons>();
+    public List<GameObject?> Allguns = new();
+    public Vector4 Colorvalue = UIColor.White;
+    public Animator? Gunanim;
+    public GameObject? Menuset;
+    public int[] Themenumbers = Array.Empty<int>();
+    public Manualpurchaseupgrade? _Manualpurchaseref;
+    public bool IsInfraredlevel;
+    public int Checksnipergunindexvalue = -1;
+    public int Infraredgunindexvalue;
+    public Text? Loadingtext;
+    public string[] Randomloadingtexts = Array.Empty<string>();
+    public GameObject? Infraredtextobj;
+
+    // ours, beside the page's own fields
+    /// <summary>Per level (index = level − 1): the level is played in the infrared look, so only sniper guns are offered.</summary>
+    public bool[] Infraredlevels = Array.Empty<bool>();
+    /// <summary>Name and kind of the gun shown.</summary>
+    public Text? Gunnametext;
+    public Text? Gunclasstext;
+    /// <summary>Shown for the moment between the play button and the loading scene.</summary>
+    public GameObject? Loadingset;
+    public AudioSource? Butttonsound;
+
+    static Upgradepage() => GameStatics.Register(() =>
+    {
+        Gunindexvalue = 0;
+        _warnedGunString = null;
+        Obj = null;
+    });
+
+    public override void Awake()
+    {
+        Obj = this;
+        IsInfraredlevel = false;
+        Checksnipergunindexvalue = -1;
+        if (Upgradecam != null) Upgradecam.SetActive(false);
+        if (Menuset != null) Menuset.SetActive(false);
+        GameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(Obj, this)) Obj = null;
+    }
+
+    // ---------- show and hide ----------
+
+    public void Upgradeup()
+    {
+        if (Allweapons != null) Allweapons.SetActive(true);
+        GameObject.SetActive(true);
+        Setanim?.SetTrigger(SetinTrigger);
+        if (Loadingset != null) Loadingset.SetActive(false);
+        if (Menuset != null) Menuset.SetActive(true);
+        if (Upgradecam != null) Upgradecam.SetActive(true);
+        if (Gunanim != null) Gunanim.GameObject.SetActive(true);
+
+        if (Infraredtextobj != null) Infraredtextobj.SetActive(false);
+        IsInfraredlevel = false;
+        CheckLevelstatus();
+        Preselect();
+        // the banner tells why only sniper guns are offered here
+        if (Infraredtextobj != null) Infraredtextobj.SetActive(IsInfraredlevel);
+
+        CheckGuns();
+        CheckCashfunc();
+        SetArrowsTouchable(true);
+
+        if (_Manualpurchaseref != null)
+        {
+            if (UIcontrol.Levelselected == 3) _Manualpurchaseref.Open();
+            else _Manualpurchaseref.GameObject.SetActive(false);
+        }
+        if (AdManager.instance != null) AdManager.instance.RunActions(AdManager.PageType.Upgrade, UIcontrol.Levelselected, 0);
+    }
+
+    public void UpgradeDown()
+    {
+        if (Allweapons != null) Allweapons.SetActive(false);
+        Setanim?.SetTrigger(SetoutTrigger);
+        Closepopup();
+    }
+
+    public void Closepopup()
+    {
+        Invoke(nameof(Disablenow), 1f);
+    }
+
+    public void Disablenow()
+    {
+        if (Upgradecam != null) Upgradecam.SetActive(false);
+        GameObject.SetActive(false);
+        if (Menuset != null) Menuset.SetActive(false);
+    }
+
+    /// <summary>Sets <see cref="IsInfraredlevel"/> for the chosen level.</summary>
+    private void CheckLevelstatus()
+    {
+        int level = UIcontrol.Levelselected;
+        if (level > 0 && level <= Infraredlevels.Length && Infraredlevels[level - 1]) IsInfraredlevel = true;
+    }
+
+    /// <summary>
+    /// Shows an unlocked gun of the kind the level offers when there is one: in an infrared level the last
+    /// unlocked sniper gun (else the first sniper gun), elsewhere the highest unlocked ordinary rifle.
+    /// </summary>
+    private void Preselect()
+    {
+        if (IsInfraredlevel)
+        {
+            Checksnipergunindexvalue = -1;
+            for (int p = 0; p < Snipergunindexvalues.Length; p++)
+            {
+                if (CheckGunLockStatus(Snipergunindexvalues[p])) continue;
+                Infraredgunindexvalue = p;
+                Checksnipergunindexvalue = Snipergunindexvalues[p];
+            }
+            if (Checksnipergunindexvalue < 0)
+            {
+                Infraredgunindexvalue = 0;
+                Checksnipergunindexvalue = Snipergunindexvalues.Length > 0 ? Snipergunindexvalues[0] : 0;
+            }
+            Gunindexvalue = Checksnipergunindexvalue;
+            return;
+        }
+        for (int i = 0; i < GunTotal; i += 2)
+            if (!CheckGunLockStatus(i)) Gunindexvalue = i;
+        // a gun the catalogue does not hold cannot be carried: fall back to the first one
+        if (Gunindexvalue < 0 || Gunindexvalue >= GunTotal) Gunindexvalue = 0;
+    }
+
+    /// <summary>Guns the page can show: one price per gun.</summary>
+    private int GunTotal => Bikescosts.Length;
+
+    // ---------- what the page shows ----------
+
+    public void CheckGuns()
+    {
+        int g = Gunindexvalue;
+        bool known = g >= 0 && g < GunTotal;
+        if (Buytbutton != null) Buytbutton.SetActive(false);
+        if (Playbutton != null) Playbutton.SetActive(false);
+        if (known && !CheckGunLockStatus(g))
+        {
+            if (Playbutton != null) Playbutton.SetActive(true);
+        }
+        else
+        {
+            if (Buytbutton != null) Buytbutton.SetActive(true);
+            if (_Pricetext != null) _Pricetext.Value = known ? Bikescosts[g].ToString(CultureInfo.InvariantCulture) : "";
+        }
+
+        if (known && g < UpgradeWeapons.Length)
+        {
+            var w = UpgradeWeapons[g];
+            if (Assigndamage != null) Assigndamage.Value = w.Damage.ToString(CultureInfo.InvariantCulture);
+            if (Assignpower != null) Assignpower.Value = w.Powervalue.ToString(CultureInfo.InvariantCulture);
+            if (Assignbullets != null) Assignbullets.Value = w.Bullets.ToString(CultureInfo.InvariantCulture);
+            if (Assinginfraredstatus != null) Assinginfraredstatus.Value = w.Weaponinfrared.ToString();
+        }
+        if (known && content.guns.GunCatalogue.Exists(g))
+        {
+            var info = content.guns.GunCatalogue.Get(g);
+            if (Gunnametext != null) Gunnametext.Value = info.Name;
+            if (Gunclasstext != null) Gunclasstext.Value = (g & 1) == 1 ? "SNIPER RIFLE" : "RIFLE";
+        }
+
+        if (Previousbutton != null && Nextbutton != null)
+        {
+            var c = UIColor.WithAlpha(Previousbutton.Color, 1f);
+            Previousbutton.Color = c;
+            Nextbutton.Color = c;
+            var dim = UIColor.WithAlpha(c, 0.5f);
+            bool first, last;
+            if (IsInfraredlevel)
+            {
+                first = Infraredgunindexvalue <= 0;
+                last = Infraredgunindexvalue >= LastSniperPosition;
+            }
+            else
+            {
+                first = g <= 0;
+                last = g >= Allguns.Count - 1;
+            }
+            if (first) Previousbutton.Color = dim;
+            if (last) Nextbutton.Color = dim;
+        }
+
+        for (int i = 0; i < Allguns.Count; i++)
+            if (Allguns[i] != null) Allguns[i]!.SetActive(false);
+        if (g >= 0 && g < Allguns.Count && Allguns[g] != null) Allguns[g]!.SetActive(true);
+    }
+
+    public void CheckCashfunc()
+    {
+        if (Availablecahtext != null) Availablecahtext.Value = CheckCash().ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---------- browsing ----------
+
+    public void Nextbuttonclicked() => Browse(+1);
+
+    public void Prevbuttonclicked() => Browse(-1);
+
+    private void Browse(int step)
+    {
+        if (IsInfraredlevel)
+        {
+            int last = Math.Min(LastSniperPosition, Snipergunindexvalues.Length - 1);
+            if (step > 0 && Infraredgunindexvalue < last) Infraredgunindexvalue++;
+            if (step < 0 && Infraredgunindexvalue > 0) Infraredgunindexvalue--;
+            if (Infraredgunindexvalue >= 0 && Infraredgunindexvalue < Snipergunindexvalues.Length)
+                Gunindexvalue = Snipergunindexvalues[Infraredgunindexvalue];
+        }
+        else
+        {
+            if (step > 0 && Gunindexvalue < GunTotal - 1) Gunindexvalue++;
+            if (step < 0 && Gunindexvalue > 0) Gunindexvalue--;
+        }
+        CheckGuns();
+        Click();
+        Gunanim?.SetTrigger(RotateonceTrigger);
+    }
+
+    // ---------- buying ----------
+
+    public void Purchasegunnow()
+    {
+        int g = Gunindexvalue;
+        if (g >= 0 && g < GunTotal && CheckGunLockStatus(g) && CheckCash() >= Bikescosts[g])
+        {
+            int price = Bikescosts[g];
+            Unlockbikenow(g);
+            CheckGuns();
+            Deductcash(price);
+            Trace.Event("coins", w =>
+            {
+                w.WriteNumber("delta", -price);
+                w.WriteNumber("balance", CheckCash());
+                w.WriteNumber("gun", g);
+            });
+            if (_Manualpurchaseref != null && _Manualpurchaseref.Popupisactive)
+            {
+                _Manualpurchaseref.CheckHandbuttons(1);
+                Prefs.SetString(Manualpurchasestatus, "Dontshowupgrade");
+            }
+        }
+        CheckGuns();
+        CheckCashfunc();
+        Click();
+    }
+
+    /// <summary>The second buy button; the same purchase.</summary>
+    public void Purchasegunnow1() => Purchasegunnow();
+
+    // ---------- leaving ----------
+
+    public void Playbuttonclicked()
+    {
+        int level = UIcontrol.Levelselected;
+        if (CheckGunLockStatus(Gunindexvalue))
+        {
+            Log.Warn($"play pressed with gun {Gunindexvalue} still locked; buy it first");
+            return;
+        }
+        if (level < 1 || level > Themenumbers.Length)
+        {
+            Log.Error($"level {level} has no theme scene (the theme list holds {Themenumbers.Length}); staying on the weapon page");
+            return;
+        }
+        if (Randomloadingtexts.Length > 0)
+        {
+            string hint = Randomloadingtexts[Rng.Range(0, Randomloadingtexts.Length)];
+            if (Loadingtext != null) Loadingtext.Value = hint;
+            // the loading screen shows the same hint
+            Loadinganim.Loadinghint = hint;
+        }
+        if (Loadingset != null) Loadingset.SetActive(true);
+        Loadinganim.Levelname = LevelCatalogue.SceneNameOfTheme(Themenumbers[level - 1]);
+        World.Current.Scenes.LoadScene(SceneCatalog.Loading);
+        Click();
+        if (Gunanim != null) Gunanim.GameObject.SetActive(false);
+    }
+
+    /// <summary>Back to the mission list.</summary>
+    public void Backbuttonclicked()
+    {
+        UpgradeDown();
+        Click();
+    }
+
+    public void ShowMenunow()
+    {
+        UpgradeDown();
+        Click();
+    }
+
+    /// <summary>The first unlocked sniper gun, or 0 (never a sniper number) when none is.</summary>
+    public int CheckAnysnipergununlocked()
+    {
+        for (int p = 0; p < Snipergunindexvalues.Length; p++)
+            if (!CheckGunLockStatus(Snipergunindexvalues[p])) return Snipergunindexvalues[p];
+        return 0;
+    }
+
+    public bool Checkgunlockstats(int indexvalue) => CheckGunLockStatus(indexvalue);
+
+    public bool CheckSnipergunlockstats(int indexvalue) => CheckGunLockStatus(indexvalue);
+
+    internal void SetArrowsTouchable(bool on)
+    {
+        if (Nextbutton != null) Nextbutton.RaycastTarget = on;
+        if (Previousbutton != null) Previousbutton.RaycastTarget = on;
+    }
+
+    private void Click()
+    {
+        if (Butttonsound != null && Butttonsound.IsActiveAndEnabled) Butttonsound.PlayOneShot(Butttonsound.Clip);
+    }
+}
