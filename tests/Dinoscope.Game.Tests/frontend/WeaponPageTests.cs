@@ -1,0 +1,194 @@
+using System.Text.Json;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.content;
+using Dinoscope.Game.frontend;
+using Dinoscope.Game.level;
+using Dinoscope.Game.player;
+
+namespace Dinoscope.Game.Tests.frontend;
+
+/// <summary>The weapon page in the real menu scene, pressed through its on-screen buttons.</summary>
+[Collection("World")]
+public sealed class WeaponPageTests
+{
+    private sealed class Page : IDisposable
+    {
+        public readonly TestGame Game = new();
+        private readonly ScriptedInput _input = new();
+
+        public Page()
+        {
+            Assert.True(Game.StepUntilScene(SceneCatalog.Menu));
+            Game.Step(2);
+            Input.System.AddSource(_input);
+        }
+
+        public Upgradepage P => Upgradepage.Obj!;
+
+        /// <summary>Sets the store, then opens the page for <paramref name="level"/> as the mission list would.</summary>
+        public void Open(int level, string guns, int cash, bool infrared = false, string guide = "Dontshowupgrade")
+        {
+            Prefs.SetString(Upgradepage.Gunsunlocked, guns);
+            Prefs.SetInt(Upgradepage.Totalcash, cash);
+            Prefs.SetString(Upgradepage.Manualpurchasestatus, guide);
+            UIcontrol.Levelselected = level;
+            P.Infraredlevels[level - 1] = infrared;
+            P.Upgradeup();
+            Game.StepSeconds(0.6); // the slide settles
+        }
+
+        public void Tap(string operation)
+        {
+            var b = UISystem.Current.FindBoundButton(operation);
+            Assert.True(b != null, $"no visible button for {operation}");
+            _input.FingerDown(7, b!.RectTransform.ScreenRect.Center);
+            Game.Step();
+            _input.FingerUp(7);
+            Game.Step();
+        }
+
+        public bool Shown(GameObject? go) => go != null && go.ActiveInHierarchy;
+
+        public void Dispose() => Game.Dispose();
+    }
+
+    private static string Guns(params int[] unlocked)
+    {
+        var c = new string('0', Upgradepage.GunCount).ToCharArray();
+        foreach (int i in unlocked) c[i] = '1';
+        return new string(c);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 5 }, 5, 2, true)]
+    [InlineData(new[] { 0 }, 1, 0, false)]
+    public void An_infrared_level_shows_the_last_unlocked_sniper_gun_or_else_the_first_one_for_sale(int[] unlocked, int gun, int position, bool playable)
+    {
+        using var t = new Page();
+        t.Open(level: 2, Guns(unlocked), cash: 0, infrared: true);
+        var p = t.P;
+        Assert.Equal((gun, position), (Upgradepage.Gunindexvalue, p.Infraredgunindexvalue));
+        Assert.Equal((playable, !playable), (t.Shown(p.Playbutton), t.Shown(p.Buytbutton)));
+        if (!playable) Assert.Equal(p.Bikescosts[gun].ToString(), p._Pricetext!.Value);
+        Assert.True(t.Shown(p.Infraredtextobj));
+        // only the shown gun is on the turntable
+        Assert.Equal(new[] { gun }, Enumerable.Range(0, p.Allguns.Count).Where(i => p.Allguns[i]!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void Buying_takes_the_price_when_the_balance_covers_it_and_changes_nothing_otherwise(int overPrice, bool bought)
+    {
+        using var t = new Page();
+        var coins = new List<int>();
+        void OnTrace(string json)
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.GetProperty("ev").GetString() == "coins") coins.Add(doc.RootElement.GetProperty("delta").GetInt32());
+        }
+        Trace.Written += OnTrace;
+        try
+        {
+            t.Open(level: 2, Guns(0), cash: 0, infrared: true);
+            int price = t.P.Bikescosts[1];
+            Assert.True(price > 0);
+            t.Open(level: 2, Guns(0), cash: price + overPrice, infrared: true);
+            t.Tap(nameof(Upgradepage.Purchasegunnow));
+        }
+        finally { Trace.Written -= OnTrace; }
+
+        var p = t.P;
+        int paid = p.Bikescosts[1];
+        Assert.Equal(bought ? Guns(0, 1) : Guns(0), Prefs.GetString(Upgradepage.Gunsunlocked));
+        Assert.Equal(bought ? 0 : paid - 1, Upgradepage.CheckCash());
+        Assert.Equal(Upgradepage.CheckCash().ToString(), p.Availablecahtext!.Value);
+        Assert.Equal((bought, !bought), (t.Shown(p.Playbutton), t.Shown(p.Buytbutton)));
+        Assert.Equal(bought ? new[] { -paid } : Array.Empty<int>(), coins);
+    }
+
+    [Fact]
+    public void The_arrows_dim_at_the_ends_and_pressing_past_an_end_only_clicks_and_turns_the_table()
+    {
+        using var t = new Page();
+        t.Open(level: 1, Guns(0), cash: 0);
+        var p = t.P;
+        Assert.Equal(0, Upgradepage.Gunindexvalue);
+        Assert.Equal((0.5f, 1f), (p.Previousbutton!.Color.W, p.Nextbutton!.Color.W));
+
+        t.Tap(nameof(Upgradepage.Prevbuttonclicked));
+        Assert.Equal(0, Upgradepage.Gunindexvalue);
+        Assert.True(p.Gunanim!.CurrentState.IsName(Upgradepage.RotateonceTrigger));
+
+        int last = p.Bikescosts.Length - 1;
+        for (int i = 0; i < last; i++) p.Nextbuttonclicked();
+        Assert.Equal(last, Upgradepage.Gunindexvalue);
+        Assert.Equal((1f, 0.5f), (p.Previousbutton.Color.W, p.Nextbutton.Color.W));
+        t.Game.StepSeconds(1); // the turn is over
+        t.Tap(nameof(Upgradepage.Nextbuttonclicked));
+        Assert.Equal(last, Upgradepage.Gunindexvalue);
+        Assert.True(p.Gunanim.CurrentState.IsName(Upgradepage.RotateonceTrigger));
+
+        // an infrared level browses sniper positions: the last one stays put too
+        t.Open(level: 2, Guns(0), cash: 0, infrared: true);
+        for (int i = 0; i < 20; i++) p.Nextbuttonclicked();
+        Assert.Equal((14, 29), (p.Infraredgunindexvalue, Upgradepage.Gunindexvalue));
+        Assert.Equal((1f, 0.5f), (p.Previousbutton.Color.W, p.Nextbutton.Color.W));
+    }
+
+    [Fact]
+    public void The_level_3_guide_offers_a_video_when_short_of_coins_and_points_at_buy_then_play()
+    {
+        using var t = new Page();
+        t.Open(level: 3, Guns(0), cash: 2999, infrared: true, guide: "Showupgrade");
+        var p = t.P;
+        var guide = p._Manualpurchaseref!;
+        Assert.True(guide.Popupisactive);
+        Assert.True(t.Shown(guide.Watchvideobuttonobj));
+        Assert.Equal((false, false), (t.Shown(guide.Handbuttons[0]), t.Shown(guide.Handbuttons[1])));
+        Assert.Equal((false, false), (p.Nextbutton!.RaycastTarget, p.Previousbutton!.RaycastTarget));
+        Assert.Equal(1, Upgradepage.Gunindexvalue);
+
+        // without a video to show, the offer changes nothing
+        t.Tap(nameof(Manualpurchaseupgrade.Watchvideobutton));
+        Assert.Equal(2999, Upgradepage.CheckCash());
+
+        guide.Videofinished(true);
+        Assert.Equal(5999, Upgradepage.CheckCash());
+        Assert.Equal("5999", p.Availablecahtext!.Value);
+        Assert.Equal((false, true, false), (t.Shown(guide.Watchvideobuttonobj), t.Shown(guide.Handbuttons[0]), t.Shown(guide.Handbuttons[1])));
+
+        t.Tap(nameof(Upgradepage.Purchasegunnow));
+        Assert.Equal(5999 - p.Bikescosts[1], Upgradepage.CheckCash());
+        Assert.Equal((false, true), (t.Shown(guide.Handbuttons[0]), t.Shown(guide.Handbuttons[1])));
+        Assert.Equal("Dontshowupgrade", Prefs.GetString(Upgradepage.Manualpurchasestatus));
+
+        // once a sniper gun is owned the guide stays away, as it does on other levels
+        t.Open(level: 3, Guns(0, 1), cash: 0, infrared: true, guide: "Showupgrade");
+        Assert.False(guide.Popupisactive);
+        t.Open(level: 4, Guns(0), cash: 0, guide: "Showupgrade");
+        Assert.False(guide.Popupisactive);
+        Assert.Equal((true, true), (p.Nextbutton.RaycastTarget, p.Previousbutton.RaycastTarget));
+    }
+
+    [Fact]
+    public void Play_goes_through_loading_with_a_hint_to_the_levels_theme_scene_carrying_the_gun_shown()
+    {
+        using var t = new Page();
+        t.Open(level: 1, Guns(0, 1, 2), cash: 0);
+        Assert.Equal(2, Upgradepage.Gunindexvalue); // the highest ordinary rifle owned
+        var hints = t.P.Randomloadingtexts;
+        t.Tap(nameof(Upgradepage.Playbuttonclicked));
+        Assert.True(t.Game.StepUntilScene(SceneCatalog.Loading, 1));
+        Assert.Contains(Loadinganim.Obj!._Loadinghinttext!.Value, hints);
+        string theme = LevelCatalogue.SceneNameOfTheme(LevelCatalogue.Shipped.Themes[0]);
+        Assert.Equal(theme, Loadinganim.Levelname);
+        Assert.True(t.Game.StepUntilScene(theme, 3));
+        t.Game.Step(3);
+        Assert.Equal(2, playercontroller.Gunindexvalue);
+    }
+}
