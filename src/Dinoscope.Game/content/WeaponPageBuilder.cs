@@ -136,10 +136,10 @@ public static class WeaponPageBuilder
         set.Transform.Position = SetPosition;
 
         var camGo = new GameObject("Upgradecam", set.Transform);
-        camGo.Transform.LocalPosition = new Vector3(0f, 0.2f, -1.3f);
-        camGo.Transform.LocalRotation = MathX.Euler(9f, 0f, 0f);
+        camGo.Transform.LocalPosition = new Vector3(0f, 0.27f, -2.1f);
+        camGo.Transform.LocalRotation = MathX.Euler(7.5f, 0f, 0f);
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 30f;
+        cam.FieldOfView = 27f;
         cam.NearClipPlane = 0.05f;
         cam.FarClipPlane = 20f;
         cam.ClearFlags = CameraClearFlags.SolidColor;
@@ -150,7 +150,7 @@ public static class WeaponPageBuilder
         camGo.AddComponent<Turntableview>().Camera = cam;
 
         var stand = new GameObject("Turntable", set.Transform);
-        stand.Transform.LocalPosition = new Vector3(0f, -0.19f, 0f);
+        stand.Transform.LocalPosition = new Vector3(0f, -0.15f, 0f);
         var r = stand.AddComponent<MeshRenderer>();
         r.Mesh = PlatformMesh();
         r.SharedMaterial = GunFactory.GunMaterial;
@@ -188,10 +188,10 @@ public static class WeaponPageBuilder
 
     private static Mesh PlatformMesh()
     {
-        var b = new MeshBuilder { Color = Colors.Rgb(0.16f, 0.19f, 0.23f) };
-        b.Cylinder(new Vector3(0f, -0.03f, 0f), 0.46f, 0.03f, 32);
+        var b = new MeshBuilder { Color = Colors.Rgb(0.22f, 0.26f, 0.31f) };
+        b.Cylinder(new Vector3(0f, -0.03f, 0f), 0.62f, 0.03f, 36);
         b.Color = Colors.Rgb(0.85f, 0.58f, 0.22f);
-        b.Cylinder(new Vector3(0f, -0.045f, 0f), 0.475f, 0.015f, 32);
+        b.Cylinder(new Vector3(0f, -0.045f, 0f), 0.64f, 0.015f, 36);
         return b.ToMesh("Turntable");
     }
 

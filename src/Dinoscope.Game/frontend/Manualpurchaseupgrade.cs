@@ -46,6 +46,13 @@ public sealed class Manualpurchaseupgrade : Behaviour
             if (Watchvideobuttonobj != null) Watchvideobuttonobj.SetActive(true);
         }
         GameObject.SetActive(true);
+        // the hand points at the first sniper gun's price, even where ordinary rifles are offered too
+        if (page != null && (Upgradepage.Gunindexvalue & 1) == 0 && page.Snipergunindexvalues.Length > 0)
+        {
+            Upgradepage.Gunindexvalue = page.Snipergunindexvalues[0];
+            page.Infraredgunindexvalue = 0;
+            page.CheckGuns();
+        }
         // the first sniper gun stays shown until it is bought
         if (Nextbutton != null) Nextbutton.RaycastTarget = false;
         if (Previousbutton != null) Previousbutton.RaycastTarget = false;
