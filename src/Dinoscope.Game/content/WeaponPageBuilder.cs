@@ -147,7 +147,9 @@ public static class WeaponPageBuilder
         // drawn before the screen so the page can show it; sized to the picture by the view
         cam.TargetTexture = new RenderTexture(794, 494, TurntableTexture);
         cam.Depth = -5;
-        camGo.AddComponent<Turntableview>().Camera = cam;
+        var fit = camGo.AddComponent<Turntableview>();
+        fit.Camera = cam;
+        fit.View = page.GetComponentInChildren<RawImage>(true);
 
         var stand = new GameObject("Turntable", set.Transform);
         stand.Transform.LocalPosition = new Vector3(0f, -0.15f, 0f);
@@ -316,7 +318,6 @@ public sealed class Turntableview : Behaviour
     {
         var rt = Camera?.TargetTexture;
         if (rt == null) return;
-        View ??= Upgradepage.Obj?.GetComponentInChildren<RawImage>(true);
         if (View == null) return;
         var size = View.RectTransform.ScreenSize;
         int w = Math.Clamp((int)MathF.Round(size.X), 64, 2048), h = Math.Clamp((int)MathF.Round(size.Y), 64, 2048);
