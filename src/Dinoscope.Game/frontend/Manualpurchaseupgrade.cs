@@ -54,8 +54,8 @@ public sealed class Manualpurchaseupgrade : Behaviour
             page.CheckGuns();
         }
         // the first sniper gun stays shown until it is bought
-        if (Nextbutton != null) Nextbutton.RaycastTarget = false;
-        if (Previousbutton != null) Previousbutton.RaycastTarget = false;
+        Upgradepage.Touchable(Nextbutton, false);
+        Upgradepage.Touchable(Previousbutton, false);
     }
 
     public void CheckHandbuttons(int indexvalue)

@@ -364,8 +364,17 @@ public partial class Upgradepage : Behaviour
 
     internal void SetArrowsTouchable(bool on)
     {
-        if (Nextbutton != null) Nextbutton.RaycastTarget = on;
-        if (Previousbutton != null) Previousbutton.RaycastTarget = on;
+        Touchable(Nextbutton, on);
+        Touchable(Previousbutton, on);
+    }
+
+    /// <summary>An arrow that takes no touch takes no key either.</summary>
+    internal static void Touchable(Image? arrow, bool on)
+    {
+        if (arrow == null) return;
+        arrow.RaycastTarget = on;
+        var b = arrow.GetComponent<Button>();
+        if (b != null) b.Interactable = on;
     }
 
     private void Click()
