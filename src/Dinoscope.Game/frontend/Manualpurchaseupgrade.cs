@@ -53,9 +53,13 @@ public sealed class Manualpurchaseupgrade : Behaviour
             page.Infraredgunindexvalue = 0;
             page.CheckGuns();
         }
-        // the first sniper gun stays shown until it is bought
-        Upgradepage.Touchable(Nextbutton, false);
-        Upgradepage.Touchable(Previousbutton, false);
+        // where ordinary rifles are offered too the arrows stay free: a player short of coins must be able
+        // to go back to a rifle they own and play
+        if (page != null && page.IsInfraredlevel)
+        {
+            Upgradepage.Touchable(Nextbutton, false);
+            Upgradepage.Touchable(Previousbutton, false);
+        }
     }
 
     public void CheckHandbuttons(int indexvalue)

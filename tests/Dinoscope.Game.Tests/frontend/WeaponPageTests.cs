@@ -167,6 +167,14 @@ public sealed class WeaponPageTests
         Assert.Equal((false, true), (t.Shown(guide.Handbuttons[0]), t.Shown(guide.Handbuttons[1])));
         Assert.Equal("Dontshowupgrade", Prefs.GetString(Upgradepage.Manualpurchasestatus));
 
+        // where ordinary rifles are offered the guide shows the sniper gun but leaves the arrows free, so a
+        // player short of coins goes back to the rifle they own and plays
+        t.Open(level: 3, Guns(0), cash: 700, infrared: false, guide: "Showupgrade");
+        Assert.True(guide.Popupisactive);
+        Assert.Equal((1, true), (Upgradepage.Gunindexvalue, t.Shown(p.Buytbutton)));
+        t.Tap(nameof(Upgradepage.Prevbuttonclicked));
+        Assert.Equal((0, true), (Upgradepage.Gunindexvalue, t.Shown(p.Playbutton)));
+
         // once a sniper gun is owned the guide stays away, as it does on other levels
         t.Open(level: 3, Guns(0, 1), cash: 0, infrared: true, guide: "Showupgrade");
         Assert.False(guide.Popupisactive);
