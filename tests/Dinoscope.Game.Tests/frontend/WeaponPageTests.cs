@@ -199,4 +199,23 @@ public sealed class WeaponPageTests
         t.Game.Step(3);
         Assert.Equal(2, playercontroller.Gunindexvalue);
     }
+
+    [Fact]
+    public void The_bot_walks_to_the_dearest_rifle_of_the_levels_kind_it_can_pay_for_buys_it_and_plays()
+    {
+        using var t = new Page();
+        t.Open(level: 1, Guns(0), cash: 0);
+        int price = t.P.Bikescosts[2];
+        t.Open(level: 1, Guns(0), cash: price);
+        var pressed = new List<string>();
+        for (int i = 0; i < 6 && Game.bot.Weaponchoice.Next(t.P) is { } op; i++)
+        {
+            pressed.Add(op);
+            if (op == nameof(Upgradepage.Playbuttonclicked)) break;
+            t.Tap(op);
+        }
+        // gun 1 on the way is a sniper gun: not what an ordinary level is played with
+        Assert.Equal(new[] { "Nextbuttonclicked", "Nextbuttonclicked", "Purchasegunnow", "Playbuttonclicked" }, pressed);
+        Assert.Equal((2, 0), (Upgradepage.Gunindexvalue, Upgradepage.CheckCash()));
+    }
 }
