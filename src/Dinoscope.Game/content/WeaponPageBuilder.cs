@@ -119,13 +119,20 @@ public static class WeaponPageBuilder
         page.UpgradeWeapons = new Upgradepage.Weapons[guns.Count];
         for (int i = 0; i < guns.Count; i++)
         {
-            page.Bikescosts[i] = GunPageValues.Price(guns[i]);
-            page.UpgradeWeapons[i] = GunPageValues.Shown(guns[i]);
+            page.Bikescosts[i] = guns[i].Price;
+            var shown = guns[i].Shown;
+            page.UpgradeWeapons[i] = new Upgradepage.Weapons
+            {
+                Powervalue = shown.Powervalue,
+                Damage = shown.Damage,
+                Bullets = shown.Bullets,
+                Weaponinfrared = shown.Infrared ? Upgradepage.Weapons.Infrared.ENABLE : Upgradepage.Weapons.Infrared.DISABLE,
+            };
         }
         var levels = LevelCatalogue.Shipped;
         page.Themenumbers = (int[])levels.Themes.Clone();
         page.Infraredlevels = new bool[levels.Count];
-        for (int i = 0; i < levels.Count; i++) page.Infraredlevels[i] = GunPageValues.Infrared(levels.Records[i]);
+        for (int i = 0; i < levels.Count; i++) page.Infraredlevels[i] = levels.Records[i].Infrared;
     }
 
     // ---------- the 3D set ----------
@@ -342,23 +349,4 @@ public sealed class Handbounce : Behaviour
         float t = Engine.Timing.GameTime.UnscaledTime;
         _rt!.AnchoredPosition = _rest + new Vector2(0f, 8f * MathF.Abs(MathF.Sin(t * 4f)));
     }
-}
-
-/// <summary>
-/// What the page reads from the catalogues. Prices and display stats come from the gun records, the
-/// infrared flag from the level records.
-/// </summary>
-internal static class GunPageValues
-{
-    public static int Price(GunInfo gun) => gun.Index == 0 ? 0 : gun.Index == 1 ? 3000 : 1000 * gun.Index;
-
-    public static Upgradepage.Weapons Shown(GunInfo gun) => new()
-    {
-        Powervalue = Math.Min(100, (int)MathF.Round(gun.Damage / MathF.Max(0.1f, gun.FireDelay) * 0.6f)),
-        Damage = gun.Damage,
-        Bullets = gun.AmmoToReload,
-        Weaponinfrared = gun.Class == GunClass.Sniper ? Upgradepage.Weapons.Infrared.ENABLE : Upgradepage.Weapons.Infrared.DISABLE,
-    };
-
-    public static bool Infrared(LevelRecord level) => false;
 }

@@ -29,14 +29,17 @@ public sealed class WeaponPageTests
 
         public Upgradepage P => Upgradepage.Obj!;
 
-        /// <summary>Sets the store, then opens the page for <paramref name="level"/> as the mission list would.</summary>
-        public void Open(int level, string guns, int cash, bool infrared = false, string guide = "Dontshowupgrade")
+        /// <summary>
+        /// Sets the store, then opens the page for <paramref name="level"/> as the mission list would; the
+        /// level is infrared as the catalogue says unless <paramref name="infrared"/> says otherwise.
+        /// </summary>
+        public void Open(int level, string guns, int cash, bool? infrared = null, string guide = "Dontshowupgrade")
         {
             Prefs.SetString(Upgradepage.Gunsunlocked, guns);
             Prefs.SetInt(Upgradepage.Totalcash, cash);
             Prefs.SetString(Upgradepage.Manualpurchasestatus, guide);
             UIcontrol.Levelselected = level;
-            P.Infraredlevels[level - 1] = infrared;
+            if (infrared is bool ir) P.Infraredlevels[level - 1] = ir;
             P.Upgradeup();
             Game.StepSeconds(0.6); // the slide settles
         }
@@ -56,6 +59,9 @@ public sealed class WeaponPageTests
         public void Dispose() => Game.Dispose();
     }
 
+    /// <summary>The first level the catalogue plays in infrared.</summary>
+    private static int InfraredLevel => LevelCatalogue.Shipped.Records.First(r => r.Infrared).Number;
+
     private static string Guns(params int[] unlocked)
     {
         var c = new string('0', Upgradepage.GunCount).ToCharArray();
@@ -69,7 +75,7 @@ public sealed class WeaponPageTests
     public void An_infrared_level_shows_the_last_unlocked_sniper_gun_or_else_the_first_one_for_sale(int[] unlocked, int gun, int position, bool playable)
     {
         using var t = new Page();
-        t.Open(level: 2, Guns(unlocked), cash: 0, infrared: true);
+        t.Open(InfraredLevel, Guns(unlocked), cash: 0);
         var p = t.P;
         Assert.Equal((gun, position), (Upgradepage.Gunindexvalue, p.Infraredgunindexvalue));
         Assert.Equal((playable, !playable), (t.Shown(p.Playbutton), t.Shown(p.Buytbutton)));
@@ -94,10 +100,10 @@ public sealed class WeaponPageTests
         Trace.Written += OnTrace;
         try
         {
-            t.Open(level: 2, Guns(0), cash: 0, infrared: true);
+            t.Open(InfraredLevel, Guns(0), cash: 0);
             int price = t.P.Bikescosts[1];
             Assert.True(price > 0);
-            t.Open(level: 2, Guns(0), cash: price + overPrice, infrared: true);
+            t.Open(InfraredLevel, Guns(0), cash: price + overPrice);
             t.Tap(nameof(Upgradepage.Purchasegunnow));
         }
         finally { Trace.Written -= OnTrace; }
@@ -134,7 +140,7 @@ public sealed class WeaponPageTests
         Assert.True(p.Gunanim.CurrentState.IsName(Upgradepage.RotateonceTrigger));
 
         // an infrared level browses sniper positions: the last one stays put too
-        t.Open(level: 2, Guns(0), cash: 0, infrared: true);
+        t.Open(InfraredLevel, Guns(0), cash: 0);
         for (int i = 0; i < 20; i++) p.Nextbuttonclicked();
         Assert.Equal((14, 29), (p.Infraredgunindexvalue, Upgradepage.Gunindexvalue));
         Assert.Equal((1f, 0.5f), (p.Previousbutton.Color.W, p.Nextbutton.Color.W));
@@ -144,14 +150,15 @@ public sealed class WeaponPageTests
     public void The_level_3_guide_offers_a_video_when_short_of_coins_and_points_at_buy_then_play()
     {
         using var t = new Page();
-        t.Open(level: 3, Guns(0), cash: 2999, infrared: true, guide: "Showupgrade");
+        Assert.False(LevelCatalogue.Shipped.Records[2].Infrared);
+        t.Open(level: 3, Guns(0), cash: 2999, guide: "Showupgrade");
         var p = t.P;
         var guide = p._Manualpurchaseref!;
         Assert.True(guide.Popupisactive);
         Assert.True(t.Shown(guide.Watchvideobuttonobj));
         Assert.Equal((false, false), (t.Shown(guide.Handbuttons[0]), t.Shown(guide.Handbuttons[1])));
-        Assert.Equal((false, false), (p.Nextbutton!.RaycastTarget, p.Previousbutton!.RaycastTarget));
-        Assert.Equal(1, Upgradepage.Gunindexvalue);
+        // the guide shows the first sniper gun for sale
+        Assert.Equal((1, true), (Upgradepage.Gunindexvalue, t.Shown(p.Buytbutton)));
 
         // without a video to show, the offer changes nothing
         t.Tap(nameof(Manualpurchaseupgrade.Watchvideobutton));
@@ -167,20 +174,29 @@ public sealed class WeaponPageTests
         Assert.Equal((false, true), (t.Shown(guide.Handbuttons[0]), t.Shown(guide.Handbuttons[1])));
         Assert.Equal("Dontshowupgrade", Prefs.GetString(Upgradepage.Manualpurchasestatus));
 
-        // where ordinary rifles are offered the guide shows the sniper gun but leaves the arrows free, so a
-        // player short of coins goes back to the rifle they own and plays
-        t.Open(level: 3, Guns(0), cash: 700, infrared: false, guide: "Showupgrade");
-        Assert.True(guide.Popupisactive);
-        Assert.Equal((1, true), (Upgradepage.Gunindexvalue, t.Shown(p.Buytbutton)));
-        t.Tap(nameof(Upgradepage.Prevbuttonclicked));
-        Assert.Equal((0, true), (Upgradepage.Gunindexvalue, t.Shown(p.Playbutton)));
-
         // once a sniper gun is owned the guide stays away, as it does on other levels
-        t.Open(level: 3, Guns(0, 1), cash: 0, infrared: true, guide: "Showupgrade");
+        t.Open(level: 3, Guns(0, 1), cash: 0, guide: "Showupgrade");
         Assert.False(guide.Popupisactive);
         t.Open(level: 4, Guns(0), cash: 0, guide: "Showupgrade");
         Assert.False(guide.Popupisactive);
-        Assert.Equal((true, true), (p.Nextbutton.RaycastTarget, p.Previousbutton.RaycastTarget));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_guide_locks_the_arrows_only_where_a_sniper_gun_is_required(bool infrared)
+    {
+        using var t = new Page();
+        t.Open(level: 3, Guns(0), cash: 700, infrared, guide: "Showupgrade");
+        var p = t.P;
+        Assert.True(p._Manualpurchaseref!.Popupisactive);
+        Assert.Equal((!infrared, !infrared), (p.Nextbutton!.RaycastTarget, p.Previousbutton!.RaycastTarget));
+        // where ordinary rifles are offered, a player short of coins goes back to the rifle they own and plays
+        if (!infrared)
+        {
+            t.Tap(nameof(Upgradepage.Prevbuttonclicked));
+            Assert.Equal((0, true), (Upgradepage.Gunindexvalue, t.Shown(p.Playbutton)));
+        }
     }
 
     [Fact]
