@@ -44,8 +44,7 @@ public static class MenuScene
         var menu = menuGo.AddComponent<Menupage>();
         var missionGo = Page("Missionselectionpage", root, new Vector2(1900, 0), out var missionContent, out var missionAnim);
         var mission = missionGo.AddComponent<Missionselectionpage>();
-        var weaponGo = Page("Upgradepage", root, new Vector2(1900, 0), out var weaponContent, out _);
-        var weapon = BuildWeaponStandin(weaponGo, weaponContent);
+        var weapon = WeaponPageBuilder.Build(root);
         var settingsGo = Page("Settingspage", root, new Vector2(0, -900), out var settingsContent, out var settingsAnim, UIColor.Hex("#000000A0"));
         var settings = settingsGo.AddComponent<Settingspage>();
 
@@ -459,20 +458,6 @@ public static class MenuScene
 
     private static void Section(Transform parent, string title, Vector2 pos) =>
         Ui.Label(title + "title", parent, title, 24, Ui.Center, pos, new Vector2(440, 34), Ui.Muted, bold: true);
-
-    // ---------- the weapon page's place ----------
-
-    private static Behaviour BuildWeaponStandin(GameObject page, Transform content)
-    {
-        var standin = page.AddComponent<Weaponpagestandin>();
-        RoundButton("Backbutton", content, Ui.TopLeft, new Vector2(34, -22), 72, "back").OnClick.Bind(standin, nameof(Weaponpagestandin.Backbuttonclicked));
-        Ui.Label("Title", content, "WEAPON", 54, Ui.Top, new Vector2(0, -20), new Vector2(900, 80), Ui.Ink, bold: true);
-        standin.Leveltext = Ui.Label("Leveltext", content, "", 30, Ui.Center, new Vector2(0, 80), new Vector2(600, 50), Ui.Muted, bold: true);
-        Ui.Box("Gunicon", content, Ui.Center, new Vector2(0, -10), new Vector2(220, 220), Ui.Ink, Sprite.Icon("gun")).RaycastTarget = false;
-        TextButton("Playbutton", content, Ui.Bottom, new Vector2(0, 110), new Vector2(360, 96), "PLAY", Ui.Leaf, Ui.Night, "play", 42)
-            .OnClick.Bind(standin, nameof(Weaponpagestandin.Playbuttonclicked));
-        return standin;
-    }
 }
 
 /// <summary>The fade over a page change: it appears dark and clears itself, then switches itself off.</summary>

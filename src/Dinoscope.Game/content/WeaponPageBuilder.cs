@@ -30,10 +30,6 @@ public static class WeaponPageBuilder
     /// <summary>The page under <paramref name="pageParent"/> (a canvas, or a node stretched over one), switched off until shown.</summary>
     public static Upgradepage Build(Transform pageParent)
     {
-        // the layout is made for an expanding canvas: everything on screen at any aspect
-        var parentCanvas = pageParent.GameObject.GetComponent<Canvas>();
-        if (parentCanvas != null && parentCanvas.IsRootCanvas) parentCanvas.ScreenMatch = ScreenMatchMode.Expand;
-
         var root = Ui.Node("Upgradepage", pageParent);
         RectTransform.Of(root).Stretch();
         var content = Ui.Node("Content", root.Transform);
@@ -101,17 +97,12 @@ public static class WeaponPageBuilder
         page.Loadingset = loading.GameObject;
         page.Randomloadingtexts = HudBuilder.LoadingHints;
 
-        var sound = root.AddComponent<AudioSource>();
-        sound.Clip = SoundBank.UiClick();
-        sound.Volume = 0.8f;
-        page.Butttonsound = sound;
-
         FillCatalogue(page);
         BuildSet(page);
         return page;
     }
 
-    /// <summary>Prices, display stats, theme scenes and infrared levels, from the gun and level catalogues.</summary>
+    /// <summary>Prices, display stats and theme scenes, from the gun and level catalogues.</summary>
     private static void FillCatalogue(Upgradepage page)
     {
         var guns = GunCatalogue.All;
@@ -131,8 +122,6 @@ public static class WeaponPageBuilder
         }
         var levels = LevelCatalogue.Shipped;
         page.Themenumbers = (int[])levels.Themes.Clone();
-        page.Infraredlevels = new bool[levels.Count];
-        for (int i = 0; i < levels.Count; i++) page.Infraredlevels[i] = levels.Records[i].Infrared;
     }
 
     // ---------- the 3D set ----------

@@ -67,14 +67,11 @@ public partial class Upgradepage : Behaviour
     public GameObject? Infraredtextobj;
 
     // ours, beside the page's own fields
-    /// <summary>Per level (index = level − 1): the level is played in the infrared look, so only sniper guns are offered.</summary>
-    public bool[] Infraredlevels = Array.Empty<bool>();
     /// <summary>Name and kind of the gun shown.</summary>
     public Text? Gunnametext;
     public Text? Gunclasstext;
     /// <summary>Shown for the moment between the play button and the loading scene.</summary>
     public GameObject? Loadingset;
-    public AudioSource? Butttonsound;
 
     static Upgradepage() => GameStatics.Register(() =>
     {
@@ -103,12 +100,20 @@ public partial class Upgradepage : Behaviour
     public void Upgradeup()
     {
         if (Allweapons != null) Allweapons.SetActive(true);
-        GameObject.SetActive(true);
-        Setanim?.SetTrigger(SetinTrigger);
+        Pagemechanics.Show(GameObject, Setanim);
         if (Loadingset != null) Loadingset.SetActive(false);
         if (Menuset != null) Menuset.SetActive(true);
         if (Upgradecam != null) Upgradecam.SetActive(true);
         if (Gunanim != null) Gunanim.GameObject.SetActive(true);
+        // the turntable replaces the shared background
+        var menu = Menupage.Obj;
+        if (menu?.Bgimage != null)
+        {
+            menu.Bgimage.Sprite = menu.Upgradebg;
+            menu.Bgimage.GameObject.SetActive(false);
+        }
+        Menupage.BganimStatus(false, Colorvalue);
+        Menupage.Music(menu: false);
 
         if (Infraredtextobj != null) Infraredtextobj.SetActive(false);
         IsInfraredlevel = false;
@@ -132,28 +137,26 @@ public partial class Upgradepage : Behaviour
     public void UpgradeDown()
     {
         if (Allweapons != null) Allweapons.SetActive(false);
-        Setanim?.SetTrigger(SetoutTrigger);
+        Pagemechanics.Setoutnow(GameObject, Setanim);
         Closepopup();
     }
 
-    public void Closepopup()
-    {
-        Invoke(nameof(Disablenow), 1f);
-    }
+    public void Closepopup() => Pagemechanics.Closepopup(this);
 
     public void Disablenow()
     {
         if (Upgradecam != null) Upgradecam.SetActive(false);
         GameObject.SetActive(false);
         if (Menuset != null) Menuset.SetActive(false);
+        var bg = Menupage.Obj?.Bgimage;
+        if (bg != null) bg.GameObject.SetActive(true);
     }
 
-    /// <summary>Sets <see cref="IsInfraredlevel"/> for the chosen level.</summary>
-    private void CheckLevelstatus()
-    {
-        int level = UIcontrol.Levelselected;
-        if (level > 0 && level <= Infraredlevels.Length && Infraredlevels[level - 1]) IsInfraredlevel = true;
-    }
+    /// <summary>The mission list tells the page, through <see cref="Setinfraredlevel"/>, when the chosen level is infrared.</summary>
+    private static void CheckLevelstatus() => Missionselectionpage.Obj?.CheckLevelstatus();
+
+    /// <summary>The mission list's word that the chosen level is played in infrared.</summary>
+    public void Setinfraredlevel() => IsInfraredlevel = true;
 
     /// <summary>
     /// Shows an unlocked gun of the kind the level offers when there is one: in an infrared level the last
@@ -337,16 +340,19 @@ public partial class Upgradepage : Behaviour
         if (Gunanim != null) Gunanim.GameObject.SetActive(false);
     }
 
-    /// <summary>Back to the mission list.</summary>
+    /// <summary>Back to the mission list (to the main menu if the list was never opened).</summary>
     public void Backbuttonclicked()
     {
         UpgradeDown();
+        if (Menupage.IsFromChallengespage) Pagemechanics.Schedule(Missionselectionpage.Obj, nameof(Missionselectionpage.Missionselectionup));
+        else Pagemechanics.Schedule(Menupage.Obj, nameof(Menupage.Menupageup));
         Click();
     }
 
     public void ShowMenunow()
     {
         UpgradeDown();
+        Pagemechanics.Schedule(Menupage.Obj, nameof(Menupage.Menupageup));
         Click();
     }
 
@@ -377,8 +383,5 @@ public partial class Upgradepage : Behaviour
         if (b != null) b.Interactable = on;
     }
 
-    private void Click()
-    {
-        if (Butttonsound != null && Butttonsound.IsActiveAndEnabled) Butttonsound.PlayOneShot(Butttonsound.Clip);
-    }
+    private static void Click() => Menupage.Playbuttonsound();
 }

@@ -39,7 +39,8 @@ public sealed class WeaponPageTests
             Prefs.SetInt(Upgradepage.Totalcash, cash);
             Prefs.SetString(Upgradepage.Manualpurchasestatus, guide);
             UIcontrol.Levelselected = level;
-            if (infrared is bool ir) P.Infraredlevels[level - 1] = ir;
+            if (infrared is bool ir && Missionselectionpage.Obj is { } mission)
+                mission.Alllevelsmodes[level - 1] = ir ? Missionselectionpage.Leveltype.Infraredmode : Missionselectionpage.Leveltype.Normallevel;
             P.Upgradeup();
             Game.StepSeconds(0.6); // the slide settles
         }
