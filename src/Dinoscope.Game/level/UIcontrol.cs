@@ -207,6 +207,7 @@ public sealed partial class UIcontrol : Behaviour
             w.WriteNumber("target", Leveltarget);
             w.WriteString("bodypart", entry.Levelbodyparttarget.ToString());
             w.WriteNumber("time", entry.Leveltimervalue);
+            w.WriteNumber("gun", gun);
         });
     }
 
