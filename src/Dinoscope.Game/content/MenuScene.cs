@@ -395,7 +395,7 @@ public static class MenuScene
 
     private static void BuildSettings(Settingspage settings, Transform pageRoot, Transform page)
     {
-        var panel = Ui.Box("Panel", page, Ui.Center, new Vector2(0, -10), new Vector2(1080, 620), UIColor.Hex("#141C24F5"), Sprite.RoundedRect(30));
+        var panel = Ui.Box("Panel", page, Ui.Center, new Vector2(0, -10), new Vector2(1080, 620), UIColor.Hex("#141C24FF"), Sprite.RoundedRect(30));
         var p = panel.Transform;
         Ui.Label("Title", p, "SETTINGS", 46, Ui.Top, new Vector2(0, -46), new Vector2(600, 64), Ui.Accent, bold: true);
         RoundButton("Closebutton", p, Ui.TopRight, new Vector2(-50, -46), 64, "close").OnClick.Bind(settings, nameof(Settingspage.ShowMenunow));
