@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace Dinoscope.Game.Tests.Desktop;
+
+/// <summary>
+/// Runs one of the test assembly's own drawing programs (see <see cref="TestProgram"/>) in a process of its
+/// own, under xvfb-run when it is there, since a GL window never shares the test runner's process.
+/// </summary>
+internal static class WindowProcess
+{
+    public static (int ExitCode, string Stdout, string Stderr) RunSelf(string command, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (WindowFactAttribute.HasXvfbRun)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 640x360x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(typeof(WindowProcess).Assembly.Location);
+        psi.ArgumentList.Add(command);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"'{command}' did not finish within {timeoutSeconds} s");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
