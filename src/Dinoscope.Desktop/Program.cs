@@ -32,6 +32,8 @@ public static class Program
         try
         {
             app = GameApp.Start(options.Game);
+            // a windowed run hands links to the system browser; headless runs only record them
+            if (!options.Game.Headless) Dinoscope.Game.platform.Browser.Opener = new Dinoscope.Game.platform.XdgOpener();
             backend = Backends.Create(options, app);
             var loop = new GameLoop(app.World, backend);
             if (options.Bench) loop.Stats = new FrameStats();

@@ -76,6 +76,8 @@ public sealed class GameApp
             Log.Error($"scene '{first}' is not built into this game; starting from the launch scene");
             first = SceneCatalog.Launch;
         }
+        // a run that starts in a level still has the scheduler and its companions: no launch sequence, though
+        if (first != SceneCatalog.Launch) LaunchServices.EnsureCreated(runsLaunch: false);
         world.Scenes.LoadSceneImmediate(first);
         return app;
     }

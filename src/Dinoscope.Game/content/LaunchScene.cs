@@ -17,12 +17,7 @@ public static class LaunchScene
         Ui.Label("Subtitle", canvas.Transform, "a hunter's lens", 32, Ui.Center, new(0, -50), new(900, 60), Ui.Muted);
         new GameObject("Launcher").AddComponent<Launcher>();
         // the scheduler lives for the whole run; every page and level event is reported to it
-        if (ads.AdManager.instance == null)
-        {
-            var scheduler = new GameObject("AdManager");
-            scheduler.AddComponent<ads.AdManager>();
-            EngineObject.DontDestroyOnLoad(scheduler);
-        }
+        LaunchServices.EnsureCreated(runsLaunch: true);
     }
 }
 

@@ -1,0 +1,44 @@
+using Dinoscope.Engine.Core;
+using Dinoscope.Game.ads;
+
+namespace Dinoscope.Game.content;
+
+/// <summary>
+/// The long-lived companions of a run: the "AdManager" object with the scheduler, the configuration loader,
+/// the network adapters and the web-view bridge, and the overlay canvas carrying the popups. Made by the
+/// launch scene, or straight away when a run starts in a level, and kept for the whole run.
+/// </summary>
+public static class LaunchServices
+{
+    public const int OverlaySortOrder = 100;
+
+    /// <summary>Popups under the overlay canvas, in the order the popup utilities go through them.</summary>
+    internal static readonly Action<Transform>[] Popups = { };
+
+    /// <summary>Layers drawn over the popups that are not popups themselves: the last three children of the canvas.</summary>
+    internal static readonly Action<Transform>[] Layers = { };
+
+    public static AdManager EnsureCreated(bool runsLaunch)
+    {
+        if (AdManager.instance is { } existing) return existing;
+        var root = new GameObject("AdManager");
+        EngineObject.DontDestroyOnLoad(root);
+        var scheduler = root.AddComponent<AdManager>();
+        scheduler.RunsLaunch = runsLaunch;
+        if (GameApp.Current?.Options.ConfigUrl is { } url) scheduler.DocumentLocation = url;
+        root.AddComponent<XMLLoadHandler>();
+        root.AddComponent<AllAdsHandler>();
+        root.AddComponent<FacebookAdHandler>();
+        root.AddComponent<WebViewController>();
+
+        var canvas = Ui.Canvas("Canvasobj", OverlaySortOrder, root.Transform);
+        foreach (var build in Popups) build(canvas.Transform);
+        for (int i = 0; i < 3; i++)
+        {
+            if (i < Layers.Length) Layers[i](canvas.Transform);
+            else Ui.Node($"Layer{i}", canvas.Transform);
+        }
+        scheduler.Canvasobj = canvas.Transform;
+        return scheduler;
+    }
+}
