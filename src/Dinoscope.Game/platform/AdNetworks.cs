@@ -40,3 +40,21 @@ public interface IAdPresenter
     void ShowInterstitial(int networkCode, string networkName, float closeAfterSeconds, Action closed);
     void ShowRewarded(int networkCode, string networkName, float videoSeconds, Action<bool> ended);
 }
+
+/// <summary>The full-screen video player the launch uses for its splash.</summary>
+public interface IVideoPlayer
+{
+    bool IsPlaying { get; }
+    /// <summary>Plays <paramref name="clip"/> full screen; <paramref name="finished"/> runs on the main loop when it ends or is skipped.</summary>
+    void Play(string clip, Action? finished);
+    void Stop();
+}
+
+/// <summary>Where the in-window presentation of ads and the splash is found; set by the overlay layer that draws them.</summary>
+public static class Presentation
+{
+    public static IAdPresenter? Ads { get; set; }
+    public static IVideoPlayer? Video { get; set; }
+
+    static Presentation() => GameStatics.Register(() => { Ads = null; Video = null; });
+}
