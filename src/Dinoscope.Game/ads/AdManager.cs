@@ -1,6 +1,10 @@
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Rendering;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.Timing;
+using Dinoscope.Game.frontend;
+using Dinoscope.Game.platform;
 using Dinoscope.Engine.UI;
 
 namespace Dinoscope.Game.ads;
@@ -120,14 +124,163 @@ public sealed partial class AdManager : Behaviour
     /// <summary>False when the scheduler was made for a run that starts straight in a level: no launch sequence.</summary>
     public bool RunsLaunch = true;
 
-    public override void Awake() => instance = this;
+    public const string SessionCountKey = "SessionCount";
+    public const string WelcomeGiftKey = "IsGotWelcomeGift";
+    public const string SplashClip = "SplashVideo.mp4";
+    public const int LaunchBuildIndex = 0;
+    public const int MenuBuildIndex = 1;
+    /// <summary>How long the launch waits for the first menu ad before it opens the menu anyway.</summary>
+    public const float MenuAdWaitSeconds = 8f;
+
+    /// <summary>File names of the menu-ad document per game category.</summary>
+    public static string MenuAdFileName(GameCategory category) => category switch
+    {
+        GameCategory.Driving => "Driving.xml",
+        GameCategory.Simulation => "Simulation.xml",
+        GameCategory.Action => "Action.xml",
+        GameCategory.Racing => "Racing.xml",
+        GameCategory.Casual => "Casual.xml",
+        GameCategory.Tapping => "Tapping.xml",
+        GameCategory.Match3 => "Match3.xml",
+        _ => "Innovative.xml",
+    };
+
+    /// <summary>The game clock the scheduler measures its gaps with: scaled seconds since launch.</summary>
+    private static float Now => GameTime.Time;
+
+    private bool _subscribed;
+
+    public override void Awake()
+    {
+        instance = this;
+        SetDefaultValues();
+        SetDocumentUrls();
+    }
+
+    /// <summary>Both document addresses from <see cref="DocumentLocation"/>; empty while no location is configured.</summary>
+    public void SetDocumentUrls()
+    {
+        if (DocumentLocation.Length == 0)
+        {
+            AllCommonUrl = MenuAdUrl = "";
+            return;
+        }
+        string folder = DocumentLocation.EndsWith('/') ? DocumentLocation : DocumentLocation + "/";
+        AllCommonUrl = folder + S.Documents.Common;
+        MenuAdUrl = folder + MenuAdFileName(Game_Category);
+    }
+
+    public override void OnEnable()
+    {
+        if (_subscribed || !World.HasCurrent) return;
+        World.Current.Scenes.SceneLoaded += OnSceneLoaded;
+        _subscribed = true;
+    }
+
+    public override void OnDisable()
+    {
+        if (!_subscribed) return;
+        if (World.HasCurrent) World.Current.Scenes.SceneLoaded -= OnSceneLoaded;
+        _subscribed = false;
+    }
 
     public override void OnDestroy()
     {
+        OnDisable();
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>A page or level event; traced so that runs can be read back.</summary>
+    public override void Start()
+    {
+        // the location may have been set after creation (--config-url)
+        SetDocumentUrls();
+        if (RunsLaunch)
+        {
+            // the splash plays over the launch; nothing plays where no player is registered
+            Presentation.Video?.Play(SplashClip, null);
+            if (Loading != null) Loading.SetActive(true);
+            LoadFirstScene();
+        }
+        int stored = Prefs.GetInt(SessionCountKey, 0) + 1;
+        Prefs.SetInt(SessionCountKey, stored);
+        SessionCount = stored;
+        GameObject.Name = "AdManager";
+        SetInitialAdIndex(false);
+        if (Canvasobj != null)
+        {
+            Allpopups.Clear();
+            for (int i = 0; i <= Canvasobj.ChildCount - 4; i++) Allpopups.Add(Canvasobj.GetChild(i).GameObject);
+        }
+    }
+
+    // ---------------------------------------------------------------- launch
+
+    public void LoadFirstScene()
+    {
+        if (Loading != null) Loading.SetActive(false);
+        // the welcome page comes later; until it exists the welcome check counts as passed
+        if (IsMenuLoaded) return;
+        if (Loading != null) Loading.SetActive(true);
+        StartOpenMenuScene(LaunchWait(), false);
+    }
+
+    /// <summary>
+    /// How long the launch waits for the first menu ad. Without a document location no menu ad can ever
+    /// arrive, so nothing is waited for; with one, up to 8 s while menu ads may be wanted on the main menu
+    /// and the first image is not there yet.
+    /// </summary>
+    public float LaunchWait()
+    {
+        if (DocumentLocation.Length == 0) return 0f;
+        bool configApplied = XMLLoadHandler.Instance is { IsXmlDataLoaded: true };
+        bool menuAdsWanted = !configApplied || MenuAdInPages[0] != 0;
+        bool imageArrived = MenuAdPageHandler.instance?.MenuAdImgNew?.Sprite != null;
+        return menuAdsWanted && !imageArrived ? MenuAdWaitSeconds : 0f;
+    }
+
+    /// <summary>Opens the menu scene after <paramref name="waitTime"/> seconds of game time, once per run.</summary>
+    public void OpenMenuScene(float waitTime, bool IsFromXml) => StartOpenMenuScene(waitTime, IsFromXml);
+
+    private void StartOpenMenuScene(float waitTime, bool fromDocument)
+    {
+        if (!RunsLaunch)
+        {
+            Log.Debug("a run that started in a level opens no menu from the launch");
+            return;
+        }
+        if (IsMenuLoaded || !GameObject.ActiveInHierarchy) return;
+        StartCoroutine(OpenMenuSceneRoutine(waitTime, fromDocument));
+    }
+
+    private IEnumerator<object?> OpenMenuSceneRoutine(float waitTime, bool fromDocument)
+    {
+        if (waitTime > 0f) yield return new WaitForSeconds(waitTime);
+        // the splash is full screen and modal: the menu comes when it has ended or been skipped
+        while (Presentation.Video is { IsPlaying: true }) yield return null;
+        if (IsMenuLoaded) yield break;
+        if (World.Current.Scenes.ActiveScene.BuildIndex != LaunchBuildIndex)
+        {
+            // something else left the launch scene first (a host or a test): the launch does not pull it back
+            Log.Info($"the launch scene was left for '{World.Current.Scenes.ActiveScene.Name}'; the menu is not opened");
+            if (Loading != null) Loading.SetActive(false);
+            yield break;
+        }
+        CancelInvoke(nameof(OpenMenuScene));
+        Log.Info($"opening the menu ({(fromDocument ? "the configuration allows it" : $"after {waitTime:0.##} s")})");
+        World.Current.Scenes.LoadScene(MenuBuildIndex);
+        IsMenuLoaded = true;
+    }
+
+    public void OnSceneLoaded(Scene scene)
+    {
+        if (scene.BuildIndex == MenuBuildIndex && Loading != null) Loading.SetActive(false);
+    }
+
+    public bool isWifi_OR_Data_Availble() => Reachability.IsAvailable;
+
+    // ---------------------------------------------------------------- page events
+
+    /// <summary>A page or level event: the ad, menu-ad and popup decisions of that page.</summary>
     public void RunActions(PageType CurrentPage, int LvlNo, int score)
     {
         Trace.Event("page", w =>
@@ -136,38 +289,343 @@ public sealed partial class AdManager : Behaviour
             w.WriteNumber("level", LvlNo);
             w.WriteNumber("score", score);
         });
+        switch (CurrentPage)
+        {
+            case PageType.Menu:
+                MenuAdCheck(0, ref IsMenuAdOpenedInMenu);
+                if (AdInPages[1] == 2 || AdInPages[2] == 3) RequestAd();
+                Invoke(nameof(Opensessionbasedpopups), PopUpDelayTime);
+                RequestRewardVideo();
+                PassEvent("MenuEvent");
+                break;
+            case PageType.LvlSelection:
+                CurrentPageName = "LevelSelection";
+                RequestRewardVideo();
+                if (AdInPages[1] == 2) Invoke(nameof(ShowAd), LsAdDelay);
+                MenuAdCheck(1, ref IsMenuAdOpenedInLvlSelection);
+                PassEvent("LevelSelectionEvent");
+                break;
+            case PageType.Upgrade:
+                RequestRewardVideo();
+                if (AdInPages[2] == 3) Invoke(nameof(ShowAd), LsAdDelay);
+                MenuAdCheck(2, ref IsMenuAdOpenedInUpgrade);
+                PassEvent("UpgradeEvent");
+                break;
+            case PageType.InGame:
+                RequestRewardVideo();
+                if (AdInPages[3] == 4 || AdInPages[4] == 5 || AdInPages[5] == 6) RequestAd();
+                PassEvent(LevelMarker(LvlNo, "_Start", "StartEvent"));
+                break;
+            case PageType.LC:
+                CurrentPageName = "Complete";
+                CheckAndDisplayPopUp(LvlNo);
+                if (AdInPages[3] == 4) Invoke(nameof(ShowAd), LcAdDelay);
+                break;
+            case PageType.LF:
+                CurrentPageName = "Fail";
+                if (AdInPages[5] == 6) Invoke(nameof(ShowAd), LfAdDelay);
+                break;
+            case PageType.PreLF:
+                if (AdInPages[4] == 5) Invoke(nameof(ShowAd), PreLfAdDelay);
+                break;
+            case PageType.LCPage:
+                CurrentPageName = "Complete";
+                Log.Debug($"no game services yet: achievements of level {LvlNo} are not checked");
+                if (score > 0) Log.Debug($"no game services yet: score {score} is not submitted");
+                PassEvent(LevelMarker(LvlNo, "_Complete", "CompleteEvent"));
+                MenuAdCheck(3, ref IsMenuAdOpenedInLC);
+                break;
+            case PageType.LFPage:
+                CurrentPageName = "Fail";
+                PassEvent(LevelMarker(LvlNo, "_Fail", "FailEvent"));
+                MenuAdCheck(4, ref IsMenuAdOpenedInLF);
+                break;
+        }
+        Log.Debug($"no analytics yet: page {CurrentPage} of level {LvlNo} is not reported");
     }
 
-    public void SetInitialAdIndex(bool IsGotXmlData) { }
+    /// <summary>Levels 1 to 9 get a marker of their own, higher levels share one.</summary>
+    public static string LevelMarker(int level, string suffix, string shared) =>
+        level >= 1 && level <= 9 ? level + suffix : shared;
 
-    /// <summary>Opens the menu scene after <paramref name="waitTime"/> seconds of game time, once per run.</summary>
-    public void OpenMenuScene(float waitTime, bool IsFromXml) { }
+    /// <summary>A one-time analytics marker; analytics come later, so it is only logged.</summary>
+    public void PassEvent(string name) => Log.Debug($"analytics marker {name} (no analytics yet)");
 
-    public bool isWifi_OR_Data_Availble() => platform.Reachability.IsAvailable;
+    private void MenuAdCheck(int page, ref bool openedFlag)
+    {
+        if (MenuAdInPages[page] == 1 && CurrentMenuAdIndex != -1 && MenuAdTextures.Count > 0
+            && CurrentMenuAdIndex < MenuAdTextures.Count && MenuAdTextures[CurrentMenuAdIndex] is { } texture && !openedFlag)
+        {
+            if (MenuAdPageHandler.instance is { } page2)
+            {
+                if (page2.MenuAdImgNew != null) page2.MenuAdImgNew.Sprite = texture;
+                page2.Open();
+            }
+            else Log.Debug("no menu-ad page: the menu ad is not shown");
+        }
+        if (page <= 2) { if (IsMenuAdOnlyOnce == 1) openedFlag = true; }
+        else openedFlag = true;
+    }
 
-    public void Termsofserviceuttonfunction() => platform.Browser.Open(Termofserviceurl);
+    // ---------------------------------------------------------------- rotations
 
-    public void Privacypolicybuttonfunction() => platform.Browser.Open(Privacypolicyurl);
+    public void SetInitialAdIndex(bool IsGotXmlData)
+    {
+        AdIndexAtRAdsList = -1;
+        AdIndexAtVideoRAdsList = -1;
+        RotationAdCheckCount = 0;
+        setNextInterstitialAdIndex();
+        RotationVideoAdCheckCount = 0;
+        setNextVideoAdIndex();
+        if (AllAdsHandler.instance is { } handler)
+        {
+            handler.IsEnableServiceInterstital = RotationAdsList.Contains(3);
+            handler.IsEnableServiceReward = RotationVideoAdsList.Contains(3);
+            if (IsGotXmlData) handler.InitAdTypes();
+        }
+    }
+
+    public void setNextInterstitialAdIndex() => Advance(RotationAdsList, ref AdIndexAtRAdsList, ref RotationAdCheckCount);
+
+    public void setNextVideoAdIndex() => Advance(RotationVideoAdsList, ref AdIndexAtVideoRAdsList, ref RotationVideoAdCheckCount);
+
+    /// <summary>One step to the next non-empty slot, wrapping; a list of only empty slots stops after one full turn.</summary>
+    private static void Advance(List<int> list, ref int index, ref int checkCount)
+    {
+        do
+        {
+            checkCount++;
+            index++;
+            if (index >= list.Count) index = 0;
+            if (list.Count == 0) return;
+        } while (list[index] == 0 && checkCount < list.Count);
+    }
+
+    // ---------------------------------------------------------------- interstitials
+
+    /// <summary>Preloads an interstitial, half-way through the remaining gap when the gap has not passed.</summary>
+    public void RequestAd()
+    {
+        if (!isWifi_OR_Data_Availble()) return;
+        CancelInvoke(nameof(RequestAdWithDelay));
+        float remaining = LastAdShownTime + AdDelay - Now;
+        if (remaining > 0f) Invoke(nameof(RequestAdWithDelay), remaining * 0.5f);
+        else RequestAdWithDelay();
+    }
+
+    public void RequestAdWithDelay()
+    {
+        SessionCount = Prefs.GetInt(SessionCountKey, 1);
+        if (SessionCount < AdsStartFromSession) return;
+        var handler = AllAdsHandler.instance;
+        if (handler != null) handler.RequestNextAdInFail = 0;
+        if (RotationAdsList.Count == 0 || AdIndexAtRAdsList < 0 || AdIndexAtRAdsList >= RotationAdsList.Count) return;
+        try
+        {
+            switch (RotationAdsList[AdIndexAtRAdsList])
+            {
+                case 2: handler?.RequestAdmobInterstitial(); break;
+                case 4: FacebookAdHandler.instance?.LoadFBInterstitial(); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"interstitial request failed: {e.Message}"); }
+    }
+
+    /// <summary>The interstitial decision: a turn is taken (and the gap restarts) whether or not an ad appears.</summary>
+    public void ShowAd()
+    {
+        SessionCount = Prefs.GetInt(SessionCountKey, 1);
+        if (SessionCount < AdsStartFromSession) return;
+        float now = Now;
+        if (now < AdStartdelay || AdIndexAtRAdsList < 0 || RotationAdsList.Count == 0 || now < LastAdShownTime + AdDelay) return;
+        if (AdIndexAtRAdsList < RotationAdsList.Count)
+        {
+            try
+            {
+                switch (RotationAdsList[AdIndexAtRAdsList])
+                {
+                    case 2: AllAdsHandler.instance?.ShowAdmobInterstitial(); break;
+                    case 3: AllAdsHandler.instance?.ShowServiceAd(); break;
+                    case 4: FacebookAdHandler.instance?.ShowFBInterstitial(); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"showing an interstitial failed: {e.Message}"); }
+        }
+        LastAdShownTime = now;
+        RotationAdCheckCount = 0;
+        setNextInterstitialAdIndex();
+    }
+
+    // ---------------------------------------------------------------- rewarded videos
+
+    public void RequestRewardVideo()
+    {
+        try
+        {
+            foreach (int code in RotationVideoAdsList)
+            {
+                if (code == 2) AllAdsHandler.instance?.RequestAdmobRewardBasedVideo();
+                else if (code == 4) FacebookAdHandler.instance?.LoadFBRewardedVideo();
+            }
+        }
+        catch (Exception e) { Log.Error($"rewarded video request failed: {e.Message}"); }
+    }
+
+    /// <summary>A video whose reward is paid by the default path (no caller waits for it).</summary>
+    public void ShowRewardVideo(int coins, RewardType type)
+    {
+        VideoRewardCoins = coins;
+        VideoRewardType = type;
+        ShowRewardVideoByTurn();
+    }
+
+    /// <summary>A video whose outcome goes to <paramref name="SuccessCallback"/>, with true only when it was watched.</summary>
+    public void ShowRewardVideoWithCallback(RewardVideoCallback SuccessCallback)
+    {
+        RewardSuccessEvent = SuccessCallback;
+        ShowRewardVideoByTurn();
+    }
+
+    private void ShowRewardVideoByTurn()
+    {
+        if (AdIndexAtVideoRAdsList < 0 || RotationVideoAdsList.Count == 0)
+        {
+            Log.Info("no rewarded video network has a turn");
+            return;
+        }
+        if (AdIndexAtVideoRAdsList < RotationVideoAdsList.Count)
+        {
+            try
+            {
+                switch (RotationVideoAdsList[AdIndexAtVideoRAdsList])
+                {
+                    case 2: AllAdsHandler.instance?.ShowAdmobRewardBasedVideo(); break;
+                    case 3: AllAdsHandler.instance?.ShowServiceRewardedVideoAd(); break;
+                    case 4: FacebookAdHandler.instance?.ShowFBRewardBasedVideo(); break;
+                    default: Log.Info($"rewarded video turn on code {RotationVideoAdsList[AdIndexAtVideoRAdsList]}: nothing is shown"); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"showing a rewarded video failed: {e.Message}"); }
+        }
+        RotationVideoAdCheckCount = 0;
+        setNextVideoAdIndex();
+    }
+
+    // ---------------------------------------------------------------- rate, share and gun offer
+
+    public const string SharedKey = "IsFBShared";
+    public const string RatedKey = "IsRated";
+
+    /// <summary>The share popup after a listed level; true when it will open.</summary>
+    public bool CheckAndDisplayPopUp(int LvlNo)
+    {
+        if (isWifi_OR_Data_Availble() && SharingPopInLevels.Contains(LvlNo) && Prefs.GetString(SharedKey, "false") == "false")
+        {
+            Invoke(nameof(ShowSharePopUp), PopUpDelayTime);
+            return true;
+        }
+        return false;
+    }
+
+    public void ShowRatePopWithCallback(int LvlNo, RatePopupCallback SuccessCallback)
+    {
+        RateSuccessEvent = SuccessCallback;
+        CheckAndDisplayRatePopUp(LvlNo);
+    }
+
+    /// <summary>The rate popup after a listed level; otherwise the waiting rate callback runs at once.</summary>
+    public bool CheckAndDisplayRatePopUp(int LvlNo)
+    {
+        if (isWifi_OR_Data_Availble() && RatingPopInLevels.Contains(LvlNo) && Prefs.GetString(RatedKey, "false") == "false")
+        {
+            Invoke(nameof(ShowRatePopUp), PopUpDelayTime);
+            return true;
+        }
+        RatePopupCheckDone();
+        return false;
+    }
+
+    public void RatePopupCheckDone()
+    {
+        var callback = RateSuccessEvent;
+        RateSuccessEvent = null;
+        callback?.Invoke();
+    }
+
+    /// <summary>The rate popup comes later; until then the caller is released as if it had closed.</summary>
+    public void ShowRatePopUp()
+    {
+        Log.Debug("no rate popup yet");
+        RatePopupCheckDone();
+    }
+
+    public void ShowSharePopUp() => Log.Debug("no share popup yet");
+
+    public void CheckUpgradeUnlockPopup(int LvlNo, UpgradeUnlockCallback SuccessCallback)
+    {
+        UpgradeSuccessEvent = SuccessCallback;
+        bool opened = false;
+        if (Watchvideoupgradescript.Obj is { } offer && Watchvideoupgradelevelcomplete.Contains(LvlNo))
+            opened = offer.Open((int)Watchvideoupgradescript.Watchvideopopuptype.Levelcompeltebased);
+        if (!opened) UpgradeUnlockPopupCheckDone();
+    }
+
+    public void UpgradeUnlockPopupCheckDone()
+    {
+        var callback = UpgradeSuccessEvent;
+        UpgradeSuccessEvent = null;
+        callback?.Invoke();
+    }
+
+    /// <summary>The launch popup, one popup delay after a main menu visit: the daily reward, once per launch.</summary>
+    public void Opensessionbasedpopups()
+    {
+        if (Sessionpopupopened || SessionCount < DailyRewardStartFromSessionCount) return;
+        if (Dailyrewardscript.Obj is { } daily)
+        {
+            daily.EnableDailyrewardpopup();
+            Sessionpopupopened = true;
+        }
+    }
+
+    // ---------------------------------------------------------------- popups, links, messages
+
+    /// <summary>True while any popup of the overlay canvas shows.</summary>
+    public static bool Checkanyactivepopupmethod()
+    {
+        if (instance == null) return false;
+        foreach (var popup in instance.Allpopups)
+            if (popup != null && popup.ActiveSelf) return true;
+        return false;
+    }
+
+    public static void CloseAllactivepopups()
+    {
+        if (instance == null) return;
+        foreach (var popup in instance.Allpopups)
+            if (popup != null && popup.ActiveSelf) popup.SetActive(false);
+    }
+
+    public void SetDefaultValues()
+    {
+        IsMoreGamesOn = 0;
+        CurrentMenuAdIndex = -1;
+        Sessionpopupopened = false;
+        LastAdShownTime = -AdDelay;
+    }
+
+    public void Termsofserviceuttonfunction() => Browser.Open(Termofserviceurl);
+
+    public void Privacypolicybuttonfunction() => Browser.Open(Privacypolicyurl);
 
     /// <summary>A short message over the game.</summary>
-    public void ShowToast(string msg) => WebViewController.instance?.ShowToastMsg(msg);
+    public void ShowToast(string msg)
+    {
+        if (WebViewController.instance is { } web) web.ShowToastMsg(msg);
+        else Log.Info($"toast: {msg}");
+    }
 
     public void ShowAchievements() => Log.Info("achievements are not available yet");
 
     public void ShowLeaderBoards() => Log.Info("the leaderboard is not available yet");
-
-    public void ShowRatePopWithCallback(int LvlNo, RatePopupCallback SuccessCallback) => SuccessCallback();
-
-    public void CheckUpgradeUnlockPopup(int LvlNo, UpgradeUnlockCallback SuccessCallback) => SuccessCallback();
-
-    public void ShowRewardVideoWithCallback(RewardVideoCallback SuccessCallback)
-    {
-        Log.Info("no rewarded video is available");
-        Trace.Event("ad", w =>
-        {
-            w.WriteString("kind", "rewarded");
-            w.WriteBoolean("shown", false);
-        });
-        SuccessCallback(false);
-    }
 }

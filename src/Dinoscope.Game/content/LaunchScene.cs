@@ -4,30 +4,32 @@ using Dinoscope.Engine.UI;
 namespace Dinoscope.Game.content;
 
 /// <summary>
-/// The launch scene. Until the ad scheduler's launch sequence exists it shows the title for a moment and
-/// opens the menu by its build position.
+/// The launch scene: the title art under the splash. The scheduler made here runs the launch (splash,
+/// launch count, the wait for the first menu ad, the menu) and lives on for the whole run.
 /// </summary>
 public static class LaunchScene
 {
+    public const int LoadingSortOrder = LaunchServices.OverlaySortOrder - 1;
+
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("Launchcanvas", 0);
         Ui.Backdrop("Background", canvas.Transform, Ui.Night);
         Ui.Label("Title", canvas.Transform, "DINOSCOPE", 96, Ui.Center, new(0, 40), new(900, 140), Ui.Accent, bold: true);
         Ui.Label("Subtitle", canvas.Transform, "a hunter's lens", 32, Ui.Center, new(0, -50), new(900, 60), Ui.Muted);
-        new GameObject("Launcher").AddComponent<Launcher>();
-        // the scheduler lives for the whole run; every page and level event is reported to it
         LaunchServices.EnsureCreated(runsLaunch: true);
     }
-}
 
-/// <summary>Opens the menu (build position 1) shortly after start.</summary>
-public sealed class Launcher : Behaviour
-{
-    public const int MenuBuildIndex = 1;
-    public float Delay = 0.5f;
-
-    public override void Start() => Invoke(nameof(Openmenu), Delay);
-
-    public void Openmenu() => World.Current.Scenes.LoadScene(MenuBuildIndex);
+    /// <summary>
+    /// The loading screen of the launch, on the long-lived object: it stays up across the menu's load and
+    /// the scheduler hides it once the menu scene is there. Drawn under the popups and the splash.
+    /// </summary>
+    public static GameObject BuildLoading(Transform parent)
+    {
+        var canvas = Ui.Canvas("Loading", LoadingSortOrder, parent);
+        var strip = Ui.Box("Strip", canvas.Transform, Ui.Bottom, new(0, 70), new(420, 64), Ui.Panel);
+        Ui.Label("Loadingtext", strip.Transform, "LOADING", 36, Ui.Center, new(0, 0), new(400, 56), Ui.Ink, bold: true);
+        canvas.GameObject.SetActive(false);
+        return canvas.GameObject;
+    }
 }

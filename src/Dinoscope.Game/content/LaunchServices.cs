@@ -39,6 +39,7 @@ public static class LaunchServices
             else Ui.Node($"Layer{i}", canvas.Transform);
         }
         scheduler.Canvasobj = canvas.Transform;
+        scheduler.Loading = LaunchScene.BuildLoading(root.Transform);
         return scheduler;
     }
 }

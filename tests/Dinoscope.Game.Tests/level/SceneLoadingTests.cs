@@ -98,6 +98,8 @@ public sealed class SceneLoadingTests
     {
         using var game = new TestGame();
         var go = new GameObject("Panel");
+        // the launch opens the menu at once; the panel must outlive that
+        EngineObject.DontDestroyOnLoad(go);
         var text = go.AddComponent<Dinoscope.Engine.UI.Text>();
         var dummy = go.AddComponent<Dummyloading>();
         dummy._Loadingnumbertext = text;
