@@ -6,8 +6,8 @@ namespace Dinoscope.Game.platform;
 
 /// <summary>
 /// One of our in-window ad networks, standing in for an ad SDK behind a network code. A load completes
-/// after <see cref="LoadSeconds"/> of unscaled time and fills at the format's fill rate (drawn from the
-/// game's seeded random numbers); a show hands the card to <see cref="Presentation.Ads"/>. Everything runs
+/// after <see cref="LoadSeconds"/> of unscaled time and fills at the format's fill rate (drawn from a
+/// stream seeded by the run's seed); a show hands the card to <see cref="Presentation.Ads"/>. Everything runs
 /// in routines of the host component, on the main loop, and every event comes after the call that caused it.
 /// Without a presenter (tests, headless runs without the overlay) the card "runs" for its time and ends
 /// finished, unless <see cref="SkipShowing"/> ends it early.
@@ -24,6 +24,9 @@ public sealed class HouseAdNetwork : IAdNetworkClient
     private readonly int[] _generation = new int[2];
     private readonly string[] _placements = { "", "" };
     private bool _skip;
+    // fills come from a stream of their own, seeded by the run's seed: reproducible, and an ad load never
+    // shifts the draws the hunt makes
+    private readonly Random _fills;
 
     /// <summary>The network whose card is showing, if any.</summary>
     public static HouseAdNetwork? Showing { get; private set; }
@@ -34,6 +37,7 @@ public sealed class HouseAdNetwork : IAdNetworkClient
     {
         _host = host;
         Code = code;
+        _fills = new Random(unchecked(Rng.Seed * 31 + code));
         var s = AdSettings.Shipped.Network(code);
         Name = s.Name;
         LoadSeconds = s.LoadSeconds;
@@ -121,7 +125,7 @@ public sealed class HouseAdNetwork : IAdNetworkClient
         int f = (int)format;
         if (_generation[f] != generation) yield break; // destroyed or consumed meanwhile
         float fill = format == AdFormat.Interstitial ? InterstitialFill : RewardedFill;
-        if (Rng.Value < fill)
+        if (_fills.NextDouble() < fill)
         {
             _slots[f] = Slot.Loaded;
             Loaded?.Invoke(format);
