@@ -474,6 +474,7 @@ public sealed partial class AdManager : Behaviour
     /// <summary>A video whose reward is paid by the default path (no caller waits for it).</summary>
     public void ShowRewardVideo(int coins, RewardType type)
     {
+        if (VideoShowing()) return;
         VideoRewardCoins = coins;
         VideoRewardType = type;
         ShowRewardVideoByTurn();
@@ -482,8 +483,20 @@ public sealed partial class AdManager : Behaviour
     /// <summary>A video whose outcome goes to <paramref name="SuccessCallback"/>, with true only when it was watched.</summary>
     public void ShowRewardVideoWithCallback(RewardVideoCallback SuccessCallback)
     {
+        if (VideoShowing()) return;
         RewardSuccessEvent = SuccessCallback;
         ShowRewardVideoByTurn();
+    }
+
+    /// <summary>
+    /// A request while a video shows changes nothing: the caller waiting for that video keeps its callback
+    /// and the rotation keeps its turn.
+    /// </summary>
+    private static bool VideoShowing()
+    {
+        if (AllAdsHandler.instance is not { IsRewardVideoRequested: true }) return false;
+        Log.Info("a rewarded video is already showing; the new request is ignored");
+        return true;
     }
 
     private void ShowRewardVideoByTurn()
