@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.content;
+using Dinoscope.Game.platform;
+
+namespace Dinoscope.Game.Tests.adnetworks;
+
+[Collection("World")]
+public sealed class SchedulerLaunchTests
+{
+    private const string Location = "http://127.0.0.1:9/dinoscope";
+
+    /// <summary>A splash that plays until the test ends it.</summary>
+    private sealed class HeldSplash : IVideoPlayer
+    {
+        private Action? _finished;
+        public readonly List<string> Played = new();
+        public bool IsPlaying { get; private set; }
+
+        public void Play(string clip, Action? finished)
+        {
+            Played.Add(clip);
+            IsPlaying = true;
+            _finished = finished;
+        }
+
+        public void Stop()
+        {
+            IsPlaying = false;
+            _finished?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Without_a_document_location_no_menu_ad_is_waited_for_and_the_menu_opens_on_the_first_frame()
+    {
+        using var game = new TestGame();
+        var ads = AdManager.instance!;
+        Assert.Equal(("", ""), (ads.AllCommonUrl, ads.MenuAdUrl));
+        game.Step();
+        Assert.Equal(SceneCatalog.Menu, game.SceneName);
+        Assert.True(ads.IsMenuLoaded);
+        Assert.False(ads.Loading!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void With_a_document_location_and_no_network_the_menu_opens_after_exactly_8_s_of_game_time(float scale)
+    {
+        double? menuAt = null;
+        void OnTrace(string line)
+        {
+            using var doc = JsonDocument.Parse(line);
+            var e = doc.RootElement;
+            if (e.GetProperty("ev").GetString() == "scene" && e.GetProperty("name").GetString() == SceneCatalog.Menu)
+                menuAt = e.GetProperty("t").GetDouble();
+        }
+        Trace.Written += OnTrace;
+        try
+        {
+            using var game = new TestGame(o => o.ConfigUrl = Location);
+            var ads = AdManager.instance!;
+            Assert.Equal((Location + "/allcomman.xml", Location + "/Action.xml"), (ads.AllCommonUrl, ads.MenuAdUrl));
+            Assert.False(Reachability.IsAvailable);
+            game.World.Clock.TimeScale = scale;
+            game.Step(1, 0.02f); // the scheduler starts its wait in this frame
+            double startedAt = game.World.Clock.Time;
+            while (game.SceneName == SceneCatalog.Launch && game.World.Clock.UnscaledTime < 30)
+            {
+                game.Step(1, 0.02f);
+                if (game.SceneName == SceneCatalog.Launch) Assert.True(ads.Loading!.ActiveSelf);
+            }
+            Assert.Equal(SceneCatalog.Menu, game.SceneName);
+            Assert.NotNull(menuAt);
+            // the first frame at or past 8 s of game time; at most one frame later for the clock's rounding
+            Assert.InRange(menuAt!.Value - startedAt, 8.0 - 1e-6, 8.0 + 0.02 * scale + 1e-3);
+            Assert.InRange(game.World.Clock.UnscaledTime, 8.0 / scale - 0.05, 8.0 / scale + 0.1);
+            Assert.False(ads.Loading!.ActiveSelf);
+        }
+        finally { Trace.Written -= OnTrace; }
+    }
+
+    [Fact]
+    public void The_configuration_can_open_the_menu_before_the_wait_and_the_menu_is_loaded_once()
+    {
+        using var game = new TestGame(o => o.ConfigUrl = Location);
+        var ads = AdManager.instance!;
+        game.StepSeconds(2);
+        Assert.Equal(SceneCatalog.Launch, game.SceneName);
+        ads.OpenMenuScene(0, true);
+        game.Step(2);
+        Assert.Equal(SceneCatalog.Menu, game.SceneName);
+        int loads = game.World.Scenes.SceneLoadCount;
+        game.StepSeconds(8);
+        Assert.Equal(loads, game.World.Scenes.SceneLoadCount);
+    }
+
+    [Fact]
+    public void The_splash_plays_at_launch_and_the_menu_comes_when_it_has_ended()
+    {
+        using var game = new TestGame();
+        var splash = new HeldSplash();
+        Presentation.Video = splash;
+        game.StepSeconds(3);
+        Assert.Equal(new[] { AdManager.SplashClip }, splash.Played);
+        Assert.Equal(SceneCatalog.Launch, game.SceneName);
+        splash.Stop();
+        game.Step(2);
+        Assert.Equal(SceneCatalog.Menu, game.SceneName);
+    }
+
+    [Fact]
+    public void Every_run_counts_a_launch_and_a_run_started_in_a_level_plays_no_splash_and_opens_no_menu()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-test-" + Guid.NewGuid().ToString("N"));
+        for (int launch = 1; launch <= 2; launch++)
+        {
+            var run = new TestGame(dataDir: dir);
+            run.Step();
+            Assert.Equal(launch, AdManager.instance!.SessionCount);
+            Assert.Equal(launch, Prefs.GetInt(AdManager.SessionCountKey));
+            run.App.Stop();
+        }
+
+        using var level = new TestGame(o => o.Level = 1, dir);
+        var splash = new HeldSplash();
+        Presentation.Video = splash;
+        string levelScene = level.SceneName;
+        level.StepSeconds(1);
+        var ads = AdManager.instance!;
+        Assert.Equal(3, ads.SessionCount);
+        Assert.Equal(0, ads.AdIndexAtRAdsList); // the rotations are set up all the same
+        ads.OpenMenuScene(0, true); // a configuration arriving mid-level
+        level.StepSeconds(1);
+        Assert.Empty(splash.Played);
+        Assert.False(ads.IsMenuLoaded);
+        Assert.Equal(levelScene, level.SceneName);
+    }
+}
