@@ -154,6 +154,10 @@ public sealed class HouseAdNetwork : IAdNetworkClient
 
     private IEnumerator<object?> ShowRoutine(AdFormat format)
     {
+        // a full-screen ad holds the game, as a phone's ad activity does: the continue page's countdown
+        // must not run out behind a video; the card counts in unscaled time
+        float scale = GameTime.TimeScale;
+        GameTime.TimeScale = 0f;
         yield return null;
         Opened?.Invoke(format);
         bool? finished = null;
@@ -172,6 +176,8 @@ public sealed class HouseAdNetwork : IAdNetworkClient
             finished = !_skip;
         }
         if (ReferenceEquals(Showing, this)) Showing = null;
+        // a scale someone else set meanwhile (a scene load) stays
+        if (GameTime.TimeScale == 0f) GameTime.TimeScale = scale;
         if (format == AdFormat.RewardedVideo && finished == true) Rewarded?.Invoke(format);
         // an interstitial has no reward to forfeit: closing it is its end
         var result = format == AdFormat.Interstitial || finished == true ? AdShowResult.Finished : AdShowResult.Skipped;

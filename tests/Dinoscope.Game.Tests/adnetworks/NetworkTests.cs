@@ -101,8 +101,10 @@ public sealed class NetworkTests
         Presentation.Ads = cards;
         p.Net.Load(format, "unit");
         p.Game.Step();
+        p.Game.World.Clock.TimeScale = 0.5f;
         p.Net.Show(format, "unit");
         p.Game.StepSeconds(30, 0.1f); // the card, not a timer, ends it
+        Assert.Equal(0f, p.Game.World.Clock.TimeScale); // the game is held while a card shows
         Assert.Equal(new[] { $"loaded {format}", $"opened {format}" }, p.Events);
         var s = AdSettings.Shipped.Network(4);
         Assert.Equal((4, s.Name, format == AdFormat.Interstitial ? s.CloseAfterSeconds : s.VideoSeconds), cards.Shown.Single());
@@ -111,6 +113,7 @@ public sealed class NetworkTests
         p.Game.Step(2);
         Assert.Equal(events.Split('|'), p.Events.Skip(1));
         Assert.False(p.Net.IsShowing);
+        Assert.Equal(0.5f, p.Game.World.Clock.TimeScale);
     }
 
     [Fact]
