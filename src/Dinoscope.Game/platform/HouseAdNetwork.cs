@@ -81,6 +81,12 @@ public sealed class HouseAdNetwork : IAdNetworkClient
         int f = (int)format;
         _placements[f] = placement;
         if (_slots[f] != Slot.Empty) return; // one ad per format: a load in flight or a loaded ad stays
+        if (!IsStarted)
+        {
+            // a network the game never started serves nothing
+            _host.StartCoroutine(NotStarted(format));
+            return;
+        }
         _slots[f] = Slot.Loading;
         int generation = ++_generation[f];
         _host.StartCoroutine(LoadRoutine(format, generation, 0f));
@@ -144,6 +150,12 @@ public sealed class HouseAdNetwork : IAdNetworkClient
         if (_slots[f] != Slot.Empty) return;
         _slots[f] = Slot.Loading;
         _host.StartCoroutine(LoadRoutine(format, ++_generation[f], wait));
+    }
+
+    private IEnumerator<object?> NotStarted(AdFormat format)
+    {
+        yield return null;
+        FailedToLoad?.Invoke(format, "network not started");
     }
 
     private IEnumerator<object?> FailedShow(AdFormat format)

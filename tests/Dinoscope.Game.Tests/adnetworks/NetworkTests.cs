@@ -14,9 +14,10 @@ public sealed class NetworkTests
         public readonly HouseAdNetwork Net;
         public readonly List<string> Events = new();
 
-        public Probe(int code = 2)
+        public Probe(int code = 2, bool start = true)
         {
             Net = new HouseAdNetwork(code, AllAdsHandler.instance!) { LoadSeconds = 0f, InterstitialFill = 1f, RewardedFill = 1f };
+            if (start) Net.Start("test");
             Net.Loaded += f => Events.Add($"loaded {f}");
             Net.FailedToLoad += (f, _) => Events.Add($"failed {f}");
             Net.Opened += f => Events.Add($"opened {f}");
@@ -127,9 +128,19 @@ public sealed class NetworkTests
     }
 
     [Fact]
+    public void A_network_that_was_never_started_fails_every_load()
+    {
+        using var p = new Probe(4, start: false);
+        p.Net.Load(AdFormat.Interstitial, "unit");
+        p.Game.Step(2);
+        Assert.Equal(new[] { "failed Interstitial" }, p.Events);
+        Assert.False(p.Net.IsLoaded(AdFormat.Interstitial));
+    }
+
+    [Fact]
     public void The_platform_service_fills_itself_when_started_and_again_after_each_show()
     {
-        using var p = new Probe(3);
+        using var p = new Probe(3, start: false);
         p.Net.KeepsLoaded = true;
         p.Net.VideoSeconds = 1f;
         p.Net.Start("game");

@@ -29,6 +29,8 @@ public sealed class SchedulerFixture : IDisposable
             n.InterstitialFill = n.RewardedFill = 0f;
         }
         Ads.AdsStartFromSession = 1;
+        // as a configuration with the secondary network on would have it; the service starts where a test says
+        Secondary.Start("test");
         if (toMenu) Assert.True(Game.StepUntilScene(SceneCatalog.Menu, 2));
     }
 
