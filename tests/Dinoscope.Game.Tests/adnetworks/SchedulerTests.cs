@@ -341,6 +341,35 @@ public sealed class SchedulerTests
     }
 
     [Theory]
+    [InlineData(1, true, false)]
+    [InlineData(0, true, true)]
+    public void A_menu_ad_shows_once_per_launch_on_the_level_screens_and_on_every_menu_visit_only_when_not_once(
+        int onlyOnce, bool firstMenuVisit, bool secondMenuVisit)
+    {
+        using var f = new SchedulerFixture();
+        var page = new Dinoscope.Engine.Core.GameObject("Menuadpage").AddComponent<MenuAdPageHandler>();
+        page.MenuAdImgNew = new Dinoscope.Engine.Core.GameObject("Menuadimg").AddComponent<Dinoscope.Engine.UI.Image>();
+        var ad = new Dinoscope.Engine.UI.Sprite("menuad");
+        f.Ads.MenuAdInPages = new[] { 1, 1, 1, 1, 1 };
+        f.Ads.MenuAdTextures = new() { ad };
+        f.Ads.CurrentMenuAdIndex = 0;
+        f.Ads.IsMenuAdOnlyOnce = onlyOnce;
+        f.Ads.IsMenuAdOpenedInMenu = false;
+
+        bool Shows(AdManager.PageType type)
+        {
+            page.MenuAdImgNew.Sprite = null;
+            f.Ads.RunActions(type, 2, 0);
+            return page.MenuAdImgNew.Sprite == ad;
+        }
+        Assert.Equal((firstMenuVisit, secondMenuVisit), (Shows(AdManager.PageType.Menu), Shows(AdManager.PageType.Menu)));
+        Assert.Equal((true, false), (Shows(AdManager.PageType.LCPage), Shows(AdManager.PageType.LCPage)));
+        Assert.Equal((true, false), (Shows(AdManager.PageType.LFPage), Shows(AdManager.PageType.LFPage)));
+        f.Ads.MenuAdTextures[0] = null; // an image that never arrived is not shown
+        Assert.False(Shows(AdManager.PageType.Upgrade));
+    }
+
+    [Theory]
     [InlineData(3, "_Start", "StartEvent", "3_Start")]
     [InlineData(9, "_Fail", "FailEvent", "9_Fail")]
     [InlineData(10, "_Complete", "CompleteEvent", "CompleteEvent")]
