@@ -53,6 +53,8 @@ public sealed class AdSettings
         public required string Privacy { get; init; }
         public required string Terms { get; init; }
         public required string DeveloperPage { get; init; }
+        /// <summary>A store page of an application: "{0}" stands for its identifier.</summary>
+        public required string StorePage { get; init; }
         /// <summary>The cross-promotion tile's five built-in store links.</summary>
         public required List<string> CrossPromotion { get; init; }
     }
@@ -136,6 +138,8 @@ public sealed class AdSettings
         if (sc.DailyRewardStartFromSessionCount < 1) p.Add("scheduler.dailyRewardStartFromSessionCount must be at least 1");
         foreach (var (name, url) in new[] { ("share", Links.Share), ("privacy", Links.Privacy), ("terms", Links.Terms), ("developerPage", Links.DeveloperPage) })
             if (!platform.Browser.IsWebAddress(url)) p.Add($"links.{name} \"{url}\" is not an http or https address");
+        if (!Links.StorePage.Contains("{0}") || !platform.Browser.IsWebAddress(Links.StorePage.Replace("{0}", "id")))
+            p.Add($"links.storePage \"{Links.StorePage}\" must be an http or https address with {{0}} for the application");
         if (Links.CrossPromotion.Count != 5) p.Add($"links.crossPromotion has {Links.CrossPromotion.Count} links, the tile keeps 5");
         foreach (var url in Links.CrossPromotion)
             if (!platform.Browser.IsWebAddress(url)) p.Add($"links.crossPromotion \"{url}\" is not an http or https address");

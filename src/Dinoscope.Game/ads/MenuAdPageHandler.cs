@@ -1,18 +1,34 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.UI;
 
 namespace Dinoscope.Game.ads;
 
-/// <summary>The full-screen menu ad with its close button.</summary>
+/// <summary>
+/// The full-screen menu ad: one downloaded promotion image fitted into the window, a tap on it opens the
+/// promoted game's store link, and a close button grows in a moment after the picture shows. The page is
+/// the popup's root object, so "showing" and "active" are the same thing for the popup utilities.
+/// </summary>
 public sealed class MenuAdPageHandler : Behaviour
 {
+    public const string PopupName = "MenuAdPage";
+    public const float FadeSeconds = 1f, CloseDelay = 2.5f, CloseGrowSeconds = 0.4f;
+
     public static MenuAdPageHandler? instance;
 
     static MenuAdPageHandler() => GameStatics.Register(() => instance = null);
 
+    /// <summary>The page's backdrop; the whole page fades in with it.</summary>
     public Image? MenuAdImg;
-    /// <summary>Shows the current menu-ad image.</summary>
+    /// <summary>Shows the current menu-ad image; the scheduler and the loader put the texture here.</summary>
     public Image? MenuAdImgNew;
+    public GameObject? CloseBtn;
     public int OpenedMenuAdIndex;
+
+    // the page's graphics, faded together while it comes in
+    private readonly List<Graphic> _graphics = new();
+    private Action<float>? _fade;
 
     public override void Awake() => instance = this;
 
@@ -21,5 +37,78 @@ public sealed class MenuAdPageHandler : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public void Open() { }
+    /// <summary>Called once the page is built: it keeps its graphics for the fade and hides itself.</summary>
+    public void Created()
+    {
+        instance = this;
+        _graphics.Clear();
+        GameObject.GetComponentsInChildren(_graphics, includeInactive: true);
+        GameObject.SetActive(false);
+    }
+
+    private static AdManager? Scheduler => AdManager.instance;
+
+    public void Open()
+    {
+        var s = Scheduler;
+        OpenedMenuAdIndex = s?.CurrentMenuAdIndex ?? -1;
+        Invoke(nameof(showMenuAd), s?.menuAdDelay ?? 1f);
+        if (s != null) s.IsMenuadloaded = true;
+    }
+
+    public void showMenuAd()
+    {
+        GameObject.SetActive(true);
+        _fade ??= SetAlpha;
+        SetAlpha(0f);
+        if (MenuAdImg != null) Tween.ValueTo(MenuAdImg.GameObject, 0f, 1f, FadeSeconds, _fade, ignoreTimeScale: true);
+        if (CloseBtn != null)
+        {
+            CloseBtn.Transform.LocalScale = Vector3.One;
+            // the close button must come even when the game stands still behind the page
+            Tween.ScaleFrom(CloseBtn, Vector3.Zero, CloseGrowSeconds, CloseDelay, Ease.Spring, ignoreTimeScale: true);
+        }
+        Trace.Event("popup", w =>
+        {
+            w.WriteString("name", PopupName);
+            w.WriteBoolean("open", true);
+            w.WriteNumber("index", OpenedMenuAdIndex);
+        });
+    }
+
+    private void SetAlpha(float a)
+    {
+        for (int i = 0; i < _graphics.Count; i++) _graphics[i].Alpha = a;
+    }
+
+    /// <summary>The tap on the picture: the store link of the image shown, then the next menu ad.</summary>
+    public void MenuAdClick()
+    {
+        var links = Scheduler?.MenuAdLinkTo;
+        if (links != null && OpenedMenuAdIndex >= 0 && OpenedMenuAdIndex < links.Count) platform.Browser.Open(links[OpenedMenuAdIndex]);
+        else Log.Debug($"menu ad {OpenedMenuAdIndex} has no store link");
+        Close();
+    }
+
+    /// <summary>The close button's operation (a name of its own, so the bot finds this button and no other).</summary>
+    public void Closemenuad() => Close();
+
+    public void Close()
+    {
+        // a page closed before it came in must not come in afterwards
+        CancelInvoke(nameof(showMenuAd));
+        bool wasShowing = GameObject.ActiveSelf;
+        var s = Scheduler;
+        s?.SetCurrentMenuAdIndex();
+        if (MenuAdImg != null) Tween.Stop(MenuAdImg.GameObject);
+        if (CloseBtn != null) Tween.Stop(CloseBtn);
+        GameObject.SetActive(false);
+        if (s != null) s.IsMenuadloaded = false;
+        if (wasShowing)
+            Trace.Event("popup", w =>
+            {
+                w.WriteString("name", PopupName);
+                w.WriteBoolean("open", false);
+            });
+    }
 }

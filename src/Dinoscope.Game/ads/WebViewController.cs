@@ -1,16 +1,185 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.UI;
 
 namespace Dinoscope.Game.ads;
 
-/// <summary>The web pages (more games, exit) and the toasts, drawn in the window.</summary>
+/// <summary>
+/// The web pages (more games, exit) and the toasts. A phone shows these in a web view over the game; here
+/// each page is an overlay in the window that shows the address and offers to open it in the browser.
+/// </summary>
 public sealed class WebViewController : Behaviour
 {
+    public const string MoreGamesTitle = "MORE GAMES", ExitTitle = "BEFORE YOU GO";
+
     public static WebViewController? instance;
 
     static WebViewController() => GameStatics.Register(() => instance = null);
 
     public bool showWebView;
     public bool showExitView;
+
+    /// <summary>The overlay page; built with the overlay canvas.</summary>
+    public WebPageOverlay? Page;
+
+    private string _moreGamesAddress = "", _exitAddress = "";
+
+    public override void Awake()
+    {
+        instance = this;
+        Log.Debug("web view: toasts ready");
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private static string Current(string loaded, string? now) => !string.IsNullOrEmpty(now) ? now : loaded;
+
+    /// <summary>Remembers both page addresses ahead of use, without showing anything.</summary>
+    public void LoadDummyUrls()
+    {
+        var s = AdManager.instance;
+        _exitAddress = s?.ExitLink ?? "";
+        _moreGamesAddress = s?.MgLink ?? "";
+        Log.Debug($"web view: exit page \"{_exitAddress}\", more-games page \"{_moreGamesAddress}\"");
+    }
+
+    public string MoreGamesAddress => Current(_moreGamesAddress, AdManager.instance?.MgLink);
+    public string ExitAddress => Current(_exitAddress, AdManager.instance?.ExitLink);
+
+    public void ShowMoreGames()
+    {
+        showWebView = true;
+        Page?.Show(MoreGamesTitle, MoreGamesAddress);
+    }
+
+    /// <summary>The back key: closes a page that shows, or else shows the exit page.</summary>
+    public void BackPressedAction()
+    {
+        if (showWebView)
+        {
+            hideWebView();
+            showWebView = false;
+        }
+        else if (showExitView)
+        {
+            hideWebView();
+            showExitView = false;
+        }
+        else
+        {
+            Page?.Show(ExitTitle, ExitAddress);
+            showExitView = true;
+        }
+    }
+
+    public void hideWebView() => Page?.Hide();
+
+    /// <summary>The page's OPEN IN BROWSER button.</summary>
+    public void Openwebpageinbrowser()
+    {
+        if (Page != null) platform.Browser.Open(Page.Address);
+    }
+
+    /// <summary>The page's CLOSE button.</summary>
+    public void Closewebpage()
+    {
+        hideWebView();
+        showWebView = showExitView = false;
+    }
+
+    public void ShowToastMsg(string msg)
+    {
+        Log.Info($"toast: {msg}");
+        Trace.Event("toast", "text", msg);
+        ToastLayer.instance?.Show(msg);
+    }
+
+    /// <summary>The store page of the application <paramref name="str"/>.</summary>
+    public void OpenLink(string str)
+    {
+        if (string.IsNullOrWhiteSpace(str))
+        {
+            Log.Warn("web view: no application to open in the store");
+            return;
+        }
+        platform.Browser.Open(AdSettings.Shipped.Links.StorePage.Replace("{0}", Uri.EscapeDataString(str.Trim())));
+    }
+
+    /// <summary>Leaves the game: the main loop ends after this frame and the run closes as usual.</summary>
+    public void ExitApp(string str)
+    {
+        Log.Info("web view: leaving the game");
+        if (GameLoop.Running is { } loop) loop.Quit();
+        else Log.Info("web view: no main loop runs here; nothing to leave");
+    }
+
+    /// <summary>The page was hidden by itself.</summary>
+    public void nativeHideWebView(string str)
+    {
+        showWebView = showExitView = false;
+        Page?.Hide();
+    }
+}
+
+/// <summary>The in-window web page: a title, the address and two buttons. Its root is shown and hidden.</summary>
+public sealed class WebPageOverlay : Behaviour
+{
+    public const string PopupName = "WebPage";
+
+    public Text? Title;
+    public Text? AddressText;
+    public string Address { get; private set; } = "";
+    public bool IsShowing => GameObject.ActiveSelf;
+
+    public void Show(string title, string address)
+    {
+        Address = address ?? "";
+        if (Title != null) Title.Value = title;
+        if (AddressText != null) AddressText.Value = Address.Length > 0 ? Address : "(no address configured)";
+        bool was = GameObject.ActiveSelf;
+        GameObject.SetActive(true);
+        if (!was) TracePopup(true, title);
+    }
+
+    public void Hide()
+    {
+        if (!GameObject.ActiveSelf) return;
+        GameObject.SetActive(false);
+        TracePopup(false, Title?.Value ?? "");
+    }
+
+    private static void TracePopup(bool open, string title) => Trace.Event("popup", w =>
+    {
+        w.WriteString("name", PopupName);
+        w.WriteBoolean("open", open);
+        w.WriteString("title", title);
+    });
+}
+
+/// <summary>
+/// Short messages in a rounded pill near the bottom of the window. A new message replaces the one showing;
+/// each stays for a moment of real time (the game may stand still behind it) and then fades.
+/// </summary>
+public sealed class ToastLayer : Behaviour
+{
+    public const float ShowSeconds = 2.5f, FadeSeconds = 0.4f;
+    public const int FontSize = 26;
+
+    public static ToastLayer? instance;
+
+    static ToastLayer() => GameStatics.Register(() => instance = null);
+
+    public Image? Pill;
+    public Text? Label;
+    public Vector4 PillColor = UIColor.Hex("#11161CE6");
+    public Vector4 TextColor = UIColor.Hex("#F4F1E8");
+    private float _left;
+
+    public string Showing => Pill != null && Pill.GameObject.ActiveSelf && Label != null ? Label.Value : "";
 
     public override void Awake() => instance = this;
 
@@ -19,11 +188,34 @@ public sealed class WebViewController : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    public void LoadDummyUrls() { }
-
-    public void ShowToastMsg(string msg)
+    public void Show(string msg)
     {
-        Log.Info($"toast: {msg}");
-        Trace.Event("toast", "text", msg);
+        if (Pill == null || Label == null) return;
+        Label.Value = msg;
+        // no text measuring on this side of the renderer: a width from the length, kept inside the window
+        float width = Math.Clamp(msg.Length * FontSize * 0.52f + 72f, 220f, 1100f);
+        Pill.RectTransform.SizeDelta = new Vector2(width, Pill.RectTransform.SizeDelta.Y);
+        Label.RectTransform.SizeDelta = new Vector2(width - 40f, Label.RectTransform.SizeDelta.Y);
+        _left = ShowSeconds + FadeSeconds;
+        SetAlpha(1f);
+        Pill.GameObject.SetActive(true);
+    }
+
+    public override void Update()
+    {
+        if (_left <= 0f || Pill == null) return;
+        _left -= GameTime.UnscaledDeltaTime;
+        if (_left <= 0f)
+        {
+            Pill.GameObject.SetActive(false);
+            return;
+        }
+        if (_left < FadeSeconds) SetAlpha(_left / FadeSeconds);
+    }
+
+    private void SetAlpha(float a)
+    {
+        if (Pill != null) Pill.Color = new Vector4(PillColor.X, PillColor.Y, PillColor.Z, PillColor.W * a);
+        if (Label != null) Label.Color = new Vector4(TextColor.X, TextColor.Y, TextColor.Z, TextColor.W * a);
     }
 }

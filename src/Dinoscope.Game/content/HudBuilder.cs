@@ -377,6 +377,7 @@ public static class HudBuilder
         ui.Nextbuttontext = nextText;
         ui.Loadingtext = Ui.Label("Loadingtext", panel.Transform, "", 20, Ui.Bottom, new Vector2(0, 24), new Vector2(680, 32), Ui.Muted);
         ui.RandomLoadingtexts = LoadingHints;
+        ui.Crosspromotiontile = PromoPopups.CrossPromotionTile(set.Transform);
         set.SetActive(false);
         ui.Levelcompleteset = set;
     }

@@ -13,10 +13,10 @@ public static class LaunchServices
     public const int OverlaySortOrder = 100;
 
     /// <summary>Popups under the overlay canvas, in the order the popup utilities go through them.</summary>
-    internal static readonly Action<Transform>[] Popups = { };
+    internal static readonly Action<Transform>[] Popups = { PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel };
 
     /// <summary>Layers drawn over the popups that are not popups themselves: the last three children of the canvas.</summary>
-    internal static readonly Action<Transform>[] Layers = { };
+    internal static readonly Action<Transform>[] Layers = { PromoPopups.WebPageLayer, PromoPopups.ToastLayerNode };
 
     public static AdManager EnsureCreated(bool runsLaunch)
     {
@@ -32,6 +32,8 @@ public static class LaunchServices
         root.AddComponent<WebViewController>();
 
         var canvas = Ui.Canvas("Canvasobj", OverlaySortOrder, root.Transform);
+        // like the game's other canvases: the whole 1280x720 layout fits every screen shape
+        canvas.ScreenMatch = Dinoscope.Engine.UI.ScreenMatchMode.Expand;
         foreach (var build in Popups) build(canvas.Transform);
         for (int i = 0; i < 3; i++)
         {

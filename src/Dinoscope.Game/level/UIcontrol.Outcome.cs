@@ -20,6 +20,8 @@ public sealed partial class UIcontrol
 
     /// <summary>Cross-promotion choice of the outcome screen: 0 on complete, 1 on fail.</summary>
     public int Advertisementgames;
+    /// <summary>The cross-promotion tile beside the outcome panel; it reads its choice when the screen comes up.</summary>
+    public Internaladvertisement? Crosspromotiontile;
 
     // ---- continue page ----
     public void ShowResuemPage()
@@ -136,6 +138,7 @@ public sealed partial class UIcontrol
         if (!IsAlive || Levelfinishedstatus) return;
         Levelfinishedstatus = true;
         Advertisementgames = 0;
+        if (Crosspromotiontile != null) Crosspromotiontile.Advertisementgames = Internaladvertisement.Games.Game1;
         Enableshoot = false;
         Hidepauseset();
         SetOutcomeTexts(CompleteCaption, CompleteSubtitle, NextText);
@@ -166,6 +169,7 @@ public sealed partial class UIcontrol
         if (!IsAlive || Levelfinishedstatus) return;
         Levelfinishedstatus = true;
         Advertisementgames = 1;
+        if (Crosspromotiontile != null) Crosspromotiontile.Advertisementgames = Internaladvertisement.Games.Game2;
         Enableshoot = false;
         Hidepauseset();
         DisEngageallAgents();

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+
+namespace Dinoscope.Game.content;
+
+/// <summary>
+/// The promotion's screens: the menu-ad page and the more-games panel (popups under the overlay canvas),
+/// the web page and the toasts (layers over them), and the cross-promotion tile of the outcome screens.
+/// </summary>
+public static class PromoPopups
+{
+    public const int MoreGamesTiles = 10;
+
+    private static readonly Vector4 Dim = UIColor.Hex("#05080BF2");
+    private static readonly Vector4 Face = UIColor.Hex("#0E141ACC");
+    private static readonly Vector4 Rim = UIColor.Hex("#F4F1E8B3");
+    private static readonly Vector4 Placeholder = UIColor.Hex("#2C3742");
+
+    private static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, string icon)
+    {
+        var img = Ui.Box(name, parent, anchor, pos, new Vector2(size, size), Face, Sprite.Circle());
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.PressedColor = new Vector4(1.6f, 1.6f, 1.6f, 1f);
+        Ui.Box("Rim", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size, size), Rim, Sprite.Ring(3f)).RaycastTarget = false;
+        Ui.Box("Icon", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f), Ui.Ink, Sprite.Icon(icon)).RaycastTarget = false;
+        return b;
+    }
+
+    private static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string label, Vector4 face, Vector4 ink)
+    {
+        var img = Ui.Box(name, parent, anchor, pos, size, face, Sprite.RoundedRect(size.Y * 0.3f));
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.PressedColor = new Vector4(0.8f, 0.8f, 0.8f, 1f);
+        Ui.Label("Text", img.Transform, label, (int)(size.Y * 0.4f), Ui.Center, Vector2.Zero, size, ink, bold: true);
+        return b;
+    }
+
+    private static GameObject FullScreen(string name, Transform parent)
+    {
+        var go = Ui.Node(name, parent);
+        go.GetComponent<RectTransform>()!.Stretch();
+        return go;
+    }
+
+    /// <summary>The full-screen menu ad: the picture fitted into the window with its aspect, a close button at the corner.</summary>
+    public static void MenuAdPage(Transform canvas)
+    {
+        var root = FullScreen("Menuadpage", canvas);
+        var page = root.AddComponent<MenuAdPageHandler>();
+        var back = Ui.Backdrop("Menuadimg", root.Transform, Dim);
+        var picture = Ui.Backdrop("Menuadimgnew", back.Transform, UIColor.White, 24f);
+        picture.PreserveAspect = true;
+        var tap = picture.GameObject.AddComponent<Button>();
+        tap.TargetGraphic = picture;
+        tap.PressedColor = new Vector4(0.9f, 0.9f, 0.9f, 1f);
+        tap.OnClick.Bind(page, nameof(MenuAdPageHandler.MenuAdClick));
+        var tag = Ui.Box("Adtag", back.Transform, Ui.TopLeft, new Vector2(36, -30), new Vector2(64, 30), Ui.Accent, Sprite.RoundedRect(8));
+        tag.RaycastTarget = false;
+        Ui.Label("Text", tag.Transform, "AD", 18, Ui.Center, Vector2.Zero, new Vector2(64, 30), Ui.Night, bold: true);
+        var close = RoundButton("Closebtn", back.Transform, Ui.TopRight, new Vector2(-30, -30), 72, "close");
+        close.OnClick.Bind(page, nameof(MenuAdPageHandler.Closemenuad));
+        page.MenuAdImg = back;
+        page.MenuAdImgNew = picture;
+        picture.Sprite = null;
+        page.CloseBtn = close.GameObject;
+        page.Created();
+    }
+
+    /// <summary>The more-games panel: ten tiles on one spot, one shown per opening.</summary>
+    public static void MoreGamesPanel(Transform canvas)
+    {
+        var root = FullScreen("Moregamespanel", canvas);
+        var handler = root.AddComponent<MoreGamesHandler>();
+        Ui.Backdrop("Dim", root.Transform, UIColor.Hex("#000000B3"));
+        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, new Vector2(760, 560), Ui.Panel, Sprite.RoundedRect(30));
+        Ui.Label("Title", panel.Transform, "MORE GAMES", 40, Ui.Top, new Vector2(0, -26), new Vector2(560, 60), Ui.Accent, bold: true);
+        Ui.Label("Subtitle", panel.Transform, "from the makers of Dinoscope", 22, Ui.Top, new Vector2(0, -78), new Vector2(560, 32), Ui.Muted);
+        var scheduler = AdManager.instance;
+        RoundButton("Closebutton", panel.Transform, Ui.TopRight, new Vector2(-22, -22), 64, "close")
+            .OnClick.Bind((object?)scheduler ?? handler, scheduler != null ? nameof(AdManager.HideLCMoreGames) : nameof(MoreGamesHandler.Close));
+        for (int i = 0; i < MoreGamesTiles; i++)
+        {
+            var tile = Ui.Node($"Tile{i + 1}", panel.Transform);
+            tile.GetComponent<RectTransform>()!.Place(Ui.Center, new Vector2(0, -14), new Vector2(680, 400));
+            var picture = Ui.Box("Gameimage", tile.Transform, Ui.Top, new Vector2(0, 0), new Vector2(600, 300), UIColor.White, null);
+            picture.Color = Placeholder;
+            picture.Sprite = Sprite.RoundedRect(18);
+            picture.PreserveAspect = true;
+            var tap = picture.GameObject.AddComponent<Button>();
+            tap.TargetGraphic = picture;
+            tap.OnClick.Bind(handler, nameof(MoreGamesHandler.MGBtnClick), i);
+            Ui.Box("Placeholdericon", picture.Transform, Ui.Center, Vector2.Zero, new Vector2(120, 120), Ui.Muted, Sprite.Icon("dino")).RaycastTarget = false;
+            var get = TextButton("Playbutton", tile.Transform, Ui.Bottom, new Vector2(0, 4), new Vector2(300, 70), "PLAY NOW", Ui.Leaf, Ui.Night);
+            get.OnClick.Bind(handler, nameof(MoreGamesHandler.MGBtnClick), i);
+            tile.SetActive(false);
+            handler.MGList.Add(tile);
+            handler.MGImages.Add(picture);
+        }
+        handler.Created();
+    }
+
+    /// <summary>The in-window web page (more games, exit): the address and a way to open it in the browser.</summary>
+    public static void WebPageLayer(Transform canvas)
+    {
+        var root = FullScreen("Webpage", canvas);
+        var page = root.AddComponent<WebPageOverlay>();
+        Ui.Backdrop("Dim", root.Transform, UIColor.Hex("#000000C0"));
+        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, new Vector2(820, 400), Ui.Panel, Sprite.RoundedRect(30));
+        page.Title = Ui.Label("Title", panel.Transform, "", 40, Ui.Top, new Vector2(0, -32), new Vector2(700, 60), Ui.Accent, bold: true);
+        Ui.Label("Hint", panel.Transform, "This page opens in your web browser:", 24, Ui.Top, new Vector2(0, -110), new Vector2(720, 36), Ui.Muted);
+        var field = Ui.Box("Addressfield", panel.Transform, Ui.Center, new Vector2(0, 10), new Vector2(720, 64), Ui.Night, Sprite.RoundedRect(14));
+        field.RaycastTarget = false;
+        page.AddressText = Ui.Label("Addresstext", field.Transform, "", 24, Ui.Center, Vector2.Zero, new Vector2(690, 60), Ui.Ink);
+        page.AddressText.WordWrap = false;
+        var web = WebViewController.instance;
+        if (web != null)
+        {
+            web.Page = page;
+            TextButton("Openinbrowserbutton", panel.Transform, Ui.Bottom, new Vector2(-170, 40), new Vector2(320, 72), "OPEN IN BROWSER", Ui.Accent, Ui.Night)
+                .OnClick.Bind(web, nameof(WebViewController.Openwebpageinbrowser));
+            TextButton("Closewebpagebutton", panel.Transform, Ui.Bottom, new Vector2(170, 40), new Vector2(240, 72), "CLOSE", UIColor.Hex("#4A535C"), Ui.Ink)
+                .OnClick.Bind(web, nameof(WebViewController.Closewebpage));
+        }
+        root.SetActive(false);
+    }
+
+    /// <summary>The toasts: one pill near the bottom of the window, never in the way of a tap.</summary>
+    public static void ToastLayerNode(Transform canvas)
+    {
+        var root = FullScreen("Toasts", canvas);
+        var layer = root.AddComponent<ToastLayer>();
+        var pill = Ui.Box("Toastpill", root.Transform, Ui.Bottom, new Vector2(0, 70), new Vector2(400, 58), layer.PillColor, Sprite.RoundedRect(29));
+        pill.RaycastTarget = false;
+        var label = Ui.Label("Toasttext", pill.Transform, "", ToastLayer.FontSize, Ui.Center, Vector2.Zero, new Vector2(360, 54), layer.TextColor);
+        label.WordWrap = false;
+        layer.Pill = pill;
+        layer.Label = label;
+        ToastLayer.instance = layer;
+        pill.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// The cross-promotion tile beside the outcome panel (the panel is 720 wide; every screen shape keeps
+    /// 280 units on each side of it): a more-games picture and a button to the more-games panel.
+    /// </summary>
+    public static Internaladvertisement CrossPromotionTile(Transform outcome)
+    {
+        var holder = Ui.Node("Internaladvertisement", outcome);
+        holder.GetComponent<RectTransform>()!.Place(Ui.Center, new Vector2(505, 0), new Vector2(230, 330));
+        var tile = holder.AddComponent<Internaladvertisement>();
+        var content = Ui.Box("Content", holder.Transform, Ui.Center, Vector2.Zero, new Vector2(230, 330), Ui.Panel, Sprite.RoundedRect(22));
+        content.RaycastTarget = false;
+        Ui.Label("Title", content.Transform, "TRY THIS", 22, Ui.Top, new Vector2(0, -12), new Vector2(210, 30), Ui.Accent, bold: true);
+        var picture = Ui.Box("Gameimage", content.Transform, Ui.Center, new Vector2(0, 18), new Vector2(200, 190), UIColor.White, null);
+        picture.PreserveAspect = true;
+        var tap = picture.GameObject.AddComponent<Button>();
+        tap.TargetGraphic = picture;
+        tap.OnClick.Bind(tile, nameof(Internaladvertisement.Advertisementgamesbuttonclicked));
+        TextButton("Moregamesbutton", content.Transform, Ui.Bottom, new Vector2(0, 14), new Vector2(200, 54), "MORE GAMES", Ui.Leaf, Ui.Night)
+            .OnClick.Bind(tile, nameof(Internaladvertisement.ShowLCMoreGames));
+        tile.Content = content.GameObject;
+        tile.Gameimage = picture;
+        content.GameObject.SetActive(false);
+        return tile;
+    }
+}
