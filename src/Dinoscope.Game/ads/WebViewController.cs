@@ -139,11 +139,14 @@ public sealed class WebPageOverlay : Behaviour
     {
         Address = address ?? "";
         if (Title != null) Title.Value = title;
-        if (AddressText != null) AddressText.Value = Address.Length > 0 ? Address : "(no address configured)";
+        if (AddressText != null) AddressText.Value = Address.Length == 0 ? "(no address configured)" : Fit(Address);
         bool was = GameObject.ActiveSelf;
         GameObject.SetActive(true);
         if (!was) TracePopup(true, title);
     }
+
+    /// <summary>The address as it fits the field: a long one keeps its start and its end.</summary>
+    public static string Fit(string address) => address.Length <= 60 ? address : address[..40] + "…" + address[^17..];
 
     public void Hide()
     {

@@ -17,6 +17,8 @@ public static class PromoPopups
     private static readonly Vector4 Face = UIColor.Hex("#0E141ACC");
     private static readonly Vector4 Rim = UIColor.Hex("#F4F1E8B3");
     private static readonly Vector4 Placeholder = UIColor.Hex("#2C3742");
+    // opaque, so the screen underneath does not ghost through the panel
+    private static readonly Vector4 Solid = UIColor.Hex("#1D2630");
 
     private static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, string icon)
     {
@@ -38,6 +40,12 @@ public static class PromoPopups
         Ui.Label("Text", img.Transform, label, (int)(size.Y * 0.4f), Ui.Center, Vector2.Zero, size, ink, bold: true);
         return b;
     }
+
+    /// <summary>
+    /// A companion on the object that carries the overlay canvas. Looked up rather than taken from its
+    /// instance: while the launch scene builds, no component is awake yet.
+    /// </summary>
+    private static T? Companion<T>(Transform canvas) where T : class => canvas.Parent?.GameObject.GetComponent<T>();
 
     private static GameObject FullScreen(string name, Transform parent)
     {
@@ -76,16 +84,16 @@ public static class PromoPopups
         var root = FullScreen("Moregamespanel", canvas);
         var handler = root.AddComponent<MoreGamesHandler>();
         Ui.Backdrop("Dim", root.Transform, UIColor.Hex("#000000B3"));
-        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, new Vector2(760, 560), Ui.Panel, Sprite.RoundedRect(30));
-        Ui.Label("Title", panel.Transform, "MORE GAMES", 40, Ui.Top, new Vector2(0, -26), new Vector2(560, 60), Ui.Accent, bold: true);
-        Ui.Label("Subtitle", panel.Transform, "from the makers of Dinoscope", 22, Ui.Top, new Vector2(0, -78), new Vector2(560, 32), Ui.Muted);
-        var scheduler = AdManager.instance;
+        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, new Vector2(760, 560), Solid, Sprite.RoundedRect(30));
+        Ui.Label("Title", panel.Transform, "MORE GAMES", 40, Ui.Top, new Vector2(0, -24), new Vector2(560, 56), Ui.Accent, bold: true);
+        Ui.Label("Subtitle", panel.Transform, "from the makers of Dinoscope", 22, Ui.Top, new Vector2(0, -80), new Vector2(560, 32), Ui.Muted);
+        var scheduler = Companion<AdManager>(canvas);
         RoundButton("Closebutton", panel.Transform, Ui.TopRight, new Vector2(-22, -22), 64, "close")
             .OnClick.Bind((object?)scheduler ?? handler, scheduler != null ? nameof(AdManager.HideLCMoreGames) : nameof(MoreGamesHandler.Close));
         for (int i = 0; i < MoreGamesTiles; i++)
         {
             var tile = Ui.Node($"Tile{i + 1}", panel.Transform);
-            tile.GetComponent<RectTransform>()!.Place(Ui.Center, new Vector2(0, -14), new Vector2(680, 400));
+            tile.GetComponent<RectTransform>()!.Place(Ui.Top, new Vector2(0, -128), new Vector2(680, 400));
             var picture = Ui.Box("Gameimage", tile.Transform, Ui.Top, new Vector2(0, 0), new Vector2(600, 300), UIColor.White, null);
             picture.Color = Placeholder;
             picture.Sprite = Sprite.RoundedRect(18);
@@ -109,14 +117,14 @@ public static class PromoPopups
         var root = FullScreen("Webpage", canvas);
         var page = root.AddComponent<WebPageOverlay>();
         Ui.Backdrop("Dim", root.Transform, UIColor.Hex("#000000C0"));
-        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, new Vector2(820, 400), Ui.Panel, Sprite.RoundedRect(30));
+        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, new Vector2(820, 400), Solid, Sprite.RoundedRect(30));
         page.Title = Ui.Label("Title", panel.Transform, "", 40, Ui.Top, new Vector2(0, -32), new Vector2(700, 60), Ui.Accent, bold: true);
         Ui.Label("Hint", panel.Transform, "This page opens in your web browser:", 24, Ui.Top, new Vector2(0, -110), new Vector2(720, 36), Ui.Muted);
         var field = Ui.Box("Addressfield", panel.Transform, Ui.Center, new Vector2(0, 10), new Vector2(720, 64), Ui.Night, Sprite.RoundedRect(14));
         field.RaycastTarget = false;
         page.AddressText = Ui.Label("Addresstext", field.Transform, "", 24, Ui.Center, Vector2.Zero, new Vector2(690, 60), Ui.Ink);
         page.AddressText.WordWrap = false;
-        var web = WebViewController.instance;
+        var web = Companion<WebViewController>(canvas);
         if (web != null)
         {
             web.Page = page;

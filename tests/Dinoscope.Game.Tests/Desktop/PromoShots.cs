@@ -1,0 +1,190 @@
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.content;
+using Dinoscope.Game.level;
+using Raylib_cs;
+
+namespace Dinoscope.Game.Tests.Desktop;
+
+/// <summary>
+/// Pictures standing in for the downloaded promotion images: a landscape with its own colours per entry,
+/// so a screenshot shows which entry is on screen.
+/// </summary>
+internal static class PromoArt
+{
+    private static readonly (byte R, byte G, byte B)[] Hues =
+    {
+        (232, 163, 61), (111, 175, 91), (90, 140, 220), (200, 90, 150), (230, 220, 110),
+        (80, 200, 200), (220, 110, 80), (150, 120, 230), (160, 200, 90), (240, 150, 180),
+    };
+
+    public static Sprite Picture(int index, int width, int height)
+    {
+        var (r, g, b) = Hues[index % Hues.Length];
+        var px = new byte[width * height * 4];
+        float sunX = width * (0.3f + 0.1f * (index % 4)), sunY = height * 0.32f, sunR = height * 0.13f;
+        for (int y = 0; y < height; y++)
+        {
+            float v = y / (float)height;
+            // two ridges of hills, lower one darker
+            for (int x = 0; x < width; x++)
+            {
+                float u = x / (float)width;
+                float h1 = height * (0.58f + 0.07f * MathF.Sin(u * 7f + index));
+                float h2 = height * (0.74f + 0.05f * MathF.Sin(u * 11f + index * 2f));
+                float cr, cg, cb;
+                float dx = x - sunX, dy = y - sunY;
+                if (y > h2) { cr = r * 0.25f; cg = g * 0.25f; cb = b * 0.25f; }
+                else if (y > h1) { cr = r * 0.5f; cg = g * 0.5f; cb = b * 0.5f; }
+                else if (dx * dx + dy * dy < sunR * sunR) { cr = 250; cg = 240; cb = 215; }
+                else
+                {
+                    float k = 0.55f + 0.45f * v;
+                    cr = r * k + 40 * (1 - v); cg = g * k + 40 * (1 - v); cb = b * k + 60 * (1 - v);
+                }
+                int i = (y * width + x) * 4;
+                px[i] = (byte)Math.Clamp(cr, 0, 255);
+                px[i + 1] = (byte)Math.Clamp(cg, 0, 255);
+                px[i + 2] = (byte)Math.Clamp(cb, 0, 255);
+                px[i + 3] = 255;
+            }
+        }
+        var s = new Sprite($"promo-{index}");
+        s.SetPixels(width, height, px);
+        return s;
+    }
+
+    /// <summary>Menu ads as the loader leaves them: the entries at <paramref name="missing"/> failed to download.</summary>
+    public static void FillMenuAds(AdManager s, int count, params int[] missing)
+    {
+        s.MenuAdImgLink.Clear();
+        s.MenuAdLinkTo.Clear();
+        s.MenuAdTextures.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            s.MenuAdImgLink.Add($"http://127.0.0.1/menuad{i + 1}.png");
+            s.MenuAdLinkTo.Add($"https://dinoscope.example/promo/{i + 1}");
+            s.MenuAdTextures.Add(Array.IndexOf(missing, i) >= 0 ? null : Picture(i, 960, 540));
+        }
+    }
+
+    /// <summary>More-games entries with their pictures, as the download chain leaves them, and the panel filled.</summary>
+    public static void FillMoreGames(AdManager s, int count, bool on = true)
+    {
+        s.IsMoreGamesOn = on ? 1 : 0;
+        s.MgImgLinkList.Clear();
+        s.MgLinkToList.Clear();
+        s.MgImgList.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            s.MgImgLinkList.Add($"http://127.0.0.1/mg{i + 1}.png");
+            s.MgLinkToList.Add($"https://dinoscope.example/more/{i + 1}");
+            s.MgImgList.Add(Picture(i + 3, 480, 270));
+        }
+        MoreGamesHandler.instance?.CreateMGList(s.MgImgList.Count);
+    }
+}
+
+/// <summary>
+/// Screenshots of the promotion in the real game, in a real window: the game runs as from the command line,
+/// and a driver on its main loop feeds the pictures (as the downloads would) and opens the screen asked for.
+/// Usage: promo-shot (menuad|outcome|moregames|webpage|toast) WxH FILE
+/// </summary>
+internal static class PromoShots
+{
+    public const string Command = "promo-shot";
+
+    public static int Run(string[] args, TextWriter stdout)
+    {
+        if (args.Length != 4) { stdout.WriteLine($"usage: {Command} what WxH file"); return 2; }
+        string what = args[1], size = args[2], file = args[3];
+        bool inLevel = what is "outcome" or "moregames";
+        var gameArgs = new List<string> { "--windowed", "--resolution", size, "--seconds", "30", "--screenshot", file, "--seed", "3",
+            "--data-dir", Path.Combine(Path.GetTempPath(), "dinoscope-shot-" + Guid.NewGuid().ToString("N")) };
+        if (inLevel) gameArgs.AddRange(new[] { "--level", "2" });
+
+        double started = -1;
+        int stage = 0;
+        void Drive(World w)
+        {
+            double now = w.Clock.UnscaledTime;
+            var s = AdManager.instance;
+            if (s == null) return;
+            if (stage == 0)
+            {
+                bool ready = inLevel ? UIcontrol.Obj != null && now > 1.5 : w.Scenes.ActiveScene.Name == SceneCatalog.Menu && now > 1.0;
+                if (!ready) return;
+                started = now;
+                stage = 1;
+                switch (what)
+                {
+                    case "menuad":
+                        PromoArt.FillMenuAds(s, 3, 1);
+                        s.SetCurrentMenuAdIndex();
+                        MenuAdPageHandler.instance!.MenuAdImgNew!.Sprite = s.MenuAdTextures[s.CurrentMenuAdIndex];
+                        MenuAdPageHandler.instance.Open();
+                        break;
+                    case "outcome":
+                    case "moregames":
+                        PromoArt.FillMoreGames(s, 5);
+                        UIcontrol.Obj!.ShowLevelComplete();
+                        break;
+                    case "webpage":
+                        s.MgLink = "https://dinoscope.example/more-games-from-the-makers";
+                        WebViewController.instance!.ShowMoreGames();
+                        break;
+                    case "toast":
+                        s.ShowToast("--------- Video not ready to display");
+                        break;
+                }
+                return;
+            }
+            double since = now - started;
+            if (stage == 1 && what == "moregames" && since > 1.5)
+            {
+                s.ShowLCMoreGames();
+                stage = 2;
+            }
+            double end = what switch { "menuad" => 4.6, "moregames" => 3.0, "toast" => 0.6, _ => 1.5 };
+            if (since > end) GameLoop.Running?.Quit();
+        }
+
+        // the loop is made inside the run: hook the driver onto it as soon as it exists
+        var hook = new Thread(() =>
+        {
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (GameLoop.Running == null && DateTime.UtcNow < until) Thread.Sleep(5);
+            if (GameLoop.Running is { } loop) loop.AfterStep += Drive;
+        }) { IsBackground = true };
+        hook.Start();
+        int code = Dinoscope.Desktop.Program.Run(gameArgs.ToArray(), stdout, Console.Error);
+        stdout.WriteLine($"shot {what} {size}: exit {code}, stage {stage}");
+        if (what == "toast" && File.Exists(file)) ProbeToast(file, stdout);
+        return code;
+    }
+
+    /// <summary>Prints what is drawn along the toast pill's middle: how many pixels are light (text) and dark (pill).</summary>
+    private static void ProbeToast(string file, TextWriter stdout)
+    {
+        var img = Raylib.LoadImage(file);
+        try
+        {
+            int h = img.Height, w = img.Width;
+            // the pill (58 units high) stands 70 units above the bottom of a layout that fits 1280x720 into the window
+            float unit = Math.Min(w / 1280f, h / 720f);
+            int y = h - (int)(99 * unit);
+            int light = 0, dark = 0;
+            for (int x = w / 2 - (int)(150 * unit); x < w / 2 + (int)(150 * unit); x++)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                int lum = (c.R * 3 + c.G * 6 + c.B) / 10;
+                if (lum > 180) light++;
+                else if (Math.Abs(c.R - 0x11) < 24 && Math.Abs(c.G - 0x16) < 24 && Math.Abs(c.B - 0x1C) < 24) dark++;
+            }
+            stdout.WriteLine($"toast probe: light {light} dark {dark}");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+}
