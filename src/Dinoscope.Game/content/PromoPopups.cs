@@ -158,12 +158,12 @@ public static class PromoPopups
     public static Internaladvertisement CrossPromotionTile(Transform outcome)
     {
         var holder = Ui.Node("Internaladvertisement", outcome);
-        holder.GetComponent<RectTransform>()!.Place(Ui.Center, new Vector2(505, 0), new Vector2(230, 330));
+        holder.GetComponent<RectTransform>()!.Place(Ui.Center, new Vector2(505, 0), new Vector2(230, 280));
         var tile = holder.AddComponent<Internaladvertisement>();
-        var content = Ui.Box("Content", holder.Transform, Ui.Center, Vector2.Zero, new Vector2(230, 330), Ui.Panel, Sprite.RoundedRect(22));
+        var content = Ui.Box("Content", holder.Transform, Ui.Center, Vector2.Zero, new Vector2(230, 280), Ui.Panel, Sprite.RoundedRect(22));
         content.RaycastTarget = false;
         Ui.Label("Title", content.Transform, "TRY THIS", 22, Ui.Top, new Vector2(0, -12), new Vector2(210, 30), Ui.Accent, bold: true);
-        var picture = Ui.Box("Gameimage", content.Transform, Ui.Center, new Vector2(0, 18), new Vector2(200, 190), UIColor.White, null);
+        var picture = Ui.Box("Gameimage", content.Transform, Ui.Center, new Vector2(0, 13), new Vector2(200, 150), UIColor.White, null);
         picture.PreserveAspect = true;
         var tap = picture.GameObject.AddComponent<Button>();
         tap.TargetGraphic = picture;

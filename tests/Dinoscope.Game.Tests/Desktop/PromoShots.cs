@@ -162,7 +162,27 @@ internal static class PromoShots
         int code = Dinoscope.Desktop.Program.Run(gameArgs.ToArray(), stdout, Console.Error);
         stdout.WriteLine($"shot {what} {size}: exit {code}, stage {stage}");
         if (what == "toast" && File.Exists(file)) ProbeToast(file, stdout);
+        if (what == "menuad" && File.Exists(file)) ProbeMenuAd(file, stdout);
         return code;
+    }
+
+    /// <summary>Prints whether the picture or the page's backdrop shows at the centre, the top edge and the left edge.</summary>
+    private static void ProbeMenuAd(string file, TextWriter stdout)
+    {
+        var img = Raylib.LoadImage(file);
+        try
+        {
+            string At(int x, int y)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                // the backdrop is near black; the pictures are bright
+                return c.R + c.G + c.B < 60 ? "backdrop" : "picture";
+            }
+            int w = img.Width, h = img.Height;
+            // a twentieth in from the edges: past the page's margin, inside any bars
+            stdout.WriteLine($"menuad probe: centre {At(w / 2, h / 2)} top {At(w / 2, h / 20)} left {At(w / 20, h / 2)} size {w}x{h}");
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>Prints what is drawn along the toast pill's middle: how many pixels are light (text) and dark (pill).</summary>

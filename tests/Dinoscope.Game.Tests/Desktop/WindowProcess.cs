@@ -8,17 +8,22 @@ namespace Dinoscope.Game.Tests.Desktop;
 /// </summary>
 internal static class WindowProcess
 {
-    public static (int ExitCode, string Stdout, string Stderr) RunSelf(string command, int timeoutSeconds = 120)
+    public static (int ExitCode, string Stdout, string Stderr) RunSelf(string command, int timeoutSeconds = 120) =>
+        RunSelf(command, timeoutSeconds, "640x360");
+
+    /// <summary>The same on a virtual screen of <paramref name="screen"/> (WxH), with arguments after the command.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunSelf(string command, int timeoutSeconds, string screen, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (WindowFactAttribute.HasXvfbRun)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 640x360x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(typeof(WindowProcess).Assembly.Location);
         psi.ArgumentList.Add(command);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
