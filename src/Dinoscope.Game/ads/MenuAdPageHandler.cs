@@ -14,6 +14,8 @@ public sealed class MenuAdPageHandler : Behaviour
 {
     public const string PopupName = "MenuAdPage";
     public const float FadeSeconds = 1f, CloseDelay = 2.5f, CloseGrowSeconds = 0.4f;
+    /// <summary>Space kept between the picture and the window's edges, in canvas units.</summary>
+    public const float Margin = 24f;
 
     public static MenuAdPageHandler? instance;
 
@@ -48,6 +50,29 @@ public sealed class MenuAdPageHandler : Behaviour
 
     private static AdManager? Scheduler => AdManager.instance;
 
+    /// <summary>
+    /// Sizes the picture to the largest rectangle of its aspect inside the page, so the bars beside it are
+    /// the backdrop and a tap there is no tap on the ad.
+    /// </summary>
+    public void FitPicture()
+    {
+        if (MenuAdImg == null || MenuAdImgNew == null) return;
+        var area = MenuAdImg.RectTransform.Rect;
+        float w = MathF.Max(0f, area.Width - 2f * Margin), h = MathF.Max(0f, area.Height - 2f * Margin);
+        float aspect = MenuAdImgNew.Sprite?.Aspect ?? 0f;
+        if (aspect > 0f && h > 0f)
+        {
+            if (w / h > aspect) w = h * aspect;
+            else h = w / aspect;
+        }
+        var rt = MenuAdImgNew.RectTransform;
+        var size = new Vector2(w, h);
+        if (rt.SizeDelta != size) rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+    }
+
+    // the window may change size while the page shows
+    public override void LateUpdate() => FitPicture();
+
     public void Open()
     {
         var s = Scheduler;
@@ -59,6 +84,7 @@ public sealed class MenuAdPageHandler : Behaviour
     public void showMenuAd()
     {
         GameObject.SetActive(true);
+        FitPicture();
         _fade ??= SetAlpha;
         SetAlpha(0f);
         if (MenuAdImg != null) Tween.ValueTo(MenuAdImg.GameObject, 0f, 1f, FadeSeconds, _fade, ignoreTimeScale: true);

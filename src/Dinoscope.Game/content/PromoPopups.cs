@@ -60,7 +60,7 @@ public static class PromoPopups
         var root = FullScreen("Menuadpage", canvas);
         var page = root.AddComponent<MenuAdPageHandler>();
         var back = Ui.Backdrop("Menuadimg", root.Transform, Dim);
-        var picture = Ui.Backdrop("Menuadimgnew", back.Transform, UIColor.White, 24f);
+        var picture = Ui.Box("Menuadimgnew", back.Transform, Ui.Center, Vector2.Zero, new Vector2(1232, 672), UIColor.White, null);
         picture.PreserveAspect = true;
         var tap = picture.GameObject.AddComponent<Button>();
         tap.TargetGraphic = picture;

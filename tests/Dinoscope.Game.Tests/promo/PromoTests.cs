@@ -38,12 +38,14 @@ public sealed class PromoTests
     private static int _finger = 60;
 
     /// <summary>A tap at the button's centre through the real touch path (it must be the topmost thing there).</summary>
-    private static void Tap(TestGame game, Button button)
+    private static void Tap(TestGame game, Button button) => TapAt(game, button.RectTransform.ScreenRect.Center);
+
+    private static void TapAt(TestGame game, Vector2 point)
     {
         var input = new ScriptedInput();
         Input.System.AddSource(input);
         int id = _finger++;
-        input.FingerDown(id, button.RectTransform.ScreenRect.Center);
+        input.FingerDown(id, point);
         game.Step();
         input.FingerUp(id);
         game.Step();
@@ -90,6 +92,8 @@ public sealed class PromoTests
             var s = Scheduler;
             var page = MenuAdPageHandler.instance!;
             PromoArt.FillMenuAds(s, 3, 1);
+            // a square picture: wide bars of backdrop beside it
+            s.MenuAdTextures[0] = PromoArt.Picture(0, 64, 64);
             s.SetCurrentMenuAdIndex();
 
             // opened: hidden for the delay, but already counted as open
@@ -107,6 +111,10 @@ public sealed class PromoTests
             game.StepSeconds(2.2);
             Assert.Equal(1f, page.CloseBtn.Transform.LocalScale.X, 2);
             Assert.Equal(1f, page.MenuAdImgNew.Alpha, 2);
+
+            // a tap on the bar beside the picture is no tap on the ad
+            TapAt(game, new Vector2(Screen.Width * 0.1f, Screen.Height * 0.5f));
+            Assert.True(page.GameObject.ActiveSelf);
 
             // the tap on the picture: the link of image 1, and the next menu ad is image 3
             Tap(game, nameof(MenuAdPageHandler.MenuAdClick));
