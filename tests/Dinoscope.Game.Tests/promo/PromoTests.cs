@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Input;
 using Dinoscope.Engine.Storage;
 using Dinoscope.Engine.Timing;
@@ -337,6 +338,22 @@ public sealed class PromoTests
             GameTime.TimeScale = 1f;
         }
         Assert.Equal(new[] { "first", "second" }, Events(trace, "toast").Select(e => e.GetProperty("text").GetString()));
+    }
+
+    [Fact]
+    public void Leaving_from_the_exit_page_ends_the_main_loop_after_that_frame()
+    {
+        using var game = MenuGame(NewTrace());
+        var loop = new GameLoop(game.World, new HeadlessBackend());
+        int frames = 0;
+        loop.AfterStep += _ =>
+        {
+            if (++frames == 3) WebViewController.instance!.ExitApp("");
+        };
+        loop.Run(new RunLimits { Frames = 120 });
+        Assert.Equal(3, frames);
+        // without a loop there is nothing to end, and nothing breaks
+        WebViewController.instance!.ExitApp("");
     }
 
     [Fact]
