@@ -90,6 +90,10 @@ public static class PromoPopups
         var scheduler = Companion<AdManager>(canvas);
         RoundButton("Closebutton", panel.Transform, Ui.TopRight, new Vector2(-22, -22), 64, "close")
             .OnClick.Bind((object?)scheduler ?? handler, scheduler != null ? nameof(AdManager.HideLCMoreGames) : nameof(MoreGamesHandler.Close));
+        // the whole catalogue: the more-games web page over the panel
+        if (Companion<WebViewController>(canvas) is { } web)
+            TextButton("Allgamesbutton", panel.Transform, Ui.BottomRight, new Vector2(-24, 43), new Vector2(170, 48), "ALL GAMES", UIColor.Hex("#4A535C"), Ui.Ink)
+                .OnClick.Bind(web, nameof(WebViewController.ShowMoreGames));
         for (int i = 0; i < MoreGamesTiles; i++)
         {
             var tile = Ui.Node($"Tile{i + 1}", panel.Transform);

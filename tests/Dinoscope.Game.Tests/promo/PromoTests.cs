@@ -235,6 +235,12 @@ public sealed class PromoTests
             s.ShowLCMoreGames();
             game.Step();
             Tap(game, "MGBtnClick");
+            // the whole catalogue comes as the more-games web page, over the panel
+            s.MgLink = "https://dinoscope.example/catalogue";
+            Tap(game, nameof(WebViewController.ShowMoreGames));
+            Assert.True(WebViewController.instance!.Page!.IsShowing);
+            Assert.Equal(s.MgLink, WebViewController.instance.Page.Address);
+            Tap(game, nameof(WebViewController.Closewebpage));
             Tap(game, nameof(AdManager.HideLCMoreGames));
             Assert.False(panel.GameObject.ActiveSelf);
         }
