@@ -90,7 +90,7 @@ internal static class PromoArt
 /// <summary>
 /// Screenshots of the promotion in the real game, in a real window: the game runs as from the command line,
 /// and a driver on its main loop feeds the pictures (as the downloads would) and opens the screen asked for.
-/// Usage: promo-shot (menuad|outcome|moregames|webpage|toast) WxH FILE
+/// Usage: promo-shot (menuad|outcome|moregames|webpage|toast) WxH FILE [bench]
 /// </summary>
 internal static class PromoShots
 {
@@ -98,11 +98,12 @@ internal static class PromoShots
 
     public static int Run(string[] args, TextWriter stdout)
     {
-        if (args.Length != 4) { stdout.WriteLine($"usage: {Command} what WxH file"); return 2; }
+        if (args.Length is not (4 or 5)) { stdout.WriteLine($"usage: {Command} what WxH file [bench]"); return 2; }
         string what = args[1], size = args[2], file = args[3];
         bool inLevel = what is "outcome" or "moregames";
-        var gameArgs = new List<string> { "--windowed", "--resolution", size, "--seconds", "30", "--screenshot", file, "--seed", "3",
-            "--data-dir", Path.Combine(Path.GetTempPath(), "dinoscope-shot-" + Guid.NewGuid().ToString("N")) };
+        string data = Path.Combine(Path.GetTempPath(), "dinoscope-shot-" + Guid.NewGuid().ToString("N"));
+        var gameArgs = new List<string> { "--windowed", "--resolution", size, "--seconds", "30", "--screenshot", file, "--seed", "3", "--data-dir", data };
+        if (args.Length == 5 && args[4] == "bench") gameArgs.Add("--bench");
         if (inLevel) gameArgs.AddRange(new[] { "--level", "2" });
 
         double started = -1;
@@ -161,6 +162,7 @@ internal static class PromoShots
         hook.Start();
         int code = Dinoscope.Desktop.Program.Run(gameArgs.ToArray(), stdout, Console.Error);
         stdout.WriteLine($"shot {what} {size}: exit {code}, stage {stage}");
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         if (what == "toast" && File.Exists(file)) ProbeToast(file, stdout);
         if (what == "menuad" && File.Exists(file)) ProbeMenuAd(file, stdout);
         return code;
