@@ -31,6 +31,7 @@ public sealed class MenuAdPageHandler : Behaviour
     // the page's graphics, faded together while it comes in
     private readonly List<Graphic> _graphics = new();
     private Action<float>? _fade;
+    private bool _shown, _closing;
 
     public override void Awake() => instance = this;
 
@@ -84,6 +85,7 @@ public sealed class MenuAdPageHandler : Behaviour
     public void showMenuAd()
     {
         GameObject.SetActive(true);
+        _shown = true;
         FitPicture();
         _fade ??= SetAlpha;
         SetAlpha(0f);
@@ -121,20 +123,36 @@ public sealed class MenuAdPageHandler : Behaviour
 
     public void Close()
     {
-        // a page closed before it came in must not come in afterwards
-        CancelInvoke(nameof(showMenuAd));
-        bool wasShowing = GameObject.ActiveSelf;
-        var s = Scheduler;
-        s?.SetCurrentMenuAdIndex();
-        if (MenuAdImg != null) Tween.Stop(MenuAdImg.GameObject);
-        if (CloseBtn != null) Tween.Stop(CloseBtn);
-        GameObject.SetActive(false);
-        if (s != null) s.IsMenuadloaded = false;
-        if (wasShowing)
-            Trace.Event("popup", w =>
-            {
-                w.WriteString("name", PopupName);
-                w.WriteBoolean("open", false);
-            });
+        if (_closing) return;
+        _closing = true;
+        try
+        {
+            // a page closed before it came in must not come in afterwards
+            CancelInvoke(nameof(showMenuAd));
+            bool wasShowing = _shown;
+            _shown = false;
+            var s = Scheduler;
+            s?.SetCurrentMenuAdIndex();
+            if (MenuAdImg != null) Tween.Stop(MenuAdImg.GameObject);
+            if (CloseBtn != null) Tween.Stop(CloseBtn);
+            GameObject.SetActive(false);
+            if (s != null) s.IsMenuadloaded = false;
+            if (wasShowing)
+                Trace.Event("popup", w =>
+                {
+                    w.WriteString("name", PopupName);
+                    w.WriteBoolean("open", false);
+                });
+        }
+        finally { _closing = false; }
+    }
+
+    /// <summary>
+    /// Switched off from outside (the scheduler closes every open popup that way): closed all the same, so
+    /// the menu ad does not stay counted as open and the next one is chosen.
+    /// </summary>
+    public override void OnDisable()
+    {
+        if (_shown) Close();
     }
 }

@@ -132,6 +132,14 @@ public sealed class PromoTests
             Assert.False(page.GameObject.ActiveSelf);
             Assert.Equal(0, s.CurrentMenuAdIndex);
 
+            // switched off from outside, as the popup utilities do: closed all the same
+            page.MenuAdImgNew.Sprite = s.MenuAdTextures[s.CurrentMenuAdIndex];
+            page.Open();
+            game.StepSeconds(1.2);
+            page.GameObject.SetActive(false);
+            Assert.False(s.IsMenuadloaded);
+            Assert.Equal(2, s.CurrentMenuAdIndex);
+
             // closed before it came in: it does not come in afterwards
             page.Open();
             game.StepSeconds(0.3);
@@ -143,7 +151,7 @@ public sealed class PromoTests
         Assert.Equal(new[] { "https://dinoscope.example/promo/1" }, Opened(trace));
         var popups = Events(trace, "popup").Where(e => e.GetProperty("name").GetString() == MenuAdPageHandler.PopupName)
             .Select(e => e.GetProperty("open").GetBoolean()).ToList();
-        Assert.Equal(new[] { true, false, true, false }, popups);
+        Assert.Equal(new[] { true, false, true, false, true, false }, popups);
     }
 
     /// <summary>The popup utilities' view: whether any popup under the overlay canvas is open.</summary>
