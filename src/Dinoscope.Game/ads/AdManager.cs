@@ -515,7 +515,11 @@ public sealed partial class AdManager : Behaviour
                     case 2: AllAdsHandler.instance?.ShowAdmobRewardBasedVideo(); break;
                     case 3: AllAdsHandler.instance?.ShowServiceRewardedVideoAd(); break;
                     case 4: FacebookAdHandler.instance?.ShowFBRewardBasedVideo(); break;
-                    default: Log.Info($"rewarded video turn on code {RotationVideoAdsList[AdIndexAtVideoRAdsList]}: nothing is shown"); break;
+                    default:
+                        // an empty turn still tells the player, so the press is not silently lost
+                        Log.Info($"rewarded video turn on code {RotationVideoAdsList[AdIndexAtVideoRAdsList]}: nothing is shown");
+                        ShowToast(AllAdsHandler.FallbackNotReadyToast);
+                        break;
                 }
             }
             catch (Exception e) { Log.Error($"showing a rewarded video failed: {e.Message}"); }

@@ -171,6 +171,7 @@ public sealed class SchedulerTests
     [InlineData(3, true, true, 1, 2, null)]
     [InlineData(3, false, true, 1, 4, null)]
     [InlineData(3, false, false, 1, 0, "Video not ready to display")]
+    [InlineData(1, true, true, 0, 0, "Video not ready to display")] // the no-network slot shows nothing, but says so
     public void A_rewarded_video_falls_back_in_the_order_of_its_turn_and_ends_in_a_toast_when_nothing_is_ready(
         int turn, bool primary, bool secondary, int service, int shown, string? toast)
     {
