@@ -1,14 +1,34 @@
+using System.Collections;
+using System.Globalization;
+using System.Xml;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Game.platform;
+
 namespace Dinoscope.Game.ads;
 
-/// <summary>Reads the two remote documents at every launch and writes their values into the scheduler and the adapters.</summary>
+/// <summary>
+/// Reads the two remote documents at every launch and writes their values into the scheduler and the
+/// adapters. Downloads, parsing and image decoding run off the main loop; the routines here wait for them
+/// and apply the results on the main loop, so a slow or hostile server never holds a frame.
+/// </summary>
 public sealed class XMLLoadHandler : Behaviour
 {
     public static XMLLoadHandler? Instance;
 
     static XMLLoadHandler() => GameStatics.Register(() => Instance = null);
 
+    /// <summary>The <c>GameData</c> element of the common document.</summary>
+    public XmlElement? MainNode;
+    /// <summary>The <c>games</c> element of the menu-ad document.</summary>
+    public XmlElement? MainMenuAdNode;
+    public XmlElement? MoreGamesNode;
     public bool IsXmlDataLoaded;
     public int NextMGIndex;
+
+    /// <summary>Document and image requests still on their way (tests and the bot wait on this).</summary>
+    public int PendingRequests { get; private set; }
+
+    private const int MaxPages = 6, MaxMenuAdPages = 5, MaxMenuAds = 9, MaxMoreGames = 10;
 
     public override void Awake() => Instance = this;
 
@@ -16,4 +36,500 @@ public sealed class XMLLoadHandler : Behaviour
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
+
+    public override void Start()
+    {
+        IsXmlDataLoaded = false;
+        var ad = AdManager.instance;
+        if (ad == null)
+        {
+            Log.Warn("remote config: no ad scheduler; the documents are not read");
+            return;
+        }
+        if (ad.DocumentLocation.Length > 0)
+        {
+            if (ad.AllCommonUrl.Length == 0) ad.AllCommonUrl = CommonUrl(ad.DocumentLocation);
+            if (ad.MenuAdUrl.Length == 0) ad.MenuAdUrl = MenuAdUrlFor(ad.DocumentLocation, ad.Game_Category);
+        }
+        Reachability.Begin(ad.DocumentLocation);
+        StartCoroutine(LoadAllCommonXML());
+        StartCoroutine(LoadMenuAdXML());
+    }
+
+    // ---------- addresses ----------
+
+    public static string CategoryFile(AdManager.GameCategory category) => category switch
+    {
+        AdManager.GameCategory.Driving => "Driving.xml",
+        AdManager.GameCategory.Simulation => "Simulation.xml",
+        AdManager.GameCategory.Action => "Action.xml",
+        AdManager.GameCategory.Racing => "Racing.xml",
+        AdManager.GameCategory.Casual => "Casual.xml",
+        AdManager.GameCategory.Tapping => "Tapping.xml",
+        AdManager.GameCategory.Match3 => "Match3.xml",
+        _ => "Innovative.xml",
+    };
+
+    /// <summary>The common document's address in a folder ("" when no folder is configured).</summary>
+    public static string CommonUrl(string location) =>
+        location.Length == 0 ? "" : Folder(location) + AdSettings.Shipped.Documents.Common;
+
+    /// <summary>The category document's address in a folder ("" when no folder is configured).</summary>
+    public static string MenuAdUrlFor(string location, AdManager.GameCategory category) =>
+        location.Length == 0 ? "" : Folder(location) + CategoryFile(category);
+
+    // "http://host/configs" and "http://host/configs/" name the same folder
+    private static string Folder(string location) => location.EndsWith('/') ? location : location + "/";
+
+    // ---------- fetching the documents ----------
+
+    public IEnumerator LoadAllCommonXML()
+    {
+        var ad = AdManager.instance;
+        if (ad == null) yield break;
+        if (!ad.isWifi_OR_Data_Availble())
+        {
+            Log.Debug("remote config: no connection; the built-in values hold");
+            yield break;
+        }
+        string url = ad.AllCommonUrl;
+        var fetch = FetchDocument(url);
+        PendingRequests++;
+        yield return fetch;
+        PendingRequests--;
+        var root = Arrived(fetch.Result, url, "GameData");
+        if (root == null)
+        {
+            TraceDocument("common", false);
+            yield break;
+        }
+        MainNode = root.Name == "GameData" ? root : null;
+        ReadAllCommonXmlData();
+    }
+
+    public IEnumerator LoadMenuAdXML()
+    {
+        var ad = AdManager.instance;
+        if (ad == null) yield break;
+        if (!ad.isWifi_OR_Data_Availble())
+        {
+            Log.Debug("remote config: no connection; no menu ads in this run");
+            yield break;
+        }
+        string url = ad.MenuAdUrl;
+        var fetch = FetchDocument(url);
+        PendingRequests++;
+        yield return fetch;
+        PendingRequests--;
+        var root = Arrived(fetch.Result, url, "games");
+        if (root == null)
+        {
+            TraceDocument("menuad", false);
+            yield break;
+        }
+        MainMenuAdNode = root.Name == "games" ? root : null;
+        ReadMenuAdXmlData();
+    }
+
+    private sealed class DocumentFetch
+    {
+        public required HttpResult Http;
+        public XmlElement? Root;
+        public string? ParseError;
+    }
+
+    private static Task<DocumentFetch> FetchDocument(string url) => Task.Run(async () =>
+    {
+        var got = await Http.GetAsync(url, Http.DocumentCap).ConfigureAwait(false);
+        if (!got.Ok) return new DocumentFetch { Http = got };
+        try { return new DocumentFetch { Http = got, Root = Parse(got.Body!).DocumentElement }; }
+        catch (Exception e) when (e is XmlException or InvalidOperationException or ArgumentException)
+        {
+            return new DocumentFetch { Http = got, ParseError = e.Message };
+        }
+    });
+
+    /// <summary>The parsed root, or null after one log line saying why there is none.</summary>
+    private static XmlElement? Arrived(DocumentFetch fetch, string url, string rootName)
+    {
+        Reachability.Observe(fetch.Http);
+        if (!fetch.Http.Ok)
+        {
+            Log.Warn($"remote config: {url}: {fetch.Http.Error}");
+            return null;
+        }
+        if (fetch.ParseError != null || fetch.Root == null)
+        {
+            Log.Warn($"remote config: {url} is not a usable XML document, nothing applied: {fetch.ParseError ?? "no root element"}");
+            return null;
+        }
+        return fetch.Root;
+    }
+
+    /// <summary>
+    /// Parses a document that anyone on the way may have written: no DTD (so no entity expansion), nothing
+    /// resolved from outside, and no more characters than the body cap allows.
+    /// </summary>
+    internal static XmlDocument Parse(byte[] body)
+    {
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Prohibit,
+            XmlResolver = null,
+            MaxCharactersInDocument = Http.DocumentCap,
+            MaxCharactersFromEntities = 0,
+            IgnoreComments = true,
+            IgnoreProcessingInstructions = true,
+        };
+        using var stream = new MemoryStream(body, writable: false);
+        using var reader = XmlReader.Create(stream, settings);
+        var doc = new XmlDocument { XmlResolver = null };
+        doc.Load(reader);
+        return doc;
+    }
+
+    // ---------- the common document ----------
+
+    /// <summary>Reading stops at the first missing or unparsable value; what came before stays applied.</summary>
+    private sealed class StopReading(string where, string why) : Exception(why)
+    {
+        public string Where { get; } = where;
+    }
+
+    public void ReadAllCommonXmlData()
+    {
+        var ad = AdManager.instance;
+        if (ad == null) return;
+        var ads = AllAdsHandler.instance;
+        try
+        {
+            var root = MainNode ?? throw new StopReading("GameData", "the root element is missing");
+
+            var e = Need(root, "PopUpLvls");
+            Refill(ad.RatingPopInLevels, IntList(e, "RateInLvls"));
+            Refill(ad.SharingPopInLevels, IntList(e, "ShareInLvls"));
+            Refill(ad.Watchvideoupgradelevelcomplete, IntList(e, "Unlockupgradevideo"));
+
+            e = Need(root, "Coins");
+            ad.RateCoins = Int(e, "RateCoins");
+            ad.ShareCoins = Int(e, "ShareCoins");
+
+            int fbOn;
+            if (FirstChild(root, "FBAds") is { } fb)
+            {
+                fbOn = Int(fb, "On");
+                if (ads != null) ads.IsFBAdsOn = fbOn;
+                if (fbOn == 1)
+                {
+                    string normal = Text(fb, "Normal");
+                    if (ads != null) ads.FBInterstitialID = normal;
+                    string rewarded = Text(fb, "Rewarded");
+                    if (ads != null) ads.FBRewardedID = rewarded;
+                }
+            }
+            else
+            {
+                fbOn = 1;
+                if (ads != null) ads.IsFBAdsOn = 1;
+            }
+
+            e = Need(root, "AdType");
+            Rotation(ad.RotationAdsList, IntList(e, "RotationType"), fbOn);
+            Rotation(ad.RotationVideoAdsList, IntList(e, "RotationRewardType"), fbOn);
+
+            e = Need(root, "Desc");
+            ad.RateDesc = Text(e, "RateDesc");
+            ad.ShareDesc = Text(e, "ShareDesc");
+
+            e = Need(root, "Addelay");
+            ad.LcAdDelay = Decimal(e, "lcaddelay");
+            ad.LfAdDelay = Decimal(e, "lfaddelay");
+            ad.PreLfAdDelay = Decimal(e, "prelfdelay");
+            ad.LsAdDelay = Decimal(e, "upldelay");
+            ad.AdDelay = Int(e, "Addelay");
+            // the first interstitial is not held back by the gap
+            ad.LastAdShownTime = -ad.AdDelay;
+            ad.AdStartdelay = Int(e, "AdStartdelay");
+
+            e = Need(root, "shareLink");
+            ad.ShareUrl = Text(e, "urlFB");
+
+            e = Need(root, "AdIn");
+            Overwrite(ad.AdInPages, IntList(e, "pages"), MaxPages, "AdIn/pages");
+            if (e.HasAttribute("MenuAdInPages"))
+            {
+                Overwrite(ad.MenuAdInPages, IntList(e, "MenuAdInPages"), MaxMenuAdPages, "AdIn/MenuAdInPages");
+                // no menu ad wanted on the main menu: nothing to wait for
+                if (WelcomeCheckPassed() && ad.MenuAdInPages[0] == 0) OpenMenu(ad);
+            }
+            ad.AdsStartFromSession = Int(e, "startFrom");
+            if (e.HasAttribute("moregames")) ad.IsMoreGamesOn = Int(e, "moregames");
+            if (e.HasAttribute("IsMenuAdOnlyOnce")) ad.IsMenuAdOnlyOnce = Int(e, "IsMenuAdOnlyOnce");
+
+            ad.SetInitialAdIndex(true);
+
+            e = Need(root, "Dialyreward");
+            ad.DailyRewardStartFromSessionCount = Int(e, "startFrom");
+
+            IsXmlDataLoaded = true;
+            Log.Info("remote config: common document applied");
+            TraceDocument("common", true);
+        }
+        catch (StopReading stop)
+        {
+            Log.Warn($"remote config: stopped at {stop.Where}: {stop.Message}");
+            TraceDocument("common", false, stop.Where);
+        }
+    }
+
+    private static void Refill(List<int> target, List<int> values)
+    {
+        target.Clear();
+        target.AddRange(values);
+    }
+
+    // a secondary-network slot is dropped while that network is off
+    private static void Rotation(List<int> target, List<int> values, int fbOn)
+    {
+        target.Clear();
+        foreach (int code in values)
+            if (!(code == 4 && fbOn == 0)) target.Add(code);
+    }
+
+    private static void Overwrite(int[] target, List<int> values, int max, string where)
+    {
+        if (values.Count > max) throw new StopReading(where, $"{values.Count} entries, at most {max}");
+        for (int i = 0; i < values.Count; i++) target[i] = values[i];
+    }
+
+    // ---------- the menu-ad document ----------
+
+    public void ReadMenuAdXmlData()
+    {
+        var ad = AdManager.instance;
+        if (ad == null) return;
+        ad.MenuAdImgLink.Clear();
+        ad.MenuAdLinkTo.Clear();
+        ad.MenuAdTextures.Clear();
+        try
+        {
+            var root = MainMenuAdNode ?? throw new StopReading("games", "the root element is missing");
+
+            XmlElement source;
+            if (FirstChild(root, ad.ApplicationId) is { } own)
+            {
+                source = own;
+                // the game's own entry carries at most one menu ad of its own
+                if (own.GetAttributeNode("mimg") is { } mimg && own.GetAttributeNode("linkto") is { } linkto && !IsFoundInList(linkto.Value))
+                {
+                    ad.MenuAdImgLink.Add(mimg.Value);
+                    ad.MenuAdLinkTo.Add(linkto.Value);
+                }
+            }
+            else source = Need(root, "common");
+
+            string orientation = ad.Game_Resolution == AdManager.GameResolution.LandScape ? "LandScape" : "Portrait";
+            var side = Need(root, orientation);
+            for (int n = 1; n <= MaxMenuAds; n++)
+            {
+                if (side.GetAttributeNode("mimg" + n) is not { } mimg) continue;
+                string linkto = Text(side, "linkto" + n);
+                if (IsFoundInList(linkto)) continue;
+                ad.MenuAdImgLink.Add(mimg.Value);
+                ad.MenuAdLinkTo.Add(linkto);
+            }
+
+            ad.MgLink = Text(source, "MgLink");
+            ad.ExitLink = Text(source, "exitLink");
+
+            MoreGamesNode = FirstChild(root, "moregames");
+            if (MoreGamesNode is { } mg)
+            {
+                ad.MgImgLinkList.Clear();
+                for (int n = 1; n <= MaxMoreGames; n++)
+                    if (mg.GetAttributeNode("mgImgLink" + n) is { } img) ad.MgImgLinkList.Add(img.Value);
+                ad.MgLinkToList.Clear();
+                for (int n = 1; n <= ad.MgImgLinkList.Count; n++)
+                    if (mg.GetAttributeNode("mgLinkto" + n) is { } to) ad.MgLinkToList.Add(to.Value);
+                bool hadImages = ad.MgImgLinkList.Count > 0;
+                // a game does not list itself
+                for (int i = ad.MgLinkToList.Count - 1; i >= 0; i--)
+                {
+                    if (!ad.MgLinkToList[i].Contains(ad.ApplicationId, StringComparison.Ordinal)) continue;
+                    ad.MgLinkToList.RemoveAt(i);
+                    if (i < ad.MgImgLinkList.Count) ad.MgImgLinkList.RemoveAt(i);
+                }
+                ad.MgImgList.Clear();
+                for (int i = 0; i < ad.MgImgLinkList.Count; i++) ad.MgImgList.Add(null);
+                if (!hadImages) throw new StopReading("moregames/mgImgLink1", "no more-games image");
+                if (ad.MgImgLinkList.Count > 0) StartCoroutine(DownloadImg(ad.MgImgLinkList[0], 0));
+            }
+
+            WebViewController.instance?.LoadDummyUrls();
+
+            for (int i = 0; i < ad.MenuAdImgLink.Count; i++) ad.MenuAdTextures.Add(null);
+            if (ad.MenuAdImgLink.Count > 0 && ad.MenuAdImgLink[0].Length > 0) StartCoroutine(LoadMenuAd(0));
+            Log.Info($"remote config: menu-ad document applied ({ad.MenuAdImgLink.Count} menu ads, {ad.MgImgLinkList.Count} more games)");
+            TraceDocument("menuad", true);
+        }
+        catch (StopReading stop)
+        {
+            Log.Warn($"remote config: stopped at {stop.Where}: {stop.Message}");
+            TraceDocument("menuad", false, stop.Where);
+        }
+    }
+
+    /// <summary>True when <paramref name="Url"/> promotes this game, or an earlier menu ad already links to it.</summary>
+    public bool IsFoundInList(string Url)
+    {
+        var ad = AdManager.instance;
+        if (ad == null) return false;
+        if (Url.Contains(ad.ApplicationId, StringComparison.Ordinal)) return true;
+        foreach (var link in ad.MenuAdLinkTo)
+            if (link.Contains(Url, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Another more-games entry with the same image address whose image is already here, or −1.</summary>
+    public int IsFoundMGLink(int Index)
+    {
+        var ad = AdManager.instance;
+        if (ad == null || Index < 0 || Index >= ad.MgImgLinkList.Count) return -1;
+        string url = ad.MgImgLinkList[Index];
+        for (int i = 0; i < ad.MgImgLinkList.Count && i < ad.MgImgList.Count; i++)
+            if (i != Index && ad.MgImgList[i] != null && ad.MgImgLinkList[i] == url) return i;
+        return -1;
+    }
+
+    // ---------- images ----------
+
+    /// <summary>One menu-ad image. The first arrives alone; the rest are fetched together after it.</summary>
+    public IEnumerator LoadMenuAd(int Index)
+    {
+        var ad = AdManager.instance;
+        if (ad == null || Index < 0 || Index >= ad.MenuAdImgLink.Count) yield break;
+        string url = ad.MenuAdImgLink[Index];
+        var fetch = ImageDecoding.FetchAsync(url);
+        PendingRequests++;
+        yield return fetch;
+        PendingRequests--;
+        var got = fetch.Result;
+        if (got.Image == null)
+        {
+            Log.Warn($"remote config: menu ad {url}: {got.Error}");
+            yield break;
+        }
+        if (Index >= ad.MenuAdTextures.Count) yield break;
+        var sprite = ImageDecoding.ToSprite("MenuAd" + Index, got.Image);
+        ad.MenuAdTextures[Index] = sprite;
+        if (Index != 0) yield break;
+
+        if (MenuAdPageHandler.instance?.MenuAdImgNew is { } shown) shown.Sprite = sprite;
+        ad.SetCurrentMenuAdIndex();
+        // the menu waited for this picture
+        if (WelcomeCheckPassed() && ad.MenuAdInPages[0] == 1) OpenMenu(ad);
+        for (int i = 1; i < ad.MenuAdImgLink.Count; i++) StartCoroutine(LoadMenuAd(i));
+    }
+
+    /// <summary>One more-games image; the chain goes through the list one entry at a time.</summary>
+    public IEnumerator DownloadImg(string url, int Index)
+    {
+        var ad = AdManager.instance;
+        if (ad == null || Index < 0 || Index >= ad.MgImgList.Count) yield break;
+        NextMGIndex = Index + 1;
+        int same = IsFoundMGLink(Index);
+        if (same >= 0) ad.MgImgList[Index] = ad.MgImgList[same];
+        else
+        {
+            var fetch = ImageDecoding.FetchAsync(url);
+            PendingRequests++;
+            yield return fetch;
+            PendingRequests--;
+            var got = fetch.Result;
+            if (got.Image == null)
+            {
+                // the chain ends here: later entries stay without pictures and no list is built
+                Log.Warn($"remote config: more-games image {url}: {got.Error}");
+                yield break;
+            }
+            if (Index >= ad.MgImgList.Count) yield break;
+            ad.MgImgList[Index] = ImageDecoding.ToSprite("MoreGames" + Index, got.Image);
+        }
+        if (NextMGIndex < ad.MgLinkToList.Count && NextMGIndex < ad.MgImgLinkList.Count)
+            StartCoroutine(DownloadImg(ad.MgImgLinkList[NextMGIndex], NextMGIndex));
+        if (MoreGamesHandler.instance is { IsCreatedMGList: false } list && NextMGIndex >= ad.MgImgList.Count)
+            list.CreateMGList(ad.MgImgList.Count);
+    }
+
+    // ---------- helpers ----------
+
+    // The welcome page comes with a later update; until then its gift counts as taken.
+    private static bool WelcomeCheckPassed() => true;
+
+    // A run started straight in a level has no launch to finish, so nothing opens the menu over it.
+    private static void OpenMenu(AdManager ad)
+    {
+        if (ad.RunsLaunch) ad.OpenMenuScene(0, true);
+    }
+
+    private static XmlElement? FirstChild(XmlElement parent, string name)
+    {
+        for (var n = parent.FirstChild; n != null; n = n.NextSibling)
+            if (n is XmlElement e && e.Name == name) return e;
+        return null;
+    }
+
+    private static XmlElement Need(XmlElement parent, string name) =>
+        FirstChild(parent, name) ?? throw new StopReading(name, "missing");
+
+    private static string Text(XmlElement e, string attribute) =>
+        e.GetAttributeNode(attribute)?.Value ?? throw new StopReading($"{e.Name}/{attribute}", "missing");
+
+    private static int Int(XmlElement e, string attribute) =>
+        ParseInt(Text(e, attribute)) ?? throw new StopReading($"{e.Name}/{attribute}", $"\"{Shorten(e.GetAttribute(attribute))}\" is not an integer");
+
+    private static float Decimal(XmlElement e, string attribute) =>
+        ParseDecimal(Text(e, attribute)) ?? throw new StopReading($"{e.Name}/{attribute}", $"\"{Shorten(e.GetAttribute(attribute))}\" is not a decimal number");
+
+    private static List<int> IntList(XmlElement e, string attribute)
+    {
+        string text = Text(e, attribute);
+        var values = new List<int>();
+        foreach (var piece in text.Split('_'))
+            values.Add(ParseInt(piece) ?? throw new StopReading($"{e.Name}/{attribute}", $"\"{Shorten(text)}\" is not a list of integers"));
+        return values;
+    }
+
+    /// <summary>Decimal digits with an optional sign; nothing else (no spaces, no group separators).</summary>
+    internal static int? ParseInt(string s)
+    {
+        int start = s.Length > 0 && (s[0] == '-' || s[0] == '+') ? 1 : 0;
+        if (s.Length == start) return null;
+        for (int i = start; i < s.Length; i++) if (!char.IsAsciiDigit(s[i])) return null;
+        return int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : null;
+    }
+
+    /// <summary>Digits with an optional decimal point ("1.5", "2", ".5").</summary>
+    internal static float? ParseDecimal(string s)
+    {
+        int digits = 0, points = 0;
+        foreach (char c in s)
+        {
+            if (char.IsAsciiDigit(c)) digits++;
+            else if (c == '.') points++;
+            else return null;
+        }
+        if (digits == 0 || points > 1) return null;
+        return float.TryParse(s, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : null;
+    }
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+
+    private static void TraceDocument(string doc, bool applied, string? stoppedAt = null) =>
+        Trace.Event("config", w =>
+        {
+            w.WriteString("doc", doc);
+            w.WriteBoolean("applied", applied);
+            if (stoppedAt != null) w.WriteString("stoppedAt", stoppedAt);
+        });
 }
