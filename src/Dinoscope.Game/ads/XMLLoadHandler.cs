@@ -260,7 +260,7 @@ public sealed class XMLLoadHandler : Behaviour
             {
                 Overwrite(ad.MenuAdInPages, IntList(e, "MenuAdInPages"), MaxMenuAdPages, "AdIn/MenuAdInPages");
                 // no menu ad wanted on the main menu: nothing to wait for
-                if (WelcomeCheckPassed() && ad.MenuAdInPages[0] == 0) OpenMenu(ad);
+                if (WelcomeCheckPassed() && ad.MenuAdInPages[0] == 0) OpenMenu(ad, "common document");
             }
             ad.AdsStartFromSession = Int(e, "startFrom");
             if (e.HasAttribute("moregames")) ad.IsMoreGamesOn = Int(e, "moregames");
@@ -277,7 +277,7 @@ public sealed class XMLLoadHandler : Behaviour
         }
         catch (StopReading stop)
         {
-            Log.Warn($"remote config: stopped at {stop.Where}: {stop.Message}");
+            Log.Warn($"remote config: stopped at {stop.Where}: {stop.Message} ({ad.AllCommonUrl})");
             TraceDocument("common", false, stop.Where);
         }
     }
@@ -374,7 +374,7 @@ public sealed class XMLLoadHandler : Behaviour
         }
         catch (StopReading stop)
         {
-            Log.Warn($"remote config: stopped at {stop.Where}: {stop.Message}");
+            Log.Warn($"remote config: stopped at {stop.Where}: {stop.Message} ({ad.MenuAdUrl})");
             TraceDocument("menuad", false, stop.Where);
         }
     }
@@ -427,7 +427,7 @@ public sealed class XMLLoadHandler : Behaviour
         if (MenuAdPageHandler.instance?.MenuAdImgNew is { } shown) shown.Sprite = sprite;
         ad.SetCurrentMenuAdIndex();
         // the menu waited for this picture
-        if (WelcomeCheckPassed() && ad.MenuAdInPages[0] == 1) OpenMenu(ad);
+        if (WelcomeCheckPassed() && ad.MenuAdInPages[0] == 1) OpenMenu(ad, "first menu ad");
         for (int i = 1; i < ad.MenuAdImgLink.Count; i++) StartCoroutine(LoadMenuAd(i));
     }
 
@@ -467,9 +467,11 @@ public sealed class XMLLoadHandler : Behaviour
     private static bool WelcomeCheckPassed() => true;
 
     // A run started straight in a level has no launch to finish, so nothing opens the menu over it.
-    private static void OpenMenu(AdManager ad)
+    private static void OpenMenu(AdManager ad, string why)
     {
-        if (ad.RunsLaunch) ad.OpenMenuScene(0, true);
+        if (!ad.RunsLaunch) return;
+        Trace.Event("config", "openMenu", why);
+        ad.OpenMenuScene(0, true);
     }
 
     private static XmlElement? FirstChild(XmlElement parent, string name)

@@ -36,7 +36,8 @@ public static class ImageDecoding
             using (var header = new MemoryStream(bytes, writable: false)) info = ImageInfo.FromStream(header);
             if (info is not { } i)
             {
-                error = "not a known image format";
+                // the header reader also refuses sizes whose pixels could not be addressed
+                error = "not a known image format, or its header is out of range";
                 return null;
             }
             if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide)

@@ -1,0 +1,174 @@
+using Dinoscope.Game.ads;
+using static Dinoscope.Game.Tests.RemoteConfigTests;
+
+namespace Dinoscope.Game.Tests;
+
+/// <summary>The menu-ad document and its images over real HTTP: filtering, fetch order, refusals.</summary>
+[Collection("World")]
+public sealed class RemoteImageTests
+{
+    private static string AppId => S.ApplicationId;
+
+    private static byte[] Png(uint rgba) => TestPng.Make(8, 4, (_, _) => rgba);
+
+    private static string MenuAds(string u, string? moregames = null, string? landscape = null, bool own = true, bool common = true) =>
+        "<?xml version=\"1.0\"?>\n<games>\n"
+        + (own ? $"  <{AppId} mimg=\"{u}own.png\" linkto=\"https://s.example/raptor-run-full\" MgLink=\"https://s.example/mg\" exitLink=\"https://s.example/exit\" />\n" : "")
+        + (common ? "  <common mimg=\"\" linkto=\"\" MgLink=\"https://s.example/common-mg\" exitLink=\"https://s.example/common-exit\" />\n" : "")
+        + (landscape ?? $"  <LandScape mimg1=\"{u}self.png\" linkto1=\"https://s.example/store?id={AppId}\" mimg2=\"{u}dup.png\" linkto2=\"https://s.example/raptor-run\" mimg4=\"{u}amber.png\" linkto4=\"https://s.example/amber\" />\n")
+        + $"  <Portrait mimg1=\"{u}portrait.png\" linkto1=\"https://s.example/portrait\" />\n"
+        + (moregames ?? $"  <moregames mgImgLink1=\"{u}fossil.png\" mgLinkto1=\"https://s.example/fossil\" mgImgLink2=\"{u}x.png\" mgLinkto2=\"https://s.example/x?id={AppId}\" "
+            + $"mgImgLink3=\"{u}y.png\" mgLinkto3=\"https://s.example/y?id={AppId}\" mgImgLink4=\"{u}tar.png\" mgLinkto4=\"https://s.example/tar\" "
+            + $"mgImgLink5=\"{u}fossil.png\" mgLinkto5=\"https://s.example/fossil-2\" />\n")
+        + "</games>\n";
+
+    private static void ServeImages(RemoteServer server)
+    {
+        // top row red, bottom row blue: the sprite must keep rows from the top
+        server.Bytes("own.png", TestPng.Make(2, 2, (_, y) => y == 0 ? 0xFF0000FFu : 0x0000FFFFu), "image/png");
+        foreach (var name in new[] { "self.png", "dup.png", "amber.png", "portrait.png", "fossil.png", "x.png", "y.png", "tar.png" })
+            server.Bytes(name, Png(0x40A040FFu), "image/png");
+    }
+
+    [Fact]
+    public void Menu_ads_skip_this_game_and_duplicates_and_a_repeated_more_games_image_is_fetched_once()
+    {
+        using var server = new RemoteServer();
+        server.Text("Action.xml", MenuAds(server.Url));
+        ServeImages(server);
+        using var game = Launch(server.Url);
+        Settle(game);
+        var ad = AdManager.instance!;
+
+        Assert.Equal(new[] { server.Url + "own.png", server.Url + "amber.png" }, ad.MenuAdImgLink);
+        Assert.Equal(new[] { "https://s.example/raptor-run-full", "https://s.example/amber" }, ad.MenuAdLinkTo);
+        Assert.All(ad.MenuAdTextures, t => Assert.NotNull(t));
+        var first = ad.MenuAdTextures[0]!;
+        Assert.Equal((2, 2), (first.PixelWidth, first.PixelHeight));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, first.Pixels![..4]);
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, first.Pixels![8..12]);
+        if (MenuAdPageHandler.instance?.MenuAdImgNew is { } shown) Assert.Same(first, shown.Sprite);
+        Assert.Equal(("https://s.example/mg", "https://s.example/exit"), (ad.MgLink, ad.ExitLink));
+
+        // two consecutive entries linking to this game are both gone
+        Assert.Equal(new[] { server.Url + "fossil.png", server.Url + "tar.png", server.Url + "fossil.png" }, ad.MgImgLinkList);
+        Assert.Equal(new[] { "https://s.example/fossil", "https://s.example/tar", "https://s.example/fossil-2" }, ad.MgLinkToList);
+        Assert.Same(ad.MgImgList[0], ad.MgImgList[2]);
+        Assert.NotNull(ad.MgImgList[1]);
+        Assert.Equal(3, XMLLoadHandler.Instance!.NextMGIndex);
+        if (MoreGamesHandler.instance is { } list) Assert.Equal((true, 3), (list.IsCreatedMGList, list.MgListCount));
+
+        foreach (var (path, times) in new[] { ("own.png", 1), ("amber.png", 1), ("fossil.png", 1), ("tar.png", 1), ("self.png", 0), ("dup.png", 0), ("portrait.png", 0), ("x.png", 0), ("y.png", 0) })
+            Assert.True(server.Count(path) == times, $"{path} fetched {server.Count(path)} times, expected {times}");
+    }
+
+    public static TheoryData<string, string> BadImages => new()
+    {
+        { "claims 30000x30000", "header is out of range" },
+        { "claims 4096x2048", "4096x2048 is over 2048x2048" },
+        { "binary garbage", "not a known image format" },
+        { "5 MB", "cap" },
+        { "HTTP 500", "HTTP 500" },
+        { "cut short", "" },
+    };
+
+    /// <summary>A first menu-ad image or a more-games image that cannot be used ends its fetching there.</summary>
+    [Theory]
+    [MemberData(nameof(BadImages))]
+    public void An_unusable_image_leaves_its_slot_empty_and_ends_its_chain(string answer, string reason)
+    {
+        using var server = new RemoteServer();
+        server.Text("Action.xml", MenuAds(server.Url));
+        ServeImages(server);
+        foreach (var path in new[] { "own.png", "fossil.png" })
+        {
+            switch (answer)
+            {
+                case "claims 30000x30000": server.Bytes(path, TestPng.Claiming(30000, 30000), "image/png"); break;
+                case "claims 4096x2048": server.Bytes(path, TestPng.Claiming(4096, 2048), "image/png"); break;
+                case "binary garbage":
+                    var junk = new byte[2048];
+                    new Random(3).NextBytes(junk);
+                    server.Bytes(path, junk, "image/png");
+                    break;
+                case "5 MB": server.Huge(path, 5L << 20, announce: false); break;
+                case "HTTP 500": server.Bytes(path, Png(0xFFFFFFFFu), "image/png", status: 500); break;
+                case "cut short": server.Bytes(path, Png(0xFFFFFFFFu)[..40], "image/png"); break;
+            }
+        }
+        using var log = new LogLines();
+        using var game = Launch(server.Url);
+        Settle(game);
+        var ad = AdManager.instance!;
+
+        Assert.Equal(2, ad.MenuAdTextures.Count);
+        Assert.All(ad.MenuAdTextures, t => Assert.Null(t));
+        Assert.Equal(0, server.Count("amber.png")); // the others wait for the first
+        Assert.All(ad.MgImgList, t => Assert.Null(t));
+        Assert.Equal(0, server.Count("tar.png"));
+        if (MoreGamesHandler.instance is { } list) Assert.False(list.IsCreatedMGList);
+        foreach (var image in new[] { "own.png", "fossil.png" })
+        {
+            string line = Assert.Single(log.About(image));
+            Assert.True(line.Contains(reason, StringComparison.Ordinal), line);
+        }
+    }
+
+    public sealed record MenuDocCase(string Name, Func<string, string> Document, Action<AdManager, RemoteServer> Check)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<MenuDocCase> MenuDocuments => new()
+    {
+        new("without its own entry the game takes the common pages and no own ad", u => MenuAds(u, own: false), (ad, server) =>
+        {
+            Assert.Equal(("https://s.example/common-mg", "https://s.example/common-exit"), (ad.MgLink, ad.ExitLink));
+            Assert.Equal(new[] { "https://s.example/raptor-run", "https://s.example/amber" }, ad.MenuAdLinkTo);
+            Assert.Equal(1, server.Count("dup.png"));
+        }),
+        new("no orientation element stops before the pages", u => MenuAds(u, landscape: ""), (ad, server) =>
+        {
+            Assert.Equal("", ad.MgLink);
+            Assert.Empty(ad.MenuAdTextures);
+            Assert.Equal(0, server.Count("own.png"));
+        }),
+        new("neither its own entry nor common stops at once", u => MenuAds(u, own: false, common: false), (ad, server) =>
+        {
+            Assert.Empty(ad.MenuAdImgLink);
+            Assert.Equal("", ad.MgLink);
+        }),
+        new("more games without any image stop before the menu-ad images", u => MenuAds(u, moregames: "  <moregames mgLinkto1=\"https://s.example/a\" />\n"), (ad, server) =>
+        {
+            Assert.Equal("https://s.example/mg", ad.MgLink);
+            Assert.Equal(2, ad.MenuAdImgLink.Count);
+            Assert.Equal(0, server.Count("own.png"));
+        }),
+        new("a more-games image without its store link ends the chain before it", u => MenuAds(u, moregames: $"  <moregames mgImgLink1=\"{u}fossil.png\" mgLinkto1=\"https://s.example/f\" mgImgLink2=\"{u}tar.png\" />\n"), (ad, server) =>
+        {
+            Assert.Equal(2, ad.MgImgLinkList.Count);
+            Assert.NotNull(ad.MgImgList[0]);
+            Assert.Null(ad.MgImgList[1]);
+            Assert.Equal(0, server.Count("tar.png"));
+            if (MoreGamesHandler.instance is { } list) Assert.False(list.IsCreatedMGList);
+        }),
+        new("all more games linking to this game leave an empty list and the menu ads still come", u => MenuAds(u, moregames: $"  <moregames mgImgLink1=\"{u}x.png\" mgLinkto1=\"https://s.example/x?id={AppId}\" />\n"), (ad, server) =>
+        {
+            Assert.Empty(ad.MgImgLinkList);
+            Assert.Equal(0, server.Count("x.png"));
+            Assert.All(ad.MenuAdTextures, t => Assert.NotNull(t));
+        }),
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuDocuments))]
+    public void The_menu_ad_document_stops_where_its_rules_say(MenuDocCase c)
+    {
+        using var server = new RemoteServer();
+        server.Text("Action.xml", c.Document(server.Url));
+        ServeImages(server);
+        using var game = Launch(server.Url);
+        Settle(game);
+        c.Check(AdManager.instance!, server);
+    }
+}
