@@ -311,9 +311,10 @@ public sealed class RemoteConfigTests
     public void A_document_behind_web_redirects_is_read()
     {
         using var server = new RemoteServer();
-        server.Redirect("allcomman.xml", "moved/one.xml", status: 301);
-        server.Redirect("moved/one.xml", server.Url + "moved/two.xml", status: 307);
-        server.Text("moved/two.xml", Common());
+        server.Redirect("allcomman.xml", "/moved/one.xml", status: 301);
+        server.Redirect("moved/one.xml", "two.xml", status: 307);
+        server.Redirect("moved/two.xml", server.Url + "moved/three.xml", status: 308);
+        server.Text("moved/three.xml", Common());
         using var game = Launch(server.Url);
         Settle(game);
         Assert.True(XMLLoadHandler.Instance!.IsXmlDataLoaded);

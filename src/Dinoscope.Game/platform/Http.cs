@@ -71,7 +71,7 @@ public static class Http
                     var location = response.Headers.Location;
                     if (location == null) return Fail($"HTTP {status} without a Location");
                     var next = location.IsAbsoluteUri ? location : new Uri(address, location);
-                    if (!Browser.IsWebAddress(next.OriginalString)) return Fail($"redirect to a non-web address refused");
+                    if (!Browser.IsWebAddress(next.AbsoluteUri)) return Fail($"redirect to {next.Scheme}: refused, only http and https are followed");
                     address = next;
                     continue;
                 }
