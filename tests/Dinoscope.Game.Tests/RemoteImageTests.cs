@@ -152,6 +152,12 @@ public sealed class RemoteImageTests
             Assert.Equal(0, server.Count("tar.png"));
             if (MoreGamesHandler.instance is { } list) Assert.False(list.IsCreatedMGList);
         }),
+        new("an image address that is not http or https is never fetched", u => MenuAds(u).Replace(u + "own.png", "file:///etc/hostname"), (ad, server) =>
+        {
+            Assert.Equal("file:///etc/hostname", ad.MenuAdImgLink[0]);
+            Assert.All(ad.MenuAdTextures, t => Assert.Null(t));
+            Assert.Equal(0, server.Count("amber.png"));
+        }),
         new("all more games linking to this game leave an empty list and the menu ads still come", u => MenuAds(u, moregames: $"  <moregames mgImgLink1=\"{u}x.png\" mgLinkto1=\"https://s.example/x?id={AppId}\" />\n"), (ad, server) =>
         {
             Assert.Empty(ad.MgImgLinkList);

@@ -118,7 +118,8 @@ public static class Http
             if (buffer.Length + n > cap) return null;
             buffer.Write(chunk, 0, n);
         }
-        return buffer.ToArray();
+        // a body that filled its announced length exactly is handed over without a second copy
+        return buffer.Length == buffer.Capacity ? buffer.GetBuffer() : buffer.ToArray();
     }
 
     private static string Describe(HttpRequestException e)
