@@ -177,7 +177,6 @@ public sealed class XMLLoadHandler : Behaviour
             DtdProcessing = DtdProcessing.Prohibit,
             XmlResolver = null,
             MaxCharactersInDocument = Http.DocumentCap,
-            MaxCharactersFromEntities = 0,
             IgnoreComments = true,
             IgnoreProcessingInstructions = true,
         };
