@@ -143,7 +143,7 @@ public sealed class XMLLoadHandler : Behaviour
         var got = await Http.GetAsync(url, Http.DocumentCap).ConfigureAwait(false);
         if (!got.Ok) return new DocumentFetch { Http = got };
         try { return new DocumentFetch { Http = got, Root = Parse(got.Body!).DocumentElement }; }
-        catch (Exception e) when (e is XmlException or InvalidOperationException or ArgumentException)
+        catch (Exception e)
         {
             return new DocumentFetch { Http = got, ParseError = e.Message };
         }

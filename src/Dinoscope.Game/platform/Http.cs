@@ -96,9 +96,10 @@ public static class Http
                 || e.InnerException is SocketException or TimeoutException);
             return new HttpResult { Error = Describe(e), Reached = reached, CouldNotConnect = noConnection };
         }
-        catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or UriFormatException)
+        catch (Exception e)
         {
-            return Fail(e.Message);
+            // whatever the answer did to the client, the caller gets a reason, never an exception
+            return Fail($"{e.GetType().Name}: {e.Message}");
         }
 
         HttpResult Fail(string why) => new() { Error = why, Reached = reached };
