@@ -346,6 +346,9 @@ public sealed class RemoteConfigTests
             Assert.True(XMLLoadHandler.Instance!.IsXmlDataLoaded);
             if (trigger == null) Assert.Empty(asked);
             else Assert.Contains(trigger, Assert.Single(asked));
+            Assert.True(game.StepUntilScene(SceneCatalog.Menu, 12));
+            // a trigger opens it once the splash is over; without one the launch waits its 8 s
+            Assert.Equal(trigger != null, game.World.Clock.Time < AdManager.MenuAdWaitSeconds);
         }
         finally { Trace.Written -= Listen; }
     }

@@ -46,40 +46,10 @@ public sealed class XMLLoadHandler : Behaviour
             Log.Warn("remote config: no ad scheduler; the documents are not read");
             return;
         }
-        if (ad.DocumentLocation.Length > 0)
-        {
-            if (ad.AllCommonUrl.Length == 0) ad.AllCommonUrl = CommonUrl(ad.DocumentLocation);
-            if (ad.MenuAdUrl.Length == 0) ad.MenuAdUrl = MenuAdUrlFor(ad.DocumentLocation, ad.Game_Category);
-        }
-        Reachability.Begin(ad.DocumentLocation);
+        if (ad.AllCommonUrl.Length == 0 || ad.MenuAdUrl.Length == 0) ad.SetDocumentUrls();
         StartCoroutine(LoadAllCommonXML());
         StartCoroutine(LoadMenuAdXML());
     }
-
-    // ---------- addresses ----------
-
-    public static string CategoryFile(AdManager.GameCategory category) => category switch
-    {
-        AdManager.GameCategory.Driving => "Driving.xml",
-        AdManager.GameCategory.Simulation => "Simulation.xml",
-        AdManager.GameCategory.Action => "Action.xml",
-        AdManager.GameCategory.Racing => "Racing.xml",
-        AdManager.GameCategory.Casual => "Casual.xml",
-        AdManager.GameCategory.Tapping => "Tapping.xml",
-        AdManager.GameCategory.Match3 => "Match3.xml",
-        _ => "Innovative.xml",
-    };
-
-    /// <summary>The common document's address in a folder ("" when no folder is configured).</summary>
-    public static string CommonUrl(string location) =>
-        location.Length == 0 ? "" : Folder(location) + AdSettings.Shipped.Documents.Common;
-
-    /// <summary>The category document's address in a folder ("" when no folder is configured).</summary>
-    public static string MenuAdUrlFor(string location, AdManager.GameCategory category) =>
-        location.Length == 0 ? "" : Folder(location) + CategoryFile(category);
-
-    // "http://host/configs" and "http://host/configs/" name the same folder
-    private static string Folder(string location) => location.EndsWith('/') ? location : location + "/";
 
     // ---------- fetching the documents ----------
 
@@ -87,12 +57,13 @@ public sealed class XMLLoadHandler : Behaviour
     {
         var ad = AdManager.instance;
         if (ad == null) yield break;
-        if (!ad.isWifi_OR_Data_Availble())
+        // on the desktop "a connection" means somewhere to connect to; whether it answers is learnt by asking
+        string url = ad.AllCommonUrl;
+        if (url.Length == 0)
         {
-            Log.Debug("remote config: no connection; the built-in values hold");
+            Log.Debug("remote config: no document location; the built-in values hold");
             yield break;
         }
-        string url = ad.AllCommonUrl;
         var fetch = FetchDocument(url);
         PendingRequests++;
         yield return fetch;
@@ -111,12 +82,13 @@ public sealed class XMLLoadHandler : Behaviour
     {
         var ad = AdManager.instance;
         if (ad == null) yield break;
-        if (!ad.isWifi_OR_Data_Availble())
+        // on the desktop "a connection" means somewhere to connect to; whether it answers is learnt by asking
+        string url = ad.MenuAdUrl;
+        if (url.Length == 0)
         {
-            Log.Debug("remote config: no connection; no menu ads in this run");
+            Log.Debug("remote config: no document location; no menu ads in this run");
             yield break;
         }
-        string url = ad.MenuAdUrl;
         var fetch = FetchDocument(url);
         PendingRequests++;
         yield return fetch;
