@@ -47,7 +47,7 @@ public sealed class RemoteImageTests
         Assert.Equal((2, 2), (first.PixelWidth, first.PixelHeight));
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, first.Pixels![..4]);
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, first.Pixels![8..12]);
-        if (MenuAdPageHandler.instance?.MenuAdImgNew is { } shown) Assert.Same(first, shown.Sprite);
+        Assert.Same(first, MenuAdPageHandler.instance!.MenuAdImgNew!.Sprite);
         Assert.Equal(("https://s.example/mg", "https://s.example/exit"), (ad.MgLink, ad.ExitLink));
 
         // two consecutive entries linking to this game are both gone
@@ -56,7 +56,8 @@ public sealed class RemoteImageTests
         Assert.Same(ad.MgImgList[0], ad.MgImgList[2]);
         Assert.NotNull(ad.MgImgList[1]);
         Assert.Equal(3, XMLLoadHandler.Instance!.NextMGIndex);
-        if (MoreGamesHandler.instance is { } list) Assert.Equal((true, 3), (list.IsCreatedMGList, list.MgListCount));
+        var list = MoreGamesHandler.instance!;
+        Assert.Equal((true, 3), (list.IsCreatedMGList, list.MgListCount));
 
         foreach (var (path, times) in new[] { ("own.png", 1), ("amber.png", 1), ("fossil.png", 1), ("tar.png", 1), ("self.png", 0), ("dup.png", 0), ("portrait.png", 0), ("x.png", 0), ("y.png", 0) })
             Assert.True(server.Count(path) == times, $"{path} fetched {server.Count(path)} times, expected {times}");
@@ -106,7 +107,7 @@ public sealed class RemoteImageTests
         Assert.Equal(0, server.Count("amber.png")); // the others wait for the first
         Assert.All(ad.MgImgList, t => Assert.Null(t));
         Assert.Equal(0, server.Count("tar.png"));
-        if (MoreGamesHandler.instance is { } list) Assert.False(list.IsCreatedMGList);
+        Assert.False(MoreGamesHandler.instance!.IsCreatedMGList);
         foreach (var image in new[] { "own.png", "fossil.png" })
         {
             string line = Assert.Single(log.About(image));
@@ -150,7 +151,7 @@ public sealed class RemoteImageTests
             Assert.NotNull(ad.MgImgList[0]);
             Assert.Null(ad.MgImgList[1]);
             Assert.Equal(0, server.Count("tar.png"));
-            if (MoreGamesHandler.instance is { } list) Assert.False(list.IsCreatedMGList);
+            Assert.False(MoreGamesHandler.instance!.IsCreatedMGList);
         }),
         new("an image address that is not http or https is never fetched", u => MenuAds(u).Replace(u + "own.png", "file:///etc/hostname"), (ad, server) =>
         {
