@@ -13,7 +13,8 @@ public static class LaunchServices
     public const int OverlaySortOrder = 100;
 
     /// <summary>Popups under the overlay canvas, in the order the popup utilities go through them.</summary>
-    internal static readonly Action<Transform>[] Popups = { PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel };
+    // the reward popups first: a menu ad opened over the daily reward or the gun offer is drawn on top of it
+    internal static readonly Action<Transform>[] Popups = { RewardPopups.BuildCoinsClaim, RewardPopups.BuildGunOffer, RewardPopups.BuildDailyReward, PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel };
 
     /// <summary>Layers drawn over the popups that are not popups themselves: the last three children of the canvas.</summary>
     internal static readonly Action<Transform>[] Layers = { PromoPopups.WebPageLayer, PromoPopups.ToastLayerNode };
@@ -30,6 +31,7 @@ public static class LaunchServices
         root.AddComponent<AllAdsHandler>();
         root.AddComponent<FacebookAdHandler>();
         root.AddComponent<WebViewController>();
+        root.AddComponent<IAPCallbacksHandler>();
 
         var canvas = Ui.Canvas("Canvasobj", OverlaySortOrder, root.Transform);
         // like the game's other canvases: the whole 1280x720 layout fits every screen shape

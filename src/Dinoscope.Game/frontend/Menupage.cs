@@ -145,5 +145,8 @@ public sealed class Menupage : Behaviour
         if (label != null) label.Value = Upgradepage.CheckCash().ToString("N0", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The coin text shows the stored balance again (after a reward popup paid out).</summary>
+    public void CheckAvailablecoins() => Coins();
+
     private void Coins() => Coins(Availablecointstext);
 }

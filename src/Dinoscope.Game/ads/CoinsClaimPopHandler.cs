@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Numerics;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.frontend;
+
+namespace Dinoscope.Game.ads;
+
+/// <summary>
+/// The coin claim popup: thanks the player for what earned the coins, shows the amount and offers one more
+/// video for extra coins. A popup of the overlay canvas, long-lived like the scheduler.
+/// </summary>
+public sealed class CoinsClaimPopHandler : Behaviour
+{
+    public const string PopupName = "CoinsClaimPopup";
+    public const float DropHeight = 1000f, DropTime = 0.4f;
+    public const float CloseDelay = 2.5f, CloseGrowTime = 0.5f;
+
+    public static CoinsClaimPopHandler? instance;
+
+    static CoinsClaimPopHandler() => GameStatics.Register(() => instance = null);
+
+    /// <summary>The panel that drops in.</summary>
+    public GameObject? PopUp;
+    public GameObject? CloseBtn;
+    /// <summary>The thank-you line.</summary>
+    public Text? Desc;
+    /// <summary>The amount line.</summary>
+    public Text? RewardDesc;
+    /// <summary>The extra video's amount on its button.</summary>
+    public Text? WatchVideoText;
+
+    private bool _traced;
+
+    public override void Awake()
+    {
+        instance = this;
+        GameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
+
+    public override void OnDisable()
+    {
+        if (!_traced) return;
+        _traced = false;
+        IAPCallbacksHandler.TracePopup(PopupName, false);
+    }
+
+    /// <summary>The thank-you line for each reason; null leaves the line as it is.</summary>
+    public static string? DescFor(AdManager.RewardDescType rewardType) => rewardType switch
+    {
+        AdManager.RewardDescType.WatchVideo => "Thank you for Watching!",
+        AdManager.RewardDescType.Sharing => "Thank you for Sharing!",
+        AdManager.RewardDescType.Rating => "Thank you for Rating!",
+        AdManager.RewardDescType.WelcomeGift => null,
+        _ => "",
+    };
+
+    public void Open(int Coins, AdManager.RewardDescType rewardType)
+    {
+        GameObject.SetActive(true);
+        if (DescFor(rewardType) is { } line && Desc != null) Desc.Value = line;
+        if (RewardDesc != null) RewardDesc.Value = "Your reward " + Coins.ToString(CultureInfo.InvariantCulture) + " Coins";
+        if (WatchVideoText != null && AdManager.instance != null)
+            WatchVideoText.Value = "+" + AdManager.instance.RewardToWatchAnotherVideo.ToString(CultureInfo.InvariantCulture);
+        // a popup may open while the game is paused: its motion runs on real time
+        if (PopUp != null)
+        {
+            RectTransform.Of(PopUp).AnchoredPosition = Vector2.Zero;
+            Tween.MoveFrom(PopUp, new Vector2(0f, DropHeight), DropTime, 0f, Ease.Spring, ignoreTimeScale: true);
+        }
+        if (CloseBtn != null)
+        {
+            Tween.Stop(CloseBtn);
+            CloseBtn.Transform.LocalScale = Vector3.One;
+            Tween.ScaleFrom(CloseBtn, new Vector3(0f, 0f, 1f), CloseGrowTime, CloseDelay, Ease.Spring, ignoreTimeScale: true);
+        }
+        _traced = true;
+        IAPCallbacksHandler.TracePopup(PopupName, true);
+    }
+
+    public void Close() => GameObject.SetActive(false);
+
+    /// <summary>One more video for <see cref="AdManager.RewardToWatchAnotherVideo"/> coins.</summary>
+    public void WatchVideoClick()
+    {
+        var ads = AdManager.instance;
+        if (ads == null) return;
+        ads.ShowRewardVideoWithCallback(Anothervideofinished);
+    }
+
+    private void Anothervideofinished(bool rewarded)
+    {
+        // a skipped video leaves the popup open; the player may close it
+        if (!rewarded) return;
+        var ads = AdManager.instance;
+        int k = ads?.RewardToWatchAnotherVideo ?? 0;
+        IAPCallbacksHandler.instance?.AddCoins(k, AdManager.RewardDescType.WatchVideo, AdManager.RewardType.WatchVideoAgain);
+        string amount = k.ToString(CultureInfo.InvariantCulture);
+        ads?.ShowToast(amount + " coins added successfully");
+        Close();
+        ads?.ShowToast(amount + " Coins added successfully");
+    }
+}

@@ -1,0 +1,75 @@
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Game.frontend;
+
+namespace Dinoscope.Game.ads;
+
+/// <summary>
+/// The reward holder: credits coins to the balance and shows the claim popup for them. Lives on the
+/// "AdManager" object for the whole run.
+/// </summary>
+public sealed class IAPCallbacksHandler : Behaviour
+{
+    public static IAPCallbacksHandler? instance;
+
+    static IAPCallbacksHandler() => GameStatics.Register(() => instance = null);
+
+    public override void Awake() => instance = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The default reward of a video nobody waited for: the coins the scheduler was told to pay.</summary>
+    public void VideoRewardCallback(bool isRewarded)
+    {
+        if (!isRewarded) return;
+        var ads = AdManager.instance;
+        if (ads == null) return;
+        switch (ads.VideoRewardType)
+        {
+            case AdManager.RewardType.Coins:
+                AddCoins(ads.VideoRewardCoins, AdManager.RewardDescType.WatchVideo, AdManager.RewardType.Coins);
+                break;
+            // a double reward and a continue are paid by whoever asked for them
+            default:
+                break;
+        }
+    }
+
+    /// <summary>Credits coins; every kind but the welcome gift and the claim popup's own video thanks in the popup.</summary>
+    public void AddCoins(int coins, AdManager.RewardDescType rewardDescType, AdManager.RewardType rewardType)
+    {
+        if (coins <= 0)
+        {
+            // a zero reward would only open a popup that thanks for nothing
+            Log.Info($"no coins to credit for {rewardDescType} ({coins}); nothing shown");
+            return;
+        }
+        Credit(coins);
+        if (rewardType == AdManager.RewardType.WelcomeGift || rewardType == AdManager.RewardType.WatchVideoAgain) return;
+        if (CoinsClaimPopHandler.instance != null) CoinsClaimPopHandler.instance.Open(coins, rewardDescType);
+    }
+
+    /// <summary>Adds to the stored balance and traces the credit.</summary>
+    public static void Credit(int coins)
+    {
+        Upgradepage.Addcash(coins);
+        Trace.Event("coins", w =>
+        {
+            w.WriteNumber("delta", coins);
+            w.WriteNumber("balance", Upgradepage.CheckCash());
+        });
+    }
+
+    /// <summary>A popup opening or closing, for the trace.</summary>
+    public static void TracePopup(string name, bool open, int variant = -1)
+    {
+        Trace.Event("popup", w =>
+        {
+            w.WriteString("name", name);
+            w.WriteBoolean("open", open);
+            if (variant >= 0) w.WriteNumber("variant", variant);
+        });
+    }
+}
