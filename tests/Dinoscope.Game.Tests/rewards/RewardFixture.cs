@@ -52,8 +52,14 @@ public sealed class RewardFixture : IDisposable
     {
         var b = UISystem.Current.FindBoundButton(operation);
         Assert.True(b != null, $"no visible button for {operation}");
+        TapAt(b!.RectTransform.ScreenRect.Center);
+    }
+
+    /// <summary>A finger down and up at a screen point.</summary>
+    public void TapAt(System.Numerics.Vector2 point)
+    {
         int id = _finger++;
-        _input.FingerDown(id, b!.RectTransform.ScreenRect.Center);
+        _input.FingerDown(id, point);
         Game.Step();
         _input.FingerUp(id);
         Game.Step();
