@@ -17,6 +17,8 @@ public sealed class Frontendkeys : Behaviour
     public static readonly string[] Backoperations =
     {
         nameof(Settingspage.ShowMenunow), nameof(Missionselectionpage.Showmodenow), "Backbuttonclicked",
+        // reward popups close with their late close buttons, once those are up
+        nameof(Watchvideoupgradescript.Closebuttonfunction), nameof(Dinoscope.Game.ads.CoinsClaimPopHandler.Close),
     };
 
     public readonly FocusNavigator Navigator = new();
@@ -58,7 +60,8 @@ public sealed class Frontendkeys : Behaviour
             for (int i = 0; i < _found.Count; i++)
             {
                 var b = _found[i];
-                if (b.IsInteractable() && b.IsBoundTo(Backoperations[o], BindingKind.Click))
+                // a button still grown to nothing (a close button that comes late) is not there yet
+                if (b.IsInteractable() && b.IsBoundTo(Backoperations[o], BindingKind.Click) && b.Transform.LossyScale.X > 0.01f)
                 {
                     b.Click();
                     return true;

@@ -55,6 +55,15 @@ public sealed class RewardFixture : IDisposable
         TapAt(b!.RectTransform.ScreenRect.Center);
     }
 
+    /// <summary>A key pressed for one frame and let go.</summary>
+    public void Press(Key key)
+    {
+        _input.KeyDown(key);
+        Game.Step();
+        _input.KeyUp(key);
+        Game.Step();
+    }
+
     /// <summary>A finger down and up at a screen point.</summary>
     public void TapAt(System.Numerics.Vector2 point)
     {

@@ -280,7 +280,7 @@ public sealed class RewardPopupTests
     }
 
     [Fact]
-    public void A_popup_takes_the_taps_and_the_keys_meant_for_the_page_behind()
+    public void A_popup_takes_the_taps_and_the_keys_meant_for_the_page_behind_and_Escape_closes_it_once_it_may_close()
     {
         using var f = new RewardFixture();
         Daily.EnableDailyrewardpopup();
@@ -294,6 +294,17 @@ public sealed class RewardPopupTests
         Assert.False(Missionselectionpage.Obj!.GameObject.ActiveSelf);
         Assert.True(Daily.Popupopened);
         Daily.GameObject.SetActive(false);
+        Assert.Same(Menupage.Obj!.GameObject, Pagemechanics.Current);
+
+        // Escape closes the claim popup, but only once its close button is up
+        var claim = Dinoscope.Game.ads.CoinsClaimPopHandler.instance!;
+        claim.Open(10, Dinoscope.Game.ads.AdManager.RewardDescType.Rating);
+        f.Game.StepSeconds(1.0);
+        f.Press(Dinoscope.Engine.Input.Key.Escape);
+        Assert.True(claim.GameObject.ActiveSelf);
+        f.Game.StepSeconds(2.2);
+        f.Press(Dinoscope.Engine.Input.Key.Escape);
+        Assert.False(claim.GameObject.ActiveSelf);
         Assert.Same(Menupage.Obj!.GameObject, Pagemechanics.Current);
     }
 }
