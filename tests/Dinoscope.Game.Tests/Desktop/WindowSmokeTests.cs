@@ -142,7 +142,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     }
 
     /// <summary>A small PNG reader: 8-bit RGB or RGBA, not interlaced; rows from the top.</summary>
-    private static (byte[] Rgba, int W, int H) DecodePng(byte[] file)
+    internal static (byte[] Rgba, int W, int H) DecodePng(byte[] file)
     {
         Assert.True(file.Length > 8 && file[1] == 'P' && file[2] == 'N' && file[3] == 'G', "not a PNG");
         int pos = 8, w = 0, h = 0, colorType = 0;
