@@ -141,13 +141,14 @@ public sealed class RewardDeliveryTests
         f.Game.StepSeconds(0.5); // the panel has dropped in
         f.Tap(nameof(CoinsClaimPopHandler.WatchVideoClick));
         Assert.NotNull(f.Ads.RewardSuccessEvent);
+        int earlier = f.Toasts().Length; // the scheduler may have said that no video is ready yet
         f.Ads.VideoWatchedSuccessfully(watched);
         f.Game.Step(2);
 
         Assert.Equal(!watched, Claim.GameObject.ActiveSelf);
         Assert.Equal(watched ? 100 + k : 100, Upgradepage.CheckCash());
         Assert.Equal(watched ? new[] { 100, k } : new[] { 100 }, f.CoinDeltas());
-        Assert.Equal(watched ? new[] { k + " coins added successfully", k + " Coins added successfully" } : Array.Empty<string>(), f.Toasts());
+        Assert.Equal(watched ? new[] { k + " coins added successfully", k + " Coins added successfully" } : Array.Empty<string>(), f.Toasts().Skip(earlier));
         var claims = f.Popups().Where(p => p.Name == CoinsClaimPopHandler.PopupName).ToArray();
         Assert.Equal(watched ? new[] { (CoinsClaimPopHandler.PopupName, true), (CoinsClaimPopHandler.PopupName, false) } : new[] { (CoinsClaimPopHandler.PopupName, true) }, claims);
     }

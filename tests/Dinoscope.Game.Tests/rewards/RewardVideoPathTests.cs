@@ -2,6 +2,7 @@ using Dinoscope.Engine.Storage;
 using Dinoscope.Game.ads;
 using Dinoscope.Game.frontend;
 using Dinoscope.Game.level;
+using Dinoscope.Game.platform;
 using Dinoscope.Game.Tests.level;
 
 namespace Dinoscope.Game.Tests.rewards;
@@ -59,5 +60,58 @@ public sealed class RewardVideoPathTests
         Assert.Equal(!watched, f.Player.IsDead);
         if (watched) Assert.Equal(100f, f.Player.hitpoints);
         Assert.False(f.Ui.Levelfinishedstatus);
+    }
+
+    /// <summary>The primary house network with a rewarded video ready, the only one in the video rotation.</summary>
+    private static HouseAdNetwork Readyvideo(RewardFixture f)
+    {
+        var primary = (HouseAdNetwork)AllAdsHandler.instance!.Primary;
+        primary.LoadSeconds = 0f;
+        primary.RewardedFill = 1f;
+        primary.VideoSeconds = 2f;
+        f.Ads.RotationVideoAdsList = new() { 2 };
+        f.Ads.SetInitialAdIndex(false);
+        AllAdsHandler.instance.RequestAdmobRewardBasedVideo();
+        // the menu asked for one already; its load may still be on the way
+        for (int i = 0; i < 600 && !primary.IsLoaded(AdFormat.RewardedVideo); i++) f.Game.Step();
+        Assert.True(primary.IsLoaded(AdFormat.RewardedVideo));
+        return primary;
+    }
+
+    [Theory]
+    [InlineData("daily", false)]
+    [InlineData("daily", true)]
+    [InlineData("offer", false)]
+    [InlineData("offer", true)]
+    public void A_house_video_watched_to_the_end_pays_the_popup_and_a_skipped_one_leaves_it_open(string popup, bool skip)
+    {
+        using var f = new RewardFixture();
+        Prefs.SetString(Upgradepage.Gunsunlocked, Upgradepage.FirstRunGuns);
+        var primary = Readyvideo(f);
+        Rewardpopup shown;
+        string button;
+        if (popup == "daily")
+        {
+            Dailyrewardscript.Obj!.EnableDailyrewardpopup();
+            shown = Dailyrewardscript.Obj;
+            button = nameof(Dailyrewardscript.Watchvideorewardbuttonfunction);
+        }
+        else
+        {
+            Assert.True(Watchvideoupgradescript.Obj!.Open((int)Watchvideoupgradescript.Watchvideopopuptype.Levelcompeltebased));
+            shown = Watchvideoupgradescript.Obj;
+            button = nameof(Watchvideoupgradescript.WatchvideoUpgradebuttonfunction);
+        }
+        f.Game.StepSeconds(0.5);
+        f.Tap(button);
+        f.Game.StepSeconds(0.5);
+        Assert.Same(primary, HouseAdNetwork.Showing);
+        if (skip) HouseAdNetwork.SkipShowing();
+        f.Game.StepSeconds(3);
+
+        Assert.Null(HouseAdNetwork.Showing);
+        Assert.Equal(skip, shown.Popupopened);
+        if (popup == "daily") Assert.Equal(skip ? 0 : Dailyrewardscript.Videocoins, Upgradepage.CheckCash());
+        else Assert.Equal(skip, Upgradepage.CheckGunLockStatus(5));
     }
 }
