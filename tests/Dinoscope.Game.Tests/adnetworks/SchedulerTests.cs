@@ -330,6 +330,9 @@ public sealed class SchedulerTests
     public void The_gun_offer_gate_without_an_offer_and_the_launch_popup_without_a_daily_reward_release_at_once()
     {
         using var f = new SchedulerFixture();
+        // the offer has no gun left to offer, and there is no daily reward popup
+        Prefs.SetString(Upgradepage.Gunsunlocked, new string('1', Upgradepage.GunCount));
+        Dinoscope.Engine.Core.EngineObject.DestroyImmediate(Dailyrewardscript.Obj!.GameObject);
         f.Ads.Watchvideoupgradelevelcomplete.Add(4);
         int calls = 0;
         f.Ads.CheckUpgradeUnlockPopup(4, () => calls++);

@@ -307,4 +307,28 @@ public sealed class RewardPopupTests
         Assert.False(claim.GameObject.ActiveSelf);
         Assert.Same(Menupage.Obj!.GameObject, Pagemechanics.Current);
     }
+
+    [Fact]
+    public void The_scheduler_opens_the_offer_after_a_listed_level_holding_the_way_out_and_then_no_daily_reward_in_that_launch()
+    {
+        using var f = new RewardFixture();
+        Prefs.SetString(Upgradepage.Gunsunlocked, Guns(0));
+        f.Ads.Watchvideoupgradelevelcomplete.Add(4);
+        f.Ads.SessionCount = f.Ads.DailyRewardStartFromSessionCount;
+        int calls = 0;
+        f.Ads.CheckUpgradeUnlockPopup(4, () => calls++);
+        Assert.True(Offer.Popupopened);
+        Assert.Equal(0, calls);
+        f.Game.StepSeconds(3.6);
+        f.Tap(nameof(Watchvideoupgradescript.Closebuttonfunction));
+        Assert.Equal(1, calls);
+
+        // one launch popup per launch: the offer was it
+        f.Ads.Opensessionbasedpopups();
+        Assert.False(Daily.Popupopened);
+        f.Ads.Sessionpopupopened = false;
+        f.Ads.Opensessionbasedpopups();
+        Assert.True(Daily.Popupopened);
+        Assert.Equal(Prefs.GetInt("SessionCount"), Daily.Sessioncount);
+    }
 }
