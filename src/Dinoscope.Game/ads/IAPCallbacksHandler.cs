@@ -51,10 +51,13 @@ public sealed class IAPCallbacksHandler : Behaviour
         if (CoinsClaimPopHandler.instance != null) CoinsClaimPopHandler.instance.Open(coins, rewardDescType);
     }
 
-    /// <summary>Adds to the stored balance and traces the credit.</summary>
+    /// <summary>Adds to the stored balance, shows it wherever a balance is on screen, and traces the credit.</summary>
     public static void Credit(int coins)
     {
         Upgradepage.Addcash(coins);
+        if (Menupage.Obj != null) Menupage.Obj.CheckAvailablecoins();
+        if (Upgradepage.Obj != null) Upgradepage.Obj.CheckCashfunc();
+        if (level.UIcontrol.Obj != null) level.UIcontrol.Obj.CheckCash();
         Trace.Event("coins", w =>
         {
             w.WriteNumber("delta", coins);

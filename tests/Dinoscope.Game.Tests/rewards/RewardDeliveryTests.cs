@@ -85,7 +85,7 @@ public sealed class RewardDeliveryTests
     [InlineData(RewardType.WelcomeGift, false)]
     [InlineData(RewardType.WatchVideoAgain, false)]
     [InlineData(RewardType.Coins, true)]
-    public void A_credit_opens_the_claim_popup_except_for_the_welcome_gift_and_the_popups_own_video(RewardType kind, bool popup)
+    public void A_credit_shows_on_the_menu_and_opens_the_claim_popup_except_for_the_welcome_gift_and_the_popups_own_video(RewardType kind, bool popup)
     {
         using var f = new RewardFixture();
         int gift = f.Ads.WelcomeGiftReward;
@@ -94,6 +94,8 @@ public sealed class RewardDeliveryTests
         Assert.Equal(gift, Upgradepage.CheckCash());
         Assert.Equal(popup, Claim.GameObject.ActiveSelf);
         Assert.Equal(new[] { gift }, f.CoinDeltas());
+        // the menu behind shows the new balance
+        Assert.Equal(gift.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Menupage.Obj!.Availablecointstext!.Value);
     }
 
     [Theory]
