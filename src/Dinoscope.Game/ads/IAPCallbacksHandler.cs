@@ -11,7 +11,22 @@ public sealed class IAPCallbacksHandler : Behaviour
 {
     public static IAPCallbacksHandler? instance;
 
-    static IAPCallbacksHandler() => GameStatics.Register(() => instance = null);
+    static IAPCallbacksHandler()
+    {
+        GameStatics.Register(() => instance = null);
+        GameApp.AddStateContributor(WriteState);
+    }
+
+    /// <summary>The final trace state names the overlay popups that are up.</summary>
+    private static void WriteState(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartArray("popups");
+        var ads = AdManager.instance;
+        if (ads != null)
+            foreach (var p in ads.Allpopups)
+                if (p != null && p.ActiveInHierarchy) w.WriteStringValue(p.Name);
+        w.WriteEndArray();
+    }
 
     public override void Awake() => instance = this;
 

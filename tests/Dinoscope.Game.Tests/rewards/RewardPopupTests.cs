@@ -330,5 +330,10 @@ public sealed class RewardPopupTests
         f.Ads.Opensessionbasedpopups();
         Assert.True(Daily.Popupopened);
         Assert.Equal(Prefs.GetInt("SessionCount"), Daily.Sessioncount);
+
+        // the run's last state names the popup that is up
+        f.Game.App.Stop();
+        var state = f.Of("state").Single();
+        Assert.Equal(new[] { Dailyrewardscript.Tracename }, state.GetProperty("popups").EnumerateArray().Select(e => e.GetString()));
     }
 }
