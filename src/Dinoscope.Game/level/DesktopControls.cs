@@ -46,6 +46,8 @@ public sealed class DesktopControls : IInputSource
         if (ui == null || GameTime.TimeScale <= 0f) return false;
         if (ui.Allcontrols == null || !ui.Allcontrols.ActiveInHierarchy || ui.Allcontrols.Transform.LocalScale.X <= 0f) return false;
         if (Shown(ui.Pauseset) || Shown(ui.Resumepageset) || Shown(ui.Levelcompleteset) || Shown(ui.Leveltargetpopup)) return false;
+        // a popup of the overlay (a claim popup landing mid-hunt) needs the mouse
+        if (ads.AdManager.Checkanyactivepopupmethod()) return false;
         var player = playercontroller.Obj;
         return player == null || !player.Finalbulletnow;
     }

@@ -114,4 +114,18 @@ public sealed class RewardVideoPathTests
         if (popup == "daily") Assert.Equal(skip ? 0 : Dailyrewardscript.Videocoins, Upgradepage.CheckCash());
         else Assert.Equal(skip, Upgradepage.CheckGunLockStatus(5));
     }
+
+    [Fact]
+    public void A_claim_popup_that_lands_mid_hunt_frees_the_mouse_until_it_closes()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        f.Game.Step();
+        Assert.True(DesktopControls.IsPlaying(f.Ui));
+        IAPCallbacksHandler.instance!.AddCoins(50, AdManager.RewardDescType.Sharing, AdManager.RewardType.Coins);
+        Assert.False(DesktopControls.IsPlaying(f.Ui));
+        f.Game.StepSeconds(3.1);
+        f.Tap(nameof(CoinsClaimPopHandler.Close));
+        Assert.True(DesktopControls.IsPlaying(f.Ui));
+    }
 }
