@@ -97,18 +97,20 @@ public static class GunPictures
 
         float minZ = float.MaxValue, maxZ = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
         foreach (var t in tris)
-            foreach (var p in new[] { t.A, t.B, t.C })
-            {
-                minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
-                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
-            }
+        {
+            minZ = MathF.Min(minZ, MathF.Min(t.A.Z, MathF.Min(t.B.Z, t.C.Z)));
+            maxZ = MathF.Max(maxZ, MathF.Max(t.A.Z, MathF.Max(t.B.Z, t.C.Z)));
+            minY = MathF.Min(minY, MathF.Min(t.A.Y, MathF.Min(t.B.Y, t.C.Y)));
+            maxY = MathF.Max(maxY, MathF.Max(t.A.Y, MathF.Max(t.B.Y, t.C.Y)));
+        }
         float spanZ = MathF.Max(maxZ - minZ, 1e-4f), spanY = MathF.Max(maxY - minY, 1e-4f);
         float scale = MathF.Min(w * (1f - 2f * Margin) / spanZ, h * (1f - 2f * Margin) / spanY);
         float cz = (minZ + maxZ) * 0.5f, cy = (minY + maxY) * 0.5f;
 
         var depth = new float[w * h];
         Array.Fill(depth, float.MinValue);
-        var colour = new Vector3[w * h];
+        // the shaded colour of each sample, packed as 0xRRGGBB
+        var colour = new int[w * h];
 
         foreach (var t in tris)
         {
@@ -119,7 +121,8 @@ public static class GunPictures
             // slabs and tubes are closed, but a face seen edge-on or from behind is lit as its front would be
             if (n.X < 0f) n = -n;
             float lit = 0.42f + 0.7f * MathF.Max(0f, Vector3.Dot(n, Light));
-            var shade = new Vector3(t.Colour.X, t.Colour.Y, t.Colour.Z) * lit;
+            var shade = Vector3.Clamp(new Vector3(t.Colour.X, t.Colour.Y, t.Colour.Z) * lit, Vector3.Zero, Vector3.One);
+            int packed = (int)(shade.X * 255f + 0.5f) << 16 | (int)(shade.Y * 255f + 0.5f) << 8 | (int)(shade.Z * 255f + 0.5f);
 
             var a = Project(t.A); var b = Project(t.B); var c = Project(t.C);
             float area = Edge(a, b, c);
@@ -138,7 +141,7 @@ public static class GunPictures
                     int k = y * w + x;
                     if (d <= depth[k]) continue;
                     depth[k] = d;
-                    colour[k] = shade;
+                    colour[k] = packed;
                 }
         }
 
@@ -147,22 +150,21 @@ public static class GunPictures
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                var sum = Vector3.Zero;
-                int covered = 0;
+                int r = 0, g = 0, b = 0, covered = 0;
                 for (int sy = 0; sy < Supersample; sy++)
                     for (int sx = 0; sx < Supersample; sx++)
                     {
                         int k = (y * Supersample + sy) * w + x * Supersample + sx;
                         if (depth[k] == float.MinValue) continue;
-                        sum += colour[k];
+                        int c = colour[k];
+                        r += c >> 16 & 0xFF; g += c >> 8 & 0xFF; b += c & 0xFF;
                         covered++;
                     }
                 if (covered == 0) continue;
-                var c = Vector3.Clamp(sum / covered, Vector3.Zero, Vector3.One);
                 int i = (y * width + x) * 4;
-                rgba[i] = (byte)(c.X * 255f + 0.5f);
-                rgba[i + 1] = (byte)(c.Y * 255f + 0.5f);
-                rgba[i + 2] = (byte)(c.Z * 255f + 0.5f);
+                rgba[i] = (byte)(r / covered);
+                rgba[i + 1] = (byte)(g / covered);
+                rgba[i + 2] = (byte)(b / covered);
                 rgba[i + 3] = (byte)(255 * covered / n2);
             }
         return rgba;
