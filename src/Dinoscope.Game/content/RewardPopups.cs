@@ -91,8 +91,8 @@ public static class RewardPopups
             Card(bp, new Vector2(940, 500));
             var well = Ui.Box("Picturewell", bp, Ui.Center, new Vector2(-225, 0), new Vector2(450, 440), Inset, Sprite.RoundedRect(26));
             well.RaycastTarget = false;
-            Spotlight(well.Transform, new Vector2(0, 10), new Vector2(420, 200));
-            images.Add(Picture(well.Transform, new Vector2(0, 10), new Vector2(420, 180)));
+            Spotlight(well.Transform, new Vector2(0, -25), new Vector2(424, 250));
+            images.Add(Picture(well.Transform, new Vector2(0, -25), new Vector2(420, 190)));
             var ribbon = Ui.Box("Ribbon", well.Transform, Ui.TopLeft, new Vector2(130, -40), new Vector2(220, 46), Ribbon, Sprite.RoundedRect(23));
             ribbon.RaycastTarget = false;
             Ui.Label("Text", ribbon.Transform, "LIMITED OFFER", 22, Ui.Center, Vector2.Zero, new Vector2(220, 46), Ui.Ink, bold: true);

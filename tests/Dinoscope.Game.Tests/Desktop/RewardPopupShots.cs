@@ -10,7 +10,8 @@ namespace Dinoscope.Game.Tests.Desktop;
 /// <summary>
 /// The real game in a real window: the menu opens, one reward popup opens over it in the variant asked
 /// for, and the frame is saved once its late buttons have popped up. Runs in its own process under a
-/// virtual display: <c>reward-shots DIR WxH popup variant</c> with popup one of claim, offer, daily.
+/// virtual display: <c>reward-shots DIR WxH popup variant</c> with popup one of claim, offer (offer18 and
+/// offer22 with the earlier guns owned), daily.
 /// </summary>
 internal static class RewardPopupShots
 {
@@ -70,7 +71,12 @@ internal static class RewardPopupShots
                 IAPCallbacksHandler.instance.AddCoins(250, AdManager.RewardDescType.Rating, AdManager.RewardType.Coins);
                 return true;
             case "offer":
+            case "offer18":
+            case "offer22":
                 if (Watchvideoupgradescript.Obj is not { } offer) break;
+                // the later offers come once the earlier guns are owned
+                if (popup != "offer") Upgradepage.Unlockbikenow(5);
+                if (popup == "offer22") Upgradepage.Unlockbikenow(18);
                 offer.Popuptype = variant;
                 return offer.Open((int)Watchvideoupgradescript.Watchvideopopuptype.Levelcompeltebased);
             case "daily":
