@@ -15,7 +15,7 @@ internal static class Backends
     {
         bool showcase = options.Demo || Environment.GetEnvironmentVariable(ShowcaseVariable) == "1";
         if (showcase) ShowcaseScene.Open(app.World);
-        if (options.Game.Headless) return new HeadlessBackend();
+        if (options.Game.Headless) return new HeadlessBackend { PaceWhile = GameApp.WaitsOnNetwork };
         return new RaylibBackend(options, app.World);
     }
 }

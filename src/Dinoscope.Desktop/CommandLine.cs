@@ -29,7 +29,7 @@ public static class CommandLine
     private static readonly Option[] Table =
     {
         new("--help", null, "show this help and exit", (o, _) => o.Help = true),
-        new("--headless", null, "no window and no audio device; the clock advances by a fixed step", (o, _) => o.Game.Headless = true),
+        new("--headless", null, "no window and no audio device; the clock advances by a fixed step, as fast as it can except while a download is on its way", (o, _) => o.Game.Headless = true),
         new("--seconds", "S", "stop after S seconds of the run's real (unscaled) time; a paused game still stops", (o, v) => o.Seconds = PositiveDouble("--seconds", v)),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = PositiveLong("--frames", v)),
         new("--data-dir", "DIR", "where preferences, logs, analytics and crash reports live (default: $XDG_DATA_HOME/dinoscope)", (o, v) => o.Game.DataDir = NonEmpty("--data-dir", v)),

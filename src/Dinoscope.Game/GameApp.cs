@@ -82,6 +82,9 @@ public sealed class GameApp
         return app;
     }
 
+    /// <summary>True while a remote document or image is on its way; a headless run keeps to real time meanwhile.</summary>
+    public static bool WaitsOnNetwork() => ads.XMLLoadHandler.Instance is { PendingRequests: > 0 };
+
     /// <summary>Hooks the run's drivers into the loop: timed input from --script.</summary>
     public void AttachTo(GameLoop loop)
     {

@@ -18,9 +18,29 @@ public interface IHostBackend
 /// <summary>No window, no audio: a fixed frame step as fast as the CPU allows, so runs are reproducible.</summary>
 public sealed class HeadlessBackend(float frameStep = 1f / 60f) : IHostBackend
 {
+    private readonly System.Diagnostics.Stopwatch _real = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastFrame;
+
     public float FrameStep { get; } = frameStep;
     public bool IsOpen => true;
-    public float BeginFrame(World world) => FrameStep;
+
+    /// <summary>
+    /// While this says so (a download is in flight), frames take at least their step of real time: the
+    /// game's clock must not race past an answer that real time has not had a chance to bring.
+    /// </summary>
+    public Func<bool>? PaceWhile { get; init; }
+
+    public float BeginFrame(World world)
+    {
+        if (PaceWhile != null && PaceWhile())
+        {
+            double due = _lastFrame + FrameStep;
+            double wait = due - _real.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        _lastFrame = _real.Elapsed.TotalSeconds;
+        return FrameStep;
+    }
     public void EndFrame(World world) { }
     public void Shutdown() { }
 }

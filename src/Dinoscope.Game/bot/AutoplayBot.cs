@@ -15,7 +15,7 @@ namespace Dinoscope.Game.bot;
 /// look, pushes the stick to walk, zooms, switches the lens on for organ levels and fires when the
 /// crosshair lies on the right part of a target. It reads the game only to decide what to do.
 /// </summary>
-public sealed class AutoplayBot
+public sealed partial class AutoplayBot
 {
     /// <summary>Finger ids of the bot, clear of the mouse, touches, scripts and desktop bindings.</summary>
     public const int LookFinger = 300, ButtonFinger = 301;
@@ -43,9 +43,15 @@ public sealed class AutoplayBot
 
     public void AttachTo(GameLoop loop, World world)
     {
+        Attach(world);
+        loop.BeforeStep += w => Think(w.Clock.UnscaledTime);
+    }
+
+    /// <summary>Gives the bot its fingers in <paramref name="world"/>; the caller then calls <see cref="Think"/> before each step.</summary>
+    public void Attach(World world)
+    {
         _world = world;
         world.GetSystem<InputSystem>().AddSource(_input);
-        loop.BeforeStep += w => Think(w.Clock.UnscaledTime);
         Log.Info("autoplay: the bot is playing");
     }
 
@@ -65,6 +71,7 @@ public sealed class AutoplayBot
                 return;
             }
             StopMoving();
+            if (Overlay(now)) return;
             FrontEnd(now);
             return;
         }
@@ -80,6 +87,7 @@ public sealed class AutoplayBot
             return;
         }
 
+        if (Overlay(now)) { StopMoving(); return; }
         if (Visible(ui.Levelcompleteset))
         {
             StopMoving();
