@@ -17,7 +17,7 @@ public static class LaunchServices
     internal static readonly Action<Transform>[] Popups = { RewardPopups.BuildCoinsClaim, RewardPopups.BuildGunOffer, RewardPopups.BuildDailyReward, PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel };
 
     /// <summary>Layers drawn over the popups that are not popups themselves: the last three children of the canvas.</summary>
-    internal static readonly Action<Transform>[] Layers = { PromoPopups.WebPageLayer, PromoPopups.ToastLayerNode };
+    internal static readonly Action<Transform>[] Layers = { PromoPopups.WebPageLayer, PromoPopups.ToastLayerNode, AdCardsLayer.Build };
 
     public static AdManager EnsureCreated(bool runsLaunch)
     {

@@ -23,7 +23,7 @@ public static class MenuScene
     public static readonly Vector4 Infrared = UIColor.Hex("#C2452D");
     public static readonly Vector4 Frame = UIColor.Hex("#FFD27A");
 
-    private static readonly string[] ThemeNames = { "", "VALLEY", "CANYON", "NIGHT FOREST", "SWAMP" };
+    internal static readonly string[] ThemeNames = { "", "VALLEY", "CANYON", "NIGHT FOREST", "SWAMP" };
 
     public static void Build(Scene scene)
     {

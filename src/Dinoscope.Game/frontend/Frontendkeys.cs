@@ -32,6 +32,8 @@ public sealed class Frontendkeys : Behaviour
         Navigator.SetRoot(page?.Transform);
         Navigator.Validate();
         if (page == null) return;
+        // an ad card or the splash takes the keys, and the key that closed one is not a press on the page
+        if (AdCards.BlocksKeys) return;
 
         if (Down(Keys.Back)) { Back(page); return; }
         if (Down(Keys.Press))

@@ -44,6 +44,8 @@ public sealed class DesktopControls : IInputSource
     public static bool IsPlaying(UIcontrol? ui)
     {
         if (ui == null || GameTime.TimeScale <= 0f) return false;
+        // an ad card or the splash over the hunt wants the cursor free
+        if (platform.Presentation.Ads?.IsShowing == true || platform.Presentation.Video?.IsPlaying == true) return false;
         if (ui.Allcontrols == null || !ui.Allcontrols.ActiveInHierarchy || ui.Allcontrols.Transform.LocalScale.X <= 0f) return false;
         if (Shown(ui.Pauseset) || Shown(ui.Resumepageset) || Shown(ui.Levelcompleteset) || Shown(ui.Leveltargetpopup)) return false;
         // a popup of the overlay (a claim popup landing mid-hunt) needs the mouse
