@@ -465,6 +465,13 @@ public sealed class UiRenderer
 
     // ---------- textures ----------
 
+    // smoothed, and clamped at the edges: a gradient stretched over the screen must not blend its last row into its first
+    private static void Smooth(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+    }
+
     private bool TryTexture(Sprite sprite, out Texture2D tex, out bool flipped)
     {
         flipped = false;
@@ -475,7 +482,7 @@ public sealed class UiRenderer
                 var image = Raylib.GenImageColor(sprite.PixelWidth, sprite.PixelHeight, new Color(0, 0, 0, 0));
                 st = new SpriteTexture { Texture = Raylib.LoadTextureFromImage(image), Version = -1 };
                 Raylib.UnloadImage(image);
-                Raylib.SetTextureFilter(st.Texture, TextureFilter.Bilinear);
+                Smooth(st.Texture);
                 _spriteTextures[sprite] = st;
             }
             if (st.Version != sprite.Version)
@@ -486,7 +493,7 @@ public sealed class UiRenderer
                     var image = Raylib.GenImageColor(sprite.PixelWidth, sprite.PixelHeight, new Color(0, 0, 0, 0));
                     st.Texture = Raylib.LoadTextureFromImage(image);
                     Raylib.UnloadImage(image);
-                    Raylib.SetTextureFilter(st.Texture, TextureFilter.Bilinear);
+                    Smooth(st.Texture);
                 }
                 Raylib.UpdateTexture(st.Texture, sprite.Pixels);
                 st.Version = sprite.Version;

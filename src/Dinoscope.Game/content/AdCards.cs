@@ -275,7 +275,7 @@ public sealed class AdCardsFactRow
             return;
         }
         Root.SetActive(true);
-        float pitch = MathF.Min(112f, ColumnHeight / Math.Max(1, count));
+        float pitch = MathF.Min(96f, ColumnHeight / Math.Max(1, count));
         var rt = RectTransform.Of(Root);
         rt.Place(Ui.TopLeft, new(0f, -Row * pitch), new(Width, pitch));
         Heading.Value = f.Heading;

@@ -12,7 +12,7 @@ namespace Dinoscope.Game.content;
 public static class AdCardsLayer
 {
     private static readonly Vector4 Night = UIColor.Hex("#0B1016");
-    private static readonly Vector4 Glass = UIColor.Hex("#1D2630D9");
+    private static readonly Vector4 Glass = UIColor.Hex("#2C3A47E6");
     private static readonly Vector4 Rim = UIColor.Hex("#FFFFFF1A");
     private static readonly Vector4 Pictureframe = UIColor.Hex("#06090D");
 
@@ -129,19 +129,28 @@ public static class AdCardsLayer
         sky.Sprite = cards.Themeskies[0];
         sky.RaycastTarget = false;
         cards.Levelsky = sky;
-        var ridges = Ui.Node("Ridges", p);
-        RectTransform.Of(ridges).Place(Ui.Bottom, new(0, 0), new(704, 10));
-        for (int i = 0; i < 7; i++)
-        {
-            float x = -360 + i * 125 + (i % 2) * 30;
-            float h = 130 + (i * 47 % 80);
-            Ui.Box("Hill", ridges.Transform, Ui.Bottom, new(x, -40), new(230, h), UIColor.Hex("#0B101699"), Sprite.RoundedRect(100)).RaycastTarget = false;
-        }
-        Ui.Box("Shade", p, Ui.Center, Vector2.Zero, new(300, 300), UIColor.Hex("#0B1016B3"), Sprite.Circle()).RaycastTarget = false;
-        Icon("Lock", p, "lock", Ui.Center, new(0, 38), new(110, 110), Ui.Ink);
-        cards.Levelnumber = Ui.Label("Levelnumber", p, "", 72, Ui.Center, new(0, -70), new(300, 90), Ui.Accent, bold: true);
+        // two rows of hills in front of the theme's sky, clipped to the picture
+        go.AddComponent<RectMask>();
+        Hills(p, "Farhills", 40, UIColor.Hex("#2A3A40"), 7, 60f);
+        Hills(p, "Nearhills", -25, UIColor.Hex("#10171C"), 5, 25f);
+        Ui.Box("Shade", p, Ui.Center, new(0, 40), new(230, 230), UIColor.Hex("#0B1016B3"), Sprite.Circle()).RaycastTarget = false;
+        Icon("Lock", p, "lock", Ui.Center, new(0, 78), new(84, 84), Ui.Ink);
+        cards.Levelnumber = Ui.Label("Levelnumber", p, "", 64, Ui.Center, new(0, -6), new(220, 80), Ui.Accent, bold: true);
         cards.Levelnumber.Shadow = true;
+        cards.Levelpicture = go;
         go.SetActive(false);
+    }
+
+    private static void Hills(Transform parent, string name, float baseline, Vector4 colour, int count, float seed)
+    {
+        var row = Ui.Node(name, parent);
+        RectTransform.Of(row).Place(Ui.Bottom, new(0, baseline), new(704, 10));
+        for (int i = 0; i < count; i++)
+        {
+            float x = -420 + i * (840f / (count - 1)) + (i % 2) * seed * 0.5f;
+            float h = 150 + ((i * 53 + (int)seed) % 70);
+            Ui.Box("Hill", row.Transform, Ui.Center, new(x, 0), new(300, h), colour, Sprite.RoundedRect(110)).RaycastTarget = false;
+        }
     }
 
     // ---------- the splash ----------

@@ -64,7 +64,7 @@ public static class AdCardsSubjects
     public static AdCardSubject Species(SpeciesInfo s)
     {
         string size = $"{Metres(s.Length)} long, {Metres(s.Height)} tall";
-        string diet = s.IsMeatEater ? "Meat eater: it charges the moment it sees you" : "Plant eater: it bolts the moment it sees you";
+        string diet = s.IsMeatEater ? "Meat eater: charges when it sees you" : "Plant eater: bolts when it sees you";
         return new AdCardSubject(AdCardKind.Species, s.Index, "MEET THE HUNTED", s.Name.ToUpperInvariant(),
             s.IsMeatEater ? "Predator" : "Grazer",
             new[] { new AdCardFact("SIZE", size), new AdCardFact("DIET", diet) },

@@ -105,7 +105,7 @@ public sealed class AdCardsTurntable : Behaviour
         Model = holder;
 
         float height = info.Height * scale;
-        Frame(new Vector3(0f, height * 0.5f, 0f), distance: 5.6f, lift: 0.9f);
+        Frame(new Vector3(0f, height * 0.5f, 0f), distance: 4.5f, lift: 0.75f);
     }
 
     private void ShowGun(int index)
@@ -118,10 +118,10 @@ public sealed class AdCardsTurntable : Behaviour
         model.Muzzle.SetActive(false);
         var body = model.Body.GetComponent<MeshRenderer>();
         if (body?.Mesh != null) model.Model.Transform.LocalPosition = -body.Mesh.Bounds.Center;
-        holder.Transform.LocalPosition = new Vector3(0f, 0.32f, 0f);
-        holder.Transform.LocalScale = new Vector3(1.7f, 1.7f, 1.7f);
+        holder.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+        holder.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         Model = holder;
-        Frame(new Vector3(0f, 0.32f, 0f), distance: 5.2f, lift: 0.6f);
+        Frame(new Vector3(0f, 0.3f, 0f), distance: 4.3f, lift: 0.45f);
     }
 
     private void Frame(Vector3 target, float distance, float lift)

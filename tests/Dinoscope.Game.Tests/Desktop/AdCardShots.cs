@@ -111,7 +111,17 @@ internal static class AdCardShots
                 var c = Raylib.GetImageColor(image, x, y);
                 seen.Add(c.R << 16 | c.G << 8 | c.B);
             }
-        stdout.WriteLine($"shot {name} {image.Width}x{image.Height} colours={seen.Count} {png}");
+        // the top row: a gradient drawn over the whole screen must not wrap its bottom colour round to the top
+        long r = 0, g = 0, b = 0;
+        for (int x = 0; x < image.Width; x++)
+        {
+            var c = Raylib.GetImageColor(image, x, 0);
+            r += c.R;
+            g += c.G;
+            b += c.B;
+        }
+        int w = Math.Max(1, image.Width);
+        stdout.WriteLine($"shot {name} {image.Width}x{image.Height} colours={seen.Count} top={r / w},{g / w},{b / w} {png}");
         Raylib.UnloadImage(image);
     }
 }
