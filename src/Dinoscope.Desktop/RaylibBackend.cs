@@ -110,7 +110,7 @@ public sealed class RaylibBackend : IHostBackend
     }
 
     /// <summary>Draws the last frame once more (the world has not moved since) and saves it before it is shown.</summary>
-    private void SaveScreenshot(World world, string path)
+    public void SaveScreenshot(World world, string path)
     {
         try
         {

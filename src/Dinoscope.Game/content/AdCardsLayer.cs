@@ -165,6 +165,8 @@ public static class AdCardsLayer
 
         var pictureGo = Ui.Node("Splashpicture", screen.Transform);
         pictureGo.AddComponent<AdCardsFrame>().Cover = false;
+        // the picture's shape is kept: what lies outside it is the black around it
+        pictureGo.AddComponent<RectMask>();
         var p = pictureGo.Transform;
         var sky = Ui.Backdrop("Sky", p, UIColor.White);
         sky.Sprite = Gradient("Dusk", "#141026", "#5A2E55", "#F0884A");

@@ -17,32 +17,36 @@ internal static class AdCardShots
 {
     public const string Command = "adcard-shots";
 
-    private sealed record Shot(string Name, Action<AdCards> Show, double Seconds);
+    /// <summary>One picture: what to put up, how long to let it run before the picture, how to take it down.</summary>
+    private sealed record Shot(string Name, Action<AdCards> Show, double Seconds, Action<AdCards> End);
 
     private static readonly Shot[] Shots =
     {
-        new("splash", _ => Presentation.Video!.Play("SplashVideo.mp4", null), 1.15),
+        new("splash", _ => Presentation.Video!.Play("SplashVideo.mp4", null), 1.15, _ => Presentation.Video!.Stop()),
         new("species", c =>
         {
             c.NextSubject = AdCardsSubjects.Species(SpeciesArt.Info(9));
-            c.ShowInterstitial(2, "Trailhead", 5f, () => { });
-        }, 1.2),
+            c.ShowInterstitial(2, "Trailhead", 1.5f, () => { });
+        }, 0.7, Close),
         new("gun", c =>
         {
             c.NextSubject = AdCardsSubjects.Gun(Dinoscope.Game.content.guns.GunCatalogue.Get(7));
-            c.ShowInterstitial(3, "Campfire", 0.5f, () => { });
-        }, 1.2),
+            c.ShowInterstitial(3, "Campfire", 0.3f, () => { });
+        }, 0.7, Close),
         new("level", c =>
         {
             c.NextSubject = AdCardsSubjects.Level(Dinoscope.Game.level.LevelCatalogue.Shipped.Find(3)!);
-            c.ShowInterstitial(4, "Ridgeline", 5f, () => { });
-        }, 1.2),
+            c.ShowInterstitial(4, "Ridgeline", 1.5f, () => { });
+        }, 0.7, Close),
         new("rewarded", c =>
         {
             c.NextSubject = AdCardsSubjects.Species(SpeciesArt.Info(11));
             c.ShowRewarded(2, "Trailhead", 6f, _ => { });
-        }, 2.2),
+        }, 2.2, c => c.Skipadvideo()),
     };
+
+    // an interstitial goes once its countdown allows
+    private static void Close(AdCards c) { }
 
     public static int Run(string[] args, TextWriter stdout)
     {
@@ -56,39 +60,59 @@ internal static class AdCardShots
         var errors = new List<string>();
         Log.Written += (level, line) => { if (level >= LogLevel.Error) lock (errors) errors.Add(line); };
 
-        foreach (var shot in Shots)
+        var options = CommandLine.Parse(new[] { "--resolution", size, "--data-dir", Path.Combine(dir, "data-" + size), "--seed", "5" });
+        var app = GameApp.Start(options.Game);
+        RaylibBackend? backend = null;
+        var taken = new List<string>();
+        try
         {
-            string png = Path.Combine(dir, $"{shot.Name}-{size}.png");
-            string data = Path.Combine(dir, "data-" + shot.Name);
-            var options = CommandLine.Parse(new[] { "--resolution", size, "--data-dir", data, "--seed", "5", "--screenshot", png });
-            var app = GameApp.Start(options.Game);
-            RaylibBackend? backend = null;
-            try
+            backend = new RaylibBackend(options, app.World);
+            var loop = new GameLoop(app.World, backend);
+            int next = 0;
+            double shownAt = -1;
+            bool captured = false;
+            loop.AfterStep += world =>
             {
-                backend = new RaylibBackend(options, app.World);
-                var loop = new GameLoop(app.World, backend);
-                double shownAt = -1;
-                loop.AfterStep += world =>
+                double now = world.Clock.UnscaledTime;
+                var cards = AdCards.Obj;
+                // over the menu, once it is up and settled, one picture after the other
+                if (cards == null || world.Scenes.ActiveScene.Name != "Menu" || now < 1.0) return;
+                if (shownAt < 0)
                 {
-                    double now = world.Clock.UnscaledTime;
-                    // over the menu, once it is up and settled
-                    if (shownAt < 0 && world.Scenes.ActiveScene.Name == "Menu" && now > 1.0)
-                    {
-                        shownAt = now;
-                        shot.Show(AdCards.Obj!);
-                    }
-                    if (shownAt >= 0 && now - shownAt >= shot.Seconds) loop.Quit();
-                };
-                loop.Run(new RunLimits { Seconds = 30 });
-                if (shownAt < 0) lock (errors) errors.Add($"{shot.Name}: the menu never came up");
-            }
-            finally
-            {
-                backend?.Shutdown();
-                app.Stop();
-            }
-            Report(png, shot.Name, stdout);
+                    if (next >= Shots.Length) { loop.Quit(); return; }
+                    if (cards.IsShowing || Presentation.Video!.IsPlaying) return;
+                    shownAt = now;
+                    Shots[next].Show(cards);
+                    return;
+                }
+                var shot = Shots[next];
+                if (!captured)
+                {
+                    if (now - shownAt < shot.Seconds) return;
+                    string png = Path.Combine(dir, $"{shot.Name}-{size}.png");
+                    backend.SaveScreenshot(world, png);
+                    taken.Add(png);
+                    captured = true;
+                    shot.End(cards);
+                }
+                if (cards.IsShowing)
+                {
+                    cards.Closeadcard();
+                    if (cards.IsShowing) return; // its countdown is still running
+                }
+                next++;
+                shownAt = -1;
+                captured = false;
+            };
+            loop.Run(new RunLimits { Seconds = 60 });
+            if (next < Shots.Length) lock (errors) errors.Add($"only {next} of {Shots.Length} pictures were taken");
         }
+        finally
+        {
+            backend?.Shutdown();
+            app.Stop();
+        }
+        foreach (var (png, shot) in taken.Zip(Shots)) Report(png, shot.Name, stdout);
         lock (errors)
         {
             foreach (var e in errors) stdout.WriteLine($"error: {e}");
