@@ -69,7 +69,23 @@ public sealed class AdCards : Behaviour, IAdPresenter
     {
         Obj = this;
         Presentation.Ads = this;
+        GameApp.AddStateContributor(WriteState);
         if (Card != null) Card.SetActive(false);
+    }
+
+    /// <summary>The final state event says what card or splash was up, for the bot and for people reading a trace.</summary>
+    private static void WriteState(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject("adCard");
+        var cards = Obj;
+        w.WriteString("showing", cards == null ? "none" : cards._mode switch { Mode.Interstitial => "interstitial", Mode.Rewarded => "rewarded", _ => "none" });
+        if (cards?.IsShowing == true && cards.Subject is { } s)
+        {
+            w.WriteString("subject", s.Kind.ToString());
+            w.WriteNumber("index", s.Index);
+        }
+        w.WriteBoolean("splash", Splashplayer.Obj?.IsPlaying == true);
+        w.WriteEndObject();
     }
 
     public override void OnDestroy()

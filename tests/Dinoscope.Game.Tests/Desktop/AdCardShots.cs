@@ -64,6 +64,7 @@ internal static class AdCardShots
         var app = GameApp.Start(options.Game);
         RaylibBackend? backend = null;
         var taken = new List<string>();
+        var costs = new List<string>();
         try
         {
             backend = new RaylibBackend(options, app.World);
@@ -71,6 +72,7 @@ internal static class AdCardShots
             int next = 0;
             double shownAt = -1;
             bool captured = false;
+            double openMs = 0;
             loop.AfterStep += world =>
             {
                 double now = world.Clock.UnscaledTime;
@@ -82,7 +84,9 @@ internal static class AdCardShots
                     if (next >= Shots.Length) { loop.Quit(); return; }
                     if (cards.IsShowing || Presentation.Video!.IsPlaying) return;
                     shownAt = now;
+                    var watch = System.Diagnostics.Stopwatch.StartNew();
                     Shots[next].Show(cards);
+                    openMs = watch.Elapsed.TotalMilliseconds;
                     return;
                 }
                 var shot = Shots[next];
@@ -91,7 +95,9 @@ internal static class AdCardShots
                     if (now - shownAt < shot.Seconds) return;
                     string png = Path.Combine(dir, $"{shot.Name}-{size}.png");
                     backend.SaveScreenshot(world, png);
+                    var stats = Dinoscope.Engine.Rendering.RenderStats.Last;
                     taken.Add(png);
+                    costs.Add($"open={openMs:0.0}ms cameras={stats.Cameras} triangles={stats.Triangles} draws={stats.DrawCalls}");
                     captured = true;
                     shot.End(cards);
                 }
@@ -112,7 +118,7 @@ internal static class AdCardShots
             backend?.Shutdown();
             app.Stop();
         }
-        foreach (var (png, shot) in taken.Zip(Shots)) Report(png, shot.Name, stdout);
+        for (int i = 0; i < taken.Count; i++) Report(taken[i], Shots[i].Name, costs[i], stdout);
         lock (errors)
         {
             foreach (var e in errors) stdout.WriteLine($"error: {e}");
@@ -120,7 +126,7 @@ internal static class AdCardShots
         }
     }
 
-    private static void Report(string png, string name, TextWriter stdout)
+    private static void Report(string png, string name, string cost, TextWriter stdout)
     {
         if (!File.Exists(png))
         {
@@ -145,7 +151,7 @@ internal static class AdCardShots
             b += c.B;
         }
         int w = Math.Max(1, image.Width);
-        stdout.WriteLine($"shot {name} {image.Width}x{image.Height} colours={seen.Count} top={r / w},{g / w},{b / w} {png}");
+        stdout.WriteLine($"shot {name} {image.Width}x{image.Height} colours={seen.Count} top={r / w},{g / w},{b / w} {cost} {png}");
         Raylib.UnloadImage(image);
     }
 }

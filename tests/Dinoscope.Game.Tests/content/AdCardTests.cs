@@ -309,6 +309,32 @@ public sealed class AdCardTests
         Assert.Equal(AdCardKind.Species, AdCardsSubjects.Pick(2).Kind);
     }
 
+    [Fact]
+    public void The_final_state_names_the_card_on_screen()
+    {
+        string trace = Path.Combine(Path.GetTempPath(), "dinoscope-adcard-" + Guid.NewGuid().ToString("N") + ".jsonl");
+        try
+        {
+            using (var game = new TestGame(o => o.TracePath = trace))
+            {
+                game.Step();
+                AdCards.Obj!.NextSubject = AdCardsSubjects.Gun(GunCatalogue.Get(5));
+                Presentation.Ads!.ShowRewarded(4, "Ridgeline", 6f, _ => { });
+                game.Step();
+            }
+            var state = System.Text.Json.JsonDocument.Parse(File.ReadLines(trace).Last()).RootElement;
+            var card = state.GetProperty("adCard");
+            Assert.Equal("rewarded", card.GetProperty("showing").GetString());
+            Assert.Equal("Gun", card.GetProperty("subject").GetString());
+            Assert.Equal(5, card.GetProperty("index").GetInt32());
+            Assert.False(card.GetProperty("splash").GetBoolean());
+        }
+        finally
+        {
+            File.Delete(trace);
+        }
+    }
+
     [Theory]
     [InlineData(float.NaN, 6)]
     [InlineData(-1f, 1)]
