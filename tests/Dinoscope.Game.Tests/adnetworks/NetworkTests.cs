@@ -75,6 +75,7 @@ public sealed class NetworkTests
     public void Without_cards_a_show_runs_for_its_time_unless_skipped(AdFormat format, bool skip, float endsAfter, string events)
     {
         using var p = new Probe();
+        Presentation.Ads = null; // the run's own cards stand aside
         p.Net.CloseAfterSeconds = 5f;
         p.Net.VideoSeconds = 6f;
         p.Game.World.Clock.TimeScale = 0f; // a paused game still counts a card down

@@ -31,7 +31,7 @@ public sealed class SchedulerContinueTests
         f.Ui.Watchvideobuttonclicked();
         f.Game.StepSeconds(2, 0.02f);
         Assert.True(HouseAdNetwork.Showing == primary);
-        if (skip) HouseAdNetwork.SkipShowing();
+        if (skip) SchedulerFixture.SkipVideo();
         f.Game.StepSeconds(7, 0.02f);
 
         Assert.Null(HouseAdNetwork.Showing);

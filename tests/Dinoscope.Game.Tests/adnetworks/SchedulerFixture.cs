@@ -45,10 +45,22 @@ public sealed class SchedulerFixture : IDisposable
 
     public static void Fill(HouseAdNetwork n, float fill) => n.InterstitialFill = n.RewardedFill = fill;
 
+    /// <summary>The player skips the video on screen: the card's skip button, or the stand-in's skip in a run without cards.</summary>
+    public static void SkipVideo()
+    {
+        if (AdCards.Obj is { IsShowing: true } cards) cards.Skipadvideo();
+        else HouseAdNetwork.SkipShowing();
+    }
+
     /// <summary>Steps frames until the game clock reaches <paramref name="time"/> seconds.</summary>
     public void StepTo(double time, float dt = TestGame.Frame)
     {
-        while (Now < time - 1e-9) Game.Step(1, dt);
+        while (Now < time - 1e-9)
+        {
+            Game.Step(1, dt);
+            // a player who closes each interstitial card as soon as it lets them (the game is held meanwhile)
+            if (AdCards.Obj is { IsShowing: true } cards) cards.Closeadcard();
+        }
     }
 
     public void ClearTrace() => _trace.Clear();

@@ -35,11 +35,15 @@ public sealed class SchedulerLaunchTests
     }
 
     [Fact]
-    public void Without_a_document_location_no_menu_ad_is_waited_for_and_the_menu_opens_on_the_first_frame()
+    public void Without_a_document_location_no_menu_ad_is_waited_for_and_the_menu_opens_as_soon_as_the_splash_ends()
     {
         using var game = new TestGame();
         var ads = AdManager.instance!;
         Assert.Equal(("", ""), (ads.AllCommonUrl, ads.MenuAdUrl));
+        game.Step();
+        Assert.True(Presentation.Video!.IsPlaying);
+        game.StepSeconds(Splashplayer.Length);
+        Assert.False(Presentation.Video.IsPlaying);
         game.Step();
         Assert.Equal(SceneCatalog.Menu, game.SceneName);
         Assert.True(ads.IsMenuLoaded);

@@ -249,7 +249,7 @@ public sealed class SchedulerTests
         f.Ads.ShowRewardVideoWithCallback(outcomes.Add);
         f.Game.Step(3);
         Assert.Equal(new[] { network }, f.Opened(Rewarded));
-        if (skip) HouseAdNetwork.SkipShowing();
+        if (skip) SchedulerFixture.SkipVideo();
         f.StepTo(f.Now + 3);
         Assert.Equal(new[] { !skip }, outcomes);
         Assert.Equal(!skip, f.AdEvents().Any(e => e.Event == "rewarded"));
@@ -270,7 +270,7 @@ public sealed class SchedulerTests
         int before = Upgradepage.CheckCash();
         f.Ads.ShowRewardVideo(500, AdManager.RewardType.Coins);
         f.Game.Step(3);
-        HouseAdNetwork.SkipShowing();
+        SchedulerFixture.SkipVideo();
         f.StepTo(f.Now + 8);
         Assert.Equal(before, Upgradepage.CheckCash());
         Assert.Empty(f.Events("coins"));

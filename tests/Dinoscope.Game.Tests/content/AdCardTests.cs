@@ -27,6 +27,8 @@ public sealed class AdCardTests
         public Paused()
         {
             Game.Step();
+            // the launch's splash is up first; these runs are about what comes after it
+            Presentation.Video?.Stop();
             Engine.Input.Input.System.AddSource(Input);
             GameTime.TimeScale = 0f;
         }
