@@ -47,6 +47,8 @@ public sealed class AdCardsTurntable : Behaviour
         cam.BackgroundColor = Colors.Rgb(0.12f, 0.13f, 0.17f);
         cam.TargetTexture = new RenderTexture(700, 480, PictureTexture);
         cam.Depth = -4;
+        // the models only: no map icons, guns in hand or markers of a level underneath
+        cam.CullingMask = Layers.WorldView;
         var fit = camGo.AddComponent<Turntableview>();
         fit.Camera = cam;
         fit.View = view;

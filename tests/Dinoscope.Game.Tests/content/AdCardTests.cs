@@ -320,6 +320,7 @@ public sealed class AdCardTests
             using (var game = new TestGame(o => o.TracePath = trace))
             {
                 game.Step();
+                Presentation.Video!.Stop();
                 AdCards.Obj!.NextSubject = AdCardsSubjects.Gun(GunCatalogue.Get(5));
                 Presentation.Ads!.ShowRewarded(4, "Ridgeline", 6f, _ => { });
                 game.Step();
