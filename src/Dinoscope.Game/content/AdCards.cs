@@ -38,6 +38,7 @@ public sealed class AdCards : Behaviour, IAdPresenter
     private Action? _closed;
     private Action<bool>? _ended;
     private int _turn;
+    private Random _random = new(1);
     private long _endedFrame = -1;
     private readonly List<Action> _refused = new();
     private readonly List<Action> _running = new();
@@ -70,6 +71,8 @@ public sealed class AdCards : Behaviour, IAdPresenter
         Obj = this;
         Presentation.Ads = this;
         GameApp.AddStateContributor(WriteState);
+        // a stream of its own, from the run's seed: the same run shows the same cards
+        _random = new Random(unchecked(Rng.Seed * 31 + 101));
         if (Card != null) Card.SetActive(false);
     }
 
@@ -145,7 +148,7 @@ public sealed class AdCards : Behaviour, IAdPresenter
         _mode = mode;
         _elapsed = 0f;
         _shownSeconds = -1;
-        var subject = NextSubject ?? AdCardsSubjects.Pick(_turn++);
+        var subject = NextSubject ?? AdCardsSubjects.Pick(_turn++, _random);
         NextSubject = null;
         Subject = subject;
         Fill(subject);

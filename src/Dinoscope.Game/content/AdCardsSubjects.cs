@@ -21,40 +21,41 @@ public sealed record AdCardSubject(AdCardKind Kind, int Index, string Tag, strin
 
 /// <summary>
 /// Picks and describes the subjects of the house ad cards from the species, gun and level catalogues.
-/// The kinds take turns; within a kind the subject is drawn from the seeded random source.
+/// The kinds take turns; within a kind the subject is drawn from the caller's seeded stream, so a card never
+/// shifts the hunt's own random draws.
 /// </summary>
 public static class AdCardsSubjects
 {
     private static readonly AdCardKind[] Turns = { AdCardKind.Species, AdCardKind.Gun, AdCardKind.Level };
 
     /// <summary>The subject of turn <paramref name="turn"/>; a kind with nothing to show (no level left locked) passes its turn on.</summary>
-    public static AdCardSubject Pick(int turn)
+    public static AdCardSubject Pick(int turn, Random random)
     {
         for (int step = 0; step < Turns.Length; step++)
         {
             var kind = Turns[(int)((uint)(turn + step) % Turns.Length)];
-            var subject = Random(kind);
+            var subject = Random(kind, random);
             if (subject != null) return subject;
         }
         return Species(SpeciesArt.Walking[0]);
     }
 
     /// <summary>A random subject of that kind, or null when the kind has none (every level unlocked).</summary>
-    public static AdCardSubject? Random(AdCardKind kind)
+    public static AdCardSubject? Random(AdCardKind kind, Random random)
     {
         switch (kind)
         {
             case AdCardKind.Species:
                 var walking = SpeciesArt.Walking;
-                return Species(walking[Rng.Range(0, walking.Count)]);
+                return Species(walking[random.Next(walking.Count)]);
             case AdCardKind.Gun:
                 var guns = GunCatalogue.All;
-                return Gun(guns[Rng.Range(0, guns.Count)]);
+                return Gun(guns[random.Next(guns.Count)]);
             default:
                 int first = FirstLockedLevel();
                 var levels = LevelCatalogue.Shipped;
                 if (first > levels.Count) return null;
-                return Level(levels.Records[Rng.Range(first, levels.Count + 1) - 1]);
+                return Level(levels.Records[random.Next(first, levels.Count + 1) - 1]);
         }
     }
 

@@ -303,12 +303,30 @@ public sealed class AdCardTests
     {
         using var run = new Paused();
         Prefs.SetInt(Upgradepage.Totalmissionsunlocked, 4);
-        var kinds = Enumerable.Range(0, 6).Select(t => AdCardsSubjects.Pick(t)).ToList();
+        var random = new Random(3);
+        var kinds = Enumerable.Range(0, 6).Select(t => AdCardsSubjects.Pick(t, random)).ToList();
         Assert.Equal(new[] { AdCardKind.Species, AdCardKind.Gun, AdCardKind.Level, AdCardKind.Species, AdCardKind.Gun, AdCardKind.Level }, kinds.Select(k => k.Kind));
         Assert.All(kinds.Where(k => k.Kind == AdCardKind.Level), k => Assert.True(k.Index > 4, $"level {k.Index} is not locked"));
 
         Prefs.SetInt(Upgradepage.Totalmissionsunlocked, LevelCatalogue.Shipped.Count);
-        Assert.Equal(AdCardKind.Species, AdCardsSubjects.Pick(2).Kind);
+        Assert.Equal(AdCardKind.Species, AdCardsSubjects.Pick(2, random).Kind);
+    }
+
+    [Fact]
+    public void Cards_leave_the_hunts_random_draws_as_they_were()
+    {
+        float DrawAfter(int cards)
+        {
+            using var run = new Paused();
+            Rng.Reseed(42);
+            for (int i = 0; i < cards; i++)
+            {
+                Presentation.Ads!.ShowInterstitial(2, "Trailhead", 0f, () => { });
+                run.Cards.Closeadcard();
+            }
+            return Rng.Value;
+        }
+        Assert.Equal(DrawAfter(0), DrawAfter(3));
     }
 
     [Fact]
