@@ -106,7 +106,7 @@ public sealed class RewardVideoPathTests
         f.Tap(button);
         f.Game.StepSeconds(0.5);
         Assert.Same(primary, HouseAdNetwork.Showing);
-        if (skip) HouseAdNetwork.SkipShowing();
+        if (skip) f.Tap(nameof(Dinoscope.Game.content.AdCards.Skipadvideo)); // the card's own skip button
         f.Game.StepSeconds(3);
 
         Assert.Null(HouseAdNetwork.Showing);
