@@ -81,7 +81,7 @@ public sealed class AdsEndToEndTests : IDisposable
         int before = Balance(first);
 
         // launch 2: the daily reward, taken with a video
-        var second = Run(_server, 2, 12);
+        var second = Run(_server, 2, 20);
         Assert.Contains(Events(second, "popup"), e => e.GetProperty("name").GetString() == "Dailyrewardpopup" && e.GetProperty("open").GetBoolean());
         Assert.Equal(new[] { 2000 }, Events(second, "coins").Select(e => e.GetProperty("delta").GetInt32()));
         Assert.Equal(before + 2000, Balance(second));
@@ -89,7 +89,7 @@ public sealed class AdsEndToEndTests : IDisposable
         // launch 3: no network serves videos, so the bot claims the plain reward
         using var dry = new RemoteServer();
         ServeSamples(dry, t => t.Replace("RotationRewardType=\"2_3\"", "RotationRewardType=\"1\""));
-        var third = Run(dry, 3, 14);
+        var third = Run(dry, 3, 20);
         Assert.Equal(new[] { 1000 }, Events(third, "coins").Select(e => e.GetProperty("delta").GetInt32()));
         Assert.Equal(before + 3000, Balance(third));
         Assert.Contains(Events(third, "toast"), e => e.GetProperty("text").GetString() == AllAdsHandler.FallbackNotReadyToast);
@@ -116,6 +116,8 @@ public sealed class AdsEndToEndTests : IDisposable
         Input.System.AddSource(_input);
         RemoteConfigTests.Settle(game);
         Assert.True(XMLLoadHandler.Instance!.IsXmlDataLoaded);
+        // past the splash to the menu, unless the run starts in a level
+        if (game.App.Options.Level == null) Assert.True(game.StepUntilScene(Content.SceneCatalog.Menu, 5));
         // the primary network fills every load and answers at once, so the run does not hang on a dice roll
         var primary = (HouseAdNetwork)AllAdsHandler.instance!.Primary;
         primary.RewardedFill = 1f;
