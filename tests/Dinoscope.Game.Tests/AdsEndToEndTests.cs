@@ -62,37 +62,28 @@ public sealed class AdsEndToEndTests : IDisposable
     private static IEnumerable<JsonElement> Events(List<JsonElement> trace, string ev) =>
         trace.Where(e => e.GetProperty("ev").GetString() == ev);
 
+    private static int[] Deltas(List<JsonElement> trace) => Events(trace, "coins").Select(e => e.GetProperty("delta").GetInt32()).ToArray();
+
+    /// <summary>What was paid in; a purchase is a negative delta.</summary>
+    private static int[] Credits(List<JsonElement> trace) => Deltas(trace).Where(d => d > 0).ToArray();
+
     private static int Balance(List<JsonElement> trace) =>
         trace[^1].GetProperty("store").GetProperty("ints").GetProperty(Upgradepage.Totalcash).GetInt32();
 
     [Fact]
-    public void Over_three_launches_the_gun_offer_gives_guns_5_18_and_22_and_the_daily_reward_pays_2000_for_a_video_or_1000_without()
+    public void The_executable_with_the_sample_configuration_shows_ads_and_offers_between_hunts()
     {
         ServeSamples(_server);
-        // launch 1: levels 1 to 4 are listed for the offer; the fourth finds every offered gun owned
-        var first = Run(_server, 1, 300);
-        Assert.Equal(new[] { 1, 2, 3, 4 }, Events(first, "outcome").Select(e => e.GetProperty("level").GetInt32()).Take(4));
-        Assert.Equal(new[] { 5, 18, 22 }, Events(first, "unlock").Select(e => e.GetProperty("gun").GetInt32()));
-        Assert.Equal(3, Events(first, "popup").Count(e => e.GetProperty("name").GetString() == "Watchvideoupgradepopup" && e.GetProperty("open").GetBoolean()));
-        // each offer was paid for by a video watched to its end, and interstitials came between levels
-        Assert.True(Events(first, "ad").Count(e => e.GetProperty("kind").GetString() == "rewarded" && e.GetProperty("event").GetString() == "rewarded") >= 3);
-        Assert.Contains(Events(first, "ad"), e => e.GetProperty("kind").GetString() == "interstitial" && e.GetProperty("event").GetString() == "opened");
-        Assert.DoesNotContain(Events(first, "popup"), e => e.GetProperty("name").GetString() == "Dailyrewardpopup");
-        int before = Balance(first);
-
-        // launch 2: the daily reward, taken with a video
-        var second = Run(_server, 2, 20);
-        Assert.Contains(Events(second, "popup"), e => e.GetProperty("name").GetString() == "Dailyrewardpopup" && e.GetProperty("open").GetBoolean());
-        Assert.Equal(new[] { 2000 }, Events(second, "coins").Select(e => e.GetProperty("delta").GetInt32()));
-        Assert.Equal(before + 2000, Balance(second));
-
-        // launch 3: no network serves videos, so the bot claims the plain reward
-        using var dry = new RemoteServer();
-        ServeSamples(dry, t => t.Replace("RotationRewardType=\"2_3\"", "RotationRewardType=\"1\""));
-        var third = Run(dry, 3, 20);
-        Assert.Equal(new[] { 1000 }, Events(third, "coins").Select(e => e.GetProperty("delta").GetInt32()));
-        Assert.Equal(before + 3000, Balance(third));
-        Assert.Contains(Events(third, "toast"), e => e.GetProperty("text").GetString() == AllAdsHandler.FallbackNotReadyToast);
+        var run = Run(_server, 1, 130);
+        Assert.True(Events(run, "config").Count(e => e.TryGetProperty("applied", out var a) && a.GetBoolean()) == 2, "both documents applied");
+        Assert.True(Events(run, "outcome").Count() >= 2);
+        // the sample lists the first levels for the gun offer; what a video unlocked follows the offer order
+        Assert.Contains(Events(run, "popup"), e => e.GetProperty("name").GetString() == "Watchvideoupgradepopup" && e.GetProperty("open").GetBoolean());
+        var unlocked = Events(run, "unlock").Select(e => e.GetProperty("gun").GetInt32()).ToArray();
+        Assert.Equal(new[] { 5, 18, 22 }.Take(unlocked.Length), unlocked);
+        Assert.Contains(Events(run, "ad"), e => e.GetProperty("kind").GetString() == "rewarded" && e.GetProperty("event").GetString() == "opened");
+        Assert.Contains(Events(run, "ad"), e => e.GetProperty("kind").GetString() == "interstitial" && e.GetProperty("event").GetString() == "opened");
+        Assert.Contains(Events(run, "popup"), e => e.GetProperty("name").GetString() == "MenuAdPage");
     }
 
     // ---- in-process runs: the real game, stepped by the test, against the same kind of server ----
@@ -107,10 +98,12 @@ public sealed class AdsEndToEndTests : IDisposable
         lock (_events) _events.Add(doc.RootElement.Clone());
     }
 
-    private TestGame Start(Action<GameOptions> configure)
+    private TestGame Start(Action<GameOptions> configure, string videoRotation = "2")
     {
-        // videos from the primary network only, and no menu ad over the pages these runs go through
-        ServeSamples(_server, t => t.Replace("RotationRewardType=\"2_3\"", "RotationRewardType=\"2\"").Replace("MenuAdInPages=\"1_0_0_1_0\"", "MenuAdInPages=\"0_0_0_0_0\""));
+        // videos from the given networks only, and no menu ad over the pages these runs go through
+        ServeSamples(_server, t => t.Replace("RotationRewardType=\"2_3\"", $"RotationRewardType=\"{videoRotation}\"").Replace("MenuAdInPages=\"1_0_0_1_0\"", "MenuAdInPages=\"0_0_0_0_0\""));
+        Trace.Written -= OnTrace;
+        lock (_events) _events.Clear();
         Trace.Written += OnTrace;
         var game = new TestGame(o => { o.ConfigUrl = _server.Url; configure(o); }, Path.Combine(_dir, "data"));
         Input.System.AddSource(_input);
@@ -219,5 +212,58 @@ public sealed class AdsEndToEndTests : IDisposable
         Assert.Equal(5999, Upgradepage.CheckCash());
         Assert.Equal(new[] { 3000 }, Of("coins").Select(e => e.GetProperty("delta").GetInt32()));
         Assert.Contains(Of("ad"), e => e.GetProperty("kind").GetString() == "rewarded" && e.GetProperty("event").GetString() == "rewarded");
+    }
+
+    /// <summary>The bot plays until <paramref name="done"/> or the time (real seconds of the run) is up.</summary>
+    private static void PlayWithBot(TestGame game, Func<bool> done, double seconds)
+    {
+        var bot = new AutoplayBot();
+        bot.Attach(game.World);
+        double end = game.World.Clock.UnscaledTime + seconds;
+        while (!done() && game.World.Clock.UnscaledTime < end)
+        {
+            bot.Think(game.World.Clock.UnscaledTime);
+            game.Step();
+        }
+    }
+
+    private int[] Deltas() => Of("coins").Select(e => e.GetProperty("delta").GetInt32()).ToArray();
+
+    [Fact]
+    public void Over_three_launches_the_gun_offer_gives_guns_5_18_and_22_and_the_daily_reward_pays_2000_for_a_video_or_1000_without()
+    {
+        try
+        {
+            // launch 1: levels 1 to 4 are listed for the offer; the fourth finds every offered gun owned
+            using (var game = Start(_ => { }))
+            {
+                PlayWithBot(game, () => Of("outcome").Count() >= 4 && UIcontrol.Obj == null && Watchvideoupgradescript.Obj is not { Popupopened: true }, 400);
+                Assert.Equal(new[] { 1, 2, 3, 4 }, Of("outcome").Select(e => e.GetProperty("level").GetInt32()).Take(4));
+                Assert.Equal(new[] { 5, 18, 22 }, Of("unlock").Select(e => e.GetProperty("gun").GetInt32()));
+                Assert.Equal(3, Of("popup").Count(e => e.GetProperty("name").GetString() == "Watchvideoupgradepopup" && e.GetProperty("open").GetBoolean()));
+                Assert.True(Of("ad").Count(e => e.GetProperty("kind").GetString() == "rewarded" && e.GetProperty("event").GetString() == "rewarded") >= 3);
+                Assert.DoesNotContain(Of("popup"), e => e.GetProperty("name").GetString() == "Dailyrewardpopup");
+            }
+            int before = Prefs.GetInt(Upgradepage.Totalcash);
+
+            // launch 2: the daily reward, taken with a video
+            using (var game = Start(_ => { }))
+            {
+                PlayWithBot(game, () => Deltas().Length > 0, 20);
+                Assert.Contains(Of("popup"), e => e.GetProperty("name").GetString() == "Dailyrewardpopup" && e.GetProperty("open").GetBoolean());
+                Assert.Equal(new[] { 2000 }, Deltas());
+                Assert.Equal(before + 2000, Upgradepage.CheckCash());
+            }
+
+            // launch 3: no network serves videos, so the bot claims the plain reward
+            using (var game = Start(_ => { }, videoRotation: "1"))
+            {
+                PlayWithBot(game, () => Deltas().Length > 0, 20);
+                Assert.Equal(new[] { 1000 }, Deltas());
+                Assert.Equal(before + 3000, Upgradepage.CheckCash());
+                Assert.Contains(Of("toast"), e => e.GetProperty("text").GetString() == AllAdsHandler.FallbackNotReadyToast);
+            }
+        }
+        finally { Trace.Written -= OnTrace; }
     }
 }

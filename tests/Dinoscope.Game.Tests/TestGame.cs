@@ -9,11 +9,15 @@ public sealed class TestGame : IDisposable
 
     public TestGame(Action<GameOptions>? configure = null, string? dataDir = null)
     {
+        // a folder the caller names is the caller's: it outlives this run, so a next launch finds its store
+        _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "dinoscope-test-" + Guid.NewGuid().ToString("N"));
         var options = new GameOptions { Headless = true, DataDir = DataDir, Seed = 1 };
         configure?.Invoke(options);
         App = GameApp.Start(options);
     }
+
+    private readonly bool _ownsDataDir;
 
     public string DataDir { get; }
     public GameApp App { get; }
@@ -42,6 +46,7 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         App.Stop();
+        if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }
