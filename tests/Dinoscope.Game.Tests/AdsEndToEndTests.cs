@@ -177,8 +177,14 @@ public sealed class AdsEndToEndTests : IDisposable
                 bot.Think(game.World.Clock.UnscaledTime);
                 game.Step();
             }
+
+            // the complete screen promotes another game; a tap hands its store link to the browser
+            StepUntil(game, () => UISystem.Current.FindBoundButton(nameof(Internaladvertisement.Advertisementgamesbuttonclicked)) != null, 15);
+            Tap(game, nameof(Internaladvertisement.Advertisementgamesbuttonclicked));
         }
         finally { Trace.Written -= OnTrace; }
+
+        Assert.Equal(new[] { AdManager.instance!.MgLinkToList[0] }, Of("open").Select(e => e.GetProperty("url").GetString()));
 
         var outcome = Assert.Single(Of("outcome"));
         Assert.Equal("complete", outcome.GetProperty("result").GetString());
