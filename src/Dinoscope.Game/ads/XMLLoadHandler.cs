@@ -53,54 +53,40 @@ public sealed class XMLLoadHandler : Behaviour
 
     // ---------- fetching the documents ----------
 
-    public IEnumerator LoadAllCommonXML()
-    {
-        var ad = AdManager.instance;
-        if (ad == null) yield break;
-        // on the desktop "a connection" means somewhere to connect to; whether it answers is learnt by asking
-        string url = ad.AllCommonUrl;
-        if (url.Length == 0)
+    public IEnumerator LoadAllCommonXML() =>
+        LoadDocument(AdManager.instance?.AllCommonUrl, "GameData", "common", "the built-in values hold", root =>
         {
-            Log.Debug("remote config: no document location; the built-in values hold");
-            yield break;
-        }
-        var fetch = FetchDocument(url);
-        PendingRequests++;
-        yield return fetch;
-        PendingRequests--;
-        var root = Arrived(fetch.Result, url, "GameData");
-        if (root == null)
-        {
-            TraceDocument("common", false);
-            yield break;
-        }
-        MainNode = root.Name == "GameData" ? root : null;
-        ReadAllCommonXmlData();
-    }
+            MainNode = root;
+            ReadAllCommonXmlData();
+        });
 
-    public IEnumerator LoadMenuAdXML()
+    public IEnumerator LoadMenuAdXML() =>
+        LoadDocument(AdManager.instance?.MenuAdUrl, "games", "menuad", "no menu ads in this run", root =>
+        {
+            MainMenuAdNode = root;
+            ReadMenuAdXmlData();
+        });
+
+    private IEnumerator LoadDocument(string? url, string rootName, string doc, string without, Action<XmlElement?> apply)
     {
-        var ad = AdManager.instance;
-        if (ad == null) yield break;
+        if (url == null) yield break;
         // on the desktop "a connection" means somewhere to connect to; whether it answers is learnt by asking
-        string url = ad.MenuAdUrl;
         if (url.Length == 0)
         {
-            Log.Debug("remote config: no document location; no menu ads in this run");
+            Log.Debug($"remote config: no document location; {without}");
             yield break;
         }
         var fetch = FetchDocument(url);
         PendingRequests++;
         yield return fetch;
         PendingRequests--;
-        var root = Arrived(fetch.Result, url, "games");
+        var root = Arrived(fetch.Result, url, rootName);
         if (root == null)
         {
-            TraceDocument("menuad", false);
+            TraceDocument(doc, false);
             yield break;
         }
-        MainMenuAdNode = root.Name == "games" ? root : null;
-        ReadMenuAdXmlData();
+        apply(root.Name == rootName ? root : null);
     }
 
     private sealed class DocumentFetch
