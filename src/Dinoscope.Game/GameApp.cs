@@ -66,6 +66,7 @@ public sealed class GameApp
 
         level.DesktopControls.Install(world, ControlScheme.Desktop);
         HudIcons.RegisterAll();
+        GunPictures.RegisterAll();
         SceneCatalog.RegisterAll(world.Scenes);
         string first = SceneCatalog.FirstScene(options);
         // a level opened straight from the command line skips the menu, which is what fills the first-run

@@ -79,6 +79,7 @@ public static class HudBuilder
         BuildPause(ui, root);
         BuildContinuePage(ui, root);
         BuildOutcome(ui, root);
+        FreegiftBuilder.Build(ui, root);
         return canvas;
     }
 

@@ -6,9 +6,10 @@ using Dinoscope.Game.content.guns;
 namespace Dinoscope.Game.content;
 
 /// <summary>
-/// Side-on pictures of the guns for the popups ("Gunsimages/" + gun index): each gun's own model is drawn
-/// once, in software, into a sprite, so the picture is that gun and costs nothing per frame. Muzzle to the
-/// right, lit from above and in front, edges smoothed by drawing at three times the size.
+/// Side-on pictures of all the guns for the popups ("Gunsimages/" + gun number, counted from 1, so gun index 3
+/// is "Gunsimages/4"): each gun's own model is drawn once, in software, the first time its picture is loaded,
+/// so the picture is that gun and costs nothing per frame. Muzzle to the right, lit from above and in front,
+/// edges smoothed by drawing at three times the size.
 /// </summary>
 public static class GunPictures
 {
@@ -26,17 +27,20 @@ public static class GunPictures
         for (int i = 0; i < guns.Count; i++)
         {
             var gun = guns[i];
-            string path = PathPrefix + gun.Index;
+            string path = PathOf(gun.Index);
             if (!SpriteLibrary.Contains(path)) SpriteLibrary.Register(path, () => Render(gun, Width, Height));
         }
     }
+
+    /// <summary>Resource path of gun <paramref name="gunIndex"/>'s picture.</summary>
+    public static string PathOf(int gunIndex) => PathPrefix + (gunIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The picture of gun <paramref name="gunIndex"/>, or null when the catalogue has no such gun.</summary>
     public static Sprite? Of(int gunIndex)
     {
         if (!GunCatalogue.Exists(gunIndex)) return null;
         RegisterAll();
-        return SpriteLibrary.Load(PathPrefix + gunIndex);
+        return SpriteLibrary.Load(PathOf(gunIndex));
     }
 
     private struct Tri
@@ -49,7 +53,7 @@ public static class GunPictures
     public static Sprite Render(GunInfo gun, int width, int height)
     {
         var tris = Triangles(gun);
-        var sprite = new Sprite(PathPrefix + gun.Index);
+        var sprite = new Sprite(PathOf(gun.Index));
         sprite.SetPixels(width, height, Rasterise(tris, width, height));
         return sprite;
     }

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.level;
+
+namespace Dinoscope.Game.content;
+
+/// <summary>
+/// The free gift over the complete screen: a title, three wrapped packs side by side and, under each
+/// cover, a prize (two coin amounts and the first locked gun's picture). Laid out on the 1280×720
+/// reference within 960×600, so it stays whole from 800×600 to 2560×1080.
+/// </summary>
+public static class FreegiftBuilder
+{
+    public static readonly Vector2 PackSize = new(260, 340);
+    public const float PackGap = 300f, PackY = -50f;
+
+    private static readonly Vector4 Wrap = UIColor.Hex("#B8402E");
+    private static readonly Vector4 Wrapdark = UIColor.Hex("#8E2E22");
+    private static readonly Vector4 Band = UIColor.Hex("#F2C25B");
+    private static readonly Vector4 Packface = UIColor.Hex("#1B2630");
+    private static readonly Vector4 Packrim = UIColor.Hex("#FFD27A55");
+
+    public static void Build(UIcontrol ui, Transform root)
+    {
+        GunPictures.RegisterAll();
+        var world = World.Current;
+        world.BeginBuild();
+        try
+        {
+            var popup = Ui.Node(Freegiftpopup.Tracename, root);
+            RectTransform.Of(popup).Stretch();
+            Ui.Backdrop("Dim", popup.Transform, RewardPopups.Dim).RaycastTarget = true;
+            var gift = popup.AddComponent<Freegiftpopup>();
+
+            var content = Ui.Node("Content", popup.Transform);
+            RectTransform.Of(content).Place(Ui.Center, Vector2.Zero, new Vector2(960, 600));
+            var c = content.Transform;
+            Ui.Label("Title", c, "FREE GIFT!", 58, Ui.Center, new Vector2(0, 248), new Vector2(900, 72), Ui.Accent, bold: true).Shadow = true;
+            gift.Hinttext = Ui.Label("Hinttext", c, "TAP A PACK", 28, Ui.Center, new Vector2(0, 188), new Vector2(900, 40), Ui.Ink, bold: true);
+
+            var packs = Ui.Node("Packs", c);
+            RectTransform.Of(packs).Stretch();
+            for (int i = 0; i < 3; i++)
+            {
+                var pack = Ui.Box("Pack" + (i + 1), packs.Transform, Ui.Center, new Vector2((i - 1) * PackGap, PackY), PackSize, Packface, Sprite.RoundedRect(26));
+                var b = pack.GameObject.AddComponent<Button>();
+                b.TargetGraphic = pack;
+                b.PressedColor = new Vector4(0.85f, 0.85f, 0.85f, 1f);
+                b.OnClick.Bind(gift, nameof(Freegiftpopup.CheckButtonfunc), i);
+                Ui.Box("Rim", pack.Transform, Ui.Center, Vector2.Zero, PackSize, Packrim, Sprite.RoundedRect(26)).RaycastTarget = false;
+                gift.Allpacks[i] = pack.GameObject;
+                gift.Allsets[i] = i switch
+                {
+                    Freegiftpopup.Gunprize => GunSet(pack.Transform, gift),
+                    _ => CoinSet(pack.Transform, i, Freegiftpopup.Coins(i)),
+                };
+                gift.Allcoverimages[i] = Cover(pack.Transform);
+            }
+
+            var black = Ui.Box("Blackscreen", packs.Transform, Ui.Center, Vector2.Zero, new Vector2(6000, 6000), UIColor.Hex("#000000B0"));
+            black.RaycastTarget = true;
+            gift.Blackscreen = black.GameObject;
+            gift.Coineffect = CoinBurst(packs.Transform);
+
+            gift.Content = content;
+            popup.SetActive(false);
+            ui.Freegiftpopup = popup;
+        }
+        finally { world.EndBuild(); }
+    }
+
+    private static GameObject CoinSet(Transform pack, int kind, int coins)
+    {
+        var set = Ui.Node(kind == 0 ? "Smallcoins" : "Bigcoins", pack);
+        RectTransform.Of(set).Place(Ui.Center, Vector2.Zero, PackSize);
+        var t = set.Transform;
+        Ui.Box("Glow", t, Ui.Center, new Vector2(0, 50), new Vector2(200, 200), RewardPopups.Spot, Sprite.Circle()).RaycastTarget = false;
+        // a bigger prize is a bigger pile
+        var pile = kind == 0
+            ? new[] { new Vector2(-44, 34), new Vector2(44, 34), new Vector2(0, 58) }
+            : new[] { new Vector2(-58, 20), new Vector2(0, 20), new Vector2(58, 20), new Vector2(-29, 58), new Vector2(29, 58), new Vector2(0, 96) };
+        foreach (var at in pile) Coin(t, at, 74f);
+        Ui.Label("Amount", t, coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), 50, Ui.Center, new Vector2(0, -70), new Vector2(240, 60), RewardPopups.Gold, bold: true);
+        Ui.Label("Unit", t, "COINS", 22, Ui.Center, new Vector2(0, -114), new Vector2(240, 30), Ui.Muted, bold: true);
+        return set;
+    }
+
+    private static GameObject GunSet(Transform pack, Freegiftpopup gift)
+    {
+        var set = Ui.Node("Gun", pack);
+        RectTransform.Of(set).Place(Ui.Center, Vector2.Zero, PackSize);
+        var t = set.Transform;
+        Ui.Box("Glow", t, Ui.Center, new Vector2(0, 40), new Vector2(240, 170), RewardPopups.Spot, Sprite.Circle()).RaycastTarget = false;
+        Ui.Box("Glowcore", t, Ui.Center, new Vector2(0, 40), new Vector2(170, 120), RewardPopups.Spotcore, Sprite.Circle()).RaycastTarget = false;
+        var img = Ui.Box("Gunimg", t, Ui.Center, new Vector2(0, 40), new Vector2(244, 110), Vector4.One);
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        gift.Gunimg = img;
+        gift.Gunname = Ui.Label("Gunname", t, "", 22, Ui.Center, new Vector2(0, -70), new Vector2(248, 56), Ui.Ink, bold: true);
+        Ui.Label("Unit", t, "NEW RIFLE", 22, Ui.Center, new Vector2(0, -114), new Vector2(240, 30), RewardPopups.Gold, bold: true);
+        return set;
+    }
+
+    /// <summary>A wrapped present: paper, a ribbon both ways, a bow and a question mark.</summary>
+    private static Image Cover(Transform pack)
+    {
+        var cover = Ui.Box("Cover", pack, Ui.Center, Vector2.Zero, PackSize, Wrap, Sprite.RoundedRect(26));
+        cover.RaycastTarget = false;
+        var t = cover.Transform;
+        Ui.Box("Shade", t, Ui.Bottom, new Vector2(0, 60), new Vector2(PackSize.X, 120), Wrapdark, Sprite.RoundedRect(26)).RaycastTarget = false;
+        Ui.Box("Bandup", t, Ui.Center, Vector2.Zero, new Vector2(44, PackSize.Y), Band).RaycastTarget = false;
+        Ui.Box("Bandacross", t, Ui.Center, new Vector2(0, 40), new Vector2(PackSize.X, 40), Band).RaycastTarget = false;
+        Ui.Box("Bowleft", t, Ui.Center, new Vector2(-34, 78), new Vector2(64, 44), Band, Sprite.Circle()).RaycastTarget = false;
+        Ui.Box("Bowright", t, Ui.Center, new Vector2(34, 78), new Vector2(64, 44), Band, Sprite.Circle()).RaycastTarget = false;
+        Ui.Box("Knot", t, Ui.Center, new Vector2(0, 70), new Vector2(34, 34), RewardPopups.Coindark, Sprite.Circle()).RaycastTarget = false;
+        var mark = Ui.Box("Mark", t, Ui.Center, new Vector2(0, -78), new Vector2(84, 84), Ui.Night, Sprite.Circle());
+        mark.RaycastTarget = false;
+        Ui.Label("Text", mark.Transform, "?", 56, Ui.Center, Vector2.Zero, new Vector2(84, 84), Band, bold: true);
+        return cover;
+    }
+
+    /// <summary>Coins in a ring around the middle; the popup bursts them out from the centre.</summary>
+    private static GameObject CoinBurst(Transform parent)
+    {
+        var burst = Ui.Node("Coineffect", parent);
+        RectTransform.Of(burst).Place(Ui.Center, new Vector2(0, PackY), new Vector2(10, 10));
+        const int coins = 14;
+        for (int i = 0; i < coins; i++)
+        {
+            float a = i * MathF.PI * 2f / coins + 0.2f;
+            float r = i % 2 == 0 ? 270f : 215f;
+            Coin(burst.Transform, new Vector2(MathF.Cos(a) * r * 1.25f, MathF.Sin(a) * r), i % 2 == 0 ? 56f : 44f);
+        }
+        burst.SetActive(false);
+        return burst;
+    }
+
+    private static void Coin(Transform parent, Vector2 at, float size)
+    {
+        var rim = Ui.Box("Coin", parent, Ui.Center, at, new Vector2(size, size), RewardPopups.Coindark, Sprite.Circle());
+        rim.RaycastTarget = false;
+        Ui.Box("Face", rim.Transform, Ui.Center, Vector2.Zero, new Vector2(size * 0.84f, size * 0.84f), Ui.Accent, Sprite.Circle()).RaycastTarget = false;
+        Ui.Box("Mark", rim.Transform, Ui.Center, Vector2.Zero, new Vector2(size * 0.46f, size * 0.46f), RewardPopups.Gold, Sprite.Icon("coin")).RaycastTarget = false;
+    }
+}
