@@ -92,6 +92,7 @@ public sealed partial class AutoplayBot
         {
             StopMoving();
             if (_outcomeSeen < 0) _outcomeSeen = now;
+            if (Gift(ui, now)) return;
             if (now - _outcomeSeen > 1.5) Press(nameof(UIcontrol.Gotohomenow), now, 0.08);
             return;
         }

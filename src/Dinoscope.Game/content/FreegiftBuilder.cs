@@ -7,7 +7,7 @@ namespace Dinoscope.Game.content;
 /// <summary>
 /// The free gift over the complete screen: a title, three wrapped packs side by side and, under each
 /// cover, a prize (two coin amounts and the first locked gun's picture). Laid out on the 1280×720
-/// reference within 960×600, so it stays whole from 800×600 to 2560×1080.
+/// reference within 1000×600, so it stays whole from 800×600 to 2560×1080.
 /// </summary>
 public static class FreegiftBuilder
 {
@@ -17,8 +17,7 @@ public static class FreegiftBuilder
     private static readonly Vector4 Wrap = UIColor.Hex("#B8402E");
     private static readonly Vector4 Wrapdark = UIColor.Hex("#8E2E22");
     private static readonly Vector4 Band = UIColor.Hex("#F2C25B");
-    private static readonly Vector4 Packface = UIColor.Hex("#1B2630");
-    private static readonly Vector4 Packrim = UIColor.Hex("#FFD27A55");
+    private static readonly Vector4 Packface = UIColor.Hex("#25333F");
 
     public static void Build(UIcontrol ui, Transform root)
     {
@@ -33,10 +32,12 @@ public static class FreegiftBuilder
             var gift = popup.AddComponent<Freegiftpopup>();
 
             var content = Ui.Node("Content", popup.Transform);
-            RectTransform.Of(content).Place(Ui.Center, Vector2.Zero, new Vector2(960, 600));
+            RectTransform.Of(content).Place(Ui.Center, Vector2.Zero, new Vector2(1000, 600));
             var c = content.Transform;
+            // a card of its own, so the complete screen behind stays out of the way
+            Ui.Box("Rim", c, Ui.Center, Vector2.Zero, new Vector2(1006, 606), RewardPopups.Rim, Sprite.RoundedRect(35)).RaycastTarget = true;
+            Ui.Box("Panel", c, Ui.Center, Vector2.Zero, new Vector2(1000, 600), RewardPopups.Face, Sprite.RoundedRect(32)).RaycastTarget = false;
             Ui.Label("Title", c, "FREE GIFT!", 58, Ui.Center, new Vector2(0, 248), new Vector2(900, 72), Ui.Accent, bold: true).Shadow = true;
-            gift.Hinttext = Ui.Label("Hinttext", c, "TAP A PACK", 28, Ui.Center, new Vector2(0, 188), new Vector2(900, 40), Ui.Ink, bold: true);
 
             var packs = Ui.Node("Packs", c);
             RectTransform.Of(packs).Stretch();
@@ -47,7 +48,6 @@ public static class FreegiftBuilder
                 b.TargetGraphic = pack;
                 b.PressedColor = new Vector4(0.85f, 0.85f, 0.85f, 1f);
                 b.OnClick.Bind(gift, nameof(Freegiftpopup.CheckButtonfunc), i);
-                Ui.Box("Rim", pack.Transform, Ui.Center, Vector2.Zero, PackSize, Packrim, Sprite.RoundedRect(26)).RaycastTarget = false;
                 gift.Allpacks[i] = pack.GameObject;
                 gift.Allsets[i] = i switch
                 {
@@ -61,6 +61,8 @@ public static class FreegiftBuilder
             black.RaycastTarget = true;
             gift.Blackscreen = black.GameObject;
             gift.Coineffect = CoinBurst(packs.Transform);
+            // the line over the packs stays bright over the reveal's dim
+            gift.Hinttext = Ui.Label("Hinttext", c, "TAP A PACK", 30, Ui.Center, new Vector2(0, 188), new Vector2(900, 40), Ui.Ink, bold: true);
 
             gift.Content = content;
             popup.SetActive(false);
@@ -124,12 +126,12 @@ public static class FreegiftBuilder
     {
         var burst = Ui.Node("Coineffect", parent);
         RectTransform.Of(burst).Place(Ui.Center, new Vector2(0, PackY), new Vector2(10, 10));
-        const int coins = 14;
+        const int coins = 12;
         for (int i = 0; i < coins; i++)
         {
-            float a = i * MathF.PI * 2f / coins + 0.2f;
-            float r = i % 2 == 0 ? 270f : 215f;
-            Coin(burst.Transform, new Vector2(MathF.Cos(a) * r * 1.25f, MathF.Sin(a) * r), i % 2 == 0 ? 56f : 44f);
+            float a = i * MathF.PI * 2f / coins + MathF.PI / coins;
+            float grow = i % 2 == 0 ? 1f : 0.88f;
+            Coin(burst.Transform, new Vector2(MathF.Cos(a) * 250f * grow, MathF.Sin(a) * 225f * grow), i % 2 == 0 ? 50f : 38f);
         }
         burst.SetActive(false);
         return burst;

@@ -138,6 +138,7 @@ public sealed class Freegiftpopup : Behaviour
             if (cover != null)
             {
                 Tween.Stop(cover.GameObject);
+                cover.GameObject.SetActive(true);
                 cover.Transform.LocalScale = Vector3.One;
                 cover.Transform.SetAsLastSibling();
             }
@@ -211,14 +212,14 @@ public sealed class Freegiftpopup : Behaviour
         Invoke(nameof(Disableallcoverimages), Othercoversdelay);
         showsetnumber = Number;
         var cover = Allcoverimages[Number];
-        if (cover != null) Tween.ScaleTo(cover.GameObject, new Vector3(0f, 1f, 1f), Coverfliptime, 0f, Ease.Linear);
+        if (cover != null) Flip(cover, Coverfliptime);
     }
 
     /// <summary>Every cover flips away.</summary>
     public void Disableallcoverimages()
     {
         foreach (var cover in Allcoverimages)
-            if (cover != null) Tween.ScaleTo(cover.GameObject, new Vector3(0f, 1f, 1f), Othercoverstime, 0f, Ease.Linear);
+            if (cover != null && cover.GameObject.ActiveSelf) Flip(cover, Othercoverstime);
         Invoke(nameof(Showfinalcollectedreward), Revealdelay);
     }
 
@@ -260,6 +261,13 @@ public sealed class Freegiftpopup : Behaviour
 
     /// <summary>Hides the popup; the complete screen stays.</summary>
     public void GotoMenu() => GameObject.SetActive(false);
+
+    /// <summary>The cover turns edge-on and is then put away (an edge-on label would still show).</summary>
+    private static void Flip(Image cover, float time)
+    {
+        var go = cover.GameObject;
+        Tween.ScaleTo(go, new Vector3(0f, 1f, 1f), time, 0f, Ease.Linear, onComplete: () => go.SetActive(false));
+    }
 
     private static void PutIn(GameObject set, GameObject pack)
     {
