@@ -131,7 +131,7 @@ public static class FreegiftBuilder
         {
             float a = i * MathF.PI * 2f / coins + MathF.PI / coins;
             float grow = i % 2 == 0 ? 1f : 0.88f;
-            Coin(burst.Transform, new Vector2(MathF.Cos(a) * 250f * grow, MathF.Sin(a) * 225f * grow), i % 2 == 0 ? 50f : 38f);
+            Coin(burst.Transform, new Vector2(MathF.Cos(a) * 290f * grow, MathF.Sin(a) * 250f * grow), i % 2 == 0 ? 50f : 38f);
         }
         burst.SetActive(false);
         return burst;

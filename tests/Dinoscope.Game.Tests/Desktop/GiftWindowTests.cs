@@ -1,0 +1,81 @@
+using Xunit.Abstractions;
+
+namespace Dinoscope.Game.Tests.Desktop;
+
+/// <summary>The free gift's reveal drawn by the real renderer over the real complete screen (see <see cref="GiftShots"/>).</summary>
+public class GiftWindowTests(ITestOutputHelper output)
+{
+    private static readonly (int R, int G, int B) Packface = (0x25, 0x33, 0x3F), Spot = (0x56, 0x70, 0x8A);
+
+    [WindowFact("window: the gift's enlarged prize, a coin pile or the gun's picture, over the dimmed others at 1280x720")]
+    public void The_reveal_shows_the_enlarged_pack_with_its_prize_in_the_middle()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-gift-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (int prize in new[] { 0, 2 })
+            {
+                var (exit, printed, complaints) = WindowProcess.RunSelf(GiftShots.Command, 120, "1280x720", dir, "1280x720", prize.ToString());
+                output.WriteLine(printed);
+                Assert.True(exit == 0, $"prize {prize}: exit code {exit}:\n{printed}\n{complaints}");
+                Assert.DoesNotContain("[error]", printed + complaints);
+                var (png, w, h) = WindowSmokeTests.DecodePng(File.ReadAllBytes(Path.Combine(dir, GiftShots.FileName(prize, "1280x720"))));
+                Assert.Equal((1280, 720), (w, h));
+
+                // the chosen pack, 1.2 times its size, in the middle: its face around the prize
+                int face = Count(png, w, 480, 800, 200, 620, Packface);
+                int spot = Count(png, w, 480, 800, 220, 480, Spot);
+                int dark = CountGrey(png, w, 500, 780, 320, 400), gold = CountGold(png, w, 520, 760, 280, 420);
+                output.WriteLine($"prize {prize}: face {face} px, spotlight {spot} px, dark {dark} px, gold {gold} px");
+                Assert.True(face > 25_000, $"prize {prize}: no enlarged pack in the middle");
+                Assert.True(spot > 8_000, $"prize {prize}: no lit prize on the pack");
+                if (prize == 2) Assert.True(dark > 1_000 && gold == 0, "no gun on the pack");
+                else Assert.True(gold > 5_000 && dark < 200, "no coins on the pack");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static int Count(byte[] rgba, int w, int x0, int x1, int y0, int y1, (int R, int G, int B) c)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (Math.Abs(rgba[i] - c.R) <= 6 && Math.Abs(rgba[i + 1] - c.G) <= 6 && Math.Abs(rgba[i + 2] - c.B) <= 6) n++;
+            }
+        return n;
+    }
+
+    // warm and bright: the coins' faces
+    private static int CountGold(byte[] rgba, int w, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (rgba[i] > 200 && rgba[i + 1] > 130 && rgba[i + 2] < 120) n++;
+            }
+        return n;
+    }
+
+    // dark and grey: the gun's metal and scope, not the bluish spotlight and pack nor the coins' rims
+    private static int CountGrey(byte[] rgba, int w, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * w + x) * 4;
+                int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
+                if (r + g + b < 300 && Math.Abs(r - g) < 14 && Math.Abs(g - b) < 14 && Math.Abs(r - b) < 14) n++;
+            }
+        return n;
+    }
+}
