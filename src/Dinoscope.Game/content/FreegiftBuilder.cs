@@ -15,7 +15,7 @@ public static class FreegiftBuilder
     public const float PackGap = 300f, PackY = -50f;
 
     private static readonly Vector4 Wrap = UIColor.Hex("#B8402E");
-    private static readonly Vector4 Wrapdark = UIColor.Hex("#8E2E22");
+    private static readonly Vector4 Wraplight = UIColor.Hex("#CF503A");
     private static readonly Vector4 Band = UIColor.Hex("#F2C25B");
     private static readonly Vector4 Packface = UIColor.Hex("#25333F");
 
@@ -109,13 +109,14 @@ public static class FreegiftBuilder
         var cover = Ui.Box("Cover", pack, Ui.Center, Vector2.Zero, PackSize, Wrap, Sprite.RoundedRect(26));
         cover.RaycastTarget = false;
         var t = cover.Transform;
-        Ui.Box("Shade", t, Ui.Bottom, new Vector2(0, 60), new Vector2(PackSize.X, 120), Wrapdark, Sprite.RoundedRect(26)).RaycastTarget = false;
+        // the lid a shade lighter, its lower edge under the ribbon
+        Ui.Box("Lid", t, Ui.Center, new Vector2(0, 112.5f), new Vector2(PackSize.X, 115), Wraplight, Sprite.RoundedRect(26)).RaycastTarget = false;
         Ui.Box("Bandup", t, Ui.Center, Vector2.Zero, new Vector2(44, PackSize.Y), Band).RaycastTarget = false;
-        Ui.Box("Bandacross", t, Ui.Center, new Vector2(0, 40), new Vector2(PackSize.X, 40), Band).RaycastTarget = false;
-        Ui.Box("Bowleft", t, Ui.Center, new Vector2(-34, 78), new Vector2(64, 44), Band, Sprite.Circle()).RaycastTarget = false;
-        Ui.Box("Bowright", t, Ui.Center, new Vector2(34, 78), new Vector2(64, 44), Band, Sprite.Circle()).RaycastTarget = false;
-        Ui.Box("Knot", t, Ui.Center, new Vector2(0, 70), new Vector2(34, 34), RewardPopups.Coindark, Sprite.Circle()).RaycastTarget = false;
-        var mark = Ui.Box("Mark", t, Ui.Center, new Vector2(0, -78), new Vector2(84, 84), Ui.Night, Sprite.Circle());
+        Ui.Box("Bandacross", t, Ui.Center, new Vector2(0, 60), new Vector2(PackSize.X, 40), Band).RaycastTarget = false;
+        Ui.Box("Bowleft", t, Ui.Center, new Vector2(-34, 98), new Vector2(64, 44), Band, Sprite.Circle()).RaycastTarget = false;
+        Ui.Box("Bowright", t, Ui.Center, new Vector2(34, 98), new Vector2(64, 44), Band, Sprite.Circle()).RaycastTarget = false;
+        Ui.Box("Knot", t, Ui.Center, new Vector2(0, 90), new Vector2(34, 34), RewardPopups.Coindark, Sprite.Circle()).RaycastTarget = false;
+        var mark = Ui.Box("Mark", t, Ui.Center, new Vector2(0, -72), new Vector2(84, 84), Ui.Night, Sprite.Circle());
         mark.RaycastTarget = false;
         Ui.Label("Text", mark.Transform, "?", 56, Ui.Center, Vector2.Zero, new Vector2(84, 84), Band, bold: true);
         return cover;

@@ -10,7 +10,8 @@ namespace Dinoscope.Game.Tests.Desktop;
 /// <summary>
 /// The real game in a real window: level 3 is won, the free gift opens over the complete screen, a pack is
 /// tapped with the draw set to give <c>prize</c> (0, 1 or 2 = the gun, with gun 3 the first locked one),
-/// and the frame is kept during the final reveal. Runs in its own process under a virtual display:
+/// and the frame is kept during the final reveal; with <c>prize</c> −1 no pack is tapped and the frame shows
+/// the covered packs. Runs in its own process under a virtual display:
 /// <c>gift-shots DIR WxH prize</c>.
 /// </summary>
 internal static class GiftShots
@@ -23,7 +24,7 @@ internal static class GiftShots
 
     public static int Run(string[] args, TextWriter stdout)
     {
-        if (args.Length != 4) { stdout.WriteLine($"usage: {Command} DIR WxH 0|1|2"); return 2; }
+        if (args.Length != 4) { stdout.WriteLine($"usage: {Command} DIR WxH -1|0|1|2"); return 2; }
         string dir = args[1], size = args[2];
         int prize = int.Parse(args[3]);
         string shot = Path.Combine(dir, FileName(prize, size));
@@ -57,7 +58,12 @@ internal static class GiftShots
                 }
                 var gift = ui.Freegiftpopup?.GetComponent<Freegiftpopup>();
                 if (gift == null) return;
-                if (tappedAt < 0 && gift.GameObject.ActiveInHierarchy && gift.Checkbuttonnow)
+                if (tappedAt < 0 && gift.GameObject.ActiveInHierarchy && gift.Checkbuttonnow && prize < 0)
+                {
+                    // the covered packs, untouched
+                    tappedAt = now + 0.5 - Settled;
+                }
+                else if (tappedAt < 0 && gift.GameObject.ActiveInHierarchy && gift.Checkbuttonnow)
                 {
                     for (int seed = 1; ; seed++)
                     {
