@@ -51,3 +51,41 @@ public sealed class AutoplayTests
         if (required != "") Assert.All(counted, k => Assert.Equal(required, k.GetProperty("part").GetString()));
     }
 }
+
+[Collection("World")]
+public sealed class AutoplayGiftTests
+{
+    /// <summary>After a won third level the bot stays for the gift, taps a pack, and leaves once it has closed.</summary>
+    [Fact]
+    public void The_bot_waits_for_the_gift_taps_a_pack_and_leaves_after_the_reveal()
+    {
+        var events = new List<JsonElement>();
+        void OnTrace(string line) => events.Add(JsonDocument.Parse(line).RootElement.Clone());
+        Trace.Written += OnTrace;
+        try
+        {
+            using var game = new TestGame(o => { o.Level = 3; o.Autoplay = true; o.Seed = 4; });
+            var loop = new GameLoop(game.World, new HeadlessBackend());
+            game.App.AttachTo(loop);
+            loop.AfterStep += w => { if (events.Exists(e => e.GetProperty("ev").GetString() == "scene" && e.GetProperty("name").GetString() == "Loading")) loop.Quit(); };
+            loop.Run(new RunLimits { Seconds = 600 });
+        }
+        finally { Trace.Written -= OnTrace; }
+
+        static bool Is(JsonElement e, string ev) => e.GetProperty("ev").GetString() == ev;
+        int outcome = events.FindIndex(e => Is(e, "outcome"));
+        Assert.True(outcome >= 0, "no outcome");
+        Assert.Equal("complete", events[outcome].GetProperty("result").GetString());
+        int opened = events.FindIndex(e => Is(e, "popup") && e.GetProperty("name").GetString() == Freegiftpopup.Tracename && e.GetProperty("open").GetBoolean());
+        int tapped = events.FindIndex(e => Is(e, "bot") && e.GetProperty("press").GetString() == nameof(Freegiftpopup.CheckButtonfunc));
+        int gift = events.FindIndex(e => Is(e, "gift"));
+        int closed = events.FindIndex(e => Is(e, "popup") && e.GetProperty("name").GetString() == Freegiftpopup.Tracename && !e.GetProperty("open").GetBoolean());
+        int next = events.FindIndex(e => Is(e, "bot") && e.GetProperty("press").GetString() == nameof(UIcontrol.Gotohomenow));
+        Assert.True(outcome < opened && opened < tapped && tapped < gift && gift < closed && closed < next,
+            $"order: outcome {outcome}, opened {opened}, tapped {tapped}, gift {gift}, closed {closed}, next {next}");
+        Assert.Single(events, e => Is(e, "gift"));
+        int prize = events[gift].GetProperty("prize").GetInt32();
+        if (prize != Freegiftpopup.Gunprize)
+            Assert.Equal(Freegiftpopup.Coins(prize), events[gift + 1].GetProperty("delta").GetInt32());
+    }
+}
