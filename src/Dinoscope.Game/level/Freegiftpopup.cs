@@ -50,6 +50,9 @@ public sealed class Freegiftpopup : Behaviour
     /// <summary>The line over the packs: "TAP A PACK" until the tap, the prize after it.</summary>
     public Text? Hinttext;
 
+    /// <summary>The prize draws, a stream of their own (from the run's seed) so a gift never shifts the hunt's draws.</summary>
+    public Random Draws = new(1);
+
     /// <summary>A pack was tapped in this opening; one prize per opening.</summary>
     public bool Opened { get; private set; }
     /// <summary>Times the popup was shown in this level; the bot waits for the first one.</summary>
@@ -61,6 +64,7 @@ public sealed class Freegiftpopup : Behaviour
     public override void Awake()
     {
         Obj = this;
+        Draws = new Random(unchecked(Rng.Seed * 31 + 7));
         Remember();
     }
 
@@ -157,7 +161,7 @@ public sealed class Freegiftpopup : Behaviour
     }
 
     /// <summary>The draw: 1–99 while a gun is locked, 1–96 (coins only) once every gun is owned.</summary>
-    public static int Draw(bool gunLeft) => gunLeft ? Rng.Range(1, 100) : Rng.Range(1, 97);
+    public static int Draw(bool gunLeft, Random random) => gunLeft ? random.Next(1, 100) : random.Next(1, 97);
 
     /// <summary>Prize kind of draw <paramref name="a"/>: 1–50 the small coins, 51–96 the big ones, 97–99 the gun.</summary>
     public static int Prize(int a) => a <= 50 ? Smallprize : a <= 96 ? Bigprize : Gunprize;
@@ -176,7 +180,7 @@ public sealed class Freegiftpopup : Behaviour
             return;
         }
         Opened = true;
-        int a = Draw(Guninxednum >= 0);
+        int a = Draw(Guninxednum >= 0, Draws);
         showpacknumber = Prize(a);
         int coins = Coins(showpacknumber);
         if (coins > 0) Upgradepage.Addcash(coins);

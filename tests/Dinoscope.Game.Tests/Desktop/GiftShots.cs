@@ -67,9 +67,8 @@ internal static class GiftShots
                 {
                     for (int seed = 1; ; seed++)
                     {
-                        Rng.Reseed(seed);
-                        if (Freegiftpopup.Prize(Freegiftpopup.Draw(true)) != prize) continue;
-                        Rng.Reseed(seed);
+                        if (Freegiftpopup.Prize(Freegiftpopup.Draw(true, new Random(seed))) != prize) continue;
+                        gift.Draws = new Random(seed);
                         break;
                     }
                     tappedAt = now;

@@ -24,14 +24,11 @@ public sealed class FreegiftTests
 
     private static readonly string AllOwned = new('1', Upgradepage.GunCount);
 
-    /// <summary>A seed whose first draw gives <paramref name="prize"/> while a gun is still locked.</summary>
-    private static int SeedFor(int prize)
+    /// <summary>A stream whose first draw gives <paramref name="prize"/> while a gun is still locked.</summary>
+    private static Random DrawsGiving(int prize)
     {
         for (int seed = 1; ; seed++)
-        {
-            Rng.Reseed(seed);
-            if (Freegiftpopup.Prize(Freegiftpopup.Draw(true)) == prize) return seed;
-        }
+            if (Freegiftpopup.Prize(Freegiftpopup.Draw(true, new Random(seed))) == prize) return new Random(seed);
     }
 
     /// <summary>The level is won and the gift has opened over the complete screen, its packs ready.</summary>
@@ -66,9 +63,9 @@ public sealed class FreegiftTests
         Assert.Equal(new Dictionary<int, int> { [0] = 50, [1] = 46 }, bands);
 
         // and the draws themselves stay inside their range
-        Rng.Reseed(11);
-        var owned = Enumerable.Range(0, 20000).Select(_ => Freegiftpopup.Draw(false)).ToArray();
-        var locked = Enumerable.Range(0, 20000).Select(_ => Freegiftpopup.Draw(true)).ToArray();
+        var random = new Random(11);
+        var owned = Enumerable.Range(0, 20000).Select(_ => Freegiftpopup.Draw(false, random)).ToArray();
+        var locked = Enumerable.Range(0, 20000).Select(_ => Freegiftpopup.Draw(true, random)).ToArray();
         Assert.Equal((1, 96), (owned.Min(), owned.Max()));
         Assert.Equal((1, 99), (locked.Min(), locked.Max()));
     }
@@ -82,7 +79,7 @@ public sealed class FreegiftTests
         Assert.Equal(-1, gift.Guninxednum);
         Assert.Equal("ALL RIFLES OWNED", gift.Gunname!.Value);
 
-        Rng.Reseed(5);
+        gift.Draws = new Random(5);
         const int openings = 4800;
         int small = 0, big = 0;
         for (int i = 0; i < openings; i++)
@@ -126,7 +123,7 @@ public sealed class FreegiftTests
             Assert.Equal(GunCatalogue.Get(3).Name.ToUpperInvariant(), gift.Gunname!.Value);
 
             int cash = Upgradepage.CheckCash();
-            Rng.Reseed(SeedFor(prize));
+            gift.Draws = DrawsGiving(prize);
             TapPack(f, gift, slot);
 
             // paid at once; the gun waits for the reveal
@@ -182,14 +179,15 @@ public sealed class FreegiftTests
     }
 
     [Fact]
-    public void After_the_rate_gate_the_gift_covers_the_complete_screen_and_the_gun_offer_waits_for_next()
+    public void After_the_rate_gate_the_gift_covers_the_complete_screen_and_the_gun_offer_waits_for_next_and_skips_the_gun_the_gift_gave()
     {
         using var f = new LevelFixture(3);
         var ads = AdManager.instance!;
         Dinoscope.Game.platform.Reachability.IsAvailable = true;
         ads.RatingPopInLevels.Add(3);
         ads.Watchvideoupgradelevelcomplete.Add(3);
-        Prefs.SetString(Upgradepage.Gunsunlocked, Owned(0));
+        // gun 5 is both the gift's gun and the offer's first gun
+        Prefs.SetString(Upgradepage.Gunsunlocked, Owned(0, 1, 2, 3, 4));
         f.StartPlaying();
         f.Ui.ShowLevelComplete();
 
@@ -203,22 +201,26 @@ public sealed class FreegiftTests
         Assert.True(gift.GameObject.ActiveInHierarchy);
         Assert.True(gift.Transform.GetSiblingIndex() > f.Ui.Levelcompleteset.Transform.GetSiblingIndex());
 
-        // a touch on NEXT lands on the gift, not on the screen behind it
+        // a touch where NEXT is lands on the gift (its middle pack), not on the screen behind it
+        gift.Draws = DrawsGiving(Freegiftpopup.Gunprize);
         var next = UISystem.Current.FindBoundButton(nameof(UIcontrol.Gotohomenow))!;
         f.Input.FingerDown(90, next.RectTransform.ScreenRect.Center);
         f.Game.Step();
         f.Input.FingerUp(90);
+        f.Game.Step();
+        Assert.True(gift.Opened);
+        Assert.Equal((1, Freegiftpopup.Gunprize), (gift.showsetnumber, gift.showpacknumber));
         f.Game.StepSeconds(0.5);
         Assert.False(Watchvideoupgradescript.Obj?.Popupopened ?? false);
         Assert.Equal(LevelFixture.SceneName, f.Game.SceneName);
 
-        Rng.Reseed(SeedFor(Freegiftpopup.Bigprize));
-        TapPack(f, gift, 1);
         f.Game.StepSeconds(4);
         Assert.False(gift.GameObject.ActiveSelf);
+        Assert.False(Upgradepage.CheckGunLockStatus(5));
 
         f.Tap(nameof(UIcontrol.Gotohomenow));
         Assert.True(Watchvideoupgradescript.Obj!.Popupopened);
+        Assert.Equal(18, Watchvideoupgradescript.Obj.Upgradeindex);
         Assert.Equal(LevelFixture.SceneName, f.Game.SceneName);
     }
 
