@@ -22,6 +22,13 @@ public static class FreegiftBuilder
     public static void Build(UIcontrol ui, Transform root)
     {
         GunPictures.RegisterAll();
+        // a gift level draws its gun's picture (a few milliseconds) now, under the loading screen, rather
+        // than in the frame the gift opens
+        if (UIcontrol.Levelselected > 0 && UIcontrol.Levelselected % 3 == 0)
+        {
+            int gun = Freegiftpopup.FirstLockedGun();
+            if (gun >= 0) GunPictures.Of(gun);
+        }
         var world = World.Current;
         world.BeginBuild();
         try
