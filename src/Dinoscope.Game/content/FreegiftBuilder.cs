@@ -129,18 +129,19 @@ public static class FreegiftBuilder
         return cover;
     }
 
-    /// <summary>Coins in a ring around the middle; the popup bursts them out from the centre.</summary>
+    /// <summary>Coins around the middle; the popup bursts them out from the centre.</summary>
     private static GameObject CoinBurst(Transform parent)
     {
         var burst = Ui.Node("Coineffect", parent);
         RectTransform.Of(burst).Place(Ui.Center, new Vector2(0, PackY), new Vector2(10, 10));
-        const int coins = 12;
-        for (int i = 0; i < coins; i++)
-        {
-            float a = i * MathF.PI * 2f / coins + MathF.PI / coins;
-            float grow = i % 2 == 0 ? 1f : 0.88f;
-            Coin(burst.Transform, new Vector2(MathF.Cos(a) * 290f * grow, MathF.Sin(a) * 250f * grow), i % 2 == 0 ? 50f : 38f);
-        }
+        // two arcs on the pack's flanks, clear of the line above it
+        for (int side = -1; side <= 1; side += 2)
+            for (int k = 0; k < 6; k++)
+            {
+                float a = (-40f + k * 16f) * MathF.PI / 180f;
+                float rx = 250f + (k % 2) * 45f;
+                Coin(burst.Transform, new Vector2(side * MathF.Cos(a) * rx, MathF.Sin(a) * 260f), k % 2 == 0 ? 50f : 40f);
+            }
         burst.SetActive(false);
         return burst;
     }
