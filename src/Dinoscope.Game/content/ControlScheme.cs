@@ -40,6 +40,7 @@ public sealed record ControlScheme(
         [nameof(UIcontrol.CheckCrouchStatus)] = "Crouch",
         [nameof(UIcontrol.EnableXraylensnow)] = "X-ray lens",
         [nameof(UIcontrol.Showpauseset)] = "Pause",
+        [nameof(UIcontrol.CheckJumpfunc)] = "Jump",
     };
 
     /// <summary>The keys of a hunt as the settings page lists them: movement first, then every binding.</summary>
@@ -47,7 +48,6 @@ public sealed record ControlScheme(
     {
         yield return ("Mouse", "Look around");
         yield return ("W A S D", "Walk; hold Shift to run");
-        yield return ("Space", "Jump");
         var seen = new HashSet<string>();
         foreach (var b in Hunting)
         {
@@ -58,6 +58,15 @@ public sealed record ControlScheme(
             yield return (string.Join(" / ", keys), OperationWords.TryGetValue(b.Operation, out var w) ? w : b.Operation);
         }
         yield return ("F11", "Full screen");
+    }
+
+    /// <summary>The keys and mouse buttons of a hunt that press the button of <paramref name="operation"/>, as a player reads them ("Right button", "C").</summary>
+    public string KeysFor(string operation)
+    {
+        var keys = new List<string>();
+        foreach (var b in Hunting)
+            if (b.Operation == operation) keys.Add(Name(b.Trigger));
+        return string.Join(" / ", keys);
     }
 
     private static string Name(InputTrigger t) => t.MouseButton switch
@@ -75,6 +84,7 @@ public sealed record ControlScheme(
             new(InputTrigger.Mouse(1), nameof(UIcontrol.CheckZoomstatus), BindingAction.Tap),
             new(InputTrigger.Of(Key.C), nameof(UIcontrol.CheckCrouchStatus), BindingAction.Tap),
             new(InputTrigger.Of(Key.L), nameof(UIcontrol.EnableXraylensnow), BindingAction.Tap),
+            new(InputTrigger.Of(Key.Space), nameof(UIcontrol.CheckJumpfunc), BindingAction.Hold),
             new(InputTrigger.Of(Key.Escape), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
             new(InputTrigger.Of(Key.P), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
         },

@@ -17,6 +17,7 @@ public static class LevelScene
         ui.Totallevelsinfo = catalogue.Levels;
         ui.LevelRewardvalues = catalogue.Rewards;
         HudBuilder.Build(ui);
+        TutorialBuilder.Build(ui);
         var player = PlayerRig.Build(playerStart, playerYaw);
         ui._playercontrollerref = player;
         return ui;

@@ -97,7 +97,7 @@ public sealed partial class AIbehaviour
                 ThisAIbodypart = AIbodypart.Lungs;
                 UIcontrol.Nooflungshots++;
                 SetAll(Mainbodyparts, false);
-                // the infrared tutorial's hook belongs here once level 3 has its tutorial
+                Tutorials.LungKill();
                 break;
             case Hitbox.Bodypart.Brain:
                 ThisAIbodypart = AIbodypart.Brain;
@@ -109,7 +109,7 @@ public sealed partial class AIbehaviour
                 break;
             default:
                 ThisAIbodypart = AIbodypart.Other;
-                // the controls tutorial's hook belongs here once level 1 has its tutorial
+                Tutorials.OrdinaryKill();
                 break;
         }
         Deadstate();

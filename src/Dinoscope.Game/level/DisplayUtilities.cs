@@ -66,3 +66,17 @@ public sealed class Buttonanim : Behaviour
         Transform.LocalScale = Vector3.One;
     }
 }
+
+/// <summary>Breathes its object's scale between 0.92 and 1.08 so the eye finds the button a lesson asks for.</summary>
+public sealed class Tutorialpulse : Behaviour
+{
+    public float Rate = 5f;
+
+    public override void OnDisable() => Transform.LocalScale = System.Numerics.Vector3.One;
+
+    public override void Update()
+    {
+        float s = 1f + 0.08f * MathF.Sin(Engine.Timing.GameTime.UnscaledTime * Rate);
+        Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+    }
+}

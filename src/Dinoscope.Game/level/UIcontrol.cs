@@ -325,12 +325,14 @@ public sealed partial class UIcontrol : Behaviour
     {
         Enableshoot = true;
         Virtualjoystick.StoreFingerId1();
+        Tutorials.FirePressed();
     }
 
     public void Stopshootnow()
     {
         Enableshoot = false;
         Virtualjoystick.Fingerid1 = -1;
+        Tutorials.FireReleased();
     }
 
     public void CheckZoomstatus()
@@ -346,6 +348,7 @@ public sealed partial class UIcontrol : Behaviour
             Playothersoundsource(0);
             Crosshair?.GameObject.SetActive(true);
         }
+        Tutorials.Zoomed(Enablezoom);
     }
 
     public void CheckCrouchStatus()
@@ -362,12 +365,17 @@ public sealed partial class UIcontrol : Behaviour
             if (player != null) player.Playercamanim?.SetTrigger("Normalmode");
             Playothersoundsource(6);
         }
+        Tutorials.Crouched(CheckCrouch);
     }
 
     public void CheckJumpfunc()
     {
         if (CheckCrouch) CheckCrouchStatus();
-        else CheckJump = true;
+        else
+        {
+            CheckJump = true;
+            Tutorials.Jumped();
+        }
     }
 
     public void DisableJumpe() => CheckJump = false;

@@ -70,6 +70,18 @@ public sealed class CameraControllesAssaults : Behaviour
         Checkslidervalue.Sensitivityvalue = Checkslidervalue.StoredStep();
     }
 
+    /// <summary>
+    /// The travel of the aim finger since it went down; past 10 pixels the look step of a tutorial is done.
+    /// </summary>
+    private void Trackdrag(in Touch touch)
+    {
+        if (touch.Phase == TouchPhase.Began) checkmagnitude = Vector2.Zero;
+        checkmagnitude += touch.DeltaPosition;
+        if (checkmagnitude.LengthSquared() > DragThreshold * DragThreshold) Tutorials.AimDragged();
+    }
+
+    public const float DragThreshold = 10f;
+
     public override void Update()
     {
         if (GameTime.TimeScale == 0f || Ignorenow) return;
@@ -104,6 +116,7 @@ public sealed class CameraControllesAssaults : Behaviour
                     }
                 }
             }
+            if (i != Ignorevalue) Trackdrag(touch);
             if (i != Ignorevalue && touch.FromMouse)
             {
                 // the mouse's share: its own gain, no count of other fingers (holding fire must not double it)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Input;
 using Dinoscope.Engine.UI;
+using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.player;
 
@@ -58,6 +59,7 @@ public sealed class Virtualjoystick : Behaviour, IPointerDownHandler, IDragHandl
 
     public void OnPointerDown(PointerEventData e)
     {
+        Tutorials.JoystickTouched();
         OnDrag(e);
         var touches = Input.Touches;
         if (touches.Count > 0) Fingerid = touches[^1].FingerId;
@@ -75,8 +77,26 @@ public sealed class Virtualjoystick : Behaviour, IPointerDownHandler, IDragHandl
         if (Joystickimage != null) Joystickimage.RectTransform.AnchoredPosition = Vector2.Zero;
     }
 
-    public float Horizontal() => inputvector.X != 0f ? inputvector.X : Input.GetAxis("Horizontal");
-    public float Vertical() => inputvector.Z != 0f ? inputvector.Z : Input.GetAxis("Vertical");
+    public float Horizontal() => inputvector.X != 0f ? inputvector.X : KeysWalk() ? Input.GetAxis("Horizontal") : 0f;
+    public float Vertical() => inputvector.Z != 0f ? inputvector.Z : KeysWalk() ? Input.GetAxis("Vertical") : 0f;
+
+    /// <summary>
+    /// The walk keys stand for the stick: while a tutorial keeps the stick hidden, locked or at rest, they
+    /// do not walk either.
+    /// </summary>
+    private bool KeysWalk()
+    {
+        if (!Tutorials.Running) return true;
+        var bg = Bgimage;
+        return bg == null || (bg.RaycastTarget && bg.GameObject.ActiveSelf && !HeldByTutorial());
+    }
+
+    public override void Update()
+    {
+        // the walk keys touch the stick as a finger would, for the tutorial's walking step
+        if (Tutorials.Running && KeysWalk() && (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f))
+            Tutorials.JoystickTouched();
+    }
 
     /// <summary>The fire button records the finger that pressed it.</summary>
     public static void StoreFingerId1()

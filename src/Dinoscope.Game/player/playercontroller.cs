@@ -190,7 +190,8 @@ public sealed class playercontroller : Behaviour, IControllerHitHandler
 
         if (controller.IsGrounded)
         {
-            bool jumpAsked = Input.GetButton("Jump") || UIcontrol.CheckJump;
+            // in a tutorial the jump key presses the HUD's jump button instead, which the lesson may lock
+            bool jumpAsked = UIcontrol.CheckJump || (Input.GetButton("Jump") && !Tutorials.Running);
             if (jumpAsked && now > nextjump)
             {
                 nextjump = now + jumpinterval;

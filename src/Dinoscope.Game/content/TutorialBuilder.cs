@@ -1,0 +1,178 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.level;
+
+namespace Dinoscope.Game.content;
+
+/// <summary>
+/// The lessons of levels 1 and 3: one hint panel per step under the timer, saying what to touch and,
+/// for a desktop player, which key or mouse button does the same; a pulsing ring round the button the
+/// step asks for, and a small lock on buttons not yet free. Every level scene carries the tutorial
+/// objects; outside their level they switch themselves off.
+/// </summary>
+public static class TutorialBuilder
+{
+    /// <summary>One hint: the words, what does it at a desk, and the HUD object to ring (or none).</summary>
+    public sealed record Hint(string Words, string Desk, string? Button, bool Fades = false);
+
+    public const string LockName = "Lockbadge";
+    public const string RingName = "Tutorialring";
+
+    private static string Keys(string operation) => ControlScheme.Desktop.KeysFor(operation);
+
+    private static Hint Look => new("SWIPE ACROSS THE SCREEN TO LOOK AROUND", "Move the mouse to look around", null);
+    private static Hint Walk => new("TOUCH THE STICK TO WALK", "W A S D walk", "Joystick");
+    private static Hint Fire => new("TAP FIRE TO SHOOT", Keys(nameof(UIcontrol.Shootnow)) + " fires", "Firebutton");
+    private static Hint ZoomIn => new("TAP THE SCOPE BUTTON TO ZOOM IN", Keys(nameof(UIcontrol.CheckZoomstatus)) + " zooms in", "Zoombutton");
+    private static Hint ZoomOut => new("TAP THE SCOPE BUTTON AGAIN TO ZOOM OUT", Keys(nameof(UIcontrol.CheckZoomstatus)) + " zooms out", "Zoombutton");
+    private static Hint Jump => new("TAP JUMP TO JUMP", Keys(nameof(UIcontrol.CheckJumpfunc)) + " jumps", "Jumpbutton");
+    private static Hint Crouch => new("TAP CROUCH TO GET DOWN LOW", Keys(nameof(UIcontrol.CheckCrouchStatus)) + " crouches", "Crouchbutton");
+    private static Hint Stand => new("TAP CROUCH AGAIN TO STAND UP", Keys(nameof(UIcontrol.CheckCrouchStatus)) + " stands up", "Crouchbutton");
+
+    /// <summary>The basic tutorial's hints by index (the order of the steps is 0 1 2 3 4 7 5 6 8).</summary>
+    public static Hint[] BasicHints() => new[]
+    {
+        Look, Walk, Fire, ZoomIn, ZoomOut, Crouch, Stand, Jump,
+        new Hint("WELL DONE! NOW FIND THE DINOSAUR AND TAKE IT DOWN", "All controls are yours", null, Fades: true),
+    };
+
+    public static Hint[] ControlsHints() => new[]
+    {
+        Look, Walk, Crouch, Stand, Jump, ZoomIn,
+        new Hint("AIM AT THE DINOSAUR AND FIRE", Keys(nameof(UIcontrol.Shootnow)) + " fires", "Firebutton"),
+        new Hint("GOOD SHOT! TAP THE SCOPE BUTTON TO ZOOM OUT", Keys(nameof(UIcontrol.CheckZoomstatus)) + " zooms out", "Zoombutton"),
+        new Hint("ALL CONTROLS UNLOCKED. HAPPY HUNTING!", "All controls are yours", null, Fades: true),
+    };
+
+    public static Hint[] InfraredHints() => new[]
+    {
+        Walk,
+        new Hint("TAP THE X-RAY LENS TO SEE THROUGH THE SKIN", Keys(nameof(UIcontrol.EnableXraylensnow)) + " switches the lens on", "Xraylensbutton"),
+        ZoomIn,
+        new Hint("AIM AT THE GLOWING ORGAN AND FIRE", Keys(nameof(UIcontrol.Shootnow)) + " fires", "Firebutton"),
+        new Hint("GOOD SHOT! GO FOR THE NEXT TARGET", "Follow the trail to the next one", null, Fades: true),
+        new Hint("THE LENS IS RECHARGING. WAIT FOR THE RING TO FILL", "The lens comes back by itself", "Xraylensbutton"),
+    };
+
+    /// <summary>Builds the three tutorial objects over the HUD of <paramref name="ui"/>; call after the HUD.</summary>
+    public static void Build(UIcontrol ui)
+    {
+        var controls = ui.Allcontrols;
+        if (controls == null)
+        {
+            Log.Warn("tutorials: the HUD has no controls; no tutorial built");
+            return;
+        }
+        var t = controls.Transform;
+        Image? Find(string name) => t.Find(name)?.GameObject.GetComponent<Image>();
+        var pause = Find("Pausebutton");
+        var stick = Find("Joystick");
+        var fire = Find("Firebutton");
+        var zoom = Find("Zoombutton");
+        var crouch = Find("Crouchbutton");
+        var jump = Find("Jumpbutton");
+        var lens = Find("Xraylensbutton");
+        foreach (var b in new[] { pause, stick, fire, zoom, crouch, jump, lens }) AddLock(b);
+
+        var basicGo = new GameObject("Tutorial", t);
+        var basic = basicGo.AddComponent<Tutorial>();
+        basic.Pausebtn = pause;
+        basic.Joystickbtn = stick;
+        basic.Shootbtn = fire;
+        basic.Zoombtn = zoom;
+        basic.Crouchbtn = crouch;
+        basic.Jumpbtn = jump;
+        basic.Alltutorialtexts = Hints(basicGo.Transform, t, BasicHints());
+
+        var infraredGo = new GameObject("Infraredtutorialscript", t);
+        var infrared = infraredGo.AddComponent<Infraredtutorialscript>();
+        infrared.Joystick = stick;
+        infrared.Infraredbtn = lens;
+        infrared.Zoombtn = zoom;
+        infrared.Shootbtn = fire;
+        infrared.Jumpbtn = jump;
+        infrared.Crouchbtn = crouch;
+        infrared.Alltexts = Hints(infraredGo.Transform, t, InfraredHints());
+        if (UIcontrol.Levelselected == 3) ui._Infraredtutorialref = infrared;
+    }
+
+    /// <summary>
+    /// The controls tutorial, the other lesson a level-1 scene may carry instead of the basic one; built
+    /// the same way, over the same HUD.
+    /// </summary>
+    public static Controlstutorial BuildControls(UIcontrol ui)
+    {
+        var t = ui.Allcontrols!.Transform;
+        Image? Find(string name) => t.Find(name)?.GameObject.GetComponent<Image>();
+        var go = new GameObject("Controlstutorial", t);
+        var c = go.AddComponent<Controlstutorial>();
+        c.Joystick = Find("Joystick");
+        c.Jumpbtn = Find("Jumpbutton");
+        c.Zoombtn = Find("Zoombutton");
+        c.Crouch = Find("Crouchbutton");
+        c.Shootbtn = Find("Firebutton");
+        foreach (var b in new[] { c.Joystick, c.Jumpbtn, c.Zoombtn, c.Crouch, c.Shootbtn }) AddLock(b);
+        c.Alltexts = Hints(go.Transform, t, ControlsHints());
+        return c;
+    }
+
+    private static readonly Vector4 Ring = UIColor.Hex("#FFC857");
+    private static readonly Vector4 Keycap = UIColor.Hex("#7FE3FF");
+
+    private static GameObject?[] Hints(Transform parent, Transform controls, Hint[] hints)
+    {
+        var all = new GameObject?[hints.Length];
+        for (int i = 0; i < hints.Length; i++)
+        {
+            var h = hints[i];
+            // under the timer, clear of the kill counter on the left and the pause button on the right
+            var panel = Ui.Box("Hint" + i, parent, Ui.Top, new Vector2(0, -96), new Vector2(700, 96), HudBuilder.Glass, Sprite.RoundedRect(18));
+            panel.RaycastTarget = false;
+            Ui.Box("Edge", panel.Transform, Ui.Center, Vector2.Zero, new Vector2(700, 96), UIColor.WithAlpha(Ring, 0.75f), Sprite.Ring(2.5f)).RaycastTarget = false;
+            Ui.Box("Icon", panel.Transform, Ui.TopLeft, new Vector2(18, -14), new Vector2(34, 34), Ring, Sprite.Icon("star")).RaycastTarget = false;
+            var words = Ui.Label("Hint", panel.Transform, h.Words, 25, Ui.Top, new Vector2(20, -10), new Vector2(610, 44), Ui.Ink, bold: true);
+            words.Outline = true;
+            words.OutlineWidth = 1.5f;
+            words.OutlineColor = UIColor.Hex("#000000A0");
+            if (h.Desk.Length > 0)
+                Ui.Label("Desk", panel.Transform, h.Desk.ToUpperInvariant(), 19, Ui.Bottom, new Vector2(20, 10), new Vector2(610, 34), Keycap, bold: true);
+            if (h.Fades) panel.GameObject.AddComponent<Disableit>().Timedelay = 6f;
+            if (h.Button != null && controls.Find(h.Button)?.GameObject.GetComponent<Image>() is { } target)
+                panel.GameObject.AddComponent<ShowWith>().Follower = RingOn(target);
+            panel.GameObject.SetActive(false);
+            all[i] = panel.GameObject;
+        }
+        return all;
+    }
+
+    /// <summary>A pulsing ring round the button a step asks for; several hints may share it.</summary>
+    private static GameObject RingOn(Image button)
+    {
+        var existing = button.Transform.Find(RingName);
+        if (existing != null) return existing.GameObject;
+        var size = button.RectTransform.SizeDelta;
+        float d = MathF.Max(size.X, size.Y) + 34f;
+        // the stick's pivot is its lower-right corner; the ring sits on its centre all the same
+        var rt = button.RectTransform;
+        var centre = new Vector2((0.5f - rt.Pivot.X) * size.X, (0.5f - rt.Pivot.Y) * size.Y);
+        var ring = Ui.Box(RingName, button.Transform, rt.Pivot, centre, new Vector2(d, d), Ring, Sprite.Ring(6f));
+        ring.RaycastTarget = false;
+        ring.GameObject.AddComponent<Tutorialpulse>();
+        ring.GameObject.SetActive(false);
+        return ring.GameObject;
+    }
+
+    /// <summary>A small lock on a button's corner, shown while a tutorial keeps the button locked.</summary>
+    private static void AddLock(Image? button)
+    {
+        if (button == null || button.Transform.Find(LockName) != null) return;
+        var rt = button.RectTransform;
+        var size = rt.SizeDelta;
+        var corner = new Vector2((1f - rt.Pivot.X) * size.X - 14f, (1f - rt.Pivot.Y) * size.Y - 14f);
+        var badge = Ui.Box(LockName, button.Transform, rt.Pivot, corner, new Vector2(34, 34), UIColor.Hex("#0E141AE6"), Sprite.Circle());
+        badge.RaycastTarget = false;
+        Ui.Box("Icon", badge.Transform, Ui.Center, Vector2.Zero, new Vector2(20, 20), Ui.Muted, Sprite.Icon("lock")).RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+    }
+}
