@@ -75,7 +75,11 @@ public static class TutorialBuilder
         var lens = Find("Xraylensbutton");
         foreach (var b in new[] { pause, stick, fire, zoom, crouch, jump, lens }) AddLock(b);
 
-        var basicGo = new GameObject("Tutorial", t);
+        // the tutorials wake with the scene, before the player and while the controls are still hidden;
+        // their hints sit among the controls and hide with them
+        var root = t.Parent ?? t;
+        var hints = Hintsnode(t);
+        var basicGo = new GameObject("Tutorial", root);
         var basic = basicGo.AddComponent<Tutorial>();
         basic.Pausebtn = pause;
         basic.Joystickbtn = stick;
@@ -83,9 +87,9 @@ public static class TutorialBuilder
         basic.Zoombtn = zoom;
         basic.Crouchbtn = crouch;
         basic.Jumpbtn = jump;
-        basic.Alltutorialtexts = Hints(basicGo.Transform, t, BasicHints());
+        basic.Alltutorialtexts = Hints(hints, t, BasicHints());
 
-        var infraredGo = new GameObject("Infraredtutorialscript", t);
+        var infraredGo = new GameObject("Infraredtutorialscript", root);
         var infrared = infraredGo.AddComponent<Infraredtutorialscript>();
         infrared.Joystick = stick;
         infrared.Infraredbtn = lens;
@@ -93,7 +97,7 @@ public static class TutorialBuilder
         infrared.Shootbtn = fire;
         infrared.Jumpbtn = jump;
         infrared.Crouchbtn = crouch;
-        infrared.Alltexts = Hints(infraredGo.Transform, t, InfraredHints());
+        infrared.Alltexts = Hints(hints, t, InfraredHints());
         if (UIcontrol.Levelselected == 3) ui._Infraredtutorialref = infrared;
     }
 
@@ -105,7 +109,7 @@ public static class TutorialBuilder
     {
         var t = ui.Allcontrols!.Transform;
         Image? Find(string name) => t.Find(name)?.GameObject.GetComponent<Image>();
-        var go = new GameObject("Controlstutorial", t);
+        var go = new GameObject("Controlstutorial", t.Parent ?? t);
         var c = go.AddComponent<Controlstutorial>();
         c.Joystick = Find("Joystick");
         c.Jumpbtn = Find("Jumpbutton");
@@ -113,8 +117,17 @@ public static class TutorialBuilder
         c.Crouch = Find("Crouchbutton");
         c.Shootbtn = Find("Firebutton");
         foreach (var b in new[] { c.Joystick, c.Jumpbtn, c.Zoombtn, c.Crouch, c.Shootbtn }) AddLock(b);
-        c.Alltexts = Hints(go.Transform, t, ControlsHints());
+        c.Alltexts = Hints(Hintsnode(t), t, ControlsHints());
         return c;
+    }
+
+    private static Transform Hintsnode(Transform controls)
+    {
+        var node = controls.Find("Tutorialhints");
+        if (node != null) return node;
+        var go = Ui.Node("Tutorialhints", controls);
+        go.GetComponent<RectTransform>()!.Stretch();
+        return go.Transform;
     }
 
     private static readonly Vector4 Ring = UIColor.Hex("#FFC857");
@@ -126,17 +139,17 @@ public static class TutorialBuilder
         for (int i = 0; i < hints.Length; i++)
         {
             var h = hints[i];
-            // under the timer, clear of the kill counter on the left and the pause button on the right
-            var panel = Ui.Box("Hint" + i, parent, Ui.Top, new Vector2(0, -96), new Vector2(700, 96), HudBuilder.Glass, Sprite.RoundedRect(18));
+            // below the kill counter's panel, clear of it, of the pause button and of the lens button
+            var panel = Ui.Box("Hint" + i, parent, Ui.Top, new Vector2(0, -188), new Vector2(640, 92), HudBuilder.Glass, Sprite.RoundedRect(18));
             panel.RaycastTarget = false;
-            Ui.Box("Edge", panel.Transform, Ui.Center, Vector2.Zero, new Vector2(700, 96), UIColor.WithAlpha(Ring, 0.75f), Sprite.Ring(2.5f)).RaycastTarget = false;
-            Ui.Box("Icon", panel.Transform, Ui.TopLeft, new Vector2(18, -14), new Vector2(34, 34), Ring, Sprite.Icon("star")).RaycastTarget = false;
-            var words = Ui.Label("Hint", panel.Transform, h.Words, 25, Ui.Top, new Vector2(20, -10), new Vector2(610, 44), Ui.Ink, bold: true);
+            Ui.Box("Bar", panel.Transform, Ui.TopLeft, new Vector2(0, 0), new Vector2(8, 92), Ring, Sprite.RoundedRect(4)).RaycastTarget = false;
+            Ui.Box("Icon", panel.Transform, Ui.TopLeft, new Vector2(22, -12), new Vector2(32, 32), Ring, Sprite.Icon("star")).RaycastTarget = false;
+            var words = Ui.Label("Hint", panel.Transform, h.Words, 24, Ui.Top, new Vector2(22, -8), new Vector2(560, 44), Ui.Ink, bold: true);
             words.Outline = true;
             words.OutlineWidth = 1.5f;
             words.OutlineColor = UIColor.Hex("#000000A0");
             if (h.Desk.Length > 0)
-                Ui.Label("Desk", panel.Transform, h.Desk.ToUpperInvariant(), 19, Ui.Bottom, new Vector2(20, 10), new Vector2(610, 34), Keycap, bold: true);
+                Ui.Label("Desk", panel.Transform, h.Desk.ToUpperInvariant(), 19, Ui.Bottom, new Vector2(22, 10), new Vector2(560, 32), Keycap, bold: true);
             if (h.Fades) panel.GameObject.AddComponent<Disableit>().Timedelay = 6f;
             if (h.Button != null && controls.Find(h.Button)?.GameObject.GetComponent<Image>() is { } target)
                 panel.GameObject.AddComponent<ShowWith>().Follower = RingOn(target);
@@ -169,10 +182,11 @@ public static class TutorialBuilder
         if (button == null || button.Transform.Find(LockName) != null) return;
         var rt = button.RectTransform;
         var size = rt.SizeDelta;
-        var corner = new Vector2((1f - rt.Pivot.X) * size.X - 14f, (1f - rt.Pivot.Y) * size.Y - 14f);
-        var badge = Ui.Box(LockName, button.Transform, rt.Pivot, corner, new Vector2(34, 34), UIColor.Hex("#0E141AE6"), Sprite.Circle());
+        // on the rim at the upper right, clear of the button's own icon
+        var corner = new Vector2((1f - rt.Pivot.X) * size.X - size.X * 0.15f, (1f - rt.Pivot.Y) * size.Y - size.Y * 0.15f);
+        var badge = Ui.Box(LockName, button.Transform, rt.Pivot, corner, new Vector2(30, 30), UIColor.Hex("#0E141AF0"), Sprite.Circle());
         badge.RaycastTarget = false;
-        Ui.Box("Icon", badge.Transform, Ui.Center, Vector2.Zero, new Vector2(20, 20), Ui.Muted, Sprite.Icon("lock")).RaycastTarget = false;
+        Ui.Box("Icon", badge.Transform, Ui.Center, Vector2.Zero, new Vector2(18, 18), Ui.Muted, Sprite.Icon("lock")).RaycastTarget = false;
         badge.GameObject.SetActive(false);
     }
 }

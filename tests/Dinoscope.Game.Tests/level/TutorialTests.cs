@@ -1,0 +1,234 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.content;
+using Dinoscope.Game.creatures;
+using Dinoscope.Game.level;
+using Dinoscope.Game.player;
+using Dinoscope.Game.Tests.creatures;
+
+namespace Dinoscope.Game.Tests.level;
+
+/// <summary>The lessons of levels 1 and 3, played through the real HUD, stick and aim camera.</summary>
+[Collection("World")]
+public sealed class TutorialTests
+{
+    private static readonly string[] HudButtons = { "Pausebutton", "Joystick", "Firebutton", "Zoombutton", "Crouchbutton", "Jumpbutton" };
+
+    private static Image Button(UIcontrol ui, string name) => ui.Allcontrols!.Transform.Find(name)!.GameObject.GetComponent<Image>()!;
+
+    private static bool Live(UIcontrol ui, string name) => ui.Allcontrols!.Transform.Parent!.Find(name)!.GameObject.ActiveSelf;
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void Outside_levels_1_and_3_no_tutorial_is_active_and_no_button_is_locked(int level)
+    {
+        using var f = new LevelFixture(level);
+        f.StartPlaying();
+        f.Game.StepSeconds(6);
+        Assert.False(Tutorials.Running);
+        foreach (var name in new[] { "Tutorial", "Infraredtutorialscript" }) Assert.False(Live(f.Ui, name), name);
+        foreach (var name in HudButtons)
+        {
+            var b = Button(f.Ui, name);
+            Assert.True(b.RaycastTarget && b.GameObject.ActiveSelf, $"{name} locked or hidden in level {level}");
+        }
+        Assert.False(UIcontrol.DontrunAIbehavoiur);
+        Assert.False(CameraControllesAssaults.Ignorenow);
+    }
+
+    /// <summary>A free finger drags across the aim area, as a swipe.</summary>
+    private static void Swipe(LevelFixture f, int finger)
+    {
+        var at = new Vector2(640, 420);
+        f.Input.FingerDown(finger, at);
+        f.Game.Step();
+        for (int i = 1; i <= 4; i++)
+        {
+            f.Input.FingerMove(finger, at + new Vector2(8 * i, 2 * i));
+            f.Game.Step();
+        }
+        f.Input.FingerUp(finger);
+        f.Game.Step();
+    }
+
+    private static string DeskWords(GameObject hint) => hint.Transform.Find("Desk")?.GameObject.GetComponent<Text>()?.Value ?? "";
+
+    [Fact]
+    public void Level_1_plays_its_lesson_step_by_step_through_swipes_the_stick_and_taps()
+    {
+        using var f = new LevelFixture(1);
+        var shown = new List<string>();
+        Action<string> listen = line => { if (line.Contains("\"ev\":\"tutorial\"")) shown.Add(line); };
+        Trace.Written += listen;
+        try
+        {
+            var tutorial = Tutorial.Obj!;
+            var hints = tutorial.Alltutorialtexts;
+            int Showing() => Array.FindIndex(hints, h => h!.ActiveSelf);
+
+            f.StartPlaying();
+            // everything locked, jump and crouch gone, until each step frees its button
+            foreach (var name in HudButtons) Assert.False(Tutorials.Pressable(Button(f.Ui, name)), name);
+            Assert.Equal(0, Showing());
+
+            Swipe(f, 70);
+            Assert.Equal((1, 1), (tutorial.count, Showing()));
+            Assert.True(Tutorials.Pressable(Button(f.Ui, "Joystick")));
+
+            var stick = Button(f.Ui, "Joystick").RectTransform.ScreenRect.Center;
+            f.Input.FingerDown(71, stick + new Vector2(0, 40));
+            f.Game.StepSeconds(1);
+            f.Input.FingerUp(71);
+            f.Game.StepSeconds(2.2);
+            Assert.Equal((2, 2), (tutorial.count, Showing()));
+            Assert.True(tutorial.Disablejoystick);
+
+            f.Tap(nameof(UIcontrol.Shootnow));
+            Assert.Equal((3, 3), (tutorial.count, Showing()));
+            Assert.False(Tutorials.Pressable(Button(f.Ui, "Firebutton")));
+
+            // the scope in, then a second tap at once: the button is locked until the zoom-out step
+            f.Tap(nameof(UIcontrol.CheckZoomstatus));
+            f.Tap(nameof(UIcontrol.CheckZoomstatus));
+            Assert.Equal((4, -1), (tutorial.count, Showing()));
+            Assert.True(UIcontrol.Enablezoom);
+            f.Game.StepSeconds(2.1);
+            Assert.Equal((4, 4), (tutorial.count, Showing()));
+
+            f.Tap(nameof(UIcontrol.CheckZoomstatus));
+            Assert.False(UIcontrol.Enablezoom);
+            Assert.Equal((5, 7), (tutorial.count, Showing()));
+            f.Tap(nameof(UIcontrol.CheckJumpfunc));
+            Assert.Equal((6, 5), (tutorial.count, Showing()));
+            f.Tap(nameof(UIcontrol.CheckCrouchStatus));
+            Assert.Equal((7, 6), (tutorial.count, Showing()));
+            f.Tap(nameof(UIcontrol.CheckCrouchStatus));
+            Assert.Equal((8, 8), (tutorial.count, Showing()));
+
+            foreach (var name in HudButtons) Assert.True(Tutorials.Pressable(Button(f.Ui, name)), name);
+            Assert.False(tutorial.Disablejoystick);
+            Assert.False(UIcontrol.CheckCrouch);
+
+            // each hint once, in the order of the steps, each naming what does it at a desk
+            var order = shown.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("hint").GetInt32()).ToArray();
+            Assert.Equal(new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, order);
+            var desk = new (int Hint, string Key)[] { (0, "MOUSE"), (1, "W A S D"), (2, "LEFT BUTTON"), (3, "RIGHT BUTTON"), (4, "RIGHT BUTTON"), (5, "C "), (6, "C "), (7, "SPACE") };
+            foreach (var (hint, key) in desk) Assert.Contains(key, DeskWords(hints[hint]!));
+        }
+        finally { Trace.Written -= listen; }
+    }
+
+    [Fact]
+    public void At_a_desk_the_keys_and_mouse_buttons_play_the_same_lesson()
+    {
+        using var f = new LevelFixture(1);
+        var tutorial = Tutorial.Obj!;
+        f.StartPlaying();
+        // the walk keys stand for the stick: they neither walk nor count before the stick is free
+        f.Input.KeyDown(Key.W);
+        f.Game.StepSeconds(0.5);
+        f.Input.KeyUp(Key.W);
+        f.Game.StepSeconds(3.5);
+        Assert.Equal(0, tutorial.count);
+
+        f.Input.FingerDown(80, new Vector2(640, 360), fromMouse: true);
+        f.Game.Step();
+        for (int i = 1; i <= 3; i++) { f.Input.FingerMove(80, new Vector2(640 + 9 * i, 360)); f.Game.Step(); }
+        Assert.Equal(1, tutorial.count);
+
+        var before = f.Player.Transform.Position;
+        f.Input.KeyDown(Key.W);
+        f.Game.StepSeconds(0.5);
+        f.Input.KeyUp(Key.W);
+        f.Game.StepSeconds(3);
+        Assert.Equal(2, tutorial.count);
+
+        void Press(Action down, Action up) { down(); f.Game.StepSeconds(0.1); up(); f.Game.StepSeconds(0.1); }
+        Press(() => f.Input.MouseButton(0, true), () => f.Input.MouseButton(0, false));
+        Assert.Equal(3, tutorial.count);
+        Press(() => f.Input.MouseButton(1, true), () => f.Input.MouseButton(1, false));
+        f.Game.StepSeconds(2.1);
+        Press(() => f.Input.MouseButton(1, true), () => f.Input.MouseButton(1, false));
+        Assert.Equal(5, tutorial.count);
+        Press(() => f.Input.KeyDown(Key.Space), () => f.Input.KeyUp(Key.Space));
+        Assert.Equal(6, tutorial.count);
+        Press(() => f.Input.KeyDown(Key.C), () => f.Input.KeyUp(Key.C));
+        Press(() => f.Input.KeyDown(Key.C), () => f.Input.KeyUp(Key.C));
+        Assert.Equal(8, tutorial.count);
+        Assert.True(Vector3.Distance(before, f.Player.Transform.Position) > 0.3f, "the walk keys walk once the stick is free");
+    }
+
+    [Theory]
+    [InlineData(Hitbox.Bodypart.Otherpart, 7)]
+    [InlineData(Hitbox.Bodypart.Brain, 6)]
+    [InlineData(Hitbox.Bodypart.Lungs, 6)]
+    [InlineData(Hitbox.Bodypart.Heart, 6)]
+    [InlineData(Hitbox.Bodypart.Weakpoint, 6)]
+    public void The_controls_lesson_moves_on_only_for_a_kill_on_an_ordinary_part(Hitbox.Bodypart part, int after)
+    {
+        var arrow = new Arrow();
+        // the scene's level controller, before it has woken
+        using var f = new HuntFixture(1, _ =>
+            {
+                Tutorials.Patharrow = arrow;
+                TutorialBuilder.BuildControls(GameObject.Find("UIcontrol")!.GetComponent<UIcontrol>()!);
+            },
+            new Marker(new Vector3(0f, 0f, 30f)), new Marker(new Vector3(10f, 0f, 40f)));
+        var controls = Controlstutorial.Obj!;
+        Assert.Same(arrow, controls.Showpathobj);
+        Assert.True(UIcontrol.DontrunAIbehavoiur);
+        controls.Count = 6;
+        // three weak-point hits kill whatever the damage
+        for (int i = 0; i < 3 && !f.Dino(0).IsDead; i++) f.Dino(0).CheckHealth(10000, (int)part);
+        Assert.True(f.Dino(0).IsDead);
+        Assert.Equal(after, controls.Count);
+        // the arrow leads to the first creature still alive
+        Assert.Equal(after == 7 ? new[] { (f.Dino(1).Transform, 1) } : Array.Empty<(Transform, int)>(), arrow.Led.ToArray());
+    }
+
+    private sealed class Arrow : IPatharrow
+    {
+        public readonly List<(Transform, int)> Led = new();
+        public void Leadto(Transform creature, int materialindex) => Led.Add((creature, materialindex));
+    }
+
+    [Fact]
+    public void In_level_3_the_creatures_stand_still_until_the_second_lung_kill()
+    {
+        var arrow = new Arrow();
+        using var f = new HuntFixture(3, _ => Tutorials.Patharrow = arrow,
+            new Marker(new Vector3(0f, 0f, 30f)),
+            new Marker(new Vector3(12f, 0f, 40f), Target: CreateAI.Targettype.NonTargetAI),
+            new Marker(new Vector3(-20f, 0f, 50f), Start: CreateAI.Behaviourtype.Move),
+            new Marker(new Vector3(20f, 0f, 60f)));
+        var infrared = Infraredtutorialscript.Obj!;
+        Assert.Same(infrared, Tutorials.Alive(f.Ui._Infraredtutorialref));
+        Assert.True(UIcontrol.DontrunAIbehavoiur);
+        Assert.False(f.Ui.Xraylensbutton!.GameObject.ActiveSelf);
+        infrared.Count = 3;
+        var walker = f.Dino(2);
+        var from = walker.Transform.Position;
+
+        f.Dino(0).CheckHealth(10000, (int)Hitbox.Bodypart.Lungs);
+        // a kill by another part is not a lung kill
+        f.Dino(1).CheckHealth(10000, (int)Hitbox.Bodypart.Heart);
+        f.Game.StepSeconds(3);
+        Assert.True(UIcontrol.DontrunAIbehavoiur);
+        Assert.True(Vector3.Distance(from, walker.Transform.Position) < 0.05f, "a creature moved before the second lung kill");
+        Assert.True(infrared.Alltexts[4]!.ActiveSelf);
+        Assert.False(infrared.Disablejoystick);
+
+        // the second lung kill lets the level play on; each lung kill points the arrow at the first one alive
+        f.Dino(3).CheckHealth(10000, (int)Hitbox.Bodypart.Lungs);
+        Assert.False(UIcontrol.DontrunAIbehavoiur);
+        Assert.Equal(new[] { (f.Dino(1).Transform, 0), (walker.Transform, 0) }, arrow.Led.ToArray());
+        f.Game.StepSeconds(3);
+        Assert.True(Vector3.Distance(from, walker.Transform.Position) > 0.5f, "the walker still stands after the second lung kill");
+    }
+}
