@@ -107,6 +107,7 @@ public sealed partial class AutoplayBot
             StopMoving();
             return;
         }
+        if (Tutorialstep(now)) return;
         Hunt(ui, player, now);
     }
 
@@ -130,7 +131,7 @@ public sealed partial class AutoplayBot
         bool clear = LineIsClear(eye, aimPoint, _target);
 
         // close enough with a clear line: stand and shoot; otherwise walk the navigation path to it
-        bool walking = dist > hints.ShootingDistance || !clear;
+        bool walking = (dist > hints.ShootingDistance || !clear) && !StickHeld();
         Vector3 lookAt = aimPoint;
         if (walking)
         {

@@ -26,6 +26,9 @@ public sealed class Controlstutorial : Behaviour, IJoystickHold
     // Count starts at 0, and so does the look step: until it is shown a drag is only looking around
     private bool _lookstep;
 
+    /// <summary>The look hint has come up: a drag now counts.</summary>
+    public bool Lookstepshown => _lookstep;
+
     public override void Awake()
     {
         if (UIcontrol.Levelselected != 1)

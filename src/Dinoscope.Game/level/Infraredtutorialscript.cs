@@ -25,6 +25,9 @@ public sealed class Infraredtutorialscript : Behaviour, IInfraredtutorial, IJoys
     // the joystick step begins with its hint
     private bool _walkstep;
 
+    /// <summary>The walk hint has come up: the stick now counts.</summary>
+    public bool Walkstepshown => _walkstep;
+
     public override void Awake()
     {
         if (UIcontrol.Levelselected != 3)

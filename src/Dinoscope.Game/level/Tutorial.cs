@@ -74,6 +74,9 @@ public sealed class Tutorial : Behaviour, IBasictutorial, IJoystickHold
     // a drag before the first hint is only looking around
     private bool _lookstep;
 
+    /// <summary>The look hint has come up: a drag now counts.</summary>
+    public bool Lookstepshown => _lookstep;
+
     public void Enabletexts(int Num)
     {
         Tutorials.Showhint(nameof(Tutorial), Alltutorialtexts, Num);
