@@ -131,9 +131,12 @@ public sealed class InputScript
         script.AttachTo(loop, world);
     }
 
+    /// <summary>Gives the script its input in <paramref name="world"/>; the caller then calls <see cref="Advance"/> before each frame.</summary>
+    public void Attach(World world) => world.GetSystem<InputSystem>().AddSource(_input);
+
     public void AttachTo(GameLoop loop, World world)
     {
-        world.GetSystem<InputSystem>().AddSource(_input);
+        Attach(world);
         // scene loads replace the world's objects but not its systems, so the source stays attached
         loop.BeforeStep += w => Advance(w.Clock.UnscaledTime);
     }

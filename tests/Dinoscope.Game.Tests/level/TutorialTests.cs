@@ -231,4 +231,36 @@ public sealed class TutorialTests
         f.Game.StepSeconds(3);
         Assert.True(Vector3.Distance(from, walker.Transform.Position) > 0.5f, "the walker still stands after the second lung kill");
     }
+
+    [Fact]
+    public void A_script_of_taps_a_swipe_and_the_stick_plays_the_level_1_lesson_in_the_real_valley()
+    {
+        var shown = new List<int>();
+        Action<string> listen = line =>
+        {
+            if (!line.Contains("\"ev\":\"tutorial\"")) return;
+            lock (shown) shown.Add(System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("hint").GetInt32());
+        };
+        Trace.Written += listen;
+        try
+        {
+            string script = Path.Combine(AppContext.BaseDirectory, "level", "Level1tutorial.script");
+            using var game = new TestGame(o => o.Level = 1);
+            var input = InputScript.Load(script);
+            input.Attach(game.World);
+            Assert.Equal(Theme1Scene.Name, game.SceneName);
+            // the level's creatures wait for the end of the lesson
+            var creatures = LevelsHandler.Obj!.Level1players!;
+            Assert.False(creatures.ActiveSelf);
+            while (game.World.Clock.UnscaledTime < 19)
+            {
+                input.Advance(game.World.Clock.UnscaledTime);
+                game.Step();
+            }
+            lock (shown) Assert.Equal(new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, shown);
+            Assert.True(creatures.ActiveSelf);
+            Assert.Equal(8, Tutorial.Obj!.count);
+        }
+        finally { Trace.Written -= listen; }
+    }
 }
