@@ -166,10 +166,7 @@ public static class TutorialBuilder
         if (existing != null) return existing.GameObject;
         var size = button.RectTransform.SizeDelta;
         float d = MathF.Max(size.X, size.Y) + 34f;
-        // the stick's pivot is its lower-right corner; the ring sits on its centre all the same
-        var rt = button.RectTransform;
-        var centre = new Vector2((0.5f - rt.Pivot.X) * size.X, (0.5f - rt.Pivot.Y) * size.Y);
-        var ring = Ui.Box(RingName, button.Transform, rt.Pivot, centre, new Vector2(d, d), Ring, Sprite.Ring(6f));
+        var ring = Ui.Box(RingName, button.Transform, Ui.Center, Vector2.Zero, new Vector2(d, d), Ring, Sprite.Ring(6f));
         ring.RaycastTarget = false;
         ring.GameObject.AddComponent<Tutorialpulse>();
         ring.GameObject.SetActive(false);
@@ -180,11 +177,8 @@ public static class TutorialBuilder
     private static void AddLock(Image? button)
     {
         if (button == null || button.Transform.Find(LockName) != null) return;
-        var rt = button.RectTransform;
-        var size = rt.SizeDelta;
         // on the rim at the upper right, clear of the button's own icon
-        var corner = new Vector2((1f - rt.Pivot.X) * size.X - size.X * 0.15f, (1f - rt.Pivot.Y) * size.Y - size.Y * 0.15f);
-        var badge = Ui.Box(LockName, button.Transform, rt.Pivot, corner, new Vector2(30, 30), UIColor.Hex("#0E141AF0"), Sprite.Circle());
+        var badge = Ui.Box(LockName, button.Transform, Ui.TopRight, new Vector2(4, 4), new Vector2(30, 30), UIColor.Hex("#0E141AF0"), Sprite.Circle());
         badge.RaycastTarget = false;
         Ui.Box("Icon", badge.Transform, Ui.Center, Vector2.Zero, new Vector2(18, 18), Ui.Muted, Sprite.Icon("lock")).RaycastTarget = false;
         badge.GameObject.SetActive(false);

@@ -191,6 +191,8 @@ public sealed class LevelCreaturesTests
     {
         using var game = new TestGame(o => o.Level = level);
         Assert.True(game.StepUntilScene(Theme1Scene.Name));
+        // level 1's creatures come out when its lesson ends: here at once
+        Dinoscope.Game.level.Tutorial.Obj?.Enabelallbuttons();
         game.StepSeconds(7.0, 1f / 30f);
 
         var all = Spawned();
