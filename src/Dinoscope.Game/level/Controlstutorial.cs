@@ -37,6 +37,7 @@ public sealed class Controlstutorial : Behaviour, IJoystickHold
             return;
         }
         Obj = this;
+        if (UIcontrol.Obj != null) UIcontrol.Obj._controlstutorialref = this;
     }
 
     public override void OnDestroy()

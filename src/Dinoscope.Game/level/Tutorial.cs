@@ -33,6 +33,7 @@ public sealed class Tutorial : Behaviour, IBasictutorial, IJoystickHold
         }
         Obj = this;
         Tutorials.Basic = this;
+        if (UIcontrol.Obj != null) UIcontrol.Obj._Tutorialref = this;
         // the creatures wait for the end of the lesson
         var players = Level1players();
         players?.SetActive(false);

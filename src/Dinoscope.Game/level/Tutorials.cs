@@ -71,6 +71,17 @@ public static class Tutorials
     /// <summary>True while any tutorial of the level is live.</summary>
     public static bool Running => Level1 != null || Controls != null || Infrared != null;
 
+    /// <summary>True while a lesson keeps the jump button hidden or locked: the jump key waits for it too.</summary>
+    public static bool HoldsJump()
+    {
+        var basic = Level1;
+        if (basic != null && !Pressable(basic.Jumpbtn)) return true;
+        var controls = Controls;
+        if (controls != null && !Pressable(controls.Jumpbtn)) return true;
+        var infrared = Infrared;
+        return infrared != null && !Pressable(infrared.Jumpbtn);
+    }
+
     // ---- hooks ----
 
     /// <summary>A free finger has dragged more than 10 pixels on the aim area.</summary>

@@ -190,8 +190,8 @@ public sealed class playercontroller : Behaviour, IControllerHitHandler
 
         if (controller.IsGrounded)
         {
-            // in a tutorial the jump key presses the HUD's jump button instead, which the lesson may lock
-            bool jumpAsked = UIcontrol.CheckJump || (Input.GetButton("Jump") && !Tutorials.Running);
+            // while a lesson keeps the jump button locked, the jump key waits for it too
+            bool jumpAsked = UIcontrol.CheckJump || (Input.GetButton("Jump") && !Tutorials.HoldsJump());
             if (jumpAsked && now > nextjump)
             {
                 nextjump = now + jumpinterval;

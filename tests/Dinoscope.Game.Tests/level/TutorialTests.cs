@@ -136,6 +136,13 @@ public sealed class TutorialTests
         f.Input.KeyUp(Key.W);
         f.Game.StepSeconds(3.5);
         Assert.Equal(0, tutorial.count);
+        // nor does the jump key jump while the jump button is not yet taught
+        float ground = f.Player.Transform.Position.Y, top = ground;
+        f.Input.KeyDown(Key.Space);
+        for (int i = 0; i < 30; i++) { f.Game.Step(); top = MathF.Max(top, f.Player.Transform.Position.Y); }
+        f.Input.KeyUp(Key.Space);
+        f.Game.StepSeconds(1);
+        Assert.True(top - ground < 0.05f, $"jumped {top - ground} m before the lesson's jump step");
 
         f.Input.FingerDown(80, new Vector2(640, 360), fromMouse: true);
         f.Game.Step();
@@ -156,8 +163,13 @@ public sealed class TutorialTests
         f.Game.StepSeconds(2.1);
         Press(() => f.Input.MouseButton(1, true), () => f.Input.MouseButton(1, false));
         Assert.Equal(5, tutorial.count);
-        Press(() => f.Input.KeyDown(Key.Space), () => f.Input.KeyUp(Key.Space));
+        ground = top = f.Player.Transform.Position.Y;
+        f.Input.KeyDown(Key.Space);
+        for (int i = 0; i < 30; i++) { f.Game.Step(); top = MathF.Max(top, f.Player.Transform.Position.Y); }
+        f.Input.KeyUp(Key.Space);
+        f.Game.StepSeconds(0.1);
         Assert.Equal(6, tutorial.count);
+        Assert.True(top - ground > 0.12f, $"the jump key does not jump once the jump button is free ({top - ground} m)");
         Press(() => f.Input.KeyDown(Key.C), () => f.Input.KeyUp(Key.C));
         Press(() => f.Input.KeyDown(Key.C), () => f.Input.KeyUp(Key.C));
         Assert.Equal(8, tutorial.count);
