@@ -13,8 +13,9 @@ namespace Dinoscope.Game.content;
 /// </summary>
 public static class TutorialBuilder
 {
-    /// <summary>One hint: the words, what does it at a desk, and the HUD object to ring (or none).</summary>
-    public sealed record Hint(string Words, string Desk, string? Button, bool Fades = false);
+    /// <summary>One hint: the words, what does it at a desk, and the HUD object to ring (or none). A hint that
+    /// comes up beside the step's own (the lens recharging) sits by the lens button instead.</summary>
+    public sealed record Hint(string Words, string Desk, string? Button, bool Fades = false, bool Lower = false);
 
     public const string LockName = "Lockbadge";
     public const string RingName = "Tutorialring";
@@ -52,7 +53,7 @@ public static class TutorialBuilder
         ZoomIn,
         new Hint("AIM AT THE GLOWING ORGAN AND FIRE", Keys(nameof(UIcontrol.Shootnow)) + " fires", "Firebutton"),
         new Hint("GOOD SHOT! GO FOR THE NEXT TARGET", "Follow the trail to the next one", null, Fades: true),
-        new Hint("THE LENS IS RECHARGING. WAIT FOR THE RING TO FILL", "The lens comes back by itself", "Xraylensbutton"),
+        new Hint("THE LENS IS RECHARGING", "It is back when its ring is full", "Xraylensbutton", Lower: true),
     };
 
     /// <summary>Builds the three tutorial objects over the HUD of <paramref name="ui"/>; call after the HUD.</summary>
@@ -139,17 +140,21 @@ public static class TutorialBuilder
         for (int i = 0; i < hints.Length; i++)
         {
             var h = hints[i];
-            // below the kill counter's panel, clear of it, of the pause button and of the lens button
-            var panel = Ui.Box("Hint" + i, parent, Ui.Top, new Vector2(0, -188), new Vector2(640, 92), HudBuilder.Glass, Sprite.RoundedRect(18));
+            // a step's hint below the kill counter's panel, clear of it, of the pause and the lens buttons; a hint
+            // beside it (the lens recharging) left of the lens button, clear of the crosshair
+            float w = h.Lower ? 400f : 640f;
+            var panel = h.Lower
+                ? Ui.Box("Hint" + i, parent, Ui.TopRight, new Vector2(-184, -292), new Vector2(w, 92), HudBuilder.Glass, Sprite.RoundedRect(18))
+                : Ui.Box("Hint" + i, parent, Ui.Top, new Vector2(0, -188), new Vector2(w, 92), HudBuilder.Glass, Sprite.RoundedRect(18));
             panel.RaycastTarget = false;
             Ui.Box("Bar", panel.Transform, Ui.TopLeft, new Vector2(0, 0), new Vector2(8, 92), Ring, Sprite.RoundedRect(4)).RaycastTarget = false;
             Ui.Box("Icon", panel.Transform, Ui.TopLeft, new Vector2(22, -12), new Vector2(32, 32), Ring, Sprite.Icon("star")).RaycastTarget = false;
-            var words = Ui.Label("Hint", panel.Transform, h.Words, 24, Ui.Top, new Vector2(22, -8), new Vector2(560, 44), Ui.Ink, bold: true);
+            var words = Ui.Label("Hint", panel.Transform, h.Words, 24, Ui.Top, new Vector2(22, -8), new Vector2(w - 80f, 44), Ui.Ink, bold: true);
             words.Outline = true;
             words.OutlineWidth = 1.5f;
             words.OutlineColor = UIColor.Hex("#000000A0");
             if (h.Desk.Length > 0)
-                Ui.Label("Desk", panel.Transform, h.Desk.ToUpperInvariant(), 19, Ui.Bottom, new Vector2(22, 10), new Vector2(560, 32), Keycap, bold: true);
+                Ui.Label("Desk", panel.Transform, h.Desk.ToUpperInvariant(), 19, Ui.Bottom, new Vector2(22, 10), new Vector2(w - 80f, 32), Keycap, bold: true);
             if (h.Fades) panel.GameObject.AddComponent<Disableit>().Timedelay = 6f;
             if (h.Button != null && controls.Find(h.Button)?.GameObject.GetComponent<Image>() is { } target)
                 panel.GameObject.AddComponent<ShowWith>().Follower = RingOn(target);
