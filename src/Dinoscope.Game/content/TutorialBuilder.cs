@@ -35,14 +35,14 @@ public static class TutorialBuilder
     public static Hint[] BasicHints() => new[]
     {
         Look, Walk, Fire, ZoomIn, ZoomOut, Crouch, Stand, Jump,
-        new Hint("WELL DONE! NOW FIND THE DINOSAUR AND TAKE IT DOWN", "All controls are yours", null, Fades: true),
+        new Hint("WELL DONE! NOW FIND THE DINOSAUR", "All controls are yours: take it down", null, Fades: true),
     };
 
     public static Hint[] ControlsHints() => new[]
     {
         Look, Walk, Crouch, Stand, Jump, ZoomIn,
         new Hint("AIM AT THE DINOSAUR AND FIRE", Keys(nameof(UIcontrol.Shootnow)) + " fires", "Firebutton"),
-        new Hint("GOOD SHOT! TAP THE SCOPE BUTTON TO ZOOM OUT", Keys(nameof(UIcontrol.CheckZoomstatus)) + " zooms out", "Zoombutton"),
+        new Hint("GOOD SHOT! NOW TAP THE SCOPE TO ZOOM OUT", Keys(nameof(UIcontrol.CheckZoomstatus)) + " zooms out", "Zoombutton"),
         new Hint("ALL CONTROLS UNLOCKED. HAPPY HUNTING!", "All controls are yours", null, Fades: true),
     };
 
