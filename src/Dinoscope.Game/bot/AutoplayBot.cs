@@ -121,6 +121,7 @@ public sealed partial class AutoplayBot
         bool organLevel = UIcontrol.Brainshot || UIcontrol.Lungshot || UIcontrol.Heartshot || hints.UseLens;
         // a meat eater closing in comes first, target or not, as long as shooting it cannot spoil the level
         var threat = Threat(ui, player, organLevel && ui.IsXrayView);
+        if (threat == null && HuntFlyer(ui, player, aim, firer, now)) return;
         _target = threat ?? PickTarget(ui, player, _target);
         if (_target == null) { StopMoving(); return; }
 

@@ -26,7 +26,7 @@ public sealed class AIanimalcontainer
     /// <summary>One entry per marker species.</summary>
     public static readonly int SpeciesCount = Enum.GetValues<CreateAI.AItype>().Length;
 
-    /// <summary>Templates indexed by species; the flyer's entry is filled by the flying dinosaurs.</summary>
+    /// <summary>Templates indexed by species, the flyer's included.</summary>
     public Creaturetemplate?[] AllDinos = new Creaturetemplate?[SpeciesCount];
 
     /// <summary>
@@ -51,10 +51,11 @@ public sealed class AIanimalcontainer
         }
     }
 
-    /// <summary>A catalogue of the walking species (every marker species but the flyer) built from <paramref name="source"/>.</summary>
+    /// <summary>A catalogue of the walking species built from <paramref name="source"/>, and the flyer.</summary>
     public static AIanimalcontainer Walking(Func<CreateAI.AItype, int, (CreatureParts Parts, CreatureStats Stats)>? source)
     {
         var c = new AIanimalcontainer();
+        c.AllDinos[(int)CreateAI.AItype.Ptera] = new Creaturetemplate(content.species.PteraArt.Code, content.species.PteraArt.Build);
         if (source == null) return c;
         for (int i = 0; i < SpeciesCount; i++)
         {
