@@ -89,8 +89,8 @@ public static class PteraArt
             var finger = MeshRenderer.Create("Finger", _finger, Skin, wrist.Transform);
             renderers.Add(arm);
             renderers.Add(finger);
-            HitVolume(shoulder, new Vector3(ArmLength * 0.5f, 0f, -0.15f), new Vector3(ArmLength, 0.25f, 0.75f));
-            HitVolume(wrist, new Vector3(FingerLength * 0.4f, 0f, -0.2f), new Vector3(FingerLength * 0.8f, 0.25f, 0.5f));
+            HitVolume(shoulder, new Vector3(ArmLength * 0.5f, 0f, -0.4f), new Vector3(ArmLength, 0.3f, 1.1f));
+            HitVolume(wrist, new Vector3(FingerLength * 0.45f, 0f, -0.38f), new Vector3(FingerLength * 0.9f, 0.3f, 0.8f));
             if (side == 0) { wings.ShoulderL = shoulder.Transform; wings.WristL = wrist.Transform; }
             else { wings.ShoulderR = shoulder.Transform; wings.WristR = wrist.Transform; }
         }
@@ -180,8 +180,8 @@ public static class PteraArt
         // the membrane from the body's flank to the arm, dark above and pale below
         var a = new Vector3(0f, 0f, 0.1f);
         var c = new Vector3(ArmLength, 0f, 0.06f);
-        var d = new Vector3(ArmLength, 0f, -0.4f);
-        var e = new Vector3(0f, 0f, -0.62f);
+        var d = new Vector3(ArmLength, 0f, -0.78f);
+        var e = new Vector3(0f, 0f, -0.95f);
         Membrane(b, a, c, d, e);
         // the arm bone along the leading edge
         Shapes.Ellipsoid(b, new Vector3(ArmLength * 0.5f, 0.01f, 0.08f), new Vector3(ArmLength * 0.52f, 0.05f, 0.06f), Bone);
@@ -192,12 +192,16 @@ public static class PteraArt
     private static Mesh BuildFinger()
     {
         var b = new MeshBuilder();
+        // a broad membrane narrowing to the tip, its trailing edge curved in
         var root1 = new Vector3(0f, 0f, 0.02f);
-        var tip = new Vector3(FingerLength, 0f, -0.42f);
-        var mid = new Vector3(FingerLength * 0.55f, 0f, -0.5f);
-        var root2 = new Vector3(0f, 0f, -0.44f);
-        Membrane(b, root1, tip, mid, root2);
-        Shapes.Ellipsoid(b, new Vector3(FingerLength * 0.5f, 0.01f, -0.2f), new Vector3(FingerLength * 0.5f, 0.035f, 0.04f),
+        var root2 = new Vector3(0f, 0f, -0.82f);
+        var mid1 = new Vector3(FingerLength * 0.4f, 0f, -0.72f);
+        var mid2 = new Vector3(FingerLength * 0.75f, 0f, -0.5f);
+        var tip = new Vector3(FingerLength, 0f, -0.2f);
+        var lead = new Vector3(FingerLength * 0.5f, 0f, -0.06f);
+        Membrane(b, root1, lead, mid1, root2);
+        Membrane(b, lead, tip, mid2, mid1);
+        Shapes.Ellipsoid(b, new Vector3(FingerLength * 0.5f, 0.01f, -0.09f), new Vector3(FingerLength * 0.5f, 0.035f, 0.04f),
             Bone);
         // the small clawed fingers at the wrist
         Shapes.Ellipsoid(b, new Vector3(0.05f, 0.02f, 0.12f), new Vector3(0.03f, 0.03f, 0.1f), Bone);
