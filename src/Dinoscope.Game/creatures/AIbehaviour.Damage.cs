@@ -207,7 +207,7 @@ public sealed partial class AIbehaviour
         // once the target is met the final bullet is on its way to the complete screen: an empty valley then is a win
         var player = playercontroller.Obj;
         if (player != null && player.Finalbulletnow) return;
-        if (UIcontrol.Noofdinosalive <= 0 && ui != null && !ui.Levelfinishedstatus) ui.ShowLevelFail();
+        if (UIcontrol.Noofdinosalive <= 0 && ui != null && !ui.Levelfinishedstatus && !ui.Completeisonitsway) ui.ShowLevelFail();
     }
 
     private void Leavemap()

@@ -125,6 +125,13 @@ public sealed partial class UIcontrol
     }
 
     // ---- outcome screens ----
+    /// <summary>
+    /// The target is met and the complete screen is coming (the final bullet flies, or a flyer's kill
+    /// asked for it after its delay): an empty map meanwhile is a win, not a failure.
+    /// </summary>
+    public bool Completeisonitsway =>
+        IsInvoking(nameof(ShowLevelComplete)) || (playercontroller.Obj is { } p && p.Finalbulletnow);
+
     public void ShowLevelComplete()
     {
         if (AdManager.instance != null) AdManager.instance.ShowRatePopWithCallback(Levelselected, BuildLevelComplete);

@@ -15,7 +15,7 @@ public sealed class SpeciesCatalogueTests
         var species = Enumerable.Range(0, 12).Select(i => (CreateAI.AItype)i).ToArray();
         var markers = species.Select((s, i) => new Marker(new Vector3(-100f + 18f * i, 0f, 90f), s, CreateAI.AIcatogery.None)).ToArray();
         using var f = new HuntFixture(2, AIanimalcontainer.Shared, null, markers);
-        Assert.Null(AIanimalcontainer.Shared.AllDinos[(int)CreateAI.AItype.Ptera]);   // the flyer comes with its own code
+        Assert.Equal("Ptera", AIanimalcontainer.Shared.AllDinos[(int)CreateAI.AItype.Ptera]!.Name);   // the flyer is built apart, by its own art
         for (int i = 0; i < species.Length; i++)
         {
             var dino = f.Dino(i);
