@@ -36,7 +36,7 @@ public class CommandLineTests
     [InlineData("--seconds", "-1")]
     [InlineData("--frames", "0")]
     [InlineData("--level", "0")]
-    [InlineData("--level", "11")]
+    [InlineData("--level", "99")]
     [InlineData("--level", "2", "--gun", "30")]
     [InlineData("--gun", "2")]
     [InlineData("--resolution", "800")]

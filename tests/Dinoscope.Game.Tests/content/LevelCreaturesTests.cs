@@ -1,3 +1,4 @@
+using Dinoscope.Game.content.species;
 using System.Numerics;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Navigation;
@@ -61,7 +62,7 @@ public sealed class LevelCreaturesTests
                     if (m.CurrentAItargettype != CreateAI.Targettype.TargetAI) continue;
                     var p = m.Transform.Position;
                     bool reached = grid!.FindPath(start, p, path) == NavPathStatus.Complete;
-                    bool seen = Vector3.Distance(eye, p) < far && InSight(eye, p + 1.5f * Vector3.UnitY);
+                    bool seen = Vector3.Distance(eye, p) < far && InSight(eye, SightPoint(m, p));
                     if (reached && seen) good++;
                 }
                 Assert.True(good >= record.Info.Totaltarget, $"{level}: {good} targets can be reached and seen from the start; it needs {record.Info.Totaltarget}");
@@ -119,12 +120,12 @@ public sealed class LevelCreaturesTests
                 if (m.CurrentAItargettype != CreateAI.Targettype.TargetAI || m.Reachpoint != null) continue;
                 float flat = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(start.X, start.Z));
                 Assert.InRange(flat, min, max);
-                Assert.True(InSight(start + EyeHeight * Vector3.UnitY, p + 1.5f * Vector3.UnitY), $"{what} is hidden from the start");
+                Assert.True(InSight(start + EyeHeight * Vector3.UnitY, SightPoint(m, p)), $"{what} is hidden from the start");
             }
 
-            // meat eaters join from level 5 on, and every later level has one
+            // meat eaters join from level 5 on, and every later level with animals on the ground has one
             bool hunters = markers.Any(m => m.CurrentAIcatogery == CreateAI.AIcatogery.Carnivals);
-            Assert.Equal(level >= 5, hunters);
+            if (markers.Any(m => m.CurrentAItype != CreateAI.AItype.Ptera)) Assert.Equal(level >= 5, hunters);
 
             // a kill of an animal that does not count, by the part the level asks for, would spoil the level
             if (entry.Levelbodyparttarget != Bodypart.Other)
@@ -181,6 +182,14 @@ public sealed class LevelCreaturesTests
         Assert.True(Vector3.Distance(runner.Transform.Position, escape) > 25f);
     }
 
+    /// <summary>Where the hunter sees a creature: a walker's body, a flyer's place in the sky above its marker.</summary>
+    private static Vector3 SightPoint(CreateAI m, Vector3 p) =>
+        p + (m.CurrentAItype == CreateAI.AItype.Ptera ? PteraArt.FlightHeight : 1.5f) * Vector3.UnitY;
+
+    private static List<Flyingdino> SpawnedFlyers() =>
+        LevelsHandler.Obj!.CurrentLevelSet!.GetComponentsInChildren<CreateAI>(includeInactive: true)
+            .Select(m => m.Spawned?.GetComponent<Flyingdino>()).OfType<Flyingdino>().ToList();
+
     private static List<AIbehaviour> Spawned() =>
         LevelsHandler.Obj!.CurrentLevelSet!.GetComponentsInChildren<CreateAI>(includeInactive: true)
             .Select(m => m.Spawned?.GetComponent<AIbehaviour>()).OfType<AIbehaviour>().ToList();
@@ -196,15 +205,19 @@ public sealed class LevelCreaturesTests
         game.StepSeconds(7.0, 1f / 30f);
 
         var all = Spawned();
+        var flyers = SpawnedFlyers();
         var markers = LevelsHandler.Obj!.CurrentLevelSet!.GetComponentsInChildren<CreateAI>(includeInactive: true);
-        Assert.Equal(markers.Count, all.Count);
+        Assert.Equal(markers.Count, all.Count + flyers.Count);
         var ui = UIcontrol.Obj!;
         Assert.Equal(all.Count, ui.AllAIbehaviours.Count);
         Assert.All(all, ai => Assert.Contains(ai, ui.AllAIbehaviours));
-        Assert.Equal(all.Count, UIcontrol.Noofdinosalive);
+        Assert.Equal(flyers.Count, ui.Allflyingdinos.Count);
+        Assert.All(flyers, fl => Assert.Contains(fl, ui.Allflyingdinos));
+        Assert.Equal(all.Count + flyers.Count, UIcontrol.Noofdinosalive);
 
         var targets = all.Where(ai => ai.Considerastarget && !ai.IsDead).ToList();
-        Assert.Equal(Catalogue(level).Totaltarget, targets.Count);
+        var flyingTargets = flyers.Where(fl => fl.Considerastarget && !fl.Isdead).ToList();
+        Assert.Equal(Catalogue(level).Totaltarget, targets.Count + flyingTargets.Count);
         Assert.Equal(Catalogue(level).Totaltarget, UIcontrol.Leveltarget);
 
         var player = playercontroller.Obj!.Transform.Position;
@@ -217,6 +230,15 @@ public sealed class LevelCreaturesTests
             Assert.InRange(Vector2.Distance(new(p.X, p.Z), new(player.X, player.Z)), min, max);
             Assert.Equal(Catalogue(level).Targethealthvalue, t.Initialhealth);
             Assert.True(t.IsIntrofinished);
+        }
+        var sky = playercontroller.Obj!.Transform.Position;
+        foreach (var fl in flyingTargets)
+        {
+            var p = fl.Transform.Position;
+            Assert.True(grid.SamplePosition(fl.dinoagent!.NextPosition, out _, 1f, NavGrid.WalkableArea), $"the flyer at {p} circles off the walkable ground");
+            Assert.True(p.Y - grid.HeightAt(p.X, p.Z) > PteraArt.FlightHeight - 1f, $"the flyer at {p} is not up in the sky");
+            Assert.Equal(Catalogue(level).Targethealthvalue, fl.Health);
+            Assert.InRange(Vector2.Distance(new(p.X, p.Z), new(sky.X, sky.Z)), 0f, max + 40f);
         }
 
         // where look-alikes share the ground, every target carries a mark above its bar and they do not
