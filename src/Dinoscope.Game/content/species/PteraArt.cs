@@ -38,9 +38,10 @@ public static class PteraArt
 
     private static Material CreateInfrared()
     {
-        var m = Material.Unlit("Pterosaur infrared", Rgb(1f, 0.62f, 0.2f));
+        // the glow carries the look: even the dark back reads hot, the markings only shade it
+        var m = Material.Unlit("Pterosaur infrared", Rgb(0.35f, 0.25f, 0.15f));
         m.DoubleSided = true;
-        m.EmissionColor = Rgb(0.5f, 0.2f, 0.05f);
+        m.EmissionColor = Rgb(0.85f, 0.55f, 0.2f);
         return m;
     }
 
