@@ -15,7 +15,8 @@ public sealed partial class AutoplayBot
     /// <summary>Flat distance within which the bot shoots at a flyer; nearer than this it also stops walking.</summary>
     public const float FlyerShootingDistance = 80f;
 
-    private Flyingdino? _flyer;
+    private Flyingdino? _flyer, _bodyOf;
+    private Collider? _body;
 
     /// <summary>The flyer being hunted, if any.</summary>
     public Flyingdino? FlyerTarget => _flyer;
@@ -73,11 +74,15 @@ public sealed partial class AutoplayBot
         return best;
     }
 
-    /// <summary>The middle of the flyer's body volume (its largest hit volume that is not a wing).</summary>
-    private static Vector3 FlyerBody(Flyingdino f)
+    /// <summary>The middle of the flyer's body volume (the hit volume on its body, not a wing's).</summary>
+    private Vector3 FlyerBody(Flyingdino f)
     {
-        var model = f.Transform.Find("Model");
-        var box = model?.Find("Hitvolume")?.GameObject.GetComponent<Collider>();
+        if (!ReferenceEquals(_bodyOf, f))
+        {
+            _bodyOf = f;
+            _body = f.Transform.Find("Model")?.Find("Hitvolume")?.GameObject.GetComponent<Collider>();
+        }
+        var box = _body;
         if (box == null) return f.Transform.Position;
         var (min, max) = box.Bounds;
         return (min + max) * 0.5f;
