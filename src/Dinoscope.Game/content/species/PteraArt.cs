@@ -162,8 +162,8 @@ public static class PteraArt
         Wedge(b, new Vector3(0f, 0.24f, 1.08f), 0.06f, 0.07f, new Vector3(0f, 0.17f, 1.9f), Horn);
         Wedge(b, new Vector3(0f, 0.14f, 1.07f), 0.05f, 0.05f, new Vector3(0f, 0.155f, 1.82f), Rgb(0.8f, 0.68f, 0.42f));
         // the crest sweeps back and up from the skull
-        Fin(b, new Vector3(0f, 0.3f, 1.08f), new Vector3(0f, 0.33f, 0.86f), new Vector3(0f, 0.72f, 0.42f), 0.025f, Crest);
-        Fin(b, new Vector3(0f, 0.6f, 0.53f), new Vector3(0f, 0.66f, 0.5f), new Vector3(0f, 0.72f, 0.42f), 0.03f, CrestTip);
+        Fin(b, new Vector3(0f, 0.3f, 1.12f), new Vector3(0f, 0.24f, 0.86f), new Vector3(0f, 0.62f, 0.2f), 0.03f, Crest);
+        Fin(b, new Vector3(0f, 0.5f, 0.42f), new Vector3(0f, 0.5f, 0.34f), new Vector3(0f, 0.62f, 0.2f), 0.035f, CrestTip);
         // stub tail and the legs trailing under it
         Wedge(b, new Vector3(0f, 0.04f, -0.4f), 0.07f, 0.07f, new Vector3(0f, 0.06f, -0.78f), Back);
         for (int s = -1; s <= 1; s += 2)
