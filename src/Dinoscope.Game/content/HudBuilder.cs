@@ -95,7 +95,7 @@ public static class HudBuilder
         var amb = new GameObject("Ambience", root);
         ui.Ambiencesource = amb.AddComponent<AudioSource>();
         ui.Ambiencesource.Volume = 0.55f;
-        ui.Themeambiences = new AudioClip?[] { SoundBank.Ambience(seed: 11, seconds: 12f) };
+        ui.Themeambiences = themes.ThemeCatalog.Ambiences();
     }
 
     private static Button RoundButton(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, string icon)

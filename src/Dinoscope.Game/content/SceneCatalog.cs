@@ -1,4 +1,5 @@
 using Dinoscope.Engine.Core;
+using Dinoscope.Game.content.themes;
 using Dinoscope.Game.frontend;
 using Dinoscope.Game.level;
 
@@ -17,6 +18,8 @@ public static class SceneCatalog
         scenes.Register(Menu, MenuScene.Build);
         scenes.Register(Loading, LoadingScene.Build);
         scenes.Register(Theme1Scene.Name, Theme1Scene.Build);
+        foreach (var theme in ThemeCatalog.All)
+            if (theme.SceneName != Theme1Scene.Name) scenes.Register(theme.SceneName, ThemeScene.BuilderOf(theme));
     }
 
     /// <summary>The scene a run opens with: the launch scene, or with --level straight into that level's theme.</summary>

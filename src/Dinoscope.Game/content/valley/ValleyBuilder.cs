@@ -93,7 +93,7 @@ public static class ValleyBuilder
         var levelsGo = new GameObject("LevelsHandler");
         var sets = new List<ValleyLevelSet>();
         foreach (var record in LevelCatalogue.Shipped.Records)
-            if (record.Theme == Theme) sets.Add(BuildLevelSet(levelsGo.Transform, record.Number, record.Start, terrain, grid));
+            if (record.Theme == Theme) sets.Add(BuildLevelSet(levelsGo.Transform, record.Number, record.Start, terrain.HeightAt, grid));
         var setObjects = new GameObject?[sets.Count];
         for (int i = 0; i < sets.Count; i++) setObjects[i] = sets[i].Set;
         if (sets.Count > 0)
@@ -393,7 +393,7 @@ public static class ValleyBuilder
         return NavGrid.Bake(s, terrain.HeightAt);
     }
 
-    private static Vector3 Snap(NavGrid grid, Vector3 p, float radius)
+    internal static Vector3 Snap(NavGrid grid, Vector3 p, float radius)
     {
         if (grid.SamplePosition(p, out var hit, radius, NavMesh.AllAreas)) return hit.Position;
         Log.Warn($"valley: no walkable ground within {radius} m of {p}; kept as it is");
@@ -402,13 +402,13 @@ public static class ValleyBuilder
 
     // ---------------- level sets ----------------
 
-    private static ValleyLevelSet BuildLevelSet(Transform parent, int level, LevelStart start, ValleyTerrain terrain, NavGrid grid)
+    internal static ValleyLevelSet BuildLevelSet(Transform parent, int level, LevelStart start, Func<float, float, float> heightAt, NavGrid grid)
     {
         var set = new GameObject("Level" + level, parent);
         set.SetActive(false);
 
-        Vector3 at = Snap(grid, terrain.Ground(start.At.X, start.At.Y), 6f);
-        at.Y = terrain.HeightAt(at.X, at.Z) + 0.05f;
+        Vector3 at = Snap(grid, new Vector3(start.At.X, heightAt(start.At.X, start.At.Y), start.At.Y), 6f);
+        at.Y = heightAt(at.X, at.Z) + 0.05f;
         Vector2 dir = start.LookAt - start.At;
         if (dir.LengthSquared() < 1e-6f)
         {
@@ -425,9 +425,9 @@ public static class ValleyBuilder
         // the intro view: up and behind the start, looking over the hunting ground; it pans right
         // while it shows, so it starts a little to the left
         Vector2 back = start.At - dir * 24f;
-        float camY = MathF.Max(terrain.HeightAt(back.X, back.Y), at.Y) + 18f;
+        float camY = MathF.Max(heightAt(back.X, back.Y), at.Y) + 18f;
         Vector3 cam = new(back.X, camY, back.Y);
-        Vector3 target = terrain.Ground(start.LookAt.X, start.LookAt.Y);
+        Vector3 target = new(start.LookAt.X, heightAt(start.LookAt.X, start.LookAt.Y), start.LookAt.Y);
         Vector3 look = target - cam;
         float flat = MathF.Sqrt(look.X * look.X + look.Z * look.Z);
         float pitch = Math.Clamp(MathF.Atan2(-look.Y, flat) * MathX.Rad2Deg, 6f, 30f);

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Navigation;
+using Dinoscope.Engine.Physics;
+using Dinoscope.Engine.Rendering;
+using Dinoscope.Game.content.valley;
+using Dinoscope.Game.level;
+
+namespace Dinoscope.Game.content.themes;
+
+/// <summary>
+/// Scatters a theme's prop sets over its ground on jittered grids, by each set's kind of ground, keeping
+/// the runner loop, the level starts and the strips they look along clear. Ground cover is thinned by the
+/// quality preset; what the player can bump into is always all there.
+/// </summary>
+internal static class ThemeProps
+{
+    public static void Build(Transform parent, ThemeRecord theme, ThemeTerrain terrain, List<LevelStart> starts, List<GameObject?> themeObjects, List<NavObstacleShape> obstacles)
+    {
+        var quality = QualitySettings.Current;
+        var props = new GameObject("Props", parent);
+        props.SetActive(false); // shown by the theme at creation
+        themeObjects.Add(props);
+        var colliders = new GameObject("Obstacles", parent);
+        var solid = Material.Lit(theme.Title + " props", Colors.White);
+        var twoSided = Material.Lit(theme.Title + " foliage", Colors.White);
+        twoSided.DoubleSided = true;
+        var glow = Material.Unlit(theme.Title + " glow", Colors.White);
+        glow.DoubleSided = true;
+        const float edge = ThemeTerrain.HalfSize - 4f;
+
+        for (int setIndex = 0; setIndex < theme.Props.Count; setIndex++)
+        {
+            var set = theme.Props[setIndex];
+            var go = new GameObject(set.Name, props.Transform);
+            var ip = go.AddComponent<InstancedProps>();
+            ip.Mesh = set.Mesh();
+            ip.Material = set.Glow ? glow : set.DoubleSided ? twoSided : solid;
+            ip.MaxDistance = set.MaxDistance;
+            ip.Thinnable = false;
+            ip.CellSize = 48f;
+            if (set.Tinted)
+            {
+                var tint = go.AddComponent<CheckInfraredtextures>();
+                tint.Normalmaterialcolor = Colors.White;
+                tint.Infraredmaterialcolor = theme.Look.XrayProps;
+            }
+            var rng = new ValleyRandom(theme.Number * 1000 + setIndex * 37 + 5);
+            int index = 0;
+            float jitter = set.Spacing * 0.45f;
+            for (float gz = -edge; gz <= edge; gz += set.Spacing)
+                for (float gx = -edge; gx <= edge; gx += set.Spacing)
+                {
+                    float x = gx + rng.Range(-jitter, jitter), z = gz + rng.Range(-jitter, jitter);
+                    float roll = rng.Next01(), yaw = rng.Range(0f, 360f), size = rng.Range(set.MinScale, set.MaxScale), stretch = rng.Range(0.9f, 1.15f);
+                    index++;
+                    float chance = set.Chance * (set.Clusters?.Invoke(x, z) ?? 1f);
+                    if (roll >= chance || !Fits(set.Ground, terrain, x, z)) continue;
+                    if (terrain.DistanceToLoop(x, z) < 3.5f + set.Blocker * 4f) continue;
+                    if (set.Blocker > 0f && (NearStart(starts, x, z, 9f) || InStartView(starts, x, z))) continue;
+                    bool playable = MathF.Abs(x) < ValleyLayout.PlayableHalfSize && MathF.Abs(z) < ValleyLayout.PlayableHalfSize;
+                    if (set.Cover ? !ValleyBuilder.Keeps(index, quality.PropDensity) : !playable && !ValleyBuilder.Keeps(index, quality.SceneryDensity)) continue;
+                    var at = terrain.Ground(x, z) - new Vector3(0f, set.Sink * size, 0f);
+                    if (set.OnWater && terrain.WaterLevel is float w) at.Y = w + 0.03f;
+                    var scale = new Vector3(size, size * stretch, size);
+                    ip.Add(at, MathX.Euler(0f, yaw, 0f), scale);
+                    if (set.Blocker <= 0f || !playable) continue;
+                    var block = new GameObject(set.Name + " blocker", colliders.Transform);
+                    block.Transform.Position = at;
+                    var c = block.AddComponent<CapsuleCollider>();
+                    c.Radius = set.Blocker * size + 0.05f;
+                    c.Height = 6f * scale.Y;
+                    c.Center = new Vector3(0f, 3f * scale.Y - 0.5f, 0f);
+                    obstacles.Add(NavObstacleShape.Circle(x, z, set.Blocker * size + 0.25f));
+                }
+        }
+    }
+
+    private static bool Fits(PropGround ground, ThemeTerrain t, float x, float z)
+    {
+        float slope = t.SlopeDegrees(x, z);
+        float depth = t.WaterDepth(x, z);
+        return ground switch
+        {
+            PropGround.Flat => slope < 14f && depth < -0.15f,
+            PropGround.Slope => slope > 16f && slope < 48f && depth < 0f,
+            PropGround.Dry => slope < 30f && depth < -0.25f,
+            PropGround.Wet => slope < 20f && depth > -0.35f && depth < 0.15f,
+            PropGround.Shallows => depth > 0.05f && depth < 0.5f,
+            _ => slope < 40f,
+        };
+    }
+
+    private static bool NearStart(List<LevelStart> starts, float x, float z, float radius)
+    {
+        foreach (var l in starts)
+            if (Vector2.DistanceSquared(l.At, new Vector2(x, z)) < radius * radius) return true;
+        return false;
+    }
+
+    private static bool InStartView(List<LevelStart> starts, float x, float z)
+    {
+        var p = new Vector2(x, z);
+        foreach (var l in starts)
+        {
+            Vector2 d = l.LookAt - l.At;
+            float len = d.Length();
+            if (len < 1e-3f) continue;
+            d /= len;
+            float along = Vector2.Dot(p - l.At, d);
+            if (along < -3f || along > MathF.Min(len, 60f)) continue;
+            float across = MathF.Abs(Vector2.Dot(p - l.At, new Vector2(d.Y, -d.X)));
+            if (across < 4f + along * 0.15f) return true;
+        }
+        return false;
+    }
+}
