@@ -102,6 +102,7 @@ public sealed class LevelCreaturesTests
         var path = new List<Vector3>();
         for (int level = 1; level <= LevelCatalogue.Shipped.Count; level++)
         {
+            if (LevelCatalogue.Shipped.Find(level)!.Theme != ValleyBuilder.Theme) continue; // the valley's levels only
             var entry = Catalogue(level);
             var markers = Markers(info, level);
             var start = info.LevelSets[level - 1].PlayerStart.Transform.Position;
@@ -199,7 +200,7 @@ public sealed class LevelCreaturesTests
     public void A_started_level_has_its_targets_alive_registered_and_in_range_of_the_hunter(int level)
     {
         using var game = new TestGame(o => o.Level = level);
-        Assert.True(game.StepUntilScene(Theme1Scene.Name));
+        Assert.True(game.StepUntilScene(LevelCatalogue.SceneNameOfTheme(LevelCatalogue.Shipped.Find(level)!.Theme)));
         // level 1's creatures come out when its lesson ends: here at once
         Dinoscope.Game.level.Tutorial.Obj?.Enabelallbuttons();
         game.StepSeconds(7.0, 1f / 30f);
@@ -222,7 +223,7 @@ public sealed class LevelCreaturesTests
 
         var player = playercontroller.Obj!.Transform.Position;
         var (min, max) = Band(level);
-        var grid = Theme1Scene.Valley!.NavGrid;
+        var grid = game.World.GetSystem<NavSystem>().Grid!;
         foreach (var t in targets)
         {
             var p = t.Transform.Position;

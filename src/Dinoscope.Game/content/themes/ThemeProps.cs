@@ -28,6 +28,7 @@ internal static class ThemeProps
         var glow = Material.Unlit(theme.Title + " glow", Colors.White);
         glow.DoubleSided = true;
         const float edge = ThemeTerrain.HalfSize - 4f;
+        var sightLines = SightLines(theme.Number);
 
         for (int setIndex = 0; setIndex < theme.Props.Count; setIndex++)
         {
@@ -57,7 +58,7 @@ internal static class ThemeProps
                     float chance = set.Chance * (set.Clusters?.Invoke(x, z) ?? 1f);
                     if (roll >= chance || !Fits(set.Ground, terrain, x, z)) continue;
                     if (terrain.DistanceToLoop(x, z) < 3.5f + set.Blocker * 4f) continue;
-                    if (set.Blocker > 0f && (NearStart(starts, x, z, 9f) || InStartView(starts, x, z))) continue;
+                    if (set.Blocker > 0f && (NearStart(starts, x, z, 9f) || InStartView(starts, x, z) || OnSightLine(sightLines, x, z, 3.5f + set.Blocker * size))) continue;
                     bool playable = MathF.Abs(x) < ValleyLayout.PlayableHalfSize && MathF.Abs(z) < ValleyLayout.PlayableHalfSize;
                     if (set.Cover ? !ValleyBuilder.Keeps(index, quality.PropDensity) : !playable && !ValleyBuilder.Keeps(index, quality.SceneryDensity)) continue;
                     var at = terrain.Ground(x, z) - new Vector3(0f, set.Sink * size, 0f);
@@ -89,6 +90,39 @@ internal static class ThemeProps
             PropGround.Shallows => depth > 0.05f && depth < 0.5f,
             _ => slope < 40f,
         };
+    }
+
+    /// <summary>From each level's start to each of its creatures: the hunter's first look must not be blocked by a trunk.</summary>
+    private static List<(Vector2 From, Vector2 To)> SightLines(int theme)
+    {
+        var lines = new List<(Vector2, Vector2)>();
+        foreach (var r in LevelCatalogue.Shipped.Records)
+        {
+            if (r.Theme != theme) continue;
+            Vector2 d = r.Start.LookAt - r.Start.At;
+            float yaw = d.LengthSquared() > 1e-6f ? MathF.Atan2(d.X, d.Y) : 0f;
+            foreach (var c in r.Creatures)
+            {
+                if (c.Path != null) continue;
+                float a = yaw + c.Bearing * MathX.Deg2Rad;
+                // a little past the spot, and round it, so the creature has room where it stands
+                lines.Add((r.Start.At, r.Start.At + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (c.Distance + 8f)));
+            }
+        }
+        return lines;
+    }
+
+    private static bool OnSightLine(List<(Vector2 From, Vector2 To)> lines, float x, float z, float clearance)
+    {
+        var p = new Vector2(x, z);
+        foreach (var (a, b) in lines)
+        {
+            Vector2 ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-3f), 0f, 1f);
+            // wider toward the far end, where the creature roams
+            if (Vector2.Distance(p, a + ab * t) < clearance + 6f * t) return true;
+        }
+        return false;
     }
 
     private static bool NearStart(List<LevelStart> starts, float x, float z, float radius)

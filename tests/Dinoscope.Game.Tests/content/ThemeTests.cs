@@ -1,0 +1,124 @@
+using System.Numerics;
+using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Navigation;
+using Dinoscope.Engine.Physics;
+using Dinoscope.Engine.Rendering;
+using Dinoscope.Game.content;
+using Dinoscope.Game.content.themes;
+using Dinoscope.Game.content.valley;
+using Dinoscope.Game.level;
+using Dinoscope.Game.player;
+
+namespace Dinoscope.Game.Tests.content;
+
+[Collection("World")]
+public sealed class ThemeTests
+{
+    public static TheoryData<int> BuiltThemes() => new() { 2, 3, 4 };
+
+    private static (World World, ValleyInfo Info, ThemeRecord Theme) Build(int number)
+    {
+        var theme = ThemeCatalog.Find(number)!;
+        UIcontrol.Levelselected = LevelCatalogue.Shipped.Records.First(r => r.Theme == number).Number;
+        var world = new World();
+        world.BeginBuild();
+        var info = ThemeWorld.Build(theme);
+        world.EndBuild();
+        return (world, info, theme);
+    }
+
+    [Fact]
+    public void Every_theme_record_has_its_scene_and_every_level_plays_in_a_theme_that_has_one()
+    {
+        var world = new World();
+        SceneCatalog.RegisterAll(world.Scenes);
+        Assert.Equal(ThemeCatalog.All.Select(t => t.Number), ThemeCatalog.All.Select(t => t.Number).Distinct());
+        foreach (var theme in ThemeCatalog.All)
+            Assert.True(world.Scenes.Exists(theme.SceneName), $"theme {theme.Number} ({theme.Title}) has no scene {theme.SceneName}");
+        foreach (var level in LevelCatalogue.Shipped.Records)
+        {
+            var theme = ThemeCatalog.Find(level.Theme);
+            Assert.True(theme != null, $"level {level.Number} names theme {level.Theme}, which has no record");
+            Assert.True(world.Scenes.Exists(theme!.SceneName), $"level {level.Number}: no scene {theme.SceneName}");
+        }
+        // each new world has at least one level to be played in
+        foreach (int n in new[] { 2, 3, 4 }) Assert.Contains(LevelCatalogue.Shipped.Records, r => r.Theme == n);
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltThemes))]
+    public void A_theme_world_has_solid_ground_where_it_is_drawn_its_level_sets_and_its_places_on_walkable_ground(int number)
+    {
+        var (world, info, theme) = Build(number);
+        Assert.Equal(world.GetSystem<NavSystem>().Grid, info.NavGrid);
+
+        // the physics surface is the drawn one; props stand on it, never under it
+        int onTerrain = 0;
+        for (float z = info.PlayableMin.Z + 3f; z < info.PlayableMax.Z; z += 13f)
+            for (float x = info.PlayableMin.X + 3f; x < info.PlayableMax.X; x += 13f)
+            {
+                Assert.True(Physics.Raycast(new Vector3(x, 300f, z), -Vector3.UnitY, out var hit, 400f), $"nothing under ({x}, {z})");
+                float ground = info.HeightAt(x, z);
+                if (hit.Collider is TerrainCollider) { Assert.InRange(hit.Point.Y - ground, -0.02f, 0.02f); onTerrain++; }
+                else Assert.True(hit.Point.Y > ground, $"{hit.GameObject!.Name} under the ground at ({x}, {z})");
+            }
+        Assert.True(onTerrain > 400, $"only {onTerrain} rays met the ground");
+
+        // water only where the record has it
+        var water = world.FindObjectsOfType<WaterRenderer>();
+        if (theme.WaterLevel is float level) Assert.Equal(level, Assert.Single(water).Transform.Position.Y, 3);
+        else Assert.Empty(water);
+
+        var served = LevelCatalogue.Shipped.Records.Where(r => r.Theme == number).Select(r => "Level" + r.Number);
+        Assert.Equal(served, info.Levels.Alllevels.Select(o => o!.Name));
+        Assert.Equal(theme.Themeindex, info.Levels.Themeindex);
+        foreach (var set in info.LevelSets)
+        {
+            var start = set.PlayerStart.Transform.Position;
+            Assert.True(info.NavGrid.SamplePosition(start, out _, 1.5f, NavGrid.WalkableArea), $"level {set.Level} starts off walkable ground at {start}");
+            Assert.True(start.Y > info.WaterLevel, $"level {set.Level} starts in the water");
+        }
+        Assert.Equal(theme.Places.Count, info.Places.Count);
+        foreach (var p in info.Places.Concat(info.RunnerLoop.Select((q, i) => new ValleyPlace("loop " + i, ValleyPlaceKind.Meadow, q, 1f))))
+            Assert.True(info.NavGrid.SamplePosition(p.Position, out var hit, 1f, NavGrid.WalkableArea), $"{theme.Title}: {p.Name} at {p.Position} is not on walkable ground");
+        // the loop can be walked round
+        var path = new List<Vector3>();
+        for (int i = 0; i < info.RunnerLoop.Count; i++)
+            Assert.Equal(NavPathStatus.Complete, info.NavGrid.FindPath(info.RunnerLoop[i], info.RunnerLoop[(i + 1) % info.RunnerLoop.Count], path));
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltThemes))]
+    public void The_lens_turns_a_themes_ground_fog_sky_and_tinted_props_to_its_x_ray_look_and_back(int number)
+    {
+        var (world, info, theme) = Build(number);
+        var env = RenderScene.Of(world).Environment;
+        var tinted = world.FindObjectsOfType<CheckInfraredtextures>();
+        Assert.NotEmpty(tinted);
+        Assert.Equal(theme.Look.FogColor, env.FogColor);
+
+        info.Theme.ChangetoXraymode();
+        foreach (var t in tinted) t.ChangetoInfraredcolor();
+        Assert.Equal(theme.Look.XrayFogColor, env.FogColor);
+        Assert.All(info.TerrainRenderers, r => Assert.Equal(theme.Look.XrayGround, r.MaterialTemplate!.Color));
+        Assert.Equal(theme.Look.XraySkyTint, env.Skybox!.GetColor(Material.TintProperty));
+
+        info.Theme.Changetonormalmode();
+        foreach (var t in tinted) t.Changetonormalcolor();
+        Assert.Equal(theme.Look.FogColor, env.FogColor);
+        Assert.All(info.TerrainRenderers, r => Assert.Equal(Colors.White, r.MaterialTemplate!.Color));
+    }
+
+    [Fact]
+    public void The_swamp_can_be_waded_everywhere_a_creature_may_walk()
+    {
+        var theme = ThemeCatalog.Find(4)!;
+        var terrain = ThemeTerrain.Of(theme);
+        float deepest = 0f;
+        for (float z = -150f; z <= 150f; z += 3f)
+            for (float x = -150f; x <= 150f; x += 3f)
+                deepest = MathF.Max(deepest, terrain.WaterDepth(x, z));
+        Assert.True(deepest > 0.2f, "the swamp has no water to speak of");
+        Assert.True(deepest <= ValleyBuilder.CreatureWadingDepth, $"water {deepest:F2} m deep: deeper than a creature wades");
+    }
+}
