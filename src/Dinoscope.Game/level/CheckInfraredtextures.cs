@@ -15,6 +15,8 @@ public sealed class CheckInfraredtextures : Behaviour
     public Vector4 Infraredmaterialcolor = Colors.Rgb(0.45f, 0.7f, 0.85f);
     public MeshRenderer? Thismeshrenderer;
     public InstancedProps? Thisprops;
+    /// <summary>Glow in the X-ray view, for props of a dark world that colour alone cannot light; null leaves the glow alone.</summary>
+    public Vector4? Infraredemission;
 
     public override void Start()
     {
@@ -29,13 +31,15 @@ public sealed class CheckInfraredtextures : Behaviour
         UIcontrol.Obj?.Allinfraredobjects.Remove(this);
     }
 
-    public void ChangetoInfraredcolor() => SetColor(Infraredmaterialcolor);
+    public void ChangetoInfraredcolor() => SetColor(Infraredmaterialcolor, Infraredemission);
 
-    public void Changetonormalcolor() => SetColor(Normalmaterialcolor);
+    public void Changetonormalcolor() => SetColor(Normalmaterialcolor, Infraredemission.HasValue ? Vector4.Zero : null);
 
-    private void SetColor(Vector4 color)
+    private void SetColor(Vector4 color, Vector4? glow)
     {
         var m = Thismeshrenderer != null ? Thismeshrenderer.SharedMaterial : Thisprops?.Material;
-        if (m != null) m.Color = color;
+        if (m == null) return;
+        m.Color = color;
+        if (glow is Vector4 g) m.EmissionColor = g;
     }
 }

@@ -92,6 +92,7 @@ public sealed class ThemeTests
     public void The_lens_turns_a_themes_ground_fog_sky_and_tinted_props_to_its_x_ray_look_and_back(int number)
     {
         var (world, info, theme) = Build(number);
+        world.Step(0.02f); // the props are shown and their tints find their materials
         var env = RenderScene.Of(world).Environment;
         var tinted = world.FindObjectsOfType<CheckInfraredtextures>();
         Assert.NotEmpty(tinted);
@@ -102,11 +103,17 @@ public sealed class ThemeTests
         Assert.Equal(theme.Look.XrayFogColor, env.FogColor);
         Assert.All(info.TerrainRenderers, r => Assert.Equal(theme.Look.XrayGround, r.MaterialTemplate!.Color));
         Assert.Equal(theme.Look.XraySkyTint, env.Skybox!.GetColor(Material.TintProperty));
+        var propMaterials = tinted.Select(t => t.GetComponent<InstancedProps>()!.Material!).Distinct().ToList();
+        Assert.All(propMaterials, m => Assert.Equal(theme.Look.XrayProps, m.Color));
+        // a dark world's props glow under the lens, and only there
+        Assert.All(propMaterials, m => Assert.Equal(theme.Look.XrayPropsGlow ?? Vector4.Zero, m.EmissionColor));
 
         info.Theme.Changetonormalmode();
         foreach (var t in tinted) t.Changetonormalcolor();
         Assert.Equal(theme.Look.FogColor, env.FogColor);
         Assert.All(info.TerrainRenderers, r => Assert.Equal(Colors.White, r.MaterialTemplate!.Color));
+        Assert.All(propMaterials, m => Assert.Equal(theme.Look.Props ?? Colors.White, m.Color));
+        Assert.All(propMaterials, m => Assert.Equal(Vector4.Zero, m.EmissionColor));
     }
 
     [Fact]

@@ -33,9 +33,9 @@ internal static class NightForestTheme
             Ambient: Colors.Rgb(0.16f, 0.20f, 0.32f),
             SunPitch: 38f, SunYaw: 120f, SunColor: Colors.Rgb(0.62f, 0.72f, 0.95f), SunIntensity: 0.55f,
             // the lens turns the night into a glowing world of heat and bone
-            XrayFogColor: Colors.Rgb(0.02f, 0.22f, 0.28f), XraySkyTint: Colors.Rgb(0.35f, 0.95f, 1.0f),
-            XrayGround: Colors.Rgb(0.30f, 0.80f, 0.75f), XrayGroundEmission: Colors.Rgb(0.06f, 0.20f, 0.20f),
-            XrayProps: Colors.Rgb(0.45f, 1.0f, 0.85f)),
+            XrayFogColor: Colors.Rgb(0.04f, 0.30f, 0.34f), XraySkyTint: new Vector4(4f, 9f, 8f, 1f),
+            XrayGround: Colors.Rgb(0.55f, 1.0f, 0.90f), XrayGroundEmission: Colors.Rgb(0.16f, 0.42f, 0.40f),
+            XrayProps: Colors.Rgb(0.6f, 1f, 0.9f), Props: Colors.Rgb(0.38f, 0.40f, 0.48f), XrayPropsGlow: Colors.Rgb(0.10f, 0.34f, 0.30f)),
         Terrain: new TerrainShape(Seed: 8123, Floor: 3f, Rolling: 4.5f, RollingScale: 80f, Detail: 0.8f, RimHeight: 34f, RimStart: 0.7f,
             Features: new GroundFeature[]
             {
@@ -88,12 +88,12 @@ internal static class NightForestTheme
     private static Mesh BuildPine()
     {
         var b = new MeshBuilder();
-        b.Color = Colors.Rgb(0.18f, 0.13f, 0.10f);
+        b.Color = Colors.Rgb(0.45f, 0.33f, 0.26f);
         Limb(b, new Vector3(0, -0.3f, 0), new Vector3(0, 9f, 0), 0.3f, 0.08f, 6);
         for (int i = 0; i < 4; i++)
         {
             float y = 2.2f + i * 1.9f, r = 2.3f - i * 0.45f;
-            b.Color = Colors.Rgb(0.08f + i * 0.015f, 0.16f + i * 0.02f, 0.15f + i * 0.02f);
+            b.Color = Colors.Rgb(0.20f + i * 0.03f, 0.40f + i * 0.04f, 0.36f + i * 0.04f);
             b.Cone(new Vector3(0, y, 0), r, 3.1f - i * 0.3f, 7);
         }
         return Finish(b, "Night pine", 0.12f, 61);
@@ -102,7 +102,7 @@ internal static class NightForestTheme
     private static Mesh BuildSnag()
     {
         var b = new MeshBuilder();
-        b.Color = Colors.Rgb(0.28f, 0.26f, 0.26f);
+        b.Color = Colors.Rgb(0.62f, 0.58f, 0.56f);
         Limb(b, new Vector3(0, -0.2f, 0), new Vector3(0.1f, 5.5f, 0.1f), 0.32f, 0.12f);
         Limb(b, new Vector3(0.1f, 3.5f, 0.1f), new Vector3(1.4f, 4.6f, 0), 0.1f, 0.03f, 4);
         Limb(b, new Vector3(0.1f, 4.4f, 0.1f), new Vector3(-1.1f, 5.4f, 0.5f), 0.08f, 0.03f, 4);
@@ -115,7 +115,7 @@ internal static class NightForestTheme
         for (int i = 0; i < 6; i++)
         {
             float a = i * MathF.Tau / 6f + 0.3f;
-            b.Color = Colors.Rgb(0.10f, 0.24f + 0.03f * (i % 2), 0.16f);
+            b.Color = Colors.Rgb(0.24f, 0.55f + 0.06f * (i % 2), 0.38f);
             Blade(b, Vector3.Zero, new Vector3(MathF.Sin(a), 0, MathF.Cos(a)), 0.14f, 0.45f, 0.75f);
         }
         return b.ToMesh("Fern");
@@ -141,13 +141,13 @@ internal static class NightForestTheme
     private static Mesh BuildRock()
     {
         var b = new MeshBuilder();
-        b.Color = Colors.Rgb(0.24f, 0.26f, 0.28f);
+        b.Color = Colors.Rgb(0.55f, 0.58f, 0.62f);
         b.Icosphere(Vector3.Zero, 1f, 1, 0.22f, 71);
         var m = Finish(b, "Mossy rock", 0.1f, 63);
         var cols = m.Colors;
         var nrm = m.Normals;
         for (int i = 0; i < cols.Length; i++)
-            if (nrm[i].Y > 0.6f) cols[i] = Colors.Rgb(0.12f, 0.22f, 0.16f);
+            if (nrm[i].Y > 0.6f) cols[i] = Colors.Rgb(0.30f, 0.52f, 0.38f);
         m.Colors = cols;
         return m;
     }

@@ -33,7 +33,7 @@ internal static class SwampTheme
             XrayFogColor: Colors.Rgb(0.05f, 0.14f, 0.08f), XraySkyTint: Colors.Rgb(0.40f, 0.70f, 0.45f),
             XrayGround: Colors.Rgb(0.35f, 0.62f, 0.40f), XrayGroundEmission: Colors.Rgb(0.03f, 0.08f, 0.04f),
             XrayProps: Colors.Rgb(0.50f, 0.85f, 0.55f)),
-        Terrain: new TerrainShape(Seed: 6607, Floor: 1.5f, Rolling: 0.8f, RollingScale: 40f, Detail: 0.25f, RimHeight: 16f, RimStart: 0.74f,
+        Terrain: new TerrainShape(Seed: 6607, Floor: 0.95f, Rolling: 0.75f, RollingScale: 40f, Detail: 0.25f, RimHeight: 16f, RimStart: 0.74f,
             Features: new GroundFeature[]
             {
                 new(GroundFeatureKind.Channel, new Vector2(-160f, -40f), 7f, -1.2f, new Vector2(-20f, 10f)),
@@ -43,6 +43,9 @@ internal static class SwampTheme
                 new(GroundFeatureKind.Hill, new Vector2(-60f, -70f), 18f, 1.8f),
                 new(GroundFeatureKind.Hill, new Vector2(70f, -40f), 16f, 1.6f),
                 new(GroundFeatureKind.Hill, new Vector2(40f, 100f), 18f, 1.8f),
+                new(GroundFeatureKind.Hill, new Vector2(10f, -12f), 20f, 1.5f),   // the central hummock
+                new(GroundFeatureKind.Hill, new Vector2(22f, 18f), 14f, 1.3f),
+                new(GroundFeatureKind.Hill, new Vector2(-40f, 40f), 16f, 1.4f),
             },
             Palette: new GroundPalette(
                 Low: Colors.Rgb(0.24f, 0.26f, 0.14f), GroundA: Colors.Rgb(0.36f, 0.40f, 0.20f), GroundB: Colors.Rgb(0.30f, 0.30f, 0.18f),

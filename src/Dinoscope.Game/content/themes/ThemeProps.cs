@@ -22,8 +22,8 @@ internal static class ThemeProps
         props.SetActive(false); // shown by the theme at creation
         themeObjects.Add(props);
         var colliders = new GameObject("Obstacles", parent);
-        var solid = Material.Lit(theme.Title + " props", Colors.White);
-        var twoSided = Material.Lit(theme.Title + " foliage", Colors.White);
+        var solid = Material.Lit(theme.Title + " props", theme.Look.Props ?? Colors.White);
+        var twoSided = Material.Lit(theme.Title + " foliage", theme.Look.Props ?? Colors.White);
         twoSided.DoubleSided = true;
         var glow = Material.Unlit(theme.Title + " glow", Colors.White);
         glow.DoubleSided = true;
@@ -43,8 +43,9 @@ internal static class ThemeProps
             if (set.Tinted)
             {
                 var tint = go.AddComponent<CheckInfraredtextures>();
-                tint.Normalmaterialcolor = Colors.White;
+                tint.Normalmaterialcolor = theme.Look.Props ?? Colors.White;
                 tint.Infraredmaterialcolor = theme.Look.XrayProps;
+                tint.Infraredemission = theme.Look.XrayPropsGlow;
             }
             var rng = new ValleyRandom(theme.Number * 1000 + setIndex * 37 + 5);
             int index = 0;

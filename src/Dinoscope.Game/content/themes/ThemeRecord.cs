@@ -13,7 +13,12 @@ public sealed record ThemeLook(
     float SunPitch, float SunYaw, Vector4 SunColor, float SunIntensity,
     Vector4 XrayFogColor, Vector4 XraySkyTint, Vector4 XrayGround, Vector4 XrayGroundEmission,
     /// <summary>Colour tinted props take in the X-ray view.</summary>
-    Vector4 XrayProps);
+    Vector4 XrayProps,
+    /// <summary>Colour tinted props take in the normal view (null: white). A dark theme keeps its props' own
+    /// colours mid-toned and darkens them here, so the X-ray view can light them up.</summary>
+    Vector4? Props = null,
+    /// <summary>Glow tinted props take in the X-ray view (null: none).</summary>
+    Vector4? XrayPropsGlow = null);
 
 /// <summary>What a raised or sunk feature of the ground is.</summary>
 public enum GroundFeatureKind
