@@ -51,10 +51,10 @@ internal static class NightForestTheme
         WaterLevel: null, WaterColor: Colors.White, WaterAlpha: 0f,
         Props: new PropSet[]
         {
-            new("Pines", () => PineMesh.Value, 5.2f, 0.72f, PropGround.Anywhere, 0.85f, 1.4f, 0.3f, 210f, Clusters: Stands),
+            new("Pines", () => PineMesh.Value, 5.8f, 0.72f, PropGround.Anywhere, 0.85f, 1.4f, 0.3f, 170f, Clusters: Stands),
             new("Snags", () => SnagMesh.Value, 18f, 0.15f, PropGround.Flat, 0.8f, 1.2f, 0.25f, 180f),
             new("Mossy rocks", () => RockMesh.Value, 10f, 0.12f, PropGround.Anywhere, 0.5f, 1.6f, 0f, 160f, Sink: 0.3f),
-            new("Ferns", () => FernMesh.Value, 3.6f, 0.35f, PropGround.Flat, 0.7f, 1.3f, 0f, 80f, Cover: true, DoubleSided: true, Clusters: Stands),
+            new("Ferns", () => FernMesh.Value, 3.6f, 0.35f, PropGround.Flat, 0.7f, 1.3f, 0f, 60f, Cover: true, DoubleSided: true, Clusters: Stands),
             new("Glowing fungi", () => MushroomMesh.Value, 7f, 0.22f, PropGround.Flat, 0.8f, 1.4f, 0f, 90f, Cover: true, Tinted: false, Glow: true, Clusters: Stands),
         },
         Ambience: new ThemeAmbience(Seed: 31, Wind: 0.25f, Birds: 0.05f, Insects: 0.9f),

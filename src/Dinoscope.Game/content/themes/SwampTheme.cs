@@ -48,16 +48,16 @@ internal static class SwampTheme
                 new(GroundFeatureKind.Hill, new Vector2(-40f, 40f), 16f, 1.4f),
             },
             Palette: new GroundPalette(
-                Low: Colors.Rgb(0.24f, 0.26f, 0.14f), GroundA: Colors.Rgb(0.36f, 0.40f, 0.20f), GroundB: Colors.Rgb(0.30f, 0.30f, 0.18f),
+                Low: Colors.Rgb(0.24f, 0.26f, 0.14f), GroundA: Colors.Rgb(0.44f, 0.48f, 0.22f), GroundB: Colors.Rgb(0.30f, 0.30f, 0.18f),
                 Path: Colors.Rgb(0.38f, 0.34f, 0.22f), Steep: Colors.Rgb(0.32f, 0.30f, 0.22f),
                 BandA: Colors.Rgb(0.34f, 0.34f, 0.28f), BandB: Colors.Rgb(0.40f, 0.40f, 0.32f), BandHeight: 5f, PatchScale: 18f)),
-        WaterLevel: Water, WaterColor: Colors.Rgb(0.30f, 0.34f, 0.14f), WaterAlpha: 0.82f,
+        WaterLevel: Water, WaterColor: Colors.Rgb(0.17f, 0.21f, 0.10f), WaterAlpha: 0.9f,
         Props: new PropSet[]
         {
             new("Mangroves", () => MangroveMesh.Value, 7f, 0.42f, PropGround.Wet, 0.8f, 1.3f, 0.5f, 220f, Clusters: Groves),
             new("Swamp cypresses", () => CypressMesh.Value, 9f, 0.3f, PropGround.Dry, 0.8f, 1.3f, 0.4f, 235f, Clusters: Groves),
             new("Stumps", () => StumpMesh.Value, 14f, 0.16f, PropGround.Wet, 0.7f, 1.3f, 0.3f, 150f),
-            new("Reeds", () => ReedsMesh.Value, 2.6f, 0.42f, PropGround.Wet, 0.7f, 1.4f, 0f, 90f, Cover: true, DoubleSided: true),
+            new("Reeds", () => ReedsMesh.Value, 2.6f, 0.42f, PropGround.Wet, 0.7f, 1.4f, 0f, 65f, Cover: true, DoubleSided: true),
             new("Lily pads", () => PadsMesh.Value, 4f, 0.3f, PropGround.Shallows, 0.7f, 1.4f, 0f, 70f, Cover: true, DoubleSided: true, OnWater: true),
         },
         Ambience: new ThemeAmbience(Seed: 41, Wind: 0.3f, Birds: 0.4f, Insects: 0.8f),
@@ -91,7 +91,7 @@ internal static class SwampTheme
         }
         Limb(b, hub, new Vector3(0.2f, 4.2f, 0), 0.22f, 0.12f, 5);
         b.Color = Colors.Rgb(0.22f, 0.32f, 0.14f);
-        Blob(b, new Vector3(0.2f, 4.8f, 0), new Vector3(2.6f, 1.2f, 2.4f), 0.28f, 81);
+        Blob(b, new Vector3(0.2f, 4.9f, 0), new Vector3(2.3f, 1.6f, 2.1f), 0.3f, 81);
         b.Color = Colors.Rgb(0.28f, 0.38f, 0.16f);
         Blob(b, new Vector3(-0.9f, 4.3f, 0.8f), new Vector3(1.5f, 0.8f, 1.4f), 0.28f, 82);
         return Finish(b, "Mangrove", 0.1f, 83);

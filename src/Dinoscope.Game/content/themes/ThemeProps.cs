@@ -37,7 +37,8 @@ internal static class ThemeProps
             var ip = go.AddComponent<InstancedProps>();
             ip.Mesh = set.Mesh();
             ip.Material = set.Glow ? glow : set.DoubleSided ? twoSided : solid;
-            ip.MaxDistance = set.MaxDistance;
+            // nothing shows through the fog's far end: drawing it there is waste
+            ip.MaxDistance = MathF.Min(set.MaxDistance, theme.Look.FogEnd);
             ip.Thinnable = false;
             ip.CellSize = 48f;
             if (set.Tinted)
