@@ -251,7 +251,7 @@ public static class HudBuilder
         band.RectTransform.AnchorMax = new Vector2(1f, 0f);
         band.RectTransform.SizeDelta = new Vector2(0, 130);
         Ui.Label("Levelname", band.Transform, "LEVEL " + UIcontrol.Levelselected, 54, Ui.Center, new Vector2(0, 18), new Vector2(900, 70), Ui.Accent, bold: true);
-        Ui.Label("Hint", band.Transform, "SCOUTING THE VALLEY…", 22, Ui.Center, new Vector2(0, -34), new Vector2(900, 36), Ui.Muted);
+        Ui.Label("Hint", band.Transform, themes.ThemeCatalog.ScoutingText(UIcontrol.Levelselected), 22, Ui.Center, new Vector2(0, -34), new Vector2(900, 36), Ui.Muted);
         intro.SetActive(false);
         ui.Introscreen = intro;
 

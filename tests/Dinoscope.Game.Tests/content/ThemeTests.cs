@@ -128,4 +128,36 @@ public sealed class ThemeTests
         Assert.True(deepest > 0.2f, "the swamp has no water to speak of");
         Assert.True(deepest <= ValleyBuilder.CreatureWadingDepth, $"water {deepest:F2} m deep: deeper than a creature wades");
     }
+
+    [Fact]
+    public void A_mesa_in_the_low_canyon_sun_shades_the_ground_behind_it_and_not_the_ground_before_it()
+    {
+        var theme = ThemeCatalog.Find(2)!;
+        var terrain = ThemeTerrain.Of(theme);
+        var toSun = -Vector3.Transform(MathX.Forward, MathX.Euler(theme.Look.SunPitch, theme.Look.SunYaw, 0f));
+        var flat = Vector2.Normalize(new Vector2(toSun.X, toSun.Z));
+        int sunlitTops = 0;
+        foreach (var mesa in theme.Terrain!.Features.Where(f => f.Kind == GroundFeatureKind.Mesa))
+        {
+            if (terrain.Sunlit(mesa.Center.X, mesa.Center.Y) < 1f) continue; // in the shadow of the canyon wall
+            sunlitTops++;
+            Vector2 behind = mesa.Center - flat * (mesa.Radius + 14f);
+            Assert.True(terrain.Sunlit(behind.X, behind.Y) == 0f, $"nothing shades the ground behind the mesa at {mesa.Center}");
+            Assert.True(terrain.FacetColor(terrain.HeightAt(behind.X, behind.Y), 0f, terrain.Ground(behind.X, behind.Y)).X
+                        < terrain.FacetColor(terrain.HeightAt(mesa.Center.X, mesa.Center.Y), 0f, terrain.Ground(mesa.Center.X, mesa.Center.Y)).X);
+        }
+        Assert.True(sunlitTops >= 3, $"only {sunlitTops} mesa tops catch the sun");
+        // the swamp casts none
+        var swamp = ThemeTerrain.Of(ThemeCatalog.Find(4)!);
+        Assert.Equal(1f, swamp.Sunlit(0f, 0f));
+    }
+
+    [Fact]
+    public void The_intro_line_names_the_world_the_level_is_played_in()
+    {
+        var expected = new Dictionary<int, string> { [1] = "VALLEY", [2] = "CANYON", [3] = "FOREST", [4] = "SWAMP" };
+        foreach (var level in LevelCatalogue.Shipped.Records)
+            Assert.Contains(expected[level.Theme], ThemeCatalog.ScoutingText(level.Number));
+        Assert.Equal("SCOUTING THE VALLEY…", ThemeCatalog.ScoutingText(1));
+    }
 }

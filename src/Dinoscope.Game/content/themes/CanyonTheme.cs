@@ -24,7 +24,7 @@ internal static class CanyonTheme
             FogColor: Colors.Rgb(0.93f, 0.80f, 0.63f), FogStart: 60f, FogEnd: 260f,
             Ambient: Colors.Rgb(0.50f, 0.42f, 0.38f),
             // a low evening sun rakes across the floor
-            SunPitch: 19f, SunYaw: 245f, SunColor: Colors.Rgb(1f, 0.80f, 0.58f), SunIntensity: 1.25f,
+            SunPitch: 19f, SunYaw: 160f, SunColor: Colors.Rgb(1f, 0.80f, 0.58f), SunIntensity: 1.25f,
             XrayFogColor: Colors.Rgb(0.20f, 0.08f, 0.04f), XraySkyTint: Colors.Rgb(0.72f, 0.40f, 0.22f),
             XrayGround: Colors.Rgb(0.95f, 0.55f, 0.30f), XrayGroundEmission: Colors.Rgb(0.22f, 0.10f, 0.05f),
             XrayProps: Colors.Rgb(0.85f, 0.50f, 0.28f)),
@@ -43,7 +43,8 @@ internal static class CanyonTheme
             Palette: new GroundPalette(
                 Low: Colors.Rgb(0.70f, 0.55f, 0.40f), GroundA: Colors.Rgb(0.84f, 0.64f, 0.42f), GroundB: Colors.Rgb(0.78f, 0.52f, 0.33f),
                 Path: Colors.Rgb(0.90f, 0.76f, 0.56f), Steep: Colors.Rgb(0.66f, 0.36f, 0.22f),
-                BandA: Colors.Rgb(0.72f, 0.38f, 0.22f), BandB: Colors.Rgb(0.88f, 0.62f, 0.40f), BandHeight: 4.5f, PatchScale: 30f)),
+                BandA: Colors.Rgb(0.72f, 0.38f, 0.22f), BandB: Colors.Rgb(0.88f, 0.62f, 0.40f), BandHeight: 4.5f, PatchScale: 30f),
+            Shadow: 0.5f),
         WaterLevel: null, WaterColor: Colors.White, WaterAlpha: 0f,
         Props: new PropSet[]
         {
@@ -66,7 +67,8 @@ internal static class CanyonTheme
             new("West mesa foot", ValleyPlaceKind.Outcrop, new Vector2(-40f, 42f), 12f),
             new("East mesa foot", ValleyPlaceKind.Outcrop, new Vector2(70f, -30f), 12f),
             new("South knoll", ValleyPlaceKind.HillTop, new Vector2(0f, -40f), 12f),
-        });
+        },
+        Scouting: "SCOUTING THE CANYON…");
 
     // a squat, twisted trunk with dark flat crowns
     private static Mesh BuildJuniper()

@@ -47,7 +47,8 @@ internal static class NightForestTheme
             Palette: new GroundPalette(
                 Low: Colors.Rgb(0.10f, 0.14f, 0.14f), GroundA: Colors.Rgb(0.15f, 0.22f, 0.20f), GroundB: Colors.Rgb(0.20f, 0.20f, 0.17f),
                 Path: Colors.Rgb(0.26f, 0.25f, 0.22f), Steep: Colors.Rgb(0.24f, 0.24f, 0.26f),
-                BandA: Colors.Rgb(0.26f, 0.27f, 0.30f), BandB: Colors.Rgb(0.30f, 0.31f, 0.34f), BandHeight: 6f, PatchScale: 24f)),
+                BandA: Colors.Rgb(0.26f, 0.27f, 0.30f), BandB: Colors.Rgb(0.30f, 0.31f, 0.34f), BandHeight: 6f, PatchScale: 24f),
+            Shadow: 0.35f),
         WaterLevel: null, WaterColor: Colors.White, WaterAlpha: 0f,
         Props: new PropSet[]
         {
@@ -70,7 +71,8 @@ internal static class NightForestTheme
             new("West hill", ValleyPlaceKind.HillTop, new Vector2(-80f, 80f), 12f),
             new("South hill", ValleyPlaceKind.HillTop, new Vector2(60f, -90f), 12f),
         },
-        Extras: AddFireflies);
+        Extras: AddFireflies,
+        Scouting: "SCOUTING THE FOREST…");
 
     private static void AddFireflies(ThemeWorldParts parts)
     {

@@ -72,7 +72,8 @@ internal static class SwampTheme
             new("Main channel bank", ValleyPlaceKind.LakeShore, new Vector2(40f, 36f), 10f),
             new("South-west hummock", ValleyPlaceKind.HillTop, new Vector2(-60f, -70f), 12f),
             new("East hummock", ValleyPlaceKind.HillTop, new Vector2(70f, -40f), 12f),
-        });
+        },
+        Scouting: "SCOUTING THE SWAMP…");
 
     // a crown held up on a tangle of arching prop roots
     private static Mesh BuildMangrove()

@@ -24,7 +24,8 @@ public static class ThemeCatalog
         Ambience: new ThemeAmbience(Seed: 11, Wind: 0.6f, Birds: 0.5f, Insects: 0.3f),
         RunnerLoop: ValleyLayout.RunnerLoop,
         Places: Array.Empty<ThemePlace>(),
-        Builder: ValleyBuilder.Build);
+        Builder: ValleyBuilder.Build,
+        Scouting: "SCOUTING THE VALLEY…");
 
     public static IReadOnlyList<ThemeRecord> All { get; } = new[] { Valley, CanyonTheme.Record, NightForestTheme.Record, SwampTheme.Record };
 
@@ -34,6 +35,14 @@ public static class ThemeCatalog
         foreach (var t in All) if (t.Number == number) return t;
         Log.Warn($"there is no theme {number}");
         return null;
+    }
+
+    /// <summary>The intro line of the theme level <paramref name="level"/> is played in.</summary>
+    public static string ScoutingText(int level)
+    {
+        var record = LevelCatalogue.Shipped.Find(level);
+        foreach (var t in All) if (record != null && t.Number == record.Theme) return t.Scouting;
+        return Valley.Scouting;
     }
 
     /// <summary>The ambience clips in theme-index order, for the level controller.</summary>

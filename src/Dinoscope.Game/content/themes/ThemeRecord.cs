@@ -39,9 +39,11 @@ public sealed record GroundFeature(GroundFeatureKind Kind, Vector2 Center, float
 /// </summary>
 public sealed record GroundPalette(Vector4 Low, Vector4 GroundA, Vector4 GroundB, Vector4 Path, Vector4 Steep, Vector4 BandA, Vector4 BandB, float BandHeight, float PatchScale);
 
-/// <summary>How the heightmap is shaped: a rolling floor, the features, and ridges that close the map.</summary>
+/// <summary>How the heightmap is shaped: a rolling floor, the features, and ridges that close the map; the shadows the sun casts are painted into the ground.</summary>
 public sealed record TerrainShape(int Seed, float Floor, float Rolling, float RollingScale, float Detail, float RimHeight, float RimStart,
-    IReadOnlyList<GroundFeature> Features, GroundPalette Palette);
+    IReadOnlyList<GroundFeature> Features, GroundPalette Palette,
+    /// <summary>How much ground in the shadow of higher ground (from the theme's sun) is darkened, 0–1.</summary>
+    float Shadow = 0f);
 
 /// <summary>Where a prop set likes to stand.</summary>
 public enum PropGround { Flat, Slope, Anywhere, Wet, Shallows, Dry }
@@ -83,7 +85,9 @@ public sealed record ThemeRecord(
     IReadOnlyList<Vector2> RunnerLoop,
     IReadOnlyList<ThemePlace> Places,
     Action<ThemeWorldParts>? Extras = null,
-    Func<ValleyInfo>? Builder = null)
+    Func<ValleyInfo>? Builder = null,
+    /// <summary>The line under the level number while the intro view flies over the world.</summary>
+    string Scouting = "SCOUTING THE GROUND…")
 {
     public string SceneName => Dinoscope.Game.level.LevelCatalogue.SceneNameOfTheme(Number);
     /// <summary>Index of this theme's ambience clip in the level controller's list.</summary>

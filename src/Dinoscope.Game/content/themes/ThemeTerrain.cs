@@ -24,7 +24,11 @@ public sealed class ThemeTerrain
     {
         lock (Made)
         {
-            if (!Made.TryGetValue(theme.Number, out var t)) Made[theme.Number] = t = new ThemeTerrain(theme.Terrain!, theme.WaterLevel, theme.RunnerLoop);
+            if (!Made.TryGetValue(theme.Number, out var t))
+            {
+                var toSun = -Vector3.Transform(Dinoscope.Engine.Core.MathX.Forward, Dinoscope.Engine.Core.MathX.Euler(theme.Look.SunPitch, theme.Look.SunYaw, 0f));
+                Made[theme.Number] = t = new ThemeTerrain(theme.Terrain!, theme.WaterLevel, theme.RunnerLoop, toSun);
+            }
             return t;
         }
     }
@@ -34,7 +38,10 @@ public sealed class ThemeTerrain
     public float? WaterLevel { get; }
     public float[] Heights { get; }
 
-    private ThemeTerrain(TerrainShape shape, float? waterLevel, IReadOnlyList<Vector2> loop)
+    /// <summary>Per sample: 1 in the sun, 0 in the shadow of higher ground.</summary>
+    private readonly float[] _sunlit;
+
+    private ThemeTerrain(TerrainShape shape, float? waterLevel, IReadOnlyList<Vector2> loop, Vector3 toSun)
     {
         _shape = shape;
         _loop = loop;
@@ -50,6 +57,44 @@ public sealed class ThemeTerrain
                 Heights[line + k * Samples] = 0.5f * (Heights[line + (k - 1) * Samples] + Heights[line + (k + 1) * Samples]);
                 Heights[k + line * Samples] = 0.5f * (Heights[k - 1 + line * Samples] + Heights[k + 1 + line * Samples]);
             }
+        _sunlit = shape.Shadow > 0f ? CastShadows(toSun) : Array.Empty<float>();
+    }
+
+    // march from each sample toward the sun; ground rising above the ray shades it
+    private float[] CastShadows(Vector3 toSun)
+    {
+        var lit = new float[Samples * Samples];
+        var flat = new Vector2(toSun.X, toSun.Z);
+        float run = flat.Length();
+        if (run < 1e-4f || toSun.Y <= 0f) { Array.Fill(lit, 1f); return lit; }
+        flat /= run;
+        float rise = toSun.Y / run;
+        const float step = CellSize;
+        for (int j = 0; j < Samples; j++)
+            for (int i = 0; i < Samples; i++)
+            {
+                float x = -HalfSize + i * CellSize, z = -HalfSize + j * CellSize;
+                float h = Heights[i + j * Samples] + 0.3f;
+                float sun = 1f;
+                for (float d = step; d < 220f; d += step)
+                {
+                    float y = h + d * rise;
+                    if (y > 80f) break;
+                    float ground = HeightAt(x + flat.X * d, z + flat.Y * d);
+                    if (ground > y) { sun = 0f; break; }
+                }
+                lit[i + j * Samples] = sun;
+            }
+        return lit;
+    }
+
+    /// <summary>How sunlit the ground near (x, z) is, 0–1 (1 where the theme casts no shadows).</summary>
+    public float Sunlit(float x, float z)
+    {
+        if (_sunlit.Length == 0) return 1f;
+        int i = Math.Clamp((int)MathF.Round((x + HalfSize) / CellSize), 0, Samples - 1);
+        int j = Math.Clamp((int)MathF.Round((z + HalfSize) / CellSize), 0, Samples - 1);
+        return _sunlit[i + j * Samples];
     }
 
     /// <summary>How much a point lies on a mesa's table (0 off it, 1 on top).</summary>
@@ -177,6 +222,8 @@ public sealed class ThemeTerrain
         Vector4 strata = Colors.Lerp(pal.BandA, pal.BandB, SmoothStep(0.35f, 0.65f, band));
         c = Colors.Lerp(c, strata, SmoothStep(0.3f, 0.5f, slope));
         float mottle = (Value(x / 9f, z / 9f, _shape.Seed + 107) - 0.5f) * 0.12f;
-        return new Vector4(c.X * (1f + mottle) + jitter, c.Y * (1f + mottle) + jitter, c.Z * (1f + mottle) + jitter * 0.8f, 1f);
+        // cast shadows: darker and a little cooler
+        float shade = 1f - _shape.Shadow * (1f - Sunlit(x, z));
+        return new Vector4((c.X * (1f + mottle) + jitter) * shade, (c.Y * (1f + mottle) + jitter) * shade, (c.Z * (1f + mottle) + jitter * 0.8f) * MathF.Min(1f, shade * 1.12f), 1f);
     }
 }
