@@ -209,7 +209,7 @@ public sealed class Fireflies : Behaviour
     private static Mesh Mote()
     {
         var b = new MeshBuilder();
-        b.Icosphere(Vector3.Zero, 0.07f, 0, 0f, 1);
+        b.Icosphere(Vector3.Zero, 0.11f, 0, 0f, 1);
         return b.ToMesh("Firefly");
     }
 }
