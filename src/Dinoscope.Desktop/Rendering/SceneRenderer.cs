@@ -301,7 +301,7 @@ public sealed unsafe class SceneRenderer
         var env = scene.Environment;
         float far = MathF.Min(cam.FarClipPlane, quality.DrawDistance);
         float near = MathF.Min(cam.NearClipPlane, far * 0.5f);
-        _fogOn = env.Fog;
+        _fogOn = env.Fog && cam.UseFog;
         _fogEnd = MathF.Min(env.FogEndDistance * quality.FogScale, far);
         _fogStart = MathF.Min(env.FogStartDistance * quality.FogScale, _fogEnd * 0.95f);
         _camPos = cam.Transform.Position;

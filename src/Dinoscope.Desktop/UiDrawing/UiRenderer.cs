@@ -230,8 +230,40 @@ public sealed class UiRenderer
         var local = rt.Rect;
         if (local.Width == 0f || local.Height == 0f) return;
         if (raw.TextureKey != null && RenderTargets != null && RenderTargets(raw.TextureKey, out var tex) && tex.Id != 0)
-            DrawTexture(tex, true, local, raw.UvRect, rt.LocalToScreen, rt.ScreenRotation, color);
+        {
+            if (raw.Circular) DrawTextureEllipse(tex, local, rt.LocalToScreen, color);
+            else DrawTexture(tex, true, local, raw.UvRect, rt.LocalToScreen, rt.ScreenRotation, color);
+        }
         else DrawMissingTexture(local, rt.LocalToScreen, rt.ScreenRotation, color);
+    }
+
+    /// <summary>A render texture cut to the ellipse of its rectangle: a fan of textured triangles.</summary>
+    private void DrawTextureEllipse(Texture2D tex, UIRect local, Matrix3x2 m, Color color)
+    {
+        const int Segments = 64;
+        Vector2 c = local.Center;
+        float rx = local.Width * 0.5f, ry = local.Height * 0.5f;
+        // quads with a repeated corner: a change of draw mode would drop the texture from the batch
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var prev = c + new Vector2(rx, 0f);
+        for (int i = 1; i <= Segments; i++)
+        {
+            float a = MathF.Tau * i / Segments;
+            var next = c + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
+            Vector2 pa = Px(c, m), pb = Px(prev, m), pc = Px(next, m);
+            float cross = (pb.X - pa.X) * (pc.Y - pa.Y) - (pb.Y - pa.Y) * (pc.X - pa.X);
+            Vector2 b = prev, d = next;
+            if (cross > 0f) { (b, d) = (d, b); (pb, pc) = (pc, pb); }
+            Vertex(local, c, pa, true);
+            Vertex(local, b, pb, true);
+            Vertex(local, d, pc, true);
+            Vertex(local, d, pc, true);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void DrawRadial(UiImage img, Sprite? sprite, SpriteShape shape, Matrix3x2 m, Color color, float unit)

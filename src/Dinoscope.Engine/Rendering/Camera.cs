@@ -70,6 +70,8 @@ public sealed class Camera : Behaviour
     public Vector4 Rect { get; set; } = new(0, 0, 1, 1);
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
+    /// <summary>False for a view the scene's fog should not reach (a map seen from high above).</summary>
+    public bool UseFog { get; set; } = true;
     /// <summary>The colour filter (see-through and infrared looks).</summary>
     public ColorAdjust ColorAdjust { get; }
     public DepthOfField DepthOfField { get; }

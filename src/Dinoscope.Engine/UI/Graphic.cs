@@ -181,6 +181,8 @@ public sealed class RawImage : Graphic
     public string? TextureKey { get; set; }
     /// <summary>Part of the texture to show, in 0–1 texture coordinates.</summary>
     public UIRect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
+    /// <summary>Shows only the ellipse inside the rectangle (a round map).</summary>
+    public bool Circular { get; set; }
 }
 
 public enum TextAnchor

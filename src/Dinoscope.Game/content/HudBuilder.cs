@@ -237,9 +237,7 @@ public static class HudBuilder
                 RectTransform.Of(jump.GameObject), RectTransform.Of(lens.GameObject), bgRect,
             };
 
-        var map = Ui.Node("Mapset", t);
-        map.GetComponent<RectTransform>()!.Place(Ui.BottomLeft, new Vector2(24, 290), new Vector2(1, 1));
-        ui.Mapset = map;
+        Minimap.Build(ui, t);
     }
 
     private static void BuildIntro(UIcontrol ui, Transform root)

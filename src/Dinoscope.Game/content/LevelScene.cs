@@ -20,6 +20,7 @@ public static class LevelScene
         TutorialBuilder.Build(ui);
         var player = PlayerRig.Build(playerStart, playerYaw);
         ui._playercontrollerref = player;
+        Minimap.BuildPathArrow();
         return ui;
     }
 }

@@ -29,8 +29,8 @@ public static class Layers
     /// layers that belong to one camera alone.
     /// </summary>
     public const int WorldView = ~((1 << Weapon) | (1 << Map) | (1 << UI) | (1 << Weakpoint));
-    /// <summary>The map camera: the ground and the minimap icons.</summary>
-    public const int MapView = (1 << Default) | (1 << Map);
+    /// <summary>The map camera: the minimap icons alone, a radar over a plain face.</summary>
+    public const int MapView = 1 << Map;
 }
 
 /// <summary>
@@ -126,18 +126,11 @@ public static class PlayerRig
 
         // map camera and the player's map icon; the controller detaches and places them
         var mapCamObj = new GameObject("Mapcamera", player.Transform);
-        var mapCam = mapCamObj.AddComponent<Camera>();
-        mapCam.FieldOfView = 60f;
-        mapCam.CullingMask = Layers.MapView;
-        mapCam.Depth = -1;
-        mapCam.Enabled = false; // the minimap shows it once it has a screen
+        Minimap.SetUpCamera(mapCamObj.AddComponent<Camera>());
         pc.MapCamera = mapCamObj;
         var mapset = new GameObject("Mapset", player.Transform) { Layer = Layers.Map };
-        var arrow = new MeshBuilder().WithColor(Colors.Rgb(0.95f, 0.75f, 0.25f));
-        arrow.Cone(Vector3.Zero, 3f, 6f, 3);
-        var icon = MeshRenderer.Create("Playericon", arrow.ToMesh("Playericon"), new Material("Playericon", ShaderKind.Unlit), mapset.Transform);
+        var icon = MeshRenderer.Create("Playericon", Minimap.PlayerArrow(), new Material("Playericon", ShaderKind.Unlit) { DoubleSided = true }, mapset.Transform);
         icon.GameObject.Layer = Layers.Map;
-        icon.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
         pc.Mapset = mapset;
 
         pc.Finalset = BuildFinalset(main.Transform, mainCam, weaponCam);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dinoscope.Game.content;
 using Dinoscope.Game.player;
 
 namespace Dinoscope.Game.creatures;
@@ -24,9 +25,18 @@ public sealed class CheckMapobject : Behaviour
             _playerref = playercontroller.Obj;
             Playerobj = _playerref.GameObject;
         }
-        if (Iconobj == null) return;
+        Iconobj ??= Minimap.Icon(IconKind(), GameObject.Name + " map icon");
         Iconobj.Transform.Position = Transform.Position;
         Iconobj.Transform.SetParent(null, true);
+        Iconobj.Transform.LocalScale = new Vector3(Minimap.IconScale, Minimap.IconScale, Minimap.IconScale);
+    }
+
+    /// <summary>Targets, look-alikes and protected animals read apart on the map.</summary>
+    private MapIconKind IconKind()
+    {
+        if (GetComponent<IRescueanimal>() != null) return MapIconKind.Protected;
+        bool target = GetComponent<AIbehaviour>()?.Considerastarget ?? GetComponent<IFlyingdino>()?.Considerastarget ?? true;
+        return target ? MapIconKind.Target : MapIconKind.Other;
     }
 
     public override void LateUpdate()

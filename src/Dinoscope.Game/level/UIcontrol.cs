@@ -64,6 +64,8 @@ public sealed partial class UIcontrol : Behaviour
     public Image? Sniperscope;
     public Sprite?[] Allsniperscopes = Array.Empty<Sprite?>();
     public GameObject? Allcontrols, Mapset;
+    /// <summary>Handed to the minimap canvas as its camera.</summary>
+    public Dinoscope.Engine.Rendering.Camera? UIcamera;
     public GameObject? Levelcompleteset, Pauseset, Resumepageset, Leveltargetpopup, Introscreen, Blackscreen,
         Chopperalertmessageobj, Headshotobj, Useinfraredhelp;
     public GameObject?[] Resumessets = Array.Empty<GameObject?>();
@@ -194,6 +196,7 @@ public sealed partial class UIcontrol : Behaviour
         int full = Math.Max(0, entry.Leveltimervalue);
         if (Leveltimertext != null) Leveltimertext.Value = FormatTime(full / 60, full % 60);
 
+        if (Mapcanvasref.Obj != null) Mapset = Mapcanvasref.Obj.GameObject;
         CloseLevelobjectivepopup();
         Invoke(nameof(EnableAllCameracomponents), 5f);
         Invoke(nameof(EnableBlackscreen), 3.5f);

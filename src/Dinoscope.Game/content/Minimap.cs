@@ -1,0 +1,167 @@
+using System.Numerics;
+using Dinoscope.Engine.Navigation;
+using Dinoscope.Engine.Rendering;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.level;
+
+namespace Dinoscope.Game.content;
+
+/// <summary>What a creature's map icon says about it.</summary>
+public enum MapIconKind
+{
+    /// <summary>A creature that counts toward the level.</summary>
+    Target,
+    /// <summary>A look-alike or any creature that does not count.</summary>
+    Other,
+    /// <summary>An animal the hunter protects.</summary>
+    Protected,
+}
+
+/// <summary>
+/// The round radar in the HUD's top-left corner: the map camera looks straight down from above the player and
+/// draws only the map layer (the player's arrow and one disc per creature) into a texture, shown cut to a circle.
+/// </summary>
+public static class Minimap
+{
+    public const string TextureKey = "level:minimap";
+    public const int TextureSize = 320;
+    /// <summary>
+    /// Wide enough that an icon held on the 58-unit rim by the clamp still shows whole from the camera's
+    /// 100 units up: the ground circle in view has a radius of 100·tan(32°) ≈ 62.5.
+    /// </summary>
+    public const float CameraFieldOfView = 64f;
+    /// <summary>Icons are built this small and scaled up on the map, as the icon component asks.</summary>
+    public const float IconScale = 70f;
+    public const float Diameter = 176f;
+
+    public static readonly Vector4 Background = Colors.Rgb(0.06f, 0.10f, 0.09f);
+    public static readonly Vector4 TargetColor = Colors.Rgb(0.93f, 0.27f, 0.20f);
+    public static readonly Vector4 OtherColor = Colors.Rgb(0.66f, 0.68f, 0.64f);
+    public static readonly Vector4 ProtectedColor = Colors.Rgb(0.40f, 0.86f, 0.42f);
+
+    /// <summary>Sets the player's map camera up to draw the radar into the minimap's texture.</summary>
+    public static void SetUpCamera(Camera cam)
+    {
+        cam.FieldOfView = CameraFieldOfView;
+        cam.NearClipPlane = 10f;
+        cam.FarClipPlane = 140f;
+        cam.CullingMask = Layers.MapView;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Background;
+        cam.UseFog = false;
+        cam.TargetTexture = new RenderTexture(TextureSize, TextureSize, TextureKey);
+        cam.Depth = -1;
+        cam.Enabled = false; // the minimap switches it on while it is shown
+    }
+
+    /// <summary>The HUD's map root under <paramref name="hud"/>; becomes the controller's <c>Mapset</c>.</summary>
+    public static GameObject Build(UIcontrol ui, Transform hud)
+    {
+        var root = Ui.Node("Mapset", hud);
+        // below the kill panel, above the stick: the corner nothing else uses
+        RectTransform.Of(root).Place(Ui.TopLeft, new Vector2(30, -186), new Vector2(Diameter, Diameter));
+        var back = Ui.Box("Back", root.Transform, Ui.Center, Vector2.Zero, new Vector2(Diameter, Diameter), HudBuilder.Glass, Sprite.Circle());
+        back.RaycastTarget = false;
+        var mapGo = Ui.Node("Map", root.Transform);
+        RectTransform.Of(mapGo).Place(Ui.Center, Vector2.Zero, new Vector2(Diameter - 10, Diameter - 10));
+        var raw = mapGo.AddComponent<RawImage>();
+        raw.TextureKey = TextureKey;
+        raw.Circular = true;
+        raw.RaycastTarget = false;
+        var inner = Ui.Box("Rangering", root.Transform, Ui.Center, Vector2.Zero, new Vector2(Diameter * 0.5f, Diameter * 0.5f),
+            UIColor.Hex("#F4F1E826"), Sprite.Ring(1.5f));
+        inner.RaycastTarget = false;
+        var rim = Ui.Box("Rim", root.Transform, Ui.Center, Vector2.Zero, new Vector2(Diameter - 4, Diameter - 4), HudBuilder.ButtonRim, Sprite.Ring(3f));
+        rim.RaycastTarget = false;
+        root.AddComponent<Mapcanvasref>();
+        root.SetActive(false);
+        ui.Mapset = root;
+        return root;
+    }
+
+    private static readonly Mesh?[] IconMeshes = new Mesh?[3];
+    private static Material? _iconMaterial;
+
+    static Minimap() => GameStatics.Register(() => { Array.Clear(IconMeshes); _iconMaterial = null; });
+
+    /// <summary>A creature's map icon: a flat disc with a rim, on the map layer, in icon units.</summary>
+    public static GameObject Icon(MapIconKind kind, string name)
+    {
+        var mesh = IconMeshes[(int)kind] ??= IconMesh(kind);
+        _iconMaterial ??= new Material("Mapicon", ShaderKind.Unlit) { DoubleSided = true };
+        var icon = MeshRenderer.Create(name, mesh, _iconMaterial).GameObject;
+        icon.Layer = Layers.Map;
+        return icon;
+    }
+
+    private static Mesh IconMesh(MapIconKind kind)
+    {
+        var (fill, rim, radius) = kind switch
+        {
+            MapIconKind.Target => (TargetColor, Colors.Rgb(1f, 0.96f, 0.9f), 0.07f),
+            MapIconKind.Protected => (ProtectedColor, Colors.Rgb(1f, 0.96f, 0.9f), 0.07f),
+            _ => (OtherColor, Colors.Rgb(0.18f, 0.2f, 0.2f), 0.05f),
+        };
+        var b = new MeshBuilder { Color = rim };
+        b.Cylinder(Vector3.Zero, radius * 1.3f, 0.002f, 20);
+        b.Color = fill;
+        b.Cylinder(new Vector3(0f, 0.003f, 0f), radius, 0.002f, 20);
+        return b.ToMesh("Mapicon" + kind);
+    }
+
+    /// <summary>
+    /// The player's arrow, flat in the map group's own plane (its z axis is the view direction, seen from
+    /// above): a notched arrowhead with a dark edge, so it reads against the discs.
+    /// </summary>
+    public static Mesh PlayerArrow()
+    {
+        var b = new MeshBuilder { Color = Colors.Rgb(0.1f, 0.1f, 0.1f) };
+        Arrowhead(b, 1.25f, 0f);
+        b.Color = Colors.Rgb(0.98f, 0.80f, 0.28f);
+        Arrowhead(b, 1f, -0.3f);
+        return b.ToMesh("Playericon");
+    }
+
+    private static void Arrowhead(MeshBuilder b, float s, float lift)
+    {
+        // the map group looks down the world's y axis: its local -z faces the camera
+        var tip = new Vector3(0f, 5.5f * s, lift);
+        var left = new Vector3(-4f * s, -4f * s, lift);
+        var notch = new Vector3(0f, -1.8f * s, lift);
+        var right = new Vector3(4f * s, -4f * s, lift);
+        b.Triangle(tip, left, notch);
+        b.Triangle(tip, notch, right);
+    }
+
+    /// <summary>The tutorials' path arrow: an invisible walker with a glowing trail of chevrons.</summary>
+    public static Navigatetowardsplayervehicle BuildPathArrow()
+    {
+        var go = new GameObject("Showpath");
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Speed = 14f;
+        agent.Acceleration = 40f;
+        agent.AngularSpeed = 720f;
+        agent.Radius = 0.3f;
+        agent.BaseOffset = 0.25f;
+        agent.Avoidance = false;
+        agent.StoppingDistance = 3f;
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 6f;
+        trail.StartWidth = 0.7f;
+        trail.EndWidth = 0.7f;
+        trail.MinVertexDistance = 0.4f;
+        trail.StartColor = Colors.Rgb(1f, 1f, 1f, 0.9f);
+        trail.EndColor = Colors.Rgb(1f, 1f, 1f, 0.35f);
+        var arrow = go.AddComponent<Navigatetowardsplayervehicle>();
+        arrow.Thisagent = agent;
+        arrow.Thistrail = trail;
+        // 0 for the lens tutorial's thermal look, 1 for the daylight controls tutorial
+        arrow.Allmats = new Material?[]
+        {
+            new Material("Pathtrailwarm", ShaderKind.Additive) { Color = Colors.Rgb(1f, 0.55f, 0.2f) },
+            new Material("Pathtrail", ShaderKind.Additive) { Color = Colors.Rgb(1f, 0.85f, 0.35f) },
+        };
+        trail.SharedMaterial = arrow.Allmats[1];
+        return arrow;
+    }
+}
