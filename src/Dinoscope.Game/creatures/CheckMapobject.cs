@@ -48,11 +48,27 @@ public sealed class CheckMapobject : Behaviour
         currentpos = new Vector3(p.X, 0f, p.Z);
         var cam = mapcam.Transform.Position;
         playerpos = cam - currentpos;
-        float len = playerpos.Length();
-        newpos = len > MapRange ? playerpos * (MapRange / len) : playerpos;
+        newpos = Clamped(playerpos);
         var m = cam - newpos;
         Mappos = new Vector3(m.X, 0f, m.Z);
         Iconobj.Transform.Position = Mappos;
+    }
+
+    /// <summary>
+    /// Where the icon of a creature at <paramref name="creature"/> goes on the map seen from
+    /// <paramref name="mapcamera"/>: at the creature's own place within <see cref="MapRange"/> of the camera
+    /// (the camera's height counts), else on that range in the creature's direction; always on the ground plane.
+    /// </summary>
+    public static Vector3 Mapposition(Vector3 mapcamera, Vector3 creature)
+    {
+        var m = mapcamera - Clamped(mapcamera - new Vector3(creature.X, 0f, creature.Z));
+        return new Vector3(m.X, 0f, m.Z);
+    }
+
+    private static Vector3 Clamped(Vector3 v)
+    {
+        float len = v.Length();
+        return len > MapRange ? v * (MapRange / len) : v;
     }
 
     public override void OnDestroy()

@@ -23,6 +23,9 @@ public sealed class Wavescript : Behaviour
         if (count < Allanimals.Length) InvokeRepeating(nameof(Releasenext), FirstDelay, Interval);
     }
 
+    // a hidden wave holds its animals back; the next showing goes on from the next one
+    public override void OnDisable() => CancelInvoke(nameof(Releasenext));
+
     public void Releasenext()
     {
         if (count >= Allanimals.Length)
