@@ -651,12 +651,14 @@ public sealed unsafe class SceneRenderer
         if (n < 2) return;
         Use(_batch, mat);
         double now = t.GameObject.World.Clock.Time;
-        Vector2 sc = mat.MainTextureScale, off = mat.MainTextureOffset;
+        // the vertex shader applies the material's scale and offset; the trail gives plain 0–1 coordinates
+        Vector2 sc = Vector2.One, off = Vector2.Zero;
         var tex = mat.MainTexture;
         Raylib.BeginShaderMode(_batch.Shader);
         Rlgl.SetTexture(tex != null ? _gpu.Get(tex).Id : _white.Id);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Triangles);
+        // quads: beginning triangles would drop the texture just set from the batch
+        Rlgl.Begin(DrawMode.Quads);
         Vector4 baseColor = mat.Color;
         // head (newest) is the last point; u runs 0 at the head to 1 at the tail
         Vector3 prevL = default, prevR = default;
@@ -677,8 +679,8 @@ public sealed unsafe class SceneRenderer
             var col = ToColor(Vector4.Lerp(t.StartColor, t.EndColor, age) * baseColor);
             if (i < n - 1)
             {
-                Vert(prevL, prevU, 0, prevC, sc, off); Vert(l, u, 0, col, sc, off); Vert(r, u, 1, col, sc, off);
-                Vert(prevL, prevU, 0, prevC, sc, off); Vert(r, u, 1, col, sc, off); Vert(prevR, prevU, 1, prevC, sc, off);
+                Vert(prevL, prevU, 0, prevC, sc, off); Vert(l, u, 0, col, sc, off);
+                Vert(r, u, 1, col, sc, off); Vert(prevR, prevU, 1, prevC, sc, off);
             }
             prevL = l; prevR = r; prevU = u; prevC = col;
         }

@@ -103,10 +103,23 @@ public static class Minimap
             _ => (OtherColor, Colors.Rgb(0.18f, 0.2f, 0.2f), 0.05f),
         };
         var b = new MeshBuilder { Color = rim };
-        b.Cylinder(Vector3.Zero, radius * 1.3f, 0.002f, 20);
+        Disc(b, radius * 1.3f, 0f);
         b.Color = fill;
-        b.Cylinder(new Vector3(0f, 0.003f, 0f), radius, 0.002f, 20);
+        Disc(b, radius, 0.003f);
         return b.ToMesh("Mapicon" + kind);
+    }
+
+    // flat, facing the sky: all the map camera ever sees of an icon
+    private static void Disc(MeshBuilder b, float radius, float y)
+    {
+        const int Segments = 18;
+        var c = new Vector3(0f, y, 0f);
+        for (int i = 0; i < Segments; i++)
+        {
+            float a0 = MathF.Tau * i / Segments, a1 = MathF.Tau * (i + 1) / Segments;
+            b.TriangleFacing(c, new Vector3(MathF.Cos(a0) * radius, y, MathF.Sin(a0) * radius),
+                new Vector3(MathF.Cos(a1) * radius, y, MathF.Sin(a1) * radius), Vector3.UnitY);
+        }
     }
 
     /// <summary>
@@ -133,6 +146,31 @@ public static class Minimap
         b.Triangle(tip, notch, right);
     }
 
+    /// <summary>
+    /// One chevron per repeat, pointing along the trail toward its head (u = 0), over a faint band so the
+    /// path still reads between the chevrons. Black is nothing under additive blending.
+    /// </summary>
+    private static Texture2D Chevrons()
+    {
+        const int W = 64, H = 32;
+        var tex = new Texture2D("Pathchevrons", W, H);
+        for (int y = 0; y < H; y++)
+        {
+            float across = MathF.Abs(y + 0.5f - H * 0.5f) / (H * 0.5f);
+            for (int x = 0; x < W; x++)
+            {
+                float tipAt = 14f + across * 26f;
+                float d = MathF.Abs(x + 0.5f - tipAt);
+                float on = Math.Clamp((7f - d) / 2f, 0f, 1f);
+                float edge = across > 0.9f ? 0f : 1f;
+                float v = MathF.Max(on, 0.12f) * edge;
+                tex.SetPixel(x, y, new Vector4(v, v, v, v));
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
     /// <summary>The tutorials' path arrow: an invisible walker with a glowing trail of chevrons.</summary>
     public static Navigatetowardsplayervehicle BuildPathArrow()
     {
@@ -146,20 +184,22 @@ public static class Minimap
         agent.Avoidance = false;
         agent.StoppingDistance = 3f;
         var trail = go.AddComponent<TrailRenderer>();
-        trail.Time = 6f;
-        trail.StartWidth = 0.7f;
-        trail.EndWidth = 0.7f;
+        trail.Time = 8f;
+        trail.StartWidth = 0.9f;
+        trail.EndWidth = 0.9f;
         trail.MinVertexDistance = 0.4f;
-        trail.StartColor = Colors.Rgb(1f, 1f, 1f, 0.9f);
-        trail.EndColor = Colors.Rgb(1f, 1f, 1f, 0.35f);
+        trail.StartColor = Colors.Rgb(1f, 1f, 1f, 1f);
+        trail.EndColor = Colors.Rgb(0.55f, 0.55f, 0.55f, 0.55f);
         var arrow = go.AddComponent<Navigatetowardsplayervehicle>();
         arrow.Thisagent = agent;
         arrow.Thistrail = trail;
         // 0 for the lens tutorial's thermal look, 1 for the daylight controls tutorial
+        // the arrow sets each material's repeat from the distance, so every material has its own texture scale
+        var chevrons = Chevrons();
         arrow.Allmats = new Material?[]
         {
-            new Material("Pathtrailwarm", ShaderKind.Additive) { Color = Colors.Rgb(1f, 0.55f, 0.2f) },
-            new Material("Pathtrail", ShaderKind.Additive) { Color = Colors.Rgb(1f, 0.85f, 0.35f) },
+            new Material("Pathtrailwarm", ShaderKind.Additive) { Color = Colors.Rgb(0.85f, 0.4f, 0.14f), MainTexture = chevrons },
+            new Material("Pathtrail", ShaderKind.Additive) { Color = Colors.Rgb(0.8f, 0.62f, 0.22f), MainTexture = chevrons },
         };
         trail.SharedMaterial = arrow.Allmats[1];
         return arrow;

@@ -1,0 +1,58 @@
+using Dinoscope.Desktop;
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Game.level;
+
+namespace Dinoscope.Game.Tests.Desktop;
+
+/// <summary>
+/// Level 2 in a real window: once the controls and the map are up, the objective popup is closed and the
+/// path arrow is sent to the first creature; the frame is kept a little later. Runs in its own process
+/// under a virtual display: <c>minimap-shots DIR WxH</c>.
+/// </summary>
+internal static class MinimapShots
+{
+    public const string Command = "minimap-shots";
+    private const double Hold = 2.5;
+
+    public static string FileName(string size) => $"minimap-{size}.png";
+
+    public static int Run(string[] args, TextWriter stdout)
+    {
+        if (args.Length != 3) { stdout.WriteLine($"usage: {Command} DIR WxH"); return 2; }
+        string dir = args[1], size = args[2];
+        string shot = Path.Combine(dir, FileName(size));
+        var options = CommandLine.Parse(new[]
+        {
+            "--level", "2", "--resolution", size, "--windowed", "--seconds", "40", "--screenshot", shot,
+            "--data-dir", Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N")), "--seed", "3",
+        });
+        var app = GameApp.Start(options.Game);
+        RaylibBackend? backend = null;
+        try
+        {
+            backend = new RaylibBackend(options, app.World);
+            var loop = new GameLoop(app.World, backend);
+            double ledAt = -1;
+            loop.AfterStep += world =>
+            {
+                var ui = UIcontrol.Obj;
+                if (ledAt < 0)
+                {
+                    if (ui?.Mapset == null || !ui.Mapset.ActiveInHierarchy) return;
+                    ui.CloseLevelobjectivepopup();
+                    ledAt = world.Clock.UnscaledTime;
+                    if (Navigatetowardsplayervehicle.Obj?.Leadtofirstlivingcreature(1) != true) stdout.WriteLine("no path arrow");
+                }
+                else if (world.Clock.UnscaledTime - ledAt >= Hold) loop.Quit();
+            };
+            loop.Run(new RunLimits { Seconds = 40 });
+            stdout.WriteLine(ledAt >= 0 ? $"shot {shot}" : "the map never showed");
+            return ledAt >= 0 ? 0 : 1;
+        }
+        finally
+        {
+            backend?.Shutdown();
+            app.Stop();
+        }
+    }
+}
