@@ -44,7 +44,7 @@ public static class Minimap
     {
         cam.FieldOfView = CameraFieldOfView;
         cam.NearClipPlane = 10f;
-        cam.FarClipPlane = 140f;
+        cam.FarClipPlane = 400f; // as far as the other cameras of the rig, though only the map layer is drawn
         cam.CullingMask = Layers.MapView;
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = Background;

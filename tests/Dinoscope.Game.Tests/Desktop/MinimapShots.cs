@@ -5,7 +5,7 @@ using Dinoscope.Game.level;
 namespace Dinoscope.Game.Tests.Desktop;
 
 /// <summary>
-/// Level 2 in a real window: once the controls and the map are up, the objective popup is closed and the
+/// Level 2 in a real window: once the controls, the map and the objective popup are up, the popup is closed and the
 /// path arrow is sent to the first creature; the frame is kept a little later. Runs in its own process
 /// under a virtual display: <c>minimap-shots DIR WxH</c>.
 /// </summary>
@@ -13,6 +13,7 @@ internal static class MinimapShots
 {
     public const string Command = "minimap-shots";
     private const double Hold = 2.5;
+    private const int MinFrames = 60;
 
     public static string FileName(string size) => $"minimap-{size}.png";
 
@@ -33,17 +34,20 @@ internal static class MinimapShots
             backend = new RaylibBackend(options, app.World);
             var loop = new GameLoop(app.World, backend);
             double ledAt = -1;
+            int frames = 0;
             loop.AfterStep += world =>
             {
                 var ui = UIcontrol.Obj;
                 if (ledAt < 0)
                 {
-                    if (ui?.Mapset == null || !ui.Mapset.ActiveInHierarchy) return;
+                    // the controls and the objective popup come up in the same frame, in either order
+                    if (ui?.Mapset == null || !ui.Mapset.ActiveInHierarchy || ui.Leveltargetpopup is not { ActiveSelf: true }) return;
                     ui.CloseLevelobjectivepopup();
                     ledAt = world.Clock.UnscaledTime;
                     if (Navigatetowardsplayervehicle.Obj?.Leadtofirstlivingcreature(1) != true) stdout.WriteLine("no path arrow");
                 }
-                else if (world.Clock.UnscaledTime - ledAt >= Hold) loop.Quit();
+                // a busy machine draws few frames a second: wait for enough of them too
+                else if (++frames >= MinFrames && world.Clock.UnscaledTime - ledAt >= Hold) loop.Quit();
             };
             loop.Run(new RunLimits { Seconds = 40 });
             stdout.WriteLine(ledAt >= 0 ? $"shot {shot}" : "the map never showed");

@@ -27,7 +27,7 @@ public class MinimapWindowTests(ITestOutputHelper output)
             int inside = Count(png, w, cx - 50, cx + 50, cy - 50, cy + 50, face, 4);
             int corners = Count(png, w, cx - 86, cx - 74, cy - 86, cy - 74, face, 10) + Count(png, w, cx + 74, cx + 86, cy + 74, cy + 86, face, 10);
             output.WriteLine($"face {inside} px inside, {corners} px in the corners");
-            Assert.True(inside > 7_000, "no map face");
+            Assert.True(inside > 7_000, $"no map face (mean level of the map's square {Brightness(png, w, cx - 50, cx + 50, cy - 50, cy + 50):0})");
             Assert.Equal(0, corners);
             // the player's arrow in the middle, the targets' red marks around it
             Assert.True(Count(png, w, cx - 8, cx + 8, cy - 8, cy + 8, (250, 204, 71), 30) > 20, "no player arrow");
@@ -54,6 +54,19 @@ public class MinimapWindowTests(ITestOutputHelper output)
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private static double Brightness(byte[] rgba, int w, int x0, int x1, int y0, int y1)
+    {
+        long sum = 0, n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * w + x) * 4;
+                sum += rgba[i] + rgba[i + 1] + rgba[i + 2];
+                n += 3;
+            }
+        return sum / (double)n;
     }
 
     private static (int R, int G, int B) Rgb(System.Numerics.Vector4 c) => ((int)(c.X * 255f + 0.5f), (int)(c.Y * 255f + 0.5f), (int)(c.Z * 255f + 0.5f));
