@@ -10,7 +10,7 @@ namespace Dinoscope.Game.level;
 /// The path arrow of the tutorials: an invisible agent that sets off from the player toward a creature and
 /// draws a trail behind it. Each showing starts again from where the player stands, with a fresh trail.
 /// </summary>
-public sealed class Navigatetowardsplayervehicle : Behaviour
+public sealed class Navigatetowardsplayervehicle : Behaviour, IPatharrow
 {
     public static Navigatetowardsplayervehicle? Obj;
 
@@ -27,12 +27,15 @@ public sealed class Navigatetowardsplayervehicle : Behaviour
     public override void Awake()
     {
         Obj = this;
+        // an arrow already given to the level's tutorials stays theirs
+        if (Tutorials.Patharrow == null) Tutorials.Patharrow = this;
         GameObject.SetActive(false);
     }
 
     public override void OnDestroy()
     {
         if (ReferenceEquals(Obj, this)) Obj = null;
+        if (ReferenceEquals(Tutorials.Patharrow, this)) Tutorials.Patharrow = null;
     }
 
     public override void OnEnable()

@@ -142,6 +142,17 @@ public sealed class MinimapTests
     }
 
     [Fact]
+    public void The_level_3_lesson_leads_with_the_scenes_own_path_arrow()
+    {
+        using var f = new LevelFixture(3);
+        var arrow = Navigatetowardsplayervehicle.Obj;
+        Assert.NotNull(arrow);
+        Assert.Same(arrow, Tutorials.Patharrow);
+        Assert.Same(arrow, Infraredtutorialscript.Obj!.Showpathobj);
+        Assert.False(arrow!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_wave_releases_its_animals_one_by_one_and_a_second_showing_carries_on()
     {
         using var f = new HuntFixture(2);
