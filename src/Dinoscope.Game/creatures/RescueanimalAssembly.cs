@@ -36,8 +36,7 @@ public static class RescueanimalAssembly
         foreach (var organ in body.Organs) organ.SetActive(false);
         foreach (var w in body.WeakPoints) w.SetActive(false);
 
-        float radius = 0.5f * MathF.Max(info.Plan.BodyWidth, info.Plan.BodyLength + info.Plan.RearLength + info.Plan.FrontLength);
-        animal.Attackrangesarray = Biteranges(radius);
+        animal.Attackrangesarray = Biteranges(info.Length);
         BuildHealthbar(animal, body.HealthBarAnchor, Math.Clamp(info.Length * 0.45f, 0.8f, 1.6f));
         return animal;
     }
@@ -54,15 +53,17 @@ public static class RescueanimalAssembly
 
     /// <summary>
     /// Per hunter species, the distance from its head to the animal's feet at which it bites: the head's
-    /// height over the ground and a gap of the animal's half length plus a little reach.
+    /// height over the ground and a gap past the animal's body. Distances run to the animal's hips, with its
+    /// chest and head ahead of them, so the gap is most of its length: a hunter coming from the front must
+    /// not walk into it.
     /// </summary>
-    public static float[] Biteranges(float animalRadius)
+    public static float[] Biteranges(float animalLength)
     {
         var ranges = new float[SpeciesArt.CatalogueSize];
         for (int i = 0; i < ranges.Length; i++)
         {
             float head = SpeciesArt.IsWalking(i) ? SpeciesArt.Info(i).Height * 0.85f : 2f;
-            float gap = animalRadius + 1.2f;
+            float gap = 0.6f * animalLength + 1.5f;
             ranges[i] = MathF.Sqrt(head * head + gap * gap);
         }
         return ranges;

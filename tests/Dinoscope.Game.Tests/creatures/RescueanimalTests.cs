@@ -78,7 +78,7 @@ public sealed class RescueanimalTests
         else Messages.Call(hunter, "ApplydamagetoTargetanimal");
         Assert.True(animal.IsDead);
         Assert.DoesNotContain(animal, f.Ui.Allrescueanimals);
-        Assert.True(f.Ui.Chopperalertmessageobj.ActiveSelf);
+        Assert.True(f.Ui.Chopperalertmessageobj.ActiveInHierarchy);   // seen, though the controls are gone
         Assert.False(f.Ui.Allcontrols!.ActiveSelf);
         int health = animal.Health;
         rifle.fire();
