@@ -34,11 +34,11 @@ public static class ProtectedSpecies
             SkinPattern.Plain,
             new BodyPlan
             {
-                HipHeight = 1.15f, ShoulderHeight = 1.4f, BodyLength = 1.5f, BodyWidth = 1.0f, BodyDepth = 1.1f, RearLength = 0.35f, FrontLength = 0.4f,
+                HipHeight = 1.0f, ShoulderHeight = 1.25f, BodyLength = 1.5f, BodyWidth = 1.0f, BodyDepth = 1.1f, RearLength = 0.35f, FrontLength = 0.4f,
                 NeckSegments = 1, NeckLength = 0.35f, NeckPitch = -22f, NeckRadius = 0.42f,
                 HeadLength = 0.62f, HeadHeight = 0.44f, HeadWidth = 0.46f, SnoutTaper = 0.75f,
                 TailSegments = 2, TailLength = 0.6f, TailRadius = 0.07f, TailLift = -40f, TailDroop = 10f,
-                LegThickness = 0.16f, ForeThickness = 0.16f, FootLength = 0.14f, JawOpen = 8f,
+                LegThickness = 0.21f, ForeThickness = 0.22f, FootLength = 0.15f, JawOpen = 8f,
                 Features = Features.BrowRidge,
             }),
     };
@@ -83,6 +83,15 @@ public static class ProtectedSpecies
             var r = MeshRenderer.Create(info.Code + ".Headgear", b.ToMesh(info.Code + ".Headgear"), CreatureMaterials.Skin, skull);
             r.Transform.LocalPosition = Vector3.Zero;
         }
+        // the buffalo's shaggy hump over the shoulders, darker than its coat
+        if (kind == Kind.Buffalo && body.Bones.TryGetValue(RigLayout.ChestBone, out var chest))
+        {
+            var p = info.Plan;
+            var b = new MeshBuilder();
+            Shapes.Blob(b, new Vector3(0, 0.32f * p.BodyDepth, 0.05f * p.BodyLength), new Vector3(0.48f * p.BodyWidth, 0.34f * p.BodyDepth, 0.42f * p.BodyLength), 1,
+                info.Palette.Back, jitter: 0.06f, seed: seed);
+            MeshRenderer.Create(info.Code + ".Hump", b.ToMesh(info.Code + ".Hump"), CreatureMaterials.Skin, chest);
+        }
         return body;
     }
 
@@ -112,9 +121,9 @@ public static class ProtectedSpecies
         for (int side = -1; side <= 1; side += 2)
         {
             var root = new Vector3(side * 0.38f * p.HeadWidth, 0.5f * p.HeadHeight, 0.08f * p.HeadLength);
-            var outward = new Vector3(side * 0.42f, -0.05f, -0.04f);
-            Shapes.Spike(b, root, outward * 0.55f, 0.075f, 6, horn);
-            Shapes.Spike(b, root + outward * 0.5f, new Vector3(side * 0.12f, 0.3f, 0.02f), 0.045f, 5, horn);
+            var outward = new Vector3(side * 0.36f, 0.02f, 0.1f);
+            Shapes.Spike(b, root, outward, 0.1f, 6, horn);
+            Shapes.Spike(b, root + outward * 0.85f, new Vector3(side * 0.1f, 0.34f, -0.06f), 0.065f, 5, horn);
         }
     }
 
