@@ -121,8 +121,10 @@ public sealed partial class AutoplayBot
         bool organLevel = UIcontrol.Brainshot || UIcontrol.Lungshot || UIcontrol.Heartshot || hints.UseLens;
         // a meat eater closing in comes first, target or not, as long as shooting it cannot spoil the level
         var threat = Threat(ui, player, organLevel && ui.IsXrayView);
-        if (threat == null && HuntFlyer(ui, player, aim, firer, now)) return;
-        _target = threat ?? PickTarget(ui, player, _target);
+        // the hunters of a protected animal come before flyers and other targets
+        var defend = threat == null ? Defend(ui, _target) : null;
+        if (threat == null && defend == null && HuntFlyer(ui, player, aim, firer, now)) return;
+        _target = threat ?? defend ?? PickTarget(ui, player, _target);
         if (_target == null) { StopMoving(); return; }
 
         var aimPoint = AimPoint(_target, out var wanted);

@@ -224,7 +224,8 @@ public static class HudBuilder
         help.GameObject.SetActive(false);
         ui.Useinfraredhelp = help.GameObject;
 
-        var alert = Ui.Box("Chopperalertmessageobj", t, Ui.Center, new Vector2(0, 180), new Vector2(640, 70), UIColor.Hex("#5A1410DD"), Sprite.RoundedRect(16));
+        // on the HUD root: it must stay in sight when the animal's death takes the controls away
+        var alert = Ui.Box("Chopperalertmessageobj", root, Ui.Center, new Vector2(0, 180), new Vector2(640, 70), UIColor.Hex("#5A1410DD"), Sprite.RoundedRect(16));
         Ui.Label("Text", alert.Transform, "A PROTECTED ANIMAL WAS KILLED", 28, Ui.Center, Vector2.Zero, new Vector2(620, 70), Ui.Ink, bold: true);
         alert.GameObject.SetActive(false);
         ui.Chopperalertmessageobj = alert.GameObject;

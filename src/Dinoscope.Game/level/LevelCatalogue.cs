@@ -61,8 +61,9 @@ public sealed class LevelCatalogue
     public static string SceneNameOfTheme(int theme) => "Theme" + theme.ToString(CultureInfo.InvariantCulture) + "_new";
 
     private static readonly string[] RootFields = { "levels" };
-    private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "start", "creatures", "bot", "infrared" };
-    private static readonly string[] CreatureFields = { "species", "diet", "behaviour", "target", "bearing", "distance", "facing", "seed", "path" };
+    private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "start", "creatures", "bot", "infrared", "protect" };
+    private static readonly string[] CreatureFields = { "species", "diet", "behaviour", "target", "bearing", "distance", "facing", "seed", "path", "prey" };
+    private static readonly string[] ProtectFields = { "animal", "bearing", "distance", "facing", "seed" };
 
     /// <summary>Reads and checks a catalogue; throws with every problem listed.</summary>
     public static LevelCatalogue Parse(string json)
@@ -123,7 +124,14 @@ public sealed class LevelCatalogue
             if (!e.TryGetProperty("infrared", out _)) Problems.Add($"{where}: \"infrared\" is missing (true for a level only sniper guns are taken into)");
             bool infrared = Bool(e, "infrared", where, fallback: false);
 
-            var record = new LevelRecord(expected, theme, reward, info, start, creatures, bot, infrared);
+            var protect = Protect(e, where);
+            foreach (var c in creatures)
+                if (c.Prey >= protect.Count)
+                    Problems.Add($"{where}: a {c.Species} hunts protected animal {c.Prey}, but the level protects {protect.Count} (numbered from 0)");
+                else if (c.Prey >= 0 && c.Diet != CreateAI.AIcatogery.Carnivals)
+                    Problems.Add($"{where}: a {c.Species} hunts protected animal {c.Prey} but only \"Carnivals\" hunt");
+
+            var record = new LevelRecord(expected, theme, reward, info, start, creatures, bot, infrared, protect.Count > 0 ? protect : null);
             if (creatures.Count > 0 && info.Totaltarget > 0 && record.TargetCount < info.Totaltarget)
                 Problems.Add($"{where}: needs {info.Totaltarget} target creatures but lists {record.TargetCount}");
             return record;
@@ -163,7 +171,27 @@ public sealed class LevelCatalogue
                     distance = Float(c, "distance", at, 1f, 1000f);
                     facing = Float(c, "facing", at, -360f, 360f);
                 }
-                list.Add(new LevelCreature(species, diet, behaviour, target, bearing, distance, facing, seed, path));
+                int prey = -1;
+                if (c.TryGetProperty("prey", out _)) prey = Int(c, "prey", at, 0, 99);
+                list.Add(new LevelCreature(species, diet, behaviour, target, bearing, distance, facing, seed, path, prey));
+            }
+            return list;
+        }
+
+        private List<ProtectedAnimal> Protect(JsonElement e, string where)
+        {
+            var list = new List<ProtectedAnimal>();
+            if (!e.TryGetProperty("protect", out var arr)) return list;
+            if (arr.ValueKind != JsonValueKind.Array) { Problems.Add($"{where}: \"protect\" must be an array of animals"); return list; }
+            for (int i = 0; i < arr.GetArrayLength(); i++)
+            {
+                var a = arr[i];
+                string at = $"{where} protected animal {i}";
+                if (a.ValueKind != JsonValueKind.Object) { Problems.Add($"{at}: not an object"); continue; }
+                Unknown(a, ProtectFields, at);
+                var kind = Choice<Dinoscope.Game.content.species.ProtectedSpecies.Kind>(a, "animal", at);
+                list.Add(new ProtectedAnimal(kind, Float(a, "bearing", at, -360f, 360f), Float(a, "distance", at, 1f, 1000f),
+                    Float(a, "facing", at, -360f, 360f), Int(a, "seed", at, 0, int.MaxValue)));
             }
             return list;
         }

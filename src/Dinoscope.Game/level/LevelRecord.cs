@@ -16,8 +16,12 @@ public sealed record LevelRecord(
     LevelStart Start,
     IReadOnlyList<LevelCreature> Creatures,
     BotHints Bot,
-    bool Infrared = false)
+    bool Infrared = false,
+    IReadOnlyList<ProtectedAnimal>? Protect = null)
 {
+    /// <summary>The animals the hunter must keep alive (none in most levels).</summary>
+    public IReadOnlyList<ProtectedAnimal> Protected => Protect ?? Array.Empty<ProtectedAnimal>();
+
     /// <summary>Creatures that count toward the target.</summary>
     public int TargetCount
     {
@@ -57,10 +61,16 @@ public sealed record LevelCreature(
     float Distance,
     float Facing,
     int Seed,
-    RunnerPath? Path = null)
+    RunnerPath? Path = null,
+    int Prey = -1)
 {
     public bool IsRunner => Path != null;
+    /// <summary>True for a meat eater sent after one of the level's protected animals (<see cref="Prey"/>, by its place in the list).</summary>
+    public bool IsHunter => Prey >= 0;
 }
+
+/// <summary>An animal to protect, placed like a creature: bearing and distance from the start, and its facing.</summary>
+public sealed record ProtectedAnimal(Dinoscope.Game.content.species.ProtectedSpecies.Kind Animal, float Bearing, float Distance, float Facing, int Seed);
 
 /// <summary>
 /// A waypoint run: from <see cref="From"/> along the theme's runner loop (its points by index, in this

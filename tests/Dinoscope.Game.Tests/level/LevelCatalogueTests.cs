@@ -91,7 +91,29 @@ public sealed class LevelCatalogueTests
         { Level().Replace("\"start\":{\"at\":[1,2],\"lookAt\":[3,4]},", ""), "\"start\" is missing" },
         { Level(""", "sheild": 3"""), "unknown field \"sheild\"" },
         { Level(""", "bot":{"useLens":"yes"}"""), "\"useLens\" must be true or false" },
+        { Level(Protected, Creature.Replace("\"seed\": 1", "\"seed\": 1, \"prey\": 1")), "hunts protected animal 1, but the level protects 1" },
+        { Level(Protected, Creature.Replace("\"seed\": 1", "\"seed\": 1, \"prey\": 0")), "only \"Carnivals\" hunt" },
+        { Level(Protected.Replace("Deer", "Unicorn")), "animal 'Unicorn' is not one of Deer, Buffalo" },
+        { Level(Protected.Replace("\"distance\": 30", "\"distance\": 0")), "protected animal 0: \"distance\" is 0" },
     };
+
+    private const string Protected = """, "protect": [{ "animal": "Deer", "bearing": 5, "distance": 30, "facing": 90, "seed": 4 }]""";
+
+    [Fact]
+    public void A_protect_level_reads_its_animals_and_which_one_each_hunter_is_after()
+    {
+        var hunter = """{ "species": "Rap", "diet": "Carnivals", "behaviour": "Idle", "bearing": 6, "distance": 90, "facing": 0, "seed": 2, "prey": 0 }""";
+        var r = LevelCatalogue.Parse(Level(Protected, Creature + "," + hunter, target: "2")).Records[0];
+        Assert.Equal(new ProtectedAnimal(Dinoscope.Game.content.species.ProtectedSpecies.Kind.Deer, 5f, 30f, 90f, 4), Assert.Single(r.Protected));
+        Assert.Equal((-1, 0), (r.Creatures[0].Prey, r.Creatures[1].Prey));
+        Assert.Empty(LevelCatalogue.Parse(Level()).Records[0].Protected);
+
+        // the shipped protect levels: every hunter is after an animal of its own level
+        var shipped = LevelCatalogue.Shipped.Records.Where(l => l.Protected.Count > 0).ToList();
+        Assert.Contains(shipped, l => l.Protected.Any(a => a.Animal == Dinoscope.Game.content.species.ProtectedSpecies.Kind.Deer));
+        Assert.Contains(shipped, l => l.Protected.Any(a => a.Animal == Dinoscope.Game.content.species.ProtectedSpecies.Kind.Buffalo));
+        Assert.All(shipped, l => Assert.Contains(l.Creatures, c => c.IsHunter && c.Diet == CreateAI.AIcatogery.Carnivals));
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -10,7 +10,7 @@ namespace Dinoscope.Game.content.valley;
 /// Puts each level's creatures, as its record lists them, into the valley: a placement marker per creature
 /// under the level set's "Creatures" object. Each spot is moved onto the nearest dry, walkable ground.
 /// </summary>
-public static class LevelCreatures
+public static partial class LevelCreatures
 {
     public const string CreaturesName = "Creatures";
     public const string RunnerPathName = "Runnerpath";
@@ -32,12 +32,13 @@ public static class LevelCreatures
             var start = set.PlayerStart.Transform;
             var spots = record.Creatures;
             bool mixed = record.MarksTargets;
+            var prey = PlaceProtected(valley, set.Level, parent, start.Position, start.EulerAngles.Y, record);
             for (int i = 0; i < spots.Count; i++)
-                Place(valley, set.Level, parent, start.Position, start.EulerAngles.Y, spots[i], i, mixed);
+                Place(valley, set.Level, parent, start.Position, start.EulerAngles.Y, spots[i], i, mixed, prey);
         }
     }
 
-    private static void Place(ValleyInfo valley, int level, Transform parent, Vector3 start, float startYaw, LevelCreature s, int index, bool markTargets)
+    private static void Place(ValleyInfo valley, int level, Transform parent, Vector3 start, float startYaw, LevelCreature s, int index, bool markTargets, IReadOnlyList<Transform> prey)
     {
         Vector3 at;
         Transform? path = null;
@@ -66,6 +67,7 @@ public static class LevelCreatures
         marker.CurrentAItargettype = s.Target ? CreateAI.Targettype.TargetAI : CreateAI.Targettype.NonTargetAI;
         marker.Reachpoint = path;
         marker.Seed = s.Seed;
+        if (s.Prey >= 0 && s.Prey < prey.Count) marker.Targetanimal = prey[s.Prey];
         if (markTargets && s.Target) go.AddComponent<Targetmark>().Marker = marker;
     }
 
