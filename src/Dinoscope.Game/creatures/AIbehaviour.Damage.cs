@@ -207,7 +207,7 @@ public sealed partial class AIbehaviour
         // once the target is met the final bullet is on its way to the complete screen: an empty valley then is a win
         var player = playercontroller.Obj;
         if (player != null && player.Finalbulletnow) return;
-        if (UIcontrol.Noofdinosalive <= 0 && ui != null && !ui.Levelfinishedstatus && !ui.Completeisonitsway) ui.ShowLevelFail();
+        if (UIcontrol.Noofdinosalive <= 0 && !Wavescript.Holdsanimals() && ui != null && !ui.Levelfinishedstatus && !ui.Completeisonitsway) ui.ShowLevelFail();
     }
 
     private void Leavemap()
@@ -245,7 +245,7 @@ public sealed partial class AIbehaviour
         var ui = UIcontrol.Obj;
         var player = playercontroller.Obj;
         if (ui == null || ui.Levelfinishedstatus || (player != null && player.Finalbulletnow)) return;
-        if (Considerastarget || UIcontrol.Noofdinosalive <= 0) ui.ShowLevelFail();
+        if (Considerastarget || UIcontrol.Noofdinosalive <= 0 && !Wavescript.Holdsanimals()) ui.ShowLevelFail();
     }
 
     // ---- weak points ----

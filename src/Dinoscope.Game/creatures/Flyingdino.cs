@@ -216,7 +216,7 @@ public sealed class Flyingdino : Behaviour, IFlyingdino, ILevelCreature
     public void Checklevelfailcondition()
     {
         var ui = UIcontrol.Obj;
-        if (UIcontrol.Noofdinosalive <= 0 && ui != null && !ui.Levelfinishedstatus && !ui.Completeisonitsway) ui.ShowLevelFail();
+        if (UIcontrol.Noofdinosalive <= 0 && !Wavescript.Holdsanimals() && ui != null && !ui.Levelfinishedstatus && !ui.Completeisonitsway) ui.ShowLevelFail();
         Disableit();
     }
 

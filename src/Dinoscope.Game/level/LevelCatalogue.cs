@@ -62,7 +62,7 @@ public sealed class LevelCatalogue
 
     private static readonly string[] RootFields = { "levels" };
     private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "start", "creatures", "bot", "infrared", "protect" };
-    private static readonly string[] CreatureFields = { "species", "diet", "behaviour", "target", "bearing", "distance", "facing", "seed", "path", "prey" };
+    private static readonly string[] CreatureFields = { "species", "diet", "behaviour", "target", "bearing", "distance", "facing", "seed", "path", "prey", "wave" };
     private static readonly string[] ProtectFields = { "animal", "bearing", "distance", "facing", "seed" };
 
     /// <summary>Reads and checks a catalogue; throws with every problem listed.</summary>
@@ -132,6 +132,9 @@ public sealed class LevelCatalogue
                     Problems.Add($"{where}: a {c.Species} hunts protected animal {c.Prey} but only \"Carnivals\" hunt");
 
             var record = new LevelRecord(expected, theme, reward, info, start, creatures, bot, infrared, protect.Count > 0 ? protect : null);
+            bool anyWave = false, anyAtStart = false;
+            foreach (var c in creatures) { anyWave |= c.Wave; anyAtStart |= !c.Wave; }
+            if (anyWave && !anyAtStart) Problems.Add($"{where}: every creature is in the wave; the level needs one to hunt from the start");
             if (creatures.Count > 0 && info.Totaltarget > 0 && record.TargetCount < info.Totaltarget)
                 Problems.Add($"{where}: needs {info.Totaltarget} target creatures but lists {record.TargetCount}");
             return record;
@@ -173,7 +176,11 @@ public sealed class LevelCatalogue
                 }
                 int prey = -1;
                 if (c.TryGetProperty("prey", out _)) prey = Int(c, "prey", at, 0, 99);
-                list.Add(new LevelCreature(species, diet, behaviour, target, bearing, distance, facing, seed, path, prey));
+                bool wave = Bool(c, "wave", at, fallback: false);
+                // hunters and runners set off with the level; a wave holds back only ordinary creatures
+                if (wave && prey >= 0) Problems.Add($"{at}: a hunter of a protected animal cannot come in a wave");
+                if (wave && path != null) Problems.Add($"{at}: a runner cannot come in a wave");
+                list.Add(new LevelCreature(species, diet, behaviour, target, bearing, distance, facing, seed, path, prey, wave));
             }
             return list;
         }

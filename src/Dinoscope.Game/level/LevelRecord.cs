@@ -50,7 +50,8 @@ public readonly record struct LevelStart(Vector2 At, Vector2 LookAt);
 /// <summary>
 /// One creature of a level. Its spot is given from the level's start: a bearing (degrees right of the way
 /// the hunter looks), a distance in metres, and which way the animal faces (degrees from facing the hunter;
-/// 90 shows its flank). A runner starts on its path instead.
+/// 90 shows its flank). A runner starts on its path instead. A <see cref="Wave"/> creature is held back at
+/// the start and comes in with the level's wave.
 /// </summary>
 public sealed record LevelCreature(
     CreateAI.AItype Species,
@@ -62,7 +63,8 @@ public sealed record LevelCreature(
     float Facing,
     int Seed,
     RunnerPath? Path = null,
-    int Prey = -1)
+    int Prey = -1,
+    bool Wave = false)
 {
     public bool IsRunner => Path != null;
     /// <summary>True for a meat eater sent after one of the level's protected animals (<see cref="Prey"/>, by its place in the list).</summary>

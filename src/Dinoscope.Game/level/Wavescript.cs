@@ -26,6 +26,15 @@ public sealed class Wavescript : Behaviour
     // a hidden wave holds its animals back; the next showing goes on from the next one
     public override void OnDisable() => CancelInvoke(nameof(Releasenext));
 
+    /// <summary>True while a shown wave still holds animals back: the valley is not empty yet.</summary>
+    public static bool Holdsanimals()
+    {
+        if (!World.HasCurrent) return false;
+        foreach (var w in World.Current.FindObjectsOfType<Wavescript>())
+            if (w.Enabled && w.count < w.Allanimals.Length) return true;
+        return false;
+    }
+
     public void Releasenext()
     {
         if (count >= Allanimals.Length)

@@ -204,6 +204,9 @@ public sealed class LevelCreaturesTests
         // level 1's creatures come out when its lesson ends: here at once
         Dinoscope.Game.level.Tutorial.Obj?.Enabelallbuttons();
         game.StepSeconds(7.0, 1f / 30f);
+        // a wave's animals come in one every 2 s after the first, each with its own intro
+        int held = LevelCatalogue.Shipped.Find(level)!.Creatures.Count(c => c.Wave);
+        if (held > 0) game.StepSeconds(Wavescript.Interval * held + AIbehaviour.IntroDelay, 1f / 30f);
 
         var all = Spawned();
         var flyers = SpawnedFlyers();

@@ -33,12 +33,17 @@ public static partial class LevelCreatures
             var spots = record.Creatures;
             bool mixed = record.MarksTargets;
             var prey = PlaceProtected(valley, set.Level, parent, start.Position, start.EulerAngles.Y, record);
+            var wave = WaveOf(parent, record);
             for (int i = 0; i < spots.Count; i++)
-                Place(valley, set.Level, parent, start.Position, start.EulerAngles.Y, spots[i], i, mixed, prey);
+            {
+                var marker = Place(valley, set.Level, spots[i].Wave && wave != null ? wave.Transform : parent,
+                    start.Position, start.EulerAngles.Y, spots[i], i, mixed, prey);
+                if (spots[i].Wave && wave != null) Hold(wave, marker);
+            }
         }
     }
 
-    private static void Place(ValleyInfo valley, int level, Transform parent, Vector3 start, float startYaw, LevelCreature s, int index, bool markTargets, IReadOnlyList<Transform> prey)
+    private static GameObject Place(ValleyInfo valley, int level, Transform parent, Vector3 start, float startYaw, LevelCreature s, int index, bool markTargets, IReadOnlyList<Transform> prey)
     {
         Vector3 at;
         Transform? path = null;
@@ -69,6 +74,7 @@ public static partial class LevelCreatures
         marker.Seed = s.Seed;
         if (s.Prey >= 0 && s.Prey < prey.Count) marker.Targetanimal = prey[s.Prey];
         if (markTargets && s.Target) go.AddComponent<Targetmark>().Marker = marker;
+        return go;
     }
 
     /// <summary>
