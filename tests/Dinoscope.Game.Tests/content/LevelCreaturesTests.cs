@@ -257,14 +257,46 @@ public sealed class LevelCreaturesTests
     }
 
     [Fact]
-    public void Left_alone_level_nines_runner_gets_away_well_inside_the_time_and_the_level_is_lost()
+    public void A_wave_holds_its_animals_until_released_and_an_empty_ground_before_then_is_no_loss()
     {
-        using var game = new TestGame(o => o.Level = 9);
-        Assert.True(game.StepUntilScene(Theme1Scene.Name));
+        const int level = 18;
+        using var game = new TestGame(o => o.Level = level);
+        Assert.True(game.StepUntilScene(LevelCatalogue.SceneNameOfTheme(LevelCatalogue.Shipped.Find(level)!.Theme)));
+        game.Step(2);
+        var set = LevelsHandler.Obj!.CurrentLevelSet!;
+        var wave = Assert.Single(set.GetComponentsInChildren<Wavescript>(includeInactive: true));
+        var held = wave.Allanimals.Select(a => a!.GetComponent<CreateAI>()!).ToList();
+        Assert.Equal(LevelCatalogue.Shipped.Find(level)!.Creatures.Count(c => c.Wave), held.Count);
+        Assert.All(held, m => Assert.Null(m.Spawned));
+        var first = Spawned();
+        Assert.Equal(2, first.Count);
+        Assert.Equal(2, UIcontrol.Noofdinosalive);
+
+        // both animals on the ground fall before the wave: the last-creature check finds the wave still to come
+        foreach (var ai in first) ai.CheckHealth(10_000, (int)Hitbox.Bodypart.Otherpart);
+        Assert.Equal(0, UIcontrol.Noofdinosalive);
+        first[1].Checklevelfailcondition();
+        Assert.False(UIcontrol.Obj!.Levelfinishedstatus);
+
+        game.StepSeconds(Wavescript.FirstDelay + Wavescript.Interval * held.Count, 1f / 30f);
+        Assert.False(UIcontrol.Obj.Levelfinishedstatus);
+        Assert.All(held, m => Assert.NotNull(m.Spawned));
+        Assert.Equal(held.Count, UIcontrol.Noofdinosalive);
+        Assert.Equal(held.Count, wave.count);
+    }
+
+    [Theory]
+    [InlineData(9)]
+    [InlineData(19)]
+    [InlineData(22)]
+    public void Left_alone_a_runner_gets_away_well_inside_the_time_and_the_level_is_lost(int level)
+    {
+        using var game = new TestGame(o => o.Level = level);
+        Assert.True(game.StepUntilScene(LevelCatalogue.SceneNameOfTheme(LevelCatalogue.Shipped.Find(level)!.Theme)));
         game.Step(2);
         var runner = Spawned().Single(ai => ai.Reachpoint != null);
         double start = game.World.Clock.Time;
-        double limit = Catalogue(9).Leveltimervalue;
+        double limit = Catalogue(level).Leveltimervalue;
         while (!runner.Escaped && game.World.Clock.Time - start < limit) game.Step(1, 1f / 30f);
         Assert.True(runner.Escaped, $"the runner was still running after {limit} s");
         Assert.InRange(game.World.Clock.Time - start, 30.0, limit - 20.0);

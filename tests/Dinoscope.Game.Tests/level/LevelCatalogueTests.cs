@@ -95,7 +95,24 @@ public sealed class LevelCatalogueTests
         { Level(Protected, Creature.Replace("\"seed\": 1", "\"seed\": 1, \"prey\": 0")), "only \"Carnivals\" hunt" },
         { Level(Protected.Replace("Deer", "Unicorn")), "animal 'Unicorn' is not one of Deer, Buffalo" },
         { Level(Protected.Replace("\"distance\": 30", "\"distance\": 0")), "protected animal 0: \"distance\" is 0" },
+        { Level(creatures: Creature + "," + Waved("\"yes\"")), "\"wave\" must be true or false" },
+        { Level(creatures: Waved("true")), "every creature is in the wave" },
+        { Level(Protected, Creature + "," + Waved("true").Replace("Henrivals", "Carnivals").Replace("\"seed\": 1", "\"seed\": 1, \"prey\": 0")), "cannot come in a wave" },
+        { Level(creatures: Creature + "," + Waved("true").Replace("\"bearing\": 6, \"distance\": 78, \"facing\": 95,",
+            "\"path\": { \"from\": [0, 0], \"loop\": [1], \"escape\": [5, 5] },")), "a runner cannot come in a wave" },
     };
+
+    private static string Waved(string value) => Creature.Replace("\"seed\": 1", "\"seed\": 1, \"wave\": " + value);
+
+    [Fact]
+    public void A_wave_creature_is_read_as_held_and_the_shipped_waves_hold_ordinary_animals()
+    {
+        var r = LevelCatalogue.Parse(Level(creatures: Creature + "," + Waved("true"), target: "2")).Records[0];
+        Assert.Equal((false, true), (r.Creatures[0].Wave, r.Creatures[1].Wave));
+        var waves = LevelCatalogue.Shipped.Records.Where(l => l.Creatures.Any(c => c.Wave)).ToList();
+        Assert.True(waves.Count >= 2, "fewer than two wave levels");
+        Assert.All(waves, l => Assert.Contains(l.Creatures, c => c.Wave && c.Target));
+    }
 
     private const string Protected = """, "protect": [{ "animal": "Deer", "bearing": 5, "distance": 30, "facing": 90, "seed": 4 }]""";
 
