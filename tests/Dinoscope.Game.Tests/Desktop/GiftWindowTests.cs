@@ -40,42 +40,14 @@ public class GiftWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static int Count(byte[] rgba, int w, int x0, int x1, int y0, int y1, (int R, int G, int B) c)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (Math.Abs(rgba[i] - c.R) <= 6 && Math.Abs(rgba[i + 1] - c.G) <= 6 && Math.Abs(rgba[i + 2] - c.B) <= 6) n++;
-            }
-        return n;
-    }
+    private static int Count(byte[] rgba, int w, int x0, int x1, int y0, int y1, (int R, int G, int B) c) =>
+        Pixels.Count(rgba, w, x0, x1, y0, y1, Pixels.Near(c, 6));
 
     // warm and bright: the coins' faces
-    private static int CountGold(byte[] rgba, int w, int x0, int x1, int y0, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (rgba[i] > 200 && rgba[i + 1] > 130 && rgba[i + 2] < 120) n++;
-            }
-        return n;
-    }
+    private static int CountGold(byte[] rgba, int w, int x0, int x1, int y0, int y1) =>
+        Pixels.Count(rgba, w, x0, x1, y0, y1, (r, g, b) => r > 200 && g > 130 && b < 120);
 
     // dark and grey: the gun's metal and scope, not the bluish spotlight and pack nor the coins' rims
-    private static int CountGrey(byte[] rgba, int w, int x0, int x1, int y0, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * w + x) * 4;
-                int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
-                if (r + g + b < 300 && Math.Abs(r - g) < 14 && Math.Abs(g - b) < 14 && Math.Abs(r - b) < 14) n++;
-            }
-        return n;
-    }
+    private static int CountGrey(byte[] rgba, int w, int x0, int x1, int y0, int y1) =>
+        Pixels.Count(rgba, w, x0, x1, y0, y1, (r, g, b) => r + g + b < 300 && Math.Abs(r - g) < 14 && Math.Abs(g - b) < 14 && Math.Abs(r - b) < 14);
 }

@@ -71,15 +71,6 @@ public class MinimapWindowTests(ITestOutputHelper output)
 
     private static (int R, int G, int B) Rgb(System.Numerics.Vector4 c) => ((int)(c.X * 255f + 0.5f), (int)(c.Y * 255f + 0.5f), (int)(c.Z * 255f + 0.5f));
 
-    private static int Count(byte[] rgba, int w, int x0, int x1, int y0, int y1, (int R, int G, int B) c, int tolerance)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (Math.Abs(rgba[i] - c.R) <= tolerance && Math.Abs(rgba[i + 1] - c.G) <= tolerance && Math.Abs(rgba[i + 2] - c.B) <= tolerance) n++;
-            }
-        return n;
-    }
+    private static int Count(byte[] rgba, int w, int x0, int x1, int y0, int y1, (int R, int G, int B) c, int tolerance) =>
+        Pixels.Count(rgba, w, x0, x1, y0, y1, Pixels.Near(c, tolerance));
 }

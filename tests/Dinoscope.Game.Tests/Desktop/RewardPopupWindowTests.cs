@@ -42,31 +42,12 @@ public class RewardPopupWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static int Count(byte[] rgba, int w, int x0, int x1, int y0, int y1, (int R, int G, int B) c)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (Math.Abs(rgba[i] - c.R) <= 6 && Math.Abs(rgba[i + 1] - c.G) <= 6 && Math.Abs(rgba[i + 2] - c.B) <= 6) n++;
-            }
-        return n;
-    }
+    private static int Count(byte[] rgba, int w, int x0, int x1, int y0, int y1, (int R, int G, int B) c) =>
+        Pixels.Count(rgba, w, x0, x1, y0, y1, Pixels.Near(c, 6));
 
     // grey or warm and not bright: the gun's metal, wood and scope, not the bluish spotlight or panel
-    private static int CountDark(byte[] rgba, int w, int x0, int x1, int y0, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * w + x) * 4;
-                int r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
-                if (r + g + b < 400 && b <= r + 8) n++;
-            }
-        return n;
-    }
+    private static int CountDark(byte[] rgba, int w, int x0, int x1, int y0, int y1) =>
+        Pixels.Count(rgba, w, x0, x1, y0, y1, (r, g, b) => r + g + b < 400 && b <= r + 8);
 
     private static double Brightness(byte[] rgba, int w, int x0, int x1, int y0, int y1)
     {
