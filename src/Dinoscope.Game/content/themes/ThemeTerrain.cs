@@ -190,21 +190,7 @@ public sealed class ThemeTerrain
 
     private readonly Dictionary<(int, int, int), float[]> _chunkHeights = new();
 
-    public float[] ChunkHeights(int cx, int cz, int step)
-    {
-        lock (_chunkHeights)
-        {
-            if (_chunkHeights.TryGetValue((cx, cz, step), out var cached)) return cached;
-            int n = ChunkCells / step + 1;
-            var h = new float[n * n];
-            int x0 = cx * ChunkCells, z0 = cz * ChunkCells;
-            for (int j = 0; j < n; j++)
-                for (int i = 0; i < n; i++)
-                    h[i + j * n] = Heights[x0 + i * step + (z0 + j * step) * Samples];
-            _chunkHeights[(cx, cz, step)] = h;
-            return h;
-        }
-    }
+    public float[] ChunkHeights(int cx, int cz, int step) => ValleyTerrain.ChunkHeights(Heights, _chunkHeights, cx, cz, step);
 
     /// <summary>Colour of a facet from the palette: wet low ground, patches, a worn path, steep ground, banded cliffs.</summary>
     public Vector4 FacetColor(float height, float slope, Vector3 p)

@@ -143,21 +143,21 @@ internal sealed class ValleyTerrain
     private readonly Dictionary<(int, int, int), float[]> _chunkHeights = new();
 
     /// <summary>Heights of piece (cx, cz) taking every <paramref name="step"/>-th sample, row by row along x.</summary>
-    public float[] ChunkHeights(int cx, int cz, int step)
+    public float[] ChunkHeights(int cx, int cz, int step) => ChunkHeights(Heights, _chunkHeights, cx, cz, step);
+
+    /// <summary>The same for any height field laid out like the valley's, cached in <paramref name="cache"/>.</summary>
+    internal static float[] ChunkHeights(float[] heights, Dictionary<(int, int, int), float[]> cache, int cx, int cz, int step)
     {
-        lock (_chunkHeights)
+        lock (cache)
         {
-            if (_chunkHeights.TryGetValue((cx, cz, step), out var cached)) return cached;
+            if (cache.TryGetValue((cx, cz, step), out var cached)) return cached;
             int n = ChunkCells / step + 1;
             var h = new float[n * n];
             int x0 = cx * ChunkCells, z0 = cz * ChunkCells;
             for (int j = 0; j < n; j++)
                 for (int i = 0; i < n; i++)
-                {
-                    int sx = x0 + i * step, sz = z0 + j * step;
-                    h[i + j * n] = Heights[sx + sz * Samples];
-                }
-            _chunkHeights[(cx, cz, step)] = h;
+                    h[i + j * n] = heights[x0 + i * step + (z0 + j * step) * Samples];
+            cache[(cx, cz, step)] = h;
             return h;
         }
     }
