@@ -29,6 +29,7 @@ public static class Program
 
         GameApp? app = null;
         IHostBackend? backend = null;
+        bool clean = true;
         try
         {
             app = GameApp.Start(options.Game);
@@ -44,20 +45,23 @@ public static class Program
         }
         catch (NoDisplayException e)
         {
+            clean = false;
             Log.Error(e.Message);
             stderr.WriteLine($"dinoscope: {e.Message}");
             return 1;
         }
         catch (Exception e)
         {
+            clean = false;
             Log.Error($"the game stopped on an error: {e}");
+            if (app != null) Dinoscope.Game.platform.CrashReports.Write(e, "exception out of the main loop");
             stderr.WriteLine($"dinoscope: {e.Message}");
             return 1;
         }
         finally
         {
             try { backend?.Shutdown(); } catch (Exception e) { Log.Error($"backend shutdown failed: {e.Message}"); }
-            app?.Stop();
+            app?.Stop(clean);
         }
     }
 }

@@ -44,6 +44,10 @@ public sealed class GameApp
         else Rng.Reseed(Environment.TickCount);
 
         Prefs.Store = PreferenceStore.Open(Path.Combine(options.DataDir, StoreFileName));
+        string crashes = Path.Combine(options.DataDir, services.AnalyticsSettings.Shipped.Crashes.Folder);
+        platform.CrashReports.SayExisting(crashes);
+        platform.CrashReports.Install(crashes, services.AnalyticsSettings.Shipped.Crashes.MaxPerRun,
+            () => Current?.World.Scenes.ActiveScene.Name);
         if (options.Quality is int tab) Prefs.SetInt(frontend.Settingspage.Qualitylevelis, tab);
         frontend.Settingspage.ApplyStoredQuality();
         if (options.TracePath != null)
@@ -93,14 +97,20 @@ public sealed class GameApp
         if (Options.Autoplay) new bot.AutoplayBot().AttachTo(loop, World);
     }
 
-    /// <summary>Ends the run: the last "state" event, the store on disk, files closed.</summary>
-    public void Stop()
+    /// <summary>
+    /// Ends the run: on a clean stop (a quit, the window closed, the run's limit) the close-app event; then
+    /// the last "state" event, the store and the analytics logs on disk, files closed.
+    /// </summary>
+    public void Stop(bool clean = true)
     {
+        if (clean) services.FlurryHandler.Instance?.SetCloseAppEvent();
+        platform.EventLog.CloseAll();
         try { Trace.Event("state", WriteState); }
         catch (Exception e) { Log.Error($"writing the final state failed: {e}"); }
         Prefs.Store.Flush();
         Trace.Close();
         Log.Info("Dinoscope stopped");
+        platform.CrashReports.Detach();
         Log.CloseFile();
         if (Current == this) Current = null;
     }

@@ -296,25 +296,25 @@ public sealed partial class AdManager : Behaviour
                 if (AdInPages[1] == 2 || AdInPages[2] == 3) RequestAd();
                 Invoke(nameof(Opensessionbasedpopups), PopUpDelayTime);
                 RequestRewardVideo();
-                PassEvent("MenuEvent");
+                AllAdsHandler.WriteMarker("MenuEvent");
                 break;
             case PageType.LvlSelection:
                 CurrentPageName = "LevelSelection";
                 RequestRewardVideo();
                 if (AdInPages[1] == 2) Invoke(nameof(ShowAd), LsAdDelay);
                 MenuAdCheck(1, ref IsMenuAdOpenedInLvlSelection);
-                PassEvent("LevelSelectionEvent");
+                AllAdsHandler.WriteMarker("LevelSelectionEvent");
                 break;
             case PageType.Upgrade:
                 RequestRewardVideo();
                 if (AdInPages[2] == 3) Invoke(nameof(ShowAd), LsAdDelay);
                 MenuAdCheck(2, ref IsMenuAdOpenedInUpgrade);
-                PassEvent("UpgradeEvent");
+                AllAdsHandler.WriteMarker("UpgradeEvent");
                 break;
             case PageType.InGame:
                 RequestRewardVideo();
                 if (AdInPages[3] == 4 || AdInPages[4] == 5 || AdInPages[5] == 6) RequestAd();
-                PassEvent(LevelMarker(LvlNo, "_Start", "StartEvent"));
+                AllAdsHandler.WriteMarker(LevelMarker(LvlNo, "_Start", "StartEvent"));
                 break;
             case PageType.LC:
                 CurrentPageName = "Complete";
@@ -332,24 +332,21 @@ public sealed partial class AdManager : Behaviour
                 CurrentPageName = "Complete";
                 Log.Debug($"no game services yet: achievements of level {LvlNo} are not checked");
                 if (score > 0) Log.Debug($"no game services yet: score {score} is not submitted");
-                PassEvent(LevelMarker(LvlNo, "_Complete", "CompleteEvent"));
+                AllAdsHandler.WriteMarker(LevelMarker(LvlNo, "_Complete", "CompleteEvent"));
                 MenuAdCheck(3, ref IsMenuAdOpenedInLC);
                 break;
             case PageType.LFPage:
                 CurrentPageName = "Fail";
-                PassEvent(LevelMarker(LvlNo, "_Fail", "FailEvent"));
+                AllAdsHandler.WriteMarker(LevelMarker(LvlNo, "_Fail", "FailEvent"));
                 MenuAdCheck(4, ref IsMenuAdOpenedInLF);
                 break;
         }
-        Log.Debug($"no analytics yet: page {CurrentPage} of level {LvlNo} is not reported");
+        ReportAnalytics(CurrentPage, LvlNo, score);
     }
 
     /// <summary>Levels 1 to 9 get a marker of their own, higher levels share one.</summary>
     public static string LevelMarker(int level, string suffix, string shared) =>
         level >= 1 && level <= 9 ? level + suffix : shared;
-
-    /// <summary>A one-time analytics marker; analytics come later, so it is only logged.</summary>
-    public void PassEvent(string name) => Log.Debug($"analytics marker {name} (no analytics yet)");
 
     private void MenuAdCheck(int page, ref bool openedFlag)
     {

@@ -25,6 +25,8 @@ public sealed class AllAdsHandler : Behaviour
     public int IsFBAdsOn;
     public string FBInterstitialID = S.Placements.SecondaryInterstitial;
     public string FBRewardedID = S.Placements.SecondaryRewarded;
+    /// <summary>Key of the first analytics client (a setting).</summary>
+    public string FLURRY_ANDROID_API_KEY = services.AnalyticsSettings.Shipped.FirstClientKey;
     public bool IsEnableServiceInterstital;
     public bool IsEnableServiceReward;
     public bool IsServiceAdRequested;
@@ -289,12 +291,16 @@ public sealed class AllAdsHandler : Behaviour
         else Log.Info($"toast: {toast}");
     }
 
-    /// <summary>A one-time marker: passed to analytics and stored the first time only.</summary>
-    internal static void WriteMarker(string key)
+    /// <summary>
+    /// A one-time marker (pages, levels, ad impressions, the like button): the first time only, handed to the
+    /// scheduler's event hook and stored with 1. Every marker of the game goes through here.
+    /// </summary>
+    public static void WriteMarker(string key)
     {
         if (Prefs.HasKey(key)) return;
-        AdManager.instance?.PassEvent(key);
+        if (AdManager.instance is { } ads && ads.GameObject.ActiveInHierarchy) ads.StartCoroutine(ads.PassEvent(key));
         Prefs.SetInt(key, 1);
+        Trace.Event("marker", "key", key);
     }
 
     private void OnPrimaryEvent(AdFormat format, AdEvent ev, string detail)

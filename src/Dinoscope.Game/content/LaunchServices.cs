@@ -32,6 +32,10 @@ public static class LaunchServices
         root.AddComponent<FacebookAdHandler>();
         root.AddComponent<WebViewController>();
         root.AddComponent<IAPCallbacksHandler>();
+        root.AddComponent<services.FlurryHandler>();
+        root.AddComponent<services.Firebasesetup>();
+        root.AddComponent<services.Firebasecrashlyticsinit>();
+        root.AddComponent<services.PhpEventHandler>();
 
         var canvas = Ui.Canvas("Canvasobj", OverlaySortOrder, root.Transform);
         // like the game's other canvases: the whole 1280x720 layout fits every screen shape
