@@ -54,7 +54,7 @@ public static class Program
         {
             clean = false;
             Log.Error($"the game stopped on an error: {e}");
-            if (app != null) Dinoscope.Game.platform.CrashReports.Write(e, "exception out of the main loop");
+            Dinoscope.Game.platform.CrashReports.Write(e, "exception out of the main loop");
             stderr.WriteLine($"dinoscope: {e.Message}");
             return 1;
         }

@@ -28,6 +28,9 @@ public sealed class Firebasesetup : Behaviour
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
     public bool firebaseInitialized;
 
+    /// <summary>True once the dependency check has answered (whatever it said) and its answer was taken.</summary>
+    public bool DependencyCheckDone { get; private set; }
+
     /// <summary>The client; the desktop log unless a test puts another in before the first frame.</summary>
     public ISecondAnalyticsClient? Client;
 
@@ -58,6 +61,7 @@ public sealed class Firebasesetup : Behaviour
         }
         yield return check;
         // back on the main loop
+        DependencyCheckDone = true;
         if (check.IsFaulted || check.IsCanceled)
         {
             Log.Error($"analytics: the second client's dependency check failed: {check.Exception?.GetBaseException().Message ?? "cancelled"}");

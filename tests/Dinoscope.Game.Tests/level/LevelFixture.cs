@@ -14,9 +14,9 @@ public sealed class LevelFixture : IDisposable
 {
     public const string SceneName = "Levelfixture";
 
-    public LevelFixture(int level, Action<GameOptions>? configure = null, int gun = 0)
+    public LevelFixture(int level, Action<GameOptions>? configure = null, int gun = 0, string? dataDir = null)
     {
-        Game = new TestGame(configure);
+        Game = new TestGame(configure, dataDir);
         Game.World.Scenes.Register(SceneName, _ => Build());
         UIcontrol.Levelselected = level;
         Dinoscope.Game.frontend.Upgradepage.Gunindexvalue = gun;
