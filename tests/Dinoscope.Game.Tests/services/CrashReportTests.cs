@@ -53,4 +53,28 @@ public sealed class CrashReportTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void FaultATaskNobodyAwaits() => _ = Task.FromException(new TimeoutException("a task left to fail"));
+
+    [Fact]
+    public void A_faulted_task_nobody_awaited_is_reported_once_and_the_run_goes_on()
+    {
+        using var g = new TestGame();
+        g.Step();
+        FaultATaskNobodyAwaits();
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        g.Step(5);
+        string crashes = Path.Combine(g.DataDir, "crashes");
+        var reports = CrashReports.Existing(crashes)
+            .Where(f => File.ReadAllText(f).Contains("a task left to fail")).ToList();
+        string report = Assert.Single(reports);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(typeof(AggregateException).FullName, doc.RootElement.GetProperty("exception").GetProperty("type").GetString());
+        Assert.Contains("nobody awaited", doc.RootElement.GetProperty("origin").GetString());
+    }
 }
