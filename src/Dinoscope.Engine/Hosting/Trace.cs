@@ -67,7 +67,7 @@ public static class Trace
     /// <summary>Writes one event; <paramref name="fields"/> adds the event's own properties.</summary>
     public static void Event(string ev, Action<Utf8JsonWriter>? fields = null) => Write(ev, fields, null, null);
 
-    /// <summary>An event with one string property; takes no closure, so frequent callers allocate nothing while no trace is open.</summary>
+    /// <summary>An event with one string property; takes no closure, so frequent callers allocate nothing (unless someone listens to <see cref="Written"/>).</summary>
     public static void Event(string ev, string key, string value) => Write(ev, null, key, value);
 
     /// <summary>The latest events as JSON text, oldest first (a crash report carries them).</summary>
