@@ -22,6 +22,7 @@ public sealed class RaylibInputSource : IInputSource
     private readonly bool[] _mouse = new bool[3];
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly MouseLookFinger _look = new();
+    private readonly List<char> _typed = new();
     private Vector2 _pointer, _pointerDelta, _leftStick, _rightStick;
     private float _scroll;
     private int _width = 1, _height = 1;
@@ -90,6 +91,11 @@ public sealed class RaylibInputSource : IInputSource
             _touches[id] = ScreenFlip.ToEngine(p, _height);
         }
 
+        // typed text, in the keyboard layout's characters; control characters come as keys
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 0x20 && c != 0x7F && c <= 0xFFFF) _typed.Add((char)c);
+
         ReadGamepad();
         _look.Step(_captured, _pointerDelta, _width, _height, dt);
         _sampled = true;
@@ -142,6 +148,7 @@ public sealed class RaylibInputSource : IInputSource
         into.PointerPosition = _pointer;
         into.PointerDelta += _pointerDelta;
         into.Scroll += _scroll;
+        into.Typed.AddRange(_typed);
         if (_leftStick.LengthSquared() > into.LeftStick.LengthSquared()) into.LeftStick = _leftStick;
         if (_rightStick.LengthSquared() > into.RightStick.LengthSquared()) into.RightStick = _rightStick;
 

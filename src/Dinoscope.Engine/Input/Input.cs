@@ -42,11 +42,14 @@ public sealed class RawInput
     public readonly bool[] MouseButtons = new bool[3];
     /// <summary>Ids among <see cref="Fingers"/> that carry the captured mouse's motion.</summary>
     public readonly HashSet<int> MouseFingers = new();
+    /// <summary>Characters typed since the last frame, in order (the keyboard layout's text, not key codes).</summary>
+    public readonly List<char> Typed = new();
 
     internal void Clear()
     {
         Fingers.Clear();
         MouseFingers.Clear();
+        Typed.Clear();
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
         LeftStick = RightStick = PointerDelta = Vector2.Zero;
@@ -83,6 +86,7 @@ public sealed class InputSystem : IWorldSystem
     private readonly HashSet<int> _lastMouseFingers = new();
     private readonly List<int> _scratchIds = new();
     private readonly List<Touch> _touches = new();
+    private readonly List<char> _typed = new();
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _prevKeys = new bool[(int)Key.Count];
     private readonly bool[] _mouse = new bool[3];
@@ -95,6 +99,13 @@ public sealed class InputSystem : IWorldSystem
     public float Scroll { get; private set; }
     public Vector2 LeftStick { get; private set; }
     public Vector2 RightStick { get; private set; }
+    /// <summary>Characters typed this frame, in order; empty on most frames.</summary>
+    public IReadOnlyList<char> TypedCharacters => _typed;
+    /// <summary>
+    /// A text field has the keyboard: key navigation and key bindings stand aside so letters, Space,
+    /// Backspace and Enter go to the field. Set by the field while it is open.
+    /// </summary>
+    public bool TextEntryActive { get; set; }
     /// <summary>The window has the mouse captured for looking around (set by the backend).</summary>
     public bool PointerCaptured { get; set; }
     /// <summary>The game asks for the mouse to be captured (hidden, moving the view); the window obeys between frames.</summary>
@@ -134,6 +145,8 @@ public sealed class InputSystem : IWorldSystem
         Scroll = _raw.Scroll;
         LeftStick = _raw.LeftStick;
         RightStick = _raw.RightStick;
+        _typed.Clear();
+        _typed.AddRange(_raw.Typed);
 
         _touches.Clear();
         foreach (var (id, pos) in _raw.Fingers)
@@ -270,4 +283,5 @@ public static class Input
     public static bool GetMouseButton(int b) => System.GetMouseButton(b);
     public static bool GetMouseButtonDown(int b) => System.GetMouseButtonDown(b);
     public static Vector2 MousePosition => System.MousePosition;
+    public static IReadOnlyList<char> TypedCharacters => System.TypedCharacters;
 }

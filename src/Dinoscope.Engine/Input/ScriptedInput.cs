@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _mouseButtons = new bool[3];
     private readonly HashSet<Key> _keys = new();
     private readonly List<(Key Key, float Until)> _timedKeys = new();
+    private readonly Queue<char> _typing = new();
     private float _now;
 
     public Vector2 LeftStick { get; set; }
@@ -46,6 +47,12 @@ public sealed class ScriptedInput : IInputSource
         if (button >= 0 && button < _mouseButtons.Length) _mouseButtons[button] = down;
     }
 
+    /// <summary>Types text: all of it arrives with the next frame, as a fast typist's keystrokes would.</summary>
+    public void Type(string text)
+    {
+        foreach (char c in text) _typing.Enqueue(c);
+    }
+
     /// <summary>Holds a key for a number of seconds of unscaled time from now.</summary>
     public void HoldKey(Key key, float seconds) => _timedKeys.Add((key, _now + seconds));
 
@@ -56,6 +63,7 @@ public sealed class ScriptedInput : IInputSource
         Array.Clear(_mouseButtons);
         _keys.Clear();
         _timedKeys.Clear();
+        _typing.Clear();
         LeftStick = RightStick = Vector2.Zero;
     }
 
@@ -71,6 +79,7 @@ public sealed class ScriptedInput : IInputSource
             if (_timedKeys[i].Until < unscaledTime) { _timedKeys.RemoveAt(i); continue; }
             into.Keys[(int)_timedKeys[i].Key] = true;
         }
+        while (_typing.Count > 0) into.Typed.Add(_typing.Dequeue());
         if (LeftStick != Vector2.Zero) into.LeftStick = LeftStick;
         if (RightStick != Vector2.Zero) into.RightStick = RightStick;
     }

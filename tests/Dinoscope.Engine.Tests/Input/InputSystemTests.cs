@@ -71,4 +71,18 @@ public sealed class InputSystemTests
             (7, TouchPhase.Ended, false), (50, TouchPhase.Ended, true),
         }, seen);
     }
+
+    [Fact]
+    public void Typed_characters_arrive_in_order_for_one_frame_merged_from_every_source()
+    {
+        var (world, input, script) = Rig();
+        var second = new ScriptedInput();
+        input.AddSource(second);
+        script.Type("Rex 7");
+        second.Type("é");
+        world.Step(1f / 60f);
+        Assert.Equal("Rex 7é", new string(input.TypedCharacters.ToArray()));
+        world.Step(1f / 60f);
+        Assert.Empty(input.TypedCharacters);
+    }
 }
