@@ -103,9 +103,19 @@ public sealed class InputSystem : IWorldSystem
     public IReadOnlyList<char> TypedCharacters => _typed;
     /// <summary>
     /// A text field has the keyboard: key navigation and key bindings stand aside so letters, Space,
-    /// Backspace and Enter go to the field. Set by the field while it is open.
+    /// Backspace and Enter go to the field. Set by the field while it is open. Letting go takes effect
+    /// from the next frame, so the key that closed the field is not read again by anyone else.
     /// </summary>
-    public bool TextEntryActive { get; set; }
+    public bool TextEntryActive
+    {
+        get => _textEntry;
+        set
+        {
+            if (value) { _textEntry = true; _textEntryReleasing = false; }
+            else if (_textEntry) _textEntryReleasing = true;
+        }
+    }
+    private bool _textEntry, _textEntryReleasing;
     /// <summary>The window has the mouse captured for looking around (set by the backend).</summary>
     public bool PointerCaptured { get; set; }
     /// <summary>The game asks for the mouse to be captured (hidden, moving the view); the window obeys between frames.</summary>
@@ -133,6 +143,7 @@ public sealed class InputSystem : IWorldSystem
     internal void Sample(double unscaledTime)
     {
         _raw.Clear();
+        if (_textEntryReleasing) _textEntry = _textEntryReleasing = false;
         PollAll(_sources, (float)unscaledTime);
         PollAll(_derived, (float)unscaledTime);
 

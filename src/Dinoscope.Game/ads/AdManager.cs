@@ -330,8 +330,8 @@ public sealed partial class AdManager : Behaviour
                 break;
             case PageType.LCPage:
                 CurrentPageName = "Complete";
-                Log.Debug($"no game services yet: achievements of level {LvlNo} are not checked");
-                if (score > 0) Log.Debug($"no game services yet: score {score} is not submitted");
+                services.PlayServicesHandler.instance?.Check_UnlockAchievement(LvlNo);
+                if (score > 0) SubmitScore(score);
                 AllAdsHandler.WriteMarker(LevelMarker(LvlNo, "_Complete", "CompleteEvent"));
                 MenuAdCheck(3, ref IsMenuAdOpenedInLC);
                 break;
@@ -638,8 +638,4 @@ public sealed partial class AdManager : Behaviour
         if (WebViewController.instance is { } web) web.ShowToastMsg(msg);
         else Log.Info($"toast: {msg}");
     }
-
-    public void ShowAchievements() => Log.Info("achievements are not available yet");
-
-    public void ShowLeaderBoards() => Log.Info("the leaderboard is not available yet");
 }

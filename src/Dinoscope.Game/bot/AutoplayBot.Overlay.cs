@@ -33,6 +33,7 @@ public sealed partial class AutoplayBot
             Press(CloseCard, now, 0.08);
             return true;
         }
+        if (GameServicesOverlay(now)) return true;
         foreach (var op in Dismissals)
         {
             if (UISystem.Current.FindBoundButton(op) == null) continue;

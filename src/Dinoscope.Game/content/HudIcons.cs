@@ -220,6 +220,13 @@ public static class HudIcons
             p.Rect(-0.85f, -0.45f, 0.35f, 0.45f);
             p.Tri(new(0.35f, 0f), new(0.88f, 0.45f), new(0.88f, -0.45f));
         },
+        ["medal"] = static p =>
+        {
+            p.Quad(new(-0.55f, 0.95f), new(-0.2f, 0.95f), new(0.12f, 0.2f), new(-0.22f, 0.2f));
+            p.Quad(new(0.2f, 0.95f), new(0.55f, 0.95f), new(0.22f, 0.2f), new(-0.12f, 0.2f));
+            p.Ring(new Vector2(0f, -0.32f), 0.6f, 0.12f);
+            p.Disc(0f, -0.32f, 0.4f);
+        },
         ["trophy"] = static p =>
         {
             p.Sector(new Vector2(0f, 0.35f), 0.55f, 180f, 360f);

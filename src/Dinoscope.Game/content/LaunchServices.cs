@@ -14,7 +14,7 @@ public static class LaunchServices
 
     /// <summary>Popups under the overlay canvas, in the order the popup utilities go through them.</summary>
     // the reward popups first: a menu ad opened over the daily reward or the gun offer is drawn on top of it
-    internal static readonly Action<Transform>[] Popups = { RewardPopups.BuildCoinsClaim, RewardPopups.BuildGunOffer, RewardPopups.BuildDailyReward, PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel };
+    internal static readonly Action<Transform>[] Popups = { RewardPopups.BuildCoinsClaim, RewardPopups.BuildGunOffer, RewardPopups.BuildDailyReward, PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel, services.ServicesPopups.BuildSignIn, services.ServicesPopups.BuildLeaderboard, services.ServicesPopups.BuildAchievements };
 
     /// <summary>Layers drawn over the popups that are not popups themselves: the last three children of the canvas.</summary>
     internal static readonly Action<Transform>[] Layers = { PromoPopups.WebPageLayer, PromoPopups.ToastLayerNode, AdCardsLayer.Build };
@@ -36,6 +36,7 @@ public static class LaunchServices
         root.AddComponent<services.Firebasesetup>();
         root.AddComponent<services.Firebasecrashlyticsinit>();
         root.AddComponent<services.PhpEventHandler>();
+        root.AddComponent<services.PlayServicesHandler>();
 
         var canvas = Ui.Canvas("Canvasobj", OverlaySortOrder, root.Transform);
         // like the game's other canvases: the whole 1280x720 layout fits every screen shape
@@ -47,6 +48,7 @@ public static class LaunchServices
             else Ui.Node($"Layer{i}", canvas.Transform);
         }
         scheduler.Canvasobj = canvas.Transform;
+        services.ServicesPopups.BuildBanner(root.Transform);
         scheduler.Loading = LaunchScene.BuildLoading(root.Transform);
         return scheduler;
     }

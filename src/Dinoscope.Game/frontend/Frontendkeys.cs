@@ -34,6 +34,8 @@ public sealed class Frontendkeys : Behaviour
         if (page == null) return;
         // an ad card or the splash takes the keys, and the key that closed one is not a press on the page
         if (AdCards.BlocksKeys) return;
+        // a text field (the sign-in dialog) has the keyboard
+        if (Input.System.TextEntryActive) return;
 
         if (Down(Keys.Back)) { Back(page); return; }
         if (Down(Keys.Press))

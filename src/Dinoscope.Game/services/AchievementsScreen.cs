@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.content;
+using Dinoscope.Game.frontend;
+using Dinoscope.Game.platform;
+
+namespace Dinoscope.Game.services;
+
+/// <summary>The achievements screen: ten tiles, unlocked ones bright with a medal and the day, locked ones dim with a padlock and the level to win.</summary>
+public sealed class AchievementsScreen : Behaviour
+{
+    public const string PopupName = "Achievements";
+
+    public static AchievementsScreen? instance;
+
+    static AchievementsScreen() => GameStatics.Register(() => instance = null);
+
+    public sealed class Tile
+    {
+        public required GameObject Root;
+        public required Image Face, Badge, Icon;
+        public required Text Title, Description, Status;
+    }
+
+    public GameObject? Card;
+    public Text? Count;
+    public List<Tile> Tiles = new();
+
+    public IReadOnlyList<AchievementView>? Shown { get; private set; }
+
+    private bool _traced;
+
+    public override void Awake()
+    {
+        instance = this;
+        GameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
+
+    public override void OnDisable()
+    {
+        if (!_traced) return;
+        _traced = false;
+        IAPCallbacksHandler.TracePopup(PopupName, false);
+    }
+
+    public static string Status(AchievementView a) => a.UnlockedAt is { } at
+        ? "Unlocked " + at.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture)
+        : "Complete level " + a.Level.ToString(CultureInfo.InvariantCulture);
+
+    public void Open(IReadOnlyList<AchievementView> achievements)
+    {
+        Shown = achievements;
+        GameObject.SetActive(true);
+        int unlocked = 0;
+        for (int i = 0; i < Tiles.Count; i++)
+        {
+            var tile = Tiles[i];
+            if (i >= achievements.Count) { tile.Root.SetActive(false); continue; }
+            var a = achievements[i];
+            bool open = a.UnlockedAt != null;
+            if (open) unlocked++;
+            tile.Root.SetActive(true);
+            tile.Title.Value = a.Title;
+            tile.Description.Value = a.Description;
+            tile.Status.Value = Status(a);
+            tile.Face.Color = open ? ServicesPopups.Bright : ServicesPopups.Dim;
+            tile.Badge.Color = open ? Ui.Accent : ServicesPopups.Quiet;
+            tile.Icon.Sprite = Sprite.Icon(open ? "medal" : "lock");
+            tile.Icon.Color = open ? Ui.Night : Ui.Muted;
+            tile.Title.Color = open ? Ui.Ink : Ui.Muted;
+            tile.Description.Color = open ? Ui.Muted : ServicesPopups.Faint;
+            tile.Status.Color = open ? ServicesPopups.Gold : ServicesPopups.Faint;
+        }
+        if (Count != null) Count.Value = $"{unlocked} / {achievements.Count} unlocked";
+        if (Card != null)
+        {
+            RectTransform.Of(Card).AnchoredPosition = Vector2.Zero;
+            Tween.MoveFrom(Card, new Vector2(0f, -760f), 0.35f, 0f, Ease.Spring, ignoreTimeScale: true);
+        }
+        _traced = true;
+        IAPCallbacksHandler.TracePopup(PopupName, true);
+    }
+
+    public void Close() => GameObject.SetActive(false);
+}
