@@ -282,4 +282,44 @@ public sealed class GameServicesTests
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void The_bot_cancels_the_sign_in_closes_the_screens_and_goes_on_to_a_hunt()
+    {
+        var events = new List<JsonElement>();
+        void OnTrace(string line) => events.Add(JsonDocument.Parse(line).RootElement.Clone());
+        Trace.Written += OnTrace;
+        int stage = 0;
+        try
+        {
+            using var game = new TestGame(o => o.Autoplay = true);
+            var loop = new GameLoop(game.World, new HeadlessBackend());
+            game.App.AttachTo(loop);
+            loop.AfterStep += w =>
+            {
+                if (stage == 0 && w.Scenes.ActiveScene.Name == SceneCatalog.Menu)
+                {
+                    AdManager.instance!.ShowLeaderBoards();
+                    stage = 1;
+                }
+                else if (stage == 1 && !SignInDialog.instance!.IsOpen)
+                {
+                    // as if signed in: the two screens, one over the other
+                    LeaderboardScreen.instance!.Open(Client.Board(Handler.LeaderboardId));
+                    AchievementsScreen.instance!.Open(Client.Achievements());
+                    stage = 2;
+                }
+                else if (stage == 2 && w.Scenes.ActiveScene.Name.StartsWith("Theme")) loop.Quit();
+            };
+            loop.Run(new RunLimits { Seconds = 120 });
+        }
+        finally { Trace.Written -= OnTrace; }
+
+        Assert.Equal(2, stage);
+        var presses = events.Where(e => e.GetProperty("ev").GetString() == "bot" && e.TryGetProperty("press", out _))
+            .Select(e => e.GetProperty("press").GetString()).ToList();
+        Assert.Contains(nameof(SignInDialog.Cancel), presses);
+        Assert.Equal(2, presses.Count(p => p == nameof(LeaderboardScreen.Close)));
+        Assert.Contains(events, e => e.GetProperty("ev").GetString() == "scene" && e.GetProperty("name").GetString()!.StartsWith("Theme"));
+    }
 }
