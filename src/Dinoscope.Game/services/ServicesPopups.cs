@@ -37,9 +37,9 @@ public static class ServicesPopups
             Badge(p, new Vector2(0, 215), 110, "star");
             Ui.Label("Title", p, "SIGN IN", 44, Ui.Center, new Vector2(0, 120), new Vector2(600, 56), Ui.Accent, bold: true).Shadow = true;
             Ui.Label("Subtitle", p, "Choose a hunter name for the leaderboard and your achievements", 22, Ui.Center, new Vector2(0, 66), new Vector2(560, 60), Ui.Muted);
+            Ui.Box("Fieldrim", p, Ui.Center, new Vector2(0, -16), new Vector2(506, 82), UIColor.Hex("#E8A33D99"), Sprite.RoundedRect(21)).RaycastTarget = false;
             var field = Ui.Box("Namefield", p, Ui.Center, new Vector2(0, -16), new Vector2(500, 76), RewardPopups.Inset, Sprite.RoundedRect(18));
             field.RaycastTarget = false;
-            Ui.Box("Fieldrim", field.Transform, Ui.Center, Vector2.Zero, new Vector2(500, 76), UIColor.Hex("#E8A33D99"), Sprite.Ring(2f)).RaycastTarget = false;
             dialog.NameText = Ui.Label("Nametext", field.Transform, "", 32, Ui.Center, Vector2.Zero, new Vector2(460, 70), Ui.Ink, TextAnchor.MiddleLeft);
             dialog.NameText.WordWrap = false;
             Ui.Label("Hint", p, "Type your name, then press Enter", 18, Ui.Center, new Vector2(0, -72), new Vector2(560, 28), Faint);
@@ -146,10 +146,10 @@ public static class ServicesPopups
             var canvas = Ui.Canvas("Servicesbanner", BannerSortOrder, owner);
             canvas.ScreenMatch = ScreenMatchMode.Expand;
             var host = canvas.GameObject.AddComponent<UnlockBanner>();
-            var banner = Ui.Box("Banner", canvas.Transform, Ui.Top, new Vector2(0, UnlockBanner.BannerY), new Vector2(640, 92), RewardPopups.Face, Sprite.RoundedRect(26));
+            var banner = Ui.Box("Banner", canvas.Transform, Ui.Top, new Vector2(0, UnlockBanner.BannerY), new Vector2(646, 98), UIColor.Hex("#E8A33D99"), Sprite.RoundedRect(29));
             banner.RaycastTarget = false;
+            Ui.Box("Face", banner.Transform, Ui.Center, Vector2.Zero, new Vector2(640, 92), RewardPopups.Face, Sprite.RoundedRect(26)).RaycastTarget = false;
             var b = banner.Transform;
-            Ui.Box("Rim", b, Ui.Center, Vector2.Zero, new Vector2(640, 92), UIColor.Hex("#E8A33D99"), Sprite.Ring(2f)).RaycastTarget = false;
             var badge = Ui.Box("Badge", b, Ui.Center, new Vector2(-268, 0), new Vector2(64, 64), Ui.Accent, Sprite.Circle());
             badge.RaycastTarget = false;
             Ui.Box("Icon", badge.Transform, Ui.Center, Vector2.Zero, new Vector2(36, 36), Ui.Night, Sprite.Icon("medal")).RaycastTarget = false;

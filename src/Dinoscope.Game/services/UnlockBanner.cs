@@ -58,7 +58,7 @@ public sealed class UnlockBanner : Behaviour
         _leaving = false;
     }
 
-    public const float BannerY = -70f;
+    public const float BannerY = -58f;
 
     public override void Update()
     {
