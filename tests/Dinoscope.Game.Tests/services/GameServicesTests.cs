@@ -322,4 +322,88 @@ public sealed class GameServicesTests
         Assert.Equal(2, presses.Count(p => p == nameof(LeaderboardScreen.Close)));
         Assert.Contains(events, e => e.GetProperty("ev").GetString() == "scene" && e.GetProperty("name").GetString()!.StartsWith("Theme"));
     }
+
+    [Fact]
+    public void Winning_a_listed_level_in_play_while_signed_in_unlocks_its_achievement_over_the_complete_screen()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-services-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, LocalProfile.FileName),
+            """{ "version": 1, "player": "Ava", "signedIn": true, "achievements": {}, "scores": {} }""");
+        var first = GameServicesSettings.Shipped.Achievements.Single(a => a.Level == 1);
+        var events = new List<JsonElement>();
+        void OnTrace(string line) => events.Add(JsonDocument.Parse(line).RootElement.Clone());
+        Trace.Written += OnTrace;
+        bool bannerSeen = false;
+        try
+        {
+            using (var game = new TestGame(o => { o.Level = 1; o.Autoplay = true; }, dir))
+            {
+                var loop = new GameLoop(game.World, new HeadlessBackend());
+                game.App.AttachTo(loop);
+                loop.AfterStep += w =>
+                {
+                    if (UnlockBanner.instance is { IsShowing: true } b && b.Headline!.Value == "Achievement unlocked: " + first.Title) bannerSeen = true;
+                    if (bannerSeen) loop.Quit();
+                };
+                loop.Run(new RunLimits { Seconds = 300 });
+            }
+            Assert.True(bannerSeen, "no unlock banner");
+            int page = events.FindIndex(e => e.GetProperty("ev").GetString() == "page" && e.GetProperty("page").GetString() == "LCPage");
+            int unlock = events.FindIndex(e => e.GetProperty("ev").GetString() == "gameservices" && e.GetProperty("op").GetString() == "unlock");
+            Assert.True(page >= 0 && unlock > page, $"complete page {page}, unlock {unlock}");
+            Assert.Contains(events, e => e.GetProperty("ev").GetString() == "outcome" && e.GetProperty("result").GetString() == "complete");
+            Assert.Equal(first.Id, events[unlock].GetProperty("id").GetString());
+            Assert.True(ProfileFile(dir).GetProperty("achievements").TryGetProperty(first.Id, out _));
+        }
+        finally
+        {
+            Trace.Written -= OnTrace;
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_automatic_sign_in_asks_when_never_signed_in_tries_silently_otherwise_and_runs_once()
+    {
+        using var game = MenuGame();
+        var h = Handler;
+        // remembered as signed in, but the profile knows nobody: the silent try fails and asks nothing
+        Prefs.SetString(PlayServicesHandler.AuthenticatedKey, "true");
+        h.CheckAutoSignIn();
+        Assert.True(h.IsCheckedSignIn);
+        Assert.False(SignInDialog.instance!.IsOpen);
+        Assert.False(Client.IsAuthenticated);
+        Prefs.SetString(PlayServicesHandler.AuthenticatedKey, "false");
+        h.CheckAutoSignIn();
+        Assert.False(SignInDialog.instance.IsOpen);
+
+        h.IsCheckedSignIn = false;
+        h.CheckAutoSignIn();
+        Assert.True(SignInDialog.instance.IsOpen);
+    }
+
+    [Fact]
+    public void A_settings_file_with_faults_lists_every_one()
+    {
+        string json = """
+            { "leaderboard": { "id": "", "title": "T" },
+              "achievements": [
+                { "id": "a", "level": 1, "title": "A", "description": "d" },
+                { "id": "a", "level": 0, "title": "B", "description": "" } ],
+              "rivals": [ { "name": "R", "score": -1 } ] }
+            """;
+        var e = Assert.Throws<GameServicesSettingsException>(() => GameServicesSettings.Parse(json));
+        foreach (var part in new[] { "leaderboard.id", "2 achievements", "\"a\" appears twice", "level 0", "needs a title and a description", "negative" })
+            Assert.Contains(part, e.Message);
+    }
+
+    [Theory]
+    [InlineData("  Ava  ", "Ava")]
+    [InlineData("A\tv\na", "Ava")]
+    [InlineData("Tyrannosaurus Rex Jr", "Tyrannosaurus Re")]
+    [InlineData("Abcdefghijklmno pq", "Abcdefghijklmno")]
+    [InlineData(null, "")]
+    public void A_name_is_kept_trimmed_without_control_characters_and_short(string? typed, string kept) =>
+        Assert.Equal(kept, LocalProfile.CleanName(typed));
 }
