@@ -14,7 +14,24 @@ public sealed class PlayServicesHandler : Behaviour
 
     public static PlayServicesHandler? instance;
 
-    static PlayServicesHandler() => GameStatics.Register(() => instance = null);
+    static PlayServicesHandler()
+    {
+        GameStatics.Register(() => instance = null);
+        GameApp.AddStateContributor(WriteState);
+    }
+
+    /// <summary>The final trace state: who is signed in and what is unlocked.</summary>
+    private static void WriteState(System.Text.Json.Utf8JsonWriter w)
+    {
+        if (instance?.Client is not LocalProfileClient client) return;
+        w.WriteStartObject("gameServices");
+        w.WriteBoolean("signedIn", client.IsAuthenticated);
+        w.WriteString("player", client.Profile.PlayerName);
+        w.WriteStartArray("unlocked");
+        foreach (var id in client.Profile.Unlocked.Keys) w.WriteStringValue(id);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
 
     private static GameServicesSettings S => GameServicesSettings.Shipped;
 
