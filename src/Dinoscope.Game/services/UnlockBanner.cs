@@ -10,7 +10,7 @@ namespace Dinoscope.Game.services;
 /// </summary>
 public sealed class UnlockBanner : Behaviour
 {
-    public const float Showtime = 3f, SlideTime = 0.35f, SlideHeight = 160f;
+    public const float Showtime = 3f, SlideTime = 0.35f, SlideHeight = 120f;
 
     public static UnlockBanner? instance;
 
@@ -58,7 +58,7 @@ public sealed class UnlockBanner : Behaviour
         _leaving = false;
     }
 
-    public const float BannerY = -58f;
+    public const float BannerY = -10f;
 
     public override void Update()
     {

@@ -12,7 +12,8 @@ namespace Dinoscope.Game.Tests.Desktop;
 /// Screenshots of the game services over the real menu in a real window. The leaderboard, the achievements
 /// and the banner start from a profile of a signed-in player with a few achievements; the sign-in dialog
 /// from an empty data folder, with a name half typed.
-/// Usage: services-shot (signin|leaderboard|achievements|banner) WxH FILE
+/// "levelbanner" is the banner of a real win: the bot plays level 1 for a signed-in player.
+/// Usage: services-shot (signin|leaderboard|achievements|banner|levelbanner) WxH FILE
 /// </summary>
 internal static class ServicesShots
 {
@@ -24,8 +25,10 @@ internal static class ServicesShots
         string what = args[1], size = args[2], file = args[3];
         string data = Path.Combine(Path.GetTempPath(), "dinoscope-shot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        if (what != "signin") File.WriteAllText(Path.Combine(data, LocalProfile.FileName), SignedInProfile());
-        var gameArgs = new List<string> { "--windowed", "--resolution", size, "--seconds", "30", "--screenshot", file, "--seed", "3", "--data-dir", data };
+        if (what == "levelbanner") File.WriteAllText(Path.Combine(data, LocalProfile.FileName), """{ "version": 1, "player": "Ava Stone", "signedIn": true, "achievements": {}, "scores": {} }""");
+        else if (what != "signin") File.WriteAllText(Path.Combine(data, LocalProfile.FileName), SignedInProfile());
+        var gameArgs = new List<string> { "--windowed", "--resolution", size, "--seconds", what == "levelbanner" ? "240" : "30", "--screenshot", file, "--seed", "3", "--data-dir", data };
+        if (what == "levelbanner") gameArgs.AddRange(new[] { "--level", "1", "--autoplay" });
 
         double started = -1;
         int stage = 0;
@@ -35,6 +38,12 @@ internal static class ServicesShots
             double now = w.Clock.UnscaledTime;
             var s = AdManager.instance;
             if (s == null) return;
+            if (what == "levelbanner")
+            {
+                if (stage == 0 && UnlockBanner.instance is { IsShowing: true }) { started = now; stage = 1; }
+                if (stage == 1 && now - started > 0.7) GameLoop.Running?.Quit();
+                return;
+            }
             if (stage == 0)
             {
                 if (w.Scenes.ActiveScene.Name != SceneCatalog.Menu || now < 1.0) return;
