@@ -135,7 +135,8 @@ public sealed class SignInDialog : Behaviour
                 NameText.Color = Typed.Length == 0 ? Dinoscope.Game.content.Ui.Muted : Dinoscope.Game.content.Ui.Ink;
             }
         }
-        if (OkButton != null) OkButton.Interactable = LocalProfile.CleanName(Typed).Length > 0;
+        // control characters never get in, so a name is anything but blanks
+        if (OkButton != null) OkButton.Interactable = !Typed.AsSpan().Trim().IsEmpty;
     }
 
     /// <summary>The OK button: signs in with the typed name.</summary>
