@@ -85,4 +85,23 @@ public sealed class InputSystemTests
         world.Step(1f / 60f);
         Assert.Empty(input.TypedCharacters);
     }
+
+    [Fact]
+    public void A_text_field_letting_go_of_the_keyboard_keeps_it_to_the_end_of_the_frame()
+    {
+        var (world, input, _) = Rig();
+        input.TextEntryActive = true;
+        world.Step(1f / 60f);
+        // the field closes on a key: whoever reads keys later in this frame must still stand aside
+        input.TextEntryActive = false;
+        Assert.True(input.TextEntryActive);
+        world.Step(1f / 60f);
+        Assert.False(input.TextEntryActive);
+        // taken again before the frame ends: it stays taken
+        input.TextEntryActive = true;
+        input.TextEntryActive = false;
+        input.TextEntryActive = true;
+        world.Step(1f / 60f);
+        Assert.True(input.TextEntryActive);
+    }
 }
