@@ -35,6 +35,8 @@ public static class Program
             app = GameApp.Start(options.Game);
             // a windowed run hands links to the system browser; headless runs only record them
             if (!options.Game.Headless) Dinoscope.Game.platform.Browser.Opener = new Dinoscope.Game.platform.XdgOpener();
+            // shares go to the window's clipboard; headless runs only record them
+            if (!options.Game.Headless) Dinoscope.Game.platform.Clipboard.Current = new RaylibClipboard();
             backend = Backends.Create(options, app);
             var loop = new GameLoop(app.World, backend);
             if (options.Bench) loop.Stats = new FrameStats();

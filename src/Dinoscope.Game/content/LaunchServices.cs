@@ -14,7 +14,7 @@ public static class LaunchServices
 
     /// <summary>Popups under the overlay canvas, in the order the popup utilities go through them.</summary>
     // the reward popups first: a menu ad opened over the daily reward or the gun offer is drawn on top of it
-    internal static readonly Action<Transform>[] Popups = { RewardPopups.BuildCoinsClaim, RewardPopups.BuildGunOffer, RewardPopups.BuildDailyReward, PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel, services.ServicesPopups.BuildSignIn, services.ServicesPopups.BuildLeaderboard, services.ServicesPopups.BuildAchievements };
+    internal static readonly Action<Transform>[] Popups = { RewardPopups.BuildCoinsClaim, RewardPopups.BuildGunOffer, RewardPopups.BuildDailyReward, PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel, services.ServicesPopups.BuildSignIn, services.ServicesPopups.BuildLeaderboard, services.ServicesPopups.BuildAchievements, SocialPopups.BuildFollowPanel, SocialPopups.BuildLikePanel };
 
     /// <summary>Layers drawn over the popups that are not popups themselves: the last three children of the canvas.</summary>
     internal static readonly Action<Transform>[] Layers = { PromoPopups.WebPageLayer, PromoPopups.ToastLayerNode, AdCardsLayer.Build };
@@ -37,6 +37,8 @@ public static class LaunchServices
         root.AddComponent<services.Firebasecrashlyticsinit>();
         root.AddComponent<services.PhpEventHandler>();
         root.AddComponent<services.PlayServicesHandler>();
+        root.AddComponent<services.FacebookHandler>();
+        root.AddComponent<services.Notifynow>();
 
         var canvas = Ui.Canvas("Canvasobj", OverlaySortOrder, root.Transform);
         // like the game's other canvases: the whole 1280x720 layout fits every screen shape

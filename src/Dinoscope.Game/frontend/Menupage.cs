@@ -113,6 +113,10 @@ public sealed class Menupage : Behaviour
 
     public void Showleaderboard() => AdManager.instance?.ShowLeaderBoards();
 
+    public void Showfollowpanel() => AdManager.instance?.ShowSocialBtns();
+
+    public void Showlikepanel() => services.FBLikeNewHandler.instance?.Open();
+
     public static void Playbuttonsound()
     {
         var o = Obj;

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.services;
+
+namespace Dinoscope.Game.content;
+
+/// <summary>
+/// The follow panel and the like panel of the overlay canvas: a card over a dim, a round button in each
+/// network's colour with its glyph, the coins a follow pays, and a close cross that Escape also presses.
+/// </summary>
+public static class SocialPopups
+{
+    public static readonly Vector4 FacebookBlue = UIColor.Hex("#1877F2");
+    public static readonly Vector4 YoutubeRed = UIColor.Hex("#E62117");
+    public static readonly Vector4 TwitterBlue = UIColor.Hex("#1DA1F2");
+    public static readonly Vector4 InstagramPink = UIColor.Hex("#C13584");
+
+    public const string FacebookGlyph = "net_facebook", YoutubeGlyph = "net_youtube", TwitterGlyph = "net_twitter",
+        InstagramGlyph = "net_instagram", LikeGlyph = "net_like";
+
+    // ---------- the follow panel ----------
+
+    public static void BuildFollowPanel(Transform canvas)
+    {
+        RegisterGlyphs();
+        Built(() =>
+        {
+            var root = Root(SocialBtnsController.PopupName, canvas);
+            var panel = root.AddComponent<SocialBtnsController>();
+            var card = Ui.Node("Panel", root.Transform);
+            RectTransform.Of(card).Place(Ui.Center, Vector2.Zero, new Vector2(720, 500));
+            var p = card.Transform;
+            Card(p, new Vector2(720, 500));
+            Ui.Label("Title", p, "FOLLOW US", 54, Ui.Center, new Vector2(0, 192), new Vector2(640, 70), Ui.Accent, bold: true).Shadow = true;
+            Ui.Label("Subtitle", p, "Follow Dinoscope and collect free coins", 24, Ui.Center, new Vector2(0, 140), new Vector2(640, 36), Ui.Muted);
+
+            panel.FacebookBtn = Network(p, "FacebookBtn", "FACEBOOK", FacebookBlue, FacebookGlyph, panel, nameof(SocialBtnsController.FacebookBtnClick), out panel.FBCoinsTxt);
+            panel.YoutubeBtn = Network(p, "YoutubeBtn", "YOUTUBE", YoutubeRed, YoutubeGlyph, panel, nameof(SocialBtnsController.YoutubeBtnClick), out panel.YoutubeCoinsTxt);
+            panel.TwitterBtn = Network(p, "TwitterBtn", "TWITTER", TwitterBlue, TwitterGlyph, panel, nameof(SocialBtnsController.TwitterBtnClick), out panel.TwitterCoinsTxt);
+            panel.InstagramBtn = Network(p, "InstagramBtn", "INSTAGRAM", InstagramPink, InstagramGlyph, panel, nameof(SocialBtnsController.InstagramBtnClick), out panel.InstagramCoinsTxt);
+
+            var all = Ui.Node("Allfollowed", p);
+            RectTransform.Of(all).Place(Ui.Center, new Vector2(0, -20), new Vector2(640, 260));
+            var tick = Ui.Box("Tick", all.Transform, Ui.Center, new Vector2(0, 50), new Vector2(120, 120), Ui.Leaf, Sprite.Circle());
+            tick.RaycastTarget = false;
+            Ui.Box("Icon", tick.Transform, Ui.Center, Vector2.Zero, new Vector2(64, 64), Ui.Night, Sprite.Icon("check")).RaycastTarget = false;
+            Ui.Label("Text", all.Transform, "You follow us everywhere. Thank you, hunter!", 28, Ui.Center, new Vector2(0, -50), new Vector2(640, 44), Ui.Ink, bold: true);
+            all.SetActive(false);
+            panel.Allfollowed = all;
+
+            CloseButton(p, new Vector2(326, 216), panel, nameof(SocialBtnsController.Close));
+        });
+    }
+
+    /// <summary>One network's offer: its round button, its name and the coins a follow pays.</summary>
+    private static GameObject Network(Transform parent, string name, string label, Vector4 colour, string glyph, object target, string operation, out Text? coins)
+    {
+        var offer = Ui.Node(name, parent);
+        RectTransform.Of(offer).Place(Ui.Center, new Vector2(0, -30), new Vector2(400, 300));
+        var o = offer.Transform;
+        Ui.Box("Halo", o, Ui.Center, new Vector2(0, 50), new Vector2(196, 196), colour with { W = 0.25f }, Sprite.Circle()).RaycastTarget = false;
+        var round = Ui.Box("Button", o, Ui.Center, new Vector2(0, 50), new Vector2(170, 170), colour, Sprite.Circle());
+        var b = round.GameObject.AddComponent<Button>();
+        b.TargetGraphic = round;
+        b.PressedColor = new Vector4(0.8f, 0.8f, 0.8f, 1f);
+        b.OnClick.Bind(target, operation);
+        round.GameObject.AddComponent<frontend.UIButtonClickAnimation>();
+        Ui.Box("Glyph", round.Transform, Ui.Center, Vector2.Zero, new Vector2(96, 96), Ui.Ink, Sprite.Icon(glyph)).RaycastTarget = false;
+        Ui.Label("Name", o, label, 30, Ui.Center, new Vector2(0, -62), new Vector2(400, 40), Ui.Ink, bold: true);
+        var pill = Ui.Box("Coinspill", o, Ui.Center, new Vector2(0, -118), new Vector2(170, 54), RewardPopups.Inset, Sprite.RoundedRect(27));
+        pill.RaycastTarget = false;
+        Ui.Box("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(32, 32), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        Ui.Label("Plus", pill.Transform, "+", 28, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(22, 48), RewardPopups.Gold, bold: true);
+        coins = Ui.Label("Coins", pill.Transform, "0", 28, new Vector2(0f, 0.5f), new Vector2(82, 0), new Vector2(80, 48), RewardPopups.Gold, TextAnchor.MiddleLeft, bold: true);
+        offer.SetActive(false);
+        return offer;
+    }
+
+    // ---------- the like panel ----------
+
+    public static void BuildLikePanel(Transform canvas)
+    {
+        RegisterGlyphs();
+        Built(() =>
+        {
+            var root = Root(FBLikeNewHandler.PopupName, canvas);
+            var like = root.AddComponent<FBLikeNewHandler>();
+            var card = Ui.Node("Panel", root.Transform);
+            RectTransform.Of(card).Place(Ui.Center, Vector2.Zero, new Vector2(680, 500));
+            var p = card.Transform;
+            Card(p, new Vector2(680, 500));
+            Ui.Label("Title", p, "LIKE DINOSCOPE", 50, Ui.Center, new Vector2(0, 192), new Vector2(600, 66), Ui.Accent, bold: true).Shadow = true;
+            Ui.Box("Halo", p, Ui.Center, new Vector2(0, 66), new Vector2(170, 170), FacebookBlue with { W = 0.25f }, Sprite.Circle()).RaycastTarget = false;
+            var badge = Ui.Box("Badge", p, Ui.Center, new Vector2(0, 66), new Vector2(146, 146), FacebookBlue, Sprite.Circle());
+            badge.RaycastTarget = false;
+            Ui.Box("Glyph", badge.Transform, Ui.Center, Vector2.Zero, new Vector2(82, 82), Ui.Ink, Sprite.Icon(LikeGlyph)).RaycastTarget = false;
+            like.FBLikeCount = Ui.Label("FBLikeCount", p, "0k", 60, Ui.Center, new Vector2(0, -50), new Vector2(600, 72), Ui.Ink, bold: true);
+            Ui.Label("Caption", p, "hunters like Dinoscope", 24, Ui.Center, new Vector2(0, -98), new Vector2(600, 34), Ui.Muted);
+
+            var img = Ui.Box("Likebutton", p, Ui.Center, new Vector2(0, -170), new Vector2(320, 84), FacebookBlue, Sprite.RoundedRect(25));
+            var b = img.GameObject.AddComponent<Button>();
+            b.TargetGraphic = img;
+            b.PressedColor = new Vector4(0.8f, 0.8f, 0.8f, 1f);
+            b.OnClick.Bind(like, nameof(FBLikeNewHandler.LikeBtnClick));
+            img.GameObject.AddComponent<frontend.UIButtonClickAnimation>();
+            Ui.Box("Icon", img.Transform, Ui.Center, new Vector2(-62, 2), new Vector2(44, 44), Ui.Ink, Sprite.Icon(LikeGlyph)).RaycastTarget = false;
+            Ui.Label("Text", img.Transform, "LIKE", 34, Ui.Center, new Vector2(22, 0), new Vector2(140, 80), Ui.Ink, bold: true);
+
+            CloseButton(p, new Vector2(306, 216), like, nameof(FBLikeNewHandler.Close));
+        });
+    }
+
+    // ---------- pieces ----------
+
+    private static void Built(Action build)
+    {
+        var world = World.Current;
+        world.BeginBuild();
+        try { build(); }
+        finally { world.EndBuild(); }
+    }
+
+    private static GameObject Root(string name, Transform canvas)
+    {
+        var root = Ui.Node(name, canvas);
+        RectTransform.Of(root).Stretch();
+        Ui.Backdrop("Dim", root.Transform, RewardPopups.Dim).RaycastTarget = true;
+        return root;
+    }
+
+    private static void Card(Transform parent, Vector2 size)
+    {
+        Ui.Box("Rim", parent, Ui.Center, Vector2.Zero, size + new Vector2(6, 6), RewardPopups.Rim, Sprite.RoundedRect(35)).RaycastTarget = true;
+        Ui.Box("Face", parent, Ui.Center, Vector2.Zero, size, RewardPopups.Face, Sprite.RoundedRect(32)).RaycastTarget = false;
+    }
+
+    private static void CloseButton(Transform parent, Vector2 at, object target, string operation)
+    {
+        const float size = 60f;
+        var img = Ui.Box("CloseBtn", parent, Ui.Center, at, new Vector2(size, size), RewardPopups.Quiet, Sprite.Circle());
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        b.PressedColor = new Vector4(1.6f, 1.6f, 1.6f, 1f);
+        b.OnClick.Bind(target, operation);
+        img.GameObject.AddComponent<frontend.UIButtonClickAnimation>();
+        Ui.Box("Rim", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size, size), HudBuilder.ButtonRim, Sprite.Ring(3f)).RaycastTarget = false;
+        Ui.Box("Icon", img.Transform, Ui.Center, Vector2.Zero, new Vector2(24, 24), Ui.Ink, Sprite.Icon("close")).RaycastTarget = false;
+    }
+
+    // ---------- the networks' glyphs: simple marks of our own, one colour, in a unit frame ----------
+
+    public static void RegisterGlyphs()
+    {
+        if (IconLibrary.Contains(LikeGlyph)) return;
+        var f = new VectorIcon();
+        f.Line(0.02f, -0.88f, 0.02f, 0.38f, 0.28f, false);
+        f.Ring(new Vector2(0.38f, 0.38f), 0.36f, 0.28f, 90f, 180f);
+        f.Line(0.38f, 0.74f, 0.62f, 0.74f, 0.28f, false);
+        f.Line(-0.36f, 0.06f, 0.5f, 0.06f, 0.24f, false);
+        IconLibrary.Register(FacebookGlyph, f);
+
+        var yt = new VectorIcon();
+        yt.Line(-0.78f, -0.56f, 0.78f, -0.56f, 0.16f);
+        yt.Line(-0.78f, 0.56f, 0.78f, 0.56f, 0.16f);
+        yt.Line(-0.86f, -0.48f, -0.86f, 0.48f, 0.16f);
+        yt.Line(0.86f, -0.48f, 0.86f, 0.48f, 0.16f);
+        yt.Tri(new(-0.24f, -0.3f), new(-0.24f, 0.3f), new(0.34f, 0f));
+        IconLibrary.Register(YoutubeGlyph, yt);
+
+        var bird = new VectorIcon();
+        bird.Disc(-0.02f, -0.08f, 0.46f);
+        bird.Disc(0.38f, 0.3f, 0.26f);
+        bird.Tri(new(0.56f, 0.42f), new(0.58f, 0.2f), new(0.9f, 0.4f));
+        bird.Tri(new(-0.12f, 0.16f), new(-0.82f, 0.62f), new(-0.42f, -0.18f));
+        bird.Tri(new(-0.34f, -0.26f), new(-0.92f, -0.18f), new(-0.28f, -0.5f));
+        IconLibrary.Register(TwitterGlyph, bird);
+
+        var insta = new VectorIcon();
+        insta.Line(-0.58f, -0.74f, 0.58f, -0.74f, 0.16f);
+        insta.Line(-0.58f, 0.74f, 0.58f, 0.74f, 0.16f);
+        insta.Line(-0.74f, -0.58f, -0.74f, 0.58f, 0.16f);
+        insta.Line(0.74f, -0.58f, 0.74f, 0.58f, 0.16f);
+        insta.Ring(new Vector2(-0.58f, -0.58f), 0.16f, 0.16f, 180f, 270f);
+        insta.Ring(new Vector2(0.58f, -0.58f), 0.16f, 0.16f, 270f, 360f);
+        insta.Ring(new Vector2(0.58f, 0.58f), 0.16f, 0.16f, 0f, 90f);
+        insta.Ring(new Vector2(-0.58f, 0.58f), 0.16f, 0.16f, 90f, 180f);
+        insta.Ring(Vector2.Zero, 0.34f, 0.15f);
+        insta.Disc(0.44f, 0.44f, 0.1f);
+        IconLibrary.Register(InstagramGlyph, insta);
+
+        var thumb = new VectorIcon();
+        thumb.Rect(-0.86f, -0.8f, -0.5f, 0.14f);
+        thumb.Quad(new(-0.38f, -0.8f), new(0.5f, -0.8f), new(0.7f, 0.14f), new(-0.38f, 0.14f));
+        thumb.Line(-0.26f, 0.1f, 0.02f, 0.8f, 0.3f);
+        thumb.Line(0.02f, 0.8f, 0.14f, 0.2f, 0.24f);
+        IconLibrary.Register(LikeGlyph, thumb);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.frontend;
+
+namespace Dinoscope.Game.services;
+
+/// <summary>
+/// The like panel: a like count made up by the game (a stored base that grows with every showing and every
+/// launch) and a like button that shares the game's link. A popup of the overlay canvas.
+/// </summary>
+public sealed class FBLikeNewHandler : Behaviour
+{
+    public const string PopupName = "FBLikePanel";
+    public const string LikeCountKey = "FBLikeCount";
+    public const string NavCountKey = "ThisPageNavCount";
+    public const string LikeEventKey = "FBlikeEvent";
+    public const int BaseMin = 103, BaseMax = 199;
+
+    public static FBLikeNewHandler? instance;
+
+    static FBLikeNewHandler() => GameStatics.Register(() => instance = null);
+
+    /// <summary>The count shown.</summary>
+    public Text? FBLikeCount;
+
+    private bool _traced;
+
+    public override void Awake()
+    {
+        instance = this;
+        GameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public override void OnEnable()
+    {
+        Pagemechanics.Show(GameObject, null);
+        if (!Prefs.HasKey(LikeCountKey)) Prefs.SetInt(LikeCountKey, Rng.Range(BaseMin, BaseMax + 1));
+        int nav = Prefs.GetInt(NavCountKey, 0) + 1;
+        Prefs.SetInt(NavCountKey, nav);
+        int likes = Prefs.GetInt(LikeCountKey, BaseMin);
+        int session = AdManager.instance?.SessionCount ?? 0;
+        if (FBLikeCount != null)
+            FBLikeCount.Value = (likes + nav / 2 * 10 + session * 20).ToString(CultureInfo.InvariantCulture) + "k";
+        _traced = true;
+        IAPCallbacksHandler.TracePopup(PopupName, true);
+    }
+
+    public override void OnDisable()
+    {
+        if (!_traced) return;
+        _traced = false;
+        IAPCallbacksHandler.TracePopup(PopupName, false);
+    }
+
+    public void Open() => GameObject.SetActive(true);
+
+    public void Close() => GameObject.SetActive(false);
+
+    public void LikeBtnClick()
+    {
+        if (!Prefs.HasKey(LikeEventKey))
+        {
+            AdManager.instance?.PassEvent(LikeEventKey);
+            Prefs.SetInt(LikeEventKey, 1);
+        }
+        try
+        {
+            AdManager.instance?.FacebookShare(0);
+        }
+        catch (Exception e)
+        {
+            // the share's error stops here: the press is not lost silently and the game goes on
+            Log.Warn($"like panel: the share failed: {e.Message}");
+            AdManager.instance?.ShowToast("Could not copy the link");
+        }
+    }
+}
