@@ -189,10 +189,11 @@ public static class SocialPopups
         IconLibrary.Register(InstagramGlyph, insta);
 
         var thumb = new VectorIcon();
-        thumb.Rect(-0.86f, -0.8f, -0.5f, 0.14f);
-        thumb.Quad(new(-0.38f, -0.8f), new(0.5f, -0.8f), new(0.7f, 0.14f), new(-0.38f, 0.14f));
-        thumb.Line(-0.26f, 0.1f, 0.02f, 0.8f, 0.3f);
-        thumb.Line(0.02f, 0.8f, 0.14f, 0.2f, 0.24f);
+        thumb.Rect(-0.88f, -0.82f, -0.54f, 0.12f);
+        thumb.Quad(new(-0.42f, -0.82f), new(0.52f, -0.82f), new(0.78f, 0.16f), new(-0.42f, 0.16f));
+        thumb.Line(0.72f, 0.16f, 0.72f, 0.16f, 0.2f);
+        thumb.Quad(new(-0.42f, 0.16f), new(-0.1f, 0.16f), new(0.14f, 0.8f), new(-0.16f, 0.82f));
+        thumb.Disc(0.0f, 0.78f, 0.16f);
         IconLibrary.Register(LikeGlyph, thumb);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dinoscope.Engine.Storage;
+using Dinoscope.Game.ads;
 using Dinoscope.Game.content;
 using Dinoscope.Game.platform;
 
@@ -96,9 +97,18 @@ public sealed class Notifynow : Behaviour
         NotificationManager.SendCustom(p);
     }
 
-    private void OnSceneLoaded(Scene scene)
+    /// <summary>How long the menu has to be up, with nothing over it, before the notices come.</summary>
+    public const float NoticeDelay = 2f;
+
+    private double _menuSince = -1;
+
+    private void OnSceneLoaded(Scene scene) => _menuSince = scene.Name == SceneCatalog.Menu ? GameTime.UnscaledTime : -1;
+
+    public override void Update()
     {
-        if (_due == null || scene.Name != SceneCatalog.Menu) return;
+        if (_due == null || _menuSince < 0 || GameTime.UnscaledTime - _menuSince < NoticeDelay) return;
+        // the launch popups (welcome, daily reward) and ad cards come first: a notice under them would go unread
+        if (AdManager.Checkanyactivepopupmethod() || AdCards.BlocksKeys) return;
         var due = _due;
         _due = null;
         ReminderNotices.Show(GameObject.Transform, due);

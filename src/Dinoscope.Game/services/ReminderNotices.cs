@@ -7,7 +7,7 @@ namespace Dinoscope.Game.services;
 
 /// <summary>
 /// Reminders that came due while the game was closed, shown as small cards stacked at the top right of the
-/// window, over everything else. Each card closes with its cross or by itself after a few seconds; the
+/// window under the coin balance, over everything else. Each card closes with its cross or by itself after a few seconds; the
 /// cards take no taps besides the cross.
 /// </summary>
 public sealed class ReminderNotices : Behaviour
@@ -55,19 +55,19 @@ public sealed class ReminderNotices : Behaviour
     private void Add(ScheduledNotification n)
     {
         int slot = _cards.Count;
-        var card = Ui.Box("Remindercard", Transform, Ui.TopRight, new Vector2(-24f - CardWidth / 2f, -24f - CardHeight / 2f - slot * (CardHeight + Gap)),
+        // placed by their top-right corners, the newest lowest
+        var card = Ui.Box("Remindercard", Transform, Ui.TopRight, new Vector2(-24f, -104f - slot * (CardHeight + Gap)),
             new Vector2(CardWidth, CardHeight), CardFace, Sprite.RoundedRect(20));
         card.RaycastTarget = false;
         var c = card.Transform;
-        Ui.Box("Rim", c, Ui.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight), UIColor.Hex("#FFFFFF22"), Sprite.Ring(2f)).RaycastTarget = false;
-        var badge = Ui.Box("Badge", c, new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(64, 64), IconFace, Sprite.Circle());
+        var badge = Ui.Box("Badge", c, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(64, 64), IconFace, Sprite.Circle());
         badge.RaycastTarget = false;
         Ui.Box("Icon", badge.Transform, Ui.Center, new Vector2(0, -1), new Vector2(34, 34), Ui.Ink, Sprite.Icon("heart")).RaycastTarget = false;
-        Ui.Label("Title", c, n.Title, 24, Ui.TopLeft, new Vector2(100 + 140, -26), new Vector2(280, 32), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
-        var msg = Ui.Label("Message", c, n.Message.Trim(), 19, Ui.TopLeft, new Vector2(100 + 150, -70), new Vector2(300, 56), Ui.Ink, TextAnchor.UpperLeft);
+        Ui.Label("Title", c, n.Title, 22, Ui.TopLeft, new Vector2(102, -14), new Vector2(300, 30), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        var msg = Ui.Label("Message", c, n.Message.Trim(), 19, Ui.TopLeft, new Vector2(102, -48), new Vector2(330, 54), Ui.Ink, TextAnchor.UpperLeft);
         msg.WordWrap = true;
         var notice = card.GameObject.AddComponent<ReminderNotice>();
-        var close = Ui.Box("Dismissbutton", c, Ui.TopRight, new Vector2(-26, -26), new Vector2(36, 36), UIColor.Hex("#2A3540"), Sprite.Circle());
+        var close = Ui.Box("Dismissbutton", c, Ui.TopRight, new Vector2(-12, -12), new Vector2(36, 36), UIColor.Hex("#2A3540"), Sprite.Circle());
         var b = close.GameObject.AddComponent<Button>();
         b.TargetGraphic = close;
         b.OnClick.Bind(notice, nameof(ReminderNotice.Dismiss));

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Dinoscope.Engine.Input;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.frontend;
+using Dinoscope.Game.platform;
+using Dinoscope.Game.services;
+using Dinoscope.Game.Tests.rewards;
+
+namespace Dinoscope.Game.Tests.services;
+
+/// <summary>The follow panel's rotation and rewards, the like panel's count, and sharing through the clipboard.</summary>
+[Collection("World")]
+public sealed class SocialTests
+{
+    private static readonly string[] Clicks =
+    {
+        nameof(SocialBtnsController.FacebookBtnClick), nameof(SocialBtnsController.YoutubeBtnClick),
+        nameof(SocialBtnsController.TwitterBtnClick), nameof(SocialBtnsController.InstagramBtnClick),
+    };
+
+    private static SocialBtnsController Panel => SocialBtnsController.instance!;
+
+    /// <summary>The follow buttons on screen, by network number.</summary>
+    private static int[] Offered(RewardFixture f) => Enumerable.Range(0, 4).Where(i => f.Visible(Clicks[i])).ToArray();
+
+    [Fact]
+    public void With_every_network_followed_the_panel_opens_from_the_menu_with_no_button_and_its_thanks()
+    {
+        using var f = new RewardFixture();
+        for (int i = 0; i < 4; i++) Prefs.SetString(SocialBtnsController.UsedKey(i), "true");
+        Prefs.SetInt(SocialBtnsController.BtnTypeKey, 1);
+        f.Tap(nameof(Menupage.Showfollowpanel));
+        Assert.True(Panel.GameObject.ActiveSelf);
+        Assert.Empty(Offered(f));
+        Assert.False(Panel.IsFoundPossibility);
+        Assert.True(Panel.Allfollowed!.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(SocialBtnsController.BtnTypeKey));
+    }
+
+    [Fact]
+    public void From_stored_position_2_with_Twitter_followed_Instagram_is_offered_then_the_next_opening_wraps_to_Facebook()
+    {
+        using var f = new RewardFixture();
+        Prefs.SetString(AdManager.TwitterUsedKey, "true");
+        Prefs.SetInt(SocialBtnsController.BtnTypeKey, 2);
+        f.Ads.ShowSocialBtns();
+        f.Game.Step(2);
+        Assert.Equal(new[] { 3 }, Offered(f));
+        Assert.Equal(4, Prefs.GetInt(SocialBtnsController.BtnTypeKey));
+        Assert.False(Panel.Allfollowed!.ActiveSelf);
+        // every coin text shows its amount alone
+        Assert.Equal(Panel.InstagramRewardCoins.ToString(CultureInfo.InvariantCulture), Panel.InstagramCoinsTxt!.Value);
+
+        // Escape closes it like the cross; one opening is one step of the rotation
+        f.Press(Key.Escape);
+        Assert.False(Panel.GameObject.ActiveSelf);
+        f.Tap(nameof(Menupage.Showfollowpanel));
+        Assert.Equal(new[] { 0 }, Offered(f));
+        Assert.Equal(1, Prefs.GetInt(SocialBtnsController.BtnTypeKey));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(500)]
+    public void A_follow_opens_the_page_sets_its_key_credits_its_coins_two_seconds_later_and_offers_the_next_network(int coins)
+    {
+        using var f = new RewardFixture();
+        Panel.FBRewardCoins = coins;
+        f.Ads.ShowSocialBtns();
+        f.Game.Step(2);
+        Assert.Equal(new[] { 0 }, Offered(f));
+
+        f.Tap(nameof(SocialBtnsController.FacebookBtnClick));
+        Assert.Equal("true", Prefs.GetString(AdManager.FacebookUsedKey, "false"));
+        Assert.Equal(new[] { f.Ads.FacebookPageUrl }, f.Of("open").Select(e => e.GetProperty("url").GetString()).ToArray());
+        Assert.Equal(new[] { 1 }, Offered(f));
+        f.Game.StepSeconds(1.9);
+        Assert.Equal(0, Upgradepage.CheckCash());
+        f.Game.StepSeconds(0.2);
+        Assert.Equal(coins, Upgradepage.CheckCash());
+        Assert.Equal(coins > 0 ? new[] { coins } : Array.Empty<int>(), f.CoinDeltas());
+        if (coins > 0) Assert.Equal("Thank you for Sharing!", CoinsClaimPopHandler.instance!.Desc!.Value);
+    }
+
+    [Fact]
+    public void The_like_panel_counts_base_plus_half_its_showings_times_ten_plus_twenty_per_launch()
+    {
+        using var f = new RewardFixture();
+        Assert.False(Prefs.HasKey(FBLikeNewHandler.LikeCountKey));
+        f.Tap(nameof(Menupage.Showlikepanel));
+        int likes = Prefs.GetInt(FBLikeNewHandler.LikeCountKey, -1);
+        Assert.InRange(likes, 103, 199);
+        var like = FBLikeNewHandler.instance!;
+        // launch 1, first showing: the count 1 halves to 0
+        Assert.Equal($"{likes + 20}k", like.FBLikeCount!.Value);
+        Assert.Equal(1, Prefs.GetInt(FBLikeNewHandler.NavCountKey));
+
+        f.Press(Key.Escape);
+        Assert.False(like.GameObject.ActiveSelf);
+        f.Tap(nameof(Menupage.Showlikepanel));
+        Assert.Equal($"{likes + 10 + 20}k", like.FBLikeCount.Value);
+        Assert.Equal(likes, Prefs.GetInt(FBLikeNewHandler.LikeCountKey));
+    }
+
+    [Fact]
+    public void The_like_button_marks_its_event_once_and_shares_the_link_to_the_clipboard_without_coins()
+    {
+        using var f = new RewardFixture();
+        f.Tap(nameof(Menupage.Showlikepanel));
+        f.Tap(nameof(FBLikeNewHandler.LikeBtnClick));
+        f.Tap(nameof(FBLikeNewHandler.LikeBtnClick));
+        Assert.Equal(1, Prefs.GetInt(FBLikeNewHandler.LikeEventKey));
+        Assert.Equal(ShareBridge.ShareText(f.Ads.ShareUrl), Clipboard.LastText);
+        Assert.Contains(f.Ads.ShareUrl, Clipboard.LastText);
+        Assert.Equal(new[] { AdManager.ShareCopiedToast, AdManager.ShareCopiedToast }, f.Toasts());
+        Assert.Equal(2, f.Of("share").Count(e => e.GetProperty("copied").GetBoolean()));
+        f.Game.StepSeconds(3);
+        Assert.Equal(0, Upgradepage.CheckCash());
+    }
+
+    private sealed class BrokenClipboard : IClipboard
+    {
+        public void SetText(string text) => throw new InvalidOperationException("the clipboard is locked");
+    }
+
+    [Fact]
+    public void A_share_whose_copy_fails_passes_the_error_on_and_credits_nothing_and_the_like_button_survives_it()
+    {
+        using var f = new RewardFixture();
+        Clipboard.Current = new BrokenClipboard();
+        var e = Assert.Throws<InvalidOperationException>(() => f.Ads.FacebookShare(100));
+        Assert.Equal("the clipboard is locked", e.Message);
+        f.Game.StepSeconds(3);
+        Assert.Equal(0, Upgradepage.CheckCash());
+        Assert.Empty(f.CoinDeltas());
+
+        f.Tap(nameof(Menupage.Showlikepanel));
+        f.Tap(nameof(FBLikeNewHandler.LikeBtnClick));
+        Assert.Equal(new[] { "Could not copy the link" }, f.Toasts());
+        Assert.Equal(2, f.Of("share").Count(x => x.GetProperty("via").GetString() == "FBShare" && !x.GetProperty("copied").GetBoolean()));
+
+        // the same share with a working clipboard credits its coins 2 s later
+        Clipboard.Current = null;
+        f.Ads.FacebookShare(100);
+        f.Game.StepSeconds(2.1);
+        Assert.Equal(100, Upgradepage.CheckCash());
+    }
+
+    [Fact]
+    public void The_social_client_starts_once_signs_in_and_out_and_shares_the_link_to_the_clipboard()
+    {
+        using var f = new RewardFixture();
+        var fb = FacebookHandler.instance!;
+        Assert.Equal(new[] { "public_profile", "email" }, fb.perms);
+        Assert.True(FacebookHandler.Client.IsInitialized);
+        fb.FBLogIn();
+        Assert.True(FacebookHandler.Client.IsLoggedIn);
+        fb.FBLogIn();
+        Assert.False(FacebookHandler.Client.IsLoggedIn);
+        fb.FBShare();
+        Assert.Equal(f.Ads.ShareUrl, Clipboard.LastText);
+        Assert.Equal(0, Upgradepage.CheckCash());
+    }
+}
