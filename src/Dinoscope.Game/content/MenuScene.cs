@@ -292,8 +292,8 @@ public static class MenuScene
         RoundButton("Achievementsbutton", page, Ui.Center, new Vector2(-70, -238), 78, "star").OnClick.Bind(menu, nameof(Menupage.Showachievements));
         RoundButton("Leaderboardbutton", page, Ui.Center, new Vector2(70, -238), 78, "menu").OnClick.Bind(menu, nameof(Menupage.Showleaderboard));
         SocialPopups.RegisterGlyphs();
-        TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(230, 64), "FOLLOW US", Ui.Panel, Ui.Ink, "plus", 24).OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
-        TextButton("Likebutton", page, Ui.BottomLeft, new Vector2(286, 84), new Vector2(140, 64), "LIKE", SocialPopups.FacebookBlue, Ui.Ink, SocialPopups.LikeGlyph, 24).OnClick.Bind(menu, nameof(Menupage.Showlikepanel));
+        TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Ui.Panel, Ui.Ink, "plus", 24).OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
+        TextButton("Likebutton", page, Ui.BottomLeft, new Vector2(306, 84), new Vector2(160, 64), "LIKE", SocialPopups.FacebookBlue, Ui.Ink, SocialPopups.LikeGlyph, 24).OnClick.Bind(menu, nameof(Menupage.Showlikepanel));
         Ui.Label("Keyshint", page, "Arrows or Tab to move  ·  Enter to choose  ·  Esc to go back", 20, Ui.Bottom, new Vector2(0, 30), new Vector2(1100, 30), Ui.Muted);
     }
 

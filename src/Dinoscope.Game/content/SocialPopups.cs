@@ -28,11 +28,11 @@ public static class SocialPopups
             var root = Root(SocialBtnsController.PopupName, canvas);
             var panel = root.AddComponent<SocialBtnsController>();
             var card = Ui.Node("Panel", root.Transform);
-            RectTransform.Of(card).Place(Ui.Center, Vector2.Zero, new Vector2(720, 500));
+            RectTransform.Of(card).Place(Ui.Center, Vector2.Zero, new Vector2(720, 460));
             var p = card.Transform;
-            Card(p, new Vector2(720, 500));
-            Ui.Label("Title", p, "FOLLOW US", 54, Ui.Center, new Vector2(0, 192), new Vector2(640, 70), Ui.Accent, bold: true).Shadow = true;
-            Ui.Label("Subtitle", p, "Follow Dinoscope and collect free coins", 24, Ui.Center, new Vector2(0, 140), new Vector2(640, 36), Ui.Muted);
+            Card(p, new Vector2(720, 460));
+            Ui.Label("Title", p, "FOLLOW US", 54, Ui.Center, new Vector2(0, 176), new Vector2(640, 70), Ui.Accent, bold: true).Shadow = true;
+            Ui.Label("Subtitle", p, "Follow Dinoscope and collect free coins", 24, Ui.Center, new Vector2(0, 126), new Vector2(640, 36), Ui.Muted);
 
             panel.FacebookBtn = Network(p, "FacebookBtn", "FACEBOOK", FacebookBlue, FacebookGlyph, panel, nameof(SocialBtnsController.FacebookBtnClick), out panel.FBCoinsTxt);
             panel.YoutubeBtn = Network(p, "YoutubeBtn", "YOUTUBE", YoutubeRed, YoutubeGlyph, panel, nameof(SocialBtnsController.YoutubeBtnClick), out panel.YoutubeCoinsTxt);
@@ -48,7 +48,7 @@ public static class SocialPopups
             all.SetActive(false);
             panel.Allfollowed = all;
 
-            CloseButton(p, new Vector2(326, 216), panel, nameof(SocialBtnsController.Close));
+            CloseButton(p, new Vector2(326, 196), panel, nameof(SocialBtnsController.Close));
         });
     }
 
@@ -56,7 +56,7 @@ public static class SocialPopups
     private static GameObject Network(Transform parent, string name, string label, Vector4 colour, string glyph, object target, string operation, out Text? coins)
     {
         var offer = Ui.Node(name, parent);
-        RectTransform.Of(offer).Place(Ui.Center, new Vector2(0, -30), new Vector2(400, 300));
+        RectTransform.Of(offer).Place(Ui.Center, new Vector2(0, -40), new Vector2(400, 300));
         var o = offer.Transform;
         Ui.Box("Halo", o, Ui.Center, new Vector2(0, 50), new Vector2(196, 196), colour with { W = 0.25f }, Sprite.Circle()).RaycastTarget = false;
         var round = Ui.Box("Button", o, Ui.Center, new Vector2(0, 50), new Vector2(170, 170), colour, Sprite.Circle());

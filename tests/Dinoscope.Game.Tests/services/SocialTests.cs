@@ -80,7 +80,12 @@ public sealed class SocialTests
         f.Game.StepSeconds(0.2);
         Assert.Equal(coins, Upgradepage.CheckCash());
         Assert.Equal(coins > 0 ? new[] { coins } : Array.Empty<int>(), f.CoinDeltas());
-        if (coins > 0) Assert.Equal("Thank you for Sharing!", CoinsClaimPopHandler.instance!.Desc!.Value);
+        if (coins == 0) return;
+        // the claim popup opens over the panel, which stays open behind it
+        var claim = CoinsClaimPopHandler.instance!;
+        Assert.Equal("Thank you for Sharing!", claim.Desc!.Value);
+        Assert.True(claim.GameObject.ActiveSelf && Panel.GameObject.ActiveSelf);
+        Assert.True(claim.Transform.GetSiblingIndex() > Panel.Transform.GetSiblingIndex(), "the claim popup is drawn under the follow panel");
     }
 
     [Fact]
