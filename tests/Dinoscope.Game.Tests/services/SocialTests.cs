@@ -120,8 +120,28 @@ public sealed class SocialTests
         Assert.Contains(f.Ads.ShareUrl, Clipboard.LastText);
         Assert.Equal(new[] { AdManager.ShareCopiedToast, AdManager.ShareCopiedToast }, f.Toasts());
         Assert.Equal(2, f.Of("share").Count(e => e.GetProperty("copied").GetBoolean()));
+        // the share sheet copies the same link, telling the reason of the share
+        f.Ads.ShareIT();
+        var sheet = f.Of("share").Last();
+        Assert.Equal(("shareIt", (int)AdManager.RewardDescType.Sharing), (sheet.GetProperty("via").GetString(), sheet.GetProperty("reason").GetInt32()));
+        Assert.Equal(ShareBridge.ShareText(f.Ads.ShareUrl), Clipboard.LastText);
         f.Game.StepSeconds(3);
         Assert.Equal(0, Upgradepage.CheckCash());
+    }
+
+    [Fact]
+    public void The_shipped_social_settings_hold_and_a_bad_file_names_every_problem()
+    {
+        Assert.Empty(SocialSettings.Shipped.Check());
+        const string bad = """
+            { "follow": { "facebook": "javascript:alert(1)", "youtube": "https://a.example/y", "twitter": "https://a.example/t", "instagram": "" },
+              "followCoins": { "facebook": -5, "youtube": 1, "twitter": 1, "instagram": 1 },
+              "shareMessage": "hi", "notifications": { "title": "T", "mainActivity": "M", "texts": ["a", " "] } }
+            """;
+        var e = Assert.Throws<SocialSettingsException>(() => SocialSettings.Parse(bad));
+        foreach (var part in new[] { "follow.facebook", "follow.instagram", "followCoins.facebook", "notifications.texts[1]" })
+            Assert.Contains(part, e.Message);
+        Assert.Throws<SocialSettingsException>(() => SocialSettings.Parse("{ \"follow\": 3 }"));
     }
 
     private sealed class BrokenClipboard : IClipboard
