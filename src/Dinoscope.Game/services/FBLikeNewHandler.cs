@@ -65,11 +65,8 @@ public sealed class FBLikeNewHandler : Behaviour
 
     public void LikeBtnClick()
     {
-        if (!Prefs.HasKey(LikeEventKey))
-        {
-            AdManager.instance?.PassEvent(LikeEventKey);
-            Prefs.SetInt(LikeEventKey, 1);
-        }
+        // the first like only: handed to the scheduler's event hook and stored with 1
+        AllAdsHandler.WriteMarker(LikeEventKey);
         try
         {
             AdManager.instance?.FacebookShare(0);

@@ -116,6 +116,7 @@ public sealed class SocialTests
         f.Tap(nameof(FBLikeNewHandler.LikeBtnClick));
         f.Tap(nameof(FBLikeNewHandler.LikeBtnClick));
         Assert.Equal(1, Prefs.GetInt(FBLikeNewHandler.LikeEventKey));
+        Assert.Single(f.Of("marker"), e => e.GetProperty("key").GetString() == FBLikeNewHandler.LikeEventKey);
         Assert.Equal(ShareBridge.ShareText(f.Ads.ShareUrl), Clipboard.LastText);
         Assert.Contains(f.Ads.ShareUrl, Clipboard.LastText);
         Assert.Equal(new[] { AdManager.ShareCopiedToast, AdManager.ShareCopiedToast }, f.Toasts());
