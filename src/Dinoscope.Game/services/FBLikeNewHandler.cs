@@ -41,7 +41,8 @@ public sealed class FBLikeNewHandler : Behaviour
     public override void OnEnable()
     {
         Pagemechanics.Show(GameObject, null);
-        if (!Prefs.HasKey(LikeCountKey)) Prefs.SetInt(LikeCountKey, Rng.Range(BaseMin, BaseMax + 1));
+        // a stream of its own: opening the panel leaves the run's other draws as seeded
+        if (!Prefs.HasKey(LikeCountKey)) Prefs.SetInt(LikeCountKey, new Random(unchecked(Rng.Seed * 31 + 223)).Next(BaseMin, BaseMax + 1));
         int nav = Prefs.GetInt(NavCountKey, 0) + 1;
         Prefs.SetInt(NavCountKey, nav);
         int likes = Prefs.GetInt(LikeCountKey, BaseMin);

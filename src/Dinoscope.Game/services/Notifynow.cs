@@ -29,9 +29,13 @@ public sealed class Notifynow : Behaviour
     private List<ScheduledNotification>? _due;
     private bool _subscribed;
 
+    // reminder ids come from a stream of their own, so scheduling them leaves the run's other draws as seeded
+    private Random _ids = new(0);
+
     public override void Awake()
     {
         Instance = this;
+        _ids = new Random(unchecked(Rng.Seed * 31 + 211));
         // what came due is taken before the series may be cancelled below
         if (LocalNotifications.Plugin is ScheduleFileNotifications schedule)
         {
@@ -82,7 +86,7 @@ public sealed class Notifynow : Behaviour
         var now = DateTime.UtcNow;
         var p = new NotificationParams
         {
-            Id = Rng.Range(0, int.MaxValue),
+            Id = _ids.Next(0, int.MaxValue),
             Delay = now.AddHours(Timervalueinhrs) - now,
             Title = SocialSettings.Shipped.Notifications.Title,
             Message = " " + content,
