@@ -20,7 +20,10 @@ public sealed class Notifynow : Behaviour
     static Notifynow() => GameStatics.Register(() => Instance = null);
 
     public string[] Allnotificaiontexts = SocialSettings.Shipped.Notifications.Texts.ToArray();
-    public int[] AllTimervalueinhrs = { 3, 24, 48, 72, 120, 168, 360, 528, 720 };
+    /// <summary>The series' delays in hours: 3 hours, then one day to thirty days.</summary>
+    public static readonly int[] Delaysinhrs = { 3, 24, 48, 72, 120, 168, 360, 528, 720 };
+
+    public int[] AllTimervalueinhrs = (int[])Delaysinhrs.Clone();
     public int Timervalueinhrs = 10;
     public string content = "";
     public int Notificationindexvalue;

@@ -78,6 +78,10 @@ public sealed class SocialSettings
         if (string.IsNullOrWhiteSpace(ShareMessage)) p.Add("shareMessage is empty");
         if (string.IsNullOrWhiteSpace(Notifications.Title)) p.Add("notifications.title is empty");
         if (string.IsNullOrWhiteSpace(Notifications.MainActivity)) p.Add("notifications.mainActivity is empty");
+        // a text without a delay would never be scheduled, and the series would never complete
+        int delays = Notifynow.Delaysinhrs.Length;
+        if (Notifications.Texts.Count > delays)
+            p.Add($"notifications.texts has {Notifications.Texts.Count} texts; the series has delays for {delays}");
         for (int i = 0; i < Notifications.Texts.Count; i++)
             if (string.IsNullOrWhiteSpace(Notifications.Texts[i])) p.Add($"notifications.texts[{i}] is empty");
         return p;

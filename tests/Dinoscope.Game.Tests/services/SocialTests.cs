@@ -143,6 +143,9 @@ public sealed class SocialTests
         foreach (var part in new[] { "follow.facebook", "follow.instagram", "followCoins.facebook", "notifications.texts[1]" })
             Assert.Contains(part, e.Message);
         Assert.Throws<SocialSettingsException>(() => SocialSettings.Parse("{ \"follow\": 3 }"));
+        // a tenth text would have no delay: it would never be scheduled and the series never complete
+        string ten = bad.Replace("\"texts\": [\"a\", \" \"]", "\"texts\": [" + string.Join(", ", Enumerable.Repeat("\"x\"", 10)) + "]");
+        Assert.Contains("has 10 texts; the series has delays for 9", Assert.Throws<SocialSettingsException>(() => SocialSettings.Parse(ten)).Message);
     }
 
     private sealed class BrokenClipboard : IClipboard
