@@ -19,7 +19,7 @@ namespace Dinoscope.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer
 {
-    private enum ItemKind : byte { Mesh, Props, Water, Trail }
+    private enum ItemKind : byte { Mesh, Props, Water, Trail, Motes }
 
     private struct DrawItem
     {
@@ -45,7 +45,7 @@ public sealed unsafe class SceneRenderer
     }
 
     private readonly GpuCache _gpu = new();
-    private readonly ShaderSet _world, _instanced, _batch;
+    private readonly ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit;
     private readonly Shader _sky, _blur, _post, _present;
     private readonly int _skyForward, _skyRight, _skyUp, _skyTop, _skyHorizon, _skyBottom, _skyTint, _skySunDir, _skySunColor, _skyFog, _skyFogColor;
     private readonly int _blurTexel, _postBlur, _postDepth, _postDof, _postNearFar, _postGrade, _postGradeMode, _postTint, _presentTexel, _presentSmooth;
@@ -64,7 +64,7 @@ public sealed unsafe class SceneRenderer
 
     // per-camera state
     private Vector3 _camPos;
-    private float _fogEnd, _fogStart;
+    private float _fogEnd, _fogStart, _lodScale = 1f;
     private bool _fogOn;
     private float _time;
 
@@ -75,6 +75,8 @@ public sealed unsafe class SceneRenderer
         _world = MakeSet(Shaders.Vertex(false, false), instanced: false);
         _instanced = MakeSet(Shaders.Vertex(true, false), instanced: true);
         _batch = MakeSet(Shaders.Vertex(false, true), instanced: false);
+        _worldLit = MakeSet(Shaders.VertexLit(false), instanced: false, Shaders.LitFragment);
+        _instancedLit = MakeSet(Shaders.VertexLit(true), instanced: true, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.SkyFragment);
         _skyForward = Loc(_sky, "uForward"); _skyRight = Loc(_sky, "uRight"); _skyUp = Loc(_sky, "uUp");
         _skyTop = Loc(_sky, "uTop"); _skyHorizon = Loc(_sky, "uHorizon"); _skyBottom = Loc(_sky, "uBottom");
@@ -89,15 +91,16 @@ public sealed unsafe class SceneRenderer
         _present = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.PresentFragment);
         _presentTexel = Loc(_present, "uTexel"); _presentSmooth = Loc(_present, "uSmooth");
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (!Raylib.IsShaderValid(_world.Shader) || !Raylib.IsShaderValid(_instanced.Shader) || !Raylib.IsShaderValid(_sky))
+        if (!Raylib.IsShaderValid(_world.Shader) || !Raylib.IsShaderValid(_instanced.Shader) || !Raylib.IsShaderValid(_sky)
+            || !Raylib.IsShaderValid(_worldLit.Shader) || !Raylib.IsShaderValid(_instancedLit.Shader))
             Log.Error("renderer: a shader did not compile; the picture will be wrong");
     }
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    private static ShaderSet MakeSet(string vs, bool instanced)
+    private static ShaderSet MakeSet(string vs, bool instanced, string fs = Shaders.WorldFragment)
     {
-        var set = new ShaderSet { Shader = Raylib.LoadShaderFromMemory(vs, Shaders.WorldFragment) };
+        var set = new ShaderSet { Shader = Raylib.LoadShaderFromMemory(vs, fs) };
         var s = set.Shader;
         s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Loc(s, "mvp");
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? Raylib.GetShaderLocationAttrib(s, "instanceTransform") : Loc(s, "matModel");
@@ -305,6 +308,8 @@ public sealed unsafe class SceneRenderer
         _fogEnd = MathF.Min(env.FogEndDistance * quality.FogScale, far);
         _fogStart = MathF.Min(env.FogStartDistance * quality.FogScale, _fogEnd * 0.95f);
         _camPos = cam.Transform.Position;
+        // a zoomed view magnifies: detail distances shrink with the field of view (60 degrees is 1)
+        _lodScale = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * MathX.Deg2Rad * 0.5f) / MathF.Tan(30f * MathX.Deg2Rad);
         scene.GetSun(out var sunDir, out var sunColor);
         sunDir = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
 
@@ -337,6 +342,8 @@ public sealed unsafe class SceneRenderer
         SetFrameUniforms(_world, env, sunDir, sunColor);
         SetFrameUniforms(_instanced, env, sunDir, sunColor);
         SetFrameUniforms(_batch, env, sunDir, sunColor);
+        SetFrameUniforms(_worldLit, env, sunDir, sunColor);
+        SetFrameUniforms(_instancedLit, env, sunDir, sunColor);
         _lastMaterialId = -1;
         _lastSet = null;
 
@@ -506,10 +513,18 @@ public sealed unsafe class SceneRenderer
             {
                 var cell = cells[c];
                 float d = MathF.Sqrt(cell.Bounds.SqrDistance(_camPos));
-                if (d > maxD || !frustum.Intersects(cell.Bounds)) { Stats.CulledObjects++; PropMatrices(cell); continue; }
+                if (d > maxD || !frustum.Intersects(cell.Bounds))
+                {
+                    Stats.CulledObjects++;
+                    PropMatrices(cell);
+                    if (p.LodMesh != null) _gpu.Get(p.LodMesh);
+                    continue;
+                }
                 int n = Math.Max(1, (int)MathF.Ceiling(cell.Instances.Length * density));
                 Stats.VisibleObjects++;
-                AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Props, Dist = d, Mesh = p.Mesh, Material = mat, Source = cell, Count = n });
+                // far cells take the plainer mesh: at that distance the facets are a few pixels and fogged
+                var mesh = p.LodMesh != null && d * _lodScale > p.LodDistance ? p.LodMesh : p.Mesh;
+                AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Props, Dist = d, Mesh = mesh, Material = mat, Source = cell, Count = n });
             }
         }
         var waters = scene.Waters;
@@ -532,6 +547,16 @@ public sealed unsafe class SceneRenderer
             if (!frustum.Intersects(b)) { Stats.CulledObjects++; continue; }
             Stats.VisibleObjects++;
             AddItem(true, new DrawItem { Kind = ItemKind.Trail, Dist = MathF.Sqrt(b.SqrDistance(_camPos)), Material = t.SharedMaterial ?? _defaultMaterial, Source = t });
+        }
+        var motes = scene.Motes;
+        for (int i = 0; i < motes.Count; i++)
+        {
+            var m = motes[i];
+            if (m.Count == 0 || !cam.DrawsLayer(m.GameObject.Layer)) continue;
+            var b = m.WorldBounds;
+            if (!frustum.Intersects(b)) { Stats.CulledObjects++; continue; }
+            Stats.VisibleObjects++;
+            AddItem(true, new DrawItem { Kind = ItemKind.Motes, Dist = MathF.Sqrt(b.SqrDistance(_camPos)), Material = m.SharedMaterial ?? _defaultMaterial, Source = m });
         }
     }
 
@@ -563,7 +588,8 @@ public sealed unsafe class SceneRenderer
                 if ((uint)it.Submesh >= (uint)gpu.Parts.Length) return;
                 var parts = gpu.Parts[it.Submesh];
                 if (parts.Length == 0) return;
-                Use(_world, mat);
+                var set = it.Kind != ItemKind.Water && PerVertex(mat) ? _worldLit : _world;
+                Use(set, mat);
                 if (it.Kind == ItemKind.Water)
                 {
                     var w = (WaterRenderer)it.Source!;
@@ -578,7 +604,7 @@ public sealed unsafe class SceneRenderer
                 var m = Matrix4x4.Transpose(it.World);
                 for (int p = 0; p < parts.Length; p++)
                 {
-                    Raylib.DrawMesh(parts[p], _world.Material, m);
+                    Raylib.DrawMesh(parts[p], set.Material, m);
                     Stats.DrawCalls++;
                 }
                 Stats.Triangles += gpu.Triangles[it.Submesh];
@@ -591,9 +617,10 @@ public sealed unsafe class SceneRenderer
                 var gpu = _gpu.Get(it.Mesh!);
                 if (gpu.Parts.Length == 0 || gpu.Parts[0].Length == 0) return;
                 var mats = PropMatrices((PropCell)it.Source!);
-                Use(_instanced, mat);
+                var iset = PerVertex(mat) ? _instancedLit : _instanced;
+                Use(iset, mat);
                 var part = gpu.Parts[0][0];
-                fixed (Matrix4x4* pm = mats) Raylib.DrawMeshInstanced(part, _instanced.Material, pm, it.Count);
+                fixed (Matrix4x4* pm = mats) Raylib.DrawMeshInstanced(part, iset.Material, pm, it.Count);
                 Stats.DrawCalls++;
                 Stats.Instances += it.Count;
                 Stats.Triangles += (long)gpu.Triangles[0] * it.Count;
@@ -601,6 +628,9 @@ public sealed unsafe class SceneRenderer
             }
             case ItemKind.Trail:
                 DrawTrail((TrailRenderer)it.Source!, mat, cam);
+                break;
+            case ItemKind.Motes:
+                DrawMotes((MoteCloud)it.Source!, mat, cam);
                 break;
         }
     }
@@ -614,6 +644,10 @@ public sealed unsafe class SceneRenderer
         _propMatrices[cell] = mats;
         return mats;
     }
+
+    /// <summary>Untextured standard and unlit surfaces take the per-vertex shaders.</summary>
+    private static bool PerVertex(EMaterial mat) =>
+        mat.MainTexture == null && mat.Shader is ShaderKind.Standard or ShaderKind.Unlit or ShaderKind.Transparent;
 
     /// <summary>Sets shader, blending, culling and the material's uniforms (skipped when unchanged).</summary>
     private void Use(ShaderSet set, EMaterial mat)
@@ -643,6 +677,40 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(sh, set.TexST, new Vector4(sc.X, sc.Y, off.X, off.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, set.Emission, mat.EmissionColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, set.Params, new Vector4(mode, mat.GetFloat("_RimPower", 2f), 0, 0), ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Every mote of a cloud as a camera-facing diamond, in one batch.</summary>
+    private void DrawMotes(MoteCloud cloud, EMaterial mat, Camera cam)
+    {
+        Use(_batch, mat);
+        var t = cam.Transform;
+        Vector3 right = t.Right, up = t.Up;
+        var col = ToColor(cloud.Color * mat.Color);
+        Vector2 sc = Vector2.One, off = Vector2.Zero;
+        Raylib.BeginShaderMode(_batch.Shader);
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        int drawn = 0;
+        float far2 = _fogOn ? _fogEnd * _fogEnd : float.MaxValue;
+        for (int i = 0; i < cloud.Count; i++)
+        {
+            float s = cloud.GetSize(i);
+            if (s <= 0f) continue;
+            Vector3 p = cloud.GetPosition(i);
+            if (Vector3.DistanceSquared(p, _camPos) > far2) continue;
+            Vector3 r = right * s, u = up * s;
+            Vert(p - u, 0, 0, col, sc, off); Vert(p + r, 1, 0, col, sc, off);
+            Vert(p + u, 1, 1, col, sc, off); Vert(p - r, 0, 1, col, sc, off);
+            drawn++;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Stats.DrawCalls++;
+        Stats.Triangles += drawn * 2;
     }
 
     private void DrawTrail(TrailRenderer t, EMaterial mat, Camera cam)
@@ -753,7 +821,7 @@ public sealed unsafe class SceneRenderer
         _gpu.Unload();
         if (_sceneA.Id != 0) { UnloadSceneTarget(_sceneA); UnloadSceneTarget(_sceneB); Raylib.UnloadRenderTexture(_blurTarget); }
         _sceneA = _sceneB = default;
-        foreach (var s in new[] { _world.Shader, _instanced.Shader, _batch.Shader, _sky, _blur, _post, _present }) Raylib.UnloadShader(s);
+        foreach (var s in new[] { _world.Shader, _instanced.Shader, _batch.Shader, _worldLit.Shader, _instancedLit.Shader, _sky, _blur, _post, _present }) Raylib.UnloadShader(s);
     }
 
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);

@@ -124,6 +124,74 @@ void main()
     finalColor = vec4(rgb, alpha);
 }";
 
+    // untextured lit and unlit surfaces (nearly all of the world): light and fog per vertex, so each
+    // pixel only mixes colours. The facets are small and the light soft, so it looks the same and
+    // costs far less on a software rasteriser.
+    private const string VertexLitCommon = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+#ifdef INSTANCED
+in mat4 instanceTransform;
+#endif
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform vec3 uSunDir;
+uniform vec3 uSunColor;
+uniform vec3 uAmbient;
+uniform vec3 uCamPos;
+uniform vec4 uFog;
+uniform vec4 uParams;
+out vec4 fragColor;
+out vec3 fragLightFront;
+out vec3 fragLightBack;
+out float fragFog;
+vec3 lightFor(vec3 n)
+{
+    float d = dot(n, -uSunDir);
+    return uAmbient * (0.55 + 0.45 * max(d * 0.5 + 0.5, 0.0)) + uSunColor * max(d, 0.0) * 0.85;
+}
+void main()
+{
+#ifdef INSTANCED
+    mat4 model = instanceTransform;
+#else
+    mat4 model = matModel;
+#endif
+    vec4 world = model * vec4(vertexPosition, 1.0);
+    vec3 n = normalize(mat3(model) * vertexNormal);
+    bool unlit = uParams.x > 0.5;
+    fragLightFront = unlit ? vec3(1.0) : lightFor(n);
+    fragLightBack = unlit ? vec3(1.0) : lightFor(-n);
+    fragColor = vertexColor;
+    float dist = length(uCamPos - world.xyz);
+    fragFog = uFog.x > 0.5 ? clamp((dist - uFog.y) / max(uFog.z - uFog.y, 1e-3), 0.0, 1.0) : 0.0;
+#ifdef INSTANCED
+    gl_Position = mvp * world;
+#else
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+#endif
+}";
+
+    public static string VertexLit(bool instanced) =>
+        VertexLitCommon.Replace("#version 330", "#version 330\n" + (instanced ? "#define INSTANCED\n" : ""));
+
+    public const string LitFragment = @"#version 330
+in vec4 fragColor;
+in vec3 fragLightFront;
+in vec3 fragLightBack;
+in float fragFog;
+uniform vec4 colDiffuse;
+uniform vec4 uEmission;
+uniform vec3 uFogColor;
+out vec4 finalColor;
+void main()
+{
+    vec4 base = fragColor * colDiffuse;
+    vec3 rgb = base.rgb * (gl_FrontFacing ? fragLightFront : fragLightBack) + uEmission.rgb;
+    finalColor = vec4(mix(rgb, uFogColor, fragFog), base.a);
+}";
+
     // full-screen passes use an NDC quad with the batch's attributes
     public const string QuadVertex = @"#version 330
 in vec3 vertexPosition;

@@ -12,6 +12,7 @@ public sealed class RenderScene : IWorldSystem
     public List<Camera> Cameras { get; } = new();
     public List<MeshRenderer> MeshRenderers { get; } = new();
     public List<TrailRenderer> Trails { get; } = new();
+    public List<MoteCloud> Motes { get; } = new();
     public List<TerrainRenderer> Terrains { get; } = new();
     /// <summary>
     /// Terrains made since the last frame, enabled or not, for the backend to build and upload ahead of their

@@ -442,6 +442,9 @@ public sealed class InstancedProps : Behaviour
     private int _cellsVersion = -1;
 
     public Mesh? Mesh { get; set; }
+    /// <summary>A plainer mesh of the same size for cells past <see cref="LodDistance"/>; null draws <see cref="Mesh"/> everywhere.</summary>
+    public Mesh? LodMesh { get; set; }
+    public float LodDistance { get; set; }
     public Material? Material { get; set; }
     public float CellSize { get; set; } = 48f;
     /// <summary>Farthest distance drawn; 0 uses the quality preset's prop distance.</summary>

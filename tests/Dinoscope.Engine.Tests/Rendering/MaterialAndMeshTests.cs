@@ -268,6 +268,26 @@ public class QualityAndSceneTests
     }
 
     [Fact]
+    public void A_mote_cloud_is_culled_by_the_motes_it_shows_and_leaves_the_scene_when_disabled()
+    {
+        var world = new World();
+        var cloud = new GameObject("sparks").AddComponent<MoteCloud>();
+        var scene = RenderScene.Of(world);
+        Assert.Contains(cloud, scene.Motes);
+        cloud.Resize(3);
+        cloud.Set(0, new Vector3(-5, 1, 0), 0.5f);
+        cloud.Set(1, new Vector3(5, 3, 2), 0.5f);
+        // a hidden mote far away must not stretch the bounds
+        cloud.Set(2, new Vector3(900, 0, 0), 0f);
+        world.Step(0.02f);
+        var b = cloud.WorldBounds;
+        Assert.True(b.Contains(new Vector3(-5, 1, 0)) && b.Contains(new Vector3(5, 3, 2)));
+        Assert.False(b.Contains(new Vector3(20, 0, 0)));
+        cloud.Enabled = false;
+        Assert.DoesNotContain(cloud, scene.Motes);
+    }
+
+    [Fact]
     public void TerrainSamplesHeightsAndSplitsIntoChunks()
     {
         new World();

@@ -153,6 +153,22 @@ public sealed class ThemeTests
     }
 
     [Fact]
+    public void A_far_prop_keeps_the_outline_of_its_near_one_with_far_fewer_facets()
+    {
+        var withFar = ThemeCatalog.All.SelectMany(t => t.Props).Where(p => p.Lod != null).ToList();
+        Assert.NotEmpty(withFar);
+        foreach (var set in withFar)
+        {
+            Mesh near = set.Mesh(), far = set.Lod!();
+            Assert.True(far.TriangleCount <= near.TriangleCount * 0.6f, $"{set.Name}: far {far.TriangleCount} of {near.TriangleCount} triangles");
+            Vector3 a = near.Bounds.Size, b = far.Bounds.Size;
+            foreach (var (x, y) in new[] { (a.X, b.X), (a.Y, b.Y), (a.Z, b.Z) })
+                Assert.True(MathF.Abs(x - y) <= x * 0.2f, $"{set.Name}: far outline {b} against near {a}");
+            Assert.InRange(set.LodDistance, 30f, 120f);
+        }
+    }
+
+    [Fact]
     public void The_intro_line_names_the_world_the_level_is_played_in()
     {
         var expected = new Dictionary<int, string> { [1] = "VALLEY", [2] = "CANYON", [3] = "FOREST", [4] = "SWAMP" };

@@ -271,6 +271,14 @@ public sealed class ValleyTests
         Assert.True(pieces[before + 1].Enabled);
         Assert.True(pieces[after].Enabled);
         Assert.False(pieces[after + 1].Enabled);
+
+        // through the scope the far ground is magnified, so it is drawn in full detail
+        int distant = Enumerable.Range(0, pieces.Count / 2).Select(i => i * 2).First(i => Holds(pieces[i], -20f, 100f));
+        Assert.False(pieces[distant].Enabled);
+        eye.GetComponent<Camera>()!.FieldOfView = 12f;
+        world.Step(0.02f);
+        Assert.True(pieces[distant].Enabled, "a magnified piece 120 m away stays coarse");
+        Assert.False(pieces[distant + 1].Enabled);
     }
 
     [Fact]

@@ -16,6 +16,7 @@ namespace Dinoscope.Game.content.themes;
 internal static class NightForestTheme
 {
     private static readonly Lazy<Mesh> PineMesh = new(BuildPine);
+    private static readonly Lazy<Mesh> FarPineMesh = new(BuildFarPine);
     private static readonly Lazy<Mesh> SnagMesh = new(BuildSnag);
     private static readonly Lazy<Mesh> FernMesh = new(BuildFern);
     private static readonly Lazy<Mesh> MushroomMesh = new(BuildMushrooms);
@@ -52,7 +53,7 @@ internal static class NightForestTheme
         WaterLevel: null, WaterColor: Colors.White, WaterAlpha: 0f,
         Props: new PropSet[]
         {
-            new("Pines", () => PineMesh.Value, 5.8f, 0.72f, PropGround.Anywhere, 0.85f, 1.4f, 0.3f, 170f, Clusters: Stands),
+            new("Pines", () => PineMesh.Value, 5.8f, 0.72f, PropGround.Anywhere, 0.85f, 1.4f, 0.3f, 170f, Clusters: Stands, Lod: () => FarPineMesh.Value),
             new("Snags", () => SnagMesh.Value, 18f, 0.15f, PropGround.Flat, 0.8f, 1.2f, 0.25f, 180f),
             new("Mossy rocks", () => RockMesh.Value, 10f, 0.12f, PropGround.Anywhere, 0.5f, 1.6f, 0f, 160f, Sink: 0.3f),
             new("Ferns", () => FernMesh.Value, 3.6f, 0.35f, PropGround.Flat, 0.7f, 1.3f, 0f, 60f, Cover: true, DoubleSided: true, Clusters: Stands),
@@ -99,6 +100,19 @@ internal static class NightForestTheme
             b.Cone(new Vector3(0, y, 0), r, 3.1f - i * 0.3f, 7);
         }
         return Finish(b, "Night pine", 0.12f, 61);
+    }
+
+    // the same outline from afar: two tiers, fewer sides, no trunk above the skirt
+    private static Mesh BuildFarPine()
+    {
+        var b = new MeshBuilder();
+        b.Color = Colors.Rgb(0.45f, 0.33f, 0.26f);
+        Limb(b, new Vector3(0, -0.3f, 0), new Vector3(0, 2.6f, 0), 0.3f, 0.22f, 3);
+        b.Color = Colors.Rgb(0.22f, 0.42f, 0.38f);
+        b.Cone(new Vector3(0, 2.2f, 0), 2.3f, 5.2f, 5);
+        b.Color = Colors.Rgb(0.27f, 0.49f, 0.45f);
+        b.Cone(new Vector3(0, 5.6f, 0), 1.5f, 4.3f, 5);
+        return Finish(b, "Night pine (far)", 0.12f, 61);
     }
 
     private static Mesh BuildSnag()
@@ -157,26 +171,29 @@ internal static class NightForestTheme
 
 /// <summary>
 /// Fireflies drifting over the night forest's ground: small unlit motes, each wandering round its own
-/// home point and blinking. Moves a fixed set of transforms; nothing is made per frame.
+/// home point and blinking. One cloud drawn in one batch; nothing is made per frame.
 /// </summary>
 public sealed class Fireflies : Behaviour
 {
-    private Transform[] _motes = Array.Empty<Transform>();
+    public const float MoteSize = 0.11f;
+
+    private MoteCloud? _cloud;
     private Vector3[] _homes = Array.Empty<Vector3>();
     private float[] _phases = Array.Empty<float>();
-    private static Mesh? _mesh;
     private static Material? _material;
 
-    public int Count => _motes.Length;
+    public int Count => _homes.Length;
+    public MoteCloud? Cloud => _cloud;
 
     internal void Build(ThemeTerrain terrain, List<Vector2> centres, int perCentre)
     {
-        _mesh ??= Mote();
         _material ??= new Material("Firefly", ShaderKind.Unlit) { Color = Colors.Rgb(0.85f, 1f, 0.45f), DoubleSided = true };
         int n = centres.Count * perCentre;
-        _motes = new Transform[n];
         _homes = new Vector3[n];
         _phases = new float[n];
+        _cloud = GameObject.AddComponent<MoteCloud>();
+        _cloud.SharedMaterial = _material;
+        _cloud.Resize(n);
         var rng = new ValleyRandom(977);
         for (int i = 0; i < n; i++)
         {
@@ -185,31 +202,21 @@ public sealed class Fireflies : Behaviour
             float x = c.X + MathF.Cos(a) * r, z = c.Y + MathF.Sin(a) * r;
             _homes[i] = terrain.Ground(x, z) + new Vector3(0f, rng.Range(0.6f, 2.6f), 0f);
             _phases[i] = rng.Range(0f, 100f);
-            var mote = MeshRenderer.Create("Firefly", _mesh, _material, Transform);
-            mote.Transform.Position = _homes[i];
-            _motes[i] = mote.Transform;
+            _cloud.Set(i, _homes[i], MoteSize);
         }
     }
 
     public override void Update()
     {
+        if (_cloud == null) return;
         float t = GameTime.Time;
-        for (int i = 0; i < _motes.Length; i++)
+        for (int i = 0; i < _homes.Length; i++)
         {
             float p = _phases[i];
             var off = new Vector3(MathF.Sin(t * 0.37f + p) * 1.6f, MathF.Sin(t * 0.61f + p * 1.7f) * 0.5f, MathF.Cos(t * 0.29f + p * 0.6f) * 1.6f);
             // each blinks: out for a part of its cycle
             float blink = MathF.Sin(t * 1.3f + p * 3.1f);
-            _motes[i].LocalScale = blink > -0.4f ? Vector3.One : Vector3.Zero;
-            _motes[i].Position = _homes[i] + off;
+            _cloud.Set(i, _homes[i] + off, blink > -0.4f ? MoteSize : 0f);
         }
-    }
-
-    // a tiny diamond, seen from any side
-    private static Mesh Mote()
-    {
-        var b = new MeshBuilder();
-        b.Icosphere(Vector3.Zero, 0.11f, 0, 0f, 1);
-        return b.ToMesh("Firefly");
     }
 }

@@ -16,6 +16,8 @@ internal static class SwampTheme
     private const float Water = 1.0f;
     private static readonly Lazy<Mesh> MangroveMesh = new(BuildMangrove);
     private static readonly Lazy<Mesh> CypressMesh = new(BuildCypress);
+    private static readonly Lazy<Mesh> FarMangroveMesh = new(BuildFarMangrove);
+    private static readonly Lazy<Mesh> FarCypressMesh = new(BuildFarCypress);
     private static readonly Lazy<Mesh> ReedsMesh = new(BuildReeds);
     private static readonly Lazy<Mesh> PadsMesh = new(BuildPads);
     private static readonly Lazy<Mesh> StumpMesh = new(BuildStump);
@@ -54,8 +56,8 @@ internal static class SwampTheme
         WaterLevel: Water, WaterColor: Colors.Rgb(0.17f, 0.21f, 0.10f), WaterAlpha: 0.9f,
         Props: new PropSet[]
         {
-            new("Mangroves", () => MangroveMesh.Value, 7f, 0.42f, PropGround.Wet, 0.8f, 1.3f, 0.5f, 220f, Clusters: Groves),
-            new("Swamp cypresses", () => CypressMesh.Value, 9f, 0.3f, PropGround.Dry, 0.8f, 1.3f, 0.4f, 235f, Clusters: Groves),
+            new("Mangroves", () => MangroveMesh.Value, 7f, 0.42f, PropGround.Wet, 0.8f, 1.3f, 0.5f, 220f, Clusters: Groves, Lod: () => FarMangroveMesh.Value),
+            new("Swamp cypresses", () => CypressMesh.Value, 9f, 0.3f, PropGround.Dry, 0.8f, 1.3f, 0.4f, 235f, Clusters: Groves, Lod: () => FarCypressMesh.Value),
             new("Stumps", () => StumpMesh.Value, 14f, 0.16f, PropGround.Wet, 0.7f, 1.3f, 0.3f, 150f),
             new("Reeds", () => ReedsMesh.Value, 2.6f, 0.42f, PropGround.Wet, 0.7f, 1.4f, 0f, 65f, Cover: true, DoubleSided: true),
             new("Lily pads", () => PadsMesh.Value, 4f, 0.3f, PropGround.Shallows, 0.7f, 1.4f, 0f, 70f, Cover: true, DoubleSided: true, OnWater: true),
@@ -96,6 +98,38 @@ internal static class SwampTheme
         b.Color = Colors.Rgb(0.28f, 0.38f, 0.16f);
         Blob(b, new Vector3(-0.9f, 4.3f, 0.8f), new Vector3(1.5f, 0.8f, 1.4f), 0.28f, 82);
         return Finish(b, "Mangrove", 0.1f, 83);
+    }
+
+    // from afar: four roots, a plain trunk and the two crowns
+    private static Mesh BuildFarMangrove()
+    {
+        var b = new MeshBuilder();
+        b.Color = Colors.Rgb(0.33f, 0.28f, 0.22f);
+        Vector3 hub = new(0, 1.6f, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.Tau / 4f + 0.4f;
+            Vector3 d = new(MathF.Sin(a), 0, MathF.Cos(a));
+            Limb(b, hub, d * 2.0f + new Vector3(0, -0.3f, 0), 0.1f, 0.07f, 3);
+        }
+        Limb(b, hub, new Vector3(0.2f, 4.2f, 0), 0.22f, 0.12f, 3);
+        b.Color = Colors.Rgb(0.22f, 0.32f, 0.14f);
+        Blob(b, new Vector3(0.2f, 4.9f, 0), new Vector3(2.3f, 1.6f, 2.1f), 0.3f, 81);
+        b.Color = Colors.Rgb(0.28f, 0.38f, 0.16f);
+        Blob(b, new Vector3(-0.9f, 4.3f, 0.8f), new Vector3(1.5f, 0.8f, 1.4f), 0.28f, 82);
+        return Finish(b, "Mangrove (far)", 0.1f, 83);
+    }
+
+    // from afar: the foot and trunk in few sides, the crown, no moss
+    private static Mesh BuildFarCypress()
+    {
+        var b = new MeshBuilder();
+        b.Color = Colors.Rgb(0.38f, 0.32f, 0.26f);
+        Limb(b, new Vector3(0, -0.3f, 0), new Vector3(0, 1.2f, 0), 0.9f, 0.35f, 4);
+        Limb(b, new Vector3(0, 1.2f, 0), new Vector3(0.2f, 8f, 0), 0.35f, 0.15f, 3);
+        b.Color = Colors.Rgb(0.26f, 0.34f, 0.18f);
+        Blob(b, new Vector3(0.2f, 8.4f, 0), new Vector3(2.4f, 1.4f, 2.2f), 0.3f, 91);
+        return Finish(b, "Swamp cypress (far)", 0.1f, 92);
     }
 
     // a tall cypress with a flared foot and grey moss hanging from its crown

@@ -36,11 +36,16 @@ internal static class ThemeProps
             var go = new GameObject(set.Name, props.Transform);
             var ip = go.AddComponent<InstancedProps>();
             ip.Mesh = set.Mesh();
+            if (set.Lod != null)
+            {
+                ip.LodMesh = set.Lod();
+                ip.LodDistance = set.LodDistance;
+            }
             ip.Material = set.Glow ? glow : set.DoubleSided ? twoSided : solid;
             // nothing shows through the fog's far end: drawing it there is waste
             ip.MaxDistance = MathF.Min(set.MaxDistance, theme.Look.FogEnd);
             ip.Thinnable = false;
-            ip.CellSize = 48f;
+            ip.CellSize = 32f;
             if (set.Tinted)
             {
                 var tint = go.AddComponent<CheckInfraredtextures>();

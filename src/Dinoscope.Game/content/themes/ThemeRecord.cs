@@ -60,7 +60,9 @@ public sealed record PropSet(string Name, Func<Mesh> Mesh, float Spacing, float 
     /// <summary>Drawn unlit: it glows in the dark.</summary>
     bool Glow = false,
     /// <summary>Floats on the water surface instead of standing on the ground.</summary>
-    bool OnWater = false);
+    bool OnWater = false,
+    /// <summary>A plainer mesh of the same outline drawn past <see cref="LodDistance"/>; null for none.</summary>
+    Func<Mesh>? Lod = null, float LodDistance = 55f);
 
 public sealed record ThemePlace(string Name, ValleyPlaceKind Kind, Vector2 At, float Radius);
 

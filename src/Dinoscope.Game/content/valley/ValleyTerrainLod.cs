@@ -30,13 +30,15 @@ public sealed class ValleyTerrainLod : Behaviour
     private void Refresh()
     {
         if (_detailed.Length != Near.Length) { _detailed = new bool[Near.Length]; _first = true; }
-        if (!Viewer(out Vector3 eye)) return;
+        if (!Viewer(out Vector3 eye, out float fov)) return;
+        // through the scope the ground is magnified: detail reaches as far as the zoom brings it
+        float zoom = MathF.Tan(Math.Clamp(fov, 1f, 170f) * MathX.Deg2Rad * 0.5f) / MathF.Tan(30f * MathX.Deg2Rad);
         for (int i = 0; i < Near.Length; i++)
         {
             Vector4 r = Rects[i];
             float dx = MathF.Max(0f, MathF.Max(r.X - eye.X, eye.X - r.Z));
             float dz = MathF.Max(0f, MathF.Max(r.Y - eye.Z, eye.Z - r.W));
-            float d = MathF.Sqrt(dx * dx + dz * dz);
+            float d = MathF.Sqrt(dx * dx + dz * dz) * zoom;
             bool want = _detailed[i] ? d < DetailDistance + Hysteresis : d < DetailDistance - Hysteresis;
             if (!_first && want == _detailed[i]) continue;
             _detailed[i] = want;
@@ -46,14 +48,15 @@ public sealed class ValleyTerrainLod : Behaviour
         _first = false;
     }
 
-    private static bool Viewer(out Vector3 eye)
+    private static bool Viewer(out Vector3 eye, out float fov)
     {
         var main = Camera.Main;
-        if (main != null) { eye = main.Transform.Position; return true; }
+        if (main != null) { eye = main.Transform.Position; fov = main.FieldOfView; return true; }
         var all = Camera.AllCameras;
         for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled && all[i].TargetTexture == null) { eye = all[i].Transform.Position; return true; }
+            if (all[i].IsActiveAndEnabled && all[i].TargetTexture == null) { eye = all[i].Transform.Position; fov = all[i].FieldOfView; return true; }
         eye = default;
+        fov = 60f;
         return false;
     }
 }
