@@ -218,7 +218,12 @@ public sealed partial class AdManager : Behaviour
     public void LoadFirstScene()
     {
         if (Loading != null) Loading.SetActive(false);
-        // the welcome page comes later; until it exists the welcome check counts as passed
+        if (!Prefs.HasKey(WelcomeGiftKey))
+        {
+            // the welcome page calls this again when it closes
+            if (services.WelcomePageHandler.instance is { } welcome) { welcome.Open(); return; }
+            Log.Warn("no welcome page in this run; the launch goes on without it");
+        }
         if (IsMenuLoaded) return;
         if (Loading != null) Loading.SetActive(true);
         StartOpenMenuScene(LaunchWait(), false);
@@ -566,14 +571,14 @@ public sealed partial class AdManager : Behaviour
         callback?.Invoke();
     }
 
-    /// <summary>The rate popup comes later; until then the caller is released as if it had closed.</summary>
+    /// <summary>Opens the rate popup; without one the caller is released as if it had closed.</summary>
     public void ShowRatePopUp()
     {
-        Log.Debug("no rate popup yet");
-        RatePopupCheckDone();
+        if (services.RatePopHandler.instance is { } rate) rate.Open();
+        else RatePopupCheckDone();
     }
 
-    public void ShowSharePopUp() => Log.Debug("no share popup yet");
+    public void ShowSharePopUp() => services.SharePopHandler.instance?.Open();
 
     public void CheckUpgradeUnlockPopup(int LvlNo, UpgradeUnlockCallback SuccessCallback)
     {
@@ -617,7 +622,12 @@ public sealed partial class AdManager : Behaviour
     {
         if (instance == null) return;
         foreach (var popup in instance.Allpopups)
-            if (popup != null && popup.ActiveSelf) popup.SetActive(false);
+        {
+            if (popup == null) continue;
+            if (popup.ActiveSelf) popup.SetActive(false);
+            // the rate popup closes through itself, so a caller waiting for it is released
+            popup.GetComponent<services.RatePopHandler>()?.Close();
+        }
     }
 
     public void SetDefaultValues()

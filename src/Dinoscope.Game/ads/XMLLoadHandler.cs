@@ -420,8 +420,10 @@ public sealed class XMLLoadHandler : Behaviour
 
     // ---------- helpers ----------
 
-    // The welcome page comes with a later update; until then its gift counts as taken.
-    private static bool WelcomeCheckPassed() => true;
+    // Only a player past the welcome page is taken to the menu.
+    private static bool WelcomeCheckPassed() =>
+        services.WelcomePageHandler.instance is not { IsShowing: true }
+        && Dinoscope.Engine.Storage.Prefs.GetString(AdManager.WelcomeGiftKey, "false") == "true";
 
     // A run started straight in a level has no launch to finish, so nothing opens the menu over it.
     private static void OpenMenu(AdManager ad, string why)

@@ -34,6 +34,7 @@ public sealed partial class AutoplayBot
             return true;
         }
         if (GameServicesOverlay(now)) return true;
+        if (Popups(now)) return true;
         foreach (var op in Dismissals)
         {
             if (UISystem.Current.FindBoundButton(op) == null) continue;

@@ -294,6 +294,8 @@ public static class MenuScene
         SocialPopups.RegisterGlyphs();
         TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Ui.Panel, Ui.Ink, "plus", 24).OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
         TextButton("Likebutton", page, Ui.BottomLeft, new Vector2(306, 84), new Vector2(160, 64), "LIKE", SocialPopups.FacebookBlue, Ui.Ink, SocialPopups.LikeGlyph, 24).OnClick.Bind(menu, nameof(Menupage.Showlikepanel));
+        var rate = TextButton("Ratebutton", page, Ui.BottomRight, new Vector2(-40, 84), new Vector2(220, 64), "RATE US", Ui.Panel, Ui.Ink, "star", 24);
+        rate.OnClick.Bind(rate.GameObject.AddComponent<Dinoscope.Game.services.RateBtnHandler>(), nameof(Dinoscope.Game.services.RateBtnHandler.RateClicked));
         Ui.Label("Keyshint", page, "Arrows or Tab to move  ·  Enter to choose  ·  Esc to go back", 20, Ui.Bottom, new Vector2(0, 30), new Vector2(1100, 30), Ui.Muted);
     }
 

@@ -1,0 +1,116 @@
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.frontend;
+
+namespace Dinoscope.Game.services;
+
+/// <summary>
+/// The rate popup: five stars; four or five lead to the store page of the game, fewer to a thank-you.
+/// Offered after some levels and from the menu's rate button until a rating is confirmed.
+/// </summary>
+public sealed class RatePopHandler : Behaviour
+{
+    public const string PopupName = "RatePopup";
+    public const int StoreStars = 4;
+
+    public static RatePopHandler? instance;
+
+    /// <summary>Raised when the player confirms a rating (either button).</summary>
+    public static event Action? RateSuccessCallBack;
+
+    static RatePopHandler() => GameStatics.Register(() =>
+    {
+        instance = null;
+        RateSuccessCallBack = null;
+    });
+
+    public GameObject? PopUp;
+    /// <summary>The filled star images, first to fifth.</summary>
+    public GameObject?[] FillStars = Array.Empty<GameObject?>();
+    public GameObject? RateBtn;
+    public GameObject? ThankYouBtn;
+    public Text? Desc;
+
+    private bool _traced;
+
+    public bool IsShowing => GameObject.ActiveSelf;
+
+    public override void Awake()
+    {
+        instance = this;
+        GameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
+
+    public override void OnDisable()
+    {
+        if (!_traced) return;
+        _traced = false;
+        PopupMotion.Trace(PopupName, false);
+    }
+
+    public void Open()
+    {
+        bool was = GameObject.ActiveSelf;
+        GameObject.SetActive(true);
+        foreach (var star in FillStars) star?.SetActive(false);
+        ThankYouBtn?.SetActive(false);
+        RateBtn?.SetActive(false);
+        if (AdManager.instance is { RateDesc.Length: > 0 } ads && Desc != null) Desc.Value = ads.RateDesc;
+        PopupMotion.DropIn(PopUp);
+        if (was) return;
+        _traced = true;
+        PopupMotion.Trace(PopupName, true);
+    }
+
+    /// <summary>A star button: fills the stars up to it (stars filled by an earlier tap stay filled).</summary>
+    public void StarClick(int StarCount)
+    {
+        RateBtn?.SetActive(false);
+        ThankYouBtn?.SetActive(false);
+        for (int i = 0; i < StarCount && i < FillStars.Length; i++) FillStars[i]?.SetActive(true);
+        if (StarCount >= StoreStars) RateBtn?.SetActive(true);
+        else ThankYouBtn?.SetActive(true);
+    }
+
+    /// <summary>RATE US: the game's page in the store, the rating reward two seconds later.</summary>
+    public void RateClick()
+    {
+        Prefs.SetString(AdManager.RatedKey, "true");
+        var ads = AdManager.instance;
+        string app = ads?.ApplicationId ?? AdSettings.Shipped.ApplicationId;
+        if (WebViewController.instance != null) WebViewController.instance.OpenLink(app);
+        else platform.Browser.Open(AdSettings.Shipped.Links.StorePage.Replace("{0}", Uri.EscapeDataString(app)));
+        if (ads != null && ads.RateCoins > 0) ads.StartAddCoinsWithDelay(2f, ads.RateCoins, AdManager.RewardDescType.Rating);
+        RaiseSuccess();
+        Close();
+    }
+
+    public void ThankYouClick()
+    {
+        Prefs.SetString(AdManager.RatedKey, "true");
+        RaiseSuccess();
+        Close();
+    }
+
+    /// <summary>Releases a level-complete screen waiting for this popup, then hides.</summary>
+    public void Close()
+    {
+        AdManager.instance?.RatePopupCheckDone();
+        GameObject.SetActive(false);
+    }
+
+    private static void RaiseSuccess()
+    {
+        try { RateSuccessCallBack?.Invoke(); }
+        catch (Exception e) { Log.Error($"a rate listener failed: {e.Message}"); }
+    }
+}

@@ -1,0 +1,104 @@
+using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Storage;
+using Dinoscope.Engine.UI;
+using Dinoscope.Game.ads;
+using Dinoscope.Game.frontend;
+
+namespace Dinoscope.Game.services;
+
+/// <summary>
+/// The welcome page of the first launch: the terms and the privacy policy, ACCEPT, and a way to close the
+/// game. It comes back at every launch until it is accepted. A popup of the overlay canvas.
+/// </summary>
+public sealed class WelcomePageHandler : Behaviour
+{
+    public const string PopupName = "WelcomePage";
+
+    public static WelcomePageHandler? instance;
+
+    /// <summary>Told when the player closes the game from this page (the analytics "CloseApp" event).</summary>
+    public static Action? CloseAppEvent;
+
+    static WelcomePageHandler() => GameStatics.Register(() =>
+    {
+        instance = null;
+        CloseAppEvent = null;
+    });
+
+    public GameObject? PopUp;
+    /// <summary>The welcome gift's button; this game's page has none (see claimBtnClick).</summary>
+    public GameObject? ClaimBtn;
+    public Text? Desc;
+
+    private bool _traced;
+
+    public bool IsShowing => GameObject.ActiveSelf;
+
+    public override void Awake()
+    {
+        instance = this;
+        GameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
+
+    public override void OnDisable()
+    {
+        if (!_traced) return;
+        _traced = false;
+        PopupMotion.Trace(PopupName, false);
+    }
+
+    public void Open()
+    {
+        bool was = GameObject.ActiveSelf;
+        GameObject.SetActive(true);
+        PopupMotion.DropIn(PopUp);
+        if (was) return;
+        _traced = true;
+        PopupMotion.Trace(PopupName, true);
+    }
+
+    /// <summary>Hides the page and lets the launch go on: the menu once accepted, the page again otherwise.</summary>
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        if (AdManager.instance != null) AdManager.instance.LoadFirstScene();
+    }
+
+    public void Acceptbuttonclicked()
+    {
+        Prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        Close();
+    }
+
+    /// <summary>
+    /// The welcome gift without a claim popup. Nothing stores that it was claimed, so a page that offered it
+    /// would pay it again at every launch before the terms are accepted; the page is built without it.
+    /// </summary>
+    public void claimBtnClick()
+    {
+        var ads = AdManager.instance;
+        if (ads != null && IAPCallbacksHandler.instance != null)
+            IAPCallbacksHandler.instance.AddCoins(ads.WelcomeGiftReward, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
+        if (ClaimBtn != null && ClaimBtn.GetComponent<Button>() is { } b) b.Interactable = false;
+        Close();
+    }
+
+    public void Termsbuttonclicked() => AdManager.instance?.Termsofserviceuttonfunction();
+
+    public void Privacypolicyclicked() => AdManager.instance?.Privacypolicybuttonfunction();
+
+    /// <summary>Leaves the game: the close-app event, then the run ends after this frame as a normal exit.</summary>
+    public void Closeappclicked()
+    {
+        try { CloseAppEvent?.Invoke(); }
+        catch (Exception e) { Log.Error($"the close-app event failed: {e.Message}"); }
+        ExitPopHandler.QuitGame("welcome page");
+    }
+}
