@@ -16,7 +16,11 @@ public sealed class EndToEndRunTests : IDisposable
     private (int Code, List<JsonElement> Trace) Run(params string[] extra)
     {
         string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.jsonl");
-        var args = new List<string> { "--headless", "--seconds", "5", "--data-dir", data, "--trace", trace, "--seed", "3" };
+        // a player who accepts the welcome page of a first launch as soon as the splash has gone
+        string script = Path.Combine(_dir, "accept.jsonl");
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(script, "{\"t\":2.5,\"tap\":\"Acceptbuttonclicked\"}\n");
+        var args = new List<string> { "--headless", "--seconds", "5", "--data-dir", data, "--trace", trace, "--seed", "3", "--script", script };
         args.AddRange(extra);
         int code = Program.Run(args.ToArray(), TextWriter.Null, TextWriter.Null);
         var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
@@ -45,6 +49,7 @@ public sealed class EndToEndRunTests : IDisposable
         Assert.Equal(1, ints.GetProperty("Totalmissionsunlocked").GetInt32());
         Assert.Equal(3, ints.GetProperty("Sensitivityvalue").GetInt32());
         Assert.Equal(0, ints.GetProperty("Upgradesextended").GetInt32());
+        Assert.Equal("true", strings.GetProperty("IsGotWelcomeGift").GetString());
     }
 
     [Fact]
@@ -65,7 +70,7 @@ public sealed class EndToEndRunTests : IDisposable
     {
         string data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, GameApp.StoreFileName), "{\"ints\":{\"Totalcash\":1500,\"Totalmissionsunlocked\":4},\"strings\":{}}");
+        File.WriteAllText(Path.Combine(data, GameApp.StoreFileName), "{\"ints\":{\"Totalcash\":1500,\"Totalmissionsunlocked\":4},\"strings\":{\"IsGotWelcomeGift\":\"true\"}}");
         var (code, trace) = Run();
         Assert.Equal(0, code);
         var labels = trace[^1].GetProperty("labels");

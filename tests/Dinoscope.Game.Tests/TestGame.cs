@@ -1,4 +1,5 @@
 using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Storage;
 
 namespace Dinoscope.Game.Tests;
 
@@ -7,7 +8,11 @@ public sealed class TestGame : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TestGame(Action<GameOptions>? configure = null, string? dataDir = null)
+    /// <param name="welcomed">
+    /// A player who accepted the welcome page at an earlier launch (the flag is stored unless the folder
+    /// already has it); false for a true first launch, which stops on the welcome page.
+    /// </param>
+    public TestGame(Action<GameOptions>? configure = null, string? dataDir = null, bool welcomed = true)
     {
         // a folder the caller names is the caller's: it outlives this run, so a next launch finds its store
         _ownsDataDir = dataDir == null;
@@ -15,6 +20,7 @@ public sealed class TestGame : IDisposable
         var options = new GameOptions { Headless = true, DataDir = DataDir, Seed = 1 };
         configure?.Invoke(options);
         App = GameApp.Start(options);
+        if (welcomed) Welcome.Stored();
     }
 
     private readonly bool _ownsDataDir;
@@ -48,5 +54,24 @@ public sealed class TestGame : IDisposable
         App.Stop();
         if (!_ownsDataDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>The welcome page of the first launch, for runs that are about something else.</summary>
+public static class Welcome
+{
+    /// <summary>Stores that the welcome page was accepted, as an earlier launch would have; before the first frame.</summary>
+    public static void Stored()
+    {
+        if (!Prefs.HasKey(Dinoscope.Game.ads.AdManager.WelcomeGiftKey)) Prefs.SetString(Dinoscope.Game.ads.AdManager.WelcomeGiftKey, "true");
+    }
+
+    /// <summary>The same for a run of its own in <paramref name="dataDir"/>: a store holding only the flag, unless one is there.</summary>
+    public static void Stored(string dataDir)
+    {
+        string file = Path.Combine(dataDir, GameApp.StoreFileName);
+        if (File.Exists(file)) return;
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(file, "{\"ints\":{},\"strings\":{\"" + Dinoscope.Game.ads.AdManager.WelcomeGiftKey + "\":\"true\"}}");
     }
 }

@@ -62,6 +62,7 @@ internal static class AdCardShots
 
         var options = CommandLine.Parse(new[] { "--resolution", size, "--data-dir", Path.Combine(dir, "data-" + size), "--seed", "5" });
         var app = GameApp.Start(options.Game);
+        Welcome.Stored();
         RaylibBackend? backend = null;
         var taken = new List<string>();
         var costs = new List<string>();

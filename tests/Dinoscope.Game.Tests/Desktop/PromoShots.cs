@@ -102,6 +102,7 @@ internal static class PromoShots
         string what = args[1], size = args[2], file = args[3];
         bool inLevel = what is "outcome" or "moregames";
         string data = Path.Combine(Path.GetTempPath(), "dinoscope-shot-" + Guid.NewGuid().ToString("N"));
+        Welcome.Stored(data);
         var gameArgs = new List<string> { "--windowed", "--resolution", size, "--seconds", "30", "--screenshot", file, "--seed", "3", "--data-dir", data };
         if (args.Length == 5 && args[4] == "bench") gameArgs.Add("--bench");
         if (inLevel) gameArgs.AddRange(new[] { "--level", "2" });

@@ -33,6 +33,7 @@ internal static class RewardPopupShots
             "--data-dir", Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N")), "--seed", "3",
         });
         var app = GameApp.Start(options.Game);
+        Welcome.Stored();
         RaylibBackend? backend = null;
         try
         {

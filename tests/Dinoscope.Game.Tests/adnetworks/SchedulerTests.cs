@@ -321,8 +321,11 @@ public sealed class SchedulerTests
         int calls = 0;
         f.Ads.ShowRatePopWithCallback(3, () => calls++);
         Assert.Equal(atOnce ? 1 : 0, calls);
-        // the rate popup comes with a later issue; until then its delay releases the caller, once
+        // a due popup opens after its delay and holds the caller until it closes, then releases it once
         f.StepTo(f.Now + f.Ads.PopUpDelayTime + 0.2);
+        Assert.Equal(!atOnce, Dinoscope.Game.services.RatePopHandler.instance!.IsShowing);
+        Assert.Equal(atOnce ? 1 : 0, calls);
+        Dinoscope.Game.services.RatePopHandler.instance!.Close();
         Assert.Equal(1, calls);
     }
 

@@ -194,7 +194,10 @@ public sealed class FreegiftTests
         // the rate gate comes first; the gift counts its 2 s from the complete screen
         var gift = f.Ui.Freegiftpopup!.GetComponent<Freegiftpopup>()!;
         Assert.False(f.Ui.Levelcompleteset!.ActiveSelf);
-        f.Game.StepSeconds(ads.PopUpDelayTime + 1.9);
+        f.Game.StepSeconds(ads.PopUpDelayTime + 0.2);
+        Assert.False(f.Ui.Levelcompleteset.ActiveSelf); // the rate popup holds it back until answered
+        Dinoscope.Game.services.RatePopHandler.instance!.ThankYouClick();
+        f.Game.StepSeconds(1.9);
         Assert.True(f.Ui.Levelcompleteset.ActiveSelf);
         Assert.False(gift.GameObject.ActiveSelf);
         f.Game.StepSeconds(0.2 + Freegiftpopup.Entrancetime);
