@@ -37,7 +37,7 @@ public sealed partial class AutoplayBot
         if (Popups(now)) return true;
         foreach (var op in Dismissals)
         {
-            if (UISystem.Current.FindBoundButton(op) == null) continue;
+            if (UISystem.Current.FindBoundButton(op) is not { } button || !OnTop(button)) continue;
             Press(op, now, 0.08);
             return true;
         }

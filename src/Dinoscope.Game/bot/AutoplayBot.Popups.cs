@@ -38,4 +38,17 @@ public sealed partial class AutoplayBot
         }
         return false;
     }
+
+    /// <summary>
+    /// True when a tap on the button reaches it: a popup opened over it (a rating's coins arriving under
+    /// the gun offer) takes the tap, so the one on top is dealt with first.
+    /// </summary>
+    private bool OnTop(Button button)
+    {
+        UISystem.Current.RaycastAll(button.RectTransform.ScreenRect.Center, _ui);
+        if (_ui.Count == 0 || _ui[0].GameObject is not { } hit) return false;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t == button.Transform) return true;
+        return false;
+    }
 }

@@ -205,7 +205,10 @@ public sealed class MenuTests
             game.Step();
         }
 
-        Press(Key.Escape); // the main menu has nowhere to go back to
+        Press(Key.Escape); // the main menu's back asks whether to leave the game; a second press stays
+        Assert.True(Dinoscope.Game.services.ExitPopHandler.instance!.IsOpen);
+        Press(Key.Escape);
+        Assert.False(Dinoscope.Game.services.ExitPopHandler.instance!.IsOpen);
         game.StepSeconds(1.2);
         Assert.True(Shown(Menupage.Obj));
 
