@@ -218,7 +218,8 @@ public sealed partial class AdManager : Behaviour
     public void LoadFirstScene()
     {
         if (Loading != null) Loading.SetActive(false);
-        if (!Prefs.HasKey(WelcomeGiftKey))
+        // a host that left the launch scene first (the renderer's showcase) gets no welcome page over it
+        if (!Prefs.HasKey(WelcomeGiftKey) && World.Current.Scenes.ActiveScene.BuildIndex == LaunchBuildIndex)
         {
             // the welcome page calls this again when it closes
             if (services.WelcomePageHandler.instance is { } welcome) { welcome.Open(); return; }

@@ -31,7 +31,7 @@ public static class ServicePopups
             Badge(p, new Vector2(0, 280), 130f, "dino");
             Ui.Label("Title", p, "WELCOME, HUNTER!", 54, Ui.Center, new Vector2(0, 160), new Vector2(820, 70), Ui.Accent, bold: true).Shadow = true;
             page.Desc = Ui.Label("Desc", p,
-                "Four wild worlds and thirty hunts are waiting for your lens. Before you head out, please read and accept our Terms of Service and Privacy Policy.",
+                "Four wild worlds and thirty hunts await your lens. Before you head out, please read and accept our Terms of Service and Privacy Policy.",
                 26, Ui.Center, new Vector2(0, 72), new Vector2(760, 110), Ui.Ink);
 
             Linkbutton(p, "Termsbutton", new Vector2(-170, -26), "TERMS OF SERVICE", page, nameof(WelcomePageHandler.Termsbuttonclicked));
