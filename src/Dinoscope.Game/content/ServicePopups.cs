@@ -58,7 +58,7 @@ public static class ServicePopups
             var rate = root.AddComponent<RatePopHandler>();
             var panel = Panel(root.Transform, new Vector2(820, 520));
             var p = panel.Transform;
-            Ui.Label("Title", p, "ENJOYING DINOSCOPE?", 50, Ui.Center, new Vector2(0, 200), new Vector2(760, 66), Ui.Accent, bold: true).Shadow = true;
+            Ui.Label("Title", p, "RATE DINOSCOPE", 52, Ui.Center, new Vector2(0, 200), new Vector2(760, 66), Ui.Accent, bold: true).Shadow = true;
             rate.Desc = Ui.Label("Desc", p, "Tell us how the hunt feels. Every rating helps us make it better.", 25, Ui.Center,
                 new Vector2(0, 122), new Vector2(700, 76), Ui.Ink);
 

@@ -161,6 +161,23 @@ public sealed class RatePopupTests
     }
 
     [Fact]
+    public void Closing_every_popup_at_once_closes_the_rate_popup_through_itself_and_releases_its_caller()
+    {
+        using var f = new PopupFixture();
+        var ads = AdManager.instance!;
+        Reachability.IsAvailable = true;
+        ads.RatingPopInLevels.Add(5);
+        int calls = 0;
+        ads.ShowRatePopWithCallback(5, () => calls++);
+        f.Game.StepSeconds(ads.PopUpDelayTime + 0.2);
+        Assert.True(RatePopHandler.instance!.IsShowing);
+        Assert.True(AdManager.Checkanyactivepopupmethod());
+        AdManager.CloseAllactivepopups();
+        Assert.False(RatePopHandler.instance.IsShowing);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void The_complete_screen_waits_for_the_rate_popup_and_comes_when_it_closes()
     {
         using var f = new LevelFixture(3);
@@ -247,6 +264,12 @@ public sealed class ExitPopupTests
         f.Tap(nameof(ExitPopHandler.NoClick));
         Assert.False(exit.IsOpen);
         Assert.Equal(new[] { true, false, true, false }, f.PopupEvents(ExitPopHandler.PopupName));
+
+        // switched off with every other popup, it is closed: the next press opens it again
+        f.Press(Key.Escape);
+        AdManager.CloseAllactivepopups();
+        f.Press(Key.Escape);
+        Assert.True(exit.IsOpen);
         Assert.Equal(SceneCatalog.Menu, f.Game.SceneName);
     }
 
@@ -314,5 +337,52 @@ public sealed class ExitPopupTests
         var stored = JsonDocument.Parse(File.ReadAllText(prefs)).RootElement;
         Assert.Equal(4321, stored.GetProperty("ints").GetProperty(Upgradepage.Totalcash).GetInt32());
         try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A window whose title bar's close was clicked after some frames.</summary>
+    private sealed class ClosingBackend(int openFrames) : IHostBackend
+    {
+        private int _frames;
+        public bool IsOpen => _frames < openFrames;
+        public float BeginFrame(World world) { _frames++; return TestGame.Frame; }
+        public void EndFrame(World world) { }
+        public void Shutdown() { }
+    }
+
+    [Fact]
+    public void Closing_the_window_ends_the_loop_like_yes_and_the_run_leaves_the_store_on_disk()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-close-" + Guid.NewGuid().ToString("N"));
+        var f = new PopupFixture(dataDir: dir);
+        Upgradepage.Addcash(777);
+        new GameLoop(f.Game.World, new ClosingBackend(3)).Run(new RunLimits { Seconds = 20 });
+        Assert.Null(GameLoop.Running);
+        f.Dispose();
+        var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, GameApp.StoreFileName))).RootElement;
+        Assert.Equal(777, stored.GetProperty("ints").GetProperty(Upgradepage.Totalcash).GetInt32());
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_executable_quits_with_code_zero_on_yes_and_leaves_its_store()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-quit-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // a first launch: accept the welcome page, the back key on the menu, then YES
+            string script = Path.Combine(dir, "quit.jsonl"), trace = Path.Combine(dir, "trace.jsonl"), data = Path.Combine(dir, "data");
+            File.WriteAllText(script, "{\"t\":2.5,\"tap\":\"Acceptbuttonclicked\"}\n{\"t\":4.0,\"key\":\"Escape\",\"for\":0.1}\n{\"t\":5.5,\"tap\":\"YesClick\"}\n");
+            int code = Dinoscope.Desktop.Program.Run(new[] { "--headless", "--seconds", "60", "--data-dir", data, "--trace", trace, "--script", script },
+                TextWriter.Null, TextWriter.Null);
+            Assert.Equal(0, code);
+            var last = JsonDocument.Parse(File.ReadAllLines(trace)[^1]).RootElement;
+            Assert.Equal("state", last.GetProperty("ev").GetString());
+            Assert.InRange(last.GetProperty("t").GetDouble(), 5.5, 7); // YES ended it, not the 60 s limit
+            var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, GameApp.StoreFileName))).RootElement;
+            Assert.Equal("true", stored.GetProperty("strings").GetProperty(AdManager.WelcomeGiftKey).GetString());
+            Assert.Contains("Dinoscope stopped", File.ReadAllText(Path.Combine(data, "logs", "game.log")));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
