@@ -84,6 +84,31 @@ public sealed class WelcomePageTests
 }
 
 [Collection("World")]
+public sealed class WelcomeConfigTests
+{
+    /// <summary>A configuration that wants no menu ad, and the first menu ad arriving, open the menu only past the welcome page.</summary>
+    [Theory]
+    [InlineData("0_0_0_1_0")]
+    [InlineData("1_0_0_1_0")]
+    public void The_configurations_menu_triggers_wait_for_the_welcome_page(string menuAdInPages)
+    {
+        using var server = new RemoteServer();
+        server.Text("allcomman.xml", RemoteConfigTests.Common(new() { ["AdIn"] = $"pages=\"1_2\" MenuAdInPages=\"{menuAdInPages}\" startFrom=\"1\"" }));
+        server.Text("Action.xml", $"<games><common MgLink=\"https://a.example\" exitLink=\"https://b.example\"/><LandScape mimg1=\"{server.Url}ad.png\" linkto1=\"https://c.example\"/></games>");
+        server.Bytes("ad.png", TestPng.Make(4, 4, (_, _) => 0xFFFFFFFFu), "image/png");
+        using var f = new PopupFixture(o => o.ConfigUrl = server.Url, welcomed: false, toMenu: false);
+        RemoteConfigTests.Settle(f.Game);
+        Assert.True(XMLLoadHandler.Instance!.IsXmlDataLoaded);
+        f.Game.StepSeconds(3);
+        Assert.Equal(SceneCatalog.Launch, f.Game.SceneName);
+        Assert.True(WelcomePageHandler.instance!.IsShowing);
+
+        f.Tap(nameof(WelcomePageHandler.Acceptbuttonclicked));
+        Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 2)); // the image is there or none is wanted: no 8 s wait
+    }
+}
+
+[Collection("World")]
 public sealed class RatePopupTests
 {
     private static Button Star(RatePopHandler rate, int n) => rate.FillStars[n - 1]!.Transform.Parent!.GameObject.GetComponent<Button>()!;
