@@ -16,14 +16,7 @@ public sealed class WelcomePageHandler : Behaviour
 
     public static WelcomePageHandler? instance;
 
-    /// <summary>Told when the player closes the game from this page (the analytics "CloseApp" event).</summary>
-    public static Action? CloseAppEvent;
-
-    static WelcomePageHandler() => GameStatics.Register(() =>
-    {
-        instance = null;
-        CloseAppEvent = null;
-    });
+    static WelcomePageHandler() => GameStatics.Register(() => instance = null);
 
     public GameObject? PopUp;
     /// <summary>The welcome gift's button; this game's page has none (see claimBtnClick).</summary>
@@ -97,8 +90,7 @@ public sealed class WelcomePageHandler : Behaviour
     /// <summary>Leaves the game: the close-app event, then the run ends after this frame as a normal exit.</summary>
     public void Closeappclicked()
     {
-        try { CloseAppEvent?.Invoke(); }
-        catch (Exception e) { Log.Error($"the close-app event failed: {e.Message}"); }
+        FlurryHandler.Instance?.SetCloseAppEvent();
         ExitPopHandler.QuitGame("welcome page");
     }
 }

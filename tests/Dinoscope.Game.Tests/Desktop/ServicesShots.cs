@@ -25,6 +25,7 @@ internal static class ServicesShots
         string what = args[1], size = args[2], file = args[3];
         string data = Path.Combine(Path.GetTempPath(), "dinoscope-shot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        Welcome.Stored(data);
         if (what == "levelbanner") File.WriteAllText(Path.Combine(data, LocalProfile.FileName), """{ "version": 1, "player": "Ava Stone", "signedIn": true, "achievements": {}, "scores": {} }""");
         else if (what != "signin") File.WriteAllText(Path.Combine(data, LocalProfile.FileName), SignedInProfile());
         var gameArgs = new List<string> { "--windowed", "--resolution", size, "--seconds", what == "levelbanner" ? "240" : "30", "--screenshot", file, "--seed", "3", "--data-dir", data };

@@ -16,6 +16,7 @@ internal static class CrashOnPurpose
     public static int Run(string dataDir)
     {
         var app = GameApp.Start(new GameOptions { Headless = true, DataDir = dataDir, Seed = 1 });
+        Welcome.Stored();
         for (int i = 0; i < 600 && app.World.Scenes.ActiveScene.Name != "Menu"; i++) app.World.Step(1f / 60f);
         // a change the store has not saved yet when the fault comes
         Prefs.SetInt(ProbeKey, 7);

@@ -58,6 +58,25 @@ public sealed class WelcomePageTests
     }
 
     [Fact]
+    public void Close_game_on_the_welcome_page_ends_the_run_without_accepting()
+    {
+        using var f = new PopupFixture(welcomed: false, toMenu: false);
+        var loop = new GameLoop(f.Game.World, new HeadlessBackend());
+        int step = 0;
+        loop.AfterStep += w =>
+        {
+            step++;
+            if (step == 200 && UISystem.Current.FindBoundButton(nameof(WelcomePageHandler.Closeappclicked)) is { } quit)
+                f.Input.FingerDown(98, quit.RectTransform.ScreenRect.Center);
+            if (step == 201) f.Input.FingerUp(98);
+        };
+        loop.Run(new RunLimits { Seconds = 20 });
+        Assert.True(step is >= 202 and < 300, $"the loop ran {step} frames");
+        Assert.False(Prefs.HasKey(AdManager.WelcomeGiftKey));
+        Assert.Equal(SceneCatalog.Launch, f.Game.SceneName);
+    }
+
+    [Fact]
     public void The_welcome_page_holds_the_launch_opens_its_links_and_comes_back_when_closed_unaccepted()
     {
         using var f = new PopupFixture(welcomed: false, toMenu: false);
