@@ -55,14 +55,27 @@ public sealed class SharePopHandler : Behaviour
         PopupMotion.Trace(PopupName, true);
     }
 
+    /// <summary>
+    /// Shares the game; the flag and the sharing reward follow a share that went out, so a failed one
+    /// (the clipboard refused it) pays nothing and the popup is offered again later.
+    /// </summary>
     public void ShareClick()
     {
-        Prefs.SetString(AdManager.SharedKey, "true");
         var ads = AdManager.instance;
         if (ads != null)
         {
-            ads.FacebookShare(0);
-            if (ads.ShareCoins > 0) ads.StartAddCoinsWithDelay(2f, ads.ShareCoins, AdManager.RewardDescType.Sharing);
+            bool shared = true;
+            try { ads.FacebookShare(0); }
+            catch (Exception e)
+            {
+                shared = false;
+                Log.Warn($"the share did not go out ({e.Message}); no sharing reward");
+            }
+            if (shared)
+            {
+                Prefs.SetString(AdManager.SharedKey, "true");
+                if (ads.ShareCoins > 0) ads.StartAddCoinsWithDelay(2f, ads.ShareCoins, AdManager.RewardDescType.Sharing);
+            }
         }
         Close();
     }

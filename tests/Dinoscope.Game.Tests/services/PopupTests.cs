@@ -283,6 +283,31 @@ public sealed class SharePopupTests
         f.Game.StepSeconds(2.2);
         Assert.Equal(before + ads.ShareCoins, Upgradepage.CheckCash());
         Assert.Equal(new[] { true, false, true, false }, f.PopupEvents(SharePopHandler.PopupName));
+        Assert.Contains(ads.ShareUrl, Clipboard.LastText);
+    }
+
+    private sealed class RefusingClipboard : IClipboard
+    {
+        public void SetText(string text) => throw new IOException("the clipboard is locked");
+    }
+
+    [Fact]
+    public void A_share_that_does_not_go_out_pays_nothing_and_the_popup_is_offered_again()
+    {
+        using var f = new PopupFixture();
+        var ads = AdManager.instance!;
+        Clipboard.Current = new RefusingClipboard();
+        Reachability.IsAvailable = true;
+        ads.SharingPopInLevels.Add(3);
+        int before = Upgradepage.CheckCash();
+        ads.ShowSharePopUp();
+        f.Game.StepSeconds(0.6);
+        f.Tap(nameof(SharePopHandler.ShareClick));
+        Assert.False(SharePopHandler.instance!.IsShowing);
+        f.Game.StepSeconds(2.5);
+        Assert.Equal(before, Upgradepage.CheckCash());
+        Assert.False(Prefs.HasKey(AdManager.SharedKey));
+        Assert.True(ads.CheckAndDisplayPopUp(3));
     }
 }
 
