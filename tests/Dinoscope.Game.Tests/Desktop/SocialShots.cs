@@ -43,6 +43,7 @@ internal static class SocialShots
             "--resolution", size, "--windowed", "--seconds", "30", "--screenshot", shot, "--data-dir", data, "--seed", "3",
         });
         var app = GameApp.Start(options.Game);
+        Welcome.Stored();
         RaylibBackend? backend = null;
         try
         {
