@@ -45,7 +45,19 @@ public sealed partial class AutoplayBot
     {
         Attach(world);
         loop.BeforeStep += w => Think(w.Clock.UnscaledTime);
+        if (GameApp.Current?.Options.Level is not int level) return;
+        // a run started in one level is about that level: it ends when the bot leaves it, so the
+        // trace's last outcome is that level's
+        world.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name != content.SceneCatalog.Loading || _levelLeft) return;
+            _levelLeft = true;
+            Log.Info($"autoplay: level {level} is played; the run ends");
+            loop.Quit();
+        };
     }
+
+    private bool _levelLeft;
 
     /// <summary>Gives the bot its fingers in <paramref name="world"/>; the caller then calls <see cref="Think"/> before each step.</summary>
     public void Attach(World world)

@@ -60,6 +60,32 @@ public sealed class AutoplayTests
 [Collection("World")]
 public sealed class AutoplayGiftTests
 {
+    /// <summary>A run started in a level ends when the bot leaves it: its last outcome is that level's.</summary>
+    [Fact]
+    public void A_run_started_in_a_level_ends_when_the_bot_leaves_it()
+    {
+        var events = new List<JsonElement>();
+        void OnTrace(string line) => events.Add(JsonDocument.Parse(line).RootElement.Clone());
+        Trace.Written += OnTrace;
+        double ran;
+        try
+        {
+            using var game = new TestGame(o => { o.Level = 2; o.Autoplay = true; });
+            var loop = new GameLoop(game.World, new HeadlessBackend());
+            game.App.AttachTo(loop);
+            loop.Run(new RunLimits { Seconds = 900 });
+            ran = game.World.Clock.UnscaledTime;
+        }
+        finally { Trace.Written -= OnTrace; }
+
+        Assert.True(ran < 300, $"the run went on for {ran:0} s after the level");
+        var outcomes = events.FindAll(e => e.GetProperty("ev").GetString() == "outcome");
+        var last = Assert.Single(outcomes);
+        Assert.Equal("complete", last.GetProperty("result").GetString());
+        Assert.Equal(2, last.GetProperty("level").GetInt32());
+        Assert.Equal("Loading", events.FindLast(e => e.GetProperty("ev").GetString() == "scene").GetProperty("name").GetString());
+    }
+
     /// <summary>After a won third level the bot stays for the gift, taps a pack, and leaves once it has closed.</summary>
     [Fact]
     public void The_bot_waits_for_the_gift_taps_a_pack_and_leaves_after_the_reveal()
