@@ -182,6 +182,8 @@ public sealed partial class UIcontrol
         DisEngageallAgents();
         HideResumepage();
         Leveltargetpopup?.SetActive(false);
+        // the fail screen says it now; the see-through panel would show the alert through its text
+        Chopperalertmessageobj?.SetActive(false);
         SetOutcomeTexts(FailCaption, FailSubtitle, RetryText);
         Allcontrols?.SetActive(false);
         Levelcompleteset?.SetActive(true);

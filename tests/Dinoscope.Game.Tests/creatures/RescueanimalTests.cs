@@ -89,6 +89,8 @@ public sealed class RescueanimalTests
         Assert.Empty(f.TraceEvents("outcome"));
         f.Game.StepSeconds(0.2);
         Assert.Contains("\"result\":\"fail\"", Assert.Single(f.TraceEvents("outcome")));
+        // the fail screen takes the alert's place instead of sitting on top of it
+        Assert.False(f.Ui.Chopperalertmessageobj.ActiveSelf);
     }
 
     [Fact]
