@@ -137,7 +137,12 @@ public sealed class Freegiftpopup : Behaviour
             pack.Transform.LocalScale = Vector3.One;
             pack.Transform.SetAsLastSibling();
             var set = i < Allsets.Length ? Allsets[i] : null;
-            if (set != null) PutIn(set, pack);
+            if (set != null)
+            {
+                PutIn(set, pack);
+                Tween.Stop(set);
+                set.Transform.LocalScale = Vector3.One;
+            }
             var cover = i < Allcoverimages.Length ? Allcoverimages[i] : null;
             if (cover != null)
             {
@@ -266,11 +271,33 @@ public sealed class Freegiftpopup : Behaviour
     /// <summary>Hides the popup; the complete screen stays.</summary>
     public void GotoMenu() => GameObject.SetActive(false);
 
-    /// <summary>The cover turns edge-on and is then put away (an edge-on label would still show).</summary>
-    private static void Flip(Image cover, float time)
+    /// <summary>
+    /// The cover turns edge-on and is then put away (an edge-on label would still show); the prize under it
+    /// turns from edge-on to face-on after it, as the other side of one card.
+    /// </summary>
+    private void Flip(Image cover, float time)
     {
         var go = cover.GameObject;
-        Tween.ScaleTo(go, new Vector3(0f, 1f, 1f), time, 0f, Ease.Linear, onComplete: () => go.SetActive(false));
+        var face = SetUnder(cover);
+        if (face != null)
+        {
+            Tween.Stop(face);
+            face.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+        }
+        Tween.ScaleTo(go, new Vector3(0f, 1f, 1f), time, 0f, Ease.Linear, onComplete: () =>
+        {
+            go.SetActive(false);
+            if (face != null) Tween.ScaleTo(face, Vector3.One, time, 0f, Ease.Linear);
+        });
+    }
+
+    /// <summary>The prize set in the same pack as <paramref name="cover"/>.</summary>
+    private GameObject? SetUnder(Image cover)
+    {
+        var pack = cover.Transform.Parent;
+        foreach (var set in Allsets)
+            if (set != null && ReferenceEquals(set.Transform.Parent, pack)) return set;
+        return null;
     }
 
     private static void PutIn(GameObject set, GameObject pack)

@@ -148,8 +148,13 @@ public sealed class FreegiftTests
             TapPack(f, gift, (slot + 1) % 3);
             Assert.Equal(cash + coins, Upgradepage.CheckCash());
 
-            f.Game.StepSeconds(Freegiftpopup.Othercoversdelay + Freegiftpopup.Othercoverstime + 0.05);
+            // a flip shows one side at a time: the prize stays edge-on while its cover is still turning
+            f.Game.StepSeconds(Freegiftpopup.Coverfliptime * 0.5);
+            Assert.True(gift.Allcoverimages[slot]!.GameObject.ActiveSelf);
+            Assert.Equal(0f, gift.Allsets[slot]!.Transform.LocalScale.X, 3);
+            f.Game.StepSeconds(Freegiftpopup.Othercoversdelay + Freegiftpopup.Othercoverstime * 2 + 0.05);
             Assert.All(gift.Allcoverimages, c => Assert.False(c!.GameObject.ActiveSelf));
+            Assert.All(gift.Allsets, set => Assert.Equal(1f, set!.Transform.LocalScale.X, 3));
             f.Game.StepSeconds(Freegiftpopup.Revealdelay + Freegiftpopup.Revealgrowdelay + Freegiftpopup.Revealmovetime);
             Assert.True(gift.Blackscreen.ActiveSelf);
             var pack = gift.Allpacks[slot]!.Transform;
