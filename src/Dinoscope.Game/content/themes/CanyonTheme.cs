@@ -27,7 +27,7 @@ internal static class CanyonTheme
             SunPitch: 19f, SunYaw: 160f, SunColor: Colors.Rgb(1f, 0.80f, 0.58f), SunIntensity: 1.25f,
             XrayFogColor: Colors.Rgb(0.20f, 0.08f, 0.04f), XraySkyTint: Colors.Rgb(0.72f, 0.40f, 0.22f),
             XrayGround: Colors.Rgb(0.95f, 0.55f, 0.30f), XrayGroundEmission: Colors.Rgb(0.22f, 0.10f, 0.05f),
-            XrayProps: Colors.Rgb(0.85f, 0.50f, 0.28f)),
+            XrayProps: Colors.Rgb(0.85f, 0.50f, 0.28f), XrayPropsGlow: Colors.Rgb(0.20f, 0.11f, 0.06f)),
         Terrain: new TerrainShape(Seed: 5519, Floor: 2f, Rolling: 1.6f, RollingScale: 90f, Detail: 0.5f, RimHeight: 46f, RimStart: 0.66f,
             Features: new GroundFeature[]
             {

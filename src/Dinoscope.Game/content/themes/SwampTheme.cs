@@ -34,7 +34,7 @@ internal static class SwampTheme
             SunPitch: 52f, SunYaw: 20f, SunColor: Colors.Rgb(0.92f, 0.94f, 0.80f), SunIntensity: 0.8f,
             XrayFogColor: Colors.Rgb(0.05f, 0.14f, 0.08f), XraySkyTint: Colors.Rgb(0.40f, 0.70f, 0.45f),
             XrayGround: Colors.Rgb(0.35f, 0.62f, 0.40f), XrayGroundEmission: Colors.Rgb(0.03f, 0.08f, 0.04f),
-            XrayProps: Colors.Rgb(0.50f, 0.85f, 0.55f)),
+            XrayProps: Colors.Rgb(0.50f, 0.85f, 0.55f), XrayPropsGlow: Colors.Rgb(0.06f, 0.16f, 0.09f)),
         Terrain: new TerrainShape(Seed: 6607, Floor: 0.95f, Rolling: 0.75f, RollingScale: 40f, Detail: 0.25f, RimHeight: 16f, RimStart: 0.74f,
             Features: new GroundFeature[]
             {
