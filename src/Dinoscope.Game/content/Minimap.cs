@@ -96,16 +96,18 @@ public static class Minimap
 
     private static Mesh IconMesh(MapIconKind kind)
     {
-        var (fill, rim, radius) = kind switch
+        // where icons crowd, the one that matters most lies nearest the map camera and so on top:
+        // the animal to protect, then targets, then the rest
+        var (fill, rim, radius, lift) = kind switch
         {
-            MapIconKind.Target => (TargetColor, Colors.Rgb(1f, 0.96f, 0.9f), 0.07f),
-            MapIconKind.Protected => (ProtectedColor, Colors.Rgb(1f, 0.96f, 0.9f), 0.07f),
-            _ => (OtherColor, Colors.Rgb(0.18f, 0.2f, 0.2f), 0.05f),
+            MapIconKind.Target => (TargetColor, Colors.Rgb(1f, 0.96f, 0.9f), 0.07f, 0f),
+            MapIconKind.Protected => (ProtectedColor, Colors.Rgb(1f, 0.96f, 0.9f), 0.07f, 0.02f),
+            _ => (OtherColor, Colors.Rgb(0.18f, 0.2f, 0.2f), 0.05f, -0.02f),
         };
         var b = new MeshBuilder { Color = rim };
-        Disc(b, radius * 1.3f, 0f);
+        Disc(b, radius * 1.3f, lift);
         b.Color = fill;
-        Disc(b, radius, 0.003f);
+        Disc(b, radius, lift + 0.003f);
         return b.ToMesh("Mapicon" + kind);
     }
 

@@ -72,6 +72,10 @@ public sealed class MinimapTests
         var farIcon = far.Iconobj!.Transform.Position;
         Assert.True(new Vector2(farIcon.X - cam.X, farIcon.Z - cam.Z).Length() > 45f);
         Assert.NotSame(near.Iconobj!.GetComponent<MeshRenderer>()!.Mesh, far.Iconobj!.GetComponent<MeshRenderer>()!.Mesh);
+        // where icons crowd, the one nearest the map camera is drawn: the animal to protect, then targets
+        float Top(MapIconKind k) => Minimap.Icon(k, "probe").GetComponent<MeshRenderer>()!.Mesh!.Bounds.Max.Y;
+        Assert.True(Top(MapIconKind.Protected) > Top(MapIconKind.Target), "a target's icon covers the protected animal's");
+        Assert.True(Top(MapIconKind.Target) > Top(MapIconKind.Other), "a look-alike's icon covers a target's");
 
         // the map goes with the controls under the final bullet and the outcome screens
         f.Ui.Mapset.SetActive(false);
