@@ -15,7 +15,7 @@ public static class LaunchServices
     /// <summary>Popups under the overlay canvas, in the order the popup utilities go through them.</summary>
     // the reward popups first: a menu ad opened over the daily reward or the gun offer is drawn on top of it;
     // the follow and like panels before them, so the claim popup of a follow is drawn over its panel
-    internal static readonly Action<Transform>[] Popups = { SocialPopups.BuildFollowPanel, SocialPopups.BuildLikePanel, RewardPopups.BuildCoinsClaim, RewardPopups.BuildGunOffer, RewardPopups.BuildDailyReward, PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel, services.ServicesPopups.BuildSignIn, services.ServicesPopups.BuildLeaderboard, services.ServicesPopups.BuildAchievements, ServicePopups.Welcome, ServicePopups.Rate, ServicePopups.Share, ServicePopups.Exit };
+    internal static readonly Action<Transform>[] Popups = { SocialPopups.BuildFollowPanel, SocialPopups.BuildLikePanel, RewardPopups.BuildCoinsClaim, RewardPopups.BuildGunOffer, RewardPopups.BuildDailyReward, PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel, GameServicesPopups.BuildSignIn, GameServicesPopups.BuildLeaderboard, GameServicesPopups.BuildAchievements, ServicePopups.Welcome, ServicePopups.Rate, ServicePopups.Share, ServicePopups.Exit };
 
     /// <summary>Layers drawn over the popups that are not popups themselves: the last three children of the canvas.</summary>
     internal static readonly Action<Transform>[] Layers = { PromoPopups.WebPageLayer, PromoPopups.ToastLayerNode, AdCardsLayer.Build };
@@ -51,7 +51,7 @@ public static class LaunchServices
             else Ui.Node($"Layer{i}", canvas.Transform);
         }
         scheduler.Canvasobj = canvas.Transform;
-        services.ServicesPopups.BuildBanner(root.Transform);
+        GameServicesPopups.BuildBanner(root.Transform);
         scheduler.Loading = LaunchScene.BuildLoading(root.Transform);
         return scheduler;
     }

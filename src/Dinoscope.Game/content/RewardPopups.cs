@@ -29,30 +29,28 @@ public static class RewardPopups
 
     public static void BuildCoinsClaim(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root(CoinsClaimPopHandler.PopupName, canvas);
+            var root = PopupKit.Root(CoinsClaimPopHandler.PopupName, canvas);
             var pop = root.AddComponent<CoinsClaimPopHandler>();
-            var panel = Ui.Node("PopUp", root.Transform);
-            RectTransform.Of(panel).Place(Ui.Center, new Vector2(0, -20), new Vector2(640, 440));
+            var panel = PopupKit.Panel("PopUp", root.Transform, new Vector2(640, 440), new Vector2(0, -20));
             var p = panel.Transform;
-            Card(p, new Vector2(640, 440));
             Medallion(p, new Vector2(0, 220), 150f);
 
             pop.Desc = Ui.Label("Desc", p, "Thank you for Watching!", 42, Ui.Center, new Vector2(0, 95), new Vector2(600, 60), Ui.Ink, bold: true);
             pop.RewardDesc = Ui.Label("RewardDesc", p, "Your reward 0 Coins", 34, Ui.Center, new Vector2(0, 38), new Vector2(600, 50), Gold, bold: true);
             Ui.Label("Anotherhint", p, "Watch one more video for extra coins", 22, Ui.Center, new Vector2(0, -30), new Vector2(600, 34), Ui.Muted);
 
-            var video = Button("Watchvideobutton", p, new Vector2(0, -120), new Vector2(500, 92), Ui.Leaf, pop, nameof(CoinsClaimPopHandler.WatchVideoClick));
+            var video = PopupKit.Button("Watchvideobutton", p, new Vector2(0, -120), new Vector2(500, 92), Ui.Leaf, pop, nameof(CoinsClaimPopHandler.WatchVideoClick));
             // edges of pieces placed at a side of the button sit at that side's offset
-            Icon(video.Transform, "video", new Vector2(0f, 0.5f), new Vector2(30, 0), 42, Ui.Night);
+            PopupKit.Icon(video.Transform, "video", new Vector2(0f, 0.5f), new Vector2(30, 0), 42, Ui.Night);
             Ui.Label("Text", video.Transform, "WATCH VIDEO", 30, new Vector2(0f, 0.5f), new Vector2(84, 0), new Vector2(240, 56), Ui.Night, TextAnchor.MiddleLeft, bold: true);
             var pill = Ui.Box("Amountpill", video.Transform, new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(150, 64), Ui.Night, Sprite.RoundedRect(22));
             pill.RaycastTarget = false;
-            Icon(pill.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(16, 0), 30, Ui.Accent);
+            PopupKit.Icon(pill.Transform, "coin", new Vector2(0f, 0.5f), new Vector2(16, 0), 30, Ui.Accent);
             pop.WatchVideoText = Ui.Label("Amount", pill.Transform, "+0", 28, new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(92, 50), Gold, TextAnchor.MiddleCenter, bold: true);
 
-            pop.CloseBtn = CloseButton("CloseBtn", p, new Vector2(300, 200), pop, nameof(CoinsClaimPopHandler.Close));
+            pop.CloseBtn = PopupKit.CloseButton("CloseBtn", p, new Vector2(300, 200), pop, nameof(CoinsClaimPopHandler.Close));
             pop.PopUp = panel;
         });
     }
@@ -61,9 +59,9 @@ public static class RewardPopups
 
     public static void BuildGunOffer(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root(Watchvideoupgradescript.Tracename, canvas);
+            var root = PopupKit.Root(Watchvideoupgradescript.Tracename, canvas);
             var offer = root.AddComponent<Watchvideoupgradescript>();
             var images = new List<Image?>();
             var names = new List<Text?>();
@@ -71,24 +69,22 @@ public static class RewardPopups
             var claims = new List<GameObject?>();
 
             // the spotlight: the rifle large in the middle, a quiet "no thanks" under the video button
-            var a = Variant("Spotlight", root.Transform, new Vector2(900, 560));
+            var a = PopupKit.Panel("Spotlight", root.Transform, new Vector2(900, 560));
             var ap = a.Transform;
-            Card(ap, new Vector2(900, 560));
             Ui.Label("Title", ap, "FREE RIFLE!", 56, Ui.Center, new Vector2(0, 222), new Vector2(800, 70), Ui.Accent, bold: true).Shadow = true;
             Ui.Label("Subtitle", ap, "Watch one short video and it is yours to keep", 24, Ui.Center, new Vector2(0, 172), new Vector2(800, 36), Ui.Muted);
             Spotlight(ap, new Vector2(0, 50), new Vector2(720, 230));
             images.Add(Picture(ap, new Vector2(0, 50), new Vector2(640, 240)));
             names.Add(Ui.Label("Gunname", ap, "", 34, Ui.Center, new Vector2(0, -92), new Vector2(800, 48), Ui.Ink, bold: true));
-            var va = Button("Watchvideobutton", ap, new Vector2(0, -170), new Vector2(480, 92), Ui.Leaf, offer, nameof(Watchvideoupgradescript.WatchvideoUpgradebuttonfunction));
+            var va = PopupKit.Button("Watchvideobutton", ap, new Vector2(0, -170), new Vector2(480, 92), Ui.Leaf, offer, nameof(Watchvideoupgradescript.WatchvideoUpgradebuttonfunction));
             VideoLabel(va.Transform, "UNLOCK IT", 34);
-            var no = Button("Closebutton", ap, new Vector2(0, -245), new Vector2(240, 46), UIColor.Hex("#00000001"), offer, nameof(Watchvideoupgradescript.Closebuttonfunction));
+            var no = PopupKit.Button("Closebutton", ap, new Vector2(0, -245), new Vector2(240, 46), UIColor.Hex("#00000001"), offer, nameof(Watchvideoupgradescript.Closebuttonfunction));
             Ui.Label("Text", no.Transform, "NO THANKS", 24, Ui.Center, Vector2.Zero, new Vector2(240, 46), Ui.Muted, bold: true);
             claims.Add(no);
 
             // the ticket: picture on the left under a ribbon, the offer on the right, a close cross late
-            var b = Variant("Ticket", root.Transform, new Vector2(940, 500));
+            var b = PopupKit.Panel("Ticket", root.Transform, new Vector2(940, 500));
             var bp = b.Transform;
-            Card(bp, new Vector2(940, 500));
             var well = Ui.Box("Picturewell", bp, Ui.Center, new Vector2(-225, 0), new Vector2(450, 440), Inset, Sprite.RoundedRect(26));
             well.RaycastTarget = false;
             Spotlight(well.Transform, new Vector2(0, -25), new Vector2(424, 250));
@@ -100,9 +96,9 @@ public static class RewardPopups
             names.Add(Ui.Label("Gunname", bp, "", 34, Ui.Center, new Vector2(235, 98), new Vector2(440, 48), Ui.Ink, bold: true));
             worth.Add(Ui.Label("Gunworth", bp, "", 26, Ui.Center, new Vector2(235, 52), new Vector2(440, 38), Gold, bold: true));
             Ui.Label("Pitch", bp, "Yours to keep after one short video", 22, Ui.Center, new Vector2(235, -8), new Vector2(440, 34), Ui.Muted);
-            var vb = Button("Watchvideobutton", bp, new Vector2(235, -130), new Vector2(400, 96), Ui.Leaf, offer, nameof(Watchvideoupgradescript.WatchvideoUpgradebuttonfunction));
+            var vb = PopupKit.Button("Watchvideobutton", bp, new Vector2(235, -130), new Vector2(400, 96), Ui.Leaf, offer, nameof(Watchvideoupgradescript.WatchvideoUpgradebuttonfunction));
             VideoLabel(vb.Transform, "WATCH VIDEO", 32);
-            claims.Add(CloseButton("Closebutton", bp, new Vector2(440, 220), offer, nameof(Watchvideoupgradescript.Closebuttonfunction)));
+            claims.Add(PopupKit.CloseButton("Closebutton", bp, new Vector2(440, 220), offer, nameof(Watchvideoupgradescript.Closebuttonfunction)));
 
             offer.Rewardpopuptypes = new GameObject?[] { a, b };
             offer.Allclaimsbuttons = claims.ToArray();
@@ -119,37 +115,35 @@ public static class RewardPopups
 
     public static void BuildDailyReward(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root(Dailyrewardscript.Tracename, canvas);
+            var root = PopupKit.Root(Dailyrewardscript.Tracename, canvas);
             var daily = root.AddComponent<Dailyrewardscript>();
             var claims = new List<GameObject?>();
             string plain = Amount(Dailyrewardscript.Claimcoins), doubled = Amount(Dailyrewardscript.Videocoins);
 
             // two offers side by side, the video's one lit up
-            var a = Variant("Twooffers", root.Transform, new Vector2(900, 560));
+            var a = PopupKit.Panel("Twooffers", root.Transform, new Vector2(900, 560));
             var ap = a.Transform;
-            Card(ap, new Vector2(900, 560));
             Ui.Label("Title", ap, "DAILY REWARD", 56, Ui.Center, new Vector2(0, 222), new Vector2(800, 70), Ui.Accent, bold: true).Shadow = true;
             Ui.Label("Subtitle", ap, "Welcome back, hunter! Your coins for today", 24, Ui.Center, new Vector2(0, 172), new Vector2(800, 36), Ui.Muted);
             Offercard(ap, "Plaincard", new Vector2(-200, -10), false, plain, 2);
             Offercard(ap, "Videocard", new Vector2(200, -10), true, doubled, 4);
             claims.Add(Claimbutton(ap, new Vector2(-200, -215), new Vector2(300, 76), daily));
-            var vr = Button("Watchvideobutton", ap, new Vector2(200, -215), new Vector2(300, 76), Ui.Leaf, daily, nameof(Dailyrewardscript.Watchvideorewardbuttonfunction));
+            var vr = PopupKit.Button("Watchvideobutton", ap, new Vector2(200, -215), new Vector2(300, 76), Ui.Leaf, daily, nameof(Dailyrewardscript.Watchvideorewardbuttonfunction));
             VideoLabel(vr.Transform, "WATCH VIDEO", 28);
 
             // a chest of coins, one amount, the doubling offered first
-            var b = Variant("Chest", root.Transform, new Vector2(780, 540));
+            var b = PopupKit.Panel("Chest", root.Transform, new Vector2(780, 540));
             var bp = b.Transform;
-            Card(bp, new Vector2(780, 540));
             Ui.Label("Title", bp, "YOUR DAILY COINS", 46, Ui.Center, new Vector2(0, 215), new Vector2(700, 60), Ui.Accent, bold: true).Shadow = true;
             Chest(bp, new Vector2(0, 82));
             Ui.Label("Amount", bp, "+" + plain, 60, Ui.Center, new Vector2(0, -58), new Vector2(600, 76), Gold, bold: true);
             Ui.Label("Hint", bp, "Double it to " + doubled + " with a short video", 24, Ui.Center, new Vector2(0, -112), new Vector2(700, 36), Ui.Muted);
-            var cb = Button("Claimbutton", bp, new Vector2(-215, -190), new Vector2(230, 84), Quiet, daily, nameof(Dailyrewardscript.ClaimRewardbuttonfunction));
+            var cb = PopupKit.Button("Claimbutton", bp, new Vector2(-215, -190), new Vector2(230, 84), Quiet, daily, nameof(Dailyrewardscript.ClaimRewardbuttonfunction));
             Ui.Label("Text", cb.Transform, "CLAIM", 30, Ui.Center, Vector2.Zero, new Vector2(230, 84), Ui.Ink, bold: true);
             claims.Add(cb);
-            var vb = Button("Watchvideobutton", bp, new Vector2(115, -190), new Vector2(360, 84), Ui.Leaf, daily, nameof(Dailyrewardscript.Watchvideorewardbuttonfunction));
+            var vb = PopupKit.Button("Watchvideobutton", bp, new Vector2(115, -190), new Vector2(360, 84), Ui.Leaf, daily, nameof(Dailyrewardscript.Watchvideorewardbuttonfunction));
             VideoLabel(vb.Transform, "DOUBLE IT", 30);
 
             daily.Rewardpopuptypes = new GameObject?[] { a, b };
@@ -159,39 +153,7 @@ public static class RewardPopups
 
     // ---------- pieces ----------
 
-    /// <summary>Builds as one batch, so each popup wakes (and hides itself) with its fields already set.</summary>
-    private static void Built(Action build)
-    {
-        var world = World.Current;
-        world.BeginBuild();
-        try { build(); }
-        finally { world.EndBuild(); }
-    }
-
     private static string Amount(int coins) => coins.ToString("N0", CultureInfo.InvariantCulture);
-
-    /// <summary>The popup's object: stretched over the canvas, with the dim that catches taps.</summary>
-    private static GameObject Root(string name, Transform canvas)
-    {
-        var root = Ui.Node(name, canvas);
-        RectTransform.Of(root).Stretch();
-        Ui.Backdrop("Dim", root.Transform, Dim).RaycastTarget = true;
-        return root;
-    }
-
-    private static GameObject Variant(string name, Transform root, Vector2 size)
-    {
-        var v = Ui.Node(name, root);
-        RectTransform.Of(v).Place(Ui.Center, Vector2.Zero, size);
-        return v;
-    }
-
-    /// <summary>The rounded panel with a faint rim.</summary>
-    private static void Card(Transform parent, Vector2 size)
-    {
-        Ui.Box("Rim", parent, Ui.Center, Vector2.Zero, size + new Vector2(6, 6), Rim, Sprite.RoundedRect(35)).RaycastTarget = true;
-        Ui.Box("Panel", parent, Ui.Center, Vector2.Zero, size, Face, Sprite.RoundedRect(32)).RaycastTarget = false;
-    }
 
     private static void Medallion(Transform parent, Vector2 at, float size)
     {
@@ -217,51 +179,12 @@ public static class RewardPopups
         return img;
     }
 
-    private static GameObject Button(string name, Transform parent, Vector2 at, Vector2 size, Vector4 face, object target, string operation)
-    {
-        var img = Ui.Box(name, parent, Ui.Center, at, size, face, Sprite.RoundedRect(size.Y * 0.3f));
-        var b = img.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.PressedColor = new Vector4(0.8f, 0.8f, 0.8f, 1f);
-        b.OnClick.Bind(target, operation);
-        img.GameObject.AddComponent<UIButtonClickAnimation>();
-        return img.GameObject;
-    }
-
-    private static GameObject CloseButton(string name, Transform parent, Vector2 at, object target, string operation)
-    {
-        const float size = 64f;
-        var img = Ui.Box(name, parent, Ui.Center, at, new Vector2(size, size), Quiet, Sprite.Circle());
-        var b = img.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.PressedColor = new Vector4(1.6f, 1.6f, 1.6f, 1f);
-        b.OnClick.Bind(target, operation);
-        img.GameObject.AddComponent<UIButtonClickAnimation>();
-        Ui.Box("Rim", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size, size), HudBuilder.ButtonRim, Sprite.Ring(3f)).RaycastTarget = false;
-        Icon(img.Transform, "close", Ui.Center, Vector2.Zero, 26, Ui.Ink);
-        return img.GameObject;
-    }
-
-    private static void VideoLabel(Transform button, string text, int fontSize)
-    {
-        var size = RectTransform.Of(button.GameObject).SizeDelta;
-        float icon = size.Y * 0.46f;
-        float textWidth = text.Length * fontSize * 0.62f;
-        float left = -(icon + 14f + textWidth) * 0.5f;
-        Icon(button, "video", Ui.Center, new Vector2(left + icon * 0.5f, 0), icon, Ui.Night);
-        Ui.Label("Text", button, text, fontSize, Ui.Center, new Vector2(left + icon + 14f + textWidth * 0.5f, 0), new Vector2(textWidth + 20f, size.Y), Ui.Night, bold: true);
-    }
-
-    private static Image Icon(Transform parent, string icon, Vector2 anchor, Vector2 at, float size, Vector4 colour)
-    {
-        var img = Ui.Box("Icon", parent, anchor, at, new Vector2(size, size), colour, Sprite.Icon(icon));
-        img.RaycastTarget = false;
-        return img;
-    }
+    private static void VideoLabel(Transform button, string text, int fontSize) =>
+        PopupKit.Caption(button, text, fontSize, Ui.Night, "video", 0.46f);
 
     private static GameObject Claimbutton(Transform parent, Vector2 at, Vector2 size, Dailyrewardscript daily)
     {
-        var cb = Button("Claimbutton", parent, at, size, Quiet, daily, nameof(Dailyrewardscript.ClaimRewardbuttonfunction));
+        var cb = PopupKit.Button("Claimbutton", parent, at, size, Quiet, daily, nameof(Dailyrewardscript.ClaimRewardbuttonfunction));
         Ui.Label("Text", cb.Transform, "CLAIM", 28, Ui.Center, Vector2.Zero, size, Ui.Ink, bold: true);
         return cb;
     }

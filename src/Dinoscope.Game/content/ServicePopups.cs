@@ -22,13 +22,13 @@ public static class ServicePopups
 
     public static void Welcome(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root("Welcomepage", canvas);
+            var root = PopupKit.Root("Welcomepage", canvas);
             var page = root.AddComponent<WelcomePageHandler>();
-            var panel = Panel(root.Transform, new Vector2(900, 560));
+            var panel = PopupKit.Panel("PopUp", root.Transform, new Vector2(900, 560));
             var p = panel.Transform;
-            Badge(p, new Vector2(0, 280), 130f, "dino");
+            PopupKit.Badge(p, new Vector2(0, 280), 130f, "dino", 0.56f);
             Ui.Label("Title", p, "WELCOME, HUNTER!", 54, Ui.Center, new Vector2(0, 160), new Vector2(820, 70), Ui.Accent, bold: true).Shadow = true;
             page.Desc = Ui.Label("Desc", p,
                 "Four wild worlds and thirty hunts await your lens. Before you head out, please read and accept our Terms of Service and Privacy Policy.",
@@ -37,10 +37,10 @@ public static class ServicePopups
             Linkbutton(p, "Termsbutton", new Vector2(-170, -26), "TERMS OF SERVICE", page, nameof(WelcomePageHandler.Termsbuttonclicked));
             Linkbutton(p, "Privacybutton", new Vector2(170, -26), "PRIVACY POLICY", page, nameof(WelcomePageHandler.Privacypolicyclicked));
 
-            var accept = Button("Acceptbutton", p, new Vector2(0, -138), new Vector2(420, 92), Ui.Leaf, page, nameof(WelcomePageHandler.Acceptbuttonclicked));
-            Caption(accept.Transform, "ACCEPT", 36, Ui.Night, "check");
+            var accept = PopupKit.Button("Acceptbutton", p, new Vector2(0, -138), new Vector2(420, 92), Ui.Leaf, page, nameof(WelcomePageHandler.Acceptbuttonclicked));
+            PopupKit.Caption(accept.Transform, "ACCEPT", 36, Ui.Night, "check", 0.42f);
             Ui.Label("Acceptnote", p, "By tapping ACCEPT you agree to both.", 20, Ui.Center, new Vector2(0, -206), new Vector2(760, 30), Ui.Muted);
-            var quit = Button("Closegamebutton", p, new Vector2(0, -248), new Vector2(240, 44), UIColor.Hex("#00000001"), page, nameof(WelcomePageHandler.Closeappclicked));
+            var quit = PopupKit.Button("Closegamebutton", p, new Vector2(0, -248), new Vector2(240, 44), UIColor.Hex("#00000001"), page, nameof(WelcomePageHandler.Closeappclicked));
             Ui.Label("Text", quit.Transform, "CLOSE GAME", 22, Ui.Center, Vector2.Zero, new Vector2(240, 44), Ui.Muted, bold: true);
             page.PopUp = panel;
         });
@@ -52,11 +52,11 @@ public static class ServicePopups
 
     public static void Rate(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root("Ratepopup", canvas);
+            var root = PopupKit.Root("Ratepopup", canvas);
             var rate = root.AddComponent<RatePopHandler>();
-            var panel = Panel(root.Transform, new Vector2(820, 520));
+            var panel = PopupKit.Panel("PopUp", root.Transform, new Vector2(820, 520));
             var p = panel.Transform;
             Ui.Label("Title", p, "RATE DINOSCOPE", 52, Ui.Center, new Vector2(0, 200), new Vector2(760, 66), Ui.Accent, bold: true).Shadow = true;
             rate.Desc = Ui.Label("Desc", p, "Tell us how the hunt feels. Every rating helps us make it better.", 25, Ui.Center,
@@ -67,21 +67,17 @@ public static class ServicePopups
             {
                 var at = new Vector2((i - 2) * StarStep, 12);
                 var star = Ui.Box($"Star{i + 1}", p, Ui.Center, at, new Vector2(StarSize, StarSize), Emptystar, Sprite.Icon("star"));
-                var b = star.GameObject.AddComponent<Button>();
-                b.TargetGraphic = star;
-                b.PressedColor = new Vector4(1.5f, 1.5f, 1.5f, 1f);
-                b.OnClick.Bind(rate, nameof(RatePopHandler.StarClick), i + 1);
-                star.GameObject.AddComponent<UIButtonClickAnimation>();
+                PopupKit.Clickable(star, new Vector4(1.5f, 1.5f, 1.5f, 1f), rate, nameof(RatePopHandler.StarClick), i + 1);
                 var fill = Ui.Box("Fill", star.Transform, Ui.Center, Vector2.Zero, new Vector2(StarSize, StarSize), RewardPopups.Gold, Sprite.Icon("star"));
                 fill.RaycastTarget = false;
                 fills[i] = fill.GameObject;
             }
             Ui.Label("Hint", p, "Tap a star", 20, Ui.Center, new Vector2(0, -56), new Vector2(400, 30), Ui.Muted);
 
-            var rateBtn = Button("Ratebutton", p, new Vector2(0, -150), new Vector2(400, 92), Ui.Leaf, rate, nameof(RatePopHandler.RateClick));
-            Caption(rateBtn.Transform, "RATE US", 36, Ui.Night, "star");
-            var thanks = Button("Thankyoubutton", p, new Vector2(0, -150), new Vector2(400, 92), Ui.Accent, rate, nameof(RatePopHandler.ThankYouClick));
-            Caption(thanks.Transform, "THANK YOU", 36, Ui.Night, "heart");
+            var rateBtn = PopupKit.Button("Ratebutton", p, new Vector2(0, -150), new Vector2(400, 92), Ui.Leaf, rate, nameof(RatePopHandler.RateClick));
+            PopupKit.Caption(rateBtn.Transform, "RATE US", 36, Ui.Night, "star", 0.42f);
+            var thanks = PopupKit.Button("Thankyoubutton", p, new Vector2(0, -150), new Vector2(400, 92), Ui.Accent, rate, nameof(RatePopHandler.ThankYouClick));
+            PopupKit.Caption(thanks.Transform, "THANK YOU", 36, Ui.Night, "heart", 0.42f);
 
             rate.FillStars = fills;
             rate.RateBtn = rateBtn;
@@ -94,13 +90,13 @@ public static class ServicePopups
 
     public static void Share(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root("Sharepopup", canvas);
+            var root = PopupKit.Root("Sharepopup", canvas);
             var share = root.AddComponent<SharePopHandler>();
-            var panel = Panel(root.Transform, new Vector2(780, 500));
+            var panel = PopupKit.Panel("PopUp", root.Transform, new Vector2(780, 500));
             var p = panel.Transform;
-            Badge(p, new Vector2(0, 250), 120f, "heart");
+            PopupKit.Badge(p, new Vector2(0, 250), 120f, "heart", 0.56f);
             Ui.Label("Title", p, "SHARE THE HUNT", 52, Ui.Center, new Vector2(0, 140), new Vector2(720, 68), Ui.Accent, bold: true).Shadow = true;
             share.Desc = Ui.Label("Desc", p, "Know someone who would love tracking dinosaurs? Send them the game.", 26, Ui.Center,
                 new Vector2(0, 58), new Vector2(680, 80), Ui.Ink);
@@ -113,9 +109,9 @@ public static class ServicePopups
                 Ui.Label("Amount", pill.Transform, "+" + coins.ToString("N0", CultureInfo.InvariantCulture) + " COINS", 26,
                     Ui.Center, new Vector2(20, 0), new Vector2(220, 50), RewardPopups.Gold, bold: true);
             }
-            var shareBtn = Button("Sharebutton", p, new Vector2(0, -140), new Vector2(420, 92), Ui.Leaf, share, nameof(SharePopHandler.ShareClick));
-            Caption(shareBtn.Transform, "SHARE", 36, Ui.Night, "plus");
-            share.CloseBtn = CloseButton("CloseBtn", p, new Vector2(350, 210), share, nameof(SharePopHandler.Close));
+            var shareBtn = PopupKit.Button("Sharebutton", p, new Vector2(0, -140), new Vector2(420, 92), Ui.Leaf, share, nameof(SharePopHandler.ShareClick));
+            PopupKit.Caption(shareBtn.Transform, "SHARE", 36, Ui.Night, "plus", 0.42f);
+            share.CloseBtn = PopupKit.CloseButton("CloseBtn", p, new Vector2(350, 210), share, nameof(SharePopHandler.Close));
             share.PopUp = panel;
         });
     }
@@ -124,20 +120,20 @@ public static class ServicePopups
 
     public static void Exit(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root("Exitpopup", canvas);
+            var root = PopupKit.Root("Exitpopup", canvas);
             // the back key is watched from the long-lived object, so it works while the popup is hidden
             var holder = canvas.Parent?.GameObject ?? root;
             var exit = holder.AddComponent<ExitPopHandler>();
-            var panel = Panel(root.Transform, new Vector2(680, 380));
+            var panel = PopupKit.Panel("PopUp", root.Transform, new Vector2(680, 380));
             var p = panel.Transform;
-            Badge(p, new Vector2(0, 190), 110f, "home");
+            PopupKit.Badge(p, new Vector2(0, 190), 110f, "home", 0.56f);
             Ui.Label("Title", p, "Do you want to leave?", 46, Ui.Center, new Vector2(0, 78), new Vector2(620, 64), Ui.Ink, bold: true);
             Ui.Label("Sub", p, "Your coins, rifles and missions are saved.", 24, Ui.Center, new Vector2(0, 22), new Vector2(620, 36), Ui.Muted);
-            var yes = Button("Yesbutton", p, new Vector2(-150, -100), new Vector2(250, 88), Leave, exit, nameof(ExitPopHandler.YesClick));
+            var yes = PopupKit.Button("Yesbutton", p, new Vector2(-150, -100), new Vector2(250, 88), Leave, exit, nameof(ExitPopHandler.YesClick));
             Ui.Label("Text", yes.Transform, "YES", 36, Ui.Center, Vector2.Zero, new Vector2(250, 88), Ui.Ink, bold: true);
-            var no = Button("Nobutton", p, new Vector2(150, -100), new Vector2(250, 88), Ui.Leaf, exit, nameof(ExitPopHandler.NoClick));
+            var no = PopupKit.Button("Nobutton", p, new Vector2(150, -100), new Vector2(250, 88), Ui.Leaf, exit, nameof(ExitPopHandler.NoClick));
             Ui.Label("Text", no.Transform, "NO", 36, Ui.Center, Vector2.Zero, new Vector2(250, 88), Ui.Night, bold: true);
             exit.ExitInNoNet = root;
             exit.PopUp = panel;
@@ -148,82 +144,11 @@ public static class ServicePopups
 
     // ---------- pieces ----------
 
-    private static void Built(Action build)
-    {
-        var world = World.Current;
-        world.BeginBuild();
-        try { build(); }
-        finally { world.EndBuild(); }
-    }
-
-    private static GameObject Root(string name, Transform canvas)
-    {
-        var root = Ui.Node(name, canvas);
-        RectTransform.Of(root).Stretch();
-        Ui.Backdrop("Dim", root.Transform, RewardPopups.Dim).RaycastTarget = true;
-        return root;
-    }
-
-    /// <summary>The panel that drops in: a rounded card with a faint rim.</summary>
-    private static GameObject Panel(Transform root, Vector2 size)
-    {
-        var panel = Ui.Node("PopUp", root);
-        RectTransform.Of(panel).Place(Ui.Center, Vector2.Zero, size);
-        Ui.Box("Rim", panel.Transform, Ui.Center, Vector2.Zero, size + new Vector2(6, 6), RewardPopups.Rim, Sprite.RoundedRect(35)).RaycastTarget = true;
-        Ui.Box("Panel", panel.Transform, Ui.Center, Vector2.Zero, size, RewardPopups.Face, Sprite.RoundedRect(32)).RaycastTarget = false;
-        return panel;
-    }
-
-    /// <summary>A round emblem sitting on the panel's top edge.</summary>
-    private static void Badge(Transform parent, Vector2 at, float size, string icon)
-    {
-        Ui.Box("Badgehalo", parent, Ui.Center, at, new Vector2(size * 1.16f, size * 1.16f), RewardPopups.Face, Sprite.Circle()).RaycastTarget = false;
-        Ui.Box("Badgering", parent, Ui.Center, at, new Vector2(size * 1.16f, size * 1.16f), UIColor.Hex("#FFD27A99"), Sprite.Ring(3f)).RaycastTarget = false;
-        Ui.Box("Badgeface", parent, Ui.Center, at, new Vector2(size, size), Ui.Accent, Sprite.Circle()).RaycastTarget = false;
-        Ui.Box("Badgeicon", parent, Ui.Center, at, new Vector2(size * 0.56f, size * 0.56f), Ui.Night, Sprite.Icon(icon)).RaycastTarget = false;
-    }
-
-    private static GameObject Button(string name, Transform parent, Vector2 at, Vector2 size, Vector4 face, object target, string operation)
-    {
-        var img = Ui.Box(name, parent, Ui.Center, at, size, face, Sprite.RoundedRect(size.Y * 0.3f));
-        var b = img.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.PressedColor = new Vector4(0.8f, 0.8f, 0.8f, 1f);
-        b.OnClick.Bind(target, operation);
-        img.GameObject.AddComponent<UIButtonClickAnimation>();
-        return img.GameObject;
-    }
-
-    /// <summary>A button's words with an icon before them, centred together.</summary>
-    private static void Caption(Transform button, string text, int fontSize, Vector4 ink, string icon)
-    {
-        var size = RectTransform.Of(button.GameObject).SizeDelta;
-        float iconSize = size.Y * 0.42f;
-        float textWidth = text.Length * fontSize * 0.62f;
-        float left = -(iconSize + 14f + textWidth) * 0.5f;
-        Ui.Box("Icon", button, Ui.Center, new Vector2(left + iconSize * 0.5f, 0), new Vector2(iconSize, iconSize), ink, Sprite.Icon(icon)).RaycastTarget = false;
-        Ui.Label("Text", button, text, fontSize, Ui.Center, new Vector2(left + iconSize + 14f + textWidth * 0.5f, 0), new Vector2(textWidth + 20f, size.Y), ink, bold: true);
-    }
-
     private static void Linkbutton(Transform parent, string name, Vector2 at, string text, object target, string operation)
     {
         var size = new Vector2(300, 56);
-        var b = Button(name, parent, at, size, Linkface, target, operation);
+        var b = PopupKit.Button(name, parent, at, size, Linkface, target, operation);
         Ui.Label("Text", b.Transform, text, 22, Ui.Center, new Vector2(0, 2), size, Linkink, bold: true);
         Ui.Box("Underline", b.Transform, Ui.Center, new Vector2(0, -15), new Vector2(text.Length * 13f, 2), Linkink).RaycastTarget = false;
-    }
-
-    private static GameObject CloseButton(string name, Transform parent, Vector2 at, object target, string operation)
-    {
-        const float size = 64f;
-        var img = Ui.Box(name, parent, Ui.Center, at, new Vector2(size, size), RewardPopups.Quiet, Sprite.Circle());
-        var b = img.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.PressedColor = new Vector4(1.6f, 1.6f, 1.6f, 1f);
-        b.OnClick.Bind(target, operation);
-        img.GameObject.AddComponent<UIButtonClickAnimation>();
-        Ui.Box("Rim", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size, size), HudBuilder.ButtonRim, Sprite.Ring(3f)).RaycastTarget = false;
-        Ui.Box("Icon", img.Transform, Ui.Center, Vector2.Zero, new Vector2(26, 26), Ui.Ink, Sprite.Icon("close")).RaycastTarget = false;
-        return img.GameObject;
     }
 }

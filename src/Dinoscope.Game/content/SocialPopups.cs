@@ -23,14 +23,12 @@ public static class SocialPopups
     public static void BuildFollowPanel(Transform canvas)
     {
         RegisterGlyphs();
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root(SocialBtnsController.PopupName, canvas);
+            var root = PopupKit.Root(SocialBtnsController.PopupName, canvas);
             var panel = root.AddComponent<SocialBtnsController>();
-            var card = Ui.Node("Panel", root.Transform);
-            RectTransform.Of(card).Place(Ui.Center, Vector2.Zero, new Vector2(720, 460));
+            var card = PopupKit.Panel("Panel", root.Transform, new Vector2(720, 460), faceName: "Face");
             var p = card.Transform;
-            Card(p, new Vector2(720, 460));
             Ui.Label("Title", p, "FOLLOW US", 54, Ui.Center, new Vector2(0, 176), new Vector2(640, 70), Ui.Accent, bold: true).Shadow = true;
             Ui.Label("Subtitle", p, "Follow Dinoscope and collect free coins", 24, Ui.Center, new Vector2(0, 126), new Vector2(640, 36), Ui.Muted);
 
@@ -48,7 +46,7 @@ public static class SocialPopups
             all.SetActive(false);
             panel.Allfollowed = all;
 
-            CloseButton(p, new Vector2(326, 196), panel, nameof(SocialBtnsController.Close));
+            PopupKit.CloseButton("CloseBtn", p, new Vector2(326, 196), panel, nameof(SocialBtnsController.Close), size: 60f, iconSize: 24f);
         });
     }
 
@@ -60,11 +58,7 @@ public static class SocialPopups
         var o = offer.Transform;
         Ui.Box("Halo", o, Ui.Center, new Vector2(0, 50), new Vector2(196, 196), colour with { W = 0.25f }, Sprite.Circle()).RaycastTarget = false;
         var round = Ui.Box("Button", o, Ui.Center, new Vector2(0, 50), new Vector2(170, 170), colour, Sprite.Circle());
-        var b = round.GameObject.AddComponent<Button>();
-        b.TargetGraphic = round;
-        b.PressedColor = new Vector4(0.8f, 0.8f, 0.8f, 1f);
-        b.OnClick.Bind(target, operation);
-        round.GameObject.AddComponent<frontend.UIButtonClickAnimation>();
+        PopupKit.Clickable(round, PopupKit.Pressed, target, operation);
         Ui.Box("Glyph", round.Transform, Ui.Center, Vector2.Zero, new Vector2(96, 96), Ui.Ink, Sprite.Icon(glyph)).RaycastTarget = false;
         Ui.Label("Name", o, label, 30, Ui.Center, new Vector2(0, -62), new Vector2(400, 40), Ui.Ink, bold: true);
         var pill = Ui.Box("Coinspill", o, Ui.Center, new Vector2(0, -118), new Vector2(170, 54), RewardPopups.Inset, Sprite.RoundedRect(27));
@@ -81,14 +75,12 @@ public static class SocialPopups
     public static void BuildLikePanel(Transform canvas)
     {
         RegisterGlyphs();
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root(FBLikeNewHandler.PopupName, canvas);
+            var root = PopupKit.Root(FBLikeNewHandler.PopupName, canvas);
             var like = root.AddComponent<FBLikeNewHandler>();
-            var card = Ui.Node("Panel", root.Transform);
-            RectTransform.Of(card).Place(Ui.Center, Vector2.Zero, new Vector2(680, 500));
+            var card = PopupKit.Panel("Panel", root.Transform, new Vector2(680, 500), faceName: "Face");
             var p = card.Transform;
-            Card(p, new Vector2(680, 500));
             Ui.Label("Title", p, "LIKE DINOSCOPE", 50, Ui.Center, new Vector2(0, 192), new Vector2(600, 66), Ui.Accent, bold: true).Shadow = true;
             Ui.Box("Halo", p, Ui.Center, new Vector2(0, 66), new Vector2(170, 170), FacebookBlue with { W = 0.25f }, Sprite.Circle()).RaycastTarget = false;
             var badge = Ui.Box("Badge", p, Ui.Center, new Vector2(0, 66), new Vector2(146, 146), FacebookBlue, Sprite.Circle());
@@ -98,53 +90,12 @@ public static class SocialPopups
             Ui.Label("Caption", p, "hunters like Dinoscope", 24, Ui.Center, new Vector2(0, -98), new Vector2(600, 34), Ui.Muted);
 
             var img = Ui.Box("Likebutton", p, Ui.Center, new Vector2(0, -170), new Vector2(320, 84), FacebookBlue, Sprite.RoundedRect(25));
-            var b = img.GameObject.AddComponent<Button>();
-            b.TargetGraphic = img;
-            b.PressedColor = new Vector4(0.8f, 0.8f, 0.8f, 1f);
-            b.OnClick.Bind(like, nameof(FBLikeNewHandler.LikeBtnClick));
-            img.GameObject.AddComponent<frontend.UIButtonClickAnimation>();
+            PopupKit.Clickable(img, PopupKit.Pressed, like, nameof(FBLikeNewHandler.LikeBtnClick));
             Ui.Box("Icon", img.Transform, Ui.Center, new Vector2(-62, 2), new Vector2(44, 44), Ui.Ink, Sprite.Icon(LikeGlyph)).RaycastTarget = false;
             Ui.Label("Text", img.Transform, "LIKE", 34, Ui.Center, new Vector2(22, 0), new Vector2(140, 80), Ui.Ink, bold: true);
 
-            CloseButton(p, new Vector2(306, 216), like, nameof(FBLikeNewHandler.Close));
+            PopupKit.CloseButton("CloseBtn", p, new Vector2(306, 216), like, nameof(FBLikeNewHandler.Close), size: 60f, iconSize: 24f);
         });
-    }
-
-    // ---------- pieces ----------
-
-    private static void Built(Action build)
-    {
-        var world = World.Current;
-        world.BeginBuild();
-        try { build(); }
-        finally { world.EndBuild(); }
-    }
-
-    private static GameObject Root(string name, Transform canvas)
-    {
-        var root = Ui.Node(name, canvas);
-        RectTransform.Of(root).Stretch();
-        Ui.Backdrop("Dim", root.Transform, RewardPopups.Dim).RaycastTarget = true;
-        return root;
-    }
-
-    private static void Card(Transform parent, Vector2 size)
-    {
-        Ui.Box("Rim", parent, Ui.Center, Vector2.Zero, size + new Vector2(6, 6), RewardPopups.Rim, Sprite.RoundedRect(35)).RaycastTarget = true;
-        Ui.Box("Face", parent, Ui.Center, Vector2.Zero, size, RewardPopups.Face, Sprite.RoundedRect(32)).RaycastTarget = false;
-    }
-
-    private static void CloseButton(Transform parent, Vector2 at, object target, string operation)
-    {
-        const float size = 60f;
-        var img = Ui.Box("CloseBtn", parent, Ui.Center, at, new Vector2(size, size), RewardPopups.Quiet, Sprite.Circle());
-        var b = img.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.PressedColor = new Vector4(1.6f, 1.6f, 1.6f, 1f);
-        b.OnClick.Bind(target, operation);
-        img.GameObject.AddComponent<frontend.UIButtonClickAnimation>();
-        Ui.Box("Rim", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size, size), HudBuilder.ButtonRim, Sprite.Ring(3f)).RaycastTarget = false;
-        Ui.Box("Icon", img.Transform, Ui.Center, Vector2.Zero, new Vector2(24, 24), Ui.Ink, Sprite.Icon("close")).RaycastTarget = false;
     }
 
     // ---------- the networks' glyphs: simple marks of our own, one colour, in a unit frame ----------

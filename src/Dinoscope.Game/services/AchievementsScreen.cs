@@ -72,13 +72,13 @@ public sealed class AchievementsScreen : Behaviour
             tile.Title.Value = a.Title;
             tile.Description.Value = a.Description;
             tile.Status.Value = Status(a);
-            tile.Face.Color = open ? ServicesPopups.Bright : ServicesPopups.Dim;
-            tile.Badge.Color = open ? Ui.Accent : ServicesPopups.Quiet;
+            tile.Face.Color = open ? GameServicesPopups.Bright : GameServicesPopups.Dim;
+            tile.Badge.Color = open ? Ui.Accent : GameServicesPopups.Quiet;
             tile.Icon.Sprite = Sprite.Icon(open ? "medal" : "lock");
             tile.Icon.Color = open ? Ui.Night : Ui.Muted;
             tile.Title.Color = open ? Ui.Ink : Ui.Muted;
-            tile.Description.Color = open ? Ui.Muted : ServicesPopups.Faint;
-            tile.Status.Color = open ? ServicesPopups.Gold : ServicesPopups.Faint;
+            tile.Description.Color = open ? Ui.Muted : GameServicesPopups.Faint;
+            tile.Status.Color = open ? GameServicesPopups.Gold : GameServicesPopups.Faint;
         }
         if (Count != null) Count.Value = $"{unlocked} / {achievements.Count} unlocked";
         if (Card != null)

@@ -90,11 +90,11 @@ public sealed class LeaderboardScreen : Behaviour
             slot.Name.Value = row.Name;
             slot.Score.Value = Format(row.Score);
             slot.YouTag.SetActive(row.IsPlayer);
-            slot.Face.Color = row.IsPlayer ? ServicesPopups.Mine : (i % 2 == 0 ? ServicesPopups.Stripe : ServicesPopups.Clear);
-            var ink = row.IsPlayer ? ServicesPopups.Gold : Ui.Ink;
+            slot.Face.Color = row.IsPlayer ? GameServicesPopups.Mine : (i % 2 == 0 ? GameServicesPopups.Stripe : GameServicesPopups.Clear);
+            var ink = row.IsPlayer ? GameServicesPopups.Gold : Ui.Ink;
             slot.Name.Color = ink;
             slot.Score.Color = ink;
-            slot.Rank.Color = row.Rank is >= 1 and <= 3 ? ServicesPopups.Gold : Ui.Muted;
+            slot.Rank.Color = row.Rank is >= 1 and <= 3 ? GameServicesPopups.Gold : Ui.Muted;
             if (row.IsPlayer) me = row;
         }
         if (Footer != null)

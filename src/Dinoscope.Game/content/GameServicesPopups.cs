@@ -1,16 +1,16 @@
 using System.Numerics;
 using Dinoscope.Engine.UI;
-using Dinoscope.Game.content;
 using Dinoscope.Game.frontend;
+using Dinoscope.Game.services;
 
-namespace Dinoscope.Game.services;
+namespace Dinoscope.Game.content;
 
 /// <summary>
 /// Builds the game services' screens: the sign-in dialog, the leaderboard and the achievements as popups
 /// of the overlay canvas, and the unlock banner on a canvas of its own above it. Laid out on the
 /// 1280×720 reference within 1140×660, so they stay whole from 800×600 to 2560×1080.
 /// </summary>
-public static class ServicesPopups
+public static class GameServicesPopups
 {
     public const int BannerSortOrder = LaunchServices.OverlaySortOrder + 10;
     public const int LeaderboardSlots = 10;
@@ -28,13 +28,13 @@ public static class ServicesPopups
 
     public static void BuildSignIn(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root(SignInDialog.PopupName, canvas);
+            var root = PopupKit.Root(SignInDialog.PopupName, canvas);
             var dialog = root.AddComponent<SignInDialog>();
-            var card = Panel("Card", root.Transform, new Vector2(660, 430));
+            var card = PopupKit.Panel("Card", root.Transform, new Vector2(660, 430));
             var p = card.Transform;
-            Badge(p, new Vector2(0, 215), 110, "star");
+            PopupKit.Badge(p, new Vector2(0, 215), 110, "star", 0.5f);
             Ui.Label("Title", p, "SIGN IN", 44, Ui.Center, new Vector2(0, 120), new Vector2(600, 56), Ui.Accent, bold: true).Shadow = true;
             Ui.Label("Subtitle", p, "Choose a hunter name for the leaderboard and your achievements", 22, Ui.Center, new Vector2(0, 66), new Vector2(560, 60), Ui.Muted);
             Ui.Box("Fieldrim", p, Ui.Center, new Vector2(0, -16), new Vector2(506, 82), UIColor.Hex("#E8A33D99"), Sprite.RoundedRect(21)).RaycastTarget = false;
@@ -43,9 +43,9 @@ public static class ServicesPopups
             dialog.NameText = Ui.Label("Nametext", field.Transform, "", 32, Ui.Center, Vector2.Zero, new Vector2(460, 70), Ui.Ink, TextAnchor.MiddleLeft);
             dialog.NameText.WordWrap = false;
             Ui.Label("Hint", p, "Type your name, then press Enter", 18, Ui.Center, new Vector2(0, -72), new Vector2(560, 28), Faint);
-            var cancel = Button("Cancelbutton", p, new Vector2(-130, -150), new Vector2(220, 76), Quiet, dialog, nameof(SignInDialog.Cancel));
+            var cancel = PopupKit.Button("Cancelbutton", p, new Vector2(-130, -150), new Vector2(220, 76), Quiet, dialog, nameof(SignInDialog.Cancel));
             Ui.Label("Text", cancel.Transform, "CANCEL", 28, Ui.Center, Vector2.Zero, new Vector2(220, 76), Ui.Ink, bold: true);
-            var ok = Button("Okbutton", p, new Vector2(130, -150), new Vector2(220, 76), Ui.Leaf, dialog, nameof(SignInDialog.Confirm));
+            var ok = PopupKit.Button("Okbutton", p, new Vector2(130, -150), new Vector2(220, 76), Ui.Leaf, dialog, nameof(SignInDialog.Confirm));
             Ui.Label("Text", ok.Transform, "OK", 30, Ui.Center, Vector2.Zero, new Vector2(220, 76), Ui.Night, bold: true);
             dialog.OkButton = ok.GetComponent<Button>();
             dialog.Card = card;
@@ -56,12 +56,12 @@ public static class ServicesPopups
 
     public static void BuildLeaderboard(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root(LeaderboardScreen.PopupName, canvas);
+            var root = PopupKit.Root(LeaderboardScreen.PopupName, canvas);
             var screen = root.AddComponent<LeaderboardScreen>();
             var size = new Vector2(820, 640);
-            var card = Panel("Card", root.Transform, size);
+            var card = PopupKit.Panel("Card", root.Transform, size);
             var p = card.Transform;
             var icon = Ui.Box("Trophy", p, Ui.Center, new Vector2(-190, 272), new Vector2(46, 46), Ui.Accent, Sprite.Icon("trophy"));
             icon.RaycastTarget = false;
@@ -89,7 +89,7 @@ public static class ServicesPopups
                 screen.Rows.Add(new LeaderboardScreen.RowSlot { Root = face.GameObject, Face = face, Rank = rank, Name = name, Score = score, YouTag = you.GameObject });
             }
             screen.Footer = Ui.Label("Footer", p, "", 20, Ui.Center, new Vector2(0, -292), new Vector2(700, 30), Ui.Muted);
-            CloseButton("Closebutton", p, new Vector2(size.X * 0.5f - 44, size.Y * 0.5f - 44), screen, nameof(LeaderboardScreen.Close));
+            PopupKit.CloseButton("Closebutton", p, new Vector2(size.X * 0.5f - 44, size.Y * 0.5f - 44), screen, nameof(LeaderboardScreen.Close));
             screen.Card = card;
         });
     }
@@ -98,12 +98,12 @@ public static class ServicesPopups
 
     public static void BuildAchievements(Transform canvas)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
-            var root = Root(AchievementsScreen.PopupName, canvas);
+            var root = PopupKit.Root(AchievementsScreen.PopupName, canvas);
             var screen = root.AddComponent<AchievementsScreen>();
             var size = new Vector2(1140, 660);
-            var card = Panel("Card", root.Transform, size);
+            var card = PopupKit.Panel("Card", root.Transform, size);
             var p = card.Transform;
             var icon = Ui.Box("Medal", p, Ui.Center, new Vector2(-200, 282), new Vector2(48, 48), Ui.Accent, Sprite.Icon("medal"));
             icon.RaycastTarget = false;
@@ -131,7 +131,7 @@ public static class ServicesPopups
                 status.RectTransform.Pivot = new Vector2(0f, 0.5f);
                 screen.Tiles.Add(new AchievementsScreen.Tile { Root = face.GameObject, Face = face, Badge = badge, Icon = mark, Title = title, Description = desc, Status = status });
             }
-            CloseButton("Closebutton", p, new Vector2(size.X * 0.5f - 44, size.Y * 0.5f - 44), screen, nameof(AchievementsScreen.Close));
+            PopupKit.CloseButton("Closebutton", p, new Vector2(size.X * 0.5f - 44, size.Y * 0.5f - 44), screen, nameof(AchievementsScreen.Close));
             screen.Card = card;
         });
     }
@@ -141,7 +141,7 @@ public static class ServicesPopups
     /// <summary>On a canvas of its own under <paramref name="owner"/>, over the popups and the ad cards' layer.</summary>
     public static void BuildBanner(Transform owner)
     {
-        Built(() =>
+        PopupKit.Built(() =>
         {
             var canvas = Ui.Canvas("Servicesbanner", BannerSortOrder, owner);
             canvas.ScreenMatch = ScreenMatchMode.Expand;
@@ -161,64 +161,5 @@ public static class ServicesPopups
             host.Detail.WordWrap = false;
             host.Banner = banner.GameObject;
         });
-    }
-
-    // ---------- pieces ----------
-
-    private static void Built(Action build)
-    {
-        var world = World.Current;
-        world.BeginBuild();
-        try { build(); }
-        finally { world.EndBuild(); }
-    }
-
-    private static GameObject Root(string name, Transform canvas)
-    {
-        var root = Ui.Node(name, canvas);
-        RectTransform.Of(root).Stretch();
-        Ui.Backdrop("Dim", root.Transform, RewardPopups.Dim).RaycastTarget = true;
-        return root;
-    }
-
-    private static GameObject Panel(string name, Transform root, Vector2 size)
-    {
-        var card = Ui.Node(name, root);
-        RectTransform.Of(card).Place(Ui.Center, Vector2.Zero, size);
-        Ui.Box("Rim", card.Transform, Ui.Center, Vector2.Zero, size + new Vector2(6, 6), RewardPopups.Rim, Sprite.RoundedRect(35)).RaycastTarget = true;
-        Ui.Box("Panel", card.Transform, Ui.Center, Vector2.Zero, size, RewardPopups.Face, Sprite.RoundedRect(32)).RaycastTarget = false;
-        return card;
-    }
-
-    private static void Badge(Transform parent, Vector2 at, float size, string icon)
-    {
-        Ui.Box("Badgehalo", parent, Ui.Center, at, new Vector2(size * 1.16f, size * 1.16f), RewardPopups.Face, Sprite.Circle()).RaycastTarget = false;
-        Ui.Box("Badgering", parent, Ui.Center, at, new Vector2(size * 1.16f, size * 1.16f), UIColor.Hex("#FFD27A99"), Sprite.Ring(3f)).RaycastTarget = false;
-        Ui.Box("Badgeface", parent, Ui.Center, at, new Vector2(size, size), Ui.Accent, Sprite.Circle()).RaycastTarget = false;
-        Ui.Box("Badgeicon", parent, Ui.Center, at, new Vector2(size * 0.5f, size * 0.5f), Ui.Night, Sprite.Icon(icon)).RaycastTarget = false;
-    }
-
-    private static GameObject Button(string name, Transform parent, Vector2 at, Vector2 size, Vector4 face, object target, string operation)
-    {
-        var img = Ui.Box(name, parent, Ui.Center, at, size, face, Sprite.RoundedRect(size.Y * 0.3f));
-        var b = img.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.PressedColor = new Vector4(0.8f, 0.8f, 0.8f, 1f);
-        b.OnClick.Bind(target, operation);
-        img.GameObject.AddComponent<UIButtonClickAnimation>();
-        return img.GameObject;
-    }
-
-    private static void CloseButton(string name, Transform parent, Vector2 at, object target, string operation)
-    {
-        const float size = 64f;
-        var img = Ui.Box(name, parent, Ui.Center, at, new Vector2(size, size), Quiet, Sprite.Circle());
-        var b = img.GameObject.AddComponent<Button>();
-        b.TargetGraphic = img;
-        b.PressedColor = new Vector4(1.6f, 1.6f, 1.6f, 1f);
-        b.OnClick.Bind(target, operation);
-        img.GameObject.AddComponent<UIButtonClickAnimation>();
-        Ui.Box("Rim", img.Transform, Ui.Center, Vector2.Zero, new Vector2(size, size), HudBuilder.ButtonRim, Sprite.Ring(3f)).RaycastTarget = false;
-        Ui.Box("Icon", img.Transform, Ui.Center, Vector2.Zero, new Vector2(26, 26), Ui.Ink, Sprite.Icon("close")).RaycastTarget = false;
     }
 }
