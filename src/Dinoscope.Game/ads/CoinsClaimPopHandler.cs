@@ -9,15 +9,13 @@ namespace Dinoscope.Game.ads;
 /// The coin claim popup: thanks the player for what earned the coins, shows the amount and offers one more
 /// video for extra coins. A popup of the overlay canvas, long-lived like the scheduler.
 /// </summary>
-public sealed class CoinsClaimPopHandler : Behaviour
+public sealed class CoinsClaimPopHandler : OverlayPopup<CoinsClaimPopHandler>
 {
     public const string PopupName = "CoinsClaimPopup";
     public const float DropHeight = 1000f, DropTime = 0.4f;
     public const float CloseDelay = 2.5f, CloseGrowTime = 0.5f;
 
-    public static CoinsClaimPopHandler? instance;
-
-    static CoinsClaimPopHandler() => GameStatics.Register(() => instance = null);
+    protected override string TraceName => PopupName;
 
     /// <summary>The panel that drops in.</summary>
     public GameObject? PopUp;
@@ -28,28 +26,6 @@ public sealed class CoinsClaimPopHandler : Behaviour
     public Text? RewardDesc;
     /// <summary>The extra video's amount on its button.</summary>
     public Text? WatchVideoText;
-
-    private bool _traced;
-
-    public override void Awake()
-    {
-        instance = this;
-        GameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
-
-    public override void OnDisable()
-    {
-        if (!_traced) return;
-        _traced = false;
-        IAPCallbacksHandler.TracePopup(PopupName, false);
-    }
 
     /// <summary>The thank-you line for each reason; null leaves the line as it is.</summary>
     public static string? DescFor(AdManager.RewardDescType rewardType) => rewardType switch
@@ -80,8 +56,7 @@ public sealed class CoinsClaimPopHandler : Behaviour
             CloseBtn.Transform.LocalScale = Vector3.One;
             Tween.ScaleFrom(CloseBtn, new Vector3(0f, 0f, 1f), CloseGrowTime, CloseDelay, Ease.Spring, ignoreTimeScale: true);
         }
-        _traced = true;
-        IAPCallbacksHandler.TracePopup(PopupName, true);
+        TraceOpened();
     }
 
     public void Close() => GameObject.SetActive(false);

@@ -9,13 +9,11 @@ using Dinoscope.Game.platform;
 namespace Dinoscope.Game.services;
 
 /// <summary>The achievements screen: ten tiles, unlocked ones bright with a medal and the day, locked ones dim with a padlock and the level to win.</summary>
-public sealed class AchievementsScreen : Behaviour
+public sealed class AchievementsScreen : OverlayPopup<AchievementsScreen>
 {
     public const string PopupName = "Achievements";
 
-    public static AchievementsScreen? instance;
-
-    static AchievementsScreen() => GameStatics.Register(() => instance = null);
+    protected override string TraceName => PopupName;
 
     public sealed class Tile
     {
@@ -29,28 +27,6 @@ public sealed class AchievementsScreen : Behaviour
     public List<Tile> Tiles = new();
 
     public IReadOnlyList<AchievementView>? Shown { get; private set; }
-
-    private bool _traced;
-
-    public override void Awake()
-    {
-        instance = this;
-        GameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
-
-    public override void OnDisable()
-    {
-        if (!_traced) return;
-        _traced = false;
-        IAPCallbacksHandler.TracePopup(PopupName, false);
-    }
 
     public static string Status(AchievementView a) => a.UnlockedAt is { } at
         ? "Unlocked " + at.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture)
@@ -86,8 +62,7 @@ public sealed class AchievementsScreen : Behaviour
             RectTransform.Of(Card).AnchoredPosition = Vector2.Zero;
             Tween.MoveFrom(Card, new Vector2(0f, -760f), 0.35f, 0f, Ease.Spring, ignoreTimeScale: true);
         }
-        _traced = true;
-        IAPCallbacksHandler.TracePopup(PopupName, true);
+        TraceOpened();
     }
 
     public void Close() => GameObject.SetActive(false);

@@ -10,7 +10,7 @@ namespace Dinoscope.Game.services;
 /// The like panel: a like count made up by the game (a stored base that grows with every showing and every
 /// launch) and a like button that shares the game's link. A popup of the overlay canvas.
 /// </summary>
-public sealed class FBLikeNewHandler : Behaviour
+public sealed class FBLikeNewHandler : OverlayPopup<FBLikeNewHandler>
 {
     public const string PopupName = "FBLikePanel";
     public const string LikeCountKey = "FBLikeCount";
@@ -18,29 +18,14 @@ public sealed class FBLikeNewHandler : Behaviour
     public const string LikeEventKey = "FBlikeEvent";
     public const int BaseMin = 103, BaseMax = 199;
 
-    public static FBLikeNewHandler? instance;
-
-    static FBLikeNewHandler() => GameStatics.Register(() => instance = null);
+    protected override string TraceName => PopupName;
 
     /// <summary>The count shown.</summary>
     public Text? FBLikeCount;
 
-    private bool _traced;
-
-    public override void Awake()
-    {
-        instance = this;
-        GameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
     public override void OnEnable()
     {
-        Pagemechanics.Show(GameObject, null);
+        base.OnEnable();
         // a stream of its own: opening the panel leaves the run's other draws as seeded
         if (!Prefs.HasKey(LikeCountKey)) Prefs.SetInt(LikeCountKey, new Random(unchecked(Rng.Seed * 31 + 223)).Next(BaseMin, BaseMax + 1));
         int nav = Prefs.GetInt(NavCountKey, 0) + 1;
@@ -49,15 +34,7 @@ public sealed class FBLikeNewHandler : Behaviour
         int session = AdManager.instance?.SessionCount ?? 0;
         if (FBLikeCount != null)
             FBLikeCount.Value = (likes + nav / 2 * 10 + session * 20).ToString(CultureInfo.InvariantCulture) + "k";
-        _traced = true;
-        IAPCallbacksHandler.TracePopup(PopupName, true);
-    }
-
-    public override void OnDisable()
-    {
-        if (!_traced) return;
-        _traced = false;
-        IAPCallbacksHandler.TracePopup(PopupName, false);
+        TraceOpened();
     }
 
     public void Open() => GameObject.SetActive(true);

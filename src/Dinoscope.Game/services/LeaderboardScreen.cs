@@ -9,14 +9,12 @@ using Dinoscope.Game.platform;
 namespace Dinoscope.Game.services;
 
 /// <summary>The leaderboard screen: the board best first, the player's own row lit up with their rank.</summary>
-public sealed class LeaderboardScreen : Behaviour
+public sealed class LeaderboardScreen : OverlayPopup<LeaderboardScreen>
 {
     public const string PopupName = "Leaderboard";
     public const string NoScore = "\u2014";
 
-    public static LeaderboardScreen? instance;
-
-    static LeaderboardScreen() => GameStatics.Register(() => instance = null);
+    protected override string TraceName => PopupName;
 
     public sealed class RowSlot
     {
@@ -33,28 +31,6 @@ public sealed class LeaderboardScreen : Behaviour
 
     /// <summary>The board last shown.</summary>
     public LeaderboardView? View { get; private set; }
-
-    private bool _traced;
-
-    public override void Awake()
-    {
-        instance = this;
-        GameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
-
-    public override void OnDisable()
-    {
-        if (!_traced) return;
-        _traced = false;
-        IAPCallbacksHandler.TracePopup(PopupName, false);
-    }
 
     public static string Format(long? score) => score is { } s ? s.ToString("N0", CultureInfo.InvariantCulture) : NoScore;
 
@@ -106,8 +82,7 @@ public sealed class LeaderboardScreen : Behaviour
             RectTransform.Of(Card).AnchoredPosition = Vector2.Zero;
             Tween.MoveFrom(Card, new Vector2(0f, -760f), 0.35f, 0f, Ease.Spring, ignoreTimeScale: true);
         }
-        _traced = true;
-        IAPCallbacksHandler.TracePopup(PopupName, true);
+        TraceOpened();
     }
 
     public void Close() => GameObject.SetActive(false);

@@ -10,21 +10,17 @@ namespace Dinoscope.Game.services;
 /// The rate popup: five stars; four or five lead to the store page of the game, fewer to a thank-you.
 /// Offered after some levels and from the menu's rate button until a rating is confirmed.
 /// </summary>
-public sealed class RatePopHandler : Behaviour
+public sealed class RatePopHandler : OverlayPopup<RatePopHandler>
 {
     public const string PopupName = "RatePopup";
     public const int StoreStars = 4;
 
-    public static RatePopHandler? instance;
+    protected override string TraceName => PopupName;
 
     /// <summary>Raised when the player confirms a rating (either button).</summary>
     public static event Action? RateSuccessCallBack;
 
-    static RatePopHandler() => GameStatics.Register(() =>
-    {
-        instance = null;
-        RateSuccessCallBack = null;
-    });
+    static RatePopHandler() => GameStatics.Register(() => RateSuccessCallBack = null);
 
     public GameObject? PopUp;
     /// <summary>The filled star images, first to fifth.</summary>
@@ -33,29 +29,7 @@ public sealed class RatePopHandler : Behaviour
     public GameObject? ThankYouBtn;
     public Text? Desc;
 
-    private bool _traced;
-
     public bool IsShowing => GameObject.ActiveSelf;
-
-    public override void Awake()
-    {
-        instance = this;
-        GameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
-
-    public override void OnDisable()
-    {
-        if (!_traced) return;
-        _traced = false;
-        PopupMotion.Trace(PopupName, false);
-    }
 
     public void Open()
     {
@@ -67,8 +41,7 @@ public sealed class RatePopHandler : Behaviour
         if (AdManager.instance is { RateDesc.Length: > 0 } ads && Desc != null) Desc.Value = ads.RateDesc;
         PopupMotion.DropIn(PopUp);
         if (was) return;
-        _traced = true;
-        PopupMotion.Trace(PopupName, true);
+        TraceOpened();
     }
 
     /// <summary>A star button: fills the stars up to it (stars filled by an earlier tap stay filled).</summary>

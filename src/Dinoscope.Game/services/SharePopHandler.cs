@@ -6,42 +6,18 @@ using Dinoscope.Game.frontend;
 namespace Dinoscope.Game.services;
 
 /// <summary>The share popup: share the game for coins, or close it once its close button has come.</summary>
-public sealed class SharePopHandler : Behaviour
+public sealed class SharePopHandler : OverlayPopup<SharePopHandler>
 {
     public const string PopupName = "SharePopup";
     public const float CloseDelay = 2.5f;
 
-    public static SharePopHandler? instance;
-
-    static SharePopHandler() => GameStatics.Register(() => instance = null);
+    protected override string TraceName => PopupName;
 
     public GameObject? PopUp;
     public GameObject? CloseBtn;
     public Text? Desc;
 
-    private bool _traced;
-
     public bool IsShowing => GameObject.ActiveSelf;
-
-    public override void Awake()
-    {
-        instance = this;
-        GameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
-
-    public override void OnDisable()
-    {
-        if (!_traced) return;
-        _traced = false;
-        PopupMotion.Trace(PopupName, false);
-    }
 
     public void Open()
     {
@@ -51,8 +27,7 @@ public sealed class SharePopHandler : Behaviour
         PopupMotion.DropIn(PopUp);
         PopupMotion.Grow(CloseBtn, CloseDelay);
         if (was) return;
-        _traced = true;
-        PopupMotion.Trace(PopupName, true);
+        TraceOpened();
     }
 
     /// <summary>

@@ -11,14 +11,12 @@ namespace Dinoscope.Game.services;
 /// order Facebook, YouTube, Twitter, Instagram; each opening moves the stored position past the one offered.
 /// A popup of the overlay canvas.
 /// </summary>
-public sealed class SocialBtnsController : Behaviour
+public sealed class SocialBtnsController : OverlayPopup<SocialBtnsController>
 {
     public const string PopupName = "SocialBtnsPanel";
     public const string BtnTypeKey = "ScocialBtnType";
 
-    public static SocialBtnsController? instance;
-
-    static SocialBtnsController() => GameStatics.Register(() => instance = null);
+    protected override string TraceName => PopupName;
 
     public GameObject? FacebookBtn, YoutubeBtn, TwitterBtn, InstagramBtn;
     public Text? FBCoinsTxt, YoutubeCoinsTxt, TwitterCoinsTxt, InstagramCoinsTxt;
@@ -32,30 +30,12 @@ public sealed class SocialBtnsController : Behaviour
     /// <summary>The thanks shown when every network is followed.</summary>
     public GameObject? Allfollowed;
 
-    private bool _opening, _traced;
-
-    public override void Awake()
-    {
-        instance = this;
-        GameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    private bool _opening;
 
     public override void OnEnable()
     {
         // Open shows the panel itself: that enabling must not run a second pass of the rotation
         if (!_opening) Open();
-    }
-
-    public override void OnDisable()
-    {
-        if (!_traced) return;
-        _traced = false;
-        IAPCallbacksHandler.TracePopup(PopupName, false);
     }
 
     public void Open()
@@ -71,11 +51,7 @@ public sealed class SocialBtnsController : Behaviour
         BtnType = Prefs.GetInt(BtnTypeKey, 0);
         hideAllBtns();
         GetBtnDisplay();
-        if (!_traced)
-        {
-            _traced = true;
-            IAPCallbacksHandler.TracePopup(PopupName, true);
-        }
+        if (!Traced) TraceOpened();
     }
 
     public void hideAllBtns()

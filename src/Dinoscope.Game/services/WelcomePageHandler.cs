@@ -10,42 +10,18 @@ namespace Dinoscope.Game.services;
 /// The welcome page of the first launch: the terms and the privacy policy, ACCEPT, and a way to close the
 /// game. It comes back at every launch until it is accepted. A popup of the overlay canvas.
 /// </summary>
-public sealed class WelcomePageHandler : Behaviour
+public sealed class WelcomePageHandler : OverlayPopup<WelcomePageHandler>
 {
     public const string PopupName = "WelcomePage";
 
-    public static WelcomePageHandler? instance;
-
-    static WelcomePageHandler() => GameStatics.Register(() => instance = null);
+    protected override string TraceName => PopupName;
 
     public GameObject? PopUp;
     /// <summary>The welcome gift's button; this game's page has none (see claimBtnClick).</summary>
     public GameObject? ClaimBtn;
     public Text? Desc;
 
-    private bool _traced;
-
     public bool IsShowing => GameObject.ActiveSelf;
-
-    public override void Awake()
-    {
-        instance = this;
-        GameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
-    public override void OnEnable() => Pagemechanics.Show(GameObject, null);
-
-    public override void OnDisable()
-    {
-        if (!_traced) return;
-        _traced = false;
-        PopupMotion.Trace(PopupName, false);
-    }
 
     public void Open()
     {
@@ -53,8 +29,7 @@ public sealed class WelcomePageHandler : Behaviour
         GameObject.SetActive(true);
         PopupMotion.DropIn(PopUp);
         if (was) return;
-        _traced = true;
-        PopupMotion.Trace(PopupName, true);
+        TraceOpened();
     }
 
     /// <summary>Hides the page and lets the launch go on: the menu once accepted, the page again otherwise.</summary>
