@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Dinoscope.Engine.UI;
-using Dinoscope.Game.frontend;
 
 namespace Dinoscope.Game.ads;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dinoscope.Engine.UI;
-using Dinoscope.Game.frontend;
 using Dinoscope.Game.services;
 
 namespace Dinoscope.Game.content;

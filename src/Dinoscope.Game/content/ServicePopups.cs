@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.ads;
-using Dinoscope.Game.frontend;
 using Dinoscope.Game.services;
 
 namespace Dinoscope.Game.content;

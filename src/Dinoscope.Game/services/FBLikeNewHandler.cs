@@ -2,7 +2,6 @@ using System.Globalization;
 using Dinoscope.Engine.Storage;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.ads;
-using Dinoscope.Game.frontend;
 
 namespace Dinoscope.Game.services;
 

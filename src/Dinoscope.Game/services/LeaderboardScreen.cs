@@ -3,7 +3,6 @@ using System.Numerics;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.ads;
 using Dinoscope.Game.content;
-using Dinoscope.Game.frontend;
 using Dinoscope.Game.platform;
 
 namespace Dinoscope.Game.services;

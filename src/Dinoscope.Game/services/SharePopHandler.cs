@@ -1,7 +1,6 @@
 using Dinoscope.Engine.Storage;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.ads;
-using Dinoscope.Game.frontend;
 
 namespace Dinoscope.Game.services;
 

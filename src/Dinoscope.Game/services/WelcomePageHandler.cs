@@ -2,7 +2,6 @@ using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Storage;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.ads;
-using Dinoscope.Game.frontend;
 
 namespace Dinoscope.Game.services;
 
