@@ -1,6 +1,3 @@
-using Dinoscope.Desktop;
-using Dinoscope.Engine.Core;
-using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Storage;
 using Dinoscope.Game.frontend;
 using Dinoscope.Game.level;
@@ -28,19 +25,10 @@ internal static class GiftShots
         string dir = args[1], size = args[2];
         int prize = int.Parse(args[3]);
         string shot = Path.Combine(dir, FileName(prize, size));
-        var options = CommandLine.Parse(new[]
-        {
-            "--level", "3", "--resolution", size, "--windowed", "--seconds", "40", "--screenshot", shot,
-            "--data-dir", Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N")), "--seed", "3",
-        });
-        var app = GameApp.Start(options.Game);
-        RaylibBackend? backend = null;
-        try
-        {
-            backend = new RaylibBackend(options, app.World);
-            var loop = new GameLoop(app.World, backend);
-            double levelSince = -1, tappedAt = -1;
-            bool won = false;
+        var gameArgs = ShotRun.Args(size, 40, shot, ShotRun.FreshData(dir), "--level", "3");
+        double levelSince = -1, tappedAt = -1;
+        bool won = false;
+        ShotRun.InWindow(gameArgs, welcomed: false, loop =>
             loop.AfterStep += world =>
             {
                 double now = world.Clock.UnscaledTime;
@@ -75,15 +63,8 @@ internal static class GiftShots
                     gift.CheckButtonfunc(0);
                 }
                 else if (tappedAt >= 0 && now - tappedAt >= Settled) loop.Quit();
-            };
-            loop.Run(new RunLimits { Seconds = 40 });
-            stdout.WriteLine(tappedAt >= 0 ? $"shot {shot}" : "the gift never opened");
-            return tappedAt >= 0 ? 0 : 1;
-        }
-        finally
-        {
-            backend?.Shutdown();
-            app.Stop();
-        }
+            });
+        stdout.WriteLine(tappedAt >= 0 ? $"shot {shot}" : "the gift never opened");
+        return tappedAt >= 0 ? 0 : 1;
     }
 }

@@ -1,5 +1,3 @@
-using Dinoscope.Desktop;
-using Dinoscope.Engine.Hosting;
 using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.Tests.Desktop;
@@ -22,19 +20,10 @@ internal static class MinimapShots
         if (args.Length != 3) { stdout.WriteLine($"usage: {Command} DIR WxH"); return 2; }
         string dir = args[1], size = args[2];
         string shot = Path.Combine(dir, FileName(size));
-        var options = CommandLine.Parse(new[]
-        {
-            "--level", "2", "--resolution", size, "--windowed", "--seconds", "40", "--screenshot", shot,
-            "--data-dir", Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N")), "--seed", "3",
-        });
-        var app = GameApp.Start(options.Game);
-        RaylibBackend? backend = null;
-        try
-        {
-            backend = new RaylibBackend(options, app.World);
-            var loop = new GameLoop(app.World, backend);
-            double ledAt = -1;
-            int frames = 0;
+        var gameArgs = ShotRun.Args(size, 40, shot, ShotRun.FreshData(dir), "--level", "2");
+        double ledAt = -1;
+        int frames = 0;
+        ShotRun.InWindow(gameArgs, welcomed: false, loop =>
             loop.AfterStep += world =>
             {
                 var ui = UIcontrol.Obj;
@@ -48,15 +37,8 @@ internal static class MinimapShots
                 }
                 // a busy machine draws few frames a second: wait for enough of them too
                 else if (++frames >= MinFrames && world.Clock.UnscaledTime - ledAt >= Hold) loop.Quit();
-            };
-            loop.Run(new RunLimits { Seconds = 40 });
-            stdout.WriteLine(ledAt >= 0 ? $"shot {shot}" : "the map never showed");
-            return ledAt >= 0 ? 0 : 1;
-        }
-        finally
-        {
-            backend?.Shutdown();
-            app.Stop();
-        }
+            });
+        stdout.WriteLine(ledAt >= 0 ? $"shot {shot}" : "the map never showed");
+        return ledAt >= 0 ? 0 : 1;
     }
 }

@@ -153,15 +153,7 @@ internal static class PromoShots
             if (since > end) GameLoop.Running?.Quit();
         }
 
-        // the loop is made inside the run: hook the driver onto it as soon as it exists
-        var hook = new Thread(() =>
-        {
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (GameLoop.Running == null && DateTime.UtcNow < until) Thread.Sleep(5);
-            if (GameLoop.Running is { } loop) loop.AfterStep += Drive;
-        }) { IsBackground = true };
-        hook.Start();
-        int code = Dinoscope.Desktop.Program.Run(gameArgs.ToArray(), stdout, Console.Error);
+        int code = ShotRun.CommandLineRun(gameArgs, stdout, Drive);
         stdout.WriteLine($"shot {what} {size}: exit {code}, stage {stage}");
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         if (what == "toast" && File.Exists(file)) ProbeToast(file, stdout);

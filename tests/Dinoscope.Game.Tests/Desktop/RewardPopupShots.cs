@@ -1,8 +1,4 @@
-using Dinoscope.Desktop;
-using Dinoscope.Engine.Core;
-using Dinoscope.Engine.Hosting;
 using Dinoscope.Game.ads;
-using Dinoscope.Game.content;
 using Dinoscope.Game.frontend;
 
 namespace Dinoscope.Game.Tests.Desktop;
@@ -27,40 +23,10 @@ internal static class RewardPopupShots
         string dir = args[1], size = args[2], popup = args[3];
         int variant = int.Parse(args[4]);
         string shot = Path.Combine(dir, FileName(popup, variant, size));
-        var options = CommandLine.Parse(new[]
-        {
-            "--resolution", size, "--windowed", "--seconds", "30", "--screenshot", shot,
-            "--data-dir", Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N")), "--seed", "3",
-        });
-        var app = GameApp.Start(options.Game);
-        Welcome.Stored();
-        RaylibBackend? backend = null;
-        try
-        {
-            backend = new RaylibBackend(options, app.World);
-            var loop = new GameLoop(app.World, backend);
-            double menuSince = -1, openedAt = -1;
-            loop.AfterStep += world =>
-            {
-                double now = world.Clock.UnscaledTime;
-                if (world.Scenes.ActiveScene.Name != SceneCatalog.Menu) return;
-                if (menuSince < 0) menuSince = now;
-                if (openedAt < 0 && now - menuSince >= OpenAt)
-                {
-                    openedAt = now;
-                    if (!Open(popup, variant, stdout)) loop.Quit();
-                }
-                else if (openedAt >= 0 && now - openedAt >= Hold) loop.Quit();
-            };
-            loop.Run(new RunLimits { Seconds = 30 });
-            stdout.WriteLine(openedAt >= 0 ? $"shot {shot}" : "the menu never opened");
-            return openedAt >= 0 ? 0 : 1;
-        }
-        finally
-        {
-            backend?.Shutdown();
-            app.Stop();
-        }
+        bool opened = ShotRun.OpenAndHold(ShotRun.Args(size, 30, shot, ShotRun.FreshData(dir)), welcomed: true, ShotRun.OnMenu, OpenAt, Hold,
+            () => Open(popup, variant, stdout));
+        stdout.WriteLine(opened ? $"shot {shot}" : "the menu never opened");
+        return opened ? 0 : 1;
     }
 
     private static bool Open(string popup, int variant, TextWriter stdout)

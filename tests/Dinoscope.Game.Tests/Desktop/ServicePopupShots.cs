@@ -1,7 +1,4 @@
-using Dinoscope.Desktop;
-using Dinoscope.Engine.Hosting;
 using Dinoscope.Game.ads;
-using Dinoscope.Game.content;
 using Dinoscope.Game.services;
 
 namespace Dinoscope.Game.Tests.Desktop;
@@ -23,41 +20,12 @@ internal static class ServicePopupShots
         if (args.Length != 4) { stdout.WriteLine($"usage: {Command} DIR WxH welcome|rate|share|exit"); return 2; }
         string dir = args[1], size = args[2], popup = args[3];
         string shot = Path.Combine(dir, FileName(popup, size));
-        var options = CommandLine.Parse(new[]
-        {
-            "--resolution", size, "--windowed", "--seconds", "30", "--screenshot", shot,
-            "--data-dir", Path.Combine(dir, "data-" + Guid.NewGuid().ToString("N")), "--seed", "3",
-        });
-        var app = GameApp.Start(options.Game);
-        if (popup != "welcome") Welcome.Stored();
-        RaylibBackend? backend = null;
-        try
-        {
-            backend = new RaylibBackend(options, app.World);
-            var loop = new GameLoop(app.World, backend);
-            double since = -1, openedAt = -1;
-            loop.AfterStep += world =>
-            {
-                double now = world.Clock.UnscaledTime;
-                bool ready = popup == "welcome" ? WelcomePageHandler.instance is { IsShowing: true } : world.Scenes.ActiveScene.Name == SceneCatalog.Menu;
-                if (!ready) return;
-                if (since < 0) since = now;
-                if (openedAt < 0 && now - since >= (popup == "welcome" ? 0.5 : OpenAt))
-                {
-                    openedAt = now;
-                    if (!Open(popup, stdout)) loop.Quit();
-                }
-                else if (openedAt >= 0 && now - openedAt >= Hold) loop.Quit();
-            };
-            loop.Run(new RunLimits { Seconds = 30 });
-            stdout.WriteLine(openedAt >= 0 ? $"shot {shot}" : "the popup never opened");
-            return openedAt >= 0 ? 0 : 1;
-        }
-        finally
-        {
-            backend?.Shutdown();
-            app.Stop();
-        }
+        bool welcome = popup == "welcome";
+        bool opened = ShotRun.OpenAndHold(ShotRun.Args(size, 30, shot, ShotRun.FreshData(dir)), welcomed: !welcome,
+            world => welcome ? WelcomePageHandler.instance is { IsShowing: true } : ShotRun.OnMenu(world),
+            welcome ? 0.5 : OpenAt, Hold, () => Open(popup, stdout));
+        stdout.WriteLine(opened ? $"shot {shot}" : "the popup never opened");
+        return opened ? 0 : 1;
     }
 
     private static bool Open(string popup, TextWriter stdout)

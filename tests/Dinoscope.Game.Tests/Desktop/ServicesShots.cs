@@ -71,14 +71,7 @@ internal static class ServicesShots
             if (since > (what == "banner" ? 0.9 : 1.2)) GameLoop.Running?.Quit();
         }
 
-        var hook = new Thread(() =>
-        {
-            var until = DateTime.UtcNow.AddSeconds(30);
-            while (GameLoop.Running == null && DateTime.UtcNow < until) Thread.Sleep(5);
-            if (GameLoop.Running is { } loop) loop.AfterStep += Drive;
-        }) { IsBackground = true };
-        hook.Start();
-        int code = Dinoscope.Desktop.Program.Run(gameArgs.ToArray(), stdout, Console.Error);
+        int code = ShotRun.CommandLineRun(gameArgs, stdout, Drive);
         stdout.WriteLine($"shot {what} {size}: exit {code}, stage {stage}");
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         return code;

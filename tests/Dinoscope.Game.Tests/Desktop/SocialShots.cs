@@ -1,8 +1,4 @@
-using Dinoscope.Desktop;
-using Dinoscope.Engine.Core;
-using Dinoscope.Engine.Hosting;
 using Dinoscope.Game.ads;
-using Dinoscope.Game.content;
 using Dinoscope.Game.platform;
 using Dinoscope.Game.services;
 
@@ -38,39 +34,13 @@ internal static class SocialShots
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, ScheduleFileNotifications.FileName), DueSchedule("Fresh tracks by the river. The hunters are waiting for you!"));
         }
-        var options = CommandLine.Parse(new[]
+        bool opened = ShotRun.OpenAndHold(ShotRun.Args(size, 30, shot, data), welcomed: true, ShotRun.OnMenu, OpenAt, Hold, () =>
         {
-            "--resolution", size, "--windowed", "--seconds", "30", "--screenshot", shot, "--data-dir", data, "--seed", "3",
+            if (what == "follow") AdManager.instance?.ShowSocialBtns();
+            else if (what == "like") FBLikeNewHandler.instance?.Open();
+            return true;
         });
-        var app = GameApp.Start(options.Game);
-        Welcome.Stored();
-        RaylibBackend? backend = null;
-        try
-        {
-            backend = new RaylibBackend(options, app.World);
-            var loop = new GameLoop(app.World, backend);
-            double menuSince = -1, openedAt = -1;
-            loop.AfterStep += world =>
-            {
-                double now = world.Clock.UnscaledTime;
-                if (world.Scenes.ActiveScene.Name != SceneCatalog.Menu) return;
-                if (menuSince < 0) menuSince = now;
-                if (openedAt < 0 && now - menuSince >= OpenAt)
-                {
-                    openedAt = now;
-                    if (what == "follow") AdManager.instance?.ShowSocialBtns();
-                    else if (what == "like") FBLikeNewHandler.instance?.Open();
-                }
-                else if (openedAt >= 0 && now - openedAt >= Hold) loop.Quit();
-            };
-            loop.Run(new RunLimits { Seconds = 30 });
-            stdout.WriteLine(openedAt >= 0 ? $"shot {shot}" : "the menu never opened");
-            return openedAt >= 0 ? 0 : 1;
-        }
-        finally
-        {
-            backend?.Shutdown();
-            app.Stop();
-        }
+        stdout.WriteLine(opened ? $"shot {shot}" : "the menu never opened");
+        return opened ? 0 : 1;
     }
 }
