@@ -141,6 +141,7 @@ public sealed class Freegiftpopup : Behaviour
             {
                 PutIn(set, pack);
                 Tween.Stop(set);
+                set.SetActive(true);
                 set.Transform.LocalScale = Vector3.One;
             }
             var cover = i < Allcoverimages.Length ? Allcoverimages[i] : null;
@@ -281,13 +282,17 @@ public sealed class Freegiftpopup : Behaviour
         var face = SetUnder(cover);
         if (face != null)
         {
+            // out of sight, not just squeezed: its words keep their width whatever the scale
             Tween.Stop(face);
+            face.SetActive(false);
             face.Transform.LocalScale = new Vector3(0f, 1f, 1f);
         }
         Tween.ScaleTo(go, new Vector3(0f, 1f, 1f), time, 0f, Ease.Linear, onComplete: () =>
         {
             go.SetActive(false);
-            if (face != null) Tween.ScaleTo(face, Vector3.One, time, 0f, Ease.Linear);
+            if (face == null) return;
+            face.SetActive(true);
+            Tween.ScaleTo(face, Vector3.One, time, 0f, Ease.Linear);
         });
     }
 

@@ -151,10 +151,10 @@ public sealed class FreegiftTests
             // a flip shows one side at a time: the prize stays edge-on while its cover is still turning
             f.Game.StepSeconds(Freegiftpopup.Coverfliptime * 0.5);
             Assert.True(gift.Allcoverimages[slot]!.GameObject.ActiveSelf);
-            Assert.Equal(0f, gift.Allsets[slot]!.Transform.LocalScale.X, 3);
+            Assert.False(gift.Allsets[slot]!.ActiveSelf);
             f.Game.StepSeconds(Freegiftpopup.Othercoversdelay + Freegiftpopup.Othercoverstime * 2 + 0.05);
             Assert.All(gift.Allcoverimages, c => Assert.False(c!.GameObject.ActiveSelf));
-            Assert.All(gift.Allsets, set => Assert.Equal(1f, set!.Transform.LocalScale.X, 3));
+            Assert.All(gift.Allsets, set => Assert.True(set!.ActiveSelf && MathF.Abs(set.Transform.LocalScale.X - 1f) < 1e-3f));
             f.Game.StepSeconds(Freegiftpopup.Revealdelay + Freegiftpopup.Revealgrowdelay + Freegiftpopup.Revealmovetime);
             Assert.True(gift.Blackscreen.ActiveSelf);
             var pack = gift.Allpacks[slot]!.Transform;
