@@ -687,10 +687,7 @@ public sealed unsafe class SceneRenderer
         Vector3 right = t.Right, up = t.Up;
         var col = ToColor(cloud.Color * mat.Color);
         Vector2 sc = Vector2.One, off = Vector2.Zero;
-        Raylib.BeginShaderMode(_batch.Shader);
-        Rlgl.SetTexture(_white.Id);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(DrawMode.Quads);
+        BeginQuads(_white.Id);
         int drawn = 0;
         float far2 = _fogOn ? _fogEnd * _fogEnd : float.MaxValue;
         for (int i = 0; i < cloud.Count; i++)
@@ -704,13 +701,7 @@ public sealed unsafe class SceneRenderer
             Vert(p + u, 1, 1, col, sc, off); Vert(p - r, 0, 1, col, sc, off);
             drawn++;
         }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        Stats.DrawCalls++;
-        Stats.Triangles += drawn * 2;
+        EndQuads(drawn);
     }
 
     private void DrawTrail(TrailRenderer t, EMaterial mat, Camera cam)
@@ -722,11 +713,7 @@ public sealed unsafe class SceneRenderer
         // the vertex shader applies the material's scale and offset; the trail gives plain 0–1 coordinates
         Vector2 sc = Vector2.One, off = Vector2.Zero;
         var tex = mat.MainTexture;
-        Raylib.BeginShaderMode(_batch.Shader);
-        Rlgl.SetTexture(tex != null ? _gpu.Get(tex).Id : _white.Id);
-        Rlgl.DisableBackfaceCulling();
-        // quads: beginning triangles would drop the texture just set from the batch
-        Rlgl.Begin(DrawMode.Quads);
+        BeginQuads(tex != null ? _gpu.Get(tex).Id : _white.Id);
         Vector4 baseColor = mat.Color;
         // head (newest) is the last point; u runs 0 at the head to 1 at the tail
         Vector3 prevL = default, prevR = default;
@@ -752,13 +739,28 @@ public sealed unsafe class SceneRenderer
             }
             prevL = l; prevR = r; prevU = u; prevC = col;
         }
+        EndQuads(n - 1);
+    }
+
+    /// <summary>Starts a batch of two-sided quads in the batch shader, with <paramref name="texture"/> bound.</summary>
+    private void BeginQuads(uint texture)
+    {
+        Raylib.BeginShaderMode(_batch.Shader);
+        Rlgl.SetTexture(texture);
+        Rlgl.DisableBackfaceCulling();
+        // quads: beginning triangles would drop the texture just set from the batch
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    private void EndQuads(int quads)
+    {
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
-        Stats.Triangles += (n - 1) * 2;
+        Stats.Triangles += quads * 2;
     }
 
     private static void Vert(Vector3 p, float u, float v, RColor c, Vector2 sc, Vector2 off)

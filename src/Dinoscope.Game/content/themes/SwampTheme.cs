@@ -14,10 +14,10 @@ namespace Dinoscope.Game.content.themes;
 internal static class SwampTheme
 {
     private const float Water = 1.0f;
-    private static readonly Lazy<Mesh> MangroveMesh = new(BuildMangrove);
-    private static readonly Lazy<Mesh> CypressMesh = new(BuildCypress);
-    private static readonly Lazy<Mesh> FarMangroveMesh = new(BuildFarMangrove);
-    private static readonly Lazy<Mesh> FarCypressMesh = new(BuildFarCypress);
+    private static readonly Lazy<Mesh> MangroveMesh = new(() => BuildMangrove(false));
+    private static readonly Lazy<Mesh> CypressMesh = new(() => BuildCypress(false));
+    private static readonly Lazy<Mesh> FarMangroveMesh = new(() => BuildMangrove(true));
+    private static readonly Lazy<Mesh> FarCypressMesh = new(() => BuildCypress(true));
     private static readonly Lazy<Mesh> ReedsMesh = new(BuildReeds);
     private static readonly Lazy<Mesh> PadsMesh = new(BuildPads);
     private static readonly Lazy<Mesh> StumpMesh = new(BuildStump);
@@ -77,14 +77,21 @@ internal static class SwampTheme
         },
         Scouting: "SCOUTING THE SWAMP…");
 
-    // a crown held up on a tangle of arching prop roots
-    private static Mesh BuildMangrove()
+    // roots arching out of the water under two crowns; from afar four plain roots and a plainer trunk
+    private static Mesh BuildMangrove(bool far)
     {
         var b = new MeshBuilder();
         b.Color = Colors.Rgb(0.33f, 0.28f, 0.22f);
         Vector3 hub = new(0, 1.6f, 0);
-        for (int i = 0; i < 7; i++)
+        int roots = far ? 4 : 7;
+        for (int i = 0; i < roots; i++)
         {
+            if (far)
+            {
+                float fa = i * MathF.Tau / 4f + 0.4f;
+                Limb(b, hub, new Vector3(MathF.Sin(fa), 0, MathF.Cos(fa)) * 2.0f + new Vector3(0, -0.3f, 0), 0.1f, 0.07f, 3);
+                continue;
+            }
             float a = i * MathF.Tau / 7f + 0.2f * (i % 2);
             Vector3 d = new(MathF.Sin(a), 0, MathF.Cos(a));
             Vector3 knee = hub + d * 1.0f + new Vector3(0, 0.3f, 0);
@@ -92,63 +99,34 @@ internal static class SwampTheme
             Limb(b, hub, knee, 0.1f, 0.08f, 4);
             Limb(b, knee, foot, 0.08f, 0.06f, 4);
         }
-        Limb(b, hub, new Vector3(0.2f, 4.2f, 0), 0.22f, 0.12f, 5);
+        Limb(b, hub, new Vector3(0.2f, 4.2f, 0), 0.22f, 0.12f, far ? 3 : 5);
         b.Color = Colors.Rgb(0.22f, 0.32f, 0.14f);
         Blob(b, new Vector3(0.2f, 4.9f, 0), new Vector3(2.3f, 1.6f, 2.1f), 0.3f, 81);
         b.Color = Colors.Rgb(0.28f, 0.38f, 0.16f);
         Blob(b, new Vector3(-0.9f, 4.3f, 0.8f), new Vector3(1.5f, 0.8f, 1.4f), 0.28f, 82);
-        return Finish(b, "Mangrove", 0.1f, 83);
+        return Finish(b, far ? "Mangrove (far)" : "Mangrove", 0.1f, 83);
     }
 
-    // from afar: four roots, a plain trunk and the two crowns
-    private static Mesh BuildFarMangrove()
-    {
-        var b = new MeshBuilder();
-        b.Color = Colors.Rgb(0.33f, 0.28f, 0.22f);
-        Vector3 hub = new(0, 1.6f, 0);
-        for (int i = 0; i < 4; i++)
-        {
-            float a = i * MathF.Tau / 4f + 0.4f;
-            Vector3 d = new(MathF.Sin(a), 0, MathF.Cos(a));
-            Limb(b, hub, d * 2.0f + new Vector3(0, -0.3f, 0), 0.1f, 0.07f, 3);
-        }
-        Limb(b, hub, new Vector3(0.2f, 4.2f, 0), 0.22f, 0.12f, 3);
-        b.Color = Colors.Rgb(0.22f, 0.32f, 0.14f);
-        Blob(b, new Vector3(0.2f, 4.9f, 0), new Vector3(2.3f, 1.6f, 2.1f), 0.3f, 81);
-        b.Color = Colors.Rgb(0.28f, 0.38f, 0.16f);
-        Blob(b, new Vector3(-0.9f, 4.3f, 0.8f), new Vector3(1.5f, 0.8f, 1.4f), 0.28f, 82);
-        return Finish(b, "Mangrove (far)", 0.1f, 83);
-    }
-
-    // from afar: the foot and trunk in few sides, the crown, no moss
-    private static Mesh BuildFarCypress()
+    // a tall cypress with a flared foot and grey moss hanging from its crown; from afar, fewer sides and no moss
+    private static Mesh BuildCypress(bool far)
     {
         var b = new MeshBuilder();
         b.Color = Colors.Rgb(0.38f, 0.32f, 0.26f);
-        Limb(b, new Vector3(0, -0.3f, 0), new Vector3(0, 1.2f, 0), 0.9f, 0.35f, 4);
-        Limb(b, new Vector3(0, 1.2f, 0), new Vector3(0.2f, 8f, 0), 0.35f, 0.15f, 3);
+        Limb(b, new Vector3(0, -0.3f, 0), new Vector3(0, 1.2f, 0), 0.9f, 0.35f, far ? 4 : 7);
+        Limb(b, new Vector3(0, 1.2f, 0), new Vector3(0.2f, 8f, 0), 0.35f, 0.15f, far ? 3 : 6);
         b.Color = Colors.Rgb(0.26f, 0.34f, 0.18f);
         Blob(b, new Vector3(0.2f, 8.4f, 0), new Vector3(2.4f, 1.4f, 2.2f), 0.3f, 91);
-        return Finish(b, "Swamp cypress (far)", 0.1f, 92);
-    }
-
-    // a tall cypress with a flared foot and grey moss hanging from its crown
-    private static Mesh BuildCypress()
-    {
-        var b = new MeshBuilder();
-        b.Color = Colors.Rgb(0.38f, 0.32f, 0.26f);
-        Limb(b, new Vector3(0, -0.3f, 0), new Vector3(0, 1.2f, 0), 0.9f, 0.35f, 7);
-        Limb(b, new Vector3(0, 1.2f, 0), new Vector3(0.2f, 8f, 0), 0.35f, 0.15f, 6);
-        b.Color = Colors.Rgb(0.26f, 0.34f, 0.18f);
-        Blob(b, new Vector3(0.2f, 8.4f, 0), new Vector3(2.4f, 1.4f, 2.2f), 0.3f, 91);
-        b.Color = Colors.Rgb(0.55f, 0.58f, 0.50f);
-        for (int i = 0; i < 6; i++)
+        if (!far)
         {
-            float a = i * 1.05f;
-            Vector3 top = new(MathF.Sin(a) * 1.8f + 0.2f, 7.6f, MathF.Cos(a) * 1.6f);
-            b.QuadFacing(top + new Vector3(-0.2f, 0, 0), top + new Vector3(0.2f, 0, 0), top + new Vector3(0.05f, -1.6f, 0), top + new Vector3(-0.05f, -1.6f, 0), new Vector3(MathF.Sin(a), 0, MathF.Cos(a)));
+            b.Color = Colors.Rgb(0.55f, 0.58f, 0.50f);
+            for (int i = 0; i < 6; i++)
+            {
+                float a = i * 1.05f;
+                Vector3 top = new(MathF.Sin(a) * 1.8f + 0.2f, 7.6f, MathF.Cos(a) * 1.6f);
+                b.QuadFacing(top + new Vector3(-0.2f, 0, 0), top + new Vector3(0.2f, 0, 0), top + new Vector3(0.05f, -1.6f, 0), top + new Vector3(-0.05f, -1.6f, 0), new Vector3(MathF.Sin(a), 0, MathF.Cos(a)));
+            }
         }
-        return Finish(b, "Swamp cypress", 0.1f, 92);
+        return Finish(b, far ? "Swamp cypress (far)" : "Swamp cypress", 0.1f, 92);
     }
 
     private static Mesh BuildReeds()
