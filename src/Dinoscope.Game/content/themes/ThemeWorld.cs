@@ -38,7 +38,8 @@ public static class ThemeWorld
         var normalGround = Material.Lit(theme.Title + " ground", Colors.White);
         var xrayGround = Material.Lit(theme.Title + " ground (X-ray)", look.XrayGround);
         xrayGround.EmissionColor = look.XrayGroundEmission;
-        var renderers = BuildGroundPieces(ground, terrain, normalGround);
+        // the same pieces and detail switch as the valley's ground
+        var renderers = ValleyBuilder.BuildGroundPieces(ground, terrain.ChunkHeights, terrain.FacetColor, normalGround);
 
         Bounds waterBounds = default;
         Vector3 waterCenter = Vector3.Zero;
@@ -131,7 +132,8 @@ public static class ThemeWorld
         return list;
     }
 
-    private static void SetUpSky(World world, ThemeRecord theme)
+    /// <summary>Sky, fog, ambient light and the sun of a theme's look.</summary>
+    internal static void SetUpSky(World world, ThemeRecord theme)
     {
         var look = theme.Look;
         var env = RenderScene.Of(world).Environment;
@@ -151,44 +153,6 @@ public static class ThemeWorld
         light.Type = LightType.Directional;
         light.Color = look.SunColor;
         light.Intensity = look.SunIntensity;
-    }
-
-    private static List<TerrainRenderer> BuildGroundPieces(GameObject ground, ThemeTerrain terrain, Material material)
-    {
-        int n = ThemeTerrain.ChunksPerSide;
-        var all = new List<TerrainRenderer>(n * n * 2);
-        var near = new TerrainRenderer[n * n];
-        var far = new TerrainRenderer[n * n];
-        var rects = new Vector4[n * n];
-        for (int cz = 0; cz < n; cz++)
-            for (int cx = 0; cx < n; cx++)
-            {
-                int k = cx + cz * n;
-                Vector3 origin = ThemeTerrain.Origin + new Vector3(cx * ThemeTerrain.ChunkCells * ThemeTerrain.CellSize, 0f, cz * ThemeTerrain.ChunkCells * ThemeTerrain.CellSize);
-                var piece = new GameObject($"Ground {cx},{cz}", ground.Transform);
-                for (int lod = 0; lod < 2; lod++)
-                {
-                    int step = lod == 0 ? 1 : 2;
-                    var r = piece.AddComponent<TerrainRenderer>();
-                    r.Origin = origin;
-                    r.ChunkCells = ThemeTerrain.ChunkCells;
-                    r.ColorRamp = terrain.FacetColor;
-                    int samples = ThemeTerrain.ChunkCells / step + 1;
-                    r.SetHeights(terrain.ChunkHeights(cx, cz, step), samples, samples, ThemeTerrain.CellSize * step);
-                    r.MaterialTemplate = material;
-                    r.Enabled = lod == 0;
-                    if (lod == 0) near[k] = r; else far[k] = r;
-                    all.Add(r);
-                }
-                float size = ThemeTerrain.ChunkCells * ThemeTerrain.CellSize;
-                rects[k] = new Vector4(origin.X, origin.Z, origin.X + size, origin.Z + size);
-            }
-        var lodSwitch = ground.AddComponent<ValleyTerrainLod>();
-        lodSwitch.DetailDistance = QualitySettings.Current.TerrainDetailDistance;
-        lodSwitch.Near = near;
-        lodSwitch.Far = far;
-        lodSwitch.Rects = rects;
-        return all;
     }
 
     private static void BuildBoundary(Transform parent)

@@ -40,7 +40,7 @@ public static class ValleyBuilder
         var terrain = ValleyTerrain.Shared;
         var root = new GameObject("Valley");
 
-        SetUpSky(world);
+        themes.ThemeWorld.SetUpSky(world, themes.ThemeCatalog.Valley);
 
         // ---- ground ----
         var ground = new GameObject("Terrain", root.Transform);
@@ -50,7 +50,7 @@ public static class ValleyBuilder
         var normalGround = Material.Lit("Valley ground", Colors.White);
         var xrayGround = Material.Lit("Valley ground (X-ray)", Colors.Rgb(0.36f, 0.58f, 0.80f));
         xrayGround.EmissionColor = Colors.Rgb(0.02f, 0.06f, 0.10f);
-        var renderers = BuildGroundPieces(ground, terrain, normalGround);
+        var renderers = BuildGroundPieces(ground, terrain.ChunkHeights, terrain.FacetColor, normalGround);
 
         // ---- lake ----
         var lake = BuildLake(root.Transform, terrain, out var lakeBounds);
@@ -120,7 +120,8 @@ public static class ValleyBuilder
     /// The visible ground: one piece per chunk in full detail and one at half detail, the level of detail
     /// chosen by distance from the viewer. The physics keeps the one full heightfield.
     /// </summary>
-    private static List<TerrainRenderer> BuildGroundPieces(GameObject ground, ValleyTerrain terrain, Material material)
+    internal static List<TerrainRenderer> BuildGroundPieces(GameObject ground, Func<int, int, int, float[]> chunkHeights,
+        Func<float, float, Vector3, Vector4> colorRamp, Material material)
     {
         int n = ValleyTerrain.ChunksPerSide;
         var all = new List<TerrainRenderer>(n * n * 2);
@@ -139,9 +140,9 @@ public static class ValleyBuilder
                     var r = piece.AddComponent<TerrainRenderer>();
                     r.Origin = origin;
                     r.ChunkCells = ValleyTerrain.ChunkCells;
-                    r.ColorRamp = terrain.FacetColor;
+                    r.ColorRamp = colorRamp;
                     int samples = ValleyTerrain.ChunkCells / step + 1;
-                    r.SetHeights(terrain.ChunkHeights(cx, cz, step), samples, samples, CellSize * step);
+                    r.SetHeights(chunkHeights(cx, cz, step), samples, samples, CellSize * step);
                     r.MaterialTemplate = material;
                     r.Enabled = lod == 0;
                     if (lod == 0) near[k] = r; else far[k] = r;
@@ -156,29 +157,6 @@ public static class ValleyBuilder
         lodSwitch.Far = far;
         lodSwitch.Rects = rects;
         return all;
-    }
-
-    // ---------------- sky, fog, sun ----------------
-
-    private static void SetUpSky(World world)
-    {
-        var env = RenderScene.Of(world).Environment;
-        env.Skybox = Material.Sky("Valley sky", SkyTop, SkyHorizon, SkyBottom);
-        env.Fog = true;
-        env.FogColor = FogColor;
-        env.FogStartDistance = FogStart;
-        env.FogEndDistance = FogEnd;
-        env.AmbientLight = Colors.Rgb(0.50f, 0.55f, 0.62f);
-        var sunRotation = MathX.Euler(44f, 36f, 0f);
-        env.SunDirection = Vector3.Transform(MathX.Forward, sunRotation);
-        env.SunColor = Colors.Rgb(1f, 0.95f, 0.84f);
-        env.SunIntensity = 1.05f;
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = sunRotation;
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = env.SunColor;
-        light.Intensity = env.SunIntensity;
     }
 
     // ---------------- lake ----------------
