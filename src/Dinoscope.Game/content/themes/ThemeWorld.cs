@@ -87,31 +87,7 @@ public static class ThemeWorld
         var grid = NavGrid.Bake(s, terrain.HeightAt);
         world.GetSystem<NavSystem>().Grid = grid;
 
-        var introGo = new GameObject("Introcam");
-        var introCamera = introGo.AddComponent<Camera>();
-        introCamera.FieldOfView = 55f;
-        introCamera.NearClipPlane = 0.5f;
-        introCamera.FarClipPlane = look.FogEnd + 30f;
-        introCamera.Depth = -5f;
-        introCamera.CullingMask = Layers.WorldView;
-        var introcam = introGo.AddComponent<Introcam>();
-        introGo.AddComponent<IntroViewHandoff>().Introcamera = introCamera;
-
-        var levelsGo = new GameObject("LevelsHandler");
-        var sets = new List<ValleyLevelSet>();
-        foreach (var record in LevelCatalogue.Shipped.Records)
-            if (record.Theme == theme.Number) sets.Add(ValleyBuilder.BuildLevelSet(levelsGo.Transform, record.Number, record.Start, terrain.HeightAt, grid));
-        var setObjects = new GameObject?[sets.Count];
-        for (int i = 0; i < sets.Count; i++) setObjects[i] = sets[i].Set;
-        if (sets.Count > 0)
-        {
-            var first = sets[0].IntroStart.Transform;
-            introGo.Transform.SetPositionAndRotation(first.Position, first.Rotation);
-        }
-        else Log.Warn($"{theme.SceneName}: no level record names theme {theme.Number}; it has no level sets");
-        var levels = levelsGo.AddComponent<LevelsHandler>();
-        levels.Alllevels = setObjects;
-        levels.Themeindex = theme.Themeindex;
+        var (introcam, levels, sets) = ValleyBuilder.BuildIntroAndLevels(theme.Number, theme.Themeindex, look.FogEnd, terrain.HeightAt, grid, theme.SceneName);
 
         var places = new List<ValleyPlace>(theme.Places.Count);
         foreach (var p in theme.Places)

@@ -79,32 +79,7 @@ public static class ValleyBuilder
         world.GetSystem<NavSystem>().Grid = grid;
 
         // ---- intro camera and level sets ----
-        var introGo = new GameObject("Introcam");
-        var introCamera = introGo.AddComponent<Camera>();
-        introCamera.FieldOfView = 55f;
-        introCamera.NearClipPlane = 0.5f;
-        introCamera.FarClipPlane = FogEnd + 30f;
-        introCamera.Depth = -5f;
-        // the flyover shows the valley, not the player's map icon or gun hovering over the start
-        introCamera.CullingMask = Layers.WorldView;
-        var introcam = introGo.AddComponent<Introcam>();
-        introGo.AddComponent<IntroViewHandoff>().Introcamera = introCamera;
-
-        var levelsGo = new GameObject("LevelsHandler");
-        var sets = new List<ValleyLevelSet>();
-        foreach (var record in LevelCatalogue.Shipped.Records)
-            if (record.Theme == Theme) sets.Add(BuildLevelSet(levelsGo.Transform, record.Number, record.Start, terrain.HeightAt, grid));
-        var setObjects = new GameObject?[sets.Count];
-        for (int i = 0; i < sets.Count; i++) setObjects[i] = sets[i].Set;
-        if (sets.Count > 0)
-        {
-            var first = sets[0].IntroStart.Transform;
-            introGo.Transform.SetPositionAndRotation(first.Position, first.Rotation);
-        }
-        else Log.Warn($"valley: no level record names theme {Theme}; the valley has no level sets");
-        var levels = levelsGo.AddComponent<LevelsHandler>();
-        levels.Alllevels = setObjects;
-        levels.Themeindex = 0;
+        var (introcam, levels, sets) = BuildIntroAndLevels(Theme, 0, FogEnd, terrain.HeightAt, grid, "the valley");
 
         var places = BuildPlaces(terrain, grid);
         var loop = new List<Vector3>(RunnerLoop.Length);
@@ -379,6 +354,42 @@ public static class ValleyBuilder
     }
 
     // ---------------- level sets ----------------
+
+    /// <summary>
+    /// The intro flyover's camera, set at the first level's intro view, and one level set per catalogue
+    /// level played in theme <paramref name="theme"/>, shown by a <see cref="LevelsHandler"/>.
+    /// </summary>
+    internal static (Introcam Intro, LevelsHandler Levels, List<ValleyLevelSet> Sets) BuildIntroAndLevels(
+        int theme, int themeindex, float fogEnd, Func<float, float, float> heightAt, NavGrid grid, string world)
+    {
+        var introGo = new GameObject("Introcam");
+        var introCamera = introGo.AddComponent<Camera>();
+        introCamera.FieldOfView = 55f;
+        introCamera.NearClipPlane = 0.5f;
+        introCamera.FarClipPlane = fogEnd + 30f;
+        introCamera.Depth = -5f;
+        // the flyover shows the world, not the player's map icon or gun hovering over the start
+        introCamera.CullingMask = Layers.WorldView;
+        var introcam = introGo.AddComponent<Introcam>();
+        introGo.AddComponent<IntroViewHandoff>().Introcamera = introCamera;
+
+        var levelsGo = new GameObject("LevelsHandler");
+        var sets = new List<ValleyLevelSet>();
+        foreach (var record in LevelCatalogue.Shipped.Records)
+            if (record.Theme == theme) sets.Add(BuildLevelSet(levelsGo.Transform, record.Number, record.Start, heightAt, grid));
+        var setObjects = new GameObject?[sets.Count];
+        for (int i = 0; i < sets.Count; i++) setObjects[i] = sets[i].Set;
+        if (sets.Count > 0)
+        {
+            var first = sets[0].IntroStart.Transform;
+            introGo.Transform.SetPositionAndRotation(first.Position, first.Rotation);
+        }
+        else Log.Warn($"{world}: no level record names theme {theme}; it has no level sets");
+        var levels = levelsGo.AddComponent<LevelsHandler>();
+        levels.Alllevels = setObjects;
+        levels.Themeindex = themeindex;
+        return (introcam, levels, sets);
+    }
 
     internal static ValleyLevelSet BuildLevelSet(Transform parent, int level, LevelStart start, Func<float, float, float> heightAt, NavGrid grid)
     {
