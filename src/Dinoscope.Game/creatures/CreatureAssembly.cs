@@ -203,28 +203,36 @@ public static class CreatureAssembly
         return found;
     }
 
-    /// <summary>A dark back quad and a red fill quad that shrinks toward the bar's left end.</summary>
     private static void BuildHealthbar(AIbehaviour ai, Transform anchor, float width)
+    {
+        _barFill ??= new Material("Healthbarfill", ShaderKind.Unlit) { Color = new Vector4(0.86f, 0.14f, 0.12f, 1f), DoubleSided = true };
+        var hf = BuildHealthbar(anchor, width, 0.14f, _barFill);
+        ai.Healthbartransform = hf.Transform;
+        ai.Healthbarimg = hf;
+    }
+
+    /// <summary>
+    /// A health bar under <paramref name="anchor"/>: a dark back quad and a fill quad of
+    /// <paramref name="fillMaterial"/> that shrinks toward the bar's left end.
+    /// </summary>
+    internal static Healthbarfill BuildHealthbar(Transform anchor, float width, float thickness, Material fillMaterial)
     {
         _barQuad ??= BuildQuad();
         _barBack ??= new Material("Healthbarback", ShaderKind.Unlit) { Color = new Vector4(0.08f, 0.08f, 0.08f, 1f), DoubleSided = true };
-        _barFill ??= new Material("Healthbarfill", ShaderKind.Unlit) { Color = new Vector4(0.86f, 0.14f, 0.12f, 1f), DoubleSided = true };
 
         var bar = new GameObject(HealthbarName, anchor);
         bar.Transform.LocalPosition = Vector3.Zero;
         var back = MeshRenderer.Create("Back", _barQuad, _barBack, bar.Transform);
-        back.Transform.LocalScale = new Vector3(width + 0.08f, 0.22f, 1f);
+        back.Transform.LocalScale = new Vector3(width + 0.08f, thickness + 0.08f, 1f);
         back.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
         // the fill works in unit width under a parent that carries the bar's size
         var size = new GameObject("Fillsize", bar.Transform);
-        size.Transform.LocalScale = new Vector3(width, 0.14f, 1f);
-        var fill = MeshRenderer.Create("Fill", _barQuad, _barFill, size.Transform);
+        size.Transform.LocalScale = new Vector3(width, thickness, 1f);
+        var fill = MeshRenderer.Create("Fill", _barQuad, fillMaterial, size.Transform);
         var hf = bar.AddComponent<Healthbarfill>();
         hf.Fill = fill.Transform;
         hf.Width = 1f;
-
-        ai.Healthbartransform = bar.Transform;
-        ai.Healthbarimg = hf;
+        return hf;
     }
 
     // a unit quad facing +Z, which the bar turns toward the player

@@ -15,8 +15,7 @@ public static class RescueanimalAssembly
     /// <summary>Green, so the bar reads as the animal to keep alive and not as prey.</summary>
     public static readonly Vector4 BarColor = new(0.22f, 0.82f, 0.3f, 1f);
 
-    private static Mesh? _quad;
-    private static Material? _back, _fill;
+    private static Material? _fill;
 
     public static Template Template(ProtectedSpecies.Kind kind, int seed = 0) =>
         new(ProtectedSpecies.Info(kind).Code, () => Build(kind, seed).GameObject);
@@ -71,28 +70,9 @@ public static class RescueanimalAssembly
 
     private static void BuildHealthbar(Rescueanimal animal, Transform anchor, float width)
     {
-        _quad ??= Quad();
-        _back ??= new Material("Rescuebarback", ShaderKind.Unlit) { Color = new Vector4(0.08f, 0.08f, 0.08f, 1f), DoubleSided = true };
         _fill ??= new Material("Rescuebarfill", ShaderKind.Unlit) { Color = BarColor, DoubleSided = true };
-
-        var bar = new GameObject(HealthbarName, anchor);
-        var back = MeshRenderer.Create("Back", _quad, _back, bar.Transform);
-        back.Transform.LocalScale = new Vector3(width + 0.08f, 0.2f, 1f);
-        back.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
-        var size = new GameObject("Fillsize", bar.Transform);
-        size.Transform.LocalScale = new Vector3(width, 0.12f, 1f);
-        var fill = MeshRenderer.Create("Fill", _quad, _fill, size.Transform);
-        var hf = bar.AddComponent<Healthbarfill>();
-        hf.Fill = fill.Transform;
-        hf.Width = 1f;
-        animal.Healthbartransform = bar.Transform;
+        var hf = CreatureAssembly.BuildHealthbar(anchor, width, 0.12f, _fill);
+        animal.Healthbartransform = hf.Transform;
         animal.Healthbarimg = hf;
-    }
-
-    private static Mesh Quad()
-    {
-        var b = new MeshBuilder();
-        b.Face(Vector3.Zero, MathX.Forward, MathX.Up, 0.5f, 0.5f);
-        return b.ToMesh("Rescuebarquad");
     }
 }
