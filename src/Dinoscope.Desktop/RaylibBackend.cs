@@ -67,7 +67,6 @@ public sealed class RaylibBackend : IHostBackend
     public float BeginFrame(World world)
     {
         ApplyFrameRate(world.Clock.TargetFrameRate);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Screen.FullScreenRequest is bool wanted)
         {
             Screen.FullScreenRequest = null;
@@ -76,6 +75,7 @@ public sealed class RaylibBackend : IHostBackend
         UpdateScreen();
         _input.SetMouseCaptured(world.GetSystem<InputSystem>().PointerCaptureWanted);
         _input.BeginFrame();
+        if (_input.WasPressed(Key.F11)) { ToggleFullscreen(); UpdateScreen(); }
         if (_first) { _first = false; return FirstFrame; }
         float dt = Raylib.GetFrameTime();
         return float.IsFinite(dt) ? Math.Clamp(dt, 0f, LongestFrame) : FirstFrame;
@@ -106,6 +106,7 @@ public sealed class RaylibBackend : IHostBackend
         try { _ui.Unload(); } catch (Exception e) { Log.Error($"UI unload failed: {e.Message}"); }
         try { _renderer.Unload(); } catch (Exception e) { Log.Error($"renderer unload failed: {e.Message}"); }
         try { _audio?.Dispose(); } catch (Exception e) { Log.Error($"audio shutdown failed: {e.Message}"); }
+        _input.Dispose();
         Raylib.CloseWindow();
     }
 

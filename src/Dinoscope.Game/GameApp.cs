@@ -120,6 +120,13 @@ public sealed class GameApp
         w.WriteString("scene", World.Scenes.ActiveScene.Name);
         w.WriteNumber("frames", World.Clock.FrameCount);
         w.WriteNumber("timeScale", World.Clock.TimeScale);
+        if (StateReport.View() is var (yaw, pitch))
+        {
+            w.WriteStartObject("view");
+            w.WriteNumber("yaw", MathF.Round(yaw, 3));
+            w.WriteNumber("pitch", MathF.Round(pitch, 3));
+            w.WriteEndObject();
+        }
         w.WriteStartObject("labels");
         foreach (var (name, text) in StateReport.VisibleLabels(World)) w.WriteString(name, text);
         w.WriteEndObject();

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Rendering;
 using Dinoscope.Engine.UI;
 
 namespace Dinoscope.Game;
@@ -17,5 +19,26 @@ public static class StateReport
             if (seen.Add(t.GameObject.Name)) list.Add((t.GameObject.Name, t.Value));
         }
         return list;
+    }
+
+    /// <summary>
+    /// Where the player looks, in degrees: yaw turning right from +Z in [0, 360), pitch positive looking down.
+    /// The hunter's aim camera when a level has one, else the main camera; null when there is neither.
+    /// </summary>
+    public static (float Yaw, float Pitch)? View()
+    {
+        Transform? eye = player.CameraControllesAssaults.myScript is { IsActiveAndEnabled: true } aim ? aim.Transform : Camera.Main?.Transform;
+        if (eye == null) return null;
+        return ViewOf(eye.Forward);
+    }
+
+    public static (float Yaw, float Pitch) ViewOf(Vector3 forward)
+    {
+        if (forward.LengthSquared() < 1e-12f) return (0f, 0f);
+        forward = Vector3.Normalize(forward);
+        float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        if (yaw < 0f) yaw += 360f;
+        float pitch = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        return (yaw, pitch);
     }
 }

@@ -11,12 +11,24 @@ public static class KeyMap
 {
     private static readonly KeyboardKey[] KeyboardOf = BuildKeyboard();
     private static readonly GamepadButton[] GamepadOf = BuildGamepad();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOfKeyboard = BuildReverse();
 
     /// <summary>The keyboard key for an engine key; <see cref="KeyboardKey.Null"/> when it is a gamepad key or none.</summary>
     public static KeyboardKey Keyboard(Key key) => (uint)key < (uint)KeyboardOf.Length ? KeyboardOf[(int)key] : KeyboardKey.Null;
 
     /// <summary>The gamepad button for an engine key; <see cref="GamepadButton.Unknown"/> when it is a keyboard key.</summary>
     public static GamepadButton Gamepad(Key key) => (uint)key < (uint)GamepadOf.Length ? GamepadOf[(int)key] : GamepadButton.Unknown;
+
+    /// <summary>The engine key a Raylib key stands for; <see cref="Key.None"/> for keys the engine does not know.</summary>
+    public static Key FromKeyboard(KeyboardKey key) => KeyOfKeyboard.TryGetValue(key, out var k) ? k : Key.None;
+
+    private static Dictionary<KeyboardKey, Key> BuildReverse()
+    {
+        var d = new Dictionary<KeyboardKey, Key>();
+        for (int k = 1; k < KeyboardOf.Length; k++)
+            if (KeyboardOf[k] != KeyboardKey.Null) d[KeyboardOf[k]] = (Key)k;
+        return d;
+    }
 
     private static KeyboardKey[] BuildKeyboard()
     {

@@ -9,10 +9,12 @@ namespace Dinoscope.Desktop.Input;
 /// <summary>
 /// The window's mouse, keyboard, touch screen and gamepad as engine input. Positions are flipped to the
 /// engine's lower-left origin here and nowhere else.
-/// <para>Finger ids: 0 the left mouse button (not while captured), 50/51 the captured-mouse look
-/// (<see cref="MouseLookFinger"/>, marked as the mouse's), 100 + n real touch points.</para>
+/// <para>Finger ids: 0 the left mouse button (not while captured), 100 + n real touch points. The captured
+/// mouse is no finger: its motion is the pointer delta, which the aim camera reads as it stands.</para>
+/// <para>A press that was released before the frame read the devices still counts: the button or key is
+/// reported held for that one frame, so the game sees its press and, a frame later, its release.</para>
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     public const int MouseFingerId = 0;
     public const int FirstTouchFingerId = 100;
@@ -21,16 +23,15 @@ public sealed class RaylibInputSource : IInputSource
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _mouse = new bool[3];
     private readonly Dictionary<int, Vector2> _touches = new();
-    private readonly MouseLookFinger _look = new();
+    private readonly bool[] _pressedKeys = new bool[(int)Key.Count];
+    private X11ButtonPresses? _buttonPresses;
     private readonly List<char> _typed = new();
     private Vector2 _pointer, _pointerDelta, _leftStick, _rightStick;
     private float _scroll;
     private int _width = 1, _height = 1;
     private bool _captured;
     private bool _sampled;
-
-    /// <summary>The captured-mouse virtual finger (its anchor and timings can be tuned).</summary>
-    public MouseLookFinger MouseLook => _look;
+    private bool _captureChanged;
 
     /// <summary>Stick values below this length count as rest; above it they are rescaled to start at 0.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
@@ -46,6 +47,7 @@ public sealed class RaylibInputSource : IInputSource
     {
         if (captured == _captured) return;
         _captured = captured;
+        _captureChanged = true;
         try
         {
             if (captured) Raylib.DisableCursor();
@@ -63,19 +65,33 @@ public sealed class RaylibInputSource : IInputSource
         _width = Math.Max(1, Raylib.GetRenderWidth());
         _height = Math.Max(1, Raylib.GetRenderHeight());
         var density = new Vector2(_width / (float)Math.Max(1, Raylib.GetScreenWidth()), _height / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        float dt = Raylib.GetFrameTime();
 
+        // keys pressed since the last frame, released or not: the window queues every press
+        Array.Clear(_pressedKeys);
+        for (int kc = Raylib.GetKeyPressed(); kc != 0; kc = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.FromKeyboard((KeyboardKey)kc);
+            if (key != Key.None) _pressedKeys[(int)key] = true;
+        }
         for (int k = 1; k < (int)Key.Count; k++)
         {
             var kb = KeyMap.Keyboard((Key)k);
-            _keys[k] = kb != KeyboardKey.Null && Raylib.IsKeyDown(kb);
+            _keys[k] = _pressedKeys[k] || (kb != KeyboardKey.Null && Raylib.IsKeyDown(kb));
         }
 
-        _mouse[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        _mouse[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        _mouse[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        Vector2 rayMouse = Raylib.GetMousePosition() * density;
+        Vector2 windowMouse = Raylib.GetMousePosition();
+        Vector2 rayMouse = windowMouse * density;
+        _buttonPresses ??= X11ButtonPresses.Open();
+        _buttonPresses.Drain();
+        // the display's presses count only over this window (or while it holds the mouse captured)
+        bool over = _captured || (Raylib.IsWindowFocused() && windowMouse.X >= 0 && windowMouse.Y >= 0
+            && windowMouse.X < Raylib.GetScreenWidth() && windowMouse.Y < Raylib.GetScreenHeight());
+        _mouse[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || (over && _buttonPresses.Pressed(0));
+        _mouse[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || (over && _buttonPresses.Pressed(1));
+        _mouse[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || (over && _buttonPresses.Pressed(2));
         _pointerDelta = ScreenFlip.DeltaToEngine(Raylib.GetMouseDelta() * density);
+        // capturing or freeing moves the cursor to the middle: that jump is nobody's motion
+        if (_captureChanged) { _pointerDelta = Vector2.Zero; _captureChanged = false; }
         _scroll = Raylib.GetMouseWheelMove();
         // a captured cursor has no meaningful position: report the middle of the screen
         _pointer = _captured ? new Vector2(_width * 0.5f, _height * 0.5f) : ScreenFlip.ToEngine(rayMouse, _height);
@@ -97,8 +113,16 @@ public sealed class RaylibInputSource : IInputSource
             if (c >= 0x20 && c != 0x7F && c <= 0xFFFF) _typed.Add((char)c);
 
         ReadGamepad();
-        _look.Step(_captured, _pointerDelta, _width, _height, dt);
         _sampled = true;
+    }
+
+    /// <summary>The key was pressed since the last frame (even if already released).</summary>
+    public bool WasPressed(Key key) => _pressedKeys[(int)key];
+
+    public void Dispose()
+    {
+        _buttonPresses?.Dispose();
+        _buttonPresses = null;
     }
 
     private void ReadGamepad()
@@ -137,8 +161,6 @@ public sealed class RaylibInputSource : IInputSource
         if (World.HasCurrent)
         {
             var world = World.Current;
-            var input = world.GetSystem<InputSystem>();
-            input.PointerCaptured = _captured;
             var ui = world.FindSystem<UISystem>();
             if (ui != null) ui.HoverEnabled = !_captured;
         }
@@ -146,6 +168,7 @@ public sealed class RaylibInputSource : IInputSource
         for (int k = 1; k < _keys.Length; k++) if (_keys[k]) into.Keys[k] = true;
         for (int b = 0; b < _mouse.Length; b++) if (_mouse[b]) into.MouseButtons[b] = true;
         into.PointerPosition = _pointer;
+        if (_captured) into.PointerCaptured = true;
         into.PointerDelta += _pointerDelta;
         into.Scroll += _scroll;
         into.Typed.AddRange(_typed);
@@ -154,10 +177,5 @@ public sealed class RaylibInputSource : IInputSource
 
         if (!_captured && _mouse[0]) into.Fingers[MouseFingerId] = _pointer;
         foreach (var (id, p) in _touches) into.Fingers[id] = p;
-        if (_look.IsDown)
-        {
-            into.Fingers[_look.CurrentId] = _look.Position;
-            into.MouseFingers.Add(_look.CurrentId);
-        }
     }
 }

@@ -5,11 +5,8 @@ namespace Dinoscope.Engine.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-/// <summary>
-/// One finger this frame. Positions are pixels from the lower-left corner, y up. <paramref name="FromMouse"/>
-/// marks a finger that stands for the captured mouse's motion rather than for a hand on the screen.
-/// </summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, bool FromMouse = false);
+/// <summary>One finger this frame. Positions are pixels from the lower-left corner, y up.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
 public enum Key
 {
@@ -40,15 +37,15 @@ public sealed class RawInput
     public Vector2 PointerDelta;
     public float Scroll;
     public readonly bool[] MouseButtons = new bool[3];
-    /// <summary>Ids among <see cref="Fingers"/> that carry the captured mouse's motion.</summary>
-    public readonly HashSet<int> MouseFingers = new();
+    /// <summary>The mouse is captured for looking around: its motion is <see cref="PointerDelta"/>, its position means nothing.</summary>
+    public bool PointerCaptured;
     /// <summary>Characters typed since the last frame, in order (the keyboard layout's text, not key codes).</summary>
     public readonly List<char> Typed = new();
 
     internal void Clear()
     {
         Fingers.Clear();
-        MouseFingers.Clear();
+        PointerCaptured = false;
         Typed.Clear();
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
@@ -83,7 +80,6 @@ public sealed class InputSystem : IWorldSystem
     private readonly List<IInputSource> _derived = new();
     private readonly RawInput _raw = new();
     private readonly Dictionary<int, Vector2> _lastFingers = new();
-    private readonly HashSet<int> _lastMouseFingers = new();
     private readonly List<int> _scratchIds = new();
     private readonly List<Touch> _touches = new();
     private readonly List<char> _typed = new();
@@ -116,7 +112,7 @@ public sealed class InputSystem : IWorldSystem
         }
     }
     private bool _textEntry, _textEntryReleasing;
-    /// <summary>The window has the mouse captured for looking around (set by the backend).</summary>
+    /// <summary>The window has the mouse captured for looking around (told by the sources each frame).</summary>
     public bool PointerCaptured { get; set; }
     /// <summary>The game asks for the mouse to be captured (hidden, moving the view); the window obeys between frames.</summary>
     public bool PointerCaptureWanted { get; set; }
@@ -153,6 +149,7 @@ public sealed class InputSystem : IWorldSystem
         Array.Copy(_raw.MouseButtons, _mouse, _mouse.Length);
         MousePosition = _raw.PointerPosition;
         MouseDelta = _raw.PointerDelta;
+        PointerCaptured = _raw.PointerCaptured;
         Scroll = _raw.Scroll;
         LeftStick = _raw.LeftStick;
         RightStick = _raw.RightStick;
@@ -162,25 +159,22 @@ public sealed class InputSystem : IWorldSystem
         _touches.Clear();
         foreach (var (id, pos) in _raw.Fingers)
         {
-            bool mouse = _raw.MouseFingers.Contains(id);
             if (_lastFingers.TryGetValue(id, out var last))
             {
                 var d = pos - last;
-                _touches.Add(new Touch(id, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, mouse));
+                _touches.Add(new Touch(id, pos, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
             }
-            else _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began, mouse));
+            else _touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Began));
         }
         _scratchIds.Clear();
         foreach (var (id, last) in _lastFingers)
             if (!_raw.Fingers.ContainsKey(id))
             {
-                _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended, _lastMouseFingers.Contains(id)));
+                _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
                 _scratchIds.Add(id);
             }
         foreach (var id in _scratchIds) _lastFingers.Remove(id);
         foreach (var (id, pos) in _raw.Fingers) _lastFingers[id] = pos;
-        _lastMouseFingers.Clear();
-        foreach (var id in _raw.MouseFingers) if (_raw.Fingers.ContainsKey(id)) _lastMouseFingers.Add(id);
         _touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
 
         float dt = World.HasCurrent ? World.Current.Clock.UnscaledDeltaTime : 1f / 60f;

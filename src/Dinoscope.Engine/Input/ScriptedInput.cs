@@ -9,7 +9,7 @@ namespace Dinoscope.Engine.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly Dictionary<int, Vector2> _fingers = new();
-    private readonly HashSet<int> _mouseFingers = new();
+    private Vector2 _mouseMotion;
     private readonly bool[] _mouseButtons = new bool[3];
     private readonly HashSet<Key> _keys = new();
     private readonly List<(Key Key, float Until)> _timedKeys = new();
@@ -18,14 +18,13 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
+    /// <summary>The mouse is captured for looking around, as a window does while the game asks for it.</summary>
+    public bool PointerCaptured { get; set; }
 
-    /// <summary>Puts a finger down; <paramref name="fromMouse"/> makes it stand for captured-mouse motion.</summary>
-    public void FingerDown(int fingerId, Vector2 position, bool fromMouse = false)
-    {
-        _fingers[fingerId] = position;
-        if (fromMouse) _mouseFingers.Add(fingerId);
-        else _mouseFingers.Remove(fingerId);
-    }
+    public void FingerDown(int fingerId, Vector2 position) => _fingers[fingerId] = position;
+
+    /// <summary>Moves the mouse by pixels (y up); the motion arrives whole with the next frame.</summary>
+    public void MouseMove(Vector2 delta) => _mouseMotion += delta;
     public void FingerMove(int fingerId, Vector2 position)
     {
         if (_fingers.ContainsKey(fingerId)) _fingers[fingerId] = position;
@@ -33,7 +32,6 @@ public sealed class ScriptedInput : IInputSource
     public void FingerUp(int fingerId)
     {
         _fingers.Remove(fingerId);
-        _mouseFingers.Remove(fingerId);
     }
     public bool IsFingerDown(int fingerId) => _fingers.ContainsKey(fingerId);
     public Vector2? FingerPosition(int fingerId) => _fingers.TryGetValue(fingerId, out var p) ? p : null;
@@ -59,7 +57,7 @@ public sealed class ScriptedInput : IInputSource
     public void ReleaseAll()
     {
         _fingers.Clear();
-        _mouseFingers.Clear();
+        _mouseMotion = Vector2.Zero;
         Array.Clear(_mouseButtons);
         _keys.Clear();
         _timedKeys.Clear();
@@ -71,7 +69,9 @@ public sealed class ScriptedInput : IInputSource
     {
         _now = unscaledTime;
         foreach (var (id, p) in _fingers) into.Fingers[id] = p;
-        foreach (var id in _mouseFingers) into.MouseFingers.Add(id);
+        if (PointerCaptured) into.PointerCaptured = true;
+        into.PointerDelta += _mouseMotion;
+        _mouseMotion = Vector2.Zero;
         for (int b = 0; b < _mouseButtons.Length; b++) if (_mouseButtons[b]) into.MouseButtons[b] = true;
         foreach (var k in _keys) into.Keys[(int)k] = true;
         for (int i = _timedKeys.Count - 1; i >= 0; i--)

@@ -8,10 +8,10 @@ using Dinoscope.Game.level;
 namespace Dinoscope.Game.player;
 
 /// <summary>
-/// The touch aim camera: free fingers turn the view, scaled by the field of view and the sensitivity
-/// setting; pitch is limited; the motion is smoothed; the field of view eases toward the rifle's target.
-/// A finger that stands for the captured mouse turns by mouse pixels instead: a fraction of the screen
-/// is the natural unit of a swipe, but a mouse is measured in its own travel, whatever the window's size.
+/// The aim camera: free fingers turn the view, scaled by the field of view and the sensitivity setting;
+/// pitch is limited; a finger's motion is smoothed; the field of view eases toward the rifle's target.
+/// The captured mouse turns the view by its own travel, every pixel of it in the frame it arrives, with
+/// no easing: a swipe is measured as a share of the screen and softened, a mouse is the aim itself.
 /// </summary>
 public sealed class CameraControllesAssaults : Behaviour
 {
@@ -37,6 +37,7 @@ public sealed class CameraControllesAssaults : Behaviour
     public Vector2 touchDeltaPosition, touchDeltaPercentage;
     public int Ignorevalue = -1;
     public Vector2 Firstposition, checkmagnitude;
+    private float _mouseTravel;
 
     private readonly List<RaycastResult> _hits = new();
 
@@ -82,6 +83,28 @@ public sealed class CameraControllesAssaults : Behaviour
 
     public const float DragThreshold = 10f;
 
+    private float ClampPitch(float pitch) => Math.Clamp(pitch, _minYAngle + _targetFieldOfView / 40f, _maxYAngle + _targetFieldOfView / 20f);
+
+    /// <summary>
+    /// The mouse's share: its own gain, whatever the window's size or the fingers down (holding fire must not
+    /// double it), applied to the shown view at once.
+    /// </summary>
+    private void TurnByMouse(InputSystem input)
+    {
+        Vector2 delta = input.MouseDelta;
+        if (!input.PointerCaptured || delta == Vector2.Zero || !float.IsFinite(delta.X) || !float.IsFinite(delta.Y)) return;
+        int step = Math.Clamp(Checkslidervalue.Sensitivityvalue, 0, Mousedegreesper100px.Length - 1);
+        float gain = _targetFieldOfView / 60f * Mousedegreesper100px[step] / 100f;
+        float yaw = delta.X * gain;
+        float pitchBefore = rotationY;
+        rotationX += yaw;
+        rotationY = ClampPitch(rotationY + delta.Y * gain);
+        FinalRotWithLerp.X += yaw;
+        FinalRotWithLerp.Y += rotationY - pitchBefore;
+        _mouseTravel += delta.Length();
+        if (_mouseTravel > DragThreshold) Tutorials.AimDragged();
+    }
+
     public override void Update()
     {
         if (GameTime.TimeScale == 0f || Ignorenow) return;
@@ -97,6 +120,8 @@ public sealed class CameraControllesAssaults : Behaviour
                 else _targetCamera.FieldOfView = _targetFieldOfView;
             }
         }
+
+        TurnByMouse(Input.System);
 
         var touches = Input.Touches;
         int count = touches.Count;
@@ -117,15 +142,7 @@ public sealed class CameraControllesAssaults : Behaviour
                 }
             }
             if (i != Ignorevalue) Trackdrag(touch);
-            if (i != Ignorevalue && touch.FromMouse)
-            {
-                // the mouse's share: its own gain, no count of other fingers (holding fire must not double it)
-                int step = Math.Clamp(Checkslidervalue.Sensitivityvalue, 0, Mousedegreesper100px.Length - 1);
-                float gain = _targetFieldOfView / 60f * Mousedegreesper100px[step] / 100f;
-                rotationX += touch.DeltaPosition.X * gain;
-                rotationY += touch.DeltaPosition.Y * gain;
-            }
-            else if (i != Ignorevalue)
+            if (i != Ignorevalue)
             {
                 screenSize = MathF.Max(Screen.Width, Screen.Height);
                 touchDeltaPosition = touch.DeltaPosition;
@@ -139,7 +156,7 @@ public sealed class CameraControllesAssaults : Behaviour
             {
                 Ignorevalue = -1;
             }
-            rotationY = Math.Clamp(rotationY, _minYAngle + _targetFieldOfView / 40f, _maxYAngle + _targetFieldOfView / 20f);
+            rotationY = ClampPitch(rotationY);
         }
 
         float t = GameTime.Time;

@@ -47,29 +47,27 @@ public sealed class InputSystemTests
     }
 
     [Fact]
-    public void A_finger_given_as_the_mouse_is_marked_so_through_begin_move_and_end()
+    public void Captured_mouse_motion_arrives_whole_in_its_own_frame_and_capture_is_told_each_frame()
     {
-        var (world, _, script) = Rig();
-        script.FingerDown(50, new Vector2(100, 100), fromMouse: true);
-        script.FingerDown(7, new Vector2(300, 100));
-        var seen = new List<(int, TouchPhase, bool)>();
-        void Step()
-        {
-            world.Step(1f / 60f);
-            foreach (var t in Dinoscope.Engine.Input.Input.Touches) seen.Add((t.FingerId, t.Phase, t.FromMouse));
-        }
-        Step();
-        script.FingerMove(50, new Vector2(110, 100));
-        Step();
-        script.FingerUp(50);
-        script.FingerUp(7);
-        Step();
-        Assert.Equal(new[]
-        {
-            (7, TouchPhase.Began, false), (50, TouchPhase.Began, true),
-            (7, TouchPhase.Stationary, false), (50, TouchPhase.Moved, true),
-            (7, TouchPhase.Ended, false), (50, TouchPhase.Ended, true),
-        }, seen);
+        var (world, input, script) = Rig();
+        script.MouseMove(new Vector2(300f, -20f));
+        world.Step(1f / 60f);
+        Assert.False(input.PointerCaptured, "no source said the mouse is captured");
+        Assert.Equal(new Vector2(300f, -20f), input.MouseDelta);
+
+        script.PointerCaptured = true;
+        script.MouseMove(new Vector2(600f, 0f));
+        script.MouseMove(new Vector2(5f, 1f));
+        world.Step(1f / 60f);
+        Assert.True(input.PointerCaptured);
+        Assert.Equal(new Vector2(605f, 1f), input.MouseDelta);
+        Assert.Empty(input.Touches); // the mouse is no finger
+
+        world.Step(1f / 60f);
+        Assert.Equal(Vector2.Zero, input.MouseDelta);
+        script.PointerCaptured = false;
+        world.Step(1f / 60f);
+        Assert.False(input.PointerCaptured);
     }
 
     [Fact]

@@ -144,9 +144,8 @@ public sealed class TutorialTests
         f.Game.StepSeconds(1);
         Assert.True(top - ground < 0.05f, $"jumped {top - ground} m before the lesson's jump step");
 
-        f.Input.FingerDown(80, new Vector2(640, 360), fromMouse: true);
-        f.Game.Step();
-        for (int i = 1; i <= 3; i++) { f.Input.FingerMove(80, new Vector2(640 + 9 * i, 360)); f.Game.Step(); }
+        f.Input.PointerCaptured = true;
+        for (int i = 1; i <= 3; i++) { f.Input.MouseMove(new Vector2(9, 0)); f.Game.Step(); }
         Assert.Equal(1, tutorial.count);
 
         var before = f.Player.Transform.Position;

@@ -46,7 +46,7 @@ public sealed class PlayerTests
     [Theory]
     [InlineData(60f, 3, 1280, false, 12f)]  // the default: a calm desktop turn
     [InlineData(60f, 3, 2560, false, 12f)]  // mouse travel, not a share of the window
-    [InlineData(60f, 3, 1280, true, 12f)]   // holding fire (a second finger) does not speed it up
+    [InlineData(60f, 3, 1280, true, 12f)]   // holding fire (a finger) does not speed it up
     [InlineData(15f, 3, 1280, false, 3f)]   // scoped: slower with the field of view
     [InlineData(60f, 0, 1280, false, 2f)]
     [InlineData(60f, 10, 1280, false, 40f)]
@@ -62,19 +62,70 @@ public sealed class PlayerTests
         try
         {
             var input = Fingers();
+            input.PointerCaptured = true;
             if (fireHeld) input.FingerDown(8, new Vector2(200, 600));
             float yaw = aim.rotationX, pitch = aim.rotationY;
-            var p = new Vector2(900, 400);
-            input.FingerDown(50, p, fromMouse: true);
-            f.Game.Step();
-            input.FingerMove(50, p + new Vector2(100, 0));
+            input.MouseMove(new Vector2(100, 0));
             f.Game.Step();
             Assert.Equal(expectedDegrees, aim.rotationX - yaw, 2);
-            input.FingerMove(50, p + new Vector2(100, 10));
+            input.MouseMove(new Vector2(0, 10));
             f.Game.Step();
             Assert.Equal(expectedDegrees / 10f, aim.rotationY - pitch, 2);
         }
         finally { Screen.Width = 1280; }
+    }
+
+    /// <summary>The yaw the camera shows this frame (its local turn, without the idle drift).</summary>
+    private static float ShownYaw(CameraControllesAssaults aim) => aim.FinalRotWithLerp.X;
+
+    [Fact]
+    public void Every_mouse_flick_turns_the_shown_view_by_exactly_its_share_in_its_own_frame()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var aim = CameraControllesAssaults.myScript!;
+        foreach (var gun in f.Player.Allguns) gun!.SetActive(false);
+        CameraControllesAssaults._targetFieldOfView = 60f;
+        Checkslidervalue.Sensitivityvalue = 3; // 12 degrees per 100 px
+        var input = Fingers();
+        input.PointerCaptured = true;
+        f.Game.Step();
+
+        // a flick far past a fifth of the screen, a bigger one, then a small move: each turns at once
+        foreach (var (px, degrees) in new[] { (200f, 24f), (600f, 72f), (5f, 0.6f), (-805f, -96.6f) })
+        {
+            float before = ShownYaw(aim);
+            input.MouseMove(new Vector2(px, 0));
+            f.Game.Step();
+            Assert.Equal(degrees, ShownYaw(aim) - before, 3);
+            Assert.Equal(aim.rotationX, ShownYaw(aim), 3); // nothing left to ease in later
+        }
+
+        // the freed mouse (a popup is up) moves the pointer, not the view
+        input.PointerCaptured = false;
+        float still = ShownYaw(aim);
+        input.MouseMove(new Vector2(300, 0));
+        f.Game.Step();
+        Assert.Equal(still, ShownYaw(aim), 3);
+    }
+
+    [Fact]
+    public void A_touch_drag_still_eases_the_view_toward_its_target()
+    {
+        using var f = new LevelFixture(2);
+        f.StartPlaying();
+        var aim = CameraControllesAssaults.myScript!;
+        foreach (var gun in f.Player.Allguns) gun!.SetActive(false);
+        var input = Fingers();
+        var p = new Vector2(800, 400);
+        input.FingerDown(3, p);
+        f.Game.Step();
+        float before = ShownYaw(aim);
+        input.FingerMove(3, p + new Vector2(128, 0));
+        f.Game.Step();
+        float target = aim.rotationX - before, shown = ShownYaw(aim) - before;
+        Assert.True(target > 10f);
+        Assert.InRange(shown, 0.001f, target * 0.2f);
     }
 
     [Fact]
