@@ -120,13 +120,23 @@ public sealed class GameApp
         w.WriteString("scene", World.Scenes.ActiveScene.Name);
         w.WriteNumber("frames", World.Clock.FrameCount);
         w.WriteNumber("timeScale", World.Clock.TimeScale);
-        if (StateReport.View() is var (yaw, pitch))
+        if (StateReport.View() is var (yaw, pitch, fov))
         {
             w.WriteStartObject("view");
             w.WriteNumber("yaw", MathF.Round(yaw, 3));
             w.WriteNumber("pitch", MathF.Round(pitch, 3));
+            w.WriteNumber("fov", MathF.Round(fov, 3));
             w.WriteEndObject();
         }
+        w.WriteStartObject("buttons");
+        foreach (var (name, r) in StateReport.PressableButtons(World))
+        {
+            w.WriteStartArray(name);
+            w.WriteNumberValue(MathF.Round(r.X)); w.WriteNumberValue(MathF.Round(r.Y));
+            w.WriteNumberValue(MathF.Round(r.Width)); w.WriteNumberValue(MathF.Round(r.Height));
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
         w.WriteStartObject("labels");
         foreach (var (name, text) in StateReport.VisibleLabels(World)) w.WriteString(name, text);
         w.WriteEndObject();

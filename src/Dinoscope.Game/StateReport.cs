@@ -22,14 +22,33 @@ public static class StateReport
     }
 
     /// <summary>
-    /// Where the player looks, in degrees: yaw turning right from +Z in [0, 360), pitch positive looking down.
-    /// The hunter's aim camera when a level has one, else the main camera; null when there is neither.
+    /// Screen rectangles of the buttons that can be pressed, by object name (x, y of the lower-left corner, width,
+    /// height in pixels, lower-left origin; the first button of a name wins): where a person would click.
     /// </summary>
-    public static (float Yaw, float Pitch)? View()
+    public static List<(string Name, UIRect Rect)> PressableButtons(World world)
     {
-        Transform? eye = player.CameraControllesAssaults.myScript is { IsActiveAndEnabled: true } aim ? aim.Transform : Camera.Main?.Transform;
+        var seen = new HashSet<string>();
+        var list = new List<(string, UIRect)>();
+        foreach (var b in world.FindObjectsOfType<Button>())
+        {
+            if (!b.IsActiveAndEnabled || !b.Interactable) continue;
+            if (seen.Add(b.GameObject.Name)) list.Add((b.GameObject.Name, b.RectTransform.ScreenRect));
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Where the player looks, in degrees: yaw turning right from +Z in [0, 360), pitch positive looking down.
+    /// The hunter's aim camera when a level has one, else the main camera, with its field of view; null when
+    /// there is neither.
+    /// </summary>
+    public static (float Yaw, float Pitch, float Fov)? View()
+    {
+        Camera? eye = player.CameraControllesAssaults.myScript is { IsActiveAndEnabled: true } aim ? aim.GetComponent<Camera>() : null;
+        eye ??= Camera.Main;
         if (eye == null) return null;
-        return ViewOf(eye.Forward);
+        var (yaw, pitch) = ViewOf(eye.Transform.Forward);
+        return (yaw, pitch, eye.FieldOfView);
     }
 
     public static (float Yaw, float Pitch) ViewOf(Vector3 forward)
