@@ -25,12 +25,34 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public static bool HasXvfbRun => OnPath("xvfb-run");
 
+    public static bool HasXdotool => OnPath("xdotool");
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static bool OnPath(string tool)
+    internal static bool OnPath(string tool)
     {
         foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
             if (d.Length > 0 && File.Exists(Path.Combine(d, tool))) return true;
         return false;
+    }
+}
+
+/// <summary>
+/// A window test driven by real X input (xdotool under Xvfb). Skipped where either is missing, unless a window
+/// is required (CI installs both), where it runs and fails saying what is missing.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class RealInputFactAttribute : FactAttribute
+{
+    public const string InstallHint = "real input needs xvfb-run and xdotool (apt-get install xvfb xauth xdotool)";
+
+    public RealInputFactAttribute(string what)
+    {
+        bool have = WindowFactAttribute.HasXvfbRun && WindowFactAttribute.HasXdotool;
+        if (!have && Environment.GetEnvironmentVariable(WindowFactAttribute.RequireVariable) != "1")
+        {
+            Skip = InstallHint;
+            DisplayName = $"{what} (skipped: {Skip})";
+        }
     }
 }
