@@ -39,12 +39,13 @@ public static class ServicePopups
 
             var accept = PopupKit.Button("Acceptbutton", p, new Vector2(0, -138), new Vector2(420, 92), Ui.Leaf, page, nameof(WelcomePageHandler.Acceptbuttonclicked));
             PopupKit.Caption(accept.Transform, "ACCEPT", 36, Ui.Night, "check", 0.42f);
-            Ui.Label("Acceptnote", p, "By clicking ACCEPT or pressing Enter you agree to both.", 20, Ui.Center, new Vector2(0, -206), new Vector2(760, 30), Ui.Muted);
+            var note = Ui.Label("Acceptnote", p, "By clicking ACCEPT or pressing Enter you agree to both.", 20, Ui.Center, new Vector2(0, -206), new Vector2(760, 30), Ui.Muted);
             var quit = PopupKit.Button("Closegamebutton", p, new Vector2(0, -248), new Vector2(240, 44), UIColor.Hex("#00000001"), page, nameof(WelcomePageHandler.Closeappclicked));
             Ui.Label("Text", quit.Transform, "CLOSE GAME", 22, Ui.Center, Vector2.Zero, new Vector2(240, 44), Ui.Muted, bold: true);
             page.PopUp = panel;
-            // the page may only be accepted or the game closed: Escape says so and offers CLOSE GAME
-            PopupKeys.On(root, new[] { accept }, Array.Empty<GameObject?>(), WelcomePageHandler.NoBackText, quit);
+            // the page may only be accepted or the game closed: Escape says so on the note (a toast would
+            // cover CLOSE GAME) and offers CLOSE GAME
+            PopupKeys.On(root, new[] { accept }, Array.Empty<GameObject?>(), WelcomePageHandler.NoBackText, quit).NoBackLine = note;
         });
     }
 

@@ -21,6 +21,8 @@ public sealed class PopupKeys : Behaviour
     public bool EarlyBack;
     /// <summary>Told (as a toast) when Escape finds no back button; null when the overlay shows why itself.</summary>
     public string? NoBack;
+    /// <summary>A line of the overlay that tells <see cref="NoBack"/> for a moment instead of a toast (where a toast would cover a button).</summary>
+    public Text? NoBackLine;
     /// <summary>Focused after <see cref="NoBack"/> is told: the way the overlay does let the player out.</summary>
     public Button? Offer;
     /// <summary>The overlay reads its own keys (a text field); the others still do not get them.</summary>
@@ -150,15 +152,35 @@ public sealed class OverlayKeys : Behaviour
     /// <summary>Where the focus frame waits while no overlay is up, so it lives as long as this object.</summary>
     public Transform? MarkerHome;
 
+    /// <summary>Seconds (real time) a line tells why the overlay stays before its own words come back.</summary>
+    public const float NoBackLineSeconds = 3f;
+
     private PopupKeys? _top;
     private Button? _default;
+    private Text? _line;
+    private string _lineWords = "";
+    private Vector4 _lineColour;
+    private float _lineLeft;
     private static long _closedFrame = -1;
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        GameApp.AddStateContributor(WriteState);
+    }
 
     public override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The final state event names the overlay that has the keys and its focused button.</summary>
+    private static void WriteState(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject("overlayKeys");
+        w.WriteString("top", PopupKeys.Top?.GameObject.Name ?? "none");
+        w.WriteString("focused", instance?.Navigator.Focused?.GameObject.Name ?? "");
+        w.WriteEndObject();
     }
 
     /// <summary>
@@ -177,8 +199,10 @@ public sealed class OverlayKeys : Behaviour
     public override void Update()
     {
         var top = PopupKeys.Top;
+        if (_line != null && (_lineLeft -= GameTime.UnscaledDeltaTime) <= 0f) RestoreLine();
         if (!ReferenceEquals(top, _top))
         {
+            RestoreLine();
             _top = top;
             _default = null;
             KeepMarker();
@@ -224,8 +248,34 @@ public sealed class OverlayKeys : Behaviour
         }
         if (overlay.NoBack is not { Length: > 0 } why) return;
         Log.Info($"overlay {overlay.GameObject.Name}: Escape does not close it ({why})");
-        Dinoscope.Game.ads.AdManager.instance?.ShowToast(why);
+        if (overlay.NoBackLine is { } line) Tell(line, why);
+        else Dinoscope.Game.ads.AdManager.instance?.ShowToast(why);
         if (PopupKeys.There(overlay.Offer)) Navigator.Focus(overlay.Offer);
+    }
+
+    private void Tell(Text line, string why)
+    {
+        if (!ReferenceEquals(line, _line))
+        {
+            RestoreLine();
+            _line = line;
+            _lineWords = line.Value;
+            _lineColour = line.Color;
+        }
+        line.Value = why;
+        line.Color = Ui.Accent;
+        _lineLeft = NoBackLineSeconds;
+    }
+
+    private void RestoreLine()
+    {
+        if (_line == null) return;
+        if (_line.IsAlive)
+        {
+            _line.Value = _lineWords;
+            _line.Color = _lineColour;
+        }
+        _line = null;
     }
 
     // nothing focused takes the default; a default that has just come (a button grown in, a choice's
