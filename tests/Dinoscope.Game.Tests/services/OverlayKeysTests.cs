@@ -39,6 +39,10 @@ public sealed class OverlayKeysTests
     [InlineData("share popup: B closes it once its close button has come")]
     [InlineData("exit popup: NO is the default, Escape at once stays")]
     [InlineData("leaderboard: Escape closes it")]
+    [InlineData("follow panel: the network offered is focused, Escape closes it")]
+    [InlineData("gun offer: Escape waits for NO THANKS, then declines")]
+    [InlineData("sign-in dialog: the field keeps Escape, which cancels once and opens nothing under it")]
+    [InlineData("rewarded video card: B skips it unrewarded")]
     public void Keys_drive_each_popup(string @case)
     {
         using var f = @case.StartsWith("welcome") ? OnWelcomePage() : new PopupFixture();
@@ -156,6 +160,59 @@ public sealed class OverlayKeysTests
                 Assert.True(FocusedOn(nameof(LeaderboardScreen.Close)));
                 f.Press(Key.Escape);
                 Assert.False(screen.GameObject.ActiveSelf);
+                break;
+            }
+
+            case "follow panel: the network offered is focused, Escape closes it":
+            {
+                var panel = SocialBtnsController.instance!;
+                panel.Open();
+                f.Game.Step(2);
+                Assert.True(FocusedOn(nameof(SocialBtnsController.FacebookBtnClick)));
+                f.Press(Key.Escape);
+                Assert.False(panel.GameObject.ActiveSelf);
+                break;
+            }
+
+            case "gun offer: Escape waits for NO THANKS, then declines":
+            {
+                var offer = Watchvideoupgradescript.Obj!;
+                int released = 0;
+                Assert.True(offer.Open((int)Watchvideoupgradescript.Watchvideopopuptype.Levelcompeltebased));
+                ads.UpgradeSuccessEvent = () => released++;
+                f.Game.StepSeconds(0.6);
+                Assert.True(FocusedOn(nameof(Watchvideoupgradescript.WatchvideoUpgradebuttonfunction)));
+                f.Press(Key.Escape);
+                Assert.True(offer.Popupopened);
+                Assert.Equal(PopupKit.LateClose, Toast);
+                f.Game.StepSeconds(Rewardpopup.Claimdelay + Rewardpopup.Popgrowtime);
+                f.Press(Key.Escape);
+                Assert.False(offer.Popupopened);
+                Assert.Equal(1, released);
+                break;
+            }
+
+            case "sign-in dialog: the field keeps Escape, which cancels once and opens nothing under it":
+            {
+                var answers = new List<string?>();
+                SignInDialog.instance!.Open("", answers.Add);
+                f.Game.Step(2);
+                f.Press(Key.Escape);
+                Assert.Equal(new string?[] { null }, answers);
+                Assert.False(SignInDialog.instance.IsOpen);
+                Assert.False(ExitPopHandler.instance!.IsOpen);
+                break;
+            }
+
+            case "rewarded video card: B skips it unrewarded":
+            {
+                var results = new List<bool>();
+                Presentation.Ads!.ShowRewarded(3, "Campfire", 4f, results.Add);
+                f.Game.StepSeconds(0.5);
+                Assert.True(FocusedOn(nameof(AdCards.Skipadvideo)));
+                f.Press(Key.GamepadEast);
+                Assert.Equal(new[] { false }, results);
+                Assert.False(ExitPopHandler.instance!.IsOpen);
                 break;
             }
 
