@@ -63,6 +63,8 @@ public static class GameTime
     public static float UnscaledTime => (float)C.UnscaledTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
     public static long FrameCount => C.FrameCount;
+    /// <summary>True while a frame is being stepped (false for calls between frames, from a host or a test).</summary>
+    public static bool InFrame => C.InFrame;
 
     public static float TimeScale
     {

@@ -124,8 +124,10 @@ public sealed class FocusNavigator
             if (!Usable(_buttons[i])) _buttons.RemoveAt(i);
     }
 
+    // a button still grown to nothing (one that comes late) is not there yet
     private bool Usable(Button b) =>
-        b.IsInteractable() && b.GameObject.ActiveInHierarchy && _root != null && _root.GameObject.ActiveInHierarchy && IsUnder(b.Transform, _root);
+        b.IsInteractable() && b.GameObject.ActiveInHierarchy && b.Transform.LossyScale.X > 0.01f
+        && _root != null && _root.GameObject.ActiveInHierarchy && IsUnder(b.Transform, _root);
 
     private static bool IsUnder(Transform t, Transform root)
     {

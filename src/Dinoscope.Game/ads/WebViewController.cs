@@ -53,7 +53,7 @@ public sealed class WebViewController : Behaviour
     public void ShowMoreGames()
     {
         showWebView = true;
-        Page?.Show(MoreGamesTitle, MoreGamesAddress);
+        Page?.Show(MoreGamesTitle, MoreGamesAddress, quit: false);
     }
 
     /// <summary>The back key: closes a page that shows, or else shows the exit page.</summary>
@@ -71,7 +71,7 @@ public sealed class WebViewController : Behaviour
         }
         else
         {
-            Page?.Show(ExitTitle, ExitAddress);
+            Page?.Show(ExitTitle, ExitAddress, quit: true);
             showExitView = true;
         }
     }
@@ -82,6 +82,14 @@ public sealed class WebViewController : Behaviour
     public void Openwebpageinbrowser()
     {
         if (Page != null) platform.Browser.Open(Page.Address);
+    }
+
+    /// <summary>The exit page's QUIT GAME: the run ends as the exit popup's YES ends it.</summary>
+    public void Quitgame()
+    {
+        hideWebView();
+        showWebView = showExitView = false;
+        services.ExitPopHandler.QuitGame("web exit page");
     }
 
     /// <summary>The page's CLOSE button.</summary>
@@ -130,19 +138,44 @@ public sealed class WebPageOverlay : Behaviour
 {
     public const string PopupName = "WebPage";
 
+    public const float ButtonGap = 24f, ButtonsY = 40f;
+    public static readonly Vector4 Leave = UIColor.Hex("#8C3A2B");
+
     public Text? Title;
     public Text? AddressText;
+    /// <summary>The page's buttons, left to right; those showing are laid out as one centred row.</summary>
+    public GameObject[] Buttons = Array.Empty<GameObject>();
+    /// <summary>Shown on the exit page only.</summary>
+    public GameObject? QuitButton;
     public string Address { get; private set; } = "";
     public bool IsShowing => GameObject.ActiveSelf;
 
-    public void Show(string title, string address)
+    public void Show(string title, string address, bool quit = false)
     {
+        QuitButton?.SetActive(quit);
+        Row();
         Address = address ?? "";
         if (Title != null) Title.Value = title;
         if (AddressText != null) AddressText.Value = Address.Length == 0 ? "(no address configured)" : Fit(Address);
         bool was = GameObject.ActiveSelf;
         GameObject.SetActive(true);
         if (!was) TracePopup(true, title);
+    }
+
+    private void Row()
+    {
+        float width = 0f;
+        int shown = 0;
+        foreach (var b in Buttons)
+            if (b.ActiveSelf) { width += RectTransform.Of(b).SizeDelta.X; shown++; }
+        float x = -(width + ButtonGap * Math.Max(0, shown - 1)) * 0.5f;
+        foreach (var b in Buttons)
+        {
+            if (!b.ActiveSelf) continue;
+            var rt = RectTransform.Of(b);
+            rt.AnchoredPosition = new Vector2(x + rt.SizeDelta.X * 0.5f, ButtonsY);
+            x += rt.SizeDelta.X + ButtonGap;
+        }
     }
 
     /// <summary>The address as it fits the field: a long one keeps its start and its end.</summary>

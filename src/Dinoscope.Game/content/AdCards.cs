@@ -190,12 +190,6 @@ public sealed class AdCards : Behaviour, IAdPresenter
         if (_mode == Mode.None) return;
         _elapsed += GameTime.UnscaledDeltaTime;
         Tick();
-        if (_mode == Mode.None) return;
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            if (_mode == Mode.Interstitial) Closeadcard();
-            else Skipadvideo();
-        }
     }
 
     // the refused callbacks run a frame later, outside the call that asked for the card

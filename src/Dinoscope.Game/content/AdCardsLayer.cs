@@ -107,6 +107,10 @@ public static class AdCardsLayer
         cards.Rewardtext = Ui.Label("Rewardtext", progress.Transform, "", 24, new(0f, 0.5f), new(66, 0), new(560, 44), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         cards.Progress = progress.GameObject;
 
+        // Escape or B closes an interstitial whose countdown has run out, or skips a video; the countdown
+        // pill says why an early press does nothing
+        var buttons = new GameObject?[] { close.Go, skip.Go };
+        frontend.PopupKeys.On(card, buttons, buttons);
         close.Go.SetActive(false);
         skip.Go.SetActive(false);
         progress.GameObject.SetActive(false);

@@ -69,9 +69,11 @@ public static class FreegiftBuilder
             gift.Blackscreen = black.GameObject;
             gift.Coineffect = CoinBurst(packs.Transform);
             // the line over the packs stays bright over the reveal's dim
-            gift.Hinttext = Ui.Label("Hinttext", c, "TAP A PACK", 30, Ui.Center, new Vector2(0, 188), new Vector2(900, 40), Ui.Ink, bold: true);
+            gift.Hinttext = Ui.Label("Hinttext", c, Freegiftpopup.Pickline, 30, Ui.Center, new Vector2(0, 188), new Vector2(900, 40), Ui.Ink, bold: true);
 
             gift.Content = content;
+            // the middle pack first; a gift is not declined, so Escape says to pick one
+            frontend.PopupKeys.On(popup, new[] { gift.Allpacks[1], gift.Allpacks[0], gift.Allpacks[2] }, Array.Empty<GameObject?>(), Freegiftpopup.NoBackText);
             popup.SetActive(false);
             ui.Freegiftpopup = popup;
         }

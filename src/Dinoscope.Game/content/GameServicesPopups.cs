@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dinoscope.Engine.UI;
+using Dinoscope.Game.frontend;
 using Dinoscope.Game.services;
 
 namespace Dinoscope.Game.content;
@@ -48,6 +49,8 @@ public static class GameServicesPopups
             Ui.Label("Text", ok.Transform, "OK", 30, Ui.Center, Vector2.Zero, new Vector2(220, 76), Ui.Night, bold: true);
             dialog.OkButton = ok.GetComponent<Button>();
             dialog.Card = card;
+            // the name field has the keys: Enter is OK, Escape is Cancel
+            PopupKeys.On(root, new[] { ok }, new[] { cancel }).OwnKeys = true;
         });
     }
 
@@ -88,7 +91,8 @@ public static class GameServicesPopups
                 screen.Rows.Add(new LeaderboardScreen.RowSlot { Root = face.GameObject, Face = face, Rank = rank, Name = name, Score = score, YouTag = you.GameObject });
             }
             screen.Footer = Ui.Label("Footer", p, "", 20, Ui.Center, new Vector2(0, -292), new Vector2(700, 30), Ui.Muted);
-            PopupKit.CloseButton("Closebutton", p, new Vector2(size.X * 0.5f - 44, size.Y * 0.5f - 44), screen, nameof(LeaderboardScreen.Close));
+            var close = PopupKit.CloseButton("Closebutton", p, new Vector2(size.X * 0.5f - 44, size.Y * 0.5f - 44), screen, nameof(LeaderboardScreen.Close));
+            PopupKeys.On(root, new[] { close }, new[] { close });
             screen.Card = card;
         });
     }
@@ -130,7 +134,8 @@ public static class GameServicesPopups
                 status.RectTransform.Pivot = new Vector2(0f, 0.5f);
                 screen.Tiles.Add(new AchievementsScreen.Tile { Root = face.GameObject, Face = face, Badge = badge, Icon = mark, Title = title, Description = desc, Status = status });
             }
-            PopupKit.CloseButton("Closebutton", p, new Vector2(size.X * 0.5f - 44, size.Y * 0.5f - 44), screen, nameof(AchievementsScreen.Close));
+            var close = PopupKit.CloseButton("Closebutton", p, new Vector2(size.X * 0.5f - 44, size.Y * 0.5f - 44), screen, nameof(AchievementsScreen.Close));
+            PopupKeys.On(root, new[] { close }, new[] { close });
             screen.Card = card;
         });
     }

@@ -40,6 +40,7 @@ public static class LaunchServices
         root.AddComponent<services.PlayServicesHandler>();
         root.AddComponent<services.FacebookHandler>();
         root.AddComponent<services.Notifynow>();
+        root.AddComponent<frontend.OverlayKeys>().MarkerHome = root.Transform;
 
         var canvas = Ui.Canvas("Canvasobj", OverlaySortOrder, root.Transform);
         // like the game's other canvases: the whole 1280x720 layout fits every screen shape

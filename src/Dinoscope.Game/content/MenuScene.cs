@@ -252,7 +252,8 @@ public static class MenuScene
         return Ui.Label("Availablecointstext", pill.Transform, "0", 30, new Vector2(0f, 0.5f), new Vector2(66, 0), new Vector2(150, 56), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
     }
 
-    private static RectTransform FocusFrame(Transform root)
+    /// <summary>The frame drawn round the button the keys have focused.</summary>
+    internal static RectTransform FocusFrame(Transform root)
     {
         var frame = Ui.Node("Focusframe", root);
         const float t = 4f;

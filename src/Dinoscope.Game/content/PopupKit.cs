@@ -102,6 +102,9 @@ internal static class PopupKit
         return img;
     }
 
+    /// <summary>What Escape tells on a popup whose close button has not come yet.</summary>
+    public const string LateClose = "You can close this in a moment";
+
     /// <summary>A coloured face darkens under the finger.</summary>
     public static readonly Vector4 Pressed = new(0.8f, 0.8f, 0.8f, 1f);
     /// <summary>A dark face brightens under the finger.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.ads;
+using Dinoscope.Game.frontend;
 
 namespace Dinoscope.Game.content;
 
@@ -75,6 +76,8 @@ public static class PromoPopups
         page.MenuAdImgNew = picture;
         picture.Sprite = null;
         page.CloseBtn = close.GameObject;
+        // no focus on the picture, so Enter never opens a store by surprise: the close button, once it has come
+        PopupKeys.On(root, new GameObject?[] { close.GameObject }, new GameObject?[] { close.GameObject }, PopupKit.LateClose);
         page.Created();
     }
 
@@ -88,8 +91,9 @@ public static class PromoPopups
         Ui.Label("Title", panel.Transform, "MORE GAMES", 40, Ui.Top, new Vector2(0, -24), new Vector2(560, 56), Ui.Accent, bold: true);
         Ui.Label("Subtitle", panel.Transform, "from the makers of Dinoscope", 22, Ui.Top, new Vector2(0, -80), new Vector2(560, 32), Ui.Muted);
         var scheduler = Companion<AdManager>(canvas);
-        RoundButton("Closebutton", panel.Transform, Ui.TopRight, new Vector2(-22, -22), 64, "close")
-            .OnClick.Bind((object?)scheduler ?? handler, scheduler != null ? nameof(AdManager.HideLCMoreGames) : nameof(MoreGamesHandler.Close));
+        var close = RoundButton("Closebutton", panel.Transform, Ui.TopRight, new Vector2(-22, -22), 64, "close");
+        close.OnClick.Bind((object?)scheduler ?? handler, scheduler != null ? nameof(AdManager.HideLCMoreGames) : nameof(MoreGamesHandler.Close));
+        var plays = new List<GameObject?>();
         // the whole catalogue: the more-games web page over the panel
         if (Companion<WebViewController>(canvas) is { } web)
             TextButton("Allgamesbutton", panel.Transform, Ui.BottomRight, new Vector2(-24, 43), new Vector2(170, 48), "ALL GAMES", UIColor.Hex("#4A535C"), Ui.Ink)
@@ -108,10 +112,13 @@ public static class PromoPopups
             Ui.Box("Placeholdericon", picture.Transform, Ui.Center, Vector2.Zero, new Vector2(120, 120), Ui.Muted, Sprite.Icon("dino")).RaycastTarget = false;
             var get = TextButton("Playbutton", tile.Transform, Ui.Bottom, new Vector2(0, 4), new Vector2(300, 70), "PLAY NOW", Ui.Leaf, Ui.Night);
             get.OnClick.Bind(handler, nameof(MoreGamesHandler.MGBtnClick), i);
+            plays.Add(get.GameObject);
             tile.SetActive(false);
             handler.MGList.Add(tile);
             handler.MGImages.Add(picture);
         }
+        plays.Add(close.GameObject);
+        PopupKeys.On(root, plays.ToArray(), new GameObject?[] { close.GameObject });
         handler.Created();
     }
 
@@ -121,7 +128,7 @@ public static class PromoPopups
         var root = FullScreen("Webpage", canvas);
         var page = root.AddComponent<WebPageOverlay>();
         Ui.Backdrop("Dim", root.Transform, UIColor.Hex("#000000C0"));
-        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, new Vector2(820, 400), Solid, Sprite.RoundedRect(30));
+        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, new Vector2(900, 400), Solid, Sprite.RoundedRect(30));
         page.Title = Ui.Label("Title", panel.Transform, "", 40, Ui.Top, new Vector2(0, -32), new Vector2(700, 60), Ui.Accent, bold: true);
         Ui.Label("Hint", panel.Transform, "This page opens in your web browser:", 24, Ui.Top, new Vector2(0, -110), new Vector2(720, 36), Ui.Muted);
         var field = Ui.Box("Addressfield", panel.Transform, Ui.Center, new Vector2(0, 10), new Vector2(720, 64), Ui.Night, Sprite.RoundedRect(14));
@@ -132,10 +139,17 @@ public static class PromoPopups
         if (web != null)
         {
             web.Page = page;
-            TextButton("Openinbrowserbutton", panel.Transform, Ui.Bottom, new Vector2(-170, 40), new Vector2(320, 72), "OPEN IN BROWSER", Ui.Accent, Ui.Night)
-                .OnClick.Bind(web, nameof(WebViewController.Openwebpageinbrowser));
-            TextButton("Closewebpagebutton", panel.Transform, Ui.Bottom, new Vector2(170, 40), new Vector2(240, 72), "CLOSE", UIColor.Hex("#4A535C"), Ui.Ink)
-                .OnClick.Bind(web, nameof(WebViewController.Closewebpage));
+            var open = TextButton("Openinbrowserbutton", panel.Transform, Ui.Bottom, Vector2.Zero, new Vector2(320, 72), "OPEN IN BROWSER", Ui.Accent, Ui.Night);
+            open.OnClick.Bind(web, nameof(WebViewController.Openwebpageinbrowser));
+            // the exit page's way out of the game, as the exit popup's YES
+            var quit = TextButton("Quitgamebutton", panel.Transform, Ui.Bottom, Vector2.Zero, new Vector2(240, 72), "QUIT GAME", WebPageOverlay.Leave, Ui.Ink);
+            quit.OnClick.Bind(web, nameof(WebViewController.Quitgame));
+            var close = TextButton("Closewebpagebutton", panel.Transform, Ui.Bottom, Vector2.Zero, new Vector2(200, 72), "CLOSE", UIColor.Hex("#4A535C"), Ui.Ink);
+            close.OnClick.Bind(web, nameof(WebViewController.Closewebpage));
+            page.Buttons = new[] { open.GameObject, quit.GameObject, close.GameObject };
+            page.QuitButton = quit.GameObject;
+            // staying is the default; Escape or B closes the page, back to the menu
+            PopupKeys.On(root, new GameObject?[] { close.GameObject }, new GameObject?[] { close.GameObject });
         }
         root.SetActive(false);
     }

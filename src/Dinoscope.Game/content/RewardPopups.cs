@@ -52,6 +52,7 @@ public static class RewardPopups
 
             pop.CloseBtn = PopupKit.CloseButton("CloseBtn", p, new Vector2(300, 200), pop, nameof(CoinsClaimPopHandler.Close));
             pop.PopUp = panel;
+            PopupKeys.On(root, new[] { video }, new[] { pop.CloseBtn }, PopupKit.LateClose);
         });
     }
 
@@ -102,6 +103,8 @@ public static class RewardPopups
 
             offer.Rewardpopuptypes = new GameObject?[] { a, b };
             offer.Allclaimsbuttons = claims.ToArray();
+            // the video first; Escape is "no thanks" once that has come
+            PopupKeys.On(root, new[] { va, vb }, offer.Allclaimsbuttons, PopupKit.LateClose);
             offer.Allgunimagesinpopup = images.ToArray();
             offer.Allgunnamesinpopup = names.ToArray();
             offer.Allgunpricesinpopup = worth.ToArray();
@@ -148,6 +151,8 @@ public static class RewardPopups
 
             daily.Rewardpopuptypes = new GameObject?[] { a, b };
             daily.Allclaimsbuttons = claims.ToArray();
+            // Escape takes the plain coins once CLAIM has come, so closing it loses nothing
+            PopupKeys.On(root, new[] { vr, vb }, daily.Allclaimsbuttons, Dailyrewardscript.ClaimComesText);
         });
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.ads;
+using Dinoscope.Game.frontend;
 using Dinoscope.Game.services;
 
 namespace Dinoscope.Game.content;
@@ -38,10 +39,13 @@ public static class ServicePopups
 
             var accept = PopupKit.Button("Acceptbutton", p, new Vector2(0, -138), new Vector2(420, 92), Ui.Leaf, page, nameof(WelcomePageHandler.Acceptbuttonclicked));
             PopupKit.Caption(accept.Transform, "ACCEPT", 36, Ui.Night, "check", 0.42f);
-            Ui.Label("Acceptnote", p, "By tapping ACCEPT you agree to both.", 20, Ui.Center, new Vector2(0, -206), new Vector2(760, 30), Ui.Muted);
+            var note = Ui.Label("Acceptnote", p, "By clicking ACCEPT or pressing Enter you agree to both.", 20, Ui.Center, new Vector2(0, -206), new Vector2(760, 30), Ui.Muted);
             var quit = PopupKit.Button("Closegamebutton", p, new Vector2(0, -248), new Vector2(240, 44), UIColor.Hex("#00000001"), page, nameof(WelcomePageHandler.Closeappclicked));
             Ui.Label("Text", quit.Transform, "CLOSE GAME", 22, Ui.Center, Vector2.Zero, new Vector2(240, 44), Ui.Muted, bold: true);
             page.PopUp = panel;
+            // the page may only be accepted or the game closed: Escape says so on the note (a toast would
+            // cover CLOSE GAME) and offers CLOSE GAME
+            PopupKeys.On(root, new[] { accept }, Array.Empty<GameObject?>(), WelcomePageHandler.NoBackText, quit).NoBackLine = note;
         });
     }
 
@@ -57,7 +61,7 @@ public static class ServicePopups
             var rate = root.AddComponent<RatePopHandler>();
             var panel = PopupKit.Panel("PopUp", root.Transform, new Vector2(820, 520));
             var p = panel.Transform;
-            Ui.Label("Title", p, "RATE DINOSCOPE", 52, Ui.Center, new Vector2(0, 200), new Vector2(760, 66), Ui.Accent, bold: true).Shadow = true;
+            Ui.Label("Title", p, "RATE DINOSCOPE", 52, Ui.Center, new Vector2(0, 200), new Vector2(600, 66), Ui.Accent, bold: true).Shadow = true;
             rate.Desc = Ui.Label("Desc", p, "Tell us how the hunt feels. Every rating helps us make it better.", 25, Ui.Center,
                 new Vector2(0, 122), new Vector2(700, 76), Ui.Ink);
 
@@ -71,17 +75,20 @@ public static class ServicePopups
                 fill.RaycastTarget = false;
                 fills[i] = fill.GameObject;
             }
-            Ui.Label("Hint", p, "Tap a star", 20, Ui.Center, new Vector2(0, -56), new Vector2(400, 30), Ui.Muted);
+            Ui.Label("Hint", p, "Click a star, or choose one with the arrows and Enter", 20, Ui.Center, new Vector2(0, -56), new Vector2(700, 30), Ui.Muted);
 
             var rateBtn = PopupKit.Button("Ratebutton", p, new Vector2(0, -150), new Vector2(400, 92), Ui.Leaf, rate, nameof(RatePopHandler.RateClick));
             PopupKit.Caption(rateBtn.Transform, "RATE US", 36, Ui.Night, "star", 0.42f);
             var thanks = PopupKit.Button("Thankyoubutton", p, new Vector2(0, -150), new Vector2(400, 92), Ui.Accent, rate, nameof(RatePopHandler.ThankYouClick));
             PopupKit.Caption(thanks.Transform, "THANK YOU", 36, Ui.Night, "heart", 0.42f);
 
+            rate.CloseBtn = PopupKit.CloseButton("CloseBtn", p, new Vector2(370, 220), rate, nameof(RatePopHandler.Close));
             rate.FillStars = fills;
             rate.RateBtn = rateBtn;
             rate.ThankYouBtn = thanks;
             rate.PopUp = panel;
+            // the fifth star first, then the answer a star brings
+            PopupKeys.On(root, new[] { rateBtn, thanks, fills[4]!.Transform.Parent!.GameObject }, new[] { rate.CloseBtn });
         });
     }
 
@@ -112,6 +119,7 @@ public static class ServicePopups
             PopupKit.Caption(shareBtn.Transform, "SHARE", 36, Ui.Night, "plus", 0.42f);
             share.CloseBtn = PopupKit.CloseButton("CloseBtn", p, new Vector2(350, 210), share, nameof(SharePopHandler.Close));
             share.PopUp = panel;
+            PopupKeys.On(root, new[] { shareBtn }, new[] { share.CloseBtn }, PopupKit.LateClose);
         });
     }
 
@@ -134,6 +142,8 @@ public static class ServicePopups
             Ui.Label("Text", yes.Transform, "YES", 36, Ui.Center, Vector2.Zero, new Vector2(250, 88), Ui.Ink, bold: true);
             var no = PopupKit.Button("Nobutton", p, new Vector2(150, -100), new Vector2(250, 88), Ui.Leaf, exit, nameof(ExitPopHandler.NoClick));
             Ui.Label("Text", no.Transform, "NO", 36, Ui.Center, Vector2.Zero, new Vector2(250, 88), Ui.Night, bold: true);
+            // staying is the default; Escape or B is NO as well
+            PopupKeys.On(root, new[] { no }, new[] { no }).EarlyBack = true;
             exit.ExitInNoNet = root;
             exit.PopUp = panel;
             exit.YesBtn = yes;

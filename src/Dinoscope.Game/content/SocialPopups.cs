@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dinoscope.Engine.UI;
+using Dinoscope.Game.frontend;
 using Dinoscope.Game.services;
 
 namespace Dinoscope.Game.content;
@@ -46,9 +47,13 @@ public static class SocialPopups
             all.SetActive(false);
             panel.Allfollowed = all;
 
-            PopupKit.CloseButton("CloseBtn", p, new Vector2(326, 196), panel, nameof(SocialBtnsController.Close), size: 60f, iconSize: 24f);
+            var close = PopupKit.CloseButton("CloseBtn", p, new Vector2(326, 196), panel, nameof(SocialBtnsController.Close), size: 60f, iconSize: 24f);
+            // the one network offered, or the close cross when every one is followed
+            PopupKeys.On(root, new[] { Round(panel.FacebookBtn), Round(panel.YoutubeBtn), Round(panel.TwitterBtn), Round(panel.InstagramBtn), close }, new[] { close });
         });
     }
+
+    private static GameObject? Round(GameObject? offer) => offer?.Transform.Find("Button")?.GameObject;
 
     /// <summary>One network's offer: its round button, its name and the coins a follow pays.</summary>
     private static GameObject Network(Transform parent, string name, string label, Vector4 colour, string glyph, object target, string operation, out Text? coins)
@@ -94,7 +99,8 @@ public static class SocialPopups
             Ui.Box("Icon", img.Transform, Ui.Center, new Vector2(-62, 2), new Vector2(44, 44), Ui.Ink, Sprite.Icon(LikeGlyph)).RaycastTarget = false;
             Ui.Label("Text", img.Transform, "LIKE", 34, Ui.Center, new Vector2(22, 0), new Vector2(140, 80), Ui.Ink, bold: true);
 
-            PopupKit.CloseButton("CloseBtn", p, new Vector2(306, 216), like, nameof(FBLikeNewHandler.Close), size: 60f, iconSize: 24f);
+            var close = PopupKit.CloseButton("CloseBtn", p, new Vector2(306, 216), like, nameof(FBLikeNewHandler.Close), size: 60f, iconSize: 24f);
+            PopupKeys.On(root, new[] { img.GameObject }, new[] { close });
         });
     }
 

@@ -9,6 +9,8 @@ public sealed class Dailyrewardscript : Rewardpopup
     public const int Claimcoins = 1000;
     public const int Videocoins = 2000;
     public const string Tracename = "Dailyrewardpopup";
+    /// <summary>What Escape tells before CLAIM has come.</summary>
+    public const string ClaimComesText = "Your coins can be claimed in a moment";
 
     public static Dailyrewardscript? Obj;
 

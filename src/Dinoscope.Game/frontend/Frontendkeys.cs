@@ -9,7 +9,8 @@ namespace Dinoscope.Game.frontend;
 /// <summary>
 /// The keyboard and the game pad in the front end: arrows, the d-pad or Tab move a visible focus over the
 /// buttons of the page on screen, Enter or A presses the focused one, Escape or B presses the page's back
-/// button. The main menu has no back button, so there Escape does nothing.
+/// button. The main menu has no back button: there Escape is the exit popup's. A popup over the page has
+/// the keys to itself (<see cref="OverlayKeys"/>).
 /// </summary>
 public sealed class Frontendkeys : Behaviour
 {
@@ -17,8 +18,6 @@ public sealed class Frontendkeys : Behaviour
     public static readonly string[] Backoperations =
     {
         nameof(Settingspage.ShowMenunow), nameof(Missionselectionpage.Showmodenow), "Backbuttonclicked",
-        // reward popups close with their late close buttons, once those are up
-        nameof(Watchvideoupgradescript.Closebuttonfunction), nameof(Dinoscope.Game.ads.CoinsClaimPopHandler.Close),
     };
 
     public readonly FocusNavigator Navigator = new();
@@ -28,12 +27,13 @@ public sealed class Frontendkeys : Behaviour
 
     public override void Update()
     {
+        // a popup, an ad card or the splash takes the keys, and the key that closed one is not a press on
+        // the page; the page keeps its focus for when the player is back
+        if (OverlayKeys.BlocksKeys) return;
         var page = Pagemechanics.Current;
         Navigator.SetRoot(page?.Transform);
         Navigator.Validate();
         if (page == null) return;
-        // an ad card or the splash takes the keys, and the key that closed one is not a press on the page
-        if (AdCards.BlocksKeys) return;
         // a text field (the sign-in dialog) has the keyboard
         if (Input.System.TextEntryActive) return;
 

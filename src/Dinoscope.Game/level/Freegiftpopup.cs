@@ -47,7 +47,12 @@ public sealed class Freegiftpopup : Behaviour
     public GameObject? Blackscreen;
     /// <summary>What the entrance animates (the title and the packs).</summary>
     public GameObject? Content;
-    /// <summary>The line over the packs: "TAP A PACK" until the tap, the prize after it.</summary>
+    /// <summary>The line over the packs until one is chosen.</summary>
+    public const string Pickline = "CHOOSE A PACK";
+    /// <summary>What Escape tells: the gift has no way back.</summary>
+    public const string NoBackText = "Choose one of the three packs";
+
+    /// <summary>The line over the packs: <see cref="Pickline"/> until the tap, the prize after it.</summary>
     public Text? Hinttext;
 
     /// <summary>The prize draws, a stream of their own (from the run's seed) so a gift never shifts the hunt's draws.</summary>
@@ -105,7 +110,7 @@ public sealed class Freegiftpopup : Behaviour
             Gunname.Value = Guninxednum >= 0 && content.guns.GunCatalogue.Exists(Guninxednum)
                 ? content.guns.GunCatalogue.Get(Guninxednum).Name.ToUpperInvariant()
                 : "ALL RIFLES OWNED";
-        if (Hinttext != null) Hinttext.Value = "TAP A PACK";
+        if (Hinttext != null) Hinttext.Value = Pickline;
 
         _traced = true;
         IAPCallbacksHandler.TracePopup(Tracename, true);

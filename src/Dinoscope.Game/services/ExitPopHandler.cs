@@ -45,8 +45,8 @@ public sealed class ExitPopHandler : Behaviour
     public override void Update()
     {
         if (!BackDown()) return;
-        // an ad card or the splash takes the keys
-        if (AdCards.BlocksKeys) return;
+        // a popup, an ad card or the splash takes the keys; the open exit popup's own Escape is its NO
+        if (OverlayKeys.BlocksKeys) return;
         if (!OnMainMenu()) return;
         BackPressed();
     }

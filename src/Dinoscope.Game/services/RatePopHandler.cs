@@ -26,6 +26,8 @@ public sealed class RatePopHandler : OverlayPopup<RatePopHandler>
     public GameObject?[] FillStars = Array.Empty<GameObject?>();
     public GameObject? RateBtn;
     public GameObject? ThankYouBtn;
+    /// <summary>The close cross: the popup closes unrated (Escape presses it too).</summary>
+    public GameObject? CloseBtn;
     public Text? Desc;
 
     public bool IsShowing => GameObject.ActiveSelf;

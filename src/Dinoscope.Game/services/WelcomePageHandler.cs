@@ -12,6 +12,8 @@ namespace Dinoscope.Game.services;
 public sealed class WelcomePageHandler : OverlayPopup<WelcomePageHandler>
 {
     public const string PopupName = "WelcomePage";
+    /// <summary>What Escape tells: the page has no way back, only ACCEPT or CLOSE GAME.</summary>
+    public const string NoBackText = "Accept the terms to play, or choose CLOSE GAME to leave";
 
     protected override string TraceName => PopupName;
 
