@@ -391,7 +391,13 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
             else
             {
                 float leash = Tutorials.Creatureleash;
-                SetDestination(RandomNavmeshLocation(leash > 0f ? MathF.Min(WanderRadius, leash) : WanderRadius));
+                if (leash <= 0f) SetDestination(RandomNavmeshLocation(WanderRadius));
+                else
+                {
+                    // a lesson's creature strolls within its leash; a point beyond it is a walk home instead
+                    var p = RandomNavmeshLocation(MathF.Min(WanderRadius, leash));
+                    SetDestination(FlatDistance(p, Initialpos) <= leash ? p : Initialpos);
+                }
                 Randomlocation = true;
             }
             if (_Agent != null) _Agent.Speed = Walkspeed;

@@ -96,6 +96,7 @@ public sealed class BehaviourTests
     /// <summary>
     /// Level 1's lesson: a hit sends the plant eater off a short way, never beyond its leash, and it calms
     /// down; the next hit sends it off again; each time it stops, the path arrow leads to where it stands.
+    /// Calm, it strolls within the leash as well.
     /// </summary>
     [Fact]
     public void A_lesson_plant_eater_bolts_a_short_way_within_its_leash_calms_down_and_the_arrow_finds_it()
@@ -123,6 +124,16 @@ public sealed class BehaviourTests
             Assert.Equal((dino.Transform, Tutorials.DaylightTrail), arrow.Led[^1]);
             Assert.Equal(hit, arrow.Led.Count);
         }
+        // calm again, it strolls about, within its leash too
+        var walked = new HashSet<AIstate>();
+        for (int i = 0; i < 40 * 60; i++)
+        {
+            f.Game.Step();
+            walked.Add(dino._CurrentAIstate);
+            farthest = MathF.Max(farthest, Vector3.Distance(dino.Transform.Position, start));
+        }
+        Assert.Contains(AIstate.Walk, walked);
+        Assert.DoesNotContain(AIstate.Runaway, walked);
         Assert.InRange(farthest, 0f, Tutorials.LessonLeash + 1f);
         Assert.False(dino.IsDead);
     }
