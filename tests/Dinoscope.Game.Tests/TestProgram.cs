@@ -16,6 +16,7 @@ public static class TestProgram
         if (args.Length > 0 && args[0] == RewardPopupShots.Command) return RewardPopupShots.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == GiftShots.Command) return GiftShots.Run(args, Console.Out);
         if (args.Length > 0 && args[0] == MinimapShots.Command) return MinimapShots.Run(args, Console.Out);
+        if (args.Length > 0 && args[0] == HudShots.Command) return HudShots.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == ServicesShots.Command) return ServicesShots.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == SocialShots.Command) return SocialShots.Run(args, Console.Out);
         if (args.Length > 0 && args[0] == ServicePopupShots.Command) return ServicePopupShots.Run(args, Console.Out);

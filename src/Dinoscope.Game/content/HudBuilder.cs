@@ -150,6 +150,8 @@ public static class HudBuilder
         cross.GameObject.AddComponent<ShowWith>().Follower = crossShadow.GameObject;
         ui.Crosshair = cross;
 
+        BuildHitmarks(ui, t);
+
         var headshot = Ui.Label("Headshotobj", t, "HEADSHOT!", 44, Ui.Center, new Vector2(0, 110), new Vector2(600, 70), Ui.Accent, bold: true);
         headshot.Outline = true;
         headshot.OutlineWidth = 2f;
@@ -195,6 +197,8 @@ public static class HudBuilder
         stick.Joystickimage = knob;
         ui._joystickref = stick;
 
+        BuildAmmo(ui, t);
+
         // bottom right: fire, zoom, crouch, jump, lens
         var fire = RoundButton("Firebutton", t, Ui.BottomRight, new Vector2(-60, 60), 150, "fire");
         fire.OnPress.Bind(ui, nameof(UIcontrol.Shootnow));
@@ -239,6 +243,54 @@ public static class HudBuilder
             };
 
         Minimap.Build(ui, t);
+    }
+
+    /// <summary>
+    /// The reticle's hit marks, drawn over the crosshair and over the scope alike: a white one for a body hit,
+    /// a larger gold one with a ring for an organ or a weak point.
+    /// </summary>
+    private static void BuildHitmarks(UIcontrol ui, Transform t)
+    {
+        var node = Ui.Node("Hitmarker", t);
+        node.GetComponent<RectTransform>()!.Place(Ui.Center, Vector2.Zero, new Vector2(96, 96));
+        var marker = node.AddComponent<Hitmarker>();
+        marker.Bodymark = ShadowedIcon("Bodymark", node.Transform, Ui.Center, Vector2.Zero, 60, Ui.Ink, "hitmark").GameObject;
+        marker.Vitalmark = ShadowedIcon("Vitalmark", node.Transform, Ui.Center, Vector2.Zero, 88, Ui.Accent, "vitalmark").GameObject;
+        marker.Bodymark.SetActive(false);
+        marker.Vitalmark.SetActive(false);
+        ui.Hitmark = marker;
+    }
+
+    /// <summary>
+    /// Bottom centre, clear of the buttons and left of the gun (also when it rises to reload): the rounds in
+    /// the magazine, large, and in reserve; a reload shows "RELOADING" over a filling bar in their place.
+    /// </summary>
+    private static void BuildAmmo(UIcontrol ui, Transform t)
+    {
+        var panel = Ui.Box("Ammopanel", t, Ui.Bottom, new Vector2(-110, 24), new Vector2(184, 64), Glass, Sprite.RoundedRect(16));
+        panel.RaycastTarget = false;
+        var left = new Vector2(0f, 0.5f);
+        Ui.Box("Ammoicon", panel.Transform, left, new Vector2(14, 0), new Vector2(34, 34), Ui.Accent, Sprite.Icon("fire")).RaycastTarget = false;
+        var ammo = panel.GameObject.AddComponent<Ammodisplay>();
+        ammo.Roundscolor = Ui.Ink;
+        ammo.Emptycolor = Danger;
+        ammo.Roundstext = Ui.Label("Roundstext", panel.Transform, "", 40, left, new Vector2(50, 0), new Vector2(62, 60), Ui.Ink, TextAnchor.MiddleRight, bold: true);
+        ammo.Reservetext = Ui.Label("Reservetext", panel.Transform, "", 24, left, new Vector2(116, -3), new Vector2(64, 40), Ui.Muted, TextAnchor.MiddleLeft, bold: true);
+
+        // in the numbers' place while a reload runs
+        var reloading = Ui.Node("Reloading", panel.Transform);
+        reloading.GetComponent<RectTransform>()!.Place(left, new Vector2(52, 0), new Vector2(120, 56));
+        Ui.Label("Text", reloading.Transform, Ammodisplay.Reloadingtext, 18, Ui.Top, new Vector2(0, -5), new Vector2(120, 26), Ui.Accent, bold: true);
+        var back = Ui.Box("Barback", reloading.Transform, Ui.Bottom, new Vector2(0, 10), new Vector2(112, 8), UIColor.Hex("#00000080"), Sprite.RoundedRect(4));
+        var fill = Ui.Box("Fill", back.Transform, Ui.Center, Vector2.Zero, new Vector2(112, 8), Ui.Accent, Sprite.RoundedRect(4));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0f;
+        ammo.Reloading = reloading;
+        ammo.Reloadfill = fill;
+        reloading.SetActive(false);
+        ui.Ammo = ammo;
     }
 
     private static void BuildIntro(UIcontrol ui, Transform root)

@@ -227,6 +227,26 @@ public static class HudIcons
             p.Ring(new Vector2(0f, -0.32f), 0.6f, 0.12f);
             p.Disc(0f, -0.32f, 0.4f);
         },
+        // the reticle's hit marks: four short strokes round the centre; a vital hit's are longer and ringed
+        ["hitmark"] = static p =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                float a = (45f + 90f * i) * (MathF.PI / 180f);
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                p.Line(d * 0.45f, d * 0.9f, 0.13f);
+            }
+        },
+        ["vitalmark"] = static p =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                float a = (45f + 90f * i) * (MathF.PI / 180f);
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                p.Line(d * 0.5f, d * 0.97f, 0.15f);
+            }
+            p.Ring(Vector2.Zero, 0.36f, 0.1f);
+        },
         ["trophy"] = static p =>
         {
             p.Sector(new Vector2(0f, 0.35f), 0.55f, 180f, 360f);

@@ -81,6 +81,12 @@ public sealed partial class AIbehaviour
         else Health -= Damage;
 
         CheckDinoalert();
+        // every hit sends a lesson's plant eater off again, a short way (it calmed down after the last one)
+        if (Health > 0 && _CurrentAItype == AIType.Henrival && Reachpoint == null && Tutorials.Creatureleash > 0f)
+        {
+            _CurrentAIstate = AIstate.Runaway;
+            StateChanged = false;   // a fresh bolt even when the last has only just ended
+        }
         if (bodypart == (int)Hitbox.Bodypart.Otherpart && OrganLevel && UIcontrol.Obj != null)
             Messages.Call(UIcontrol.Obj, "Showinfraredhlepnow");
         if (Healthbarimg != null) Healthbarimg.FillAmount = Initialhealth > 0 ? (float)Health / Initialhealth : 0f;

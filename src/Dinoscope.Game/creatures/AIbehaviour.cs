@@ -200,7 +200,10 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
     /// once). When none fits (backed into a corner) the creature's own place is the answer and it tries
     /// again shortly.
     /// </summary>
-    public Vector3 RandomNavmeshLocationAwayfromplayer(float radius)
+    public Vector3 RandomNavmeshLocationAwayfromplayer(float radius) => RandomNavmeshLocationAwayfromplayer(radius, 0f);
+
+    /// <summary>As above; with a <paramref name="leash"/> above 0 the point also lies within it of <see cref="Initialpos"/>.</summary>
+    public Vector3 RandomNavmeshLocationAwayfromplayer(float radius, float leash)
     {
         if (Playerobj == null) return RandomNavmeshLocation(radius);
         var here = Transform.Position;
@@ -220,6 +223,7 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
             var dir = new Vector2(away.X * c - away.Y * sn, away.X * sn + away.Y * c);
             var candidate = new Vector3(here.X + dir.X * reach, here.Y, here.Z + dir.Y * reach);
             if (!Sample(candidate, out var p) || FlatDistance(p, hunter) < now + FleeGain || FlatDistance(p, here) < FleeMinRun) continue;
+            if (leash > 0f && FlatDistance(p, Initialpos) > leash) continue;
             TraceFlee(here, hunter, p);
             return p;
         }
@@ -386,7 +390,14 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
             }
             else
             {
-                SetDestination(RandomNavmeshLocation(WanderRadius));
+                float leash = Tutorials.Creatureleash;
+                if (leash <= 0f) SetDestination(RandomNavmeshLocation(WanderRadius));
+                else
+                {
+                    // a lesson's creature strolls within its leash; a point beyond it is a walk home instead
+                    var p = RandomNavmeshLocation(MathF.Min(WanderRadius, leash));
+                    SetDestination(FlatDistance(p, Initialpos) <= leash ? p : Initialpos);
+                }
                 Randomlocation = true;
             }
             if (_Agent != null) _Agent.Speed = Walkspeed;
@@ -425,14 +436,23 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
 
     public void RunAwaystate()
     {
+        float leash = Tutorials.Creatureleash;
         if (!StateChanged)
         {
             CancelInvoke(nameof(Setwalkstate));
             Trigger(RunTriggers);
             if (_Agent != null) _Agent.Speed = Runspeed;
-            SetDestination(RandomNavmeshLocationAwayfromplayer(FleeRadius));
+            SetDestination(leash > 0f ? RandomNavmeshLocationAwayfromplayer(leash, leash) : RandomNavmeshLocationAwayfromplayer(FleeRadius));
             PlayClip(0, loop: true);
             StateChanged = true;
+            _boltFrom = GameTime.Time;
+        }
+        if (leash > 0f)
+        {
+            // a lesson's creature runs one short way, then calms down where it is (cornered by its leash, at once)
+            bool stuck = _Agent != null && _Agent.RemainingDistance <= 2f && GameTime.Time >= _boltFrom + period;
+            if (NearingDestination() || stuck) Settle();
+            return;
         }
         // it keeps fleeing for good: a fresh far-off point whenever it gets close
         if (NearingDestination()) SetDestination(RandomNavmeshLocationAwayfromplayer(FleeRadius));
@@ -445,7 +465,13 @@ public sealed partial class AIbehaviour : Behaviour, ILevelCreature
         }
     }
 
-    private double _fleeRetryAt;
+    private double _fleeRetryAt, _boltFrom;
+
+    private void Settle()
+    {
+        _CurrentAIstate = AIstate.Idle;
+        Tutorials.Creaturesettled(this);
+    }
 
     public void Walktowardstargetstate()
     {

@@ -14,6 +14,8 @@ public interface IFlyingdino
 public interface IShotHitbox
 {
     void Assigndamage(int applieddamagevalue);
+    /// <summary>An organ or a weak point: the reticle shows its own mark for a hit here.</summary>
+    bool Vital => false;
 }
 
 /// <summary>A hit volume of an animal to protect; shots reach the animal through it.</summary>

@@ -43,6 +43,8 @@ public sealed class Hitbox : Behaviour, IShotHitbox
         if (owner == null) Log.Warn($"hitbox '{GameObject.Name}' belongs to no creature; its hits do nothing");
     }
 
+    public bool Vital => Thisbodypart != Bodypart.Otherpart;
+
     /// <summary>Called by the shot resolver with the gun's damage.</summary>
     public void Assigndamage(int applieddamagevalue)
     {

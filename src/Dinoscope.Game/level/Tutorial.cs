@@ -109,7 +109,13 @@ public sealed class Tutorial : Behaviour, IBasictutorial, IJoystickHold
         Tutorials.Show(Crouchbtn, true);
         Disablejoystick = false;
         Level1players()?.SetActive(true);
+        // the creatures start on the next frame; then the arrow can find them
+        Invoke(nameof(Leadtocreature), LeadDelay);
     }
+
+    public const float LeadDelay = 0.5f;
+
+    public void Leadtocreature() => Tutorials.Lessonhandedover();
 
     // ---- the steps ----
 

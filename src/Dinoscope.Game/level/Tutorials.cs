@@ -158,6 +158,33 @@ public static class Tutorials
         Leadtofirstliving(infrared.Showpathobj, 0);
     }
 
+    /// <summary>
+    /// How far from where it stood a frightened creature may run while a level-1 lesson is live; 0 when no
+    /// lesson bounds it. A new player cannot chase a creature across the valley, so the lesson's creature
+    /// bolts a short way, calms down and stays where the path arrow can lead to it.
+    /// </summary>
+    public static float Creatureleash => UIcontrol.Levelselected == 1 && (Level1 != null || Controls != null) ? LessonLeash : 0f;
+
+    public const float LessonLeash = 30f;
+
+    /// <summary>Daylight trail of the path arrow (the other one is the lens tutorial's thermal look).</summary>
+    public const int DaylightTrail = 1;
+
+    /// <summary>The basic lesson has handed the controls over: the arrow leads to the creature it left to find.</summary>
+    public static void Lessonhandedover() => Leadtofirstliving(Patharrow, DaylightTrail);
+
+    /// <summary>
+    /// A lesson's creature has stopped after a bolt: once the player hunts freely the arrow leads to where it
+    /// stands now, so it is never lost from sight.
+    /// </summary>
+    public static void Creaturesettled(AIbehaviour creature)
+    {
+        var basic = Level1;
+        bool free = (basic != null && basic.count >= 8) || (Controls is { } c && c.Count >= 7);
+        if (!free || creature.IsDead) return;
+        Patharrow?.Leadto(creature.Transform, DaylightTrail);
+    }
+
     /// <summary>Points the path arrow at the first creature of the level that is still alive; none alive, nothing.</summary>
     private static void Leadtofirstliving(IPatharrow? arrow, int materialindex)
     {

@@ -15,6 +15,17 @@ public sealed partial class UIcontrol
     public const float ContinueSeconds = 5f;
     public const string CompleteCaption = "LEVEL COMPLETE", FailCaption = "LEVEL FAIL";
     public const string CompleteSubtitle = "AMAZING PERFORMANCE", FailSubtitle = "BETTER LUCK NEXT TIME";
+    public const string SteadySubtitle = "WELL DONE, HUNTER", OvertimeSubtitle = "YOU GOT IT, BUT THE CLOCK RAN OUT";
+
+    /// <summary>
+    /// The complete screen's praise by how the hunt went: high praise only with at least half the time
+    /// left; a lesson level lets the clock run out, and then says so.
+    /// </summary>
+    public static string Completesubtitle(float timeleft, int timelimit)
+    {
+        if (timeleft <= 0f) return OvertimeSubtitle;
+        return timeleft >= 0.5f * timelimit ? CompleteSubtitle : SteadySubtitle;
+    }
     public const string NextText = "NEXT", RetryText = "RETRY";
     public const string FullTimeText = "GET FULL TIME!", FullHealthText = "GET FULL HEALTH!";
 
@@ -148,7 +159,7 @@ public sealed partial class UIcontrol
         if (Crosspromotiontile != null) Crosspromotiontile.Advertisementgames = Internaladvertisement.Games.Game1;
         Enableshoot = false;
         Hidepauseset();
-        SetOutcomeTexts(CompleteCaption, CompleteSubtitle, NextText);
+        SetOutcomeTexts(CompleteCaption, Completesubtitle(Leveltimervalue, CurrentLevel.Leveltimervalue), NextText);
         HideResumepage();
         // the hunt runs behind the objective popup, so a level can end before the player has closed it
         Leveltargetpopup?.SetActive(false);

@@ -61,6 +61,9 @@ public sealed partial class UIcontrol : Behaviour
 
     // ---- scene references ----
     public Image? Crosshair;
+    /// <summary>The reticle's hit marks and the rifle's rounds.</summary>
+    public Hitmarker? Hitmark;
+    public Ammodisplay? Ammo;
     public Image? Sniperscope;
     public Sprite?[] Allsniperscopes = Array.Empty<Sprite?>();
     public GameObject? Allcontrols, Mapset;

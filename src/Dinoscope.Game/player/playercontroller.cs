@@ -17,6 +17,14 @@ public interface IRifle
     int ammoToReload { get; set; }
     /// <summary>Assault rifles have no scope and so no X-ray lens.</summary>
     bool IsAssault { get; }
+    /// <summary>Rounds in the magazine.</summary>
+    int Rounds { get; }
+    /// <summary>Rounds left to reload from.</summary>
+    int Reserve { get; }
+    /// <summary>A reload is under way.</summary>
+    bool IsReloading { get; }
+    /// <summary>How far the reload under way has got, 0 to 1.</summary>
+    float Reloadprogress { get; }
 }
 
 /// <summary>

@@ -65,7 +65,7 @@ public sealed class BehaviourTests
     [Fact]
     public void An_alerted_plant_eater_flees_for_good_and_is_never_re_alerted_or_calmed()
     {
-        using var f = new HuntFixture(1, new Marker(Far));
+        using var f = new HuntFixture(1, new Marker(Far)).Withoutlessons();
         var dino = f.Dino(0);
         f.Game.StepSeconds(0.5);
         Assert.Equal(AIstate.Idle, dino._CurrentAIstate);
@@ -91,6 +91,57 @@ public sealed class BehaviourTests
         dino.CheckDinoalert();
         f.Game.Step();
         Assert.Equal(AIstate.None, dino._CurrentAIstate);
+    }
+
+    /// <summary>
+    /// Level 1's lesson: a hit sends the plant eater off a short way, never beyond its leash, and it calms
+    /// down; the next hit sends it off again; each time it stops, the path arrow leads to where it stands.
+    /// Calm, it strolls within the leash as well.
+    /// </summary>
+    [Fact]
+    public void A_lesson_plant_eater_bolts_a_short_way_within_its_leash_calms_down_and_the_arrow_finds_it()
+    {
+        var arrow = new Arrow();
+        using var f = new HuntFixture(1, _ => Tutorials.Patharrow = arrow, new Marker(Far));
+        var dino = f.Dino(0);
+        Tutorial.Obj!.count = 8;                                   // the lesson has handed the controls over
+        Assert.Equal(Tutorials.LessonLeash, Tutorials.Creatureleash);
+        var start = dino.Initialpos;
+        float farthest = 0f;
+        for (int hit = 1; hit <= 2; hit++)
+        {
+            var from = dino.Transform.Position;
+            HuntFixture.Shoot(f.Part(0, "Torso"), 35);
+            f.Game.Step();
+            Assert.Equal(AIstate.Runaway, dino._CurrentAIstate);
+            Assert.True(StepUntil(f, () =>
+            {
+                farthest = MathF.Max(farthest, Vector3.Distance(dino.Transform.Position, start));
+                return dino._CurrentAIstate != AIstate.Runaway;
+            }, 20), $"still running after hit {hit}");
+            Assert.Equal(AIstate.Idle, dino._CurrentAIstate);
+            Assert.True(Vector3.Distance(dino.Transform.Position, from) > 3f, $"hit {hit} did not send it off");
+            Assert.Equal((dino.Transform, Tutorials.DaylightTrail), arrow.Led[^1]);
+            Assert.Equal(hit, arrow.Led.Count);
+        }
+        // calm again, it strolls about, within its leash too
+        var walked = new HashSet<AIstate>();
+        for (int i = 0; i < 40 * 60; i++)
+        {
+            f.Game.Step();
+            walked.Add(dino._CurrentAIstate);
+            farthest = MathF.Max(farthest, Vector3.Distance(dino.Transform.Position, start));
+        }
+        Assert.Contains(AIstate.Walk, walked);
+        Assert.DoesNotContain(AIstate.Runaway, walked);
+        Assert.InRange(farthest, 0f, Tutorials.LessonLeash + 1f);
+        Assert.False(dino.IsDead);
+    }
+
+    private sealed class Arrow : IPatharrow
+    {
+        public readonly List<(Transform, int)> Led = new();
+        public void Leadto(Transform creature, int materialindex) => Led.Add((creature, materialindex));
     }
 
     [Fact]

@@ -58,6 +58,18 @@ public sealed class HuntFixture : IDisposable
     public UIcontrol Ui => UIcontrol.Obj!;
     public playercontroller Player => playercontroller.Obj!;
 
+    /// <summary>
+    /// Takes level 1's lessons away, for tests of how creatures behave in an ordinary hunt (level 1 keeps
+    /// its health bars at once and its timer that never fails).
+    /// </summary>
+    public HuntFixture Withoutlessons()
+    {
+        if (Tutorial.Obj is { } basic) EngineObject.DestroyImmediate(basic.GameObject);
+        if (Controlstutorial.Obj is { } controls) EngineObject.DestroyImmediate(controls.GameObject);
+        Assert.Equal(0f, Tutorials.Creatureleash);
+        return this;
+    }
+
     /// <summary>The creature of marker <paramref name="i"/>.</summary>
     public AIbehaviour Dino(int i) => Markers[i].Spawned!.GetComponent<AIbehaviour>()!;
 

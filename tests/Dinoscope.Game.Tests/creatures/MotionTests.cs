@@ -51,7 +51,7 @@ public sealed class MotionTests
     [Fact]
     public void A_cornered_creature_stands_and_runs_on_once_there_is_somewhere_to_go()
     {
-        using var f = new HuntFixture(1, new Marker(new Vector3(0f, 0f, 84.5f)));
+        using var f = new HuntFixture(1, new Marker(new Vector3(0f, 0f, 84.5f))).Withoutlessons();
         var dino = f.Dino(0);
         var nav = f.Game.World.GetSystem<NavSystem>();
         var valley = nav.Grid;

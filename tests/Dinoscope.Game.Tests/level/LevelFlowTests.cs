@@ -177,6 +177,27 @@ public sealed class LevelFlowTests
         Assert.True(f.Ui.Levelfinishedstatus);
     }
 
+    /// <summary>
+    /// The complete screen praises by how the hunt went: a level-1 hunt that wandered past the end of its
+    /// clock is not an "amazing performance". The clock is played down for real, not set.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 20.0, UIcontrol.CompleteSubtitle)]
+    [InlineData(1, 120.0, UIcontrol.SteadySubtitle)]
+    [InlineData(1, 200.0, UIcontrol.OvertimeSubtitle)]
+    [InlineData(2, 100.0, UIcontrol.SteadySubtitle)]
+    public void The_complete_screen_praises_by_the_time_the_hunt_took(int level, double played, string words)
+    {
+        using var f = new LevelFixture(level);
+        f.StartPlaying();
+        // the continue page of an ordinary level must not come first
+        f.Game.StepSeconds(played);
+        Assert.False(f.Ui.Levelfinishedstatus);
+        f.Ui.ShowLevelComplete();
+        Assert.Equal(UIcontrol.CompleteCaption, f.Ui.Levelstatstext!.Value);
+        Assert.Equal(words, f.Ui.Levelcaptiontext!.Value);
+    }
+
     [Theory]
     [InlineData(5, 8, 8)]
     [InlineData(8, 8, 9)]

@@ -271,6 +271,11 @@ public sealed class TutorialTests
             lock (shown) Assert.Equal(new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, shown);
             Assert.True(creatures.ActiveSelf);
             Assert.Equal(8, Tutorial.Obj!.count);
+            // "now find the dinosaur": the path arrow shows the way to it
+            game.StepSeconds(Tutorial.LeadDelay + 0.1);
+            var arrow = Navigatetowardsplayervehicle.Obj!;
+            Assert.True(arrow.GameObject.ActiveSelf);
+            Assert.Same(((AIbehaviour)UIcontrol.Obj!.AllAIbehaviours.Single()).Transform, arrow.AIDinosaur);
         }
         finally { Trace.Written -= listen; }
     }

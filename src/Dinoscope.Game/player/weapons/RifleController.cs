@@ -281,7 +281,26 @@ public abstract class RifleController : Behaviour, IRifle
     {
         Reloading = true;
         canaim = false;
+        _reloadFrom = GameTime.TimeAsDouble;
+        _reloadFor = t;
         Invoke(nameof(Endreloadlock), t);
+    }
+
+    private double _reloadFrom;
+    private float _reloadFor;
+
+    public int Rounds => currentammo;
+    public int Reserve => ammo;
+    public bool IsReloading => Reloading;
+
+    public float Reloadprogress
+    {
+        get
+        {
+            if (!Reloading) return 0f;
+            if (_reloadFor <= 0f) return 1f;
+            return Math.Clamp((float)((GameTime.TimeAsDouble - _reloadFrom) / _reloadFor), 0f, 1f);
+        }
     }
 
     public void Endreloadlock()

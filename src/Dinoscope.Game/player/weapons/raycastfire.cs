@@ -151,7 +151,12 @@ public sealed partial class raycastfire
                 // the record comes first: the damage may start the final-bullet camera, which reads it at once
                 Finalbullet.Finalcharacterpos = obj.Transform.Root.Position;
                 Finalbullet.Hitobj = obj;
-                obj.GetComponent<IShotHitbox>()?.Assigndamage(Damagevalue);
+                var part = obj.GetComponent<IShotHitbox>();
+                if (part != null)
+                {
+                    UIcontrol.Obj?.Hitmark?.Show(part.Vital);
+                    part.Assigndamage(Damagevalue);
+                }
                 if (obj.Name == "Head")
                 {
                     UIcontrol.Obj?.Headshotobj?.SetActive(true);
@@ -161,7 +166,12 @@ public sealed partial class raycastfire
                 break;
             case "Flyingdino":
                 PlaceEffect(Poolmanager.Bloodeffect, activate: false);
-                obj.Transform.Root.GameObject.GetComponent<IFlyingdino>()?.CheckHealth(Damagevalue);
+                var flyer = obj.Transform.Root.GameObject.GetComponent<IFlyingdino>();
+                if (flyer != null)
+                {
+                    UIcontrol.Obj?.Hitmark?.Show(false);
+                    flyer.CheckHealth(Damagevalue);
+                }
                 break;
             case GameObject.Untagged:
                 PlaceEffect(Poolmanager.Surfaceimpact, activate: true);
