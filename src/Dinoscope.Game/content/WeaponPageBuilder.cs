@@ -43,6 +43,8 @@ public static class WeaponPageBuilder
         var bg = Ui.Backdrop("Upgradebg", c, Backdrop);
         bg.RaycastTarget = true; // nothing behind the page takes a tap
         Ui.Label("Title", c, "WEAPONS", 46, Ui.Top, new(0, -26), new(600, 64), Ui.Accent, bold: true);
+        // which level PLAY starts, under the title and clear of the corner buttons
+        page.Leveltext = Ui.Label("Leveltext", c, "", 24, Ui.Top, new(0, -92), new(1100, 34), Ui.Ink, bold: true);
 
         var back = MakeButton("Backbutton", c, Ui.TopLeft, new(28, -28), new(170, 62), Row, page, nameof(Upgradepage.Backbuttonclicked));
         Icon("Icon", back.Transform, "back", new(0f, 0.5f), new(20, 0), new(30, 30), Ui.Ink);
@@ -53,7 +55,7 @@ public static class WeaponPageBuilder
         page.Availablecahtext = Ui.Label("Availablecahtext", coins.Transform, "0", 32, new(1f, 0.5f), new(-18, 0), new(180, 50), Ui.Ink, TextAnchor.MiddleRight, bold: true);
 
         // ---- the turntable picture with the name and the arrows ----
-        var frame = Ui.Box("Viewframe", c, Ui.Center, new(-170, 20), new(800, 500), Frame, Sprite.RoundedRect(22));
+        var frame = Ui.Box("Viewframe", c, Ui.Center, new(-170, -2), new(800, 470), Frame, Sprite.RoundedRect(22));
         var viewGo = Ui.Node("Turntableview", frame.Transform);
         RectTransform.Of(viewGo).Stretch(6, 6, 6, 6);
         var view = viewGo.AddComponent<RawImage>();
@@ -68,7 +70,7 @@ public static class WeaponPageBuilder
         page.Infraredtextobj = infrared.GameObject;
 
         // ---- stats ----
-        var stats = Ui.Box("Statspanel", c, Ui.Center, new(420, 70), new(340, 360), Frame, Sprite.RoundedRect(22));
+        var stats = Ui.Box("Statspanel", c, Ui.Center, new(420, 48), new(340, 360), Frame, Sprite.RoundedRect(22));
         Ui.Label("Statstitle", stats.Transform, "STATS", 26, Ui.Top, new(0, -16), new(300, 40), Ui.Muted, bold: true);
         page.Assignpower = StatRow(stats.Transform, "Power", "POWER", 0);
         page.Assigndamage = StatRow(stats.Transform, "Damage", "DAMAGE", 1);

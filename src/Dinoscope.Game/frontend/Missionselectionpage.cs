@@ -18,6 +18,11 @@ public sealed class Missionselectionpage : Behaviour
     public Animator? Setanim;
     public List<GameObject?> Totallocks = new();
     public List<GameObject?> Totalunlocks = new();
+    /// <summary>Per card: the tick of a won level and the text of its best win.</summary>
+    public List<GameObject?> Wonmarks = new();
+    public List<Text?> Besttexts = new();
+    /// <summary>"Win a mission to unlock the next one", shown while there is one left to unlock.</summary>
+    public GameObject? Unlockhint;
     public Scrollbar? _scrollrectref;
     public Vector4 Colorvalue = Vector4.One;
     public Leveltype[] Alllevelsmodes = Array.Empty<Leveltype>();
@@ -34,7 +39,10 @@ public sealed class Missionselectionpage : Behaviour
         GameObject.SetActive(false);
         // winning the last level unlocks one past the end of the list; the newest playable one is the last
         int unlocked = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
-        UIcontrol.Levelselected = Totalunlocks.Count > 0 ? Math.Min(unlocked, Totalunlocks.Count) : unlocked;
+        int newest = Totalunlocks.Count > 0 ? Math.Min(unlocked, Totalunlocks.Count) : unlocked;
+        // back from a level, the weapon page offers the level the outcome chose (the same one, or the next)
+        int back = Menupage.Returnlevel;
+        UIcontrol.Levelselected = back >= 1 && (Totalunlocks.Count == 0 || back <= Totalunlocks.Count) ? back : newest;
         CheckLevelstatus();
         Menupage.IsFromChallengespage = true;
     }
@@ -87,7 +95,13 @@ public sealed class Missionselectionpage : Behaviour
                 locked?.SetActive(false);
                 open?.SetActive(true);
             }
+            // a level is won once the one after it is open (or it has a best win on record)
+            var best = Bestresult.Find(i + 1);
+            bool won = i + 1 < unlocked || best != null;
+            if (i < Wonmarks.Count) Wonmarks[i]?.SetActive(won);
+            if (i < Besttexts.Count && Besttexts[i] is { } text) text.Value = best is { } b ? "BEST " + b.Describe() : "";
         }
+        Unlockhint?.SetActive(unlocked < Totallocks.Count);
     }
 
     public void MissionselectionDown()

@@ -72,6 +72,8 @@ public partial class Upgradepage : Behaviour
     public Text? Gunclasstext;
     /// <summary>Shown for the moment between the play button and the loading scene.</summary>
     public GameObject? Loadingset;
+    /// <summary>The level PLAY starts: "LEVEL 12 · CANYON · TAKE DOWN ALL TARGETS".</summary>
+    public Text? Leveltext;
 
     static Upgradepage() => GameStatics.Register(() =>
     {
@@ -115,6 +117,7 @@ public partial class Upgradepage : Behaviour
         Menupage.BganimStatus(false, Colorvalue);
         Menupage.Music(menu: false);
 
+        if (Leveltext != null) Leveltext.Value = Levelline(UIcontrol.Levelselected);
         if (Infraredtextobj != null) Infraredtextobj.SetActive(false);
         IsInfraredlevel = false;
         CheckLevelstatus();
@@ -150,6 +153,16 @@ public partial class Upgradepage : Behaviour
         if (Menuset != null) Menuset.SetActive(false);
         var bg = Menupage.Obj?.Bgimage;
         if (bg != null) bg.GameObject.SetActive(true);
+    }
+
+    /// <summary>The level's number, its world and its goal, from the level and theme records.</summary>
+    public static string Levelline(int level)
+    {
+        string name = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        var record = LevelCatalogue.Shipped.Find(level);
+        if (record == null) return name;
+        string world = content.themes.ThemeCatalog.WorldName(record.Theme);
+        return world.Length > 0 ? $"{name} · {world} · {record.Goal}" : $"{name} · {record.Goal}";
     }
 
     /// <summary>The mission list tells the page, through <see cref="Setinfraredlevel"/>, when the chosen level is infrared.</summary>

@@ -278,6 +278,54 @@ public sealed class MenuTests
         Assert.Equal(0f, mission._scrollrectref.Value, 3);
     }
 
+    [Fact]
+    public void The_wheel_over_the_mission_list_scrolls_it_to_either_end_where_the_end_card_is_whole()
+    {
+        using var game = MenuGame(unlocked: 1);
+        var mission = Missionselectionpage.Obj!;
+        mission.Missionselectionup();
+        game.StepSeconds(0.8);
+        var bar = mission._scrollrectref!;
+        Assert.Equal(0f, bar.Value, 3);
+        var view = RectTransform.Of(mission.GameObject.GetComponentsInChildren<ScrollRect>()[0].GameObject).ScreenRect;
+        int n = LevelCatalogue.Shipped.Count;
+        var input = new ScriptedInput { Pointer = view.Center };
+        Input.System.AddSource(input);
+        try
+        {
+            input.Wheel(-1f); // towards the player: on to the later levels
+            game.Step();
+            Assert.InRange(bar.Value, 0.01f, 0.2f);
+            for (int i = 0; i < 2 * n; i++) { input.Wheel(-1f); game.Step(); }
+            Assert.Equal(1f, bar.Value, 3);
+            Assert.True(Inside(view, Card(n).RectTransform.ScreenRect), $"level {n} at {Card(n).RectTransform.ScreenRect}, the view is {view}");
+            for (int i = 0; i < 2 * n; i++) { input.Wheel(1f); game.Step(); }
+            Assert.Equal(0f, bar.Value, 3);
+            Assert.True(Inside(view, Card(1).RectTransform.ScreenRect));
+        }
+        finally { Input.System.RemoveSource(input); }
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(30, false)] // every level open, the last not yet won: nothing left to unlock
+    [InlineData(31, false)]
+    public void Won_cards_carry_a_tick_and_their_best_win_and_the_unlock_hint_stays_only_while_a_level_is_locked(int unlocked, bool hint)
+    {
+        using var game = MenuGame(unlocked);
+        Bestresult.Record(2, 3, 87.5f);
+        var mission = Missionselectionpage.Obj!;
+        mission.Missionselectionup();
+        game.StepSeconds(0.8);
+        int n = LevelCatalogue.Shipped.Count;
+        Assert.Equal(Enumerable.Range(1, n).Select(l => l < unlocked), mission.Wonmarks.Select(m => m!.ActiveSelf));
+        Assert.Equal("BEST 3 KILLS · 1:27 LEFT", mission.Besttexts[1]!.Value);
+        // won without a result on record (before results were kept): the tick alone
+        Assert.Equal("", mission.Besttexts[0]!.Value);
+        Assert.True(mission.Wonmarks[0]!.ActiveInHierarchy);
+        Assert.Equal(hint, mission.Unlockhint!.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]

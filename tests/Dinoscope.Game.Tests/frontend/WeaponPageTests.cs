@@ -71,6 +71,19 @@ public sealed class WeaponPageTests
     }
 
     [Theory]
+    [InlineData(3, "LEVEL 3 · VALLEY · 1 × HEART SHOT")]
+    [InlineData(15, "LEVEL 15 · CANYON · TAKE DOWN ALL TARGETS")]
+    [InlineData(16, "LEVEL 16 · NIGHT FOREST · 2 × HEART SHOT")]
+    [InlineData(12, "LEVEL 12 · VALLEY · ALL TARGETS, GROUND AND AIR")]
+    public void The_page_names_the_level_play_starts_with_its_world_and_goal(int level, string line)
+    {
+        using var t = new Page();
+        t.Open(level, Guns(0, 1), cash: 0);
+        Assert.Equal(line, t.P.Leveltext!.Value);
+        Assert.True(t.P.Leveltext.IsActiveAndEnabled);
+    }
+
+    [Theory]
     [InlineData(new[] { 0, 1, 5 }, 5, 2, true)]
     [InlineData(new[] { 0 }, 1, 0, false)]
     public void An_infrared_level_shows_the_last_unlocked_sniper_gun_or_else_the_first_one_for_sale(int[] unlocked, int gun, int position, bool playable)
