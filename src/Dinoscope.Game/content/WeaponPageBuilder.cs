@@ -89,6 +89,7 @@ public static class WeaponPageBuilder
         page.Playbutton = play;
 
         page._Manualpurchaseref = Guide(c, page);
+        page.Purchaseconfirmpopup = Confirmation(c, page);
 
         // ---- the moment between play and the loading screen ----
         var loading = Ui.Backdrop("Loadingset", c, UIColor.Hex("#0B1016F2"));
@@ -256,6 +257,27 @@ public static class WeaponPageBuilder
         guide.Handbuttons = new GameObject?[] { toBuy, toPlay };
         go.SetActive(false);
         return guide;
+    }
+
+    // ---------- the question before a dear purchase ----------
+
+    private static Purchaseconfirm Confirmation(Transform c, Upgradepage page)
+    {
+        var root = PopupKit.Root(Purchaseconfirm.Tracename, c);
+        var ask = root.AddComponent<Purchaseconfirm>();
+        ask.Page = page;
+        var panel = PopupKit.Panel("Panel", root.Transform, new(640, 340));
+        var p = panel.Transform;
+        PopupKit.Badge(p, new(0, 170), 92, "coin", 0.56f);
+        Ui.Label("Title", p, "BUY THIS RIFLE?", 36, Ui.Center, new(0, 82), new(580, 50), Ui.Accent, bold: true);
+        ask.Questiontext = Ui.Label("Questiontext", p, "", 24, Ui.Center, new(0, 18), new(560, 70), Ui.Ink);
+        var cancel = PopupKit.Button("Cancelbutton", p, new(-135, -100), new(230, 76), RewardPopups.Quiet, ask, nameof(Purchaseconfirm.Cancelpurchase));
+        Ui.Label("Text", cancel.Transform, "CANCEL", 28, Ui.Center, Vector2.Zero, new(220, 60), Ui.Ink, bold: true);
+        var buy = PopupKit.Button("Buybutton", p, new(135, -100), new(230, 76), Ui.Accent, ask, nameof(Purchaseconfirm.Confirmpurchase));
+        Ui.Label("Text", buy.Transform, "BUY", 30, Ui.Center, Vector2.Zero, new(220, 60), Ui.Night, bold: true);
+        ask.Buybutton = buy.GetComponent<Button>();
+        root.SetActive(false);
+        return ask;
     }
 
     private static GameObject Hand(string name, Transform parent, string text, Vector4 colour)

@@ -19,6 +19,8 @@ public sealed class Frontendkeys : Behaviour
         nameof(Settingspage.ShowMenunow), nameof(Missionselectionpage.Showmodenow), "Backbuttonclicked",
         // reward popups close with their late close buttons, once those are up
         nameof(Watchvideoupgradescript.Closebuttonfunction), nameof(Dinoscope.Game.ads.CoinsClaimPopHandler.Close),
+        // the weapon page's question before a dear purchase
+        nameof(Purchaseconfirm.Cancelpurchase),
     };
 
     public readonly FocusNavigator Navigator = new();

@@ -74,11 +74,14 @@ public partial class Upgradepage : Behaviour
     public GameObject? Loadingset;
     /// <summary>The level PLAY starts: "LEVEL 12 · CANYON · TAKE DOWN ALL TARGETS".</summary>
     public Text? Leveltext;
+    /// <summary>Asks before a purchase of more than half the balance.</summary>
+    public Purchaseconfirm? Purchaseconfirmpopup;
 
     static Upgradepage() => GameStatics.Register(() =>
     {
         Gunindexvalue = 0;
         _warnedGunString = null;
+        _warnedLastgun = null;
         Obj = null;
     });
 
@@ -101,6 +104,7 @@ public partial class Upgradepage : Behaviour
 
     public void Upgradeup()
     {
+        Purchaseconfirmpopup?.Close();
         if (Allweapons != null) Allweapons.SetActive(true);
         Pagemechanics.Show(GameObject, Setanim);
         if (Loadingset != null) Loadingset.SetActive(false);
@@ -139,6 +143,7 @@ public partial class Upgradepage : Behaviour
 
     public void UpgradeDown()
     {
+        Purchaseconfirmpopup?.Close();
         if (Allweapons != null) Allweapons.SetActive(false);
         Pagemechanics.Setoutnow(GameObject, Setanim);
         Closepopup();
@@ -172,10 +177,28 @@ public partial class Upgradepage : Behaviour
     public void Setinfraredlevel() => IsInfraredlevel = true;
 
     /// <summary>
-    /// Shows an unlocked gun of the kind the level offers when there is one: in an infrared level the last
-    /// unlocked sniper gun (else the first sniper gun), elsewhere the highest unlocked ordinary rifle.
+    /// Shows the gun last taken into a level when this level takes it too; otherwise an unlocked gun of the
+    /// kind the level offers when there is one: in an infrared level the last unlocked sniper gun (else the
+    /// first sniper gun), elsewhere the highest unlocked ordinary rifle.
     /// </summary>
     private void Preselect()
+    {
+        PreselectByKind();
+        int last = Lastcarried();
+        if (!Suits(last)) return;
+        Gunindexvalue = last;
+        if (IsInfraredlevel)
+        {
+            Infraredgunindexvalue = Array.IndexOf(Snipergunindexvalues, last);
+            Checksnipergunindexvalue = last;
+        }
+    }
+
+    /// <summary>An owned gun the level takes: in an infrared level, one of the sniper guns offered there.</summary>
+    public bool Suits(int gun) =>
+        gun >= 0 && gun < GunTotal && !CheckGunLockStatus(gun) && (!IsInfraredlevel || Array.IndexOf(Snipergunindexvalues, gun) >= 0);
+
+    private void PreselectByKind()
     {
         if (IsInfraredlevel)
         {
@@ -298,6 +321,22 @@ public partial class Upgradepage : Behaviour
     public void Purchasegunnow()
     {
         int g = Gunindexvalue;
+        if (g >= 0 && g < GunTotal && CheckGunLockStatus(g) && CheckCash() >= Bikescosts[g]
+            && Purchaseconfirmpopup != null && Purchaseconfirm.Needed(Bikescosts[g], CheckCash()))
+        {
+            // more than half the balance: asked once, and the answer buys or not
+            string name = content.guns.GunCatalogue.Exists(g) ? content.guns.GunCatalogue.Get(g).Name : "This rifle";
+            Purchaseconfirmpopup.Ask(g, Bikescosts[g], name);
+            Click();
+            return;
+        }
+        Buy(g);
+        Click();
+    }
+
+    /// <summary>Buys gun <paramref name="g"/> when it is still locked and the balance covers it; the page shows the result.</summary>
+    public void Buy(int g)
+    {
         if (g >= 0 && g < GunTotal && CheckGunLockStatus(g) && CheckCash() >= Bikescosts[g])
         {
             int price = Bikescosts[g];
@@ -318,7 +357,6 @@ public partial class Upgradepage : Behaviour
         }
         CheckGuns();
         CheckCashfunc();
-        Click();
     }
 
     /// <summary>The second buy button; the same purchase.</summary>
@@ -346,6 +384,8 @@ public partial class Upgradepage : Behaviour
             // the loading screen shows the same hint
             Loadinganim.Loadinghint = hint;
         }
+        // the next weapon page opens on this gun where the level takes it
+        Prefs.SetInt(Lastcarriedgun, Gunindexvalue);
         if (Loadingset != null) Loadingset.SetActive(true);
         Loadinganim.Levelname = LevelCatalogue.SceneNameOfTheme(Themenumbers[level - 1]);
         World.Current.Scenes.LoadScene(SceneCatalog.Loading);
