@@ -224,10 +224,12 @@ public sealed class WeaponPageTests
     public void The_level_3_guide_and_the_question_together_buy_once_and_point_at_play()
     {
         using var t = new Page();
-        t.Open(level: 3, Guns(0), cash: 2000, guide: "Showupgrade");
+        Prefs.SetInt(Upgradepage.Lastcarriedgun, 2);
+        t.Open(level: 3, Guns(0, 2), cash: 2000, guide: "Showupgrade");
         var p = t.P;
         var guide = p._Manualpurchaseref!;
         Assert.True(guide.Popupisactive);
+        // the guide's sniper rifle for sale comes before the rifle last carried
         Assert.Equal(1, Upgradepage.Gunindexvalue);
         t.Tap(nameof(Upgradepage.Purchasegunnow));
         Assert.True(p.Purchaseconfirmpopup!.IsOpen);
