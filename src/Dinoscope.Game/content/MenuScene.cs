@@ -333,6 +333,7 @@ public static class MenuScene
         scroll.Horizontal = true;
         scroll.Vertical = false;
         scroll.ScrollSensitivity = CardStep; // a card a notch
+        mission.Levelscroll = scroll;
 
         mission.Totallocks.AddRange(new GameObject?[n]);
         mission.Totalunlocks.AddRange(new GameObject?[n]);

@@ -24,6 +24,8 @@ public sealed class Missionselectionpage : Behaviour
     /// <summary>"Win a mission to unlock the next one", shown while there is one left to unlock.</summary>
     public GameObject? Unlockhint;
     public Scrollbar? _scrollrectref;
+    /// <summary>The list the cards scroll in.</summary>
+    public ScrollRect? Levelscroll;
     public Vector4 Colorvalue = Vector4.One;
     public Leveltype[] Alllevelsmodes = Array.Empty<Leveltype>();
     public Text? Availablecointstext;
@@ -74,11 +76,24 @@ public sealed class Missionselectionpage : Behaviour
         CheckAllLevels();
         Menupage.Music(menu: false);
         int unlocked = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
-        // opens near the newest level once the list is long enough to need it
+        // opens on the newest level, in the middle of the view, once the list is long enough to need it
         if (unlocked > 2 && _scrollrectref != null && Totalunlocks.Count > 0)
-            _scrollrectref.Value = (float)unlocked / Totalunlocks.Count;
+            _scrollrectref.Value = Newestcardposition(Math.Min(unlocked, Totalunlocks.Count));
         Menupage.Coins(Availablecointstext);
         AdManager.instance?.RunActions(AdManager.PageType.LvlSelection, UIcontrol.Levelselected, 0);
+    }
+
+    /// <summary>The scroll position that centres level <paramref name="level"/>'s card in the view (by its share of the list without one).</summary>
+    private float Newestcardposition(int level)
+    {
+        var card = Totalunlocks[level - 1]?.Transform.Parent;
+        var content = Levelscroll?.Content;
+        if (card == null || content == null || Levelscroll == null) return (float)level / Totalunlocks.Count;
+        var view = RectTransform.Of(Levelscroll.GameObject).ScreenRect;
+        var list = content.ScreenRect;
+        float range = list.Width - view.Width;
+        if (range <= 0f) return 0f;
+        return Math.Clamp((RectTransform.Of(card.GameObject).ScreenRect.Center.X - list.XMin - view.Width / 2f) / range, 0f, 1f);
     }
 
     public void CheckAllLevels()

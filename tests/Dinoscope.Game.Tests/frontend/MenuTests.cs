@@ -98,15 +98,24 @@ public sealed class MenuTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(30)]
     public void Mission_list_scrolls_to_the_newest_level_once_three_are_open(int unlocked)
     {
         using var game = MenuGame(unlocked);
         var mission = Missionselectionpage.Obj!;
         mission._scrollrectref!.Value = 0.05f; // where the player left it
         mission.Missionselectionup();
-        game.Step();
-        float expected = unlocked > 2 ? (float)unlocked / LevelCatalogue.Shipped.Count : 0.05f;
-        Assert.Equal(expected, mission._scrollrectref.Value, 3);
+        game.StepSeconds(0.8);
+        if (unlocked <= 2) Assert.Equal(0.05f, mission._scrollrectref.Value, 3);
+        else
+        {
+            // the newest card is whole in the view, in its middle where the list allows
+            var view = RectTransform.Of(mission.Levelscroll!.GameObject).ScreenRect;
+            var card = Card(unlocked).RectTransform.ScreenRect;
+            Assert.True(Inside(view, card), $"level {unlocked} at {card}, the view is {view}");
+            if (unlocked < mission.Totallocks.Count - 2) Assert.Equal(view.Center.X, card.Center.X, 1);
+        }
         Assert.Equal(Enumerable.Range(1, mission.Totallocks.Count).Select(n => n > unlocked), mission.Totallocks.Select(l => l!.ActiveSelf));
     }
 
