@@ -4,8 +4,8 @@ using Dinoscope.Engine.Core;
 namespace Dinoscope.Engine.UI;
 
 /// <summary>
-/// A scrolling list: dragging moves <see cref="Content"/> inside <see cref="Viewport"/>, kept within its
-/// bounds. The normalised position (0 = bottom/left, 1 = top/right) is shared with optional scroll bars.
+/// A scrolling list: dragging, or the mouse wheel over it, moves <see cref="Content"/> inside
+/// <see cref="Viewport"/>, kept within its bounds. The normalised position (0 = bottom/left, 1 = top/right) is shared with optional scroll bars.
 /// Put a <see cref="RectMask"/> on the viewport to clip the content.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
