@@ -15,11 +15,18 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<(Key Key, float Until)> _timedKeys = new();
     private readonly Queue<char> _typing = new();
     private float _now;
+    private float _wheel;
 
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
     /// <summary>The mouse is captured for looking around, as a window does while the game asks for it.</summary>
     public bool PointerCaptured { get; set; }
+
+    /// <summary>Where the free mouse points; null leaves it to the other sources.</summary>
+    public Vector2? Pointer { get; set; }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the user) in the next frame.</summary>
+    public void Wheel(float notches) => _wheel += notches;
 
     public void FingerDown(int fingerId, Vector2 position) => _fingers[fingerId] = position;
 
@@ -62,6 +69,8 @@ public sealed class ScriptedInput : IInputSource
         _keys.Clear();
         _timedKeys.Clear();
         _typing.Clear();
+        _wheel = 0f;
+        Pointer = null;
         LeftStick = RightStick = Vector2.Zero;
     }
 
@@ -82,5 +91,8 @@ public sealed class ScriptedInput : IInputSource
         while (_typing.Count > 0) into.Typed.Add(_typing.Dequeue());
         if (LeftStick != Vector2.Zero) into.LeftStick = LeftStick;
         if (RightStick != Vector2.Zero) into.RightStick = RightStick;
+        if (Pointer is Vector2 pointer) into.PointerPosition = pointer;
+        into.Scroll += _wheel;
+        _wheel = 0f;
     }
 }

@@ -29,6 +29,8 @@ public sealed class PointerEventData
     /// <summary>Drags start only after moving the event system's threshold; sliders switch this off.</summary>
     public bool UseDragThreshold { get; set; } = true;
     public float PressTime { get; internal set; }
+    /// <summary>The mouse wheel this frame, in notches (y: positive turns it away from the user).</summary>
+    public Vector2 ScrollDelta { get; internal set; }
     public bool Used { get; private set; }
 
     public void Use() => Used = true;
@@ -38,7 +40,7 @@ public sealed class PointerEventData
     internal void Reset(int id)
     {
         PointerId = id;
-        Position = Delta = PressPosition = Vector2.Zero;
+        Position = Delta = PressPosition = ScrollDelta = Vector2.Zero;
         PointerPress = RawPointerPress = PointerDrag = PointerEnter = null;
         PointerCurrentRaycast = PointerPressRaycast = default;
         IsPressed = Dragging = EligibleForClick = false;
@@ -67,10 +69,12 @@ public interface IInitializePotentialDragHandler { void OnInitializePotentialDra
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+/// <summary>Called on the object under the mouse (or its nearest parent that handles it) when the wheel turns.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 internal enum PointerEvent
 {
-    Down, Up, Click, Enter, Exit, InitializePotentialDrag, BeginDrag, Drag, EndDrag,
+    Down, Up, Click, Enter, Exit, InitializePotentialDrag, BeginDrag, Drag, EndDrag, Scroll,
 }
 
 /// <summary>Finding and calling pointer handlers on objects, without allocating.</summary>
@@ -87,6 +91,7 @@ internal static class PointerDispatch
         PointerEvent.BeginDrag => c is IBeginDragHandler,
         PointerEvent.Drag => c is IDragHandler,
         PointerEvent.EndDrag => c is IEndDragHandler,
+        PointerEvent.Scroll => c is IScrollHandler,
         _ => false,
     };
 
@@ -146,6 +151,7 @@ internal static class PointerDispatch
             case PointerEvent.BeginDrag: ((IBeginDragHandler)c).OnBeginDrag(e); break;
             case PointerEvent.Drag: ((IDragHandler)c).OnDrag(e); break;
             case PointerEvent.EndDrag: ((IEndDragHandler)c).OnEndDrag(e); break;
+            case PointerEvent.Scroll: ((IScrollHandler)c).OnScroll(e); break;
         }
     }
 }

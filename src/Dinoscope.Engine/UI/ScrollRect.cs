@@ -4,11 +4,11 @@ using Dinoscope.Engine.Core;
 namespace Dinoscope.Engine.UI;
 
 /// <summary>
-/// A scrolling list: dragging moves <see cref="Content"/> inside <see cref="Viewport"/>, kept within its
-/// bounds. The normalised position (0 = bottom/left, 1 = top/right) is shared with optional scroll bars.
+/// A scrolling list: dragging, or the mouse wheel over it, moves <see cref="Content"/> inside
+/// <see cref="Viewport"/>, kept within its bounds. The normalised position (0 = bottom/left, 1 = top/right) is shared with optional scroll bars.
 /// Put a <see cref="RectMask"/> on the viewport to clip the content.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Scrollbar? _vBar, _hBar;
     private bool _syncing;
@@ -18,6 +18,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public RectTransform? Viewport { get; set; }
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
+    /// <summary>How far one notch of the mouse wheel moves the content, in the view's units.</summary>
+    public float ScrollSensitivity { get; set; } = 60f;
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
     public Scrollbar? VerticalScrollbar
@@ -135,4 +137,18 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     public void OnEndDrag(PointerEventData e) => Clamp();
+
+    /// <summary>
+    /// The wheel: turning it towards the user shows what lies further down, or further right in a list
+    /// that only scrolls sideways.
+    /// </summary>
+    public void OnScroll(PointerEventData e)
+    {
+        if (!IsActiveAndEnabled || Content == null) return;
+        float notches = e.ScrollDelta.Y != 0f ? e.ScrollDelta.Y : -e.ScrollDelta.X;
+        if (notches == 0f || !float.IsFinite(notches)) return;
+        Vector2 d = Vertical ? new Vector2(0f, -notches * ScrollSensitivity) : Horizontal ? new Vector2(notches * ScrollSensitivity, 0f) : Vector2.Zero;
+        MoveContent(d);
+        Clamp();
+    }
 }

@@ -253,6 +253,8 @@ public sealed class UISystem : IWorldSystem
             var touches = input.Touches;
             for (int i = 0; i < touches.Count; i++) RouteTouch(touches[i]);
             if (HoverEnabled) RouteHover(input.MousePosition);
+            // the wheel goes to what is under a free mouse; a captured one is turning the view
+            if (input.Scroll != 0f && !input.PointerCaptured) RouteScroll(input.MousePosition, input.Scroll);
         }
         if (!HoverEnabled && _pointers.TryGetValue(MousePointerId, out var hover)) EndHover(hover);
     }
@@ -381,6 +383,17 @@ public sealed class UISystem : IWorldSystem
         p.Position = mouse;
         UpdateRaycast(p);
         UpdateEnterExit(p, p.PointerCurrentRaycast.GameObject);
+    }
+
+    private readonly PointerEventData _wheel = new();
+
+    private void RouteScroll(Vector2 mouse, float notches)
+    {
+        _wheel.Reset(MousePointerId);
+        _wheel.Position = mouse;
+        _wheel.ScrollDelta = new Vector2(0f, notches);
+        UpdateRaycast(_wheel);
+        PointerDispatch.ExecuteHierarchy(_wheel.PointerCurrentRaycast.GameObject, _wheel, PointerEvent.Scroll);
     }
 
     private void EndHover(PointerEventData p)

@@ -378,7 +378,7 @@ public sealed partial class AutoplayBot
             var card = mission.Totalunlocks[newest - 1]?.Transform.Parent?.GameObject.GetComponent<Button>();
             if (card != null) Press(card, nameof(frontend.Missionselectionpage.Challengeclicked), now, 0.08);
         }
-        else if (frontend.Upgradepage.Obj is { } weapons && page == weapons.GameObject)
+        else if (frontend.Upgradepage.Obj is { } weapons && (page == weapons.GameObject || page == weapons.Purchaseconfirmpopup?.GameObject))
         {
             // the best rifle it can have for the level, then play
             if (Weaponchoice.Next(weapons) is { } press) Press(press, now, 0.08);

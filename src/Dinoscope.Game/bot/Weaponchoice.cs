@@ -11,6 +11,8 @@ public static class Weaponchoice
     /// <summary>The operation of the page's next button press, or null when the page offers nothing to press.</summary>
     public static string? Next(Upgradepage page)
     {
+        // it chose the rifle before it pressed buy: yes, it is sure
+        if (page.Purchaseconfirmpopup is { IsOpen: true }) return nameof(Purchaseconfirm.Confirmpurchase);
         int shown = Upgradepage.Gunindexvalue;
         int want = Best(page);
         bool arrows = page.Nextbutton != null && page.Nextbutton.RaycastTarget;

@@ -94,8 +94,7 @@ public static class AdCardsSubjects
 
     public static AdCardSubject Level(LevelRecord r)
     {
-        var names = MenuScene.ThemeNames;
-        string theme = r.Theme >= 0 && r.Theme < names.Length ? names[r.Theme] : "";
+        string theme = themes.ThemeCatalog.WorldName(r.Theme);
         if (r.Infrared) theme = theme.Length > 0 ? "INFRARED · " + theme : "INFRARED";
         return new AdCardSubject(AdCardKind.Level, r.Number, "LOCKED LEVEL", "LEVEL " + Num(r.Number), theme,
             new[]

@@ -23,8 +23,6 @@ public static class MenuScene
     public static readonly Vector4 Infrared = UIColor.Hex("#C2452D");
     public static readonly Vector4 Frame = UIColor.Hex("#FFD27A");
 
-    internal static readonly string[] ThemeNames = { "", "VALLEY", "CANYON", "NIGHT FOREST", "SWAMP" };
-
     public static void Build(Scene scene)
     {
         var canvas = Ui.Canvas("Menucanvas", 0);
@@ -91,6 +89,7 @@ public static class MenuScene
 
         var keys = new GameObject("Frontendkeys", root).AddComponent<Frontendkeys>();
         keys.Navigator.Marker = FocusFrame(root);
+        if (weapon.Purchaseconfirmpopup != null) weapon.Purchaseconfirmpopup.Keys = keys;
     }
 
     private static AudioSource Music(Transform parent, string name, AudioClip clip, float volume)
@@ -334,9 +333,13 @@ public static class MenuScene
         scroll.Content = list;
         scroll.Horizontal = true;
         scroll.Vertical = false;
+        scroll.ScrollSensitivity = CardStep; // a card a notch
+        mission.Levelscroll = scroll;
 
         mission.Totallocks.AddRange(new GameObject?[n]);
         mission.Totalunlocks.AddRange(new GameObject?[n]);
+        mission.Wonmarks.AddRange(new GameObject?[n]);
+        mission.Besttexts.AddRange(new Text?[n]);
         // built from the last level to the first: a button found by its operation is searched from the
         // last child, so a tap on "Challengeclicked" by name reaches level 1
         for (int i = n - 1; i >= 0; i--)
@@ -346,9 +349,11 @@ public static class MenuScene
             mission.Alllevelsmodes[i] = infrared ? Missionselectionpage.Leveltype.Infraredmode : Missionselectionpage.Leveltype.Normallevel;
             int number = i + 1;
             int reward = number < rewards.Length ? rewards[number] : 0;
-            var (lockLook, openLook) = LevelCard(mission, listGo.Transform, i, number, infrared, rec.Theme, reward);
+            var (lockLook, openLook, won, best) = LevelCard(mission, listGo.Transform, i, number, infrared, rec.Theme, reward);
             mission.Totallocks[i] = lockLook;
             mission.Totalunlocks[i] = openLook;
+            mission.Wonmarks[i] = won;
+            mission.Besttexts[i] = best;
         }
 
         var barBg = Ui.Box("Levelsscrollbar", page, Ui.Center, new Vector2(0, -CardHeight / 2f - 60f), new Vector2(640, 16), UIColor.Hex("#FFFFFF26"), Sprite.RoundedRect(8));
@@ -363,13 +368,14 @@ public static class MenuScene
         scroll.HorizontalScrollbar = bar;
         mission._scrollrectref = bar;
 
-        Ui.Label("Hint", page, "Win a mission to unlock the next one", 22, Ui.Bottom, new Vector2(0, 60), new Vector2(900, 36), Ui.Muted);
+        mission.Unlockhint = Ui.Label("Hint", page, "Win a mission to unlock the next one", 22, Ui.Bottom, new Vector2(0, 60), new Vector2(900, 36), Ui.Muted).GameObject;
     }
 
-    private static (GameObject locked, GameObject open) LevelCard(Missionselectionpage mission, Transform list, int index, int number, bool infrared, int theme, int reward)
+    private static (GameObject locked, GameObject open, GameObject won, Text best) LevelCard(Missionselectionpage mission, Transform list, int index, int number, bool infrared, int theme, int reward)
     {
         var size = new Vector2(CardWidth, CardHeight);
-        var card = Ui.Box("Level" + number + "button", list, new Vector2(0f, 0.5f), new Vector2(30f + CardWidth / 2f + index * CardStep, 0), size,
+        // placed by its left edge (the anchor is its pivot too), 30 in from the list's start
+        var card = Ui.Box("Level" + number + "button", list, new Vector2(0f, 0.5f), new Vector2(30f + index * CardStep, 0), size,
             UIColor.Hex("#00000001"), Sprite.RoundedRect(26));
         var b = card.GameObject.AddComponent<Button>();
         b.TargetGraphic = card;
@@ -381,11 +387,17 @@ public static class MenuScene
         open.RaycastTarget = false;
         Ui.Box("Band", open.Transform, Ui.Top, new Vector2(0, 0), new Vector2(CardWidth, 68), infrared ? Infrared : Ui.Leaf, Sprite.RoundedRect(26)).RaycastTarget = false;
         Ui.Label("Leveltitle", open.Transform, "LEVEL", 24, Ui.Top, new Vector2(0, -14), new Vector2(CardWidth, 40), Ui.Night, bold: true);
-        Ui.Label("Number", open.Transform, num, 92, Ui.Center, new Vector2(0, 18), new Vector2(CardWidth, 110), Ui.Ink, bold: true);
-        string mode = infrared ? "INFRARED" : theme >= 0 && theme < ThemeNames.Length ? ThemeNames[theme] : "";
-        Ui.Label("Mode", open.Transform, mode, 20, Ui.Center, new Vector2(0, -54), new Vector2(CardWidth, 30), infrared ? UIColor.Hex("#FF8A6B") : Ui.Muted, bold: true);
-        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 38), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-        Ui.Label("Reward", open.Transform, "+" + reward.ToString("N0", CultureInfo.InvariantCulture), 26, Ui.Bottom, new Vector2(20, 38), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label("Number", open.Transform, num, 92, Ui.Center, new Vector2(0, 24), new Vector2(CardWidth, 110), Ui.Ink, bold: true);
+        string mode = infrared ? "INFRARED" : themes.ThemeCatalog.WorldName(theme);
+        Ui.Label("Mode", open.Transform, mode, 20, Ui.Center, new Vector2(0, -40), new Vector2(CardWidth, 30), infrared ? UIColor.Hex("#FF8A6B") : Ui.Muted, bold: true);
+        // a won level: a tick on its band and its best win under the world's name
+        var best = Ui.Label("Besttext", open.Transform, "", 16, Ui.Center, new Vector2(0, -70), new Vector2(CardWidth - 12, 26), Ui.Ink, bold: true);
+        var won = Ui.Box("Wonmark", open.Transform, Ui.TopRight, new Vector2(-12, -14), new Vector2(40, 40), Frame, Sprite.Circle());
+        won.RaycastTarget = false;
+        Ui.Box("Tick", won.Transform, Ui.Center, Vector2.Zero, new Vector2(24, 24), Ui.Night, Sprite.Icon("check")).RaycastTarget = false;
+        won.GameObject.SetActive(false);
+        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 28), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        Ui.Label("Reward", open.Transform, "+" + reward.ToString("N0", CultureInfo.InvariantCulture), 26, Ui.Bottom, new Vector2(20, 28), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var locked = Ui.Box("Lock", card.Transform, Ui.Center, Vector2.Zero, size, Lockedcard, Sprite.RoundedRect(26));
         locked.RaycastTarget = false;
@@ -394,7 +406,7 @@ public static class MenuScene
         Ui.Label("Number", locked.Transform, num, 40, Ui.Center, new Vector2(0, -40), new Vector2(CardWidth, 50), UIColor.Hex("#7C8690"), bold: true);
         Ui.Label("Lockedtext", locked.Transform, "LOCKED", 20, Ui.Bottom, new Vector2(0, 36), new Vector2(CardWidth, 30), UIColor.Hex("#5D666E"), bold: true);
         open.GameObject.SetActive(false);
-        return (locked.GameObject, open.GameObject);
+        return (locked.GameObject, open.GameObject, won.GameObject, best);
     }
 
     // ---------- settings ----------

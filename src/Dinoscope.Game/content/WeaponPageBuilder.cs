@@ -43,6 +43,8 @@ public static class WeaponPageBuilder
         var bg = Ui.Backdrop("Upgradebg", c, Backdrop);
         bg.RaycastTarget = true; // nothing behind the page takes a tap
         Ui.Label("Title", c, "WEAPONS", 46, Ui.Top, new(0, -26), new(600, 64), Ui.Accent, bold: true);
+        // which level PLAY starts, under the title and clear of the corner buttons
+        page.Leveltext = Ui.Label("Leveltext", c, "", 24, Ui.Top, new(0, -92), new(1100, 34), Ui.Ink, bold: true);
 
         var back = MakeButton("Backbutton", c, Ui.TopLeft, new(28, -28), new(170, 62), Row, page, nameof(Upgradepage.Backbuttonclicked));
         Icon("Icon", back.Transform, "back", new(0f, 0.5f), new(20, 0), new(30, 30), Ui.Ink);
@@ -53,7 +55,7 @@ public static class WeaponPageBuilder
         page.Availablecahtext = Ui.Label("Availablecahtext", coins.Transform, "0", 32, new(1f, 0.5f), new(-18, 0), new(180, 50), Ui.Ink, TextAnchor.MiddleRight, bold: true);
 
         // ---- the turntable picture with the name and the arrows ----
-        var frame = Ui.Box("Viewframe", c, Ui.Center, new(-170, 20), new(800, 500), Frame, Sprite.RoundedRect(22));
+        var frame = Ui.Box("Viewframe", c, Ui.Center, new(-170, -2), new(800, 470), Frame, Sprite.RoundedRect(22));
         var viewGo = Ui.Node("Turntableview", frame.Transform);
         RectTransform.Of(viewGo).Stretch(6, 6, 6, 6);
         var view = viewGo.AddComponent<RawImage>();
@@ -68,7 +70,7 @@ public static class WeaponPageBuilder
         page.Infraredtextobj = infrared.GameObject;
 
         // ---- stats ----
-        var stats = Ui.Box("Statspanel", c, Ui.Center, new(420, 70), new(340, 360), Frame, Sprite.RoundedRect(22));
+        var stats = Ui.Box("Statspanel", c, Ui.Center, new(420, 48), new(340, 360), Frame, Sprite.RoundedRect(22));
         Ui.Label("Statstitle", stats.Transform, "STATS", 26, Ui.Top, new(0, -16), new(300, 40), Ui.Muted, bold: true);
         page.Assignpower = StatRow(stats.Transform, "Power", "POWER", 0);
         page.Assigndamage = StatRow(stats.Transform, "Damage", "DAMAGE", 1);
@@ -87,6 +89,7 @@ public static class WeaponPageBuilder
         page.Playbutton = play;
 
         page._Manualpurchaseref = Guide(c, page);
+        page.Purchaseconfirmpopup = Confirmation(c, page);
 
         // ---- the moment between play and the loading screen ----
         var loading = Ui.Backdrop("Loadingset", c, UIColor.Hex("#0B1016F2"));
@@ -254,6 +257,27 @@ public static class WeaponPageBuilder
         guide.Handbuttons = new GameObject?[] { toBuy, toPlay };
         go.SetActive(false);
         return guide;
+    }
+
+    // ---------- the question before a dear purchase ----------
+
+    private static Purchaseconfirm Confirmation(Transform c, Upgradepage page)
+    {
+        var root = PopupKit.Root(Purchaseconfirm.Tracename, c);
+        var ask = root.AddComponent<Purchaseconfirm>();
+        ask.Page = page;
+        var panel = PopupKit.Panel("Panel", root.Transform, new(640, 340));
+        var p = panel.Transform;
+        PopupKit.Badge(p, new(0, 170), 92, "coin", 0.56f);
+        Ui.Label("Title", p, "BUY THIS RIFLE?", 36, Ui.Center, new(0, 82), new(580, 50), Ui.Accent, bold: true);
+        ask.Questiontext = Ui.Label("Questiontext", p, "", 24, Ui.Center, new(0, 18), new(560, 70), Ui.Ink);
+        var cancel = PopupKit.Button("Cancelbutton", p, new(-135, -100), new(230, 76), RewardPopups.Quiet, ask, nameof(Purchaseconfirm.Cancelpurchase));
+        Ui.Label("Text", cancel.Transform, "CANCEL", 28, Ui.Center, Vector2.Zero, new(220, 60), Ui.Ink, bold: true);
+        var buy = PopupKit.Button("Buybutton", p, new(135, -100), new(230, 76), Ui.Accent, ask, nameof(Purchaseconfirm.Confirmpurchase));
+        Ui.Label("Text", buy.Transform, "BUY", 30, Ui.Center, Vector2.Zero, new(220, 60), Ui.Night, bold: true);
+        ask.Buybutton = buy.GetComponent<Button>();
+        root.SetActive(false);
+        return ask;
     }
 
     private static GameObject Hand(string name, Transform parent, string text, Vector4 colour)

@@ -16,6 +16,11 @@ public sealed class Menupage : Behaviour
     public static bool Isstarted;
     /// <summary>Set once mission selection exists or a level was chosen; a later menu load opens the weapon page.</summary>
     public static bool IsFromChallengespage;
+    /// <summary>
+    /// Set by a level as it hands back to the menu: the level whose weapon page the menu opens on (the one
+    /// just played after a fail or the pause, the next after a win); 0 when the menu is not reached from a level.
+    /// </summary>
+    public static int Returnlevel;
 
     public Animator? Setanim;
     public Animator? Bganim;
@@ -37,6 +42,7 @@ public sealed class Menupage : Behaviour
         Obj = null;
         Isstarted = false;
         IsFromChallengespage = false;
+        Returnlevel = 0;
     });
 
     public override void Awake()
@@ -54,7 +60,14 @@ public sealed class Menupage : Behaviour
     {
         if (Bgimage != null) Bgimage.Sprite = Normlabg;
         Pagemechanics.Shownatstart(GameObject);
-        if (!Isstarted) Isstarted = true;
+        bool fromLevel = Returnlevel > 0;
+        Returnlevel = 0;
+        // a run started straight in a level comes back to its weapon page too
+        if (!Isstarted)
+        {
+            Isstarted = true;
+            if (fromLevel) ShowUpgradenow();
+        }
         else if (IsFromChallengespage) ShowUpgradenow();
         AudiosourceMenu?.Play();
         Selectionaudiosource?.Play();

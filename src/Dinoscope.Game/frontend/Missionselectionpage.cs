@@ -18,7 +18,14 @@ public sealed class Missionselectionpage : Behaviour
     public Animator? Setanim;
     public List<GameObject?> Totallocks = new();
     public List<GameObject?> Totalunlocks = new();
+    /// <summary>Per card: the tick of a won level and the text of its best win.</summary>
+    public List<GameObject?> Wonmarks = new();
+    public List<Text?> Besttexts = new();
+    /// <summary>"Win a mission to unlock the next one", shown while there is one left to unlock.</summary>
+    public GameObject? Unlockhint;
     public Scrollbar? _scrollrectref;
+    /// <summary>The list the cards scroll in.</summary>
+    public ScrollRect? Levelscroll;
     public Vector4 Colorvalue = Vector4.One;
     public Leveltype[] Alllevelsmodes = Array.Empty<Leveltype>();
     public Text? Availablecointstext;
@@ -34,7 +41,10 @@ public sealed class Missionselectionpage : Behaviour
         GameObject.SetActive(false);
         // winning the last level unlocks one past the end of the list; the newest playable one is the last
         int unlocked = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
-        UIcontrol.Levelselected = Totalunlocks.Count > 0 ? Math.Min(unlocked, Totalunlocks.Count) : unlocked;
+        int newest = Totalunlocks.Count > 0 ? Math.Min(unlocked, Totalunlocks.Count) : unlocked;
+        // back from a level, the weapon page offers the level the outcome chose (the same one, or the next)
+        int back = Menupage.Returnlevel;
+        UIcontrol.Levelselected = back >= 1 && (Totalunlocks.Count == 0 || back <= Totalunlocks.Count) ? back : newest;
         CheckLevelstatus();
         Menupage.IsFromChallengespage = true;
     }
@@ -66,11 +76,24 @@ public sealed class Missionselectionpage : Behaviour
         CheckAllLevels();
         Menupage.Music(menu: false);
         int unlocked = Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
-        // opens near the newest level once the list is long enough to need it
+        // opens on the newest level, in the middle of the view, once the list is long enough to need it
         if (unlocked > 2 && _scrollrectref != null && Totalunlocks.Count > 0)
-            _scrollrectref.Value = (float)unlocked / Totalunlocks.Count;
+            _scrollrectref.Value = Newestcardposition(Math.Min(unlocked, Totalunlocks.Count));
         Menupage.Coins(Availablecointstext);
         AdManager.instance?.RunActions(AdManager.PageType.LvlSelection, UIcontrol.Levelselected, 0);
+    }
+
+    /// <summary>The scroll position that centres level <paramref name="level"/>'s card in the view (by its share of the list without one).</summary>
+    private float Newestcardposition(int level)
+    {
+        var card = Totalunlocks[level - 1]?.Transform.Parent;
+        var content = Levelscroll?.Content;
+        if (card == null || content == null || Levelscroll == null) return (float)level / Totalunlocks.Count;
+        var view = RectTransform.Of(Levelscroll.GameObject).ScreenRect;
+        var list = content.ScreenRect;
+        float range = list.Width - view.Width;
+        if (range <= 0f) return 0f;
+        return Math.Clamp((RectTransform.Of(card.GameObject).ScreenRect.Center.X - list.XMin - view.Width / 2f) / range, 0f, 1f);
     }
 
     public void CheckAllLevels()
@@ -87,7 +110,13 @@ public sealed class Missionselectionpage : Behaviour
                 locked?.SetActive(false);
                 open?.SetActive(true);
             }
+            // a level is won once the one after it is open (or it has a best win on record)
+            var best = Bestresult.Find(i + 1);
+            bool won = i + 1 < unlocked || best != null;
+            if (i < Wonmarks.Count) Wonmarks[i]?.SetActive(won);
+            if (i < Besttexts.Count && Besttexts[i] is { } text) text.Value = best is { } b ? "BEST " + b.Describe() : "";
         }
+        Unlockhint?.SetActive(unlocked < Totallocks.Count);
     }
 
     public void MissionselectionDown()

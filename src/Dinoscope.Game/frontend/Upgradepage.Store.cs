@@ -17,6 +17,8 @@ public partial class Upgradepage
     public static readonly string Sensitivityvalue = "Sensitivityvalue";
     public static readonly string Manualpurchasestatus = "Manualpurchasestatus";
     public static readonly string Resumepagetype = "Upgradesextended";
+    /// <summary>The gun last taken into a level; missing until one is.</summary>
+    public static readonly string Lastcarriedgun = "Lastcarriedgun";
 
     /// <summary>Only the first gun is owned on a new install.</summary>
     public static readonly string FirstRunGuns = "1" + new string('0', GunCount - 1);
@@ -42,6 +44,22 @@ public partial class Upgradepage
     }
 
     public static int CheckCash() => Prefs.GetInt(Totalcash);
+
+    /// <summary>The gun last taken into a level, or -1 when none was (or the stored number is no gun).</summary>
+    public static int Lastcarried()
+    {
+        if (!Prefs.HasKey(Lastcarriedgun)) return -1;
+        int g = Prefs.GetInt(Lastcarriedgun, -1);
+        if (g >= 0 && g < GunCount) return g;
+        if (g != _warnedLastgun)
+        {
+            _warnedLastgun = g;
+            Log.Warn($"'{Lastcarriedgun}' is {g}, not a gun 0..{GunCount - 1}; the weapon page picks one by the level's kind");
+        }
+        return -1;
+    }
+
+    private static int? _warnedLastgun;
 
     public static void Addcash(int Cashvalue) => WriteCash((long)CheckCash() + Cashvalue);
 

@@ -72,11 +72,16 @@ public partial class Upgradepage : Behaviour
     public Text? Gunclasstext;
     /// <summary>Shown for the moment between the play button and the loading scene.</summary>
     public GameObject? Loadingset;
+    /// <summary>The level PLAY starts: "LEVEL 12 · CANYON · TAKE DOWN ALL TARGETS".</summary>
+    public Text? Leveltext;
+    /// <summary>Asks before a purchase of more than half the balance.</summary>
+    public Purchaseconfirm? Purchaseconfirmpopup;
 
     static Upgradepage() => GameStatics.Register(() =>
     {
         Gunindexvalue = 0;
         _warnedGunString = null;
+        _warnedLastgun = null;
         Obj = null;
     });
 
@@ -99,6 +104,7 @@ public partial class Upgradepage : Behaviour
 
     public void Upgradeup()
     {
+        Purchaseconfirmpopup?.Close();
         if (Allweapons != null) Allweapons.SetActive(true);
         Pagemechanics.Show(GameObject, Setanim);
         if (Loadingset != null) Loadingset.SetActive(false);
@@ -115,6 +121,7 @@ public partial class Upgradepage : Behaviour
         Menupage.BganimStatus(false, Colorvalue);
         Menupage.Music(menu: false);
 
+        if (Leveltext != null) Leveltext.Value = Levelline(UIcontrol.Levelselected);
         if (Infraredtextobj != null) Infraredtextobj.SetActive(false);
         IsInfraredlevel = false;
         CheckLevelstatus();
@@ -136,6 +143,7 @@ public partial class Upgradepage : Behaviour
 
     public void UpgradeDown()
     {
+        Purchaseconfirmpopup?.Close();
         if (Allweapons != null) Allweapons.SetActive(false);
         Pagemechanics.Setoutnow(GameObject, Setanim);
         Closepopup();
@@ -152,6 +160,16 @@ public partial class Upgradepage : Behaviour
         if (bg != null) bg.GameObject.SetActive(true);
     }
 
+    /// <summary>The level's number, its world and its goal, from the level and theme records.</summary>
+    public static string Levelline(int level)
+    {
+        string name = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+        var record = LevelCatalogue.Shipped.Find(level);
+        if (record == null) return name;
+        string world = content.themes.ThemeCatalog.WorldName(record.Theme);
+        return world.Length > 0 ? $"{name} · {world} · {record.Goal}" : $"{name} · {record.Goal}";
+    }
+
     /// <summary>The mission list tells the page, through <see cref="Setinfraredlevel"/>, when the chosen level is infrared.</summary>
     private static void CheckLevelstatus() => Missionselectionpage.Obj?.CheckLevelstatus();
 
@@ -159,10 +177,28 @@ public partial class Upgradepage : Behaviour
     public void Setinfraredlevel() => IsInfraredlevel = true;
 
     /// <summary>
-    /// Shows an unlocked gun of the kind the level offers when there is one: in an infrared level the last
-    /// unlocked sniper gun (else the first sniper gun), elsewhere the highest unlocked ordinary rifle.
+    /// Shows the gun last taken into a level when this level takes it too; otherwise an unlocked gun of the
+    /// kind the level offers when there is one: in an infrared level the last unlocked sniper gun (else the
+    /// first sniper gun), elsewhere the highest unlocked ordinary rifle.
     /// </summary>
     private void Preselect()
+    {
+        PreselectByKind();
+        int last = Lastcarried();
+        if (!Suits(last)) return;
+        Gunindexvalue = last;
+        if (IsInfraredlevel)
+        {
+            Infraredgunindexvalue = Array.IndexOf(Snipergunindexvalues, last);
+            Checksnipergunindexvalue = last;
+        }
+    }
+
+    /// <summary>An owned gun the level takes: in an infrared level, one of the sniper guns offered there.</summary>
+    public bool Suits(int gun) =>
+        gun >= 0 && gun < GunTotal && !CheckGunLockStatus(gun) && (!IsInfraredlevel || Array.IndexOf(Snipergunindexvalues, gun) >= 0);
+
+    private void PreselectByKind()
     {
         if (IsInfraredlevel)
         {
@@ -285,6 +321,22 @@ public partial class Upgradepage : Behaviour
     public void Purchasegunnow()
     {
         int g = Gunindexvalue;
+        if (g >= 0 && g < GunTotal && CheckGunLockStatus(g) && CheckCash() >= Bikescosts[g]
+            && Purchaseconfirmpopup != null && Purchaseconfirm.Needed(Bikescosts[g], CheckCash()))
+        {
+            // more than half the balance: asked once, and the answer buys or not
+            string name = content.guns.GunCatalogue.Exists(g) ? content.guns.GunCatalogue.Get(g).Name : "This rifle";
+            Purchaseconfirmpopup.Ask(g, Bikescosts[g], name);
+            Click();
+            return;
+        }
+        Buy(g);
+        Click();
+    }
+
+    /// <summary>Buys gun <paramref name="g"/> when it is still locked and the balance covers it; the page shows the result.</summary>
+    public void Buy(int g)
+    {
         if (g >= 0 && g < GunTotal && CheckGunLockStatus(g) && CheckCash() >= Bikescosts[g])
         {
             int price = Bikescosts[g];
@@ -305,7 +357,6 @@ public partial class Upgradepage : Behaviour
         }
         CheckGuns();
         CheckCashfunc();
-        Click();
     }
 
     /// <summary>The second buy button; the same purchase.</summary>
@@ -333,6 +384,8 @@ public partial class Upgradepage : Behaviour
             // the loading screen shows the same hint
             Loadinganim.Loadinghint = hint;
         }
+        // the next weapon page opens on this gun where the level takes it
+        Prefs.SetInt(Lastcarriedgun, Gunindexvalue);
         if (Loadingset != null) Loadingset.SetActive(true);
         Loadinganim.Levelname = LevelCatalogue.SceneNameOfTheme(Themenumbers[level - 1]);
         World.Current.Scenes.LoadScene(SceneCatalog.Loading);

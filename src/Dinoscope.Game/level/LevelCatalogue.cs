@@ -61,7 +61,7 @@ public sealed class LevelCatalogue
     public static string SceneNameOfTheme(int theme) => "Theme" + theme.ToString(CultureInfo.InvariantCulture) + "_new";
 
     private static readonly string[] RootFields = { "levels" };
-    private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "start", "creatures", "bot", "infrared", "protect" };
+    private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "goal", "start", "creatures", "bot", "infrared", "protect" };
     private static readonly string[] CreatureFields = { "species", "diet", "behaviour", "target", "bearing", "distance", "facing", "seed", "path", "prey", "wave" };
     private static readonly string[] ProtectFields = { "animal", "bearing", "distance", "facing", "seed" };
 
@@ -131,7 +131,11 @@ public sealed class LevelCatalogue
                 else if (c.Prey >= 0 && c.Diet != CreateAI.AIcatogery.Carnivals)
                     Problems.Add($"{where}: a {c.Species} hunts protected animal {c.Prey} but only \"Carnivals\" hunt");
 
-            var record = new LevelRecord(expected, theme, reward, info, start, creatures, bot, infrared, protect.Count > 0 ? protect : null);
+            string? goal = null;
+            if (e.TryGetProperty("goal", out _)) goal = Str(e, "goal", where);
+            var record = new LevelRecord(expected, theme, reward, info, start, creatures, bot, infrared, protect.Count > 0 ? protect : null, goal);
+            if (record.Goal.Length > LevelRecord.MaxGoalLength)
+                Problems.Add($"{where}: the goal \"{record.Goal}\" is longer than {LevelRecord.MaxGoalLength} characters; give the level a shorter \"goal\"");
             bool anyWave = false, anyAtStart = false;
             foreach (var c in creatures) { anyWave |= c.Wave; anyAtStart |= !c.Wave; }
             if (anyWave && !anyAtStart) Problems.Add($"{where}: every creature is in the wave; the level needs one to hunt from the start");

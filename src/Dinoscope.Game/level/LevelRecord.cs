@@ -17,8 +17,27 @@ public sealed record LevelRecord(
     IReadOnlyList<LevelCreature> Creatures,
     BotHints Bot,
     bool Infrared = false,
-    IReadOnlyList<ProtectedAnimal>? Protect = null)
+    IReadOnlyList<ProtectedAnimal>? Protect = null,
+    string? GoalText = null)
 {
+    /// <summary>The longest goal the weapon page prints on its one line.</summary>
+    public const int MaxGoalLength = 40;
+
+    /// <summary>
+    /// The objective in a few words, as the weapon page names the level ("2 × HEART SHOT"): the record's
+    /// own short text, else the count and part of an organ or weak-point level, else the objective text.
+    /// </summary>
+    public string Goal => GoalText ?? Info.Levelbodyparttarget switch
+    {
+        UIcontrol.LevelInfo.Bodyparttarget.Heart => Count("HEART SHOT"),
+        UIcontrol.LevelInfo.Bodyparttarget.Brain => Count("BRAIN SHOT"),
+        UIcontrol.LevelInfo.Bodyparttarget.Lungs => Count("LUNG SHOT"),
+        UIcontrol.LevelInfo.Bodyparttarget.Weakpoint => Count("WEAK POINT"),
+        _ => Info.Leveltargettextstring,
+    };
+
+    private string Count(string what) => Info.Totaltarget.ToString(System.Globalization.CultureInfo.InvariantCulture) + " × " + what;
+
     /// <summary>The animals the hunter must keep alive (none in most levels).</summary>
     public IReadOnlyList<ProtectedAnimal> Protected => Protect ?? Array.Empty<ProtectedAnimal>();
 

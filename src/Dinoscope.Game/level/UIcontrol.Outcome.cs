@@ -170,6 +170,8 @@ public sealed partial class UIcontrol
         if (Totalreward != null) Totalreward.Value = reward.ToString(CultureInfo.InvariantCulture);
         if (Levelselected >= Prefs.GetInt(Upgradepage.Totalmissionsunlocked))
             Prefs.SetInt(Upgradepage.Totalmissionsunlocked, Prefs.GetInt(Upgradepage.Totalmissionsunlocked) + 1);
+        // the mission list shows the best win of each level
+        Bestresult.Record(Levelselected, Noofdinoskilled, Leveltimervalue);
         Upgradepage.Addcash(reward);
         Playothersoundsource(2);
         Ambiencesource?.Stop();
@@ -266,6 +268,10 @@ public sealed partial class UIcontrol
 
     private void LeaveLevel(AdManager.PageType? page)
     {
+        // the menu opens on this level's weapon page again to retry it, or on the next one after a win
+        int next = Levelselected + 1;
+        bool onward = page == AdManager.PageType.LC && next <= LevelCatalogue.Shipped.Count && next <= Prefs.GetInt(Upgradepage.Totalmissionsunlocked);
+        Menupage.Returnlevel = onward ? next : Levelselected;
         if (RandomLoadingtexts.Length > 0)
         {
             string hint = RandomLoadingtexts[Rng.Range(0, RandomLoadingtexts.Length)];

@@ -58,6 +58,58 @@ public sealed class ScrollListTests
         Assert.Equal(460f, content.ScreenRect.YMax, 2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_wheel_scrolls_the_list_under_a_free_mouse_within_bounds(bool sideways)
+    {
+        using var ui = new UiWorld();
+        var canvas = UiWorld.Canvas();
+        var view = UiWorld.Box("Levels", canvas.Transform, Vector2.Zero, new Vector2(200f, 200f)); // 540..740 x 260..460
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = sideways;
+        scroll.Vertical = !sideways;
+        scroll.ScrollSensitivity = 100f;
+        var content = UIFactory.CreateRect("Content", view.Transform);
+        content.Anchor(sideways ? new Vector2(0f, 0f) : new Vector2(0f, 1f), sideways ? new Vector2(0f, 1f) : new Vector2(1f, 1f));
+        content.Pivot = sideways ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 1f);
+        content.SizeDelta = sideways ? new Vector2(600f, 0f) : new Vector2(0f, 600f);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        // a card inside the list: the turn bubbles up from it to the list
+        UiWorld.Box("Card", content.Transform, Vector2.Zero, new Vector2(180f, 180f));
+        UiWorld.Box("Elsewhere", canvas.Transform, new Vector2(-400f, 0f), new Vector2(100f, 100f));
+        float Start() => sideways ? content.ScreenRect.XMin : content.ScreenRect.YMax;
+        float at = Start();
+
+        void Turn(Vector2 pointer, float notches)
+        {
+            ui.Input.Pointer = pointer;
+            ui.Input.Wheel(notches);
+            ui.Step();
+        }
+
+        // towards the user: further down, or further right
+        Turn(new Vector2(640f, 360f), -1f);
+        Assert.Equal(sideways ? at - 100f : at + 100f, Start(), 2);
+        Turn(new Vector2(640f, 360f), 1f);
+        Assert.Equal(at, Start(), 2);
+        Turn(new Vector2(640f, 360f), 2f); // already at the start: stays
+        Assert.Equal(at, Start(), 2);
+        Turn(new Vector2(640f, 360f), -50f); // far past the end: rests on it
+        Assert.Equal(sideways ? 1f : 0f, sideways ? scroll.HorizontalNormalizedPosition : scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(sideways ? 740f : 260f, sideways ? content.ScreenRect.XMax : content.ScreenRect.YMin, 2);
+
+        // not over the list, or with the mouse captured for looking: the list stays
+        float end = Start();
+        Turn(new Vector2(240f, 360f), 3f);
+        Assert.Equal(end, Start(), 2);
+        ui.World.GetSystem<Dinoscope.Engine.Input.InputSystem>().PointerCaptured = true;
+        Turn(new Vector2(640f, 360f), 3f);
+        Assert.Equal(end, Start(), 2);
+    }
+
     [Fact]
     public void A_toggle_flips_on_click_and_shows_its_mark_only_while_on()
     {

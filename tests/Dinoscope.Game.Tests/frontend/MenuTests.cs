@@ -98,15 +98,24 @@ public sealed class MenuTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(30)]
     public void Mission_list_scrolls_to_the_newest_level_once_three_are_open(int unlocked)
     {
         using var game = MenuGame(unlocked);
         var mission = Missionselectionpage.Obj!;
         mission._scrollrectref!.Value = 0.05f; // where the player left it
         mission.Missionselectionup();
-        game.Step();
-        float expected = unlocked > 2 ? (float)unlocked / LevelCatalogue.Shipped.Count : 0.05f;
-        Assert.Equal(expected, mission._scrollrectref.Value, 3);
+        game.StepSeconds(0.8);
+        if (unlocked <= 2) Assert.Equal(0.05f, mission._scrollrectref.Value, 3);
+        else
+        {
+            // the newest card is whole in the view, in its middle where the list allows
+            var view = RectTransform.Of(mission.Levelscroll!.GameObject).ScreenRect;
+            var card = Card(unlocked).RectTransform.ScreenRect;
+            Assert.True(Inside(view, card), $"level {unlocked} at {card}, the view is {view}");
+            if (unlocked < mission.Totallocks.Count - 2) Assert.Equal(view.Center.X, card.Center.X, 1);
+        }
         Assert.Equal(Enumerable.Range(1, mission.Totallocks.Count).Select(n => n > unlocked), mission.Totallocks.Select(l => l!.ActiveSelf));
     }
 
@@ -276,6 +285,54 @@ public sealed class MenuTests
         game.Step();
         Assert.True(Inside(view, Card(1).RectTransform.ScreenRect));
         Assert.Equal(0f, mission._scrollrectref.Value, 3);
+    }
+
+    [Fact]
+    public void The_wheel_over_the_mission_list_scrolls_it_to_either_end_where_the_end_card_is_whole()
+    {
+        using var game = MenuGame(unlocked: 1);
+        var mission = Missionselectionpage.Obj!;
+        mission.Missionselectionup();
+        game.StepSeconds(0.8);
+        var bar = mission._scrollrectref!;
+        Assert.Equal(0f, bar.Value, 3);
+        var view = RectTransform.Of(mission.GameObject.GetComponentsInChildren<ScrollRect>()[0].GameObject).ScreenRect;
+        int n = LevelCatalogue.Shipped.Count;
+        var input = new ScriptedInput { Pointer = view.Center };
+        Input.System.AddSource(input);
+        try
+        {
+            input.Wheel(-1f); // towards the player: on to the later levels
+            game.Step();
+            Assert.InRange(bar.Value, 0.01f, 0.2f);
+            for (int i = 0; i < 2 * n; i++) { input.Wheel(-1f); game.Step(); }
+            Assert.Equal(1f, bar.Value, 3);
+            Assert.True(Inside(view, Card(n).RectTransform.ScreenRect), $"level {n} at {Card(n).RectTransform.ScreenRect}, the view is {view}");
+            for (int i = 0; i < 2 * n; i++) { input.Wheel(1f); game.Step(); }
+            Assert.Equal(0f, bar.Value, 3);
+            Assert.True(Inside(view, Card(1).RectTransform.ScreenRect));
+        }
+        finally { Input.System.RemoveSource(input); }
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(30, false)] // every level open, the last not yet won: nothing left to unlock
+    [InlineData(31, false)]
+    public void Won_cards_carry_a_tick_and_their_best_win_and_the_unlock_hint_stays_only_while_a_level_is_locked(int unlocked, bool hint)
+    {
+        using var game = MenuGame(unlocked);
+        Bestresult.Record(2, 3, 87.5f);
+        var mission = Missionselectionpage.Obj!;
+        mission.Missionselectionup();
+        game.StepSeconds(0.8);
+        int n = LevelCatalogue.Shipped.Count;
+        Assert.Equal(Enumerable.Range(1, n).Select(l => l < unlocked), mission.Wonmarks.Select(m => m!.ActiveSelf));
+        Assert.Equal("BEST 3 KILLS · 1:27 LEFT", mission.Besttexts[1]!.Value);
+        // won without a result on record (before results were kept): the tick alone
+        Assert.Equal("", mission.Besttexts[0]!.Value);
+        Assert.True(mission.Wonmarks[0]!.ActiveInHierarchy);
+        Assert.Equal(hint, mission.Unlockhint!.ActiveInHierarchy);
     }
 
     [Theory]

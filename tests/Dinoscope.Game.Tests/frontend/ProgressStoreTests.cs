@@ -216,4 +216,28 @@ public sealed class ProgressStoreTests : IDisposable
 
         Assert.Equal(40, Upgradepage.CheckCash());
     }
+
+    [Fact]
+    public void A_levels_best_win_is_kept_until_a_win_with_more_time_left_or_as_much_time_and_more_kills()
+    {
+        Assert.Null(Bestresult.Find(4));
+        Assert.True(Bestresult.Record(4, 3, 87.9f));
+        Assert.Equal("{\"kills\":3,\"timeleft\":87}", Prefs.GetString("Bestresult4"));
+        Assert.False(Bestresult.Record(4, 5, 60f));  // more kills, less time: not better
+        Assert.False(Bestresult.Record(4, 3, 87.2f));
+        Assert.True(Bestresult.Record(4, 4, 87f));   // as much time, one more kill
+        Assert.True(Bestresult.Record(4, 2, 120f));
+        Assert.Equal(new Bestresult(2, 120), Bestresult.Find(4));
+        Assert.Equal("2 KILLS · 2:00 LEFT", Bestresult.Find(4)!.Value.Describe());
+        Assert.Null(Bestresult.Find(5)); // each level keeps its own
+
+        // a value that is not a best result reads as none, and the next win replaces it
+        foreach (var damaged in new[] { "garbage", "{\"kills\":-1,\"timeleft\":5}", "{\"kills\":\"3\"}", "null" })
+        {
+            Prefs.SetString("Bestresult4", damaged);
+            Assert.Null(Bestresult.Find(4));
+        }
+        Assert.True(Bestresult.Record(4, 1, 10f));
+        Assert.Equal(new Bestresult(1, 10), Bestresult.Find(4));
+    }
 }

@@ -55,6 +55,14 @@ public sealed class WeaponPageTests
             Game.Step();
         }
 
+        public void Press(Key key)
+        {
+            _input.KeyDown(key);
+            Game.Step();
+            _input.KeyUp(key);
+            Game.Step();
+        }
+
         public bool Shown(GameObject? go) => go != null && go.ActiveInHierarchy;
 
         public void Dispose() => Game.Dispose();
@@ -68,6 +76,19 @@ public sealed class WeaponPageTests
         var c = new string('0', Upgradepage.GunCount).ToCharArray();
         foreach (int i in unlocked) c[i] = '1';
         return new string(c);
+    }
+
+    [Theory]
+    [InlineData(3, "LEVEL 3 · VALLEY · 1 × HEART SHOT")]
+    [InlineData(15, "LEVEL 15 · CANYON · TAKE DOWN ALL TARGETS")]
+    [InlineData(16, "LEVEL 16 · NIGHT FOREST · 2 × HEART SHOT")]
+    [InlineData(12, "LEVEL 12 · VALLEY · ALL TARGETS, GROUND AND AIR")]
+    public void The_page_names_the_level_play_starts_with_its_world_and_goal(int level, string line)
+    {
+        using var t = new Page();
+        t.Open(level, Guns(0, 1), cash: 0);
+        Assert.Equal(line, t.P.Leveltext!.Value);
+        Assert.True(t.P.Leveltext.IsActiveAndEnabled);
     }
 
     [Theory]
@@ -106,6 +127,8 @@ public sealed class WeaponPageTests
             Assert.True(price > 0);
             t.Open(InfraredLevel, Guns(0), cash: price + overPrice);
             t.Tap(nameof(Upgradepage.Purchasegunnow));
+            // the whole balance is more than half of it: asked first
+            if (bought) t.Tap(nameof(Purchaseconfirm.Confirmpurchase));
         }
         finally { Trace.Written -= OnTrace; }
 
@@ -117,6 +140,108 @@ public sealed class WeaponPageTests
         Assert.Equal((bought, !bought), (t.Shown(p.Playbutton), t.Shown(p.Buytbutton)));
         Assert.Equal(bought ? new[] { -paid } : Array.Empty<int>(), coins);
     }
+
+    [Theory]
+    [InlineData(false, new[] { 0, 1 }, 1, 1)]          // the sniper rifle bought for an infrared level serves here too
+    [InlineData(false, new[] { 0, 2, 4, 6 }, 4, 4)]    // not the highest owned rifle: the one carried
+    [InlineData(false, new[] { 0, 2 }, 7, 2)]          // not owned (a damaged store): by the level's kind
+    [InlineData(false, new[] { 0, 2 }, 99, 2)]         // no gun at all
+    [InlineData(false, new[] { 0, 2 }, -1, 2)]         // nothing carried yet
+    [InlineData(true, new[] { 0, 1, 2, 3, 5 }, 3, 3)]  // a sniper rifle where only those go
+    [InlineData(true, new[] { 0, 1, 2 }, 2, 1)]        // an ordinary rifle is not taken into an infrared level
+    public void The_page_opens_on_the_rifle_last_carried_when_the_level_takes_it(bool infrared, int[] owned, int last, int shown)
+    {
+        using var t = new Page();
+        if (last != -1) Prefs.SetInt(Upgradepage.Lastcarriedgun, last);
+        int level = infrared ? InfraredLevel : 4;
+        t.Open(level, Guns(owned), cash: 0);
+        var p = t.P;
+        Assert.Equal(shown, Upgradepage.Gunindexvalue);
+        Assert.True(t.Shown(p.Playbutton));
+        Assert.True(p.Allguns[shown]!.ActiveSelf);
+        // browsing goes on from there
+        if (infrared) Assert.Equal(shown, p.Snipergunindexvalues[p.Infraredgunindexvalue]);
+        p.Nextbuttonclicked();
+        Assert.Equal(infrared ? p.Snipergunindexvalues[Array.IndexOf(p.Snipergunindexvalues, shown) + 1] : shown + 1, Upgradepage.Gunindexvalue);
+    }
+
+    [Theory]
+    [InlineData(2, "")]        // half the balance: bought at once
+    [InlineData(1, "Enter")]   // more than half: asked, Enter on the focused BUY buys
+    [InlineData(1, "tap")]
+    [InlineData(1, "Escape")]  // Escape keeps the coins and the page
+    [InlineData(1, "cancel")]
+    public void A_purchase_of_more_than_half_the_balance_is_asked_about_once(int times, string answer)
+    {
+        var popups = new List<string>();
+        void OnTrace(string json) { if (json.Contains("\"name\":\"" + Purchaseconfirm.Tracename + "\"")) popups.Add(json); }
+        using var t = new Page();
+        t.Open(4, Guns(0), cash: 0);
+        var p = t.P;
+        int price = p.Bikescosts[2];
+        int cash = times == 2 ? 2 * price : 2 * price - 1;
+        t.Open(4, Guns(0), cash);
+        p.Nextbuttonclicked();
+        p.Nextbuttonclicked();
+        Assert.Equal(2, Upgradepage.Gunindexvalue);
+        var ask = p.Purchaseconfirmpopup!;
+        Trace.Written += OnTrace;
+        try
+        {
+            t.Tap(nameof(Upgradepage.Purchasegunnow));
+            bool asked = answer != "";
+            Assert.Equal(asked, ask.IsOpen);
+            if (asked)
+            {
+                Assert.Equal(cash, Upgradepage.CheckCash());
+                Assert.Contains(GunInfoName(2), ask.Questiontext!.Value);
+                var keys = t.Game.World.FindObjectOfType<Frontendkeys>()!;
+                Assert.Same(ask.Buybutton, keys.Navigator.Focused);
+                switch (answer)
+                {
+                    case "Enter": t.Press(Key.Enter); break;
+                    case "Escape": t.Press(Key.Escape); break;
+                    case "tap": t.Tap(nameof(Purchaseconfirm.Confirmpurchase)); break;
+                    case "cancel": t.Tap(nameof(Purchaseconfirm.Cancelpurchase)); break;
+                }
+                Assert.False(ask.IsOpen);
+            }
+            t.Game.StepSeconds(1.2);
+        }
+        finally { Trace.Written -= OnTrace; }
+
+        bool bought = answer is "" or "Enter" or "tap";
+        Assert.Equal(bought ? Guns(0, 2) : Guns(0), Prefs.GetString(Upgradepage.Gunsunlocked));
+        Assert.Equal(bought ? cash - price : cash, Upgradepage.CheckCash());
+        Assert.Equal((bought, !bought), (t.Shown(p.Playbutton), t.Shown(p.Buytbutton)));
+        // asked once: one opening and its closing, and the page is still the one on screen
+        Assert.Equal(answer == "" ? 0 : 2, popups.Count);
+        Assert.True(t.Shown(p.Playbutton) || t.Shown(p.Buytbutton));
+        Assert.Same(p.GameObject, Pagemechanics.Current);
+    }
+
+    [Fact]
+    public void The_level_3_guide_and_the_question_together_buy_once_and_point_at_play()
+    {
+        using var t = new Page();
+        Prefs.SetInt(Upgradepage.Lastcarriedgun, 2);
+        t.Open(level: 3, Guns(0, 2), cash: 2000, guide: "Showupgrade");
+        var p = t.P;
+        var guide = p._Manualpurchaseref!;
+        Assert.True(guide.Popupisactive);
+        // the guide's sniper rifle for sale comes before the rifle last carried
+        Assert.Equal(1, Upgradepage.Gunindexvalue);
+        t.Tap(nameof(Upgradepage.Purchasegunnow));
+        Assert.True(p.Purchaseconfirmpopup!.IsOpen);
+        Assert.Equal("Showupgrade", Prefs.GetString(Upgradepage.Manualpurchasestatus));
+        t.Press(Key.Enter);
+        Assert.Equal(2000 - p.Bikescosts[1], Upgradepage.CheckCash());
+        Assert.Equal((false, true), (t.Shown(guide.Handbuttons[0]), t.Shown(guide.Handbuttons[1])));
+        Assert.Equal("Dontshowupgrade", Prefs.GetString(Upgradepage.Manualpurchasestatus));
+        Assert.True(t.Shown(p.Playbutton));
+    }
+
+    private static string GunInfoName(int gun) => Dinoscope.Game.content.guns.GunCatalogue.Get(gun).Name;
 
     [Fact]
     public void The_arrows_dim_at_the_ends_and_pressing_past_an_end_only_clicks_and_turns_the_table()
@@ -208,6 +333,7 @@ public sealed class WeaponPageTests
         Assert.Equal(2, Upgradepage.Gunindexvalue); // the highest ordinary rifle owned
         var hints = t.P.Randomloadingtexts;
         t.Tap(nameof(Upgradepage.Playbuttonclicked));
+        Assert.Equal(2, Prefs.GetInt(Upgradepage.Lastcarriedgun)); // kept for the next visit
         Assert.True(t.Game.StepUntilScene(SceneCatalog.Loading, 1));
         Assert.Contains(Loadinganim.Obj!._Loadinghinttext!.Value, hints);
         string theme = LevelCatalogue.SceneNameOfTheme(LevelCatalogue.Shipped.Themes[0]);
@@ -231,8 +357,9 @@ public sealed class WeaponPageTests
             if (op == nameof(Upgradepage.Playbuttonclicked)) break;
             t.Tap(op);
         }
-        // gun 1 on the way is a sniper gun: not what an ordinary level is played with
-        Assert.Equal(new[] { "Nextbuttonclicked", "Nextbuttonclicked", "Purchasegunnow", "Playbuttonclicked" }, pressed);
+        // gun 1 on the way is a sniper gun: not what an ordinary level is played with; the whole balance
+        // is asked about, and the bot is sure
+        Assert.Equal(new[] { "Nextbuttonclicked", "Nextbuttonclicked", "Purchasegunnow", "Confirmpurchase", "Playbuttonclicked" }, pressed);
         Assert.Equal((2, 0), (Upgradepage.Gunindexvalue, Upgradepage.CheckCash()));
     }
 }

@@ -81,6 +81,8 @@ public sealed class LevelCatalogueTests
         { Level().Replace("\"infrared\":true,", ""), "\"infrared\" is missing" },
         { Level().Replace("\"infrared\":true", "\"infrared\":1"), "\"infrared\" must be true or false" },
         { Level().Replace("\"GO\"", "\" \""), "\"text\" must be" },
+        { Level(""", "goal": 5"""), "\"goal\" must be a non-empty text" },
+        { Level().Replace("\"Heart\"", "\"Other\"").Replace("\"GO\"", "\"" + new string('A', 41) + "\""), "longer than 40 characters" },
         { Level(target: "2"), "needs 2 target creatures but lists 1" },
         { Level(creatures: ""), "\"creatures\" must be a non-empty array" },
         { Level().Replace("\"Tric\"", "\"Unicorn\""), "species 'Unicorn' is not one of Anky, Brach" },
@@ -101,6 +103,18 @@ public sealed class LevelCatalogueTests
         { Level(creatures: Creature + "," + Waved("true").Replace("\"bearing\": 6, \"distance\": 78, \"facing\": 95,",
             "\"path\": { \"from\": [0, 0], \"loop\": [1], \"escape\": [5, 5] },")), "a runner cannot come in a wave" },
     };
+
+    [Theory]
+    [InlineData("Heart", "", "2 × HEART SHOT")]
+    [InlineData("Lungs", "", "2 × LUNG SHOT")]
+    [InlineData("Weakpoint", "", "2 × WEAK POINT")]
+    [InlineData("Other", "", "GO")]
+    [InlineData("Heart", ", \"goal\": \"TWO HEARTS\"", "TWO HEARTS")]
+    public void A_levels_goal_is_its_own_short_text_else_the_count_and_part_else_its_objective(string part, string fields, string goal)
+    {
+        var json = Level(fields, Creature + "," + Creature, target: "2").Replace("\"Heart\"", "\"" + part + "\"");
+        Assert.Equal(goal, LevelCatalogue.Parse(json).Records[0].Goal);
+    }
 
     private static string Waved(string value) => Creature.Replace("\"seed\": 1", "\"seed\": 1, \"wave\": " + value);
 

@@ -246,23 +246,27 @@ public sealed class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Next_and_retry_both_go_back_to_the_menu_through_loading(bool complete)
+    [InlineData(false, 2, 8, 2)]   // RETRY plays the same level again, not the newest one open
+    [InlineData(true, 2, 8, 3)]    // NEXT goes on to the one after it
+    [InlineData(true, 30, 31, 30)] // the last level has none after it
+    public void Next_and_retry_go_back_through_loading_to_the_weapon_page_of_the_next_or_the_same_level(bool complete, int level, int unlocked, int offered)
     {
-        using var f = new LevelFixture(2);
+        using var f = new LevelFixture(level);
+        Prefs.SetInt(Upgradepage.Totalmissionsunlocked, unlocked);
         f.StartPlaying();
         if (complete) f.Ui.ShowLevelComplete(); else f.Ui.ShowLevelFail();
         f.Game.StepSeconds(0.6); // the panel pops in
         f.Tap(nameof(UIcontrol.Gotohomenow));
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Loading, 1));
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 3));
+        AssertWeaponPageFor(f, offered);
     }
 
     [Fact]
-    public void Leaving_from_the_pause_screen_reaches_the_menu_at_normal_speed()
+    public void Leaving_from_the_pause_screen_reaches_the_weapon_page_of_the_same_level_at_normal_speed()
     {
         using var f = new LevelFixture(2);
+        Prefs.SetInt(Upgradepage.Totalmissionsunlocked, 8);
         f.StartPlaying();
         f.Tap(nameof(UIcontrol.Showpauseset));
         Assert.Equal(0f, GameTime.TimeScale);
@@ -270,6 +274,18 @@ public sealed class LevelFlowTests
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Loading, 1));
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 3));
+        AssertWeaponPageFor(f, 2);
+    }
+
+    /// <summary>The menu slides to the weapon page of <paramref name="level"/>, which says so, and PLAY would start it.</summary>
+    private static void AssertWeaponPageFor(LevelFixture f, int level)
+    {
+        f.Game.StepSeconds(1.2);
+        var page = Upgradepage.Obj!;
+        Assert.True(page.GameObject.ActiveInHierarchy);
+        Assert.False(Menupage.Obj!.GameObject.ActiveInHierarchy);
+        Assert.Equal(level, UIcontrol.Levelselected);
+        Assert.StartsWith($"LEVEL {level} · ", page.Leveltext!.Value);
     }
 
     [Fact]

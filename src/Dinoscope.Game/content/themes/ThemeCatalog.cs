@@ -37,6 +37,9 @@ public static class ThemeCatalog
         return null;
     }
 
+    /// <summary>The world's name as the menus print it ("NIGHT FOREST"), or empty for a theme that does not exist.</summary>
+    public static string WorldName(int theme) => Find(theme)?.Title.ToUpperInvariant() ?? "";
+
     /// <summary>The intro line of the theme level <paramref name="level"/> is played in.</summary>
     public static string ScoutingText(int level)
     {
