@@ -89,10 +89,13 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         _mouse[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || (over && _buttonPresses.Pressed(0));
         _mouse[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || (over && _buttonPresses.Pressed(1));
         _mouse[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || (over && _buttonPresses.Pressed(2));
+        // the window keeps only the frame's last wheel notch; the display counts them all
+        _scroll = Raylib.GetMouseWheelMove();
+        if (over && Math.Abs(_buttonPresses.Wheel) > Math.Abs(_scroll)) _scroll = _buttonPresses.Wheel;
         _pointerDelta = ScreenFlip.DeltaToEngine(Raylib.GetMouseDelta() * density);
         // capturing or freeing moves the cursor to the middle: that jump is nobody's motion
         if (_captureChanged) { _pointerDelta = Vector2.Zero; _captureChanged = false; }
-        _scroll = Raylib.GetMouseWheelMove();
+
         // a captured cursor has no meaningful position: report the middle of the screen
         _pointer = _captured ? new Vector2(_width * 0.5f, _height * 0.5f) : ScreenFlip.ToEngine(rayMouse, _height);
 

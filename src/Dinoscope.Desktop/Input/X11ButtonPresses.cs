@@ -4,9 +4,9 @@ using Dinoscope.Engine.Core;
 namespace Dinoscope.Desktop.Input;
 
 /// <summary>
-/// Mouse button presses as the X server reports them, one by one. The window library keeps only each
+/// Mouse button presses and wheel notches as the X server reports them, one by one. The window library keeps only each
 /// button's state at the end of its event poll, so a press and its release that arrive between two frames
-/// (a touchpad tap, a quick click) leave no trace there. A second connection to the same display listens to
+/// (a touchpad tap, a quick click) leave no trace there, and of several wheel notches in one frame it keeps the last. A second connection to the same display listens to
 /// the raw button events, which the server hands to every client that asks, and counts the presses.
 /// Without X (Wayland, Windows, no libXi) it stays silent and the window's own state is all there is.
 /// </summary>
@@ -20,6 +20,7 @@ public sealed unsafe class X11ButtonPresses : IDisposable
     private IntPtr _display;
     private int _opcode;
     private readonly bool[] _pressed = new bool[3];
+    private int _wheel;
 
     public bool Available => _display != IntPtr.Zero;
 
@@ -61,6 +62,7 @@ public sealed unsafe class X11ButtonPresses : IDisposable
     public void Drain()
     {
         Array.Clear(_pressed);
+        _wheel = 0;
         if (_display == IntPtr.Zero) return;
         byte* ev = stackalloc byte[256];
         while (XPending(_display) > 0)
@@ -77,11 +79,16 @@ public sealed unsafe class X11ButtonPresses : IDisposable
                     // X numbers the buttons left 1, middle 2, right 3; 4 and up are the wheel
                     int b = detail switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
                     if (b >= 0) _pressed[b] = true;
+                    else if (detail == 4) _wheel++;
+                    else if (detail == 5) _wheel--;
                 }
             }
             finally { XFreeEventData(_display, cookie); }
         }
     }
+
+    /// <summary>Wheel notches since the last <see cref="Drain"/>, away from the user positive.</summary>
+    public int Wheel => _wheel;
 
     public bool Pressed(int button) => button >= 0 && button < _pressed.Length && _pressed[button];
 

@@ -89,7 +89,6 @@ public static class MenuScene
 
         var keys = new GameObject("Frontendkeys", root).AddComponent<Frontendkeys>();
         keys.Navigator.Marker = FocusFrame(root);
-        if (weapon.Purchaseconfirmpopup != null) weapon.Purchaseconfirmpopup.Keys = keys;
     }
 
     private static AudioSource Music(Transform parent, string name, AudioClip clip, float volume)

@@ -276,6 +276,7 @@ public static class WeaponPageBuilder
         var buy = PopupKit.Button("Buybutton", p, new(135, -100), new(230, 76), Ui.Accent, ask, nameof(Purchaseconfirm.Confirmpurchase));
         Ui.Label("Text", buy.Transform, "BUY", 30, Ui.Center, Vector2.Zero, new(220, 60), Ui.Night, bold: true);
         ask.Buybutton = buy.GetComponent<Button>();
+        frontend.PopupKeys.On(root, new[] { buy }, new[] { cancel });
         root.SetActive(false);
         return ask;
     }

@@ -18,8 +18,6 @@ public sealed class Frontendkeys : Behaviour
     public static readonly string[] Backoperations =
     {
         nameof(Settingspage.ShowMenunow), nameof(Missionselectionpage.Showmodenow), "Backbuttonclicked",
-        // the weapon page's question before a dear purchase
-        nameof(Purchaseconfirm.Cancelpurchase),
     };
 
     public readonly FocusNavigator Navigator = new();

@@ -7,7 +7,7 @@ namespace Dinoscope.Game.frontend;
 
 /// <summary>
 /// The weapon page's question before a purchase that takes more than half the balance: BUY (focused, so
-/// Enter buys) spends the coins, CANCEL (or Escape) keeps them. Asked once per purchase; part of the page,
+/// Enter buys) spends the coins, CANCEL (or Escape, through its overlay keys) keeps them. Asked once per purchase; part of the page,
 /// so it goes when the page goes.
 /// </summary>
 public sealed class Purchaseconfirm : Behaviour
@@ -17,8 +17,6 @@ public sealed class Purchaseconfirm : Behaviour
     public Upgradepage? Page;
     public Text? Questiontext;
     public Button? Buybutton;
-    /// <summary>The front end's keys, whose focus starts on BUY.</summary>
-    public Frontendkeys? Keys;
 
     /// <summary>The gun asked about; -1 while nothing is.</summary>
     public int Gun { get; private set; } = -1;
@@ -35,11 +33,6 @@ public sealed class Purchaseconfirm : Behaviour
             Questiontext.Value = $"{gunName} costs {Coins(price)} of your {Coins(Upgradepage.CheckCash())} coins.";
         GameObject.SetActive(true);
         Pagemechanics.Show(GameObject, null);
-        if (Keys != null && Buybutton != null)
-        {
-            Keys.Navigator.SetRoot(GameObject.Transform);
-            Keys.Navigator.Focus(Buybutton);
-        }
         IAPCallbacksHandler.TracePopup(Tracename, true);
     }
 

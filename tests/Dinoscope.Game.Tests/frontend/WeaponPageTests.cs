@@ -195,8 +195,8 @@ public sealed class WeaponPageTests
             {
                 Assert.Equal(cash, Upgradepage.CheckCash());
                 Assert.Contains(GunInfoName(2), ask.Questiontext!.Value);
-                var keys = t.Game.World.FindObjectOfType<Frontendkeys>()!;
-                Assert.Same(ask.Buybutton, keys.Navigator.Focused);
+                t.Game.Step();
+                Assert.Same(ask.Buybutton, OverlayKeys.instance!.Navigator.Focused);
                 switch (answer)
                 {
                     case "Enter": t.Press(Key.Enter); break;
