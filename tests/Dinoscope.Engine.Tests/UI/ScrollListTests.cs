@@ -105,7 +105,7 @@ public sealed class ScrollListTests
         float end = Start();
         Turn(new Vector2(240f, 360f), 3f);
         Assert.Equal(end, Start(), 2);
-        ui.World.GetSystem<Dinoscope.Engine.Input.InputSystem>().PointerCaptured = true;
+        ui.Input.PointerCaptured = true;
         Turn(new Vector2(640f, 360f), 3f);
         Assert.Equal(end, Start(), 2);
     }
