@@ -40,9 +40,9 @@ public sealed class CoinsClaimPopHandler : OverlayPopup<CoinsClaimPopHandler>
     {
         GameObject.SetActive(true);
         if (DescFor(rewardType) is { } line && Desc != null) Desc.Value = line;
-        if (RewardDesc != null) RewardDesc.Value = "Your reward " + Coins.ToString(CultureInfo.InvariantCulture) + " Coins";
+        if (RewardDesc != null) RewardDesc.Value = "Your reward " + CoinText.Of(Coins) + " Coins";
         if (WatchVideoText != null && AdManager.instance != null)
-            WatchVideoText.Value = "+" + AdManager.instance.RewardToWatchAnotherVideo.ToString(CultureInfo.InvariantCulture);
+            WatchVideoText.Value = CoinText.Gain(AdManager.instance.RewardToWatchAnotherVideo);
         // a popup may open while the game is paused: its motion runs on real time
         if (PopUp != null)
         {
@@ -75,7 +75,7 @@ public sealed class CoinsClaimPopHandler : OverlayPopup<CoinsClaimPopHandler>
         var ads = AdManager.instance;
         int k = ads?.RewardToWatchAnotherVideo ?? 0;
         IAPCallbacksHandler.instance?.AddCoins(k, AdManager.RewardDescType.WatchVideo, AdManager.RewardType.WatchVideoAgain);
-        string amount = k.ToString(CultureInfo.InvariantCulture);
+        string amount = CoinText.Of(k);
         ads?.ShowToast(amount + " coins added successfully");
         Close();
         ads?.ShowToast(amount + " Coins added successfully");

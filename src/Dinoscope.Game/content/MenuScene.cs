@@ -384,7 +384,7 @@ public static class MenuScene
         string mode = infrared ? "INFRARED" : theme >= 0 && theme < ThemeNames.Length ? ThemeNames[theme] : "";
         Ui.Label("Mode", open.Transform, mode, 20, Ui.Center, new Vector2(0, -54), new Vector2(CardWidth, 30), infrared ? UIColor.Hex("#FF8A6B") : Ui.Muted, bold: true);
         Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 38), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-        Ui.Label("Reward", open.Transform, "+" + reward.ToString("N0", CultureInfo.InvariantCulture), 26, Ui.Bottom, new Vector2(20, 38), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label("Reward", open.Transform, CoinText.Gain(reward), 26, Ui.Bottom, new Vector2(20, 38), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var locked = Ui.Box("Lock", card.Transform, Ui.Center, Vector2.Zero, size, Lockedcard, Sprite.RoundedRect(26));
         locked.RaycastTarget = false;
@@ -433,14 +433,16 @@ public static class MenuScene
             .OnClick.Bind(settings, nameof(Settingspage.Privacypolicyclicked));
 
         Section(p, "CONTROLS", new Vector2(rx, 180));
-        Ui.Label("Sensitivitylabel", p, "AIM SENSITIVITY", 20, Ui.Center, new Vector2(rx, 140), new Vector2(440, 30), Ui.Muted);
+        Ui.Label("Sensitivitylabel", p, "AIM SENSITIVITY", 20, Ui.Center, new Vector2(rx - 20, 140), new Vector2(400, 30), Ui.Muted);
         var slider = UIFactory.CreateSlider("Sensitivityslider", p, 0f, Checkslidervalue.MaxStep, wholeNumbers: true);
         slider.RectTransform.Place(Ui.Center, new Vector2(rx, 108), new Vector2(320, 18));
         settings.Sensitivityslider = slider;
         // steps for the keyboard and the game pad, which cannot drag the slider
         RoundButton("Sensitivitydown", p, Ui.Center, new Vector2(rx - 200, 108), 44, "minus").OnClick.Bind(settings, nameof(Settingspage.Sensitivitydown));
         RoundButton("Sensitivityup", p, Ui.Center, new Vector2(rx + 200, 108), 44, "plus").OnClick.Bind(settings, nameof(Settingspage.Sensitivityup));
-        slider.GameObject.AddComponent<Checkslidervalue>()._Slidervalue = slider;
+        var sensitivity = slider.GameObject.AddComponent<Checkslidervalue>();
+        sensitivity._Slidervalue = slider;
+        sensitivity.Valuetext = Ui.Label("Sensitivityvalue", p, "", 24, Ui.Center, new Vector2(rx + 100, 140), new Vector2(50, 30), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
         // a knob that stands out from the fill, so the setting reads at a glance
         if (slider.TargetGraphic is Image knob)
         {
@@ -451,6 +453,7 @@ public static class MenuScene
         var fs = TextButton("Fullscreenbutton", p, Ui.Center, new Vector2(rx + 150, 54), new Vector2(120, 52), "OFF", Ui.Panel, Ui.Accent, null, 22);
         fs.OnClick.Bind(settings, nameof(Settingspage.Togglefullscreen));
         settings.Fullscreentext = fs.GetComponentInChildren<Text>();
+        settings.Fullscreenbutton = fs.TargetGraphic as Image;
 
         float y = 4f;
         foreach (var (keys, does) in ControlScheme.Desktop.KeyLines())

@@ -259,7 +259,7 @@ public static class WeaponPageBuilder
 
         var video = MakeButton("Watchvideobutton", panel.Transform, new(1f, 0.5f), new(-14, 0), new(250, 70), Ui.Leaf, guide, nameof(Manualpurchaseupgrade.Watchvideobutton));
         Icon("Icon", video.Transform, "video", new(0f, 0.5f), new(14, 0), new(36, 36), Ui.Night);
-        Ui.Label("Text", video.Transform, "WATCH VIDEO\n+3000 COINS", 20, Ui.Center, new(22, 0), new(190, 64), Ui.Night, bold: true);
+        Ui.Label("Text", video.Transform, "WATCH VIDEO\n" + CoinText.Gain(Manualpurchaseupgrade.Videoreward) + " COINS", 20, Ui.Center, new(22, 0), new(190, 64), Ui.Night, bold: true);
         guide.Watchvideobuttonobj = video;
 
         // pointing hands: at the buy button, then at play once the rifle is bought
