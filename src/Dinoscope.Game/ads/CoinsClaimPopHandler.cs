@@ -32,12 +32,16 @@ public sealed class CoinsClaimPopHandler : OverlayPopup<CoinsClaimPopHandler>
         AdManager.RewardDescType.WatchVideo => "Thank you for Watching!",
         AdManager.RewardDescType.Sharing => "Thank you for Sharing!",
         AdManager.RewardDescType.Rating => "Thank you for Rating!",
+        AdManager.RewardDescType.Following => "Thank you for Following!",
         AdManager.RewardDescType.WelcomeGift => null,
         _ => "",
     };
 
     public void Open(int Coins, AdManager.RewardDescType rewardType)
     {
+        // the thanks for a follow takes the follow panel's place: one popup at a time, one close button
+        if (rewardType == AdManager.RewardDescType.Following && services.SocialBtnsController.instance is { } follow && follow.GameObject.ActiveSelf)
+            follow.Close();
         GameObject.SetActive(true);
         if (DescFor(rewardType) is { } line && Desc != null) Desc.Value = line;
         if (RewardDesc != null) RewardDesc.Value = "Your reward " + CoinText.Of(Coins) + " Coins";

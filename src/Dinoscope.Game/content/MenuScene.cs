@@ -22,6 +22,8 @@ public static class MenuScene
     public static readonly Vector4 Lockedcard = UIColor.Hex("#171C22");
     public static readonly Vector4 Infrared = UIColor.Hex("#C2452D");
     public static readonly Vector4 Frame = UIColor.Hex("#FFD27A");
+    /// <summary>The main menu's dark buttons: solid, so the ridges behind do not show through their faces.</summary>
+    public static readonly Vector4 Solidbutton = UIColor.Hex("#1D2630");
 
     internal static readonly string[] ThemeNames = { "", "VALLEY", "CANYON", "NIGHT FOREST", "SWAMP" };
 
@@ -287,14 +289,14 @@ public static class MenuScene
         var play = TextButton("Playbutton", page, Ui.Center, new Vector2(0, -10), new Vector2(400, 100), "PLAY", Ui.Leaf, Ui.Night, "play", 44);
         play.OnClick.Bind(menu, nameof(Menupage.ShowChallengespage));
         play.GameObject.AddComponent<Buttonanim>().delayvalue = 0.25f;
-        var set = TextButton("Settingsbutton", page, Ui.Center, new Vector2(0, -130), new Vector2(400, 76), "SETTINGS", Ui.Panel, Ui.Ink, "gear", 30);
+        var set = TextButton("Settingsbutton", page, Ui.Center, new Vector2(0, -130), new Vector2(400, 76), "SETTINGS", Solidbutton, Ui.Ink, "gear", 30);
         set.OnClick.Bind(menu, nameof(Menupage.ShowSettingsnow));
         RoundButton("Achievementsbutton", page, Ui.Center, new Vector2(-70, -238), 78, "star").OnClick.Bind(menu, nameof(Menupage.Showachievements));
         RoundButton("Leaderboardbutton", page, Ui.Center, new Vector2(70, -238), 78, "menu").OnClick.Bind(menu, nameof(Menupage.Showleaderboard));
         SocialPopups.RegisterGlyphs();
-        TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Ui.Panel, Ui.Ink, "plus", 24).OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
+        TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Solidbutton, Ui.Ink, "plus", 24).OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
         TextButton("Likebutton", page, Ui.BottomLeft, new Vector2(306, 84), new Vector2(160, 64), "LIKE", SocialPopups.FacebookBlue, Ui.Ink, SocialPopups.LikeGlyph, 24).OnClick.Bind(menu, nameof(Menupage.Showlikepanel));
-        var rate = TextButton("Ratebutton", page, Ui.BottomRight, new Vector2(-40, 84), new Vector2(220, 64), "RATE US", Ui.Panel, Ui.Ink, "star", 24);
+        var rate = TextButton("Ratebutton", page, Ui.BottomRight, new Vector2(-40, 84), new Vector2(220, 64), "RATE US", Solidbutton, Ui.Ink, "star", 24);
         rate.OnClick.Bind(rate.GameObject.AddComponent<Dinoscope.Game.services.RateBtnHandler>(), nameof(Dinoscope.Game.services.RateBtnHandler.RateClicked));
         Ui.Label("Keyshint", page, "Arrows or Tab to move  ·  Enter to choose  ·  Esc to go back", 20, Ui.Bottom, new Vector2(0, 30), new Vector2(1100, 30), Ui.Muted);
     }
