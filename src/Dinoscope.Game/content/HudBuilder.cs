@@ -298,7 +298,7 @@ public static class HudBuilder
         ui._slidervalue = slider;
         var sensitivity = slider.GameObject.AddComponent<Checkslidervalue>();
         sensitivity._Slidervalue = slider;
-        sensitivity.Valuetext = Ui.Label("Sensitivityvalue", panel.Transform, "", 26, Ui.Center, new Vector2(0, 58), new Vector2(500, 36), Ui.Accent, TextAnchor.MiddleRight, bold: true);
+        sensitivity.Valuetext = Ui.Label("Sensitivityvalue", panel.Transform, "", 26, Ui.Center, new Vector2(0, 58), new Vector2(420, 36), Ui.Accent, TextAnchor.MiddleRight, bold: true);
         var resume = TextButton("Resumebutton", panel.Transform, Ui.Bottom, new Vector2(0, 122), new Vector2(300, 70), "RESUME", Ui.Accent, out _);
         resume.OnClick.Bind(ui, nameof(UIcontrol.Hidepauseset));
         var home = TextButton("Homebutton", panel.Transform, Ui.Bottom, new Vector2(0, 36), new Vector2(300, 64), "MENU", Ui.Muted, out _);
