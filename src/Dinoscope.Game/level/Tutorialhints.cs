@@ -110,7 +110,7 @@ public sealed class Hintpanel : Behaviour
     private Vector2 _fitPosition, _fitSize;
     private int _fitWords;
 
-    private RectTransform? Part(string name) => Transform.Find(name)?.GameObject.GetComponent<RectTransform>();
+    private RectTransform? Piece(string name) => Transform.Find(name)?.GameObject.GetComponent<RectTransform>();
     private Text? Label(string name) => Transform.Find(name)?.GameObject.GetComponent<Text>();
 
     /// <summary>Whether the panel is in its narrow layout now.</summary>
@@ -134,9 +134,9 @@ public sealed class Hintpanel : Behaviour
         if (_saved) return;
         _saved = true;
         _panel = Read(RectTransform.Of(GameObject));
-        _bar = Read(Part("Bar"));
-        _words = Read(Part("Hint"));
-        _desk = Read(Part("Desk"));
+        _bar = Read(Piece("Bar"));
+        _words = Read(Piece("Hint"));
+        _desk = Read(Piece("Desk"));
         _wordsFont = Label("Hint")?.FontSize ?? 24;
         _deskFont = Label("Desk")?.FontSize ?? 19;
     }
@@ -147,9 +147,9 @@ public sealed class Hintpanel : Behaviour
         if (!_compact) return;
         _compact = false;
         Write(RectTransform.Of(GameObject), _panel);
-        Write(Part("Bar"), _bar);
-        Write(Part("Hint"), _words);
-        Write(Part("Desk"), _desk);
+        Write(Piece("Bar"), _bar);
+        Write(Piece("Hint"), _words);
+        Write(Piece("Desk"), _desk);
         if (Label("Hint") is { } w) w.FontSize = _wordsFont;
         if (Label("Desk") is { } d) d.FontSize = _deskFont;
         Transform.Find("Icon")?.GameObject.SetActive(true);
@@ -175,13 +175,13 @@ public sealed class Hintpanel : Behaviour
         _fitWords = words;
         var zero = Vector2.Zero;
         Write(RectTransform.Of(GameObject), new Layout(zero, zero, zero, position, size));
-        Write(Part("Bar"), new Layout(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), zero, new Vector2(8f, 0f)));
+        Write(Piece("Bar"), new Layout(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), zero, new Vector2(8f, 0f)));
         float text = size.X - Inset - Pad;
         var top = new Vector2(0f, 1f);
         float wordsHeight = Lines(Label("Hint")?.Value ?? "", words, text) * words * 1.2f;
-        Write(Part("Hint"), new Layout(top, top, top, new Vector2(Inset, -Pad), new Vector2(text, wordsHeight)));
+        Write(Piece("Hint"), new Layout(top, top, top, new Vector2(Inset, -Pad), new Vector2(text, wordsHeight)));
         var bottom = new Vector2(0f, 0f);
-        Write(Part("Desk"), new Layout(bottom, bottom, bottom, new Vector2(Inset, Pad), new Vector2(text, size.Y - 2f * Pad - wordsHeight - Gap)));
+        Write(Piece("Desk"), new Layout(bottom, bottom, bottom, new Vector2(Inset, Pad), new Vector2(text, size.Y - 2f * Pad - wordsHeight - Gap)));
         if (Label("Hint") is { } w) w.FontSize = words;
         if (Label("Desk") is { } d) d.FontSize = desk;
         // the star would take a third of the narrow panel

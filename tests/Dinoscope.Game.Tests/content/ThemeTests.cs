@@ -28,7 +28,7 @@ public sealed class ThemeTests
     }
 
     [Fact]
-    public void The_night_forests_fireflies_stay_specks_by_the_eye_and_through_the_scope()
+    public void The_night_forests_fireflies_stay_pinpoints_by_the_eye_and_through_the_scope()
     {
         var (world, _, _) = Build(3);
         world.Step(0.02f);

@@ -194,7 +194,7 @@ public sealed class Fireflies : Behaviour
         _phases = new float[n];
         _cloud = GameObject.AddComponent<MoteCloud>();
         _cloud.SharedMaterial = _material;
-        // a mote drifting past the eye, or seen through the scope, stays a speck and never a big diamond
+        // a mote drifting past the eye, or seen through the scope, stays a pinpoint and never a big diamond
         _cloud.NearFadeStart = NearFadeStart;
         _cloud.NearFadeEnd = NearFadeEnd;
         _cloud.MaxScreenShare = MaxScreenShare;
