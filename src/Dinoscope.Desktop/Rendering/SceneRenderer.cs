@@ -692,10 +692,12 @@ public sealed unsafe class SceneRenderer
         float far2 = _fogOn ? _fogEnd * _fogEnd : float.MaxValue;
         for (int i = 0; i < cloud.Count; i++)
         {
-            float s = cloud.GetSize(i);
-            if (s <= 0f) continue;
+            if (cloud.GetSize(i) <= 0f) continue;
             Vector3 p = cloud.GetPosition(i);
-            if (Vector3.DistanceSquared(p, _camPos) > far2) continue;
+            float d2 = Vector3.DistanceSquared(p, _camPos);
+            if (d2 > far2) continue;
+            float s = cloud.DrawnSize(i, MathF.Sqrt(d2), cam.FieldOfView);
+            if (s <= 0f) continue;
             Vector3 r = right * s, u = up * s;
             Vert(p - u, 0, 0, col, sc, off); Vert(p + r, 1, 0, col, sc, off);
             Vert(p + u, 1, 1, col, sc, off); Vert(p - r, 0, 1, col, sc, off);

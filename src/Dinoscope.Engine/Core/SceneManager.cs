@@ -153,6 +153,7 @@ public sealed class SceneManager
         var scene = new Scene(name, index);
         ActiveScene = scene;
         SceneLoadCount++;
+        _world.SceneStarting(scene);
         _world.BeginBuild();
         try
         {

@@ -19,6 +19,8 @@ public interface IWorldSystem
     void LateUpdate() { }
     /// <summary>When an object is destroyed (its components are still attached).</summary>
     void ObjectDestroyed(GameObject go) { }
+    /// <summary>After the old scene is torn down and before the new one is built: per-scene settings start afresh.</summary>
+    void SceneStarting(Scene scene) { }
 }
 
 /// <summary>
@@ -86,6 +88,15 @@ public sealed class World
     {
         _systems.Add(system);
         _systemsByType[system.GetType()] = system;
+    }
+
+    internal void SceneStarting(Scene scene)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].SceneStarting(scene); }
+            catch (Exception e) { Log.Error($"{_systems[i].GetType().Name} could not start scene '{scene.Name}' afresh: {e}"); }
+        }
     }
 
     // ---------- building (deferred creation) ----------

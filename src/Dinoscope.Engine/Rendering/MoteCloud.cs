@@ -19,6 +19,13 @@ public sealed class MoteCloud : Renderer
 
     public int Count => _positions.Length;
 
+    /// <summary>Nearer than this (metres) a mote is not drawn; it grows back to its size by <see cref="NearFadeEnd"/>.</summary>
+    public float NearFadeStart { get; set; }
+    public float NearFadeEnd { get; set; }
+
+    /// <summary>The most of the view's height one mote may cover (0: no limit), however near it is or however far the view is zoomed.</summary>
+    public float MaxScreenShare { get; set; }
+
     /// <summary>Makes room for <paramref name="count"/> motes, all hidden until placed.</summary>
     public void Resize(int count)
     {
@@ -35,6 +42,29 @@ public sealed class MoteCloud : Renderer
 
     public Vector3 GetPosition(int i) => _positions[i];
     public float GetSize(int i) => _sizes[i];
+
+    /// <summary>
+    /// The size mote <paramref name="i"/> is drawn at, <paramref name="distance"/> metres from a camera of this
+    /// vertical field of view (degrees): 0 near the eye, and never more than <see cref="MaxScreenShare"/> of the view.
+    /// </summary>
+    public float DrawnSize(int i, float distance, float fieldOfView)
+    {
+        float s = _sizes[i];
+        if (s <= 0f) return 0f;
+        if (distance < NearFadeStart) return 0f;
+        if (NearFadeEnd > NearFadeStart && distance < NearFadeEnd)
+        {
+            float k = (distance - NearFadeStart) / (NearFadeEnd - NearFadeStart);
+            s *= k * k * (3f - 2f * k);
+        }
+        if (MaxScreenShare > 0f)
+        {
+            // the size is half the diamond's height
+            float view = 2f * distance * MathF.Tan(Math.Clamp(fieldOfView, 0.1f, 179f) * MathX.Deg2Rad * 0.5f);
+            s = MathF.Min(s, MaxScreenShare * view * 0.5f);
+        }
+        return s;
+    }
 
     public override Bounds WorldBounds => _bounds;
 

@@ -47,6 +47,8 @@ public sealed class RenderScene : IWorldSystem
     public static RenderScene Of(World world) => world.GetSystem<RenderScene>();
     public static RenderScene Current => World.Current.GetSystem<RenderScene>();
 
+    void IWorldSystem.SceneStarting(Scene scene) => Environment.Reset();
+
     internal static void Add<T>(List<T> list, T item) where T : class
     {
         if (!list.Contains(item)) list.Add(item);
@@ -83,13 +85,18 @@ public sealed class RenderScene : IWorldSystem
     }
 }
 
-/// <summary>Sky, fog and light of one world (see <see cref="RenderSettings"/>).</summary>
+/// <summary>
+/// Sky, fog and light of one world (see <see cref="RenderSettings"/>). Every scene starts from the defaults
+/// and its builder sets its own: a level's night must not carry over into the menu.
+/// </summary>
 public sealed class RenderEnvironment
 {
-    private float _fogStart = 30f, _fogEnd = 300f;
+    private float _fogStart, _fogEnd;
+
+    public RenderEnvironment() => Reset();
 
     public bool Fog { get; set; }
-    public Vector4 FogColor { get; set; } = Colors.Rgb(0.72f, 0.80f, 0.86f);
+    public Vector4 FogColor { get; set; }
 
     public float FogStartDistance
     {
@@ -103,14 +110,28 @@ public sealed class RenderEnvironment
         set { if (float.IsFinite(value) && value > 0) _fogEnd = value; else Log.Warn($"fog end {value} ignored"); }
     }
 
-    public Vector4 AmbientLight { get; set; } = Colors.Rgb(0.45f, 0.48f, 0.55f);
+    public Vector4 AmbientLight { get; set; }
     /// <summary>The direction sunlight travels (from the sun toward the ground).</summary>
-    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
-    public Vector4 SunColor { get; set; } = Colors.Rgb(1f, 0.96f, 0.88f);
-    public float SunIntensity { get; set; } = 1f;
+    public Vector3 SunDirection { get; set; }
+    public Vector4 SunColor { get; set; }
+    public float SunIntensity { get; set; }
     /// <summary>The sky drawn by cameras that clear to the skybox; its "_Tint" colours the whole sky.</summary>
-    public Material Skybox { get; set; } = Material.Sky("Sky",
-        Colors.Rgb(0.30f, 0.52f, 0.85f), Colors.Rgb(0.78f, 0.86f, 0.93f), Colors.Rgb(0.42f, 0.45f, 0.40f));
+    public Material Skybox { get; set; } = null!;
+
+    /// <summary>Back to the plain daylight every scene starts from (a fresh sky material too: scenes tint theirs).</summary>
+    public void Reset()
+    {
+        Fog = false;
+        FogColor = Colors.Rgb(0.72f, 0.80f, 0.86f);
+        _fogStart = 30f;
+        _fogEnd = 300f;
+        AmbientLight = Colors.Rgb(0.45f, 0.48f, 0.55f);
+        SunDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
+        SunColor = Colors.Rgb(1f, 0.96f, 0.88f);
+        SunIntensity = 1f;
+        Skybox = Material.Sky("Sky",
+            Colors.Rgb(0.30f, 0.52f, 0.85f), Colors.Rgb(0.78f, 0.86f, 0.93f), Colors.Rgb(0.42f, 0.45f, 0.40f));
+    }
 }
 
 /// <summary>Class-wide view of the current world's sky, fog and light.</summary>

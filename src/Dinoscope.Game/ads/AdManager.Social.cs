@@ -57,7 +57,7 @@ public sealed partial class AdManager
             w.WriteString("network", network);
             w.WriteNumber("coins", rewardCoins);
         });
-        if (rewardCoins > 0) StartAddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing);
+        if (rewardCoins > 0) StartAddCoinsWithDelay(2f, rewardCoins, RewardDescType.Following);
     }
 
     public void ShowSocialBtns()

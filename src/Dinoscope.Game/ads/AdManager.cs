@@ -38,7 +38,7 @@ public sealed partial class AdManager : Behaviour
 
     public enum RewardType { WelcomeGift = 0, Coins = 1, DoubleCoins = 2, Resume = 3, WatchVideoAgain = 4, fullNitro = 5 }
 
-    public enum RewardDescType { WelcomeGift = 0, WatchVideo = 1, Sharing = 2, Rating = 3, Notification = 4, Other = 5 }
+    public enum RewardDescType { WelcomeGift = 0, WatchVideo = 1, Sharing = 2, Rating = 3, Notification = 4, Other = 5, Following = 6 }
 
     public delegate void RewardVideoCallback(bool rewarded);
     public delegate void RatePopupCallback();

@@ -32,17 +32,21 @@ public sealed class CoinsClaimPopHandler : OverlayPopup<CoinsClaimPopHandler>
         AdManager.RewardDescType.WatchVideo => "Thank you for Watching!",
         AdManager.RewardDescType.Sharing => "Thank you for Sharing!",
         AdManager.RewardDescType.Rating => "Thank you for Rating!",
+        AdManager.RewardDescType.Following => "Thank you for Following!",
         AdManager.RewardDescType.WelcomeGift => null,
         _ => "",
     };
 
     public void Open(int Coins, AdManager.RewardDescType rewardType)
     {
+        // the thanks for a follow takes the follow panel's place: one popup at a time, one close button
+        if (rewardType == AdManager.RewardDescType.Following && services.SocialBtnsController.instance is { } follow && follow.GameObject.ActiveSelf)
+            follow.Close();
         GameObject.SetActive(true);
         if (DescFor(rewardType) is { } line && Desc != null) Desc.Value = line;
-        if (RewardDesc != null) RewardDesc.Value = "Your reward " + Coins.ToString(CultureInfo.InvariantCulture) + " Coins";
+        if (RewardDesc != null) RewardDesc.Value = "Your reward " + CoinText.Of(Coins) + " Coins";
         if (WatchVideoText != null && AdManager.instance != null)
-            WatchVideoText.Value = "+" + AdManager.instance.RewardToWatchAnotherVideo.ToString(CultureInfo.InvariantCulture);
+            WatchVideoText.Value = CoinText.Gain(AdManager.instance.RewardToWatchAnotherVideo);
         // a popup may open while the game is paused: its motion runs on real time
         if (PopUp != null)
         {
@@ -75,7 +79,7 @@ public sealed class CoinsClaimPopHandler : OverlayPopup<CoinsClaimPopHandler>
         var ads = AdManager.instance;
         int k = ads?.RewardToWatchAnotherVideo ?? 0;
         IAPCallbacksHandler.instance?.AddCoins(k, AdManager.RewardDescType.WatchVideo, AdManager.RewardType.WatchVideoAgain);
-        string amount = k.ToString(CultureInfo.InvariantCulture);
+        string amount = CoinText.Of(k);
         ads?.ShowToast(amount + " coins added successfully");
         Close();
         ads?.ShowToast(amount + " Coins added successfully");

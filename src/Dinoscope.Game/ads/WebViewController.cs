@@ -28,11 +28,13 @@ public sealed class WebViewController : Behaviour
     public override void Awake()
     {
         instance = this;
+        platform.Browser.NotOpened += ShowToastMsg;
         Log.Debug("web view: toasts ready");
     }
 
     public override void OnDestroy()
     {
+        platform.Browser.NotOpened -= ShowToastMsg;
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
@@ -204,14 +206,18 @@ public sealed class ToastLayer : Behaviour
 {
     public const float ShowSeconds = 2.5f, FadeSeconds = 0.4f;
     public const int FontSize = 26;
+    public const float RimWidth = 3f;
 
     public static ToastLayer? instance;
 
     static ToastLayer() => GameStatics.Register(() => instance = null);
 
     public Image? Pill;
+    /// <summary>Drawn just behind the pill and a little larger, so the pill's edge shows on any background.</summary>
+    public Image? Rim;
     public Text? Label;
-    public Vector4 PillColor = UIColor.Hex("#11161CE6");
+    public Vector4 PillColor = UIColor.Hex("#11161C");
+    public Vector4 RimColor = UIColor.Hex("#E8A33D");
     public Vector4 TextColor = UIColor.Hex("#F4F1E8");
     private float _left;
 
@@ -232,9 +238,11 @@ public sealed class ToastLayer : Behaviour
         float width = Math.Clamp(msg.Length * FontSize * 0.52f + 72f, 220f, 1100f);
         Pill.RectTransform.SizeDelta = new Vector2(width, Pill.RectTransform.SizeDelta.Y);
         Label.RectTransform.SizeDelta = new Vector2(width - 40f, Label.RectTransform.SizeDelta.Y);
+        if (Rim != null) Rim.RectTransform.SizeDelta = Pill.RectTransform.SizeDelta + new Vector2(2f * RimWidth, 2f * RimWidth);
         _left = ShowSeconds + FadeSeconds;
         SetAlpha(1f);
         Pill.GameObject.SetActive(true);
+        Rim?.GameObject.SetActive(true);
     }
 
     public override void Update()
@@ -244,6 +252,7 @@ public sealed class ToastLayer : Behaviour
         if (_left <= 0f)
         {
             Pill.GameObject.SetActive(false);
+            Rim?.GameObject.SetActive(false);
             return;
         }
         if (_left < FadeSeconds) SetAlpha(_left / FadeSeconds);
@@ -252,6 +261,7 @@ public sealed class ToastLayer : Behaviour
     private void SetAlpha(float a)
     {
         if (Pill != null) Pill.Color = new Vector4(PillColor.X, PillColor.Y, PillColor.Z, PillColor.W * a);
+        if (Rim != null) Rim.Color = new Vector4(RimColor.X, RimColor.Y, RimColor.Z, RimColor.W * a);
         if (Label != null) Label.Color = new Vector4(TextColor.X, TextColor.Y, TextColor.Z, TextColor.W * a);
     }
 }

@@ -89,7 +89,7 @@ public static class AdCardsSubjects
                 new AdCardFact("BULLETS", Num(shown.Bullets)),
                 new AdCardFact("INFRARED", shown.Infrared ? "Yes" : "No"),
             },
-            g.Price > 0 ? $"{g.Price.ToString("N0", CultureInfo.InvariantCulture)} coins on the weapon page" : "Yours from the start");
+            g.Price > 0 ? CoinText.Of(g.Price) + " coins on the weapon page" : "Yours from the start");
     }
 
     public static AdCardSubject Level(LevelRecord r)
@@ -100,7 +100,7 @@ public static class AdCardsSubjects
             new[]
             {
                 new AdCardFact("OBJECTIVE", r.Info.Leveltargettextstring),
-                new AdCardFact("REWARD", "+" + r.Reward.ToString("N0", CultureInfo.InvariantCulture) + " coins"),
+                new AdCardFact("REWARD", CoinText.Gain(r.Reward) + " coins"),
             },
             r.Number > 1 ? $"Win level {Num(r.Number - 1)} to open it" : "Open it from the missions");
     }

@@ -91,7 +91,7 @@ public static class FreegiftBuilder
             ? new[] { new Vector2(-44, 34), new Vector2(44, 34), new Vector2(0, 58) }
             : new[] { new Vector2(-58, 20), new Vector2(0, 20), new Vector2(58, 20), new Vector2(-29, 58), new Vector2(29, 58), new Vector2(0, 96) };
         foreach (var at in pile) Coin(t, at, 74f);
-        Ui.Label("Amount", t, coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), 50, Ui.Center, new Vector2(0, -70), new Vector2(240, 60), RewardPopups.Gold, bold: true);
+        Ui.Label("Amount", t, CoinText.Of(coins), 50, Ui.Center, new Vector2(0, -70), new Vector2(240, 60), RewardPopups.Gold, bold: true);
         Ui.Label("Unit", t, "COINS", 22, Ui.Center, new Vector2(0, -114), new Vector2(240, 30), Ui.Muted, bold: true);
         return set;
     }

@@ -348,7 +348,9 @@ public static class HudBuilder
         var slider = UIFactory.CreateSlider("Sensitivityslider", panel.Transform, 0f, 10f);
         slider.RectTransform.Place(Ui.Center, new Vector2(0, 14), new Vector2(420, 18));
         ui._slidervalue = slider;
-        slider.GameObject.AddComponent<Checkslidervalue>()._Slidervalue = slider;
+        var sensitivity = slider.GameObject.AddComponent<Checkslidervalue>();
+        sensitivity._Slidervalue = slider;
+        sensitivity.Valuetext = Ui.Label("Sensitivityvalue", panel.Transform, "", 26, Ui.Center, new Vector2(0, 58), new Vector2(420, 36), Ui.Accent, TextAnchor.MiddleRight, bold: true);
         var resume = TextButton("Resumebutton", panel.Transform, Ui.Bottom, new Vector2(0, 122), new Vector2(300, 70), "RESUME", Ui.Accent, out _);
         resume.OnClick.Bind(ui, nameof(UIcontrol.Hidepauseset));
         var home = TextButton("Homebutton", panel.Transform, Ui.Bottom, new Vector2(0, 36), new Vector2(300, 64), "MENU", Ui.Muted, out _);
@@ -411,8 +413,7 @@ public static class HudBuilder
         values[0].GameObject.Name = "Totalkills";
         values[1].GameObject.Name = "Totalheadshots";
         values[2].GameObject.Name = "Totaltime";
-        // a fail leaves the time as it is; a dash reads better there than a gap
-        values[2].Value = "-:--";
+        values[2].Value = "0:00";
         values[3].GameObject.Name = "Totalreward";
         values[4].GameObject.Name = "Totalcoinstext";
         ui.Totalkills = values[0];

@@ -11,6 +11,8 @@ namespace Dinoscope.Game.content;
 public static class LaunchServices
 {
     public const int OverlaySortOrder = 100;
+    /// <summary>Toasts go over everything: every popup, the reminder cards and the achievement banner.</summary>
+    public const int ToastSortOrder = OverlaySortOrder + 50;
 
     /// <summary>Popups under the overlay canvas, in the order the popup utilities go through them.</summary>
     // the reward popups first: a menu ad opened over the daily reward or the gun offer is drawn on top of it;
@@ -18,7 +20,7 @@ public static class LaunchServices
     internal static readonly Action<Transform>[] Popups = { SocialPopups.BuildFollowPanel, SocialPopups.BuildLikePanel, RewardPopups.BuildCoinsClaim, RewardPopups.BuildGunOffer, RewardPopups.BuildDailyReward, PromoPopups.MenuAdPage, PromoPopups.MoreGamesPanel, GameServicesPopups.BuildSignIn, GameServicesPopups.BuildLeaderboard, GameServicesPopups.BuildAchievements, ServicePopups.Welcome, ServicePopups.Rate, ServicePopups.Share, ServicePopups.Exit };
 
     /// <summary>Layers drawn over the popups that are not popups themselves: the last three children of the canvas.</summary>
-    internal static readonly Action<Transform>[] Layers = { PromoPopups.WebPageLayer, PromoPopups.ToastLayerNode, AdCardsLayer.Build };
+    internal static readonly Action<Transform>[] Layers = { PromoPopups.WebPageLayer, AdCardsLayer.Build };
 
     public static AdManager EnsureCreated(bool runsLaunch)
     {
@@ -52,6 +54,7 @@ public static class LaunchServices
             else Ui.Node($"Layer{i}", canvas.Transform);
         }
         scheduler.Canvasobj = canvas.Transform;
+        PromoPopups.ToastCanvas(root.Transform);
         GameServicesPopups.BuildBanner(root.Transform);
         scheduler.Loading = LaunchScene.BuildLoading(root.Transform);
         return scheduler;

@@ -22,6 +22,8 @@ public static class MenuScene
     public static readonly Vector4 Lockedcard = UIColor.Hex("#171C22");
     public static readonly Vector4 Infrared = UIColor.Hex("#C2452D");
     public static readonly Vector4 Frame = UIColor.Hex("#FFD27A");
+    /// <summary>The main menu's dark buttons: solid, so the ridges behind do not show through their faces.</summary>
+    public static readonly Vector4 Solidbutton = UIColor.Hex("#1D2630");
 
     public static void Build(Scene scene)
     {
@@ -286,14 +288,14 @@ public static class MenuScene
         var play = TextButton("Playbutton", page, Ui.Center, new Vector2(0, -10), new Vector2(400, 100), "PLAY", Ui.Leaf, Ui.Night, "play", 44);
         play.OnClick.Bind(menu, nameof(Menupage.ShowChallengespage));
         play.GameObject.AddComponent<Buttonanim>().delayvalue = 0.25f;
-        var set = TextButton("Settingsbutton", page, Ui.Center, new Vector2(0, -130), new Vector2(400, 76), "SETTINGS", Ui.Panel, Ui.Ink, "gear", 30);
+        var set = TextButton("Settingsbutton", page, Ui.Center, new Vector2(0, -130), new Vector2(400, 76), "SETTINGS", Solidbutton, Ui.Ink, "gear", 30);
         set.OnClick.Bind(menu, nameof(Menupage.ShowSettingsnow));
         RoundButton("Achievementsbutton", page, Ui.Center, new Vector2(-70, -238), 78, "star").OnClick.Bind(menu, nameof(Menupage.Showachievements));
         RoundButton("Leaderboardbutton", page, Ui.Center, new Vector2(70, -238), 78, "menu").OnClick.Bind(menu, nameof(Menupage.Showleaderboard));
         SocialPopups.RegisterGlyphs();
-        TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Ui.Panel, Ui.Ink, "plus", 24).OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
+        TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Solidbutton, Ui.Ink, "plus", 24).OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
         TextButton("Likebutton", page, Ui.BottomLeft, new Vector2(306, 84), new Vector2(160, 64), "LIKE", SocialPopups.FacebookBlue, Ui.Ink, SocialPopups.LikeGlyph, 24).OnClick.Bind(menu, nameof(Menupage.Showlikepanel));
-        var rate = TextButton("Ratebutton", page, Ui.BottomRight, new Vector2(-40, 84), new Vector2(220, 64), "RATE US", Ui.Panel, Ui.Ink, "star", 24);
+        var rate = TextButton("Ratebutton", page, Ui.BottomRight, new Vector2(-40, 84), new Vector2(220, 64), "RATE US", Solidbutton, Ui.Ink, "star", 24);
         rate.OnClick.Bind(rate.GameObject.AddComponent<Dinoscope.Game.services.RateBtnHandler>(), nameof(Dinoscope.Game.services.RateBtnHandler.RateClicked));
         Ui.Label("Keyshint", page, "Arrows or Tab to move  ·  Enter to choose  ·  Esc to go back", 20, Ui.Bottom, new Vector2(0, 30), new Vector2(1100, 30), Ui.Muted);
     }
@@ -396,7 +398,7 @@ public static class MenuScene
         Ui.Box("Tick", won.Transform, Ui.Center, Vector2.Zero, new Vector2(24, 24), Ui.Night, Sprite.Icon("check")).RaycastTarget = false;
         won.GameObject.SetActive(false);
         Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 28), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-        Ui.Label("Reward", open.Transform, "+" + reward.ToString("N0", CultureInfo.InvariantCulture), 26, Ui.Bottom, new Vector2(20, 28), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label("Reward", open.Transform, CoinText.Gain(reward), 26, Ui.Bottom, new Vector2(20, 28), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var locked = Ui.Box("Lock", card.Transform, Ui.Center, Vector2.Zero, size, Lockedcard, Sprite.RoundedRect(26));
         locked.RaycastTarget = false;
@@ -445,14 +447,16 @@ public static class MenuScene
             .OnClick.Bind(settings, nameof(Settingspage.Privacypolicyclicked));
 
         Section(p, "CONTROLS", new Vector2(rx, 180));
-        Ui.Label("Sensitivitylabel", p, "AIM SENSITIVITY", 20, Ui.Center, new Vector2(rx, 140), new Vector2(440, 30), Ui.Muted);
+        Ui.Label("Sensitivitylabel", p, "AIM SENSITIVITY", 20, Ui.Center, new Vector2(rx - 20, 140), new Vector2(400, 30), Ui.Muted);
         var slider = UIFactory.CreateSlider("Sensitivityslider", p, 0f, Checkslidervalue.MaxStep, wholeNumbers: true);
         slider.RectTransform.Place(Ui.Center, new Vector2(rx, 108), new Vector2(320, 18));
         settings.Sensitivityslider = slider;
         // steps for the keyboard and the game pad, which cannot drag the slider
         RoundButton("Sensitivitydown", p, Ui.Center, new Vector2(rx - 200, 108), 44, "minus").OnClick.Bind(settings, nameof(Settingspage.Sensitivitydown));
         RoundButton("Sensitivityup", p, Ui.Center, new Vector2(rx + 200, 108), 44, "plus").OnClick.Bind(settings, nameof(Settingspage.Sensitivityup));
-        slider.GameObject.AddComponent<Checkslidervalue>()._Slidervalue = slider;
+        var sensitivity = slider.GameObject.AddComponent<Checkslidervalue>();
+        sensitivity._Slidervalue = slider;
+        sensitivity.Valuetext = Ui.Label("Sensitivityvalue", p, "", 24, Ui.Center, new Vector2(rx + 100, 140), new Vector2(50, 30), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
         // a knob that stands out from the fill, so the setting reads at a glance
         if (slider.TargetGraphic is Image knob)
         {
@@ -463,6 +467,7 @@ public static class MenuScene
         var fs = TextButton("Fullscreenbutton", p, Ui.Center, new Vector2(rx + 150, 54), new Vector2(120, 52), "OFF", Ui.Panel, Ui.Accent, null, 22);
         fs.OnClick.Bind(settings, nameof(Settingspage.Togglefullscreen));
         settings.Fullscreentext = fs.GetComponentInChildren<Text>();
+        settings.Fullscreenbutton = fs.TargetGraphic as Image;
 
         float y = 4f;
         foreach (var (keys, does) in ControlScheme.Desktop.KeyLines())

@@ -154,19 +154,30 @@ public static class PromoPopups
         root.SetActive(false);
     }
 
-    /// <summary>The toasts: one pill near the bottom of the window, never in the way of a tap.</summary>
-    public static void ToastLayerNode(Transform canvas)
+    /// <summary>
+    /// The toasts: one pill near the bottom of the window, never in the way of a tap, on a canvas of their own
+    /// above every other, so no popup can cover one.
+    /// </summary>
+    public static void ToastCanvas(Transform owner)
     {
-        var root = FullScreen("Toasts", canvas);
+        var canvas = Ui.Canvas("Toasts", LaunchServices.ToastSortOrder, owner);
+        canvas.ScreenMatch = Dinoscope.Engine.UI.ScreenMatchMode.Expand;
+        var root = FullScreen("Toastlayer", canvas.Transform);
         var layer = root.AddComponent<ToastLayer>();
+        // a rim in the accent behind the pill sets it apart from a dark panel it may stand over
+        var rim = Ui.Box("Toastrim", root.Transform, Ui.Bottom, new Vector2(0, 70 - ToastLayer.RimWidth), new Vector2(400 + 2 * ToastLayer.RimWidth, 58 + 2 * ToastLayer.RimWidth),
+            layer.RimColor, Sprite.RoundedRect(29 + ToastLayer.RimWidth));
+        rim.RaycastTarget = false;
         var pill = Ui.Box("Toastpill", root.Transform, Ui.Bottom, new Vector2(0, 70), new Vector2(400, 58), layer.PillColor, Sprite.RoundedRect(29));
         pill.RaycastTarget = false;
         var label = Ui.Label("Toasttext", pill.Transform, "", ToastLayer.FontSize, Ui.Center, Vector2.Zero, new Vector2(360, 54), layer.TextColor);
         label.WordWrap = false;
         layer.Pill = pill;
+        layer.Rim = rim;
         layer.Label = label;
         ToastLayer.instance = layer;
         pill.GameObject.SetActive(false);
+        rim.GameObject.SetActive(false);
     }
 
     /// <summary>

@@ -158,7 +158,7 @@ public static class RewardPopups
 
     // ---------- pieces ----------
 
-    private static string Amount(int coins) => coins.ToString("N0", CultureInfo.InvariantCulture);
+    private static string Amount(int coins) => CoinText.Of(coins);
 
     private static void Medallion(Transform parent, Vector2 at, float size)
     {

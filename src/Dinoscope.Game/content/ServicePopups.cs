@@ -112,7 +112,7 @@ public static class ServicePopups
                 var pill = Ui.Box("Rewardpill", p, Ui.Center, new Vector2(0, -30), new Vector2(300, 56), Ui.Night, Sprite.RoundedRect(28));
                 pill.RaycastTarget = false;
                 Ui.Box("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-                Ui.Label("Amount", pill.Transform, "+" + coins.ToString("N0", CultureInfo.InvariantCulture) + " COINS", 26,
+                Ui.Label("Amount", pill.Transform, CoinText.Gain(coins) + " COINS", 26,
                     Ui.Center, new Vector2(20, 0), new Vector2(220, 50), RewardPopups.Gold, bold: true);
             }
             var shareBtn = PopupKit.Button("Sharebutton", p, new Vector2(0, -140), new Vector2(420, 92), Ui.Leaf, share, nameof(SharePopHandler.ShareClick));

@@ -79,7 +79,7 @@ public static class TutorialBuilder
         // the tutorials wake with the scene, before the player and while the controls are still hidden;
         // their hints sit among the controls and hide with them
         var root = t.Parent ?? t;
-        var hints = Hintsnode(t);
+        var hints = Hintsnode(ui, t);
         var basicGo = new GameObject("Tutorial", root);
         var basic = basicGo.AddComponent<Tutorial>();
         basic.Pausebtn = pause;
@@ -118,16 +118,22 @@ public static class TutorialBuilder
         c.Crouch = Find("Crouchbutton");
         c.Shootbtn = Find("Firebutton");
         foreach (var b in new[] { c.Joystick, c.Jumpbtn, c.Zoombtn, c.Crouch, c.Shootbtn }) AddLock(b);
-        c.Alltexts = Hints(Hintsnode(t), t, ControlsHints());
+        c.Alltexts = Hints(Hintsnode(ui, t), t, ControlsHints());
         return c;
     }
 
-    private static Transform Hintsnode(Transform controls)
+    private static Transform Hintsnode(UIcontrol ui, Transform controls)
     {
         var node = controls.Find("Tutorialhints");
         if (node != null) return node;
         var go = Ui.Node("Tutorialhints", controls);
         go.GetComponent<RectTransform>()!.Stretch();
+        // beside the node, not on it: it keeps watching while the node is hidden under a popup
+        var view = new GameObject("Tutorialhintview", controls).AddComponent<Tutorialhintview>();
+        view.Hints = go;
+        view.Scope = ui.Sniperscope?.GameObject.GetComponent<ScopeFit>();
+        view.Above = controls.Find("Pausebutton")?.GameObject.GetComponent<RectTransform>();
+        view.Below = ui.Xraylensbutton?.RectTransform;
         return go.Transform;
     }
 
@@ -147,6 +153,7 @@ public static class TutorialBuilder
                 ? Ui.Box("Hint" + i, parent, Ui.TopRight, new Vector2(-184, -292), new Vector2(w, 92), HudBuilder.Glass, Sprite.RoundedRect(18))
                 : Ui.Box("Hint" + i, parent, Ui.Top, new Vector2(0, -188), new Vector2(w, 92), HudBuilder.Glass, Sprite.RoundedRect(18));
             panel.RaycastTarget = false;
+            panel.GameObject.AddComponent<Hintpanel>();
             Ui.Box("Bar", panel.Transform, Ui.TopLeft, new Vector2(0, 0), new Vector2(8, 92), Ring, Sprite.RoundedRect(4)).RaycastTarget = false;
             Ui.Box("Icon", panel.Transform, Ui.TopLeft, new Vector2(22, -12), new Vector2(32, 32), Ring, Sprite.Icon("star")).RaycastTarget = false;
             var words = Ui.Label("Hint", panel.Transform, h.Words, 24, Ui.Top, new Vector2(22, -8), new Vector2(w - 80f, 44), Ui.Ink, bold: true);

@@ -26,6 +26,10 @@ public static class WeaponPageBuilder
     private static readonly Vector4 Backdrop = UIColor.Hex("#151D25");
     private static readonly Vector4 Row = UIColor.Hex("#26313CCC");
     private static readonly Vector4 Sniper = UIColor.Hex("#7FC8E8");
+    private static readonly Vector4 SetAmbient = Colors.Rgb(0.45f, 0.48f, 0.55f);
+    private static readonly Vector4 KeyLightColor = Colors.Rgb(1f, 0.96f, 0.88f);
+    /// <summary>From above, behind the camera's left shoulder, so the side of the rifle turned to the player is lit.</summary>
+    private static readonly Vector3 KeyLightDirection = Vector3.Normalize(new Vector3(0.4f, -0.8f, 0.45f));
 
     /// <summary>The page under <paramref name="pageParent"/> (a canvas, or a node stretched over one), switched off until shown.</summary>
     public static Upgradepage Build(Transform pageParent)
@@ -133,6 +137,16 @@ public static class WeaponPageBuilder
     {
         var set = new GameObject("Menuset");
         set.Transform.Position = SetPosition;
+
+        // the set brings its own light, so the rifle looks the same whichever world was played last
+        var env = RenderScene.Of(set.World).Environment;
+        env.Fog = false;
+        env.AmbientLight = SetAmbient;
+        var keyGo = new GameObject("Keylight", set.Transform);
+        keyGo.Transform.Rotation = MathX.LookRotation(KeyLightDirection);
+        var key = keyGo.AddComponent<Light>();
+        key.Type = LightType.Directional;
+        key.Color = KeyLightColor;
 
         var camGo = new GameObject("Upgradecam", set.Transform);
         camGo.Transform.LocalPosition = new Vector3(0f, 0.27f, -2.1f);
@@ -248,7 +262,7 @@ public static class WeaponPageBuilder
 
         var video = MakeButton("Watchvideobutton", panel.Transform, new(1f, 0.5f), new(-14, 0), new(250, 70), Ui.Leaf, guide, nameof(Manualpurchaseupgrade.Watchvideobutton));
         Icon("Icon", video.Transform, "video", new(0f, 0.5f), new(14, 0), new(36, 36), Ui.Night);
-        Ui.Label("Text", video.Transform, "WATCH VIDEO\n+3000 COINS", 20, Ui.Center, new(22, 0), new(190, 64), Ui.Night, bold: true);
+        Ui.Label("Text", video.Transform, "WATCH VIDEO\n" + CoinText.Gain(Manualpurchaseupgrade.Videoreward) + " COINS", 20, Ui.Center, new(22, 0), new(190, 64), Ui.Night, bold: true);
         guide.Watchvideobuttonobj = video;
 
         // pointing hands: at the buy button, then at play once the rifle is bought

@@ -159,7 +159,7 @@ public sealed class Menupage : Behaviour
 
     public static void Coins(Text? label)
     {
-        if (label != null) label.Value = Upgradepage.CheckCash().ToString("N0", CultureInfo.InvariantCulture);
+        if (label != null) label.Value = CoinText.Of(Upgradepage.CheckCash());
     }
 
     /// <summary>The coin text shows the stored balance again (after a reward popup paid out).</summary>

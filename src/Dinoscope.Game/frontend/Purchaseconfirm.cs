@@ -30,7 +30,7 @@ public sealed class Purchaseconfirm : Behaviour
     {
         Gun = gun;
         if (Questiontext != null)
-            Questiontext.Value = $"{gunName} costs {Coins(price)} of your {Coins(Upgradepage.CheckCash())} coins.";
+            Questiontext.Value = $"{gunName} costs {CoinText.Of(price)} of your {CoinText.Of(Upgradepage.CheckCash())} coins.";
         GameObject.SetActive(true);
         Pagemechanics.Show(GameObject, null);
         IAPCallbacksHandler.TracePopup(Tracename, true);
@@ -67,5 +67,4 @@ public sealed class Purchaseconfirm : Behaviour
         IAPCallbacksHandler.TracePopup(Tracename, false);
     }
 
-    private static string Coins(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
 }

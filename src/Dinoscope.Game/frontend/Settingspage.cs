@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dinoscope.Engine.Animation;
 using Dinoscope.Engine.Audio;
 using Dinoscope.Engine.Core;
@@ -24,6 +25,10 @@ public sealed partial class Settingspage : Behaviour
     public Image?[] Graphicsquailtybuttons = Array.Empty<Image?>();
     public Qualitysettingstab Currentqualitysettings = Qualitysettingstab.Med;
     public Text? Fullscreentext;
+    public Image? Fullscreenbutton;
+    /// <summary>A chosen tab and a switch that is on: dark words on the accent; the others: light words on the dark.</summary>
+    public Vector4 Choosenfill = UIColor.Hex("#E8A33D"), Choosenink = UIColor.Hex("#11161C");
+    public Vector4 Otherfill = UIColor.Hex("#0B1016"), Otherink = UIColor.Hex("#B9B4A6");
     /// <summary>The aim sensitivity slider; it stores the same step as the pause screen's.</summary>
     public Slider? Sensitivityslider;
 
@@ -101,11 +106,17 @@ public sealed partial class Settingspage : Behaviour
         int stored = Prefs.GetInt(Qualitylevelis);
         if (stored is >= 0 and <= 2) Currentqualitysettings = (Qualitysettingstab)stored;
         else Log.Warn($"stored quality {stored} is not 0, 1 or 2; keeping {Currentqualitysettings}");
-        for (int i = 0; i < Graphicsquailtybuttons.Length; i++)
-            if (Graphicsquailtybuttons[i] != null) Graphicsquailtybuttons[i]!.Color = UIColor.Black;
         int tab = (int)Currentqualitysettings;
         QualitySettings.SetQualityLevel(Qualitypresets[tab]);
-        if (tab < Graphicsquailtybuttons.Length && Graphicsquailtybuttons[tab] != null) Graphicsquailtybuttons[tab]!.Color = UIColor.White;
+        for (int i = 0; i < Graphicsquailtybuttons.Length; i++) Paint(Graphicsquailtybuttons[i], i == tab);
+    }
+
+    private void Paint(Image? button, bool chosen)
+    {
+        if (button == null) return;
+        button.Color = chosen ? Choosenfill : Otherfill;
+        var words = button.GetComponentInChildren<Text>(true);
+        if (words != null) words.Color = chosen ? Choosenink : Otherink;
     }
 
     public void Termsbuttonclicked() => AdManager.instance?.Termsofserviceuttonfunction();
@@ -136,5 +147,6 @@ public sealed partial class Settingspage : Behaviour
     private void ShowFullscreen(bool on)
     {
         if (Fullscreentext != null) Fullscreentext.Value = on ? "ON" : "OFF";
+        Paint(Fullscreenbutton, on);
     }
 }

@@ -241,7 +241,7 @@ public partial class Upgradepage : Behaviour
         else
         {
             if (Buytbutton != null) Buytbutton.SetActive(true);
-            if (_Pricetext != null) _Pricetext.Value = known ? Bikescosts[g].ToString(CultureInfo.InvariantCulture) : "";
+            if (_Pricetext != null) _Pricetext.Value = known ? CoinText.Of(Bikescosts[g]) : "";
         }
 
         if (known && g < UpgradeWeapons.Length)
@@ -287,7 +287,7 @@ public partial class Upgradepage : Behaviour
 
     public void CheckCashfunc()
     {
-        if (Availablecahtext != null) Availablecahtext.Value = CheckCash().ToString(CultureInfo.InvariantCulture);
+        if (Availablecahtext != null) Availablecahtext.Value = CoinText.Of(CheckCash());
     }
 
     // ---------- browsing ----------

@@ -69,7 +69,7 @@ public sealed class Watchvideoupgradescript : Rewardpopup
             if (img != null) img.Sprite = picture;
         var gun = GunCatalogue.Exists(Upgradeindex) ? GunCatalogue.Get(Upgradeindex) : null;
         string name = gun?.Name.ToUpperInvariant() ?? "";
-        string worth = gun != null ? "WORTH " + gun.Price.ToString("N0", CultureInfo.InvariantCulture) + " COINS" : "";
+        string worth = gun != null ? "WORTH " + CoinText.Of(gun.Price) + " COINS" : "";
         foreach (var t in Allgunnamesinpopup)
             if (t != null) t.Value = name;
         foreach (var t in Allgunpricesinpopup)

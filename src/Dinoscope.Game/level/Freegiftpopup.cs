@@ -221,7 +221,7 @@ public sealed class Freegiftpopup : Behaviour
             Allsets[showpacknumber] = tapped;
         }
         if (Hinttext != null)
-            Hinttext.Value = showpacknumber == Gunprize ? "A NEW RIFLE!" : coins.ToString("N0", CultureInfo.InvariantCulture) + " COINS!";
+            Hinttext.Value = showpacknumber == Gunprize ? "A NEW RIFLE!" : CoinText.Of(coins) + " COINS!";
 
         if (Content != null) Tween.Stop(Content);
         Invoke(nameof(Disableallcoverimages), Othercoversdelay);

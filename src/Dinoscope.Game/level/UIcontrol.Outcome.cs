@@ -167,7 +167,7 @@ public sealed partial class UIcontrol
         Levelcompleteset?.SetActive(true);
         int reward = Levelselected >= 0 && Levelselected < LevelRewardvalues.Length ? LevelRewardvalues[Levelselected] : 0;
         WriteKills();
-        if (Totalreward != null) Totalreward.Value = reward.ToString(CultureInfo.InvariantCulture);
+        if (Totalreward != null) Totalreward.Value = CoinText.Of(reward);
         if (Levelselected >= Prefs.GetInt(Upgradepage.Totalmissionsunlocked))
             Prefs.SetInt(Upgradepage.Totalmissionsunlocked, Prefs.GetInt(Upgradepage.Totalmissionsunlocked) + 1);
         // the mission list shows the best win of each level
@@ -176,7 +176,7 @@ public sealed partial class UIcontrol
         Playothersoundsource(2);
         Ambiencesource?.Stop();
         CheckCash();
-        if (Totaltime != null) Totaltime.Value = nicetime;
+        if (Totaltime != null) Totaltime.Value = Timeleft();
         Invoke(nameof(Checkgiftpopup), 2f);
         if (Levelselected == 2 && Upgradepage.CheckGunLockStatus(1))
             Prefs.SetString(Upgradepage.Manualpurchasestatus, "Showupgrade");
@@ -201,12 +201,22 @@ public sealed partial class UIcontrol
         Allcontrols?.SetActive(false);
         Levelcompleteset?.SetActive(true);
         WriteKills();
-        if (Totalreward != null) Totalreward.Value = "0";
+        if (Totalreward != null) Totalreward.Value = CoinText.Of(0);
+        // what was left when it failed: "0:00" when the time ran out
+        if (Totaltime != null) Totaltime.Value = Timeleft();
         Playothersoundsource(3);
         Ambiencesource?.Stop();
         CheckCash();
         if (AdManager.instance != null) AdManager.instance.RunActions(AdManager.PageType.LFPage, Levelselected, 0);
         TraceOutcome("fail", 0);
+    }
+
+    /// <summary>The countdown as it stands, even when it has not shown a text yet.</summary>
+    private string Timeleft()
+    {
+        if (nicetime.Length > 0) return nicetime;
+        int left = (int)MathF.Floor(MathF.Max(0f, Leveltimervalue));
+        return FormatTime(left / 60, left % 60);
     }
 
     private void SetOutcomeTexts(string stats, string caption, string next)
@@ -241,7 +251,7 @@ public sealed partial class UIcontrol
 
     public void CheckCash()
     {
-        if (Totalcoinstext != null) Totalcoinstext.Value = Upgradepage.CheckCash().ToString(CultureInfo.InvariantCulture);
+        if (Totalcoinstext != null) Totalcoinstext.Value = CoinText.Of(Upgradepage.CheckCash());
     }
 
     /// <summary>Every third level, the free gift follows the complete screen.</summary>

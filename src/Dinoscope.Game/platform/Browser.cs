@@ -7,7 +7,8 @@ namespace Dinoscope.Game.platform;
 /// <summary>Hands an address to the system's browser.</summary>
 public interface IUrlOpener
 {
-    void Open(Uri address);
+    /// <summary>False when no browser took the address (none installed, it would not start).</summary>
+    bool Open(Uri address);
 }
 
 /// <summary>
@@ -17,9 +18,15 @@ public interface IUrlOpener
 /// </summary>
 public static class Browser
 {
+    /// <summary>What the player is told when a link went nowhere.</summary>
+    public const string NotOpenedToast = "Could not open the link in a browser";
+
     public static IUrlOpener? Opener { get; set; }
 
-    static Browser() => GameStatics.Register(() => Opener = null);
+    /// <summary>A link could not be opened; the game tells the player (with a toast).</summary>
+    public static event Action<string>? NotOpened;
+
+    static Browser() => GameStatics.Register(() => { Opener = null; NotOpened = null; });
 
     public static bool IsWebAddress(string? address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri)
@@ -32,6 +39,7 @@ public static class Browser
         if (!IsWebAddress(address))
         {
             Log.Warn($"browser: refused to open \"{Shorten(address)}\": only http and https addresses are opened");
+            Tell();
             return false;
         }
         var uri = new Uri(address!);
@@ -41,9 +49,21 @@ public static class Browser
             Log.Info($"browser: {uri.AbsoluteUri} (recorded; no browser in this run)");
             return true;
         }
-        try { Opener.Open(uri); }
-        catch (Exception e) { Log.Warn($"browser: opening {uri.AbsoluteUri} failed: {e.Message}"); }
-        return true;
+        bool opened;
+        try { opened = Opener.Open(uri); }
+        catch (Exception e)
+        {
+            Log.Warn($"browser: opening {uri.AbsoluteUri} failed: {e.Message}");
+            opened = false;
+        }
+        if (!opened) Tell();
+        return opened;
+    }
+
+    private static void Tell()
+    {
+        try { NotOpened?.Invoke(NotOpenedToast); }
+        catch (Exception e) { Log.Error($"browser: telling that a link was not opened failed: {e.Message}"); }
     }
 
     private static string Shorten(string? s) => s == null ? "" : s.Length <= 120 ? s : s[..120] + "…";
@@ -52,18 +72,20 @@ public static class Browser
 /// <summary>The desktop opener: xdg-open with the address as its single argument, never through a shell.</summary>
 public sealed class XdgOpener : IUrlOpener
 {
-    public void Open(Uri address)
+    public bool Open(Uri address)
     {
         var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
         start.ArgumentList.Add(address.AbsoluteUri);
         try
         {
             using var p = Process.Start(start);
-            if (p == null) Log.Warn("browser: xdg-open did not start");
+            if (p != null) return true;
+            Log.Warn("browser: xdg-open did not start");
         }
         catch (System.ComponentModel.Win32Exception)
         {
             Log.Warn($"browser: xdg-open is not installed (package xdg-utils); {address.AbsoluteUri} was not opened");
         }
+        return false;
     }
 }

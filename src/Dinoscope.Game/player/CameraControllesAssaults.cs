@@ -175,6 +175,8 @@ public sealed class Checkslidervalue : Behaviour
     public const int MaxStep = 10;
     public static int Sensitivityvalue = 3;
     public Slider? _Slidervalue;
+    /// <summary>Shows the step as a number beside the slider.</summary>
+    public Text? Valuetext;
 
     static Checkslidervalue() => Game.GameStatics.Register(() => Sensitivityvalue = 3);
 
@@ -206,6 +208,7 @@ public sealed class Checkslidervalue : Behaviour
             _Slidervalue.SetValueWithoutNotify(StoredStep());
         }
         Sensitivityvalue = StoredStep();
+        ShowValue();
     }
 
     public void CheckSlidervaluefunc()
@@ -214,5 +217,11 @@ public sealed class Checkslidervalue : Behaviour
         int step = Math.Clamp((int)MathF.Ceiling(_Slidervalue.Value), 0, MaxStep);
         Engine.Storage.Prefs.SetInt(frontend.Upgradepage.Sensitivityvalue, step);
         Sensitivityvalue = StoredStep();
+        ShowValue();
+    }
+
+    private void ShowValue()
+    {
+        if (Valuetext != null) Valuetext.Value = Sensitivityvalue.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -133,6 +133,6 @@ public sealed class SocialBtnsController : OverlayPopup<SocialBtnsController>
 
     private static void SetCoins(Text? label, int coins)
     {
-        if (label != null) label.Value = coins.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.Value = CoinText.Of(coins);
     }
 }

@@ -28,6 +28,26 @@ public sealed class ThemeTests
     }
 
     [Fact]
+    public void The_night_forests_fireflies_stay_pinpoints_by_the_eye_and_through_the_scope()
+    {
+        var (world, _, _) = Build(3);
+        world.Step(0.02f);
+        var cloud = world.FindObjectsOfType<Fireflies>().Single().Cloud!;
+        int lit = Enumerable.Range(0, cloud.Count).First(i => cloud.GetSize(i) > 0f);
+        // at the hip and through the narrowest zoom, from the eye out to the far trees
+        foreach (float fov in new[] { 60f, 8f })
+            foreach (float d in new[] { 0.2f, 0.8f, 1.5f, 3f, 6f, 15f, 40f, 90f })
+            {
+                float view = 2f * d * MathF.Tan(fov * MathX.Deg2Rad * 0.5f);
+                float share = 2f * cloud.DrawnSize(lit, d, fov) / view;
+                Assert.True(share <= 0.01f, $"a firefly {d} m away covers {share:P1} of a {fov}° view");
+            }
+        Assert.Equal(0f, cloud.DrawnSize(lit, 0.5f, 60f));
+        // out in the glade they keep their size
+        Assert.Equal(cloud.GetSize(lit), cloud.DrawnSize(lit, 25f, 60f));
+    }
+
+    [Fact]
     public void Every_theme_record_has_its_scene_and_every_level_plays_in_a_theme_that_has_one()
     {
         var world = new World();

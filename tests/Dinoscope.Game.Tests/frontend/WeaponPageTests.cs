@@ -101,7 +101,7 @@ public sealed class WeaponPageTests
         var p = t.P;
         Assert.Equal((gun, position), (Upgradepage.Gunindexvalue, p.Infraredgunindexvalue));
         Assert.Equal((playable, !playable), (t.Shown(p.Playbutton), t.Shown(p.Buytbutton)));
-        if (!playable) Assert.Equal(p.Bikescosts[gun].ToString(), p._Pricetext!.Value);
+        if (!playable) Assert.Equal(CoinText.Of(p.Bikescosts[gun]), p._Pricetext!.Value);
         Assert.True(t.Shown(p.Infraredtextobj));
         // only the shown gun is on the turntable
         Assert.Equal(new[] { gun }, Enumerable.Range(0, p.Allguns.Count).Where(i => p.Allguns[i]!.ActiveSelf));
@@ -136,7 +136,7 @@ public sealed class WeaponPageTests
         int paid = p.Bikescosts[1];
         Assert.Equal(bought ? Guns(0, 1) : Guns(0), Prefs.GetString(Upgradepage.Gunsunlocked));
         Assert.Equal(bought ? 0 : paid - 1, Upgradepage.CheckCash());
-        Assert.Equal(Upgradepage.CheckCash().ToString(), p.Availablecahtext!.Value);
+        Assert.Equal(CoinText.Of(Upgradepage.CheckCash()), p.Availablecahtext!.Value);
         Assert.Equal((bought, !bought), (t.Shown(p.Playbutton), t.Shown(p.Buytbutton)));
         Assert.Equal(bought ? new[] { -paid } : Array.Empty<int>(), coins);
     }
@@ -292,7 +292,7 @@ public sealed class WeaponPageTests
 
         guide.Videofinished(true);
         Assert.Equal(5999, Upgradepage.CheckCash());
-        Assert.Equal("5999", p.Availablecahtext!.Value);
+        Assert.Equal("5,999", p.Availablecahtext!.Value);
         Assert.Equal((false, true, false), (t.Shown(guide.Watchvideobuttonobj), t.Shown(guide.Handbuttons[0]), t.Shown(guide.Handbuttons[1])));
 
         t.Tap(nameof(Upgradepage.Purchasegunnow));

@@ -129,7 +129,7 @@ public sealed class FreegiftTests
             // paid at once; the gun waits for the reveal
             int coins = Freegiftpopup.Coins(prize);
             Assert.Equal(cash + coins, Upgradepage.CheckCash());
-            Assert.Equal((cash + coins).ToString(), f.Ui.Totalcoinstext!.Value);
+            Assert.Equal(CoinText.Of(cash + coins), f.Ui.Totalcoinstext!.Value);
             Assert.True(Upgradepage.CheckGunLockStatus(3));
             Assert.False(gift.Blackscreen!.ActiveSelf);
             Assert.Equal(prize, gift.showpacknumber);

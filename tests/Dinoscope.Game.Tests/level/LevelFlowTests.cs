@@ -199,10 +199,10 @@ public sealed class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(5, 8, 8)]
-    [InlineData(8, 8, 9)]
-    [InlineData(1, 10, 10)]
-    public void Completing_credits_the_level_reward_and_unlocks_only_from_the_newest_level(int level, int unlocked, int expected)
+    [InlineData(5, 8, 8, "800", "900")]
+    [InlineData(8, 8, 9, "1,200", "1,300")]
+    [InlineData(1, 10, 10, "300", "400")]
+    public void Completing_credits_the_level_reward_and_unlocks_only_from_the_newest_level(int level, int unlocked, int expected, string rewardText, string coinsText)
     {
         using var f = new LevelFixture(level);
         Prefs.SetInt(Upgradepage.Totalmissionsunlocked, unlocked);
@@ -212,8 +212,8 @@ public sealed class LevelFlowTests
         int reward = LevelCatalogue.Shipped.Rewards[level];
         Assert.Equal(expected, Prefs.GetInt(Upgradepage.Totalmissionsunlocked));
         Assert.Equal(100 + reward, Upgradepage.CheckCash());
-        Assert.Equal(reward.ToString(), f.Ui.Totalreward!.Value);
-        Assert.Equal((100 + reward).ToString(), f.Ui.Totalcoinstext!.Value);
+        Assert.Equal(rewardText, f.Ui.Totalreward!.Value);
+        Assert.Equal(coinsText, f.Ui.Totalcoinstext!.Value);
         Assert.Equal(UIcontrol.CompleteCaption, f.Ui.Levelstatstext!.Value);
         Assert.Equal(f.Ui.nicetime, f.Ui.Totaltime!.Value);
     }
@@ -303,6 +303,7 @@ public sealed class LevelFlowTests
         f.Game.StepSeconds(5.2, 0.02f);
         Assert.True(ui.Levelfinishedstatus);
         Assert.Equal(UIcontrol.FailCaption, ui.Levelstatstext!.Value);
+        Assert.Equal("0:00", ui.Totaltime!.Value);
         Assert.False(UIcontrol.Isresumepageopened);
         Assert.False(ui.Resumepageset!.ActiveSelf);
         Assert.Equal(variantAfterOpen, Prefs.GetInt(Upgradepage.Resumepagetype));

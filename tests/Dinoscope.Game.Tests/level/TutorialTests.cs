@@ -203,6 +203,82 @@ public sealed class TutorialTests
         Assert.Equal(after == 7 ? new[] { (f.Dino(1).Transform, 1) } : Array.Empty<(Transform, int)>(), arrow.Led.ToArray());
     }
 
+    [Fact]
+    public void A_hint_waits_under_the_mission_popup_and_comes_up_when_the_hunt_is_back()
+    {
+        using var f = new LevelFixture(1);
+        var hint = Tutorial.Obj!.Alltutorialtexts[0]!;
+        f.Game.StepSeconds(5.2);
+        Assert.True(f.Ui.Leveltargetpopup!.ActiveInHierarchy);
+        Assert.True(hint.ActiveSelf, "the look step has begun");
+        Assert.False(hint.ActiveInHierarchy, "the look hint shows through the mission popup");
+        f.Tap(nameof(UIcontrol.CloseLevelobjectivepopup));
+        Assert.True(hint.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void With_the_scope_up_the_hints_sit_beside_the_lens_clear_of_it_and_of_the_buttons(int width, int height)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        Screen.Width = width;
+        Screen.Height = height;
+        try
+        {
+            using var f = new LevelFixture(3);
+            f.StartPlaying();
+            var infrared = Infraredtutorialscript.Obj!;
+            var step = infrared.Alltexts[3]!;
+            var recharging = infrared.Alltexts[5]!;
+            infrared.ShowZoomButton();
+            f.Tap(nameof(UIcontrol.CheckZoomstatus));
+            f.Game.StepSeconds(1); // the rifle comes up to the eye, then the scope shows
+            // the aim step's hint, and the lens running out meanwhile
+            Assert.True(step.ActiveSelf);
+            recharging.SetActive(true);
+            f.Game.Step();
+
+            var scope = f.Ui.Sniperscope!;
+            Assert.True(scope.GameObject.ActiveInHierarchy);
+            var lens = scope.RectTransform.ScreenRect;
+            float radius = lens.Width * HudArt.LensRadius;
+            var hints = new[] { ("step", step), ("recharging", recharging) }
+                .Select(p => (p.Item1, RectTransform.Of(p.Item2).ScreenRect)).ToList();
+            var controls = f.Ui.Allcontrols!.Transform;
+            var buttons = new[] { "Infopanel", "Timerpanel", "Pausebutton", "Joystick", "Firebutton", "Zoombutton", "Crouchbutton", "Jumpbutton", "Xraylensbutton" }
+                .Select(n => (n, RectTransform.Of(controls.Find(n)!.GameObject).ScreenRect)).ToList();
+            foreach (var (name, rect) in hints)
+            {
+                Assert.True(step.ActiveInHierarchy && recharging.ActiveInHierarchy);
+                Assert.True(ScopeFit.Distance(lens.Center, rect) > radius, $"the {name} hint {rect} reaches into the lens at {width}x{height}");
+                Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"the {name} hint {rect} leaves the screen");
+                foreach (var (button, b) in buttons)
+                    Assert.False(rect.Overlaps(b), $"the {name} hint {rect} covers {button} {b} at {width}x{height}");
+            }
+            Assert.False(hints[0].Item2.Overlaps(hints[1].Item2), "the two hints overlap");
+
+            // scoped and under the pause screen: hidden; the scope down: each back where it was built
+            f.Tap(nameof(UIcontrol.Showpauseset));
+            Assert.False(step.ActiveInHierarchy || recharging.ActiveInHierarchy);
+            f.Tap(nameof(UIcontrol.Hidepauseset));
+            Assert.True(step.ActiveInHierarchy);
+            f.Tap(nameof(UIcontrol.CheckZoomstatus));
+            f.Game.StepSeconds(1);
+            Assert.False(scope.GameObject.ActiveInHierarchy);
+            Assert.Equal(new Vector2(640, 92), RectTransform.Of(step).SizeDelta);
+            Assert.Equal(new Vector2(400, 92), RectTransform.Of(recharging).SizeDelta);
+            Assert.Equal("AIM AT THE GLOWING ORGAN AND FIRE", Tutorials.Hintwords(step));
+            Assert.Equal(24, step.Transform.Find("Hint")!.GameObject.GetComponent<Text>()!.FontSize);
+        }
+        finally
+        {
+            Screen.Width = w;
+            Screen.Height = h;
+        }
+    }
+
     private sealed class Arrow : IPatharrow
     {
         public readonly List<(Transform, int)> Led = new();

@@ -19,6 +19,7 @@ public sealed class RewardDeliveryTests
     [InlineData(RewardDescType.WatchVideo, RewardDescType.WatchVideo, "Thank you for Watching!")]
     [InlineData(RewardDescType.WatchVideo, RewardDescType.Sharing, "Thank you for Sharing!")]
     [InlineData(RewardDescType.WatchVideo, RewardDescType.Rating, "Thank you for Rating!")]
+    [InlineData(RewardDescType.Sharing, RewardDescType.Following, "Thank you for Following!")]
     [InlineData(RewardDescType.Rating, RewardDescType.Notification, "")]
     [InlineData(RewardDescType.Rating, RewardDescType.Other, "")]
     // the welcome gift sets no thanks of its own: the last one stays

@@ -34,7 +34,7 @@ public sealed class RewardVideoPathTests
         f.Ads.VideoWatchedSuccessfully(watched);
 
         Assert.Equal(balance, Upgradepage.CheckCash());
-        Assert.Equal(balance.ToString(), Upgradepage.Obj.Availablecahtext!.Value);
+        Assert.Equal(CoinText.Of(balance), Upgradepage.Obj.Availablecahtext!.Value);
         Assert.Equal(!watched, guide.Watchvideobuttonobj!.ActiveSelf);
         Assert.Equal(watched ? new[] { 3000 } : Array.Empty<int>(), f.CoinDeltas());
         // no claim popup: the guide pays its own coins

@@ -81,11 +81,13 @@ public sealed class SocialTests
         Assert.Equal(coins, Upgradepage.CheckCash());
         Assert.Equal(coins > 0 ? new[] { coins } : Array.Empty<int>(), f.CoinDeltas());
         if (coins == 0) return;
-        // the claim popup opens over the panel, which stays open behind it
+        // the claim popup thanks for the follow and takes the panel's place: one popup, one close button
         var claim = CoinsClaimPopHandler.instance!;
-        Assert.Equal("Thank you for Sharing!", claim.Desc!.Value);
-        Assert.True(claim.GameObject.ActiveSelf && Panel.GameObject.ActiveSelf);
-        Assert.True(claim.Transform.GetSiblingIndex() > Panel.Transform.GetSiblingIndex(), "the claim popup is drawn under the follow panel");
+        Assert.Equal("Thank you for Following!", claim.Desc!.Value);
+        Assert.True(claim.GameObject.ActiveSelf);
+        Assert.False(Panel.GameObject.ActiveSelf, "the follow panel stays open under the claim popup, its close button under the claim's");
+        Assert.Equal(new[] { (SocialBtnsController.PopupName, false), (CoinsClaimPopHandler.PopupName, true) },
+            f.Of("popup").Select(e => (e.GetProperty("name").GetString()!, e.GetProperty("open").GetBoolean())).Skip(1).ToArray());
     }
 
     [Fact]
@@ -146,6 +148,53 @@ public sealed class SocialTests
         // a tenth text would have no delay: it would never be scheduled and the series never complete
         string ten = bad.Replace("\"texts\": [\"a\", \" \"]", "\"texts\": [" + string.Join(", ", Enumerable.Repeat("\"x\"", 10)) + "]");
         Assert.Contains("has 10 texts; the series has delays for 9", Assert.Throws<SocialSettingsException>(() => SocialSettings.Parse(ten)).Message);
+    }
+
+    [Fact]
+    public void A_toast_is_drawn_over_the_rate_popup_and_the_achievement_banner()
+    {
+        using var f = new RewardFixture();
+        f.Ads.ShowRatePopUp();
+        UnlockBanner.instance!.Announce(new AchievementView("a", "First blood", "Win a hunt", 1, DateTime.UtcNow));
+        f.Game.Step(2);
+        Assert.True(RatePopHandler.instance!.IsShowing && UnlockBanner.instance.IsShowing);
+        f.Ads.ShowToast(AdManager.ShareCopiedToast);
+        f.Game.Step();
+
+        var drawn = new List<Dinoscope.Engine.UI.Graphic>();
+        Dinoscope.Engine.UI.UISystem.Current.CollectDrawList(drawn);
+        var toast = ToastLayer.instance!;
+        int pill = drawn.IndexOf(toast.Pill!), words = drawn.IndexOf(toast.Label!);
+        Assert.True(pill >= 0 && words > pill, "the toast is not drawn");
+        var under = drawn.Take(pill).ToHashSet();
+        foreach (var over in new[] { RatePopHandler.instance.GameObject, UnlockBanner.instance.Banner! })
+            Assert.All(over.GetComponentsInChildren<Dinoscope.Engine.UI.Graphic>(), g =>
+                Assert.True(!drawn.Contains(g) || under.Contains(g), $"{over.Name}'s {g.Name} is drawn over the toast"));
+    }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public readonly List<Uri> Asked = new();
+        public bool Open(Uri address) { Asked.Add(address); return false; }
+    }
+
+    [Theory]
+    [InlineData("https://dinoscope.example/terms", true)]
+    [InlineData("ftp://dinoscope.example/terms", false)]
+    public void A_link_that_cannot_be_opened_says_so_in_a_toast(string terms, bool handed)
+    {
+        using var f = new RewardFixture();
+        var browser = new NoBrowser();
+        Browser.Opener = browser;
+        try
+        {
+            f.Ads.Termofserviceurl = terms;
+            Settingspage.Obj!.Termsbuttonclicked();
+            Assert.Equal(handed ? 1 : 0, browser.Asked.Count);
+            Assert.Equal(new[] { Browser.NotOpenedToast }, f.Toasts());
+            Assert.Equal(Browser.NotOpenedToast, ToastLayer.instance!.Showing);
+        }
+        finally { Browser.Opener = null; }
     }
 
     private sealed class BrokenClipboard : IClipboard

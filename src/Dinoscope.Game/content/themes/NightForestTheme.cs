@@ -176,6 +176,7 @@ internal static class NightForestTheme
 public sealed class Fireflies : Behaviour
 {
     public const float MoteSize = 0.11f;
+    public const float NearFadeStart = 1.2f, NearFadeEnd = 4f, MaxScreenShare = 0.009f;
 
     private MoteCloud? _cloud;
     private Vector3[] _homes = Array.Empty<Vector3>();
@@ -193,6 +194,10 @@ public sealed class Fireflies : Behaviour
         _phases = new float[n];
         _cloud = GameObject.AddComponent<MoteCloud>();
         _cloud.SharedMaterial = _material;
+        // a mote drifting past the eye, or seen through the scope, stays a pinpoint and never a big diamond
+        _cloud.NearFadeStart = NearFadeStart;
+        _cloud.NearFadeEnd = NearFadeEnd;
+        _cloud.MaxScreenShare = MaxScreenShare;
         _cloud.Resize(n);
         var rng = new ValleyRandom(977);
         for (int i = 0; i < n; i++)
