@@ -88,11 +88,11 @@ public sealed record ControlScheme(
             new(InputTrigger.Of(Key.Escape), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
             new(InputTrigger.Of(Key.P), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
         },
+        // Escape, Enter and the pad on the level's screens are the overlay keys' (frontend.OverlayKeys);
+        // P stays the pause key
         Overlay: new ControlBinding[]
         {
-            new(InputTrigger.Of(Key.Escape), nameof(UIcontrol.Hidepauseset), BindingAction.Tap),
             new(InputTrigger.Of(Key.P), nameof(UIcontrol.Hidepauseset), BindingAction.Tap),
-            new(InputTrigger.Of(Key.Enter), nameof(UIcontrol.CloseLevelobjectivepopup), BindingAction.Tap),
         },
         // a key is all or nothing, so it walks; Shift runs at the full stick's pace
         KeyWalk: 0.5f,
