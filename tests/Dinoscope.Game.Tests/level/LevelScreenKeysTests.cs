@@ -36,7 +36,7 @@ public sealed class LevelScreenKeysTests
     [Theory]
     [InlineData("mission popup: HUNT is focused and A starts the hunt")]
     [InlineData("mission popup: Escape starts the hunt while the panel still grows in")]
-    [InlineData("pause: Escape opens it on RESUME and closes it, and P and B close it too")]
+    [InlineData("pause: Escape opens it on RESUME and closes it, and P, B and the pad's Start close it too")]
     [InlineData("pause: Down reaches MENU and Enter leaves for the menu")]
     [InlineData("continue page: CONTINUE is focused, Escape says why and the countdown goes on")]
     [InlineData("complete screen: NEXT is focused and Escape leaves for the menu")]
@@ -69,12 +69,12 @@ public sealed class LevelScreenKeysTests
                 Assert.Equal(1f, GameTime.TimeScale);
                 break;
 
-            case "pause: Escape opens it on RESUME and closes it, and P and B close it too":
+            case "pause: Escape opens it on RESUME and closes it, and P, B and the pad's Start close it too":
                 f.StartPlaying();
                 f.Game.Step();
-                foreach (var close in new[] { Key.Escape, Key.P, Key.GamepadEast })
+                foreach (var (open, close) in new[] { (Key.Escape, Key.Escape), (Key.P, Key.P), (Key.Escape, Key.GamepadEast), (Key.GamepadStart, Key.GamepadStart) })
                 {
-                    f.Press(Key.Escape);
+                    f.Press(open);
                     f.Game.Step();
                     Assert.True(ui.Pauseset!.ActiveSelf);
                     Assert.Equal(0f, GameTime.TimeScale);
