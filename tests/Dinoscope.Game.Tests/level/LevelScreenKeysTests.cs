@@ -158,6 +158,29 @@ public sealed class LevelScreenKeysTests
     }
 
     [Fact]
+    public void The_free_gift_over_the_complete_screen_keeps_Escape_until_a_pack_is_chosen_then_NEXT_has_it()
+    {
+        using var f = new LevelFixture(3);
+        var ui = f.Ui;
+        f.StartPlaying();
+        ui.ShowLevelComplete();
+        f.Game.StepSeconds(2.6); // the gift comes two seconds after the screen
+        var gift = ui.Freegiftpopup!;
+        Assert.True(gift.ActiveSelf);
+        f.Press(Key.Escape);
+        Assert.Equal(Freegiftpopup.NoBackText, Toast);
+        Assert.True(gift.ActiveSelf);
+        Assert.Equal(LevelFixture.SceneName, f.Game.SceneName);
+        f.Press(Key.Enter);
+        Assert.True(Freegiftpopup.Obj!.Opened);
+        f.Game.StepSeconds(4.0);
+        Assert.False(gift.ActiveSelf);
+        HasKeys("Levelcompleteset", nameof(UIcontrol.Gotohomenow));
+        f.Press(Key.Escape);
+        Leaves(f);
+    }
+
+    [Fact]
     public void Escape_as_the_continue_countdown_ends_brings_the_fail_screen_and_does_not_leave_it()
     {
         using var f = new LevelFixture(2);
