@@ -74,7 +74,7 @@ public sealed record ControlScheme(
         0 => "Left button",
         1 => "Right button",
         2 => "Middle button",
-        _ => t.Key == Key.Escape ? "Esc" : t.Key.ToString(),
+        _ => t.Key switch { Key.Escape => "Esc", Key.GamepadStart => "Pad Start", _ => t.Key.ToString() },
     };
 
     public static readonly ControlScheme Desktop = new(
@@ -87,12 +87,14 @@ public sealed record ControlScheme(
             new(InputTrigger.Of(Key.Space), nameof(UIcontrol.CheckJumpfunc), BindingAction.Hold),
             new(InputTrigger.Of(Key.Escape), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
             new(InputTrigger.Of(Key.P), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
+            new(InputTrigger.Of(Key.GamepadStart), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
         },
+        // Escape, Enter and the pad on the level's screens are the overlay keys' (frontend.OverlayKeys);
+        // P and the pad's Start stay the pause keys
         Overlay: new ControlBinding[]
         {
-            new(InputTrigger.Of(Key.Escape), nameof(UIcontrol.Hidepauseset), BindingAction.Tap),
             new(InputTrigger.Of(Key.P), nameof(UIcontrol.Hidepauseset), BindingAction.Tap),
-            new(InputTrigger.Of(Key.Enter), nameof(UIcontrol.CloseLevelobjectivepopup), BindingAction.Tap),
+            new(InputTrigger.Of(Key.GamepadStart), nameof(UIcontrol.Hidepauseset), BindingAction.Tap),
         },
         // a key is all or nothing, so it walks; Shift runs at the full stick's pace
         KeyWalk: 0.5f,

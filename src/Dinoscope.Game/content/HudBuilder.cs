@@ -336,6 +336,8 @@ public static class HudBuilder
         ui.Nooftargettext = Ui.Label("Nooftargettext", panel.Transform, "", 30, Ui.Center, new Vector2(60, -82), new Vector2(64, 40), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         var go = TextButton("Closebutton", panel.Transform, Ui.Bottom, new Vector2(0, 32), new Vector2(260, 70), "HUNT", Ui.Accent, out _);
         go.OnClick.Bind(ui, nameof(UIcontrol.CloseLevelobjectivepopup));
+        // Escape starts the hunt too, even while the panel grows in: there is nothing else to choose
+        frontend.PopupKeys.On(popup, new[] { go.GameObject }, new[] { go.GameObject }).EarlyBack = true;
         popup.SetActive(false);
         ui.Leveltargetpopup = popup;
     }
@@ -355,6 +357,8 @@ public static class HudBuilder
         resume.OnClick.Bind(ui, nameof(UIcontrol.Hidepauseset));
         var home = TextButton("Homebutton", panel.Transform, Ui.Bottom, new Vector2(0, 36), new Vector2(300, 64), "MENU", Ui.Muted, out _);
         home.OnClick.Bind(ui, nameof(UIcontrol.Gohomeforpopups));
+        // Escape or B resumes, as Escape paused
+        frontend.PopupKeys.On(pause, new[] { resume.GameObject }, new[] { resume.GameObject });
         pause.SetActive(false);
         ui.Pauseset = pause;
     }
@@ -387,6 +391,8 @@ public static class HudBuilder
         }
         var watch = TextButton("Watchvideobutton", panel.Transform, Ui.Bottom, new Vector2(0, 40), new Vector2(340, 74), "CONTINUE", Ui.Accent, out _);
         watch.OnClick.Bind(ui, nameof(UIcontrol.Watchvideobuttonclicked));
+        // the page has no way to decline: the countdown does that, so Escape says so
+        frontend.PopupKeys.On(page, new[] { watch.GameObject }, Array.Empty<GameObject?>(), UIcontrol.ContinueNoBackText, watch.GameObject);
         page.SetActive(false);
         ui.Resumepageset = page;
     }
@@ -431,6 +437,8 @@ public static class HudBuilder
         ui.Loadingtext = Ui.Label("Loadingtext", panel.Transform, "", 20, Ui.Bottom, new Vector2(0, 24), new Vector2(680, 32), Ui.Muted);
         ui.RandomLoadingtexts = LoadingHints;
         ui.Crosspromotiontile = PromoPopups.CrossPromotionTile(set.Transform);
+        // NEXT and RETRY both go back to the menu, which is where Escape or B goes too
+        frontend.PopupKeys.On(set, new[] { next.GameObject }, new[] { next.GameObject });
         set.SetActive(false);
         ui.Levelcompleteset = set;
     }

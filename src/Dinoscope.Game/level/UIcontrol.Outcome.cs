@@ -28,6 +28,8 @@ public sealed partial class UIcontrol
     }
     public const string NextText = "NEXT", RetryText = "RETRY";
     public const string FullTimeText = "GET FULL TIME!", FullHealthText = "GET FULL HEALTH!";
+    /// <summary>Told when Escape or B is pressed on the continue page, which only the countdown declines.</summary>
+    public const string ContinueNoBackText = "Watch the video to hunt on, or let the countdown end the hunt";
 
     /// <summary>Cross-promotion choice of the outcome screen: 0 on complete, 1 on fail.</summary>
     public int Advertisementgames;

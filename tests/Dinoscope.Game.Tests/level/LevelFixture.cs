@@ -66,6 +66,15 @@ public sealed class LevelFixture : IDisposable
         Game.Step();
     }
 
+    /// <summary>One press of a key, down for a frame.</summary>
+    public void Press(Key key)
+    {
+        Input.KeyDown(key);
+        Game.Step();
+        Input.KeyUp(key);
+        Game.Step();
+    }
+
     /// <summary>Runs the start timeline and closes the objective popup with its button, so the timer runs.</summary>
     public void StartPlaying()
     {
