@@ -5,7 +5,39 @@ using Dinoscope.Game.level;
 namespace Dinoscope.Game.content;
 
 /// <summary>Keys of the front end; Shift held with a Next key steps backwards.</summary>
-public sealed record MenuKeys(Key[] Up, Key[] Down, Key[] Left, Key[] Right, Key[] Next, Key[] Press, Key[] Back);
+public sealed record MenuKeys(Key[] Up, Key[] Down, Key[] Left, Key[] Right, Key[] Next, Key[] Press, Key[] Back)
+{
+    /// <summary>One of the keys went down this frame.</summary>
+    public static bool Went(Key[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++)
+            if (Dinoscope.Engine.Input.Input.GetKeyDown(keys[i])) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Press on the focused button (or the first, when none has the focus yet), Next to step (Shift back),
+    /// the arrows to move the focus; the Back keys are the caller's.
+    /// </summary>
+    public void Navigate(FocusNavigator navigator)
+    {
+        if (Went(Press))
+        {
+            if (!navigator.Press()) navigator.Step(1);
+            return;
+        }
+        if (Went(Next))
+        {
+            bool shift = Dinoscope.Engine.Input.Input.GetKey(Key.LeftShift) || Dinoscope.Engine.Input.Input.GetKey(Key.RightShift);
+            navigator.Step(shift ? -1 : 1);
+            return;
+        }
+        if (Went(Up)) navigator.Move(new System.Numerics.Vector2(0f, 1f));
+        else if (Went(Down)) navigator.Move(new System.Numerics.Vector2(0f, -1f));
+        else if (Went(Left)) navigator.Move(new System.Numerics.Vector2(-1f, 0f));
+        else if (Went(Right)) navigator.Move(new System.Numerics.Vector2(1f, 0f));
+    }
+}
 
 /// <summary>A key or mouse button that presses the on-screen button bound to an operation.</summary>
 public sealed record ControlBinding(InputTrigger Trigger, string Operation, BindingAction Action);

@@ -38,21 +38,7 @@ public sealed class Frontendkeys : Behaviour
         if (Input.System.TextEntryActive) return;
 
         if (Down(Keys.Back)) { Back(page); return; }
-        if (Down(Keys.Press))
-        {
-            if (!Navigator.Press()) Navigator.Step(1);
-            return;
-        }
-        if (Down(Keys.Next))
-        {
-            bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-            Navigator.Step(shift ? -1 : 1);
-            return;
-        }
-        if (Down(Keys.Up)) Navigator.Move(new Vector2(0f, 1f));
-        else if (Down(Keys.Down)) Navigator.Move(new Vector2(0f, -1f));
-        else if (Down(Keys.Left)) Navigator.Move(new Vector2(-1f, 0f));
-        else if (Down(Keys.Right)) Navigator.Move(new Vector2(1f, 0f));
+        Keys.Navigate(Navigator);
     }
 
     /// <summary>Presses the page's back button, as a click would.</summary>
@@ -74,10 +60,5 @@ public sealed class Frontendkeys : Behaviour
         return false;
     }
 
-    private static bool Down(Key[] keys)
-    {
-        for (int i = 0; i < keys.Length; i++)
-            if (Input.GetKeyDown(keys[i])) return true;
-        return false;
-    }
+    private static bool Down(Key[] keys) => MenuKeys.Went(keys);
 }

@@ -178,8 +178,10 @@ public sealed class OverlayKeys : Behaviour
     private static void WriteState(System.Text.Json.Utf8JsonWriter w)
     {
         w.WriteStartObject("overlayKeys");
-        w.WriteString("top", PopupKeys.Top?.GameObject.Name ?? "none");
-        w.WriteString("focused", instance?.Navigator.Focused?.GameObject.Name ?? "");
+        var top = PopupKeys.Top;
+        w.WriteString("top", top?.GameObject.Name ?? "none");
+        // with no overlay up the focus left over from the last one means nothing
+        w.WriteString("focused", top != null ? instance?.Navigator.Focused?.GameObject.Name ?? "" : "");
         w.WriteEndObject();
     }
 
@@ -221,21 +223,7 @@ public sealed class OverlayKeys : Behaviour
         if (top.OwnKeys || Input.System.TextEntryActive) return;
 
         if (Down(Keys.Back)) { Back(top); return; }
-        if (Down(Keys.Press))
-        {
-            if (!Navigator.Press()) Navigator.Step(1);
-            return;
-        }
-        if (Down(Keys.Next))
-        {
-            bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
-            Navigator.Step(shift ? -1 : 1);
-            return;
-        }
-        if (Down(Keys.Up)) Navigator.Move(new Vector2(0f, 1f));
-        else if (Down(Keys.Down)) Navigator.Move(new Vector2(0f, -1f));
-        else if (Down(Keys.Left)) Navigator.Move(new Vector2(-1f, 0f));
-        else if (Down(Keys.Right)) Navigator.Move(new Vector2(1f, 0f));
+        Keys.Navigate(Navigator);
     }
 
     /// <summary>Escape or B on the overlay: its back button as a click would press it, or why it cannot close now.</summary>
@@ -301,10 +289,5 @@ public sealed class OverlayKeys : Behaviour
         m.GameObject.SetActive(false);
     }
 
-    private static bool Down(Key[] keys)
-    {
-        for (int i = 0; i < keys.Length; i++)
-            if (Input.GetKeyDown(keys[i])) return true;
-        return false;
-    }
+    private static bool Down(Key[] keys) => MenuKeys.Went(keys);
 }
