@@ -287,6 +287,7 @@ public static class MenuScene
 
         var play = TextButton("Playbutton", page, Ui.Center, new Vector2(0, -10), new Vector2(400, 100), "PLAY", Ui.Leaf, Ui.Night, "play", 44);
         play.OnClick.Bind(menu, nameof(Menupage.ShowChallengespage));
+        frontend.PageDefault.On(menu.GameObject, play);
         play.GameObject.AddComponent<Buttonanim>().delayvalue = 0.25f;
         var set = TextButton("Settingsbutton", page, Ui.Center, new Vector2(0, -130), new Vector2(400, 76), "SETTINGS", Solidbutton, Ui.Ink, "gear", 30);
         set.OnClick.Bind(menu, nameof(Menupage.ShowSettingsnow));

@@ -91,6 +91,7 @@ public static class WeaponPageBuilder
         Icon("Icon", play.Transform, "play", Ui.Center, new(-70, 0), new(36, 36), Ui.Night);
         Ui.Label("Text", play.Transform, "PLAY", 38, Ui.Center, new(20, 0), new(160, 60), Ui.Night, bold: true);
         page.Playbutton = play;
+        frontend.PageDefault.On(page.GameObject, play.GetComponent<Button>(), buy.GetComponent<Button>());
 
         page._Manualpurchaseref = Guide(c, page);
         page.Purchaseconfirmpopup = Confirmation(c, page);

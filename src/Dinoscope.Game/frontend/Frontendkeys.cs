@@ -34,6 +34,11 @@ public sealed class Frontendkeys : Behaviour
         Navigator.SetRoot(page?.Transform);
         Navigator.Validate();
         if (page == null) return;
+        // a page comes up with its default focused, so the first Enter presses it
+        if (Navigator.Focused == null)
+        {
+            if (page.GetComponent<PageDefault>()?.First() is { } wanted) Navigator.Focus(wanted);
+        }
         // a text field (the sign-in dialog) has the keyboard
         if (Input.System.TextEntryActive) return;
 
@@ -61,4 +66,22 @@ public sealed class Frontendkeys : Behaviour
     }
 
     private static bool Down(Key[] keys) => MenuKeys.Went(keys);
+}
+
+/// <summary>
+/// The button a front-end page focuses when it comes up: the first of its choices on screen (PLAY on the menu,
+/// PLAY or BUY on the weapon page, the chosen level's card).
+/// </summary>
+public sealed class PageDefault : Behaviour
+{
+    public Button?[] Buttons = Array.Empty<Button?>();
+
+    public Button? First()
+    {
+        foreach (var b in Buttons) if (PopupKeys.There(b)) return b;
+        return null;
+    }
+
+    public static void On(GameObject page, params Button?[] buttons) =>
+        (page.GetComponent<PageDefault>() ?? page.AddComponent<PageDefault>()).Buttons = buttons;
 }

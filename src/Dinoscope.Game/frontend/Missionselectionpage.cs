@@ -79,6 +79,10 @@ public sealed class Missionselectionpage : Behaviour
         // opens on the newest level, in the middle of the view, once the list is long enough to need it
         if (unlocked > 2 && _scrollrectref != null && Totalunlocks.Count > 0)
             _scrollrectref.Value = Newestcardposition(Math.Min(unlocked, Totalunlocks.Count));
+        // the keys start on the chosen level's card
+        int chosen = UIcontrol.Levelselected;
+        if (chosen >= 1 && chosen <= Totalunlocks.Count)
+            PageDefault.On(GameObject, Totalunlocks[chosen - 1]?.GetComponentInParent<Button>());
         Menupage.Coins(Availablecointstext);
         AdManager.instance?.RunActions(AdManager.PageType.LvlSelection, UIcontrol.Levelselected, 0);
     }

@@ -107,15 +107,13 @@ public sealed class MenuTests
         mission._scrollrectref!.Value = 0.05f; // where the player left it
         mission.Missionselectionup();
         game.StepSeconds(0.8);
-        if (unlocked <= 2) Assert.Equal(0.05f, mission._scrollrectref.Value, 3);
-        else
-        {
-            // the newest card is whole in the view, in its middle where the list allows
-            var view = RectTransform.Of(mission.Levelscroll!.GameObject).ScreenRect;
-            var card = Card(unlocked).RectTransform.ScreenRect;
-            Assert.True(Inside(view, card), $"level {unlocked} at {card}, the view is {view}");
-            if (unlocked < mission.Totallocks.Count - 2) Assert.Equal(view.Center.X, card.Center.X, 1);
-        }
+        // the newest card is whole in the view (it has the keys' focus), in its middle where the list allows
+        // once three are open
+        var view = RectTransform.Of(mission.Levelscroll!.GameObject).ScreenRect;
+        var card = Card(unlocked).RectTransform.ScreenRect;
+        Assert.True(Inside(view, card), $"level {unlocked} at {card}, the view is {view}");
+        Assert.Same(Card(unlocked), game.World.FindObjectOfType<Frontendkeys>()!.Navigator.Focused);
+        if (unlocked > 2 && unlocked < mission.Totallocks.Count - 2) Assert.Equal(view.Center.X, card.Center.X, 1);
         Assert.Equal(Enumerable.Range(1, mission.Totallocks.Count).Select(n => n > unlocked), mission.Totallocks.Select(l => l!.ActiveSelf));
     }
 
@@ -221,10 +219,14 @@ public sealed class MenuTests
         game.StepSeconds(1.2);
         Assert.True(Shown(Menupage.Obj));
 
-        Press(Key.Tab);
+        // the menu has PLAY focused from the start, so the first Enter would press it
         var focused = keys.Navigator.Focused!;
         Assert.True(focused.IsBoundTo(nameof(Menupage.ShowChallengespage)));
         Assert.True(keys.Navigator.Marker!.GameObject.ActiveInHierarchy);
+        Press(Key.Tab);
+        Assert.True(keys.Navigator.Focused!.IsBoundTo(nameof(Menupage.ShowSettingsnow)));
+        Press(Key.Up);
+        Assert.True(keys.Navigator.Focused!.IsBoundTo(nameof(Menupage.ShowChallengespage)));
         Press(Key.Down);
         Assert.True(keys.Navigator.Focused!.IsBoundTo(nameof(Menupage.ShowSettingsnow)));
         Press(Key.Up);
@@ -233,11 +235,10 @@ public sealed class MenuTests
         Assert.True(Shown(Missionselectionpage.Obj));
         Assert.False(Shown(Menupage.Obj));
 
-        // the game pad's d-pad and A on the mission list: the back button first, down to level 1, right to
-        // level 2, and play it
-        Press(Key.GamepadDpadDown);
-        Assert.True(keys.Navigator.Focused!.IsBoundTo(nameof(Missionselectionpage.ShowMenunow)));
-        Press(Key.GamepadDpadDown);
+        // the game pad's d-pad and A on the mission list: it starts on the newest level's card, left to
+        // level 1, right back to level 2, and play it
+        Assert.Same(Card(2), keys.Navigator.Focused);
+        Press(Key.GamepadDpadLeft);
         Assert.Same(Card(1), keys.Navigator.Focused);
         Press(Key.GamepadDpadRight);
         Assert.Same(Card(2), keys.Navigator.Focused);
@@ -245,6 +246,7 @@ public sealed class MenuTests
         game.StepSeconds(1.2);
         Assert.Equal(2, UIcontrol.Levelselected);
         Assert.True(Shown(Menupage.Obj!.Weaponpage));
+        Assert.True(keys.Navigator.Focused!.IsBoundTo(nameof(Upgradepage.Playbuttonclicked)), "the weapon page comes up on PLAY");
 
         Press(Key.Escape);
         game.StepSeconds(1.2);
