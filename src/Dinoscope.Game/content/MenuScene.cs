@@ -351,7 +351,7 @@ public static class MenuScene
             mission.Alllevelsmodes[i] = infrared ? Missionselectionpage.Leveltype.Infraredmode : Missionselectionpage.Leveltype.Normallevel;
             int number = i + 1;
             int reward = number < rewards.Length ? rewards[number] : 0;
-            var (lockLook, openLook, won, best) = LevelCard(mission, listGo.Transform, i, number, infrared, rec.Theme, reward);
+            var (lockLook, openLook, won, best) = LevelCard(mission, listGo.Transform, i, number, infrared, rec.Theme, reward, guns.HuntNeeds.CardNotice(rec));
             mission.Totallocks[i] = lockLook;
             mission.Totalunlocks[i] = openLook;
             mission.Wonmarks[i] = won;
@@ -373,7 +373,7 @@ public static class MenuScene
         mission.Unlockhint = Ui.Label("Hint", page, "Win a mission to unlock the next one", 22, Ui.Bottom, new Vector2(0, 60), new Vector2(900, 36), Ui.Muted).GameObject;
     }
 
-    private static (GameObject locked, GameObject open, GameObject won, Text best) LevelCard(Missionselectionpage mission, Transform list, int index, int number, bool infrared, int theme, int reward)
+    private static (GameObject locked, GameObject open, GameObject won, Text best) LevelCard(Missionselectionpage mission, Transform list, int index, int number, bool infrared, int theme, int reward, string? need)
     {
         var size = new Vector2(CardWidth, CardHeight);
         // placed by its left edge (the anchor is its pivot too), 30 in from the list's start
@@ -393,13 +393,20 @@ public static class MenuScene
         string mode = infrared ? "INFRARED" : themes.ThemeCatalog.WorldName(theme);
         Ui.Label("Mode", open.Transform, mode, 20, Ui.Center, new Vector2(0, -40), new Vector2(CardWidth, 30), infrared ? UIColor.Hex("#FF8A6B") : Ui.Muted, bold: true);
         // a won level: a tick on its band and its best win under the world's name
-        var best = Ui.Label("Besttext", open.Transform, "", 16, Ui.Center, new Vector2(0, -70), new Vector2(CardWidth - 12, 26), Ui.Ink, bold: true);
+        var best = Ui.Label("Besttext", open.Transform, "", 16, Ui.Center, new Vector2(0, -66), new Vector2(CardWidth - 12, 26), Ui.Ink, bold: true);
         var won = Ui.Box("Wonmark", open.Transform, Ui.TopRight, new Vector2(-12, -14), new Vector2(40, 40), Frame, Sprite.Circle());
         won.RaycastTarget = false;
         Ui.Box("Tick", won.Transform, Ui.Center, Vector2.Zero, new Vector2(24, 24), Ui.Night, Sprite.Icon("check")).RaycastTarget = false;
         won.GameObject.SetActive(false);
-        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 28), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-        Ui.Label("Reward", open.Transform, CoinText.Gain(reward), 26, Ui.Bottom, new Vector2(20, 28), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        // what the level asks of the rifle, as the weapon page says it
+        if (need != null)
+        {
+            var pill = Ui.Box("Need", open.Transform, Ui.Bottom, new Vector2(0, 60), new Vector2(CardWidth - 24, 24), UIColor.Hex("#0B1016B3"), Sprite.RoundedRect(12));
+            pill.RaycastTarget = false;
+            Ui.Label("Needtext", pill.Transform, need, 15, Ui.Center, Vector2.Zero, new Vector2(CardWidth - 28, 22), infrared ? UIColor.Hex("#FF8A6B") : UIColor.Hex("#7FC8E8"), bold: true);
+        }
+        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 20), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        Ui.Label("Reward", open.Transform, CoinText.Gain(reward), 26, Ui.Bottom, new Vector2(20, 20), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var locked = Ui.Box("Lock", card.Transform, Ui.Center, Vector2.Zero, size, Lockedcard, Sprite.RoundedRect(26));
         locked.RaycastTarget = false;

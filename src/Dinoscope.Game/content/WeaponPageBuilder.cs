@@ -72,6 +72,16 @@ public static class WeaponPageBuilder
         var infrared = Ui.Box("Infraredtextobj", frame.Transform, Ui.Bottom, new(0, 18), new(560, 44), UIColor.Hex("#3A1F4ACC"), Sprite.RoundedRect(14));
         Ui.Label("Text", infrared.Transform, "INFRARED LEVEL  ·  SNIPER RIFLES ONLY", 22, Ui.Center, Vector2.Zero, new(540, 40), Sniper, bold: true);
         page.Infraredtextobj = infrared.GameObject;
+        var lens = Ui.Box("Lenstextobj", frame.Transform, Ui.Bottom, new(0, 18), new(560, 44), UIColor.Hex("#1F3A4ACC"), Sprite.RoundedRect(14));
+        Ui.Label("Text", lens.Transform, "ORGAN HUNT  ·  " + HuntNeeds.LensNotice, 22, Ui.Center, Vector2.Zero, new(540, 40), Sniper, bold: true);
+        lens.GameObject.SetActive(false);
+        page.Lenstextobj = lens.GameObject;
+        // the rifle shown cannot win this level: said over its picture, under its name
+        var unfit = Ui.Box("Unfitobj", frame.Transform, Ui.Top, new(0, -104), new(600, 40), UIColor.Hex("#6E1F1AE6"), Sprite.RoundedRect(14));
+        unfit.RaycastTarget = false;
+        page.Unfittext = Ui.Label("Text", unfit.Transform, "", 20, Ui.Center, Vector2.Zero, new(580, 36), Ui.Ink, bold: true);
+        unfit.GameObject.SetActive(false);
+        page.Unfitobj = unfit.GameObject;
 
         // ---- stats ----
         var stats = Ui.Box("Statspanel", c, Ui.Center, new(420, 48), new(340, 360), Frame, Sprite.RoundedRect(22));
@@ -91,7 +101,16 @@ public static class WeaponPageBuilder
         Icon("Icon", play.Transform, "play", Ui.Center, new(-70, 0), new(36, 36), Ui.Night);
         Ui.Label("Text", play.Transform, "PLAY", 38, Ui.Center, new(20, 0), new(160, 60), Ui.Night, bold: true);
         page.Playbutton = play;
-        frontend.PageDefault.On(page.GameObject, play.GetComponent<Button>(), buy.GetComponent<Button>());
+        // an owned rifle the level cannot be won with: the need in PLAY's place, and a press shows one that fits
+        var need = MakeButton("Needbutton", c, Ui.Center, new(420, -190), new(340, 92), UIColor.Hex("#8A3A2E"), page, nameof(Upgradepage.Showfittingrifle));
+        page.Needtext = Ui.Label("Text", need.Transform, "", 22, Ui.Center, new(0, 14), new(320, 34), Ui.Ink, bold: true);
+        Ui.Label("Subtext", need.Transform, "SHOW A RIFLE THAT CAN", 17, Ui.Center, new(0, -20), new(320, 28), UIColor.Hex("#FFD9CC"), bold: true);
+        need.SetActive(false);
+        page.Needbutton = need;
+
+        page.Shortofcoinsobj = Shortofcoins(c, page);
+        frontend.PageDefault.On(page.GameObject, play.GetComponent<Button>(), need.GetComponent<Button>(),
+            page.Watchvideobuttonobj!.GetComponent<Button>(), buy.GetComponent<Button>());
 
         page._Manualpurchaseref = Guide(c, page);
         page.Purchaseconfirmpopup = Confirmation(c, page);
@@ -272,6 +291,23 @@ public static class WeaponPageBuilder
         guide.Handbuttons = new GameObject?[] { toBuy, toPlay };
         go.SetActive(false);
         return guide;
+    }
+
+    // ---------- short of coins for every rifle the level takes ----------
+
+    /// <summary>Where the level-3 guide sits (the two never show together): replays pay, and so does a video.</summary>
+    private static GameObject Shortofcoins(Transform c, Upgradepage page)
+    {
+        var panel = Ui.Box("Shortofcoinsobj", c, Ui.Center, new(-170, -300), new(800, 96), UIColor.Hex("#1D2A33F2"), Sprite.RoundedRect(20));
+        Ui.Label("Title", panel.Transform, "SHORT OF COINS?", 24, Ui.TopLeft, new(24, -10), new(460, 34), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label("Text", panel.Transform, "Replay an earlier level for its reward, or watch a video.", 19,
+            Ui.TopLeft, new(24, -44), new(500, 44), Ui.Ink, TextAnchor.UpperLeft);
+        var video = MakeButton("Watchvideobutton", panel.Transform, new(1f, 0.5f), new(-14, 0), new(250, 70), Ui.Leaf, page, nameof(Upgradepage.Watchvideoforcoins));
+        Icon("Icon", video.Transform, "video", new(0f, 0.5f), new(14, 0), new(36, 36), Ui.Night);
+        Ui.Label("Text", video.Transform, "WATCH VIDEO\n" + CoinText.Gain(Upgradepage.Videocoins) + " COINS", 20, Ui.Center, new(22, 0), new(190, 64), Ui.Night, bold: true);
+        page.Watchvideobuttonobj = video;
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
     }
 
     // ---------- the question before a dear purchase ----------

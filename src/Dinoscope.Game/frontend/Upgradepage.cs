@@ -8,6 +8,7 @@ using Dinoscope.Engine.Storage;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.ads;
 using Dinoscope.Game.content;
+using Dinoscope.Game.content.guns;
 using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.frontend;
@@ -76,6 +77,20 @@ public partial class Upgradepage : Behaviour
     public Text? Leveltext;
     /// <summary>Asks before a purchase of more than half the balance.</summary>
     public Purchaseconfirm? Purchaseconfirmpopup;
+    /// <summary>The banner of an organ level, which only a rifle with the lens can win.</summary>
+    public GameObject? Lenstextobj;
+    /// <summary>Over the picture when the rifle shown cannot win the chosen level, with the reason.</summary>
+    public GameObject? Unfitobj;
+    public Text? Unfittext;
+    /// <summary>In PLAY's place when the rifle shown is owned but cannot win the level; it shows one that can.</summary>
+    public GameObject? Needbutton;
+    public Text? Needtext;
+    /// <summary>When no owned rifle fits the level and the balance buys none: replay for coins, or a video.</summary>
+    public GameObject? Shortofcoinsobj;
+    public GameObject? Watchvideobuttonobj;
+
+    /// <summary>Coins the page's video pays, the same as the level-3 guide's.</summary>
+    public const int Videocoins = Manualpurchaseupgrade.Videoreward;
 
     static Upgradepage() => GameStatics.Register(() =>
     {
@@ -126,8 +141,9 @@ public partial class Upgradepage : Behaviour
         IsInfraredlevel = false;
         CheckLevelstatus();
         Preselect();
-        // the banner tells why only sniper guns are offered here
+        // the banner tells why only sniper guns are offered here, or that the level needs the lens
         if (Infraredtextobj != null) Infraredtextobj.SetActive(IsInfraredlevel);
+        if (Lenstextobj != null) Lenstextobj.SetActive(!IsInfraredlevel && Chosenlevel is { } chosen && HuntNeeds.NeedsLens(chosen));
 
         CheckGuns();
         CheckCashfunc();
@@ -138,6 +154,7 @@ public partial class Upgradepage : Behaviour
             if (UIcontrol.Levelselected == 3) _Manualpurchaseref.Open();
             else _Manualpurchaseref.GameObject.SetActive(false);
         }
+        CheckShortofcoins();
         if (AdManager.instance != null) AdManager.instance.RunActions(AdManager.PageType.Upgrade, UIcontrol.Levelselected, 0);
     }
 
@@ -195,8 +212,42 @@ public partial class Upgradepage : Behaviour
     }
 
     /// <summary>An owned gun the level takes: in an infrared level, one of the sniper guns offered there.</summary>
-    public bool Suits(int gun) =>
-        gun >= 0 && gun < GunTotal && !CheckGunLockStatus(gun) && (!IsInfraredlevel || Array.IndexOf(Snipergunindexvalues, gun) >= 0);
+    public bool Suits(int gun) => gun >= 0 && gun < GunTotal && !CheckGunLockStatus(gun) && Fits(gun);
+
+    /// <summary>The chosen level's record; null for a number the catalogue does not hold.</summary>
+    private static LevelRecord? Chosenlevel => LevelCatalogue.Shipped.Find(UIcontrol.Levelselected);
+
+    /// <summary>
+    /// The chosen level can be won with gun <paramref name="gun"/>: in an infrared level (the mission list's
+    /// word) only the sniper guns offered there, and whatever the level's record asks of the rifle.
+    /// </summary>
+    public bool Fits(int gun)
+    {
+        if (gun < 0 || gun >= GunTotal || !GunCatalogue.Exists(gun)) return false;
+        if (IsInfraredlevel && Array.IndexOf(Snipergunindexvalues, gun) < 0) return false;
+        return Chosenlevel is not { } level || HuntNeeds.Fits(GunCatalogue.Get(gun), level);
+    }
+
+    /// <summary>What the chosen level asks of the rifle, in the page's words; null when any rifle will do.</summary>
+    public string? Notice => IsInfraredlevel ? HuntNeeds.SniperNotice : Chosenlevel is { } level ? HuntNeeds.Notice(level) : null;
+
+    /// <summary>The player owns a rifle the chosen level can be won with.</summary>
+    public bool OwnsFittingrifle()
+    {
+        for (int g = 0; g < GunTotal; g++)
+            if (Suits(g)) return true;
+        return false;
+    }
+
+    /// <summary>No owned rifle fits the level and the balance buys none that does: replay or a video gets the player on.</summary>
+    public bool Shortofcoins()
+    {
+        if (OwnsFittingrifle()) return false;
+        int cheapest = int.MaxValue;
+        for (int g = 0; g < GunTotal; g++)
+            if (Fits(g)) cheapest = Math.Min(cheapest, Bikescosts[g]);
+        return cheapest != int.MaxValue && CheckCash() < cheapest;
+    }
 
     private void PreselectByKind()
     {
@@ -219,6 +270,9 @@ public partial class Upgradepage : Behaviour
         }
         for (int i = 0; i < GunTotal; i += 2)
             if (!CheckGunLockStatus(i)) Gunindexvalue = i;
+        // an organ level takes no rifle without the lens: the highest owned one that has it
+        for (int i = 0; i < GunTotal; i += 2)
+            if (Suits(i) && (!Suits(Gunindexvalue) || i > Gunindexvalue)) Gunindexvalue = i;
         // a gun the catalogue does not hold cannot be carried: fall back to the first one
         if (Gunindexvalue < 0 || Gunindexvalue >= GunTotal) Gunindexvalue = 0;
     }
@@ -232,11 +286,19 @@ public partial class Upgradepage : Behaviour
     {
         int g = Gunindexvalue;
         bool known = g >= 0 && g < GunTotal;
+        bool fits = known && Fits(g);
         if (Buytbutton != null) Buytbutton.SetActive(false);
         if (Playbutton != null) Playbutton.SetActive(false);
+        if (Needbutton != null) Needbutton.SetActive(false);
         if (known && !CheckGunLockStatus(g))
         {
-            if (Playbutton != null) Playbutton.SetActive(true);
+            // an owned rifle that cannot win the level: the notice takes PLAY's place, as BUY does for a locked one
+            if (fits) Playbutton?.SetActive(true);
+            else
+            {
+                Needbutton?.SetActive(true);
+                if (Needtext != null) Needtext.Value = Notice ?? "";
+            }
         }
         else
         {
@@ -256,8 +318,10 @@ public partial class Upgradepage : Behaviour
         {
             var info = content.guns.GunCatalogue.Get(g);
             if (Gunnametext != null) Gunnametext.Value = info.Name;
-            if (Gunclasstext != null) Gunclasstext.Value = (g & 1) == 1 ? "SNIPER RIFLE" : "RIFLE";
+            if (Gunclasstext != null) Gunclasstext.Value = (g & 1) == 1 ? "SNIPER RIFLE" : info.IsAssault ? "AUTOMATIC RIFLE  ·  RED DOT" : "RIFLE";
         }
+        if (Unfitobj != null) Unfitobj.SetActive(known && !fits);
+        if (Unfittext != null && known && !fits) Unfittext.Value = Unfitreason(g);
 
         if (Previousbutton != null && Nextbutton != null)
         {
@@ -288,6 +352,74 @@ public partial class Upgradepage : Behaviour
     public void CheckCashfunc()
     {
         if (Availablecahtext != null) Availablecahtext.Value = CoinText.Of(CheckCash());
+        CheckShortofcoins();
+    }
+
+    /// <summary>Why the rifle shown cannot win the chosen level, for the mark over its picture.</summary>
+    private string Unfitreason(int g)
+    {
+        bool lens = GunCatalogue.Exists(g) && HuntNeeds.HasLens(GunCatalogue.Get(g));
+        if (Notice == HuntNeeds.LensNotice && !lens) return "NO X-RAY LENS  ·  IT CANNOT WIN THIS HUNT";
+        return "NOT A SNIPER RIFLE  ·  IT CANNOT WIN THIS HUNT";
+    }
+
+    /// <summary>The short-of-coins hint, while the level-3 guide (which has its own video) is not up.</summary>
+    private void CheckShortofcoins()
+    {
+        if (Shortofcoinsobj == null) return;
+        bool guide = _Manualpurchaseref != null && _Manualpurchaseref.Popupisactive;
+        Shortofcoinsobj.SetActive(!guide && Shortofcoins());
+    }
+
+    // ---------- getting on with a rifle that fits ----------
+
+    /// <summary>
+    /// The notice in PLAY's place: shows the best owned rifle that can win the level, or else the cheapest
+    /// one for sale that can.
+    /// </summary>
+    public void Showfittingrifle()
+    {
+        int pick = -1;
+        for (int g = 0; g < GunTotal; g++)
+            if (Suits(g)) pick = g;
+        if (pick < 0)
+            for (int g = 0; g < GunTotal; g++)
+                if (Fits(g) && (pick < 0 || Bikescosts[g] < Bikescosts[pick])) pick = g;
+        if (pick >= 0)
+        {
+            Gunindexvalue = pick;
+            if (IsInfraredlevel) Infraredgunindexvalue = Math.Max(0, Array.IndexOf(Snipergunindexvalues, pick));
+            CheckGuns();
+            Gunanim?.SetTrigger(RotateonceTrigger);
+        }
+        Click();
+    }
+
+    /// <summary>The short-of-coins hint's video: a watched one pays <see cref="Videocoins"/>.</summary>
+    public void Watchvideoforcoins()
+    {
+        Click();
+        var ads = AdManager.instance;
+        if (ads == null)
+        {
+            Log.Info("no ad scheduler: the video offer does nothing");
+            return;
+        }
+        ads.ShowRewardVideoWithCallback(Videofinished);
+    }
+
+    /// <summary>A watched video pays even when the page has gone meanwhile; a skipped one pays nothing.</summary>
+    public void Videofinished(bool rewarded)
+    {
+        if (!rewarded) return;
+        Addcash(Videocoins);
+        Trace.Event("coins", w =>
+        {
+            w.WriteNumber("delta", Videocoins);
+            w.WriteNumber("balance", CheckCash());
+        });
+        CheckGuns();
+        CheckCashfunc();
     }
 
     // ---------- browsing ----------
@@ -370,6 +502,12 @@ public partial class Upgradepage : Behaviour
         if (CheckGunLockStatus(Gunindexvalue))
         {
             Log.Warn($"play pressed with gun {Gunindexvalue} still locked; buy it first");
+            return;
+        }
+        if (!Fits(Gunindexvalue))
+        {
+            Log.Warn($"play pressed with gun {Gunindexvalue}, which cannot win level {level} ({Notice}); staying on the weapon page");
+            CheckGuns();
             return;
         }
         if (level < 1 || level > Themenumbers.Length)

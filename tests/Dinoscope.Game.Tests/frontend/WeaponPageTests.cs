@@ -325,6 +325,90 @@ public sealed class WeaponPageTests
         }
     }
 
+    [Theory]
+    [InlineData(7, 6, false)]   // lungs: an automatic rifle has no lens
+    [InlineData(27, 6, false)]  // brain
+    [InlineData(7, 0, true)]    // the first rifle has the lens
+    [InlineData(4, 6, true)]    // any rifle will do
+    [InlineData(5, 2, false)]   // sniper rifles only: an ordinary rifle left selected is refused
+    [InlineData(5, 1, true)]
+    public void A_rifle_that_cannot_win_the_level_is_marked_and_play_gives_way_to_the_need(int level, int gun, bool fits)
+    {
+        using var t = new Page();
+        t.Open(level, Guns(0, 1, 2, 6), cash: 0);
+        var p = t.P;
+        var record = LevelCatalogue.Shipped.Find(level)!;
+        Upgradepage.Gunindexvalue = gun;
+        p.CheckGuns();
+        Assert.Equal((fits, !fits, !fits), (t.Shown(p.Playbutton), t.Shown(p.Needbutton), t.Shown(p.Unfitobj)));
+        Assert.False(t.Shown(p.Buytbutton));
+        if (!fits) Assert.Equal(Dinoscope.Game.content.guns.HuntNeeds.Notice(record), p.Needtext!.Value);
+        // the level's need is on the page whatever rifle is shown
+        Assert.Equal((record.Infrared, !record.Infrared && Dinoscope.Game.content.guns.HuntNeeds.NeedsLens(record)),
+            (t.Shown(p.Infraredtextobj), t.Shown(p.Lenstextobj)));
+
+        // play itself refuses an unfit rifle, however it is reached
+        p.Playbuttonclicked();
+        t.Game.Step(3);
+        Assert.Equal(fits ? SceneCatalog.Loading : SceneCatalog.Menu, t.Game.World.Scenes.ActiveScene.Name);
+        if (!fits) Assert.Same(p.GameObject, Pagemechanics.Current);
+    }
+
+    [Fact]
+    public void An_organ_level_opens_on_an_owned_rifle_with_the_lens_and_the_need_leads_back_to_one()
+    {
+        using var t = new Page();
+        Prefs.SetInt(Upgradepage.Lastcarriedgun, 6);
+        t.Open(7, Guns(0, 2, 6), cash: 0);
+        var p = t.P;
+        // not the automatic rifle last carried, nor the highest owned: the highest owned with the lens
+        Assert.Equal((2, true), (Upgradepage.Gunindexvalue, t.Shown(p.Playbutton)));
+        for (int i = 0; i < 4; i++) t.Tap(nameof(Upgradepage.Nextbuttonclicked));
+        Assert.Equal((6, true), (Upgradepage.Gunindexvalue, t.Shown(p.Needbutton)));
+        Assert.Contains("LENS", p.Unfittext!.Value);
+        // the keys land on the need where PLAY was
+        Assert.Same(p.Needbutton!.GetComponent<Button>(), p.GetComponent<PageDefault>()!.First());
+        t.Tap(nameof(Upgradepage.Showfittingrifle));
+        Assert.Equal((2, true, false), (Upgradepage.Gunindexvalue, t.Shown(p.Playbutton), t.Shown(p.Unfitobj)));
+    }
+
+    [Theory]
+    [InlineData(5, new[] { 0, 2 }, 700, true)]      // no sniper rifle and less than the cheapest
+    [InlineData(5, new[] { 0, 2 }, 1200, false)]    // the cheapest is in reach: BUY will do
+    [InlineData(5, new[] { 0, 1 }, 0, false)]       // one is owned
+    [InlineData(7, new[] { 0 }, 0, false)]          // the first rifle has the lens
+    public void A_player_short_of_coins_for_every_rifle_the_level_takes_is_told_to_replay_or_watch_a_video(int level, int[] owned, int cash, bool shortOf)
+    {
+        using var t = new Page();
+        t.Open(level, Guns(owned), cash);
+        var p = t.P;
+        Assert.Equal(shortOf, t.Shown(p.Shortofcoinsobj));
+        if (!shortOf) return;
+        var words = string.Join(" ", p.Shortofcoinsobj!.GetComponentsInChildren<Text>().Select(x => x.Value));
+        Assert.Contains("Replay an earlier level for its reward", words);
+        Assert.True(t.Shown(p.Watchvideobuttonobj));
+        // the video comes first for the keys: BUY cannot be paid
+        t.Game.Step();
+        Assert.Same(p.Watchvideobuttonobj!.GetComponent<Button>(), p.GetComponent<PageDefault>()!.First());
+    }
+
+    [Theory]
+    [InlineData(3, "NEEDS THE LENS")]
+    [InlineData(27, "NEEDS THE LENS")]
+    [InlineData(5, "SNIPER RIFLES ONLY")]
+    [InlineData(4, null)]
+    public void The_mission_card_shows_what_the_level_asks_of_the_rifle(int level, string? need)
+    {
+        using var t = new Page();
+        Prefs.SetInt(Upgradepage.Totalmissionsunlocked, 30);
+        var mission = Missionselectionpage.Obj!;
+        mission.Missionselectionup();
+        t.Game.StepSeconds(0.6);
+        var label = mission.Totalunlocks[level - 1]!.Transform.FindDeep("Needtext")?.GameObject.GetComponent<Text>();
+        Assert.Equal(need, label?.Value);
+        if (label != null) Assert.True(label.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void Play_goes_through_loading_with_a_hint_to_the_levels_theme_scene_carrying_the_gun_shown()
     {

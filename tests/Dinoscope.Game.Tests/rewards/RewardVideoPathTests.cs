@@ -115,6 +115,40 @@ public sealed class RewardVideoPathTests
         else Assert.Equal(skip, Upgradepage.CheckGunLockStatus(5));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_weapon_pages_video_short_of_coins_plays_a_loaded_video_and_pays_enough_to_get_on(bool skip)
+    {
+        using var f = new RewardFixture();
+        Prefs.SetString(Upgradepage.Gunsunlocked, Upgradepage.FirstRunGuns);
+        Prefs.SetInt(Upgradepage.Totalcash, 700);
+        var primary = Readyvideo(f);
+        // the first sniper-only level, with no sniper rifle and too few coins for one
+        UIcontrol.Levelselected = LevelCatalogue.Shipped.Records.First(r => r.Infrared).Number;
+        var page = Upgradepage.Obj!;
+        page.Upgradeup();
+        f.Game.StepSeconds(0.6);
+        Assert.True(page.Shortofcoinsobj!.ActiveInHierarchy);
+
+        f.Tap(nameof(Upgradepage.Watchvideoforcoins));
+        f.Game.StepSeconds(0.5);
+        Assert.Same(primary, HouseAdNetwork.Showing);
+        if (skip) f.Tap(nameof(Dinoscope.Game.content.AdCards.Skipadvideo));
+        f.Game.StepSeconds(3);
+        Assert.Null(HouseAdNetwork.Showing);
+
+        int balance = skip ? 700 : 700 + Upgradepage.Videocoins;
+        Assert.Equal(balance, Upgradepage.CheckCash());
+        Assert.Equal(skip ? Array.Empty<int>() : new[] { Upgradepage.Videocoins }, f.CoinDeltas());
+        Assert.Equal(CoinText.Of(balance), page.Availablecahtext!.Value);
+        Assert.Equal(skip, page.Shortofcoinsobj.ActiveInHierarchy);
+        if (skip) return;
+        // the coins buy the sniper rifle shown, and the hunt can start
+        f.Tap(nameof(Upgradepage.Purchasegunnow));
+        Assert.True(page.Playbutton!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_claim_popup_that_lands_mid_hunt_frees_the_mouse_until_it_closes()
     {

@@ -28,4 +28,8 @@ public static class HuntNeeds
     /// <summary>What the page and the card say the level needs; null when any rifle will do.</summary>
     public static string? Notice(LevelRecord level) =>
         SnipersOnly(level) ? SniperNotice : NeedsLens(level) ? LensNotice : null;
+
+    /// <summary>The same need in the few words a mission card has room for.</summary>
+    public static string? CardNotice(LevelRecord level) =>
+        SnipersOnly(level) ? SniperNotice : NeedsLens(level) ? "NEEDS THE LENS" : null;
 }
