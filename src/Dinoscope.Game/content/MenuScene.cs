@@ -391,9 +391,9 @@ public static class MenuScene
         Ui.Label("Leveltitle", open.Transform, "LEVEL", 24, Ui.Top, new Vector2(0, -14), new Vector2(CardWidth, 40), Ui.Night, bold: true);
         Ui.Label("Number", open.Transform, num, 92, Ui.Center, new Vector2(0, 24), new Vector2(CardWidth, 110), Ui.Ink, bold: true);
         string mode = infrared ? "INFRARED" : themes.ThemeCatalog.WorldName(theme);
-        Ui.Label("Mode", open.Transform, mode, 20, Ui.Center, new Vector2(0, -40), new Vector2(CardWidth, 30), infrared ? UIColor.Hex("#FF8A6B") : Ui.Muted, bold: true);
+        Ui.Label("Mode", open.Transform, mode, 20, Ui.Center, new Vector2(0, -36), new Vector2(CardWidth, 30), infrared ? UIColor.Hex("#FF8A6B") : Ui.Muted, bold: true);
         // a won level: a tick on its band and its best win under the world's name
-        var best = Ui.Label("Besttext", open.Transform, "", 16, Ui.Center, new Vector2(0, -66), new Vector2(CardWidth - 12, 26), Ui.Ink, bold: true);
+        var best = Ui.Label("Besttext", open.Transform, "", 16, Ui.Center, new Vector2(0, -58), new Vector2(CardWidth - 12, 26), Ui.Ink, bold: true);
         var won = Ui.Box("Wonmark", open.Transform, Ui.TopRight, new Vector2(-12, -14), new Vector2(40, 40), Frame, Sprite.Circle());
         won.RaycastTarget = false;
         Ui.Box("Tick", won.Transform, Ui.Center, Vector2.Zero, new Vector2(24, 24), Ui.Night, Sprite.Icon("check")).RaycastTarget = false;
@@ -401,12 +401,12 @@ public static class MenuScene
         // what the level asks of the rifle, as the weapon page says it
         if (need != null)
         {
-            var pill = Ui.Box("Need", open.Transform, Ui.Bottom, new Vector2(0, 60), new Vector2(CardWidth - 24, 24), UIColor.Hex("#0B1016B3"), Sprite.RoundedRect(12));
+            var pill = Ui.Box("Need", open.Transform, Ui.Bottom, new Vector2(0, 58), new Vector2(CardWidth - 24, 22), UIColor.Hex("#0B1016B3"), Sprite.RoundedRect(11));
             pill.RaycastTarget = false;
-            Ui.Label("Needtext", pill.Transform, need, 15, Ui.Center, Vector2.Zero, new Vector2(CardWidth - 28, 22), infrared ? UIColor.Hex("#FF8A6B") : UIColor.Hex("#7FC8E8"), bold: true);
+            Ui.Label("Needtext", pill.Transform, need, 15, Ui.Center, Vector2.Zero, new Vector2(CardWidth - 28, 20), infrared ? UIColor.Hex("#FF8A6B") : UIColor.Hex("#7FC8E8"), bold: true);
         }
-        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 20), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-        Ui.Label("Reward", open.Transform, CoinText.Gain(reward), 26, Ui.Bottom, new Vector2(20, 20), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 18), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        Ui.Label("Reward", open.Transform, CoinText.Gain(reward), 26, Ui.Bottom, new Vector2(20, 18), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var locked = Ui.Box("Lock", card.Transform, Ui.Center, Vector2.Zero, size, Lockedcard, Sprite.RoundedRect(26));
         locked.RaycastTarget = false;
