@@ -373,15 +373,18 @@ public sealed class WeaponPageTests
     }
 
     [Theory]
-    [InlineData(5, new[] { 0, 2 }, 700, true)]      // no sniper rifle and less than the cheapest
-    [InlineData(5, new[] { 0, 2 }, 1200, false)]    // the cheapest is in reach: BUY will do
-    [InlineData(5, new[] { 0, 1 }, 0, false)]       // one is owned
-    [InlineData(7, new[] { 0 }, 0, false)]          // the first rifle has the lens
-    public void A_player_short_of_coins_for_every_rifle_the_level_takes_is_told_to_replay_or_watch_a_video(int level, int[] owned, int cash, bool shortOf)
+    [InlineData(5, new[] { 0, 2 }, 700, false, true)]      // no sniper rifle and less than the cheapest
+    [InlineData(5, new[] { 0, 2 }, 1200, false, false)]    // the cheapest is in reach: BUY will do
+    [InlineData(5, new[] { 0, 1 }, 0, false, false)]       // one is owned
+    [InlineData(7, new[] { 0 }, 0, false, false)]          // the first rifle has the lens
+    [InlineData(3, new[] { 0 }, 700, true, false)]         // short in sniper-only level 3, but its guide offers its own video
+    public void A_player_short_of_coins_for_every_rifle_the_level_takes_is_told_to_replay_or_watch_a_video(int level, int[] owned, int cash, bool guide, bool shortOf)
     {
         using var t = new Page();
-        t.Open(level, Guns(owned), cash);
+        if (guide) t.Open(level, Guns(owned), cash, infrared: true, guide: "Showupgrade");
+        else t.Open(level, Guns(owned), cash);
         var p = t.P;
+        Assert.Equal(guide, p._Manualpurchaseref!.Popupisactive);
         Assert.Equal(shortOf, t.Shown(p.Shortofcoinsobj));
         if (!shortOf) return;
         var words = string.Join(" ", p.Shortofcoinsobj!.GetComponentsInChildren<Text>().Select(x => x.Value));
