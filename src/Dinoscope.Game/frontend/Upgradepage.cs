@@ -211,7 +211,7 @@ public partial class Upgradepage : Behaviour
         }
     }
 
-    /// <summary>An owned gun the level takes: in an infrared level, one of the sniper guns offered there.</summary>
+    /// <summary>An owned gun the level can be won with (<see cref="Fits"/>).</summary>
     public bool Suits(int gun) => gun >= 0 && gun < GunTotal && !CheckGunLockStatus(gun) && Fits(gun);
 
     /// <summary>The chosen level's record; null for a number the catalogue does not hold.</summary>
