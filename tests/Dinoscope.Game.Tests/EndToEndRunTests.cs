@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Dinoscope.Desktop;
+using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.Tests;
 
@@ -63,6 +64,76 @@ public sealed class EndToEndRunTests : IDisposable
         Assert.Single(Directory.GetFiles(data, GameApp.StoreFileName + ".corrupt-*"));
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, GameApp.StoreFileName)));
         Assert.Equal(0, store.RootElement.GetProperty("ints").GetProperty("Totalcash").GetInt32());
+    }
+
+    /// <summary>
+    /// A new player's whole journey: from an empty data folder the bot plays through the front end until the
+    /// last level is won. Every coin it gained or spent is in the trace, every level's complete reached the
+    /// analytics logs, and nothing went wrong on the way.
+    /// </summary>
+    [Fact]
+    public void From_an_empty_folder_the_bot_wins_every_level_and_the_coins_and_logs_agree()
+    {
+        string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "journey.jsonl");
+        int code = Program.Run(new[] { "--headless", "--autoplay", "--seed", "1", "--seconds", "6000", "--data-dir", data, "--trace", trace },
+            TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, code);
+        var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        static bool Is(JsonElement e, string ev) => e.GetProperty("ev").GetString() == ev;
+
+        int last = LevelCatalogue.Shipped.Count;
+        var won = events.Where(e => Is(e, "outcome") && e.GetProperty("result").GetString() == "complete")
+            .Select(e => e.GetProperty("level").GetInt32()).ToHashSet();
+        Assert.Equal(Enumerable.Range(1, last), won.Order());
+        // the bot ends the run once the last level is won, well before the time limit
+        Assert.True(events[^1].GetProperty("t").GetDouble() < 5000, "the run did not end after the last level");
+
+        long sum = events.Where(e => Is(e, "coins")).Sum(e => (long)e.GetProperty("delta").GetInt32());
+        using (var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, GameApp.StoreFileName))))
+            Assert.Equal(store.RootElement.GetProperty("ints").GetProperty("Totalcash").GetInt64(), sum);
+
+        // the first service logs "N-Complete", the second a level event of type "Level Complete"
+        var completes = new HashSet<string>();
+        foreach (string log in new[] { "first.jsonl", "second.jsonl" })
+            foreach (string line in File.ReadAllLines(Path.Combine(data, "analytics", log)))
+            {
+                var e = JsonDocument.Parse(line).RootElement;
+                string name = e.GetProperty("event").GetString()!;
+                if (e.TryGetProperty("params", out var p) && p.TryGetProperty("content_type", out var type) && p.TryGetProperty("level_name", out var level))
+                    name = $"{level.GetString()} {type.GetString()}";
+                completes.Add(name);
+            }
+        Assert.All(Enumerable.Range(1, last), n =>
+        {
+            Assert.Contains($"{n}-Complete", completes);
+            Assert.Contains($"Level{n} Level Complete", completes);
+        });
+        Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "logs", "game.log")), l => l.Contains("[error]"));
+    }
+
+    /// <summary>
+    /// Level 5 is infrared and the player owns no sniper and no coins: the bot goes back from its weapon page and
+    /// replays level 4 until it can buy the cheapest sniper, then plays level 5 with it.
+    /// </summary>
+    [Fact]
+    public void Short_of_a_sniper_the_bot_replays_an_earlier_level_for_coins_then_buys_it()
+    {
+        string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "replay.jsonl");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameApp.StoreFileName), "{\"ints\":{\"Totalcash\":0,\"Totalmissionsunlocked\":5},\"strings\":{\"IsGotWelcomeGift\":\"true\"}}");
+        Assert.Equal(0, Program.Run(new[] { "--headless", "--autoplay", "--seed", "1", "--seconds", "150", "--data-dir", data, "--trace", trace },
+            TextWriter.Null, TextWriter.Null));
+        var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        string Step(JsonElement e) => e.GetProperty("ev").GetString() switch
+        {
+            "level" => $"play {e.GetProperty("level").GetInt32()} with {e.GetProperty("gun").GetInt32()}",
+            "outcome" => $"{e.GetProperty("result").GetString()} {e.GetProperty("level").GetInt32()}",
+            "coins" when e.TryGetProperty("gun", out var g) => $"buy {g.GetInt32()}",
+            _ => "",
+        };
+        var steps = events.Select(Step).Where(s => s != "").Take(6).ToArray();
+        int sniper = Game.content.guns.GunCatalogue.All.First(g => g.IsSniper).Index;
+        Assert.Equal(new[] { "play 4 with 0", "complete 4", "play 4 with 0", "complete 4", $"buy {sniper}", $"play 5 with {sniper}" }, steps);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed partial class AutoplayBot
         var eye = firer.Transform.Position;
         float dist = Vector3.Distance(MathX.Flat(eye), MathX.Flat(body));
         bool clear = FlyerLineIsClear(eye, body, _flyer);
-        bool walking = dist > FlyerShootingDistance || !clear;
+        bool walking = !Stand(_flyer, dist, FlyerShootingDistance, clear, now);
         Vector3 lookAt = body;
         if (walking)
         {

@@ -45,7 +45,12 @@ public sealed partial class AutoplayBot
     {
         Attach(world);
         loop.BeforeStep += w => Think(w.Clock.UnscaledTime);
-        if (GameApp.Current?.Options.Level is not int level) return;
+        if (GameApp.Current?.Options.Level is not int level)
+        {
+            // a run through the front end is the journey: it ends once the last level is won
+            _endJourney = loop.Quit;
+            return;
+        }
         // a run started in one level is about that level: it ends when the bot leaves it, so the
         // trace's last outcome is that level's
         world.Scenes.SceneLoaded += scene =>
@@ -58,6 +63,12 @@ public sealed partial class AutoplayBot
     }
 
     private bool _levelLeft;
+    private Action? _endJourney;
+    private bool _lastLevelWon;
+
+    /// <summary>Every level of the catalogue has been won.</summary>
+    public static bool JourneyDone =>
+        Engine.Storage.Prefs.GetInt(frontend.Upgradepage.Totalmissionsunlocked) > LevelCatalogue.Shipped.Records.Count;
 
     /// <summary>Gives the bot its fingers in <paramref name="world"/>; the caller then calls <see cref="Think"/> before each step.</summary>
     public void Attach(World world)
@@ -83,6 +94,13 @@ public sealed partial class AutoplayBot
                 return;
             }
             StopMoving();
+            if (_lastLevelWon && _endJourney is { } end)
+            {
+                Log.Info("autoplay: the last level is won; the run ends");
+                _endJourney = null;
+                end();
+                return;
+            }
             if (Overlay(now)) return;
             FrontEnd(now);
             return;
@@ -105,7 +123,10 @@ public sealed partial class AutoplayBot
             StopMoving();
             if (_outcomeSeen < 0) _outcomeSeen = now;
             if (Gift(ui, now)) return;
-            if (now - _outcomeSeen > 1.5) Press(nameof(UIcontrol.Gotohomenow), now, 0.08);
+            if (now - _outcomeSeen <= 1.5) return;
+            // NEXT still: leaving the level is what reports its complete
+            if (JourneyDone && UIcontrol.Levelselected == LevelCatalogue.Shipped.Records.Count) _lastLevelWon = true;
+            Press(nameof(UIcontrol.Gotohomenow), now, 0.08);
             return;
         }
         _outcomeSeen = -1;
@@ -146,7 +167,7 @@ public sealed partial class AutoplayBot
         bool clear = LineIsClear(eye, aimPoint, _target);
 
         // close enough with a clear line: stand and shoot; otherwise walk the navigation path to it
-        bool walking = (dist > hints.ShootingDistance || !clear) && !StickHeld();
+        bool walking = !Stand(_target, dist, hints.ShootingDistance, clear, now) && !StickHeld();
         Vector3 lookAt = aimPoint;
         if (walking)
         {
@@ -374,13 +395,15 @@ public sealed partial class AutoplayBot
             Press(nameof(frontend.Menupage.ShowChallengespage), now, 0.08);
         else if (mission != null && page == mission.GameObject)
         {
-            int newest = Math.Clamp(Engine.Storage.Prefs.GetInt(frontend.Upgradepage.Totalmissionsunlocked), 1, mission.Totalunlocks.Count);
-            var card = mission.Totalunlocks[newest - 1]?.Transform.Parent?.GameObject.GetComponent<Button>();
+            int newest = Math.Clamp(Weaponchoice.Newest(), 1, mission.Totalunlocks.Count);
+            // the newest level, or an earlier one for coins when the newest needs a rifle it cannot pay for yet
+            int level = Weaponchoice.Level(newest, frontend.Upgradepage.CheckCash(), g => !frontend.Upgradepage.CheckGunLockStatus(g));
+            var card = mission.Totalunlocks[level - 1]?.Transform.Parent?.GameObject.GetComponent<Button>();
             if (card != null) Press(card, nameof(frontend.Missionselectionpage.Challengeclicked), now, 0.08);
         }
         else if (frontend.Upgradepage.Obj is { } weapons && (page == weapons.GameObject || page == weapons.Purchaseconfirmpopup?.GameObject))
         {
-            // the best rifle it can have for the level, then play
+            // the best rifle it can have for the level, then play; back to the list when none will do
             if (Weaponchoice.Next(weapons) is { } press) Press(press, now, 0.08);
         }
         else if (UISystem.Current.FindBoundButton(PlayOperation) != null) Press(PlayOperation, now, 0.08);
@@ -403,6 +426,36 @@ public sealed partial class AutoplayBot
         _input.FingerDown(ButtonFinger, rect.Center);
         _buttonUntil = now + holdFor;
         Trace.Event("bot", "press", operation);
+    }
+
+    /// <summary>Past the shooting distance by this share (and 3 m more), a standing bot walks again.</summary>
+    public const float StandSlack = 0.2f;
+
+    /// <summary>Seconds a blocked line is waited out before the bot walks round it.</summary>
+    public const double BlockedPatience = 1.5;
+
+    private object? _standingFor;
+    private bool _standing;
+    private double _blockedSince = -1;
+
+    /// <summary>
+    /// Whether to stand and shoot at <paramref name="target"/>: it stops within <paramref name="range"/> with a
+    /// clear line and walks again only once the target is well past it or the line has stayed blocked a while,
+    /// so a target at the edge of its range does not have it walking and aiming by turns.
+    /// </summary>
+    private bool Stand(object target, float dist, float range, bool clear, double now)
+    {
+        if (!ReferenceEquals(_standingFor, target))
+        {
+            _standingFor = target;
+            _standing = false;
+            _blockedSince = -1;
+        }
+        if (clear) _blockedSince = -1;
+        else if (_blockedSince < 0) _blockedSince = now;
+        if (!_standing) _standing = dist <= range && clear;
+        else if (dist > range * (1f + StandSlack) + 3f || !clear && now - _blockedSince > BlockedPatience) _standing = false;
+        return _standing;
     }
 
     private Vector3 _stuckAt;
