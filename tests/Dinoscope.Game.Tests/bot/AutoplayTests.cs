@@ -50,8 +50,9 @@ public sealed class AutoplayTests
         Assert.Equal(LevelCatalogue.Shipped.Levels[level - 1].Totaltarget, counted.Count);
         if (required != "") Assert.All(counted, k => Assert.Equal(required, k.GetProperty("part").GetString()));
 
-        // the lessons of levels 1 and 3 are taken step by step, each hint once and in order; no other level has one
-        int[] lesson = level switch { 1 => new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, 3 => new[] { 0, 1, 2, 3 }, _ => Array.Empty<int>() };
+        // the lessons of levels 1 and 3 are taken step by step, each hint once and in order (level 3's to its
+        // next-target step, which frees the stick); no other level has one
+        int[] lesson = level switch { 1 => new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, 3 => new[] { 0, 1, 2, 3, 4 }, _ => Array.Empty<int>() };
         var hints = events.FindAll(e => e.GetProperty("ev").GetString() == "tutorial").Select(e => e.GetProperty("hint").GetInt32()).ToArray();
         Assert.Equal(lesson, hints);
     }

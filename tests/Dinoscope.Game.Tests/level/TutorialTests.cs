@@ -294,6 +294,8 @@ public sealed class TutorialTests
             new Marker(new Vector3(12f, 0f, 40f), Target: CreateAI.Targettype.NonTargetAI),
             new Marker(new Vector3(-20f, 0f, 50f), Start: CreateAI.Behaviourtype.Move),
             new Marker(new Vector3(20f, 0f, 60f)));
+        // more kills asked than the lesson's two, so the level plays on after them
+        UIcontrol.Leveltarget = 3;
         var infrared = Infraredtutorialscript.Obj!;
         Assert.Same(infrared, Tutorials.Alive(f.Ui._Infraredtutorialref));
         Assert.True(UIcontrol.DontrunAIbehavoiur);
