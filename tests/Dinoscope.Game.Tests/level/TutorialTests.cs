@@ -322,6 +322,24 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void In_the_shipped_level_3_the_first_lung_kill_shows_the_path_arrow_to_the_creature_left()
+    {
+        using var game = new TestGame(o => o.Level = 3);
+        game.StepSeconds(6);
+        var infrared = Infraredtutorialscript.Obj!;
+        var arrow = Navigatetowardsplayervehicle.Obj!;
+        Assert.False(arrow.GameObject.ActiveSelf);
+        infrared.Count = 3;
+        var creatures = UIcontrol.Obj!.AllAIbehaviours.Cast<AIbehaviour>().ToList();
+        Assert.Equal(2, creatures.Count);
+        creatures[0].CheckHealth(10000, (int)Hitbox.Bodypart.Lungs);
+        game.Step();
+        Assert.True(arrow.GameObject.ActiveSelf, "no path arrow after the lesson's first kill");
+        Assert.Same(creatures[1].Transform, arrow.AIDinosaur);
+        Assert.Equal(0, arrow.Materialindexnumber);
+    }
+
+    [Fact]
     public void A_script_of_taps_a_swipe_and_the_stick_plays_the_level_1_lesson_in_the_real_valley()
     {
         var shown = new List<int>();
