@@ -277,7 +277,7 @@ public static class WeaponPageBuilder
 
         var panel = Ui.Box("Guidepanel", go.Transform, Ui.Center, new(-170, -300), new(800, 96), UIColor.Hex("#2A2112F2"), Sprite.RoundedRect(20));
         Ui.Label("Guidetitle", panel.Transform, "YOUR FIRST SNIPER RIFLE", 24, Ui.TopLeft, new(24, -10), new(460, 34), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
-        Ui.Label("Guidetext", panel.Transform, "Heart shots need reach and power. Buy this rifle to hunt level 3.", 19,
+        Ui.Label("Guidetext", panel.Transform, "Lung shots need reach and power. Buy this rifle to hunt level 3.", 19,
             Ui.TopLeft, new(24, -44), new(500, 44), Ui.Ink, TextAnchor.UpperLeft);
 
         var video = MakeButton("Watchvideobutton", panel.Transform, new(1f, 0.5f), new(-14, 0), new(250, 70), Ui.Leaf, guide, nameof(Manualpurchaseupgrade.Watchvideobutton));

@@ -94,6 +94,12 @@ public sealed class Rescueanimal : Behaviour, IRescueanimal, ILevelCreature
         IsDead = true;
         Trigger(DeadTrigger);
         Healthbartransform?.GameObject.SetActive(false);
+        if (GetComponent<CheckMapobject>() is { } map)
+        {
+            map.DontChecknow = true;
+            map.Iconobj?.SetActive(false);
+            map.Enabled = false;
+        }
         CancelInvoke(nameof(Showhealthbarnow));
 
         // the hunters that were after it turn on the player; one that already died, or chases

@@ -37,6 +37,8 @@ public static class RescueanimalAssembly
 
         animal.Attackrangesarray = Biteranges(info.Length);
         BuildHealthbar(animal, body.HealthBarAnchor, Math.Clamp(info.Length * 0.45f, 0.8f, 1.6f));
+        // its green icon, drawn over the others where they crowd
+        root.AddComponent<CheckMapobject>();
         return animal;
     }
 

@@ -25,7 +25,11 @@ public sealed class Freegiftpopup : Behaviour
 
     public static Freegiftpopup? Obj;
 
-    static Freegiftpopup() => GameStatics.Register(() => Obj = null);
+    static Freegiftpopup() => GameStatics.Register(() => { Obj = null; _runDraws = null; });
+
+    // one prize stream for the whole run, from its seed: each level's gift draws on from the last one's
+    private static Random? _runDraws;
+    private static Random RunDraws => _runDraws ??= new Random(unchecked(Rng.Seed * 31 + 7));
 
     /// <summary>The packs accept a tap (set when the entrance ends).</summary>
     public bool Checkbuttonnow;
@@ -55,7 +59,7 @@ public sealed class Freegiftpopup : Behaviour
     /// <summary>The line over the packs: <see cref="Pickline"/> until the tap, the prize after it.</summary>
     public Text? Hinttext;
 
-    /// <summary>The prize draws, a stream of their own (from the run's seed) so a gift never shifts the hunt's draws.</summary>
+    /// <summary>The prize draws, the run's stream of their own (from its seed) so a gift never shifts the hunt's draws.</summary>
     public Random Draws = new(1);
 
     /// <summary>A pack was tapped in this opening; one prize per opening.</summary>
@@ -69,7 +73,7 @@ public sealed class Freegiftpopup : Behaviour
     public override void Awake()
     {
         Obj = this;
-        Draws = new Random(unchecked(Rng.Seed * 31 + 7));
+        Draws = RunDraws;
         Remember();
     }
 

@@ -144,7 +144,8 @@ public static class Tutorials
         if (infrared == null || infrared.Count != 3) return;
         Log.Info("Go for next target");
         infrared.Disablejoystick = false;
-        infrared.ShowFindNexttarget();
+        // the winning kill asks for no next target
+        if (UIcontrol.Nooflungshots < UIcontrol.Leveltarget) infrared.ShowFindNexttarget();
         if (UIcontrol.Nooflungshots == 2)
         {
             UIcontrol.DontrunAIbehavoiur = false;

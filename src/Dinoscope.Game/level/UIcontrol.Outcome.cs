@@ -39,8 +39,8 @@ public sealed partial class UIcontrol
     // ---- continue page ----
     public void ShowResuemPage()
     {
-        // a finished level offers no continue, whatever ends after it
-        if (Levelfinishedstatus) return;
+        // a finished or won level offers no continue, whatever ends after it
+        if (Levelfinishedstatus || Levelwon) return;
         // a trigger still held from play must not shoot frozen creatures while the page waits
         Enableshoot = false;
         DisEngageallAgents();
@@ -143,10 +143,19 @@ public sealed partial class UIcontrol
     /// asked for it after its delay): an empty map meanwhile is a win, not a failure.
     /// </summary>
     public bool Completeisonitsway =>
-        IsInvoking(nameof(ShowLevelComplete)) || (playercontroller.Obj is { } p && p.Finalbulletnow);
+        Levelwon || IsInvoking(nameof(ShowLevelComplete)) || (playercontroller.Obj is { } p && p.Finalbulletnow);
+
+    /// <summary>
+    /// The win is earned: the complete screen is asked for, though a popup (the rate popup) may still hold
+    /// it back. A win stands: no later end rule turns it into a failure.
+    /// </summary>
+    public bool Levelwon { get; private set; }
 
     public void ShowLevelComplete()
     {
+        // one win asks for its screen once
+        if (!IsAlive || Levelfinishedstatus || Levelwon) return;
+        Levelwon = true;
         if (AdManager.instance != null) AdManager.instance.ShowRatePopWithCallback(Levelselected, BuildLevelComplete);
         else BuildLevelComplete();
     }
@@ -188,7 +197,7 @@ public sealed partial class UIcontrol
 
     public void ShowLevelFail()
     {
-        if (!IsAlive || Levelfinishedstatus) return;
+        if (!IsAlive || Levelfinishedstatus || Levelwon) return;
         Levelfinishedstatus = true;
         Advertisementgames = 1;
         if (Crosspromotiontile != null) Crosspromotiontile.Advertisementgames = Internaladvertisement.Games.Game2;

@@ -274,7 +274,8 @@ public sealed partial class UIcontrol : Behaviour
         Leveltimer();
     }
 
-    private bool Halted => Dontrunupdatenow || Levelfinishedstatus;
+    // a won level's clock stops, even while a popup holds its complete screen back
+    private bool Halted => Dontrunupdatenow || Levelfinishedstatus || Levelwon;
 
     public override void Update()
     {

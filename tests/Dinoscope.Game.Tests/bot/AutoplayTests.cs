@@ -55,8 +55,9 @@ public sealed class AutoplayTests
         int shots = events.Count(e => e.GetProperty("ev").GetString() == "shot");
         Assert.True(toggles <= 2 * shots + 4, $"level {level}: the scope went up or down {toggles} times for {shots} shots");
 
-        // the lessons of levels 1 and 3 are taken step by step, each hint once and in order; no other level has one
-        int[] lesson = level switch { 1 => new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, 3 => new[] { 0, 1, 2, 3 }, _ => Array.Empty<int>() };
+        // the lessons of levels 1 and 3 are taken step by step, each hint once and in order (level 3's to its
+        // next-target step, which frees the stick); no other level has one
+        int[] lesson = level switch { 1 => new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, 3 => new[] { 0, 1, 2, 3, 4 }, _ => Array.Empty<int>() };
         var hints = events.FindAll(e => e.GetProperty("ev").GetString() == "tutorial").Select(e => e.GetProperty("hint").GetInt32()).ToArray();
         Assert.Equal(lesson, hints);
     }

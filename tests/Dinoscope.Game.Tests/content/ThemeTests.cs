@@ -136,6 +136,32 @@ public sealed class ThemeTests
         Assert.All(propMaterials, m => Assert.Equal(Vector4.Zero, m.EmissionColor));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_level_check_finds_standing_ground_for_every_shipped_spot_and_refuses_a_spot_off_it(int number)
+    {
+        ValleyInfo info;
+        if (number == ValleyBuilder.Theme)
+        {
+            UIcontrol.Levelselected = 1;
+            var world = new World();
+            world.BeginBuild();
+            info = ValleyBuilder.Build();
+            world.EndBuild();
+        }
+        else info = Build(number).Info;
+        var records = LevelCatalogue.Shipped.Records.Where(r => r.Theme == number).ToList();
+        // nothing the levels of this world give is moved when it loads
+        Assert.Empty(records.SelectMany(r => LevelCreatures.Unstandable(info, r)));
+
+        var first = records[0];
+        var off = first with { Creatures = new[] { first.Creatures[0] with { Path = null, Distance = 2000f } } };
+        Assert.Contains("creature 1", Assert.Single(LevelCreatures.Unstandable(info, off)));
+    }
+
     [Fact]
     public void The_swamp_can_be_waded_everywhere_a_creature_may_walk()
     {

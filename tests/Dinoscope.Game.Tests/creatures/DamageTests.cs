@@ -198,7 +198,7 @@ public sealed class DamageTests
     [InlineData(8, "start", "Weakpoint0")]
     [InlineData(8, "lens", "Weakpoint0")]
     [InlineData(3, "start", "")]
-    [InlineData(3, "lens", "Heart")]
+    [InlineData(3, "lens", "Lungs")]
     [InlineData(3, "after", "")]
     public void Each_level_and_view_leaves_only_its_own_hitboxes_live(int level, string view, string live)
     {

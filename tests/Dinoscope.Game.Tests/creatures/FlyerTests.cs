@@ -124,6 +124,38 @@ public sealed class FlyerTests
     }
 
     [Fact]
+    public void A_won_flyer_level_stays_won_while_the_rate_popup_holds_its_complete_screen()
+    {
+        using var f = new HuntFixture(11, Ptera(0f, 60f), Ptera(40f, 60f));
+        var ads = Dinoscope.Game.ads.AdManager.instance!;
+        Dinoscope.Game.platform.Reachability.IsAvailable = true;
+        ads.RatingPopInLevels.Add(11);
+        Play(f);
+        Flyer(f, 0).CheckHealth(500);
+        f.Game.StepSeconds(1);
+        var fly = Flyer(f, 1);
+        fly.CheckHealth(500);
+        Assert.Equal(0, UIcontrol.Noofdinosalive);
+        // the complete screen is asked for 4 s on; the rate popup opens over it and is left unanswered
+        // past the flyer's own 6.5 s check, and past the end of the level's time
+        f.Game.StepSeconds(Flyingdino.CompleteDelay + ads.PopUpDelayTime + 0.2);
+        Assert.True(Dinoscope.Game.services.RatePopHandler.instance!.IsShowing);
+        f.Ui.Leveltimervalue = 0.5f;
+        f.Game.StepSeconds(Flyingdino.LastCreatureCheckDelay);
+        Assert.False(fly.GameObject.ActiveSelf);
+        Assert.False(f.Ui.Levelfinishedstatus);
+        Assert.False(UIcontrol.Isresumepageopened);
+        Assert.Empty(f.TraceEvents("outcome"));
+
+        Dinoscope.Game.services.RatePopHandler.instance.ThankYouClick();
+        f.Game.Step();
+        Assert.Equal(UIcontrol.CompleteCaption, f.Ui.Levelstatstext!.Value);
+        var outcome = Assert.Single(f.TraceEvents("outcome"));
+        Assert.Contains("\"result\":\"complete\"", outcome);
+        Assert.DoesNotContain("\"reward\":0,", outcome);
+    }
+
+    [Fact]
     public void The_last_flyer_killed_without_meeting_the_target_fails_the_level_6_5_seconds_after_its_death()
     {
         using var f = new HuntFixture(11, Ptera(0f, 60f, CreateAI.Targettype.NonTargetAI));

@@ -79,7 +79,7 @@ public sealed class WeaponPageTests
     }
 
     [Theory]
-    [InlineData(3, "LEVEL 3 · VALLEY · 1 × HEART SHOT")]
+    [InlineData(3, "LEVEL 3 · VALLEY · 2 × LUNG SHOT")]
     [InlineData(15, "LEVEL 15 · CANYON · TAKE DOWN ALL TARGETS")]
     [InlineData(16, "LEVEL 16 · NIGHT FOREST · 2 × HEART SHOT")]
     [InlineData(12, "LEVEL 12 · VALLEY · ALL TARGETS, GROUND AND AIR")]

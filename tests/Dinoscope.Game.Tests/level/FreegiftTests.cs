@@ -43,6 +43,25 @@ public sealed class FreegiftTests
         return gift;
     }
 
+    [Fact]
+    public void The_gifts_of_one_run_draw_on_from_one_stream_that_the_seed_repeats()
+    {
+        const int seed = 9;
+        using var f = new LevelFixture(3, o => o.Seed = seed);
+        var draws = new List<int>();
+        for (int scene = 0; scene < 3; scene++)
+        {
+            if (scene > 0)
+            {
+                f.Game.World.Scenes.LoadSceneImmediate(LevelFixture.SceneName);
+                f.Game.Step();
+            }
+            draws.Add(Freegiftpopup.Draw(true, OpenGift(f).Draws));
+        }
+        var run = new Random(unchecked(seed * 31 + 7));
+        Assert.Equal(Enumerable.Range(0, 3).Select(_ => Freegiftpopup.Draw(true, run)), draws);
+    }
+
     private static void TapPack(LevelFixture f, Freegiftpopup gift, int slot)
     {
         var at = RectTransform.Of(gift.Allpacks[slot]!).ScreenRect.Center;

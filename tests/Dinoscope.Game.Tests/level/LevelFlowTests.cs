@@ -46,7 +46,7 @@ public sealed class LevelFlowTests
     [InlineData(2, false, false, false, false)]
     [InlineData(5, true, false, false, false)]
     [InlineData(7, false, true, false, false)]
-    [InlineData(3, false, false, true, false)]
+    [InlineData(10, false, false, true, false)]
     [InlineData(8, false, false, false, true)]
     public void The_body_part_rule_sets_at_most_one_flag(int level, bool brain, bool lungs, bool heart, bool weak)
     {

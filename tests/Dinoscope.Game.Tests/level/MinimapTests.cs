@@ -4,6 +4,7 @@ using Dinoscope.Engine.Rendering;
 using Dinoscope.Game.content;
 using Dinoscope.Game.creatures;
 using Dinoscope.Game.level;
+using Dinoscope.Game.player;
 using Dinoscope.Game.Tests.creatures;
 
 namespace Dinoscope.Game.Tests.level;
@@ -80,6 +81,26 @@ public sealed class MinimapTests
         // the map goes with the controls under the final bullet and the outcome screens
         f.Ui.Mapset.SetActive(false);
         Assert.False(mapcam.Enabled);
+    }
+
+    [Fact]
+    public void The_animal_to_protect_has_its_green_icon_on_the_map_until_it_dies()
+    {
+        using var game = new TestGame(o => o.Level = 29);
+        game.StepSeconds(6);
+        var animal = (Rescueanimal)Assert.Single(UIcontrol.Obj!.Allrescueanimals);
+        var map = animal.GetComponent<CheckMapobject>();
+        Assert.NotNull(map);
+        var icon = map!.Iconobj!;
+        Assert.True(icon.ActiveSelf);
+        Assert.Equal(Layers.Map, icon.Layer);
+        Assert.Same(Minimap.Icon(MapIconKind.Protected, "probe").GetComponent<MeshRenderer>()!.Mesh, icon.GetComponent<MeshRenderer>()!.Mesh);
+        var mapcam = playercontroller.Obj!.MapCamera!.GetComponent<Camera>()!;
+        var want = CheckMapobject.Mapposition(mapcam.Transform.Position, animal.Transform.Position);
+        Assert.True(Vector3.Distance(want, icon.Transform.Position) < Eps, $"{icon.Transform.Position} vs {want}");
+
+        animal.CheckHealth(1000);
+        Assert.False(icon.ActiveSelf);
     }
 
     [Fact]

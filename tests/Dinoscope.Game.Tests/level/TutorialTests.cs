@@ -294,6 +294,8 @@ public sealed class TutorialTests
             new Marker(new Vector3(12f, 0f, 40f), Target: CreateAI.Targettype.NonTargetAI),
             new Marker(new Vector3(-20f, 0f, 50f), Start: CreateAI.Behaviourtype.Move),
             new Marker(new Vector3(20f, 0f, 60f)));
+        // more kills asked than the lesson's two, so the level plays on after them
+        UIcontrol.Leveltarget = 3;
         var infrared = Infraredtutorialscript.Obj!;
         Assert.Same(infrared, Tutorials.Alive(f.Ui._Infraredtutorialref));
         Assert.True(UIcontrol.DontrunAIbehavoiur);
@@ -317,6 +319,24 @@ public sealed class TutorialTests
         Assert.Equal(new[] { (f.Dino(1).Transform, 0), (walker.Transform, 0) }, arrow.Led.ToArray());
         f.Game.StepSeconds(3);
         Assert.True(Vector3.Distance(from, walker.Transform.Position) > 0.5f, "the walker still stands after the second lung kill");
+    }
+
+    [Fact]
+    public void In_the_shipped_level_3_the_first_lung_kill_shows_the_path_arrow_to_the_creature_left()
+    {
+        using var game = new TestGame(o => o.Level = 3);
+        game.StepSeconds(6);
+        var infrared = Infraredtutorialscript.Obj!;
+        var arrow = Navigatetowardsplayervehicle.Obj!;
+        Assert.False(arrow.GameObject.ActiveSelf);
+        infrared.Count = 3;
+        var creatures = UIcontrol.Obj!.AllAIbehaviours.Cast<AIbehaviour>().ToList();
+        Assert.Equal(2, creatures.Count);
+        creatures[0].CheckHealth(10000, (int)Hitbox.Bodypart.Lungs);
+        game.Step();
+        Assert.True(arrow.GameObject.ActiveSelf, "no path arrow after the lesson's first kill");
+        Assert.Same(creatures[1].Transform, arrow.AIDinosaur);
+        Assert.Equal(0, arrow.Materialindexnumber);
     }
 
     [Fact]

@@ -99,8 +99,20 @@ public static partial class LevelCreatures
         return go.Transform;
     }
 
-    /// <summary>The nearest walkable ground above the water to (x, z), searched outward in rings.</summary>
+    /// <summary>The nearest walkable ground above the water to (x, z); a spot too far from any is put right with a log line.</summary>
     private static Vector3 Dry(ValleyInfo valley, Vector2 p, int level)
+    {
+        if (Standing(valley, p, out var g, out float moved))
+        {
+            if (moved > SpotTolerance) Log.Warn($"level {level}: creature spot ({p.X:F0}, {p.Y:F0}) moved {moved:F0} m to dry walkable ground");
+            return g;
+        }
+        Log.Warn($"level {level}: no dry walkable ground near ({p.X:F0}, {p.Y:F0}); the creature stands there anyway");
+        return g;
+    }
+
+    /// <summary>The nearest walkable ground above the water to (x, z), searched outward in rings up to 24 m; false (and the ground at the spot) when there is none.</summary>
+    private static bool Standing(ValleyInfo valley, Vector2 p, out Vector3 ground, out float moved)
     {
         for (float r = 0f; r <= 24f; r += 2f)
         {
@@ -112,12 +124,63 @@ public static partial class LevelCreatures
                 if (!valley.NavGrid.SamplePosition(q, out var hit, 1.5f, NavGrid.WalkableArea)) continue;
                 var g = valley.Ground(hit.Position.X, hit.Position.Z);
                 if (g.Y < valley.WaterLevel + DryMargin) continue;
-                if (r > 6f) Log.Warn($"level {level}: creature spot ({p.X:F0}, {p.Y:F0}) moved {r:F0} m to dry walkable ground");
-                return g;
+                ground = g;
+                moved = r;
+                return true;
             }
         }
-        Log.Warn($"level {level}: no dry walkable ground near ({p.X:F0}, {p.Y:F0}); the creature stands there anyway");
-        return valley.Ground(p.X, p.Y);
+        ground = valley.Ground(p.X, p.Y);
+        moved = float.PositiveInfinity;
+        return false;
+    }
+
+    /// <summary>How far a spot may lie from standing ground and still be taken as meant (the ring search's step and a body's width).</summary>
+    public const float SpotTolerance = 6f;
+
+    /// <summary>
+    /// The check of a level record against its world: every spot it gives (creatures, runner paths, animals
+    /// to protect) must have dry walkable ground within <see cref="SpotTolerance"/>. Returns one line per
+    /// spot refused; empty when the record fits its world.
+    /// </summary>
+    public static List<string> Unstandable(ValleyInfo valley, LevelRecord record)
+    {
+        var problems = new List<string>();
+        ValleyLevelSet? set = null;
+        foreach (var s in valley.LevelSets) if (s.Level == record.Number) set = s;
+        if (set == null)
+        {
+            problems.Add($"level {record.Number}: no level set in this world");
+            return problems;
+        }
+        var start = set.PlayerStart.Transform;
+        float startYaw = start.EulerAngles.Y;
+        Vector2 From(float bearing, float distance)
+        {
+            float yaw = (startYaw + bearing) * MathX.Deg2Rad;
+            return new Vector2(start.Position.X + MathF.Sin(yaw) * distance, start.Position.Z + MathF.Cos(yaw) * distance);
+        }
+        void Spot(string what, Vector2 p)
+        {
+            if (Standing(valley, p, out _, out float moved) && moved <= SpotTolerance) return;
+            problems.Add(float.IsInfinity(moved)
+                ? $"level {record.Number}: {what} at ({p.X:F0}, {p.Y:F0}) has no dry walkable ground near it"
+                : $"level {record.Number}: {what} at ({p.X:F0}, {p.Y:F0}) is {moved:F0} m from dry walkable ground");
+        }
+        for (int i = 0; i < record.Creatures.Count; i++)
+        {
+            var c = record.Creatures[i];
+            string what = $"creature {i + 1} ({c.Species})";
+            if (c.Path is { } run)
+            {
+                Spot(what, run.From);
+                foreach (var q in run.Then) Spot(what + "'s path", q);
+                Spot(what + "'s escape", run.Escape);
+            }
+            else Spot(what, From(c.Bearing, c.Distance));
+        }
+        for (int i = 0; i < record.Protected.Count; i++)
+            Spot($"animal to protect {i + 1} ({record.Protected[i].Animal})", From(record.Protected[i].Bearing, record.Protected[i].Distance));
+        return problems;
     }
 
     /// <summary>How far above the water a spot's ground must be (the shallows are walkable but wet).</summary>
