@@ -519,9 +519,15 @@ public sealed partial class AdManager : Behaviour
                     case 3: AllAdsHandler.instance?.ShowServiceRewardedVideoAd(); break;
                     case 4: FacebookAdHandler.instance?.ShowFBRewardBasedVideo(); break;
                     default:
-                        // an empty turn still tells the player, so the press is not silently lost
-                        Log.Info($"rewarded video turn on code {RotationVideoAdsList[AdIndexAtVideoRAdsList]}: nothing is shown");
-                        ShowToast(AllAdsHandler.FallbackNotReadyToast);
+                        // a turn with no network behind it plays whichever video is loaded; only when none
+                        // is does the player hear that no video is ready
+                        int code = RotationVideoAdsList[AdIndexAtVideoRAdsList];
+                        if (AllAdsHandler.instance is { } handler) handler.ShowLoadedRewardedVideo(code);
+                        else
+                        {
+                            Log.Info($"rewarded video turn on code {code}: nothing is shown");
+                            ShowToast(AllAdsHandler.FallbackNotReadyToast);
+                        }
                         break;
                 }
             }
