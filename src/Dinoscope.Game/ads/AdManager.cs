@@ -233,11 +233,13 @@ public sealed partial class AdManager : Behaviour
     /// <summary>
     /// How long the launch waits for the first menu ad. Without a document location no menu ad can ever
     /// arrive, so nothing is waited for; with one, up to 8 s while menu ads may be wanted on the main menu
-    /// and the first image is not there yet.
+    /// and the first image is not there yet (the loader opens the menu early once none can come).
     /// </summary>
     public float LaunchWait()
     {
         if (DocumentLocation.Length == 0) return 0f;
+        // both documents have come or failed and no first picture is on its way
+        if (XMLLoadHandler.Instance is { MenuAdWaitOver: true }) return 0f;
         bool configApplied = XMLLoadHandler.Instance is { IsXmlDataLoaded: true };
         bool menuAdsWanted = !configApplied || MenuAdInPages[0] != 0;
         bool imageArrived = MenuAdPageHandler.instance?.MenuAdImgNew?.Sprite != null;
