@@ -281,6 +281,7 @@ public sealed partial class AdManager : Behaviour
 
     public void OnSceneLoaded(Scene scene)
     {
+        CountSceneVisit(scene);
         if (scene.BuildIndex == MenuBuildIndex && Loading != null) Loading.SetActive(false);
     }
 
@@ -302,20 +303,24 @@ public sealed partial class AdManager : Behaviour
             case PageType.Menu:
                 MenuAdCheck(0, ref IsMenuAdOpenedInMenu);
                 if (AdInPages[1] == 2 || AdInPages[2] == 3) RequestAd();
-                Invoke(nameof(Opensessionbasedpopups), PopUpDelayTime);
+                if (!Sessionpopupopened && SessionCount >= DailyRewardStartFromSessionCount)
+                {
+                    LaunchPopupComing = true;
+                    Ask("the launch popup", () => { LaunchPopupComing = false; Opensessionbasedpopups(); }, PopUpDelayTime, () => LaunchPopupComing = false);
+                }
                 RequestRewardVideo();
                 AllAdsHandler.WriteMarker("MenuEvent");
                 break;
             case PageType.LvlSelection:
                 CurrentPageName = "LevelSelection";
                 RequestRewardVideo();
-                if (AdInPages[1] == 2) Invoke(nameof(ShowAd), LsAdDelay);
+                if (AdInPages[1] == 2) Ask("an interstitial", ShowAd, LsAdDelay);
                 MenuAdCheck(1, ref IsMenuAdOpenedInLvlSelection);
                 AllAdsHandler.WriteMarker("LevelSelectionEvent");
                 break;
             case PageType.Upgrade:
                 RequestRewardVideo();
-                if (AdInPages[2] == 3) Invoke(nameof(ShowAd), LsAdDelay);
+                if (AdInPages[2] == 3) Ask("an interstitial", ShowAd, LsAdDelay);
                 MenuAdCheck(2, ref IsMenuAdOpenedInUpgrade);
                 AllAdsHandler.WriteMarker("UpgradeEvent");
                 break;
@@ -327,14 +332,14 @@ public sealed partial class AdManager : Behaviour
             case PageType.LC:
                 CurrentPageName = "Complete";
                 CheckAndDisplayPopUp(LvlNo);
-                if (AdInPages[3] == 4) Invoke(nameof(ShowAd), LcAdDelay);
+                if (AdInPages[3] == 4) Ask("an interstitial", ShowAd, LcAdDelay);
                 break;
             case PageType.LF:
                 CurrentPageName = "Fail";
-                if (AdInPages[5] == 6) Invoke(nameof(ShowAd), LfAdDelay);
+                if (AdInPages[5] == 6) Ask("an interstitial", ShowAd, LfAdDelay);
                 break;
             case PageType.PreLF:
-                if (AdInPages[4] == 5) Invoke(nameof(ShowAd), PreLfAdDelay);
+                if (AdInPages[4] == 5) Ask("an interstitial", ShowAd, PreLfAdDelay);
                 break;
             case PageType.LCPage:
                 CurrentPageName = "Complete";
@@ -549,7 +554,7 @@ public sealed partial class AdManager : Behaviour
     {
         if (isWifi_OR_Data_Availble() && SharingPopInLevels.Contains(LvlNo) && Prefs.GetString(SharedKey, "false") == "false")
         {
-            Invoke(nameof(ShowSharePopUp), PopUpDelayTime);
+            Ask("the share popup", ShowSharePopUp, PopUpDelayTime);
             return true;
         }
         return false;
@@ -566,7 +571,8 @@ public sealed partial class AdManager : Behaviour
     {
         if (isWifi_OR_Data_Availble() && RatingPopInLevels.Contains(LvlNo) && Prefs.GetString(RatedKey, "false") == "false")
         {
-            Invoke(nameof(ShowRatePopUp), PopUpDelayTime);
+            // a page left first releases the caller as a closed popup would
+            Ask("the rate popup", ShowRatePopUp, PopUpDelayTime, RatePopupCheckDone);
             return true;
         }
         RatePopupCheckDone();
@@ -604,6 +610,9 @@ public sealed partial class AdManager : Behaviour
         UpgradeSuccessEvent = null;
         callback?.Invoke();
     }
+
+    /// <summary>True from a main menu visit that asked for the launch popup until it opens or is dropped.</summary>
+    public bool LaunchPopupComing;
 
     /// <summary>The launch popup, one popup delay after a main menu visit: the daily reward, once per launch.</summary>
     public void Opensessionbasedpopups()
