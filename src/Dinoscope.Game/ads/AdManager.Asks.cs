@@ -26,6 +26,18 @@ public sealed partial class AdManager
         || AllAdsHandler.instance is { IsRewardVideoRequested: true }
         || WebViewController.instance?.Page is { IsShowing: true };
 
+    /// <summary>The page the player is on: a front-end page, or in a level the screen it shows (the continue page, the outcome) or the hunt.</summary>
+    private static object? PageNow
+    {
+        get
+        {
+            if (Pagemechanics.CurrentPage is { } page) return page;
+            if (level.UIcontrol.Obj is not { } ui) return null;
+            if (ui.Resumepageset is { ActiveInHierarchy: true } resume) return resume;
+            return ui.Levelcompleteset is { ActiveInHierarchy: true } outcome ? outcome : null;
+        }
+    }
+
     private static bool InLoading => World.Current.Scenes.ActiveScene.Name == SceneCatalog.Loading;
 
     private void CountSceneVisit(Scene scene)
@@ -53,11 +65,11 @@ public sealed partial class AdManager
         bool forNext = World.Current.Scenes.IsLoading;
         int visit = _sceneVisit + (forNext ? 1 : 0);
         // the next scene's first page is whichever the player arrives on
-        var page = forNext ? null : Pagemechanics.CurrentPage;
+        var page = forNext ? null : PageNow;
         if (delay > 0f) yield return new WaitForSeconds(delay);
         while (true)
         {
-            bool left = _sceneVisit > visit || (!forNext && !ReferenceEquals(Pagemechanics.CurrentPage, page));
+            bool left = _sceneVisit > visit || (!forNext && !ReferenceEquals(PageNow, page));
             if (left)
             {
                 Log.Debug($"{what}: its page was left before it came; dropped");

@@ -229,4 +229,39 @@ public sealed class PageAskTests
         Assert.True(rateSeen && menuAdSeen, $"rate {rateSeen}, menu ad {menuAdSeen}");
         Assert.True(f.Ui.Levelcompleteset!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_thanks_for_coins_paid_while_the_gun_offer_is_up_waits_for_the_offer_to_close()
+    {
+        using var f = new PopupFixture();
+        var offer = Watchvideoupgradescript.Obj!;
+        var claim = CoinsClaimPopHandler.instance!;
+        Assert.True(offer.Open((int)Watchvideoupgradescript.Watchvideopopuptype.Levelcompeltebased));
+        int before = Upgradepage.CheckCash();
+        IAPCallbacksHandler.instance!.AddCoins(150, AdManager.RewardDescType.Rating, AdManager.RewardType.Coins);
+        f.Game.StepSeconds(Rewardpopup.Claimdelay + Rewardpopup.Popgrowtime);
+        Assert.Equal(before + 150, Upgradepage.CheckCash());
+        Assert.False(claim.GameObject.ActiveSelf);
+        f.Press(Dinoscope.Engine.Input.Key.Escape); // NO THANKS
+        Assert.False(offer.Popupopened);
+        f.Game.Step(2);
+        Assert.True(claim.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_continue_page_interstitial_is_not_shown_over_the_hunt_the_player_went_back_to(bool continued)
+    {
+        using var f = new Dinoscope.Game.Tests.level.LevelFixture(4);
+        InterstitialReady(f.Game);
+        Ads.AdInPages[4] = 5;
+        Ads.PreLfAdDelay = 1f;
+        f.StartPlaying();
+        f.Ui.ShowResuemPage();
+        f.Game.StepSeconds(0.2);
+        if (continued) f.Ui.HideResumepage(); // a watched video gave the hunt back
+        f.Game.StepSeconds(1.2);
+        Assert.Equal(!continued, CardUp);
+    }
 }
