@@ -263,9 +263,12 @@ public sealed class AdsEndToEndTests : IDisposable
                 Assert.Equal(before + 2000, Upgradepage.CheckCash());
             }
 
-            // launch 3: no network serves videos, so the bot claims the plain reward
+            // launch 3: a rotation of no network, and no video loaded anywhere, so the bot claims the plain reward
             using (var game = Start(_ => { }, videoRotation: "1"))
             {
+                var primary = (HouseAdNetwork)AllAdsHandler.instance!.Primary;
+                primary.RewardedFill = 0f;
+                primary.Destroy(AdFormat.RewardedVideo);
                 PlayWithBot(game, () => Deltas().Length > 0, 20);
                 Assert.Equal(new[] { 1000 }, Deltas());
                 Assert.Equal(before + 3000, Upgradepage.CheckCash());

@@ -321,11 +321,11 @@ public sealed class RemoteConfigTests
         Assert.Equal(45, AdManager.instance!.AdDelay);
     }
 
-    /// <summary>The two triggers that open the menu without the launch's wait, and when neither fires.</summary>
+    /// <summary>The triggers that open the menu without the launch's wait, and when none fires.</summary>
     [Theory]
     [InlineData("0_0_0_1_0", true, "common document")]
     [InlineData("1_0_0_1_0", true, "first menu ad")]
-    [InlineData("1_0_0_1_0", false, null)]
+    [InlineData("1_0_0_1_0", false, "no menu ad to wait for")] // the picture failed: nothing left to wait for
     [InlineData("2_0_0_1_0", true, null)]
     public void The_menu_opens_at_once_when_no_menu_ad_is_wanted_or_the_first_has_arrived(string menuAdInPages, bool imageArrives, string? trigger)
     {

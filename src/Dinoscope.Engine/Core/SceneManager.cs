@@ -25,6 +25,8 @@ public sealed class SceneManager
     internal Scene ActiveSceneForNewObjects => ActiveScene;
     public IReadOnlyList<string> BuildList => _buildList.ConvertAll(static b => b.Name);
     public int SceneLoadCount { get; private set; }
+    /// <summary>True from a load request until the new scene replaces the current ones.</summary>
+    public bool IsLoading => _pendingLoad != null || _background.Count > 0;
 
     /// <summary>Raised after a scene has been built and its objects created, before any of their starts.</summary>
     public event Action<Scene>? SceneLoaded;

@@ -126,7 +126,7 @@ public sealed class FocusNavigator
 
     // a button still grown to nothing (one that comes late) is not there yet
     private bool Usable(Button b) =>
-        b.IsInteractable() && b.GameObject.ActiveInHierarchy && b.Transform.LossyScale.X > 0.01f
+        b.Navigable && b.IsInteractable() && b.GameObject.ActiveInHierarchy && b.Transform.LossyScale.X > 0.01f
         && _root != null && _root.GameObject.ActiveInHierarchy && IsUnder(b.Transform, _root);
 
     private static bool IsUnder(Transform t, Transform root)

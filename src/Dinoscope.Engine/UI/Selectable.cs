@@ -29,6 +29,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>False for a tap target the keys and the pad step over (a picture that is a link, say).</summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The graphic tinted by state; by default the first graphic on this object.</summary>
     public Graphic? TargetGraphic
     {

@@ -233,11 +233,13 @@ public sealed partial class AdManager : Behaviour
     /// <summary>
     /// How long the launch waits for the first menu ad. Without a document location no menu ad can ever
     /// arrive, so nothing is waited for; with one, up to 8 s while menu ads may be wanted on the main menu
-    /// and the first image is not there yet.
+    /// and the first image is not there yet (the loader opens the menu early once none can come).
     /// </summary>
     public float LaunchWait()
     {
         if (DocumentLocation.Length == 0) return 0f;
+        // both documents have come or failed and no first picture is on its way
+        if (XMLLoadHandler.Instance is { MenuAdWaitOver: true }) return 0f;
         bool configApplied = XMLLoadHandler.Instance is { IsXmlDataLoaded: true };
         bool menuAdsWanted = !configApplied || MenuAdInPages[0] != 0;
         bool imageArrived = MenuAdPageHandler.instance?.MenuAdImgNew?.Sprite != null;
@@ -279,6 +281,7 @@ public sealed partial class AdManager : Behaviour
 
     public void OnSceneLoaded(Scene scene)
     {
+        CountSceneVisit(scene);
         if (scene.BuildIndex == MenuBuildIndex && Loading != null) Loading.SetActive(false);
     }
 
@@ -300,20 +303,24 @@ public sealed partial class AdManager : Behaviour
             case PageType.Menu:
                 MenuAdCheck(0, ref IsMenuAdOpenedInMenu);
                 if (AdInPages[1] == 2 || AdInPages[2] == 3) RequestAd();
-                Invoke(nameof(Opensessionbasedpopups), PopUpDelayTime);
+                if (!Sessionpopupopened && SessionCount >= DailyRewardStartFromSessionCount)
+                {
+                    LaunchPopupComing = true;
+                    Ask("the launch popup", () => { LaunchPopupComing = false; Opensessionbasedpopups(); }, PopUpDelayTime, () => LaunchPopupComing = false);
+                }
                 RequestRewardVideo();
                 AllAdsHandler.WriteMarker("MenuEvent");
                 break;
             case PageType.LvlSelection:
                 CurrentPageName = "LevelSelection";
                 RequestRewardVideo();
-                if (AdInPages[1] == 2) Invoke(nameof(ShowAd), LsAdDelay);
+                if (AdInPages[1] == 2) Ask("an interstitial", ShowAd, LsAdDelay);
                 MenuAdCheck(1, ref IsMenuAdOpenedInLvlSelection);
                 AllAdsHandler.WriteMarker("LevelSelectionEvent");
                 break;
             case PageType.Upgrade:
                 RequestRewardVideo();
-                if (AdInPages[2] == 3) Invoke(nameof(ShowAd), LsAdDelay);
+                if (AdInPages[2] == 3) Ask("an interstitial", ShowAd, LsAdDelay);
                 MenuAdCheck(2, ref IsMenuAdOpenedInUpgrade);
                 AllAdsHandler.WriteMarker("UpgradeEvent");
                 break;
@@ -325,14 +332,14 @@ public sealed partial class AdManager : Behaviour
             case PageType.LC:
                 CurrentPageName = "Complete";
                 CheckAndDisplayPopUp(LvlNo);
-                if (AdInPages[3] == 4) Invoke(nameof(ShowAd), LcAdDelay);
+                if (AdInPages[3] == 4) Ask("an interstitial", ShowAd, LcAdDelay);
                 break;
             case PageType.LF:
                 CurrentPageName = "Fail";
-                if (AdInPages[5] == 6) Invoke(nameof(ShowAd), LfAdDelay);
+                if (AdInPages[5] == 6) Ask("an interstitial", ShowAd, LfAdDelay);
                 break;
             case PageType.PreLF:
-                if (AdInPages[4] == 5) Invoke(nameof(ShowAd), PreLfAdDelay);
+                if (AdInPages[4] == 5) Ask("an interstitial", ShowAd, PreLfAdDelay);
                 break;
             case PageType.LCPage:
                 CurrentPageName = "Complete";
@@ -519,9 +526,15 @@ public sealed partial class AdManager : Behaviour
                     case 3: AllAdsHandler.instance?.ShowServiceRewardedVideoAd(); break;
                     case 4: FacebookAdHandler.instance?.ShowFBRewardBasedVideo(); break;
                     default:
-                        // an empty turn still tells the player, so the press is not silently lost
-                        Log.Info($"rewarded video turn on code {RotationVideoAdsList[AdIndexAtVideoRAdsList]}: nothing is shown");
-                        ShowToast(AllAdsHandler.FallbackNotReadyToast);
+                        // a turn with no network behind it plays whichever video is loaded; only when none
+                        // is does the player hear that no video is ready
+                        int code = RotationVideoAdsList[AdIndexAtVideoRAdsList];
+                        if (AllAdsHandler.instance is { } handler) handler.ShowLoadedRewardedVideo(code);
+                        else
+                        {
+                            Log.Info($"rewarded video turn on code {code}: nothing is shown");
+                            ShowToast(AllAdsHandler.FallbackNotReadyToast);
+                        }
                         break;
                 }
             }
@@ -541,7 +554,7 @@ public sealed partial class AdManager : Behaviour
     {
         if (isWifi_OR_Data_Availble() && SharingPopInLevels.Contains(LvlNo) && Prefs.GetString(SharedKey, "false") == "false")
         {
-            Invoke(nameof(ShowSharePopUp), PopUpDelayTime);
+            Ask("the share popup", ShowSharePopUp, PopUpDelayTime);
             return true;
         }
         return false;
@@ -558,7 +571,8 @@ public sealed partial class AdManager : Behaviour
     {
         if (isWifi_OR_Data_Availble() && RatingPopInLevels.Contains(LvlNo) && Prefs.GetString(RatedKey, "false") == "false")
         {
-            Invoke(nameof(ShowRatePopUp), PopUpDelayTime);
+            // a page left first releases the caller as a closed popup would
+            Ask("the rate popup", ShowRatePopUp, PopUpDelayTime, RatePopupCheckDone);
             return true;
         }
         RatePopupCheckDone();
@@ -596,6 +610,9 @@ public sealed partial class AdManager : Behaviour
         UpgradeSuccessEvent = null;
         callback?.Invoke();
     }
+
+    /// <summary>True from a main menu visit that asked for the launch popup until it opens or is dropped.</summary>
+    public bool LaunchPopupComing;
 
     /// <summary>The launch popup, one popup delay after a main menu visit: the daily reward, once per launch.</summary>
     public void Opensessionbasedpopups()

@@ -262,6 +262,24 @@ public sealed class AllAdsHandler : Behaviour
         else NotReady(2, NotReadyToast);
     }
 
+    /// <summary>A rewarded-video turn of a code with no network: the first network with a video loaded plays it.</summary>
+    public void ShowLoadedRewardedVideo(int code)
+    {
+        if (IsRewardVideoRequested)
+        {
+            Log.Info($"rewarded video turn on code {code}: a video is showing");
+            return;
+        }
+        if (AdmobRewardBasedVideo != null && AdmobRewardBasedVideo.IsLoaded) ShowAdmobRewardBasedVideo();
+        else if (FacebookAdHandler.instance is { IsRewardLoaded: true } secondary) secondary.ShowFBRewardBasedVideo();
+        else if (IsEnableServiceReward && Service.IsLoaded(AdFormat.RewardedVideo)) ShowServiceRewardedVideoAd();
+        else
+        {
+            Log.Info($"rewarded video turn on code {code}: no network has a video loaded");
+            AdManager.instance?.ShowToast(FallbackNotReadyToast);
+        }
+    }
+
     // ---------------------------------------------------------------- fallbacks from the secondary network
 
     public void ShowOtherInterstitialAd()

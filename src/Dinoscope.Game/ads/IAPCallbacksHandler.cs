@@ -63,7 +63,13 @@ public sealed class IAPCallbacksHandler : Behaviour
         }
         Credit(coins);
         if (rewardType == AdManager.RewardType.WelcomeGift || rewardType == AdManager.RewardType.WatchVideoAgain) return;
-        if (CoinsClaimPopHandler.instance != null) CoinsClaimPopHandler.instance.Open(coins, rewardDescType);
+        if (CoinsClaimPopHandler.instance is not { } claim) return;
+        // the coins are paid already: the thanks waits for a popup that is up (the gun offer, say) and is
+        // not shown on a page the player has left; a follow's thanks takes the follow panel's place, and a
+        // credit while the thanks is up replays it
+        if (rewardDescType == AdManager.RewardDescType.Following || claim.GameObject.ActiveSelf || AdManager.instance is not { } ads)
+            claim.Open(coins, rewardDescType);
+        else ads.Ask("the coin claim popup", () => claim.Open(coins, rewardDescType), 0f);
     }
 
     /// <summary>Adds to the stored balance, shows it wherever a balance is on screen, and traces the credit.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
+using Dinoscope.Engine.Timing;
 using Dinoscope.Engine.UI;
 
 namespace Dinoscope.Game.ads;
@@ -32,6 +33,9 @@ public sealed class MenuAdPageHandler : Behaviour
     private readonly List<Graphic> _graphics = new();
     private Action<float>? _fade;
     private bool _shown, _closing;
+    // the open that is still to come; a later open or a close makes an earlier one come to nothing
+    private int _ask;
+    private double _shownAt = double.NegativeInfinity;
 
     public override void Awake() => instance = this;
 
@@ -78,14 +82,27 @@ public sealed class MenuAdPageHandler : Behaviour
     {
         var s = Scheduler;
         OpenedMenuAdIndex = s?.CurrentMenuAdIndex ?? -1;
-        Invoke(nameof(showMenuAd), s?.menuAdDelay ?? 1f);
-        if (s != null) s.IsMenuadloaded = true;
+        int ask = ++_ask;
+        if (s != null)
+        {
+            s.IsMenuadloaded = true;
+            // the page that asked for it must still be up, and nothing else over it
+            s.Ask("the menu ad", () => { if (ask == _ask) showMenuAd(); }, s.menuAdDelay, () =>
+            {
+                if (ask != _ask) return;
+                _ask++;
+                s.IsMenuadloaded = false;
+            });
+        }
+        else Invoke(nameof(showMenuAd), 1f);
     }
 
     public void showMenuAd()
     {
+        _ask++;
         GameObject.SetActive(true);
         _shown = true;
+        _shownAt = GameTime.UnscaledTime;
         FitPicture();
         _fade ??= SetAlpha;
         SetAlpha(0f);
@@ -112,6 +129,12 @@ public sealed class MenuAdPageHandler : Behaviour
     /// <summary>The tap on the picture: the store link of the image shown, then the next menu ad.</summary>
     public void MenuAdClick()
     {
+        // a tap that was meant for the screen under it (NEXT, say) lands while the picture fades in
+        if (GameTime.UnscaledTime - _shownAt < FadeSeconds)
+        {
+            Log.Debug("menu ad: a tap while it comes in is not a tap on it");
+            return;
+        }
         var links = Scheduler?.MenuAdLinkTo;
         if (links != null && OpenedMenuAdIndex >= 0 && OpenedMenuAdIndex < links.Count) platform.Browser.Open(links[OpenedMenuAdIndex]);
         else Log.Debug($"menu ad {OpenedMenuAdIndex} has no store link");
@@ -129,6 +152,7 @@ public sealed class MenuAdPageHandler : Behaviour
         {
             // a page closed before it came in must not come in afterwards
             CancelInvoke(nameof(showMenuAd));
+            _ask++;
             bool wasShowing = _shown;
             _shown = false;
             var s = Scheduler;

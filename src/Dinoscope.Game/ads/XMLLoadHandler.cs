@@ -53,19 +53,44 @@ public sealed class XMLLoadHandler : Behaviour
 
     // ---------- fetching the documents ----------
 
-    public IEnumerator LoadAllCommonXML() =>
+    public IEnumerator LoadAllCommonXML() => Ended(
         LoadDocument(AdManager.instance?.AllCommonUrl, "GameData", "common", "the built-in values hold", root =>
         {
             MainNode = root;
             ReadAllCommonXmlData();
-        });
+        }), () => _commonEnded = true);
 
-    public IEnumerator LoadMenuAdXML() =>
+    public IEnumerator LoadMenuAdXML() => Ended(
         LoadDocument(AdManager.instance?.MenuAdUrl, "games", "menuad", "no menu ads in this run", root =>
         {
             MainMenuAdNode = root;
             ReadMenuAdXmlData();
-        });
+        }), () => _menuAdEnded = true);
+
+    // ---------- the launch's wait for the first menu ad ----------
+
+    private bool _commonEnded, _menuAdEnded, _firstMenuAdComing;
+
+    /// <summary>
+    /// True once both documents have been fetched (or failed) and no first menu-ad image is still on its
+    /// way: the launch has nothing left to wait for.
+    /// </summary>
+    public bool MenuAdWaitOver => _commonEnded && _menuAdEnded && !_firstMenuAdComing;
+
+    private IEnumerator Ended(IEnumerator fetch, Action ended)
+    {
+        while (fetch.MoveNext()) yield return fetch.Current;
+        ended();
+        WaitOverCheck();
+    }
+
+    private void WaitOverCheck()
+    {
+        var ad = AdManager.instance;
+        if (ad == null || ad.DocumentLocation.Length == 0 || !MenuAdWaitOver || !WelcomeCheckPassed()) return;
+        if (MenuAdPageHandler.instance?.MenuAdImgNew?.Sprite != null) return; // the first menu ad opened it
+        OpenMenu(ad, "no menu ad to wait for");
+    }
 
     private IEnumerator LoadDocument(string? url, string rootName, string doc, string without, Action<XmlElement?> apply)
     {
@@ -325,7 +350,11 @@ public sealed class XMLLoadHandler : Behaviour
             WebViewController.instance?.LoadDummyUrls();
 
             for (int i = 0; i < ad.MenuAdImgLink.Count; i++) ad.MenuAdTextures.Add(null);
-            if (ad.MenuAdImgLink.Count > 0 && ad.MenuAdImgLink[0].Length > 0) StartCoroutine(LoadMenuAd(0));
+            if (ad.MenuAdImgLink.Count > 0 && ad.MenuAdImgLink[0].Length > 0)
+            {
+                _firstMenuAdComing = true;
+                StartCoroutine(LoadMenuAd(0));
+            }
             Log.Info($"remote config: menu-ad document applied ({ad.MenuAdImgLink.Count} menu ads, {ad.MgImgLinkList.Count} more games)");
             TraceDocument("menuad", true);
         }
@@ -371,9 +400,11 @@ public sealed class XMLLoadHandler : Behaviour
         yield return fetch;
         PendingRequests--;
         var got = fetch.Result;
+        if (Index == 0) _firstMenuAdComing = false;
         if (got.Image == null)
         {
             Log.Warn($"remote config: menu ad {url}: {got.Error}");
+            if (Index == 0) WaitOverCheck();
             yield break;
         }
         if (Index >= ad.MenuAdTextures.Count) yield break;

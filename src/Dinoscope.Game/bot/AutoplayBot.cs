@@ -392,7 +392,11 @@ public sealed partial class AutoplayBot
         _loggedNoLevel = false;
         var mission = frontend.Missionselectionpage.Obj;
         if (frontend.Menupage.Obj is { } menu && page == menu.GameObject)
+        {
+            // the daily reward comes a moment after the menu: leaving before it would forgo it
+            if (ads.AdManager.instance is { LaunchPopupComing: true }) return;
             Press(nameof(frontend.Menupage.ShowChallengespage), now, 0.08);
+        }
         else if (mission != null && page == mission.GameObject)
         {
             int newest = Math.Clamp(Weaponchoice.Newest(), 1, mission.Totalunlocks.Count);

@@ -67,6 +67,8 @@ public static class PromoPopups
         tap.TargetGraphic = picture;
         tap.PressedColor = new Vector4(0.9f, 0.9f, 0.9f, 1f);
         tap.OnClick.Bind(page, nameof(MenuAdPageHandler.MenuAdClick));
+        // only a tap opens the store: Tab and the pad never land on the picture
+        tap.Navigable = false;
         var tag = Ui.Box("Adtag", back.Transform, Ui.TopLeft, new Vector2(36, -30), new Vector2(64, 30), Ui.Accent, Sprite.RoundedRect(8));
         tag.RaycastTarget = false;
         Ui.Label("Text", tag.Transform, "AD", 18, Ui.Center, Vector2.Zero, new Vector2(64, 30), Ui.Night, bold: true);

@@ -74,12 +74,25 @@ public sealed class Menupage : Behaviour
         Loadingset?.SetActive(false);
         Music(menu: true);
         Coins();
+        // straight on to the weapon page: the main menu was never the player's page in this visit yet
+        if (!_leavingAtStart) ReportVisit();
+    }
+
+    // the main menu is reported once per menu scene, when it is first the page on screen: coming back
+    // to it from mission selection or the weapon page is no new visit
+    private bool _visitReported, _leavingAtStart;
+
+    private void ReportVisit()
+    {
+        if (_visitReported) return;
+        _visitReported = true;
         AdManager.instance?.RunActions(AdManager.PageType.Menu, 1, 0);
     }
 
     /// <summary>Back from a level: straight to the weapon page for the level that was chosen.</summary>
     public void ShowUpgradenow()
     {
+        _leavingAtStart = !_visitReported;
         Pagemechanics.Schedule(Weaponpage, "Upgradeup");
         MenupageDown();
     }
@@ -95,7 +108,7 @@ public sealed class Menupage : Behaviour
         BganimStatus(true, Colorvalue);
         Music(menu: true);
         Coins();
-        AdManager.instance?.RunActions(AdManager.PageType.Menu, 1, 0);
+        ReportVisit();
     }
 
     public void MenupageDown()

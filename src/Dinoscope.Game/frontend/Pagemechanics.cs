@@ -80,6 +80,25 @@ public static class Pagemechanics
         }
     }
 
+    /// <summary>The front-end page on screen (a popup over it does not count), or null.</summary>
+    public static GameObject? CurrentPage
+    {
+        get
+        {
+            for (int i = Showing.Count - 1; i >= 0; i--)
+            {
+                var p = Showing[i];
+                if (p.IsAlive && p.ActiveInHierarchy && Known.Contains(p)) return p;
+            }
+            for (int i = Known.Count - 1; i >= 0; i--)
+            {
+                var p = Known[i];
+                if (p.IsAlive && p.ActiveInHierarchy && !Leaving.Contains(p)) return p;
+            }
+            return null;
+        }
+    }
+
     /// <summary>Closepopup: the fade overlay on, and the page's Disablenow a second later.</summary>
     public static void Closepopup(Behaviour page)
     {

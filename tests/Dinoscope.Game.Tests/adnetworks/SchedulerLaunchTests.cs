@@ -53,8 +53,13 @@ public sealed class SchedulerLaunchTests
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]
-    public void With_a_document_location_and_no_network_the_menu_opens_after_exactly_8_s_of_game_time(float scale)
+    public void With_documents_that_do_not_arrive_the_menu_opens_after_exactly_8_s_of_game_time(float scale)
     {
+        // both documents trickle in a byte a second: neither ends within the wait
+        using var server = new RemoteServer();
+        server.Slow("dinoscope/allcomman.xml");
+        server.Slow("dinoscope/Action.xml");
+        string location = server.Url + "dinoscope";
         double? menuAt = null;
         void OnTrace(string line)
         {
@@ -66,9 +71,10 @@ public sealed class SchedulerLaunchTests
         Trace.Written += OnTrace;
         try
         {
-            using var game = new TestGame(o => o.ConfigUrl = Location);
+            using var game = new TestGame(o => o.ConfigUrl = location);
+            Http.RequestTimeout = TimeSpan.FromMinutes(2);
             var ads = AdManager.instance!;
-            Assert.Equal((Location + "/allcomman.xml", Location + "/Action.xml"), (ads.AllCommonUrl, ads.MenuAdUrl));
+            Assert.Equal((location + "/allcomman.xml", location + "/Action.xml"), (ads.AllCommonUrl, ads.MenuAdUrl));
             Assert.False(Reachability.IsAvailable);
             game.World.Clock.TimeScale = scale;
             game.Step(1, 0.02f); // the scheduler starts its wait in this frame
@@ -88,10 +94,34 @@ public sealed class SchedulerLaunchTests
         finally { Trace.Written -= OnTrace; }
     }
 
+    [Theory]
+    [InlineData("nothing listens at the location")]
+    [InlineData("both documents are missing")]
+    [InlineData("the menu-ad document is broken")]
+    [InlineData("the first menu-ad picture is missing")]
+    public void Once_both_documents_have_ended_without_a_menu_ad_picture_the_menu_opens_without_the_8_s_wait(string @case)
+    {
+        using var server = new RemoteServer();
+        string location = @case.StartsWith("nothing") ? Location : server.Url + "dinoscope";
+        if (@case.Contains("broken") || @case.Contains("picture"))
+            server.Text("dinoscope/allcomman.xml", RemoteConfigTests.Common());
+        if (@case.Contains("broken")) server.Text("dinoscope/Action.xml", "<games><LandScape mimg1=");
+        if (@case.Contains("picture"))
+            server.Text("dinoscope/Action.xml", $"<games><common MgLink=\"https://a.example\" exitLink=\"https://b.example\"/><LandScape mimg1=\"{server.Url}gone.png\" linkto1=\"https://c.example\"/></games>");
+        using var game = new TestGame(o => o.ConfigUrl = location);
+        RemoteConfigTests.Settle(game);
+        Assert.True(game.StepUntilScene(SceneCatalog.Menu, 6));
+        // the splash's length and a frame or two, not the 8 s
+        Assert.True(game.World.Clock.Time < AdManager.MenuAdWaitSeconds - 1, $"the menu came at {game.World.Clock.Time:0.00} s");
+    }
+
     [Fact]
     public void The_configuration_can_open_the_menu_before_the_wait_and_the_menu_is_loaded_once()
     {
-        using var game = new TestGame(o => o.ConfigUrl = Location);
+        using var server = new RemoteServer();
+        server.Slow("allcomman.xml");
+        server.Slow("Action.xml");
+        using var game = new TestGame(o => o.ConfigUrl = server.Url);
         var ads = AdManager.instance!;
         game.StepSeconds(2);
         Assert.Equal(SceneCatalog.Launch, game.SceneName);

@@ -171,7 +171,11 @@ public sealed class SchedulerTests
     [InlineData(3, true, true, 1, 2, null)]
     [InlineData(3, false, true, 1, 4, null)]
     [InlineData(3, false, false, 1, 0, "Video not ready to display")]
-    [InlineData(1, true, true, 0, 0, "Video not ready to display")] // the no-network slot shows nothing, but says so
+    // the no-network slot plays whatever is loaded, and says so only when nothing is
+    [InlineData(1, true, true, 0, 2, null)]
+    [InlineData(1, false, true, 0, 4, null)]
+    [InlineData(1, false, false, 2, 3, null)]
+    [InlineData(1, false, false, 0, 0, "Video not ready to display")]
     public void A_rewarded_video_falls_back_in_the_order_of_its_turn_and_ends_in_a_toast_when_nothing_is_ready(
         int turn, bool primary, bool secondary, int service, int shown, string? toast)
     {
@@ -195,6 +199,26 @@ public sealed class SchedulerTests
             f.StepTo(f.Now + 8);
             Assert.Null(outcome); // no video, no outcome: the callback keeps waiting
         }
+    }
+
+    [Fact]
+    public void With_the_built_in_rotation_every_press_with_a_loaded_video_plays_it()
+    {
+        using var f = new SchedulerFixture();
+        Assert.Equal(new[] { 1, 2, 3 }, f.Ads.RotationVideoAdsList);
+        f.Game.Step(10);
+        SchedulerFixture.Fill(f.Primary, 1f);
+        f.Primary.VideoSeconds = 1f;
+        var outcomes = new List<bool>();
+        for (int press = 0; press < 4; press++)
+        {
+            f.All.RequestAdmobRewardBasedVideo();
+            f.Game.Step(3);
+            f.Ads.ShowRewardVideoWithCallback(outcomes.Add);
+            f.StepTo(f.Now + 2);
+        }
+        Assert.Equal(new[] { true, true, true, true }, outcomes);
+        Assert.Empty(f.Toasts());
     }
 
     [Fact]

@@ -43,6 +43,8 @@ public sealed class OverlayKeysTests
     [InlineData("gun offer: Escape waits for NO THANKS, then declines")]
     [InlineData("sign-in dialog: the field keeps Escape, which cancels once and opens nothing under it")]
     [InlineData("rewarded video card: B skips it unrewarded")]
+    [InlineData("menu ad: its close button takes no focus before it has grown, then Escape closes it")]
+    [InlineData("more-games panel: PLAY NOW is focused, Escape closes it")]
     public void Keys_drive_each_popup(string @case)
     {
         using var f = @case.StartsWith("welcome") ? OnWelcomePage() : new PopupFixture();
@@ -212,6 +214,44 @@ public sealed class OverlayKeysTests
                 Assert.True(FocusedOn(nameof(AdCards.Skipadvideo)));
                 f.Press(Key.GamepadEast);
                 Assert.Equal(new[] { false }, results);
+                Assert.False(ExitPopHandler.instance!.IsOpen);
+                break;
+            }
+
+            case "menu ad: its close button takes no focus before it has grown, then Escape closes it":
+            {
+                var menuAd = MenuAdPageHandler.instance!;
+                menuAd.showMenuAd();
+                f.Game.StepSeconds(0.5);
+                f.Press(Key.Tab);
+                f.Press(Key.Enter);
+                Assert.Null(Focused);
+                f.Press(Key.Escape);
+                Assert.True(menuAd.GameObject.ActiveSelf);
+                Assert.Equal(PopupKit.LateClose, Toast);
+                Assert.Empty(f.Opened());
+                f.Game.StepSeconds(MenuAdPageHandler.CloseDelay + MenuAdPageHandler.CloseGrowSeconds);
+                Assert.True(FocusedOn(nameof(MenuAdPageHandler.Closemenuad)));
+                f.Press(Key.Escape);
+                Assert.False(menuAd.GameObject.ActiveSelf);
+                // the page behind got none of those keys
+                Assert.False(ExitPopHandler.instance!.IsOpen);
+                Assert.Same(Menupage.Obj!.GameObject, Pagemechanics.Current);
+                Assert.Null(Settingspage.Obj is { } settings && settings.GameObject.ActiveInHierarchy ? settings : null);
+                break;
+            }
+
+            case "more-games panel: PLAY NOW is focused, Escape closes it":
+            {
+                ads.MgImgList.Add(new Sprite("game"));
+                ads.MgLinkToList.Add("https://dinoscope.example/other");
+                MoreGamesHandler.instance!.CreateMGList(1);
+                ads.ShowLCMoreGames();
+                f.Game.Step(2);
+                Assert.True(FocusedOn(nameof(MoreGamesHandler.MGBtnClick)));
+                f.Press(Key.Escape);
+                Assert.False(MoreGamesHandler.instance.GameObject.ActiveSelf);
+                Assert.Equal(new[] { true, false }, f.PopupEvents(MoreGamesHandler.PopupName));
                 Assert.False(ExitPopHandler.instance!.IsOpen);
                 break;
             }
