@@ -74,8 +74,8 @@ public sealed partial class AdManager : Behaviour
     public float LfAdDelay = S.Scheduler.LfAdDelay;
     public float PreLfAdDelay = S.Scheduler.PreLfAdDelay;
     public float LsAdDelay = S.Scheduler.LsAdDelay;
-    public int AdDelay = 90;
-    public int AdStartdelay = 60;
+    public int AdDelay = S.Scheduler.AdDelay;
+    public int AdStartdelay = S.Scheduler.AdStartDelay;
     public float LastAdShownTime = -90f;
     public string ShareUrl = S.Links.Share;
     public int[] AdInPages = { 1, 0, 0, 4, 0, 6 };
