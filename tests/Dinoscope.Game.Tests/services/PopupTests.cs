@@ -100,6 +100,36 @@ public sealed class WelcomePageTests
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 3));
         Assert.False(page.IsShowing);
     }
+
+    /// <summary>ACCEPT pays the gift; a store that lost its acceptance (hand-edited) shows the page again but pays nothing more.</summary>
+    [Fact]
+    public void The_welcome_gift_is_paid_with_the_acceptance_and_never_twice()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-gift-" + Guid.NewGuid().ToString("N"));
+        int gift = AdSettings.Shipped.Scheduler.WelcomeGiftReward;
+        try
+        {
+            int paid = 0;
+            for (int launch = 0; launch < 2; launch++)
+            {
+                using var f = new PopupFixture(dataDir: dir, welcomed: false, toMenu: false);
+                f.Game.StepSeconds(4);
+                Assert.True(WelcomePageHandler.instance!.IsShowing);
+                int before = Upgradepage.CheckCash();
+                f.Tap(nameof(WelcomePageHandler.Acceptbuttonclicked));
+                Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 10));
+                paid += Upgradepage.CheckCash() - before;
+                Assert.Equal("true", Prefs.GetString(WelcomePageHandler.GiftPaidKey));
+                Assert.Equal(gift, paid);
+                Prefs.Store.Flush();
+                string file = Path.Combine(dir, GameApp.StoreFileName);
+                var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+                stored["strings"]!.AsObject().Remove(AdManager.WelcomeGiftKey);
+                File.WriteAllText(file, stored.ToJsonString());
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }
 
 [Collection("World")]
