@@ -169,8 +169,10 @@ public sealed class AdSettings
         if (r.DescLength < Math.Max(sc.RateDesc.Length, sc.ShareDesc.Length))
             p.Add($"remoteRanges.descLength {r.DescLength} is shorter than the built-in descriptions");
         foreach (var (name, url) in new[] { ("share", Links.Share), ("privacy", Links.Privacy), ("terms", Links.Terms), ("developerPage", Links.DeveloperPage) })
-            if (!platform.Browser.IsWebAddress(url)) p.Add($"links.{name} \"{url}\" is not an http or https address");
-        if (!Links.StorePage.Contains("{0}") || !platform.Browser.IsWebAddress(Links.StorePage.Replace("{0}", "id")))
+            // the terms and the privacy policy may have no address: the texts shipped with the game are shown
+            if (!platform.Browser.IsWebAddress(url) && !(url.Length == 0 && name is "privacy" or "terms")) p.Add($"links.{name} \"{url}\" is not an http or https address");
+        // empty: the game has no store page, and the buttons that lead there are not shown
+        if (Links.StorePage.Length > 0 && (!Links.StorePage.Contains("{0}") || !platform.Browser.IsWebAddress(Links.StorePage.Replace("{0}", "id"))))
             p.Add($"links.storePage \"{Links.StorePage}\" must be an http or https address with {{0}} for the application");
         if (Links.CrossPromotion.Count != 5) p.Add($"links.crossPromotion has {Links.CrossPromotion.Count} links, the tile keeps 5");
         foreach (var url in Links.CrossPromotion)

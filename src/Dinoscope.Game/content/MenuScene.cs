@@ -294,7 +294,10 @@ public static class MenuScene
         RoundButton("Achievementsbutton", page, Ui.Center, new Vector2(-70, -238), 78, "star").OnClick.Bind(menu, nameof(Menupage.Showachievements));
         RoundButton("Leaderboardbutton", page, Ui.Center, new Vector2(70, -238), 78, "menu").OnClick.Bind(menu, nameof(Menupage.Showleaderboard));
         SocialPopups.RegisterGlyphs();
-        TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Solidbutton, Ui.Ink, "plus", 24).OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
+        var follow = TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Solidbutton, Ui.Ink, "plus", 24);
+        follow.OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
+        menu.Followbutton = follow.GameObject;
+        follow.GameObject.SetActive(Dinoscope.Game.ads.AdManager.instance?.AnyFollowPage ?? false);
         TextButton("Likebutton", page, Ui.BottomLeft, new Vector2(306, 84), new Vector2(160, 64), "LIKE", SocialPopups.FacebookBlue, Ui.Ink, SocialPopups.LikeGlyph, 24).OnClick.Bind(menu, nameof(Menupage.Showlikepanel));
         var rate = TextButton("Ratebutton", page, Ui.BottomRight, new Vector2(-40, 84), new Vector2(220, 64), "RATE US", Solidbutton, Ui.Ink, "star", 24);
         rate.OnClick.Bind(rate.GameObject.AddComponent<Dinoscope.Game.services.RateBtnHandler>(), nameof(Dinoscope.Game.services.RateBtnHandler.RateClicked));

@@ -33,6 +33,8 @@ public sealed class Menupage : Behaviour
     public AudioSource? Butttonsound;
     public Vector4 Colorvalue = Vector4.One;
     public Text? Availablecointstext;
+    /// <summary>FOLLOW US: shown while some network has a page to follow.</summary>
+    public GameObject? Followbutton;
 
     /// <summary>The weapon page's component; its Upgradeup is reached by name.</summary>
     public Behaviour? Weaponpage;
@@ -75,6 +77,12 @@ public sealed class Menupage : Behaviour
         Music(menu: true);
         Coins();
         AdManager.instance?.RunActions(AdManager.PageType.Menu, 1, 0);
+    }
+
+    public override void Update()
+    {
+        bool any = AdManager.instance?.AnyFollowPage ?? false;
+        if (Followbutton != null && Followbutton.ActiveSelf != any) Followbutton.SetActive(any);
     }
 
     /// <summary>Back from a level: straight to the weapon page for the level that was chosen.</summary>
