@@ -35,6 +35,9 @@ public sealed class Menupage : Behaviour
     public Text? Availablecointstext;
     /// <summary>FOLLOW US: shown while some network has a page to follow.</summary>
     public GameObject? Followbutton;
+    /// <summary>LIKE: beside FOLLOW US, or in its place while that is not shown.</summary>
+    public RectTransform? Likebutton;
+    public float Likewithfollow, Likealone;
 
     /// <summary>The weapon page's component; its Upgradeup is reached by name.</summary>
     public Behaviour? Weaponpage;
@@ -82,7 +85,9 @@ public sealed class Menupage : Behaviour
     public override void Update()
     {
         bool any = AdManager.instance?.AnyFollowPage ?? false;
-        if (Followbutton != null && Followbutton.ActiveSelf != any) Followbutton.SetActive(any);
+        if (Followbutton == null || Followbutton.ActiveSelf == any) return;
+        Followbutton.SetActive(any);
+        if (Likebutton != null) Likebutton.AnchoredPosition = new System.Numerics.Vector2(any ? Likewithfollow : Likealone, Likebutton.AnchoredPosition.Y);
     }
 
     /// <summary>Back from a level: straight to the weapon page for the level that was chosen.</summary>
