@@ -109,14 +109,14 @@ public static class ServicePopups
             share.Desc = Ui.Label("Desc", p, "Know someone who would love tracking dinosaurs? Send them the game.", 26, Ui.Center,
                 new Vector2(0, 58), new Vector2(680, 80), Ui.Ink);
             int coins = AdSettings.Shipped.Scheduler.ShareCoins;
-            if (coins > 0)
-            {
-                var pill = Ui.Box("Rewardpill", p, Ui.Center, new Vector2(0, -30), new Vector2(300, 56), Ui.Night, Sprite.RoundedRect(28));
-                pill.RaycastTarget = false;
-                Ui.Box("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-                Ui.Label("Amount", pill.Transform, CoinText.Gain(coins) + " COINS", 26,
-                    Ui.Center, new Vector2(20, 0), new Vector2(220, 50), RewardPopups.Gold, bold: true);
-            }
+            // the amount the remote configuration set is written in when the popup opens
+            var pill = Ui.Box("Rewardpill", p, Ui.Center, new Vector2(0, -30), new Vector2(300, 56), Ui.Night, Sprite.RoundedRect(28));
+            pill.RaycastTarget = false;
+            Ui.Box("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+            share.Coinstext = Ui.Label("Amount", pill.Transform, SharePopHandler.Amount(coins), 26,
+                Ui.Center, new Vector2(20, 0), new Vector2(220, 50), RewardPopups.Gold, bold: true);
+            share.Rewardpill = pill.GameObject;
+            pill.GameObject.SetActive(coins > 0);
             var shareBtn = PopupKit.Button("Sharebutton", p, new Vector2(0, -140), new Vector2(420, 92), Ui.Leaf, share, nameof(SharePopHandler.ShareClick));
             PopupKit.Caption(shareBtn.Transform, "SHARE", 36, Ui.Night, "plus", 0.42f);
             share.CloseBtn = PopupKit.CloseButton("CloseBtn", p, new Vector2(350, 210), share, nameof(SharePopHandler.Close));

@@ -319,8 +319,10 @@ public sealed class SharePopupTests
         Assert.False(Prefs.HasKey(AdManager.SharedKey));
 
         ads.ShareDesc = "Bring a friend to the valley.";
+        ads.ShareCoins = 222; // as the remote configuration may set it: the pill promises what is paid
         ads.ShowSharePopUp();
         Assert.Equal("Bring a friend to the valley.", share.Desc.Value);
+        Assert.Equal("+222 COINS", share.Coinstext!.Value);
         int before = Upgradepage.CheckCash();
         f.Game.StepSeconds(0.6);
         f.Tap(nameof(SharePopHandler.ShareClick));
