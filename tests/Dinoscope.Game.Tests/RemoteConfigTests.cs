@@ -318,6 +318,10 @@ public sealed class RemoteConfigTests
         { "Coins", "RateCoins=\"111\" ShareCoins=\"-50\"", "Coins/ShareCoins", ad => (ad.RateCoins, ad.ShareCoins), (111, S.Scheduler.ShareCoins) },
         { "Desc", $"RateDesc=\"{new string('w', 300)}\" ShareDesc=\"share us\"", "Desc/RateDesc", ad => (ad.RateDesc, ad.ShareDesc), (S.Scheduler.RateDesc, "share us") },
         { "Desc", $"RateDesc=\"rate us\" ShareDesc=\"{new string('w', 500_000)}\"", "Desc/ShareDesc", ad => (ad.RateDesc, ad.ShareDesc), ("rate us", S.Scheduler.ShareDesc) },
+        // the switch refused is off, as built in: the secondary network leaves the rotation
+        { "FBAds", "On=\"7\" Normal=\"n\" Rewarded=\"r\"", "FBAds/On", ad => (AllAdsHandler.instance!.IsFBAdsOn, string.Join("_", ad.RotationAdsList)), (0, "2_3") },
+        { "AdType", "RotationType=\"2_9_3\" RotationRewardType=\"2_4\"", "AdType/RotationType", ad => (string.Join("_", ad.RotationAdsList), string.Join("_", ad.RotationVideoAdsList)), ("1_2_3", "2_4") },
+        { "AdIn", "pages=\"1_2\" startFrom=\"4\" moregames=\"5\" IsMenuAdOnlyOnce=\"0\"", "AdIn/moregames", ad => (ad.IsMoreGamesOn, ad.IsMenuAdOnlyOnce, ad.AdsStartFromSession), (0, 0, 4) },
     };
 
     /// <summary>A value outside the built-in ranges is refused alone: one line, the built-in value, the rest applied.</summary>

@@ -59,6 +59,8 @@ public sealed class AdSettings
         public required float[] AdStartDelay { get; init; }
         public required float[] AdsStartFromSession { get; init; }
         public required float[] DailyRewardStartFromSessionCount { get; init; }
+        public required float[] NetworkCode { get; init; }
+        public required float[] Switch { get; init; }
         public required int DescLength { get; init; }
     }
 
@@ -161,6 +163,7 @@ public sealed class AdSettings
             ("adDelay", r.AdDelay, sc.AdDelay), ("adStartDelay", r.AdStartDelay, sc.AdStartDelay),
             ("adsStartFromSession", r.AdsStartFromSession, sc.AdsStartFromSession),
             ("dailyRewardStartFromSessionCount", r.DailyRewardStartFromSessionCount, sc.DailyRewardStartFromSessionCount),
+            ("networkCode", r.NetworkCode, 1f), ("switch", r.Switch, 0f),
         })
         {
             if (range is not { Length: 2 } || !(range[0] <= range[1])) p.Add($"remoteRanges.{name} must be [least, most]");

@@ -174,7 +174,7 @@ public sealed class XMLLoadHandler : Behaviour
             int fbOn;
             if (FirstChild(root, "FBAds") is { } fb)
             {
-                fbOn = Int(fb, "On");
+                fbOn = Held(fb, "On", R.Switch, ads?.IsFBAdsOn ?? 0);
                 if (ads != null) ads.IsFBAdsOn = fbOn;
                 if (fbOn == 1)
                 {
@@ -191,8 +191,8 @@ public sealed class XMLLoadHandler : Behaviour
             }
 
             e = Need(root, "AdType");
-            Rotation(ad.RotationAdsList, IntList(e, "RotationType"), fbOn);
-            Rotation(ad.RotationVideoAdsList, IntList(e, "RotationRewardType"), fbOn);
+            Rotation(ad.RotationAdsList, Codes(e, "RotationType"), fbOn);
+            Rotation(ad.RotationVideoAdsList, Codes(e, "RotationRewardType"), fbOn);
 
             e = Need(root, "Desc");
             ad.RateDesc = HeldText(e, "RateDesc", B.RateDesc);
@@ -220,8 +220,8 @@ public sealed class XMLLoadHandler : Behaviour
                 if (WelcomeCheckPassed() && ad.MenuAdInPages[0] == 0) OpenMenu(ad, "common document");
             }
             ad.AdsStartFromSession = Held(e, "startFrom", R.AdsStartFromSession, B.AdsStartFromSession);
-            if (e.HasAttribute("moregames")) ad.IsMoreGamesOn = Int(e, "moregames");
-            if (e.HasAttribute("IsMenuAdOnlyOnce")) ad.IsMenuAdOnlyOnce = Int(e, "IsMenuAdOnlyOnce");
+            if (e.HasAttribute("moregames")) ad.IsMoreGamesOn = Held(e, "moregames", R.Switch, ad.IsMoreGamesOn);
+            if (e.HasAttribute("IsMenuAdOnlyOnce")) ad.IsMenuAdOnlyOnce = Held(e, "IsMenuAdOnlyOnce", R.Switch, ad.IsMenuAdOnlyOnce);
 
             ad.SetInitialAdIndex(true);
 
@@ -245,9 +245,10 @@ public sealed class XMLLoadHandler : Behaviour
         target.AddRange(values);
     }
 
-    // a secondary-network slot is dropped while that network is off
-    private static void Rotation(List<int> target, List<int> values, int fbOn)
+    // a secondary-network slot is dropped while that network is off; a refused list (null) keeps the rotation
+    private static void Rotation(List<int> target, List<int>? values, int fbOn)
     {
+        if (values == null) return;
         target.Clear();
         foreach (int code in values)
             if (!(code == 4 && fbOn == 0)) target.Add(code);
@@ -452,6 +453,19 @@ public sealed class XMLLoadHandler : Behaviour
         if (v >= range[0] && v <= range[1]) return v;
         Refused(e, attribute, v.ToString(CultureInfo.InvariantCulture), range, builtIn.ToString(CultureInfo.InvariantCulture));
         return builtIn;
+    }
+
+    /// <summary>A rotation of network codes, or null after one log line when a code is no network.</summary>
+    private static List<int>? Codes(XmlElement e, string attribute)
+    {
+        var codes = IntList(e, attribute);
+        foreach (int c in codes)
+        {
+            if (c >= R.NetworkCode[0] && c <= R.NetworkCode[1]) continue;
+            Refused(e, attribute, Shorten(e.GetAttribute(attribute)), R.NetworkCode, "rotation");
+            return null;
+        }
+        return codes;
     }
 
     private static void Refused(XmlElement e, string attribute, string value, float[] range, string builtIn) =>
