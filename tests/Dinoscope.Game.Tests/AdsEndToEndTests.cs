@@ -184,9 +184,10 @@ public sealed class AdsEndToEndTests : IDisposable
         }
         finally { Trace.Written -= OnTrace; }
 
-        // the sample asks for a rating after level 2: the bot rates, which opens the game's store page first
-        string store = AdSettings.Shipped.Links.StorePage.Replace("{0}", AdManager.instance!.ApplicationId);
-        Assert.Equal(new[] { store, AdManager.instance!.MgLinkToList[0] }, Of("open").Select(e => e.GetProperty("url").GetString()));
+        // the sample asks for a rating after level 2: the bot rates, and with no store page configured it is
+        // thanked with nothing opened; the promoted game's link is the only page handed to the browser
+        Assert.Contains(Of("popup"), e => e.GetProperty("name").GetString() == Dinoscope.Game.services.RatePopHandler.PopupName);
+        Assert.Equal(new[] { AdManager.instance!.MgLinkToList[0] }, Of("open").Select(e => e.GetProperty("url").GetString()));
 
         var outcome = Assert.Single(Of("outcome"));
         Assert.Equal("complete", outcome.GetProperty("result").GetString());

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Dinoscope.Desktop;
+using Dinoscope.Game.ads;
 using Dinoscope.Game.level;
+using Dinoscope.Game.services;
 
 namespace Dinoscope.Game.Tests;
 
@@ -46,7 +48,9 @@ public sealed class EndToEndRunTests : IDisposable
         var strings = store.RootElement.GetProperty("strings");
         Assert.Equal("1" + new string('0', 29), strings.GetProperty("Gunsunlocked").GetString());
         Assert.Equal("Dontshowupgrade", strings.GetProperty("Manualpurchasestatus").GetString());
-        Assert.Equal(0, ints.GetProperty("Totalcash").GetInt32());
+        // the welcome page was accepted: its gift is the first balance
+        Assert.Equal(AdSettings.Shipped.Scheduler.WelcomeGiftReward, ints.GetProperty("Totalcash").GetInt32());
+        Assert.Equal("true", strings.GetProperty(WelcomePageHandler.GiftPaidKey).GetString());
         Assert.Equal(1, ints.GetProperty("Totalmissionsunlocked").GetInt32());
         Assert.Equal(3, ints.GetProperty("Sensitivityvalue").GetInt32());
         Assert.Equal(0, ints.GetProperty("Upgradesextended").GetInt32());
@@ -63,7 +67,8 @@ public sealed class EndToEndRunTests : IDisposable
         Assert.Equal(0, code);
         Assert.Single(Directory.GetFiles(data, GameApp.StoreFileName + ".corrupt-*"));
         using var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, GameApp.StoreFileName)));
-        Assert.Equal(0, store.RootElement.GetProperty("ints").GetProperty("Totalcash").GetInt32());
+        // a fresh start is a first launch: the welcome page, and its gift, come again
+        Assert.Equal(AdSettings.Shipped.Scheduler.WelcomeGiftReward, store.RootElement.GetProperty("ints").GetProperty("Totalcash").GetInt32());
     }
 
     /// <summary>

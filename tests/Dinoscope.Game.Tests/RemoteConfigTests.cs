@@ -307,6 +307,45 @@ public sealed class RemoteConfigTests
         Assert.Equal(XMLLoadHandler.Instance!.IsXmlDataLoaded ? 0 : 1, log.About("stopped at").Count);
     }
 
+    public static TheoryData<string, string, string, Func<AdManager, object>, object> OutOfRange => new()
+    {
+        { "Addelay", "lcaddelay=\"0.25\" lfaddelay=\"1.5\" prelfdelay=\"2\" upldelay=\"0.75\" Addelay=\"-5\" AdStartdelay=\"15\"", "Addelay/Addelay", ad => (ad.AdDelay, ad.LastAdShownTime, ad.AdStartdelay), (90, -90f, 15) },
+        { "Addelay", "lcaddelay=\"0.25\" lfaddelay=\"1.5\" prelfdelay=\"2\" upldelay=\"0.75\" Addelay=\"45\" AdStartdelay=\"-60\"", "Addelay/AdStartdelay", ad => (ad.AdDelay, ad.AdStartdelay), (45, 60) },
+        { "Addelay", "lcaddelay=\"0.25\" lfaddelay=\"1.5\" prelfdelay=\"2\" upldelay=\"3600\" Addelay=\"45\" AdStartdelay=\"15\"", "Addelay/upldelay", ad => (ad.LsAdDelay, ad.LcAdDelay), (S.Scheduler.LsAdDelay, 0.25f) },
+        { "AdIn", "pages=\"1_2\" startFrom=\"-1\"", "AdIn/startFrom", ad => ad.AdsStartFromSession, S.Scheduler.AdsStartFromSession },
+        { "Dialyreward", "startFrom=\"0\"", "Dialyreward/startFrom", ad => ad.DailyRewardStartFromSessionCount, S.Scheduler.DailyRewardStartFromSessionCount },
+        { "Coins", "RateCoins=\"2147483647\" ShareCoins=\"222\"", "Coins/RateCoins", ad => (ad.RateCoins, ad.ShareCoins), (S.Scheduler.RateCoins, 222) },
+        { "Coins", "RateCoins=\"111\" ShareCoins=\"-50\"", "Coins/ShareCoins", ad => (ad.RateCoins, ad.ShareCoins), (111, S.Scheduler.ShareCoins) },
+        { "Desc", $"RateDesc=\"{new string('w', 300)}\" ShareDesc=\"share us\"", "Desc/RateDesc", ad => (ad.RateDesc, ad.ShareDesc), (S.Scheduler.RateDesc, "share us") },
+        { "Desc", $"RateDesc=\"rate us\" ShareDesc=\"{new string('w', 500_000)}\"", "Desc/ShareDesc", ad => (ad.RateDesc, ad.ShareDesc), ("rate us", S.Scheduler.ShareDesc) },
+        // the switch refused is off, as built in: the secondary network leaves the rotation
+        { "FBAds", "On=\"7\" Normal=\"n\" Rewarded=\"r\"", "FBAds/On", ad => (AllAdsHandler.instance!.IsFBAdsOn, string.Join("_", ad.RotationAdsList)), (0, "2_3") },
+        { "AdType", "RotationType=\"2_9_3\" RotationRewardType=\"2_4\"", "AdType/RotationType", ad => (string.Join("_", ad.RotationAdsList), string.Join("_", ad.RotationVideoAdsList)), ("1_2_3", "2_4") },
+        { "AdIn", "pages=\"1_2\" startFrom=\"4\" moregames=\"5\" IsMenuAdOnlyOnce=\"0\"", "AdIn/moregames", ad => (ad.IsMoreGamesOn, ad.IsMenuAdOnlyOnce, ad.AdsStartFromSession), (0, 0, 4) },
+    };
+
+    /// <summary>A value outside the built-in ranges is refused alone: one line, the built-in value, the rest applied.</summary>
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_number_or_text_outside_its_range_keeps_the_built_in_value(string element, string attributes, string where, Func<AdManager, object> read, object expected)
+    {
+        using var server = new RemoteServer();
+        server.Text("allcomman.xml", Common(new() { [element] = attributes }));
+        using var log = new LogLines();
+        using var game = Launch(server.Url);
+        Settle(game);
+        var ad = AdManager.instance!;
+        Assert.True(XMLLoadHandler.Instance!.IsXmlDataLoaded);
+        Assert.Equal(expected, read(ad));
+        Assert.Contains(where, Assert.Single(log.About("is kept")));
+        Assert.Empty(log.About("stopped at"));
+        // what follows the refused value is still read
+        Assert.Equal("https://share.example/dino", ad.ShareUrl);
+    }
+
+    [Fact]
+    public void The_shipped_values_lie_inside_the_remote_ranges() => Assert.Empty(S.Check());
+
     [Fact]
     public void A_document_behind_web_redirects_is_read()
     {

@@ -23,6 +23,17 @@ public sealed partial class AdManager
     public string TwitterPageUrl = Social.Follow.Twitter;
     public string InstagramPageUrl = Social.Follow.Instagram;
 
+    /// <summary>The page of network 0–3 (Facebook, YouTube, Twitter, Instagram); empty when none is configured.</summary>
+    public string FollowPage(int network) => network switch
+    {
+        0 => FacebookPageUrl,
+        1 => YoutubePageUrl,
+        2 => TwitterPageUrl,
+        _ => InstagramPageUrl,
+    };
+
+    public bool AnyFollowPage => FacebookPageUrl.Length + YoutubePageUrl.Length + TwitterPageUrl.Length + InstagramPageUrl.Length > 0;
+
     /// <summary>
     /// Shares <see cref="ShareUrl"/>; on the desktop the link goes to the clipboard. An error of the share is
     /// passed on to the caller, and then nothing is credited.
@@ -50,6 +61,12 @@ public sealed partial class AdManager
     /// </summary>
     private void Follow(string network, string page, string usedKey, int rewardCoins)
     {
+        if (page.Length == 0)
+        {
+            // its button is not shown; a press that gets here anyway leads nowhere and pays nothing
+            Log.Info($"follow: no {network} page is configured; nothing opened, nothing paid");
+            return;
+        }
         Browser.Open(page);
         Prefs.SetString(usedKey, "true");
         Trace.Event("follow", w =>

@@ -74,8 +74,8 @@ public sealed partial class AdManager : Behaviour
     public float LfAdDelay = S.Scheduler.LfAdDelay;
     public float PreLfAdDelay = S.Scheduler.PreLfAdDelay;
     public float LsAdDelay = S.Scheduler.LsAdDelay;
-    public int AdDelay = 90;
-    public int AdStartdelay = 60;
+    public int AdDelay = S.Scheduler.AdDelay;
+    public int AdStartdelay = S.Scheduler.AdStartDelay;
     public float LastAdShownTime = -90f;
     public string ShareUrl = S.Links.Share;
     public int[] AdInPages = { 1, 0, 0, 4, 0, 6 };
@@ -120,6 +120,8 @@ public sealed partial class AdManager : Behaviour
     public RewardType VideoRewardType = RewardType.WelcomeGift;
     public string Privacypolicyurl = S.Links.Privacy;
     public string Termofserviceurl = S.Links.Terms;
+    /// <summary>A store page of an application, "{0}" for its identifier; empty when none is configured.</summary>
+    public string StorePageUrl = S.Links.StorePage;
 
     /// <summary>False when the scheduler was made for a run that starts straight in a level: no launch sequence.</summary>
     public bool RunsLaunch = true;
@@ -656,9 +658,21 @@ public sealed partial class AdManager : Behaviour
         LastAdShownTime = -AdDelay;
     }
 
-    public void Termsofserviceuttonfunction() => Browser.Open(Termofserviceurl);
+    public void Termsofserviceuttonfunction() => OpenLegal(Termofserviceurl, services.LegalTexts.Shipped.Terms);
 
-    public void Privacypolicybuttonfunction() => Browser.Open(Privacypolicyurl);
+    public void Privacypolicybuttonfunction() => OpenLegal(Privacypolicyurl, services.LegalTexts.Shipped.Privacy);
+
+    // A configured address is the browser's; without one the text shipped with the game is read in the window.
+    private static void OpenLegal(string address, services.LegalTexts.Document shipped)
+    {
+        if (address.Length > 0) Browser.Open(address);
+        else if (WebViewController.instance?.Page is { } page)
+        {
+            WebViewController.instance.showWebView = true;
+            page.ShowDocument(shipped.Title, shipped.Text);
+        }
+        else Log.Info($"{shipped.Title.ToLowerInvariant()}: no in-window page in this run");
+    }
 
     /// <summary>A short message over the game.</summary>
     public void ShowToast(string msg)

@@ -18,6 +18,7 @@ public sealed class AdSettings
     public required DocumentSettings Documents { get; init; }
     public required string ApplicationId { get; init; }
     public required SchedulerSettings Scheduler { get; init; }
+    public required RangeSettings RemoteRanges { get; init; }
     public required LinkSettings Links { get; init; }
     public required PlacementSettings Placements { get; init; }
     public required List<NetworkSettings> Networks { get; init; }
@@ -45,6 +46,22 @@ public sealed class AdSettings
         public required int DailyRewardStartFromSessionCount { get; init; }
         public required int RewardToWatchAnotherVideo { get; init; }
         public required int WelcomeGiftReward { get; init; }
+        public required int AdDelay { get; init; }
+        public required int AdStartDelay { get; init; }
+    }
+
+    /// <summary>The bounds a remote value must keep; each range is [least, most].</summary>
+    public sealed class RangeSettings
+    {
+        public required float[] RewardCoins { get; init; }
+        public required float[] PageAdDelay { get; init; }
+        public required float[] AdDelay { get; init; }
+        public required float[] AdStartDelay { get; init; }
+        public required float[] AdsStartFromSession { get; init; }
+        public required float[] DailyRewardStartFromSessionCount { get; init; }
+        public required float[] NetworkCode { get; init; }
+        public required float[] Switch { get; init; }
+        public required int DescLength { get; init; }
     }
 
     public sealed class LinkSettings
@@ -136,9 +153,29 @@ public sealed class AdSettings
             if (!(d >= 0f) || d > 60f) p.Add($"scheduler.{name} {d} is not between 0 and 60 s");
         if (sc.AdsStartFromSession < 1) p.Add("scheduler.adsStartFromSession must be at least 1");
         if (sc.DailyRewardStartFromSessionCount < 1) p.Add("scheduler.dailyRewardStartFromSessionCount must be at least 1");
+        if (sc.AdDelay < 0 || sc.AdStartDelay < 0) p.Add("scheduler: adDelay and adStartDelay cannot be negative");
+        var r = RemoteRanges;
+        foreach (var (name, range, value) in new[]
+        {
+            ("rewardCoins", r.RewardCoins, (float)sc.RateCoins), ("rewardCoins", r.RewardCoins, sc.ShareCoins),
+            ("pageAdDelay", r.PageAdDelay, sc.LcAdDelay), ("pageAdDelay", r.PageAdDelay, sc.LfAdDelay),
+            ("pageAdDelay", r.PageAdDelay, sc.PreLfAdDelay), ("pageAdDelay", r.PageAdDelay, sc.LsAdDelay),
+            ("adDelay", r.AdDelay, sc.AdDelay), ("adStartDelay", r.AdStartDelay, sc.AdStartDelay),
+            ("adsStartFromSession", r.AdsStartFromSession, sc.AdsStartFromSession),
+            ("dailyRewardStartFromSessionCount", r.DailyRewardStartFromSessionCount, sc.DailyRewardStartFromSessionCount),
+            ("networkCode", r.NetworkCode, 1f), ("switch", r.Switch, 0f),
+        })
+        {
+            if (range is not { Length: 2 } || !(range[0] <= range[1])) p.Add($"remoteRanges.{name} must be [least, most]");
+            else if (value < range[0] || value > range[1]) p.Add($"scheduler value {value} is outside remoteRanges.{name}");
+        }
+        if (r.DescLength < Math.Max(sc.RateDesc.Length, sc.ShareDesc.Length))
+            p.Add($"remoteRanges.descLength {r.DescLength} is shorter than the built-in descriptions");
         foreach (var (name, url) in new[] { ("share", Links.Share), ("privacy", Links.Privacy), ("terms", Links.Terms), ("developerPage", Links.DeveloperPage) })
-            if (!platform.Browser.IsWebAddress(url)) p.Add($"links.{name} \"{url}\" is not an http or https address");
-        if (!Links.StorePage.Contains("{0}") || !platform.Browser.IsWebAddress(Links.StorePage.Replace("{0}", "id")))
+            // the terms and the privacy policy may have no address: the texts shipped with the game are shown
+            if (!platform.Browser.IsWebAddress(url) && !(url.Length == 0 && name is "privacy" or "terms")) p.Add($"links.{name} \"{url}\" is not an http or https address");
+        // empty: the game has no store page, and the buttons that lead there are not shown
+        if (Links.StorePage.Length > 0 && (!Links.StorePage.Contains("{0}") || !platform.Browser.IsWebAddress(Links.StorePage.Replace("{0}", "id"))))
             p.Add($"links.storePage \"{Links.StorePage}\" must be an http or https address with {{0}} for the application");
         if (Links.CrossPromotion.Count != 5) p.Add($"links.crossPromotion has {Links.CrossPromotion.Count} links, the tile keeps 5");
         foreach (var url in Links.CrossPromotion)

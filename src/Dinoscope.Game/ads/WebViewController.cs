@@ -116,7 +116,13 @@ public sealed class WebViewController : Behaviour
             Log.Warn("web view: no application to open in the store");
             return;
         }
-        platform.Browser.Open(AdSettings.Shipped.Links.StorePage.Replace("{0}", Uri.EscapeDataString(str.Trim())));
+        string store = AdManager.instance?.StorePageUrl ?? AdSettings.Shipped.Links.StorePage;
+        if (store.Length == 0)
+        {
+            Log.Info("web view: no store page is configured; nothing opened");
+            return;
+        }
+        platform.Browser.Open(store.Replace("{0}", Uri.EscapeDataString(str.Trim())));
     }
 
     /// <summary>Leaves the game: the main loop ends after this frame and the run closes as usual.</summary>
@@ -149,11 +155,19 @@ public sealed class WebPageOverlay : Behaviour
     public GameObject[] Buttons = Array.Empty<GameObject>();
     /// <summary>Shown on the exit page only.</summary>
     public GameObject? QuitButton;
+    /// <summary>Shown with an address only; a document shipped with the game has none to open.</summary>
+    public GameObject? OpenButton;
+    public RectTransform? Panel;
+    /// <summary>The address's hint and field, or the document's text: one or the other shows.</summary>
+    public GameObject? AddressPart;
+    public Text? Body;
+    public static readonly System.Numerics.Vector2 AddressPanel = new(900, 400), DocumentPanel = new(1060, 640);
     public string Address { get; private set; } = "";
     public bool IsShowing => GameObject.ActiveSelf;
 
     public void Show(string title, string address, bool quit = false)
     {
+        Layout(document: false);
         QuitButton?.SetActive(quit);
         Row();
         Address = address ?? "";
@@ -162,6 +176,30 @@ public sealed class WebPageOverlay : Behaviour
         bool was = GameObject.ActiveSelf;
         GameObject.SetActive(true);
         if (!was) TracePopup(true, title);
+    }
+
+    /// <summary>A text shipped with the game (the terms, the privacy policy), read in the window.</summary>
+    public void ShowDocument(string title, string text)
+    {
+        Layout(document: true);
+        QuitButton?.SetActive(false);
+        Row();
+        Address = "";
+        if (Title != null) Title.Value = title;
+        if (Body != null) Body.Value = text;
+        bool was = GameObject.ActiveSelf;
+        GameObject.SetActive(true);
+        if (!was) TracePopup(true, title);
+    }
+
+    public bool ShowsDocument => Body != null && Body.GameObject.ActiveSelf;
+
+    private void Layout(bool document)
+    {
+        OpenButton?.SetActive(!document);
+        AddressPart?.SetActive(!document);
+        Body?.GameObject.SetActive(document);
+        if (Panel != null) Panel.SizeDelta = document ? DocumentPanel : AddressPanel;
     }
 
     private void Row()

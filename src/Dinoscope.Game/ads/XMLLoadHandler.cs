@@ -193,13 +193,13 @@ public sealed class XMLLoadHandler : Behaviour
             Refill(ad.Watchvideoupgradelevelcomplete, IntList(e, "Unlockupgradevideo"));
 
             e = Need(root, "Coins");
-            ad.RateCoins = Int(e, "RateCoins");
-            ad.ShareCoins = Int(e, "ShareCoins");
+            ad.RateCoins = Held(e, "RateCoins", R.RewardCoins, B.RateCoins);
+            ad.ShareCoins = Held(e, "ShareCoins", R.RewardCoins, B.ShareCoins);
 
             int fbOn;
             if (FirstChild(root, "FBAds") is { } fb)
             {
-                fbOn = Int(fb, "On");
+                fbOn = Held(fb, "On", R.Switch, ads?.IsFBAdsOn ?? 0);
                 if (ads != null) ads.IsFBAdsOn = fbOn;
                 if (fbOn == 1)
                 {
@@ -216,22 +216,22 @@ public sealed class XMLLoadHandler : Behaviour
             }
 
             e = Need(root, "AdType");
-            Rotation(ad.RotationAdsList, IntList(e, "RotationType"), fbOn);
-            Rotation(ad.RotationVideoAdsList, IntList(e, "RotationRewardType"), fbOn);
+            Rotation(ad.RotationAdsList, Codes(e, "RotationType"), fbOn);
+            Rotation(ad.RotationVideoAdsList, Codes(e, "RotationRewardType"), fbOn);
 
             e = Need(root, "Desc");
-            ad.RateDesc = Text(e, "RateDesc");
-            ad.ShareDesc = Text(e, "ShareDesc");
+            ad.RateDesc = HeldText(e, "RateDesc", B.RateDesc);
+            ad.ShareDesc = HeldText(e, "ShareDesc", B.ShareDesc);
 
             e = Need(root, "Addelay");
-            ad.LcAdDelay = Decimal(e, "lcaddelay");
-            ad.LfAdDelay = Decimal(e, "lfaddelay");
-            ad.PreLfAdDelay = Decimal(e, "prelfdelay");
-            ad.LsAdDelay = Decimal(e, "upldelay");
-            ad.AdDelay = Int(e, "Addelay");
+            ad.LcAdDelay = Held(e, "lcaddelay", R.PageAdDelay, B.LcAdDelay);
+            ad.LfAdDelay = Held(e, "lfaddelay", R.PageAdDelay, B.LfAdDelay);
+            ad.PreLfAdDelay = Held(e, "prelfdelay", R.PageAdDelay, B.PreLfAdDelay);
+            ad.LsAdDelay = Held(e, "upldelay", R.PageAdDelay, B.LsAdDelay);
+            ad.AdDelay = Held(e, "Addelay", R.AdDelay, B.AdDelay);
             // the first interstitial is not held back by the gap
             ad.LastAdShownTime = -ad.AdDelay;
-            ad.AdStartdelay = Int(e, "AdStartdelay");
+            ad.AdStartdelay = Held(e, "AdStartdelay", R.AdStartDelay, B.AdStartDelay);
 
             e = Need(root, "shareLink");
             ad.ShareUrl = Text(e, "urlFB");
@@ -244,14 +244,14 @@ public sealed class XMLLoadHandler : Behaviour
                 // no menu ad wanted on the main menu: nothing to wait for
                 if (WelcomeCheckPassed() && ad.MenuAdInPages[0] == 0) OpenMenu(ad, "common document");
             }
-            ad.AdsStartFromSession = Int(e, "startFrom");
-            if (e.HasAttribute("moregames")) ad.IsMoreGamesOn = Int(e, "moregames");
-            if (e.HasAttribute("IsMenuAdOnlyOnce")) ad.IsMenuAdOnlyOnce = Int(e, "IsMenuAdOnlyOnce");
+            ad.AdsStartFromSession = Held(e, "startFrom", R.AdsStartFromSession, B.AdsStartFromSession);
+            if (e.HasAttribute("moregames")) ad.IsMoreGamesOn = Held(e, "moregames", R.Switch, ad.IsMoreGamesOn);
+            if (e.HasAttribute("IsMenuAdOnlyOnce")) ad.IsMenuAdOnlyOnce = Held(e, "IsMenuAdOnlyOnce", R.Switch, ad.IsMenuAdOnlyOnce);
 
             ad.SetInitialAdIndex(true);
 
             e = Need(root, "Dialyreward");
-            ad.DailyRewardStartFromSessionCount = Int(e, "startFrom");
+            ad.DailyRewardStartFromSessionCount = Held(e, "startFrom", R.DailyRewardStartFromSessionCount, B.DailyRewardStartFromSessionCount);
 
             IsXmlDataLoaded = true;
             Log.Info("remote config: common document applied");
@@ -270,9 +270,10 @@ public sealed class XMLLoadHandler : Behaviour
         target.AddRange(values);
     }
 
-    // a secondary-network slot is dropped while that network is off
-    private static void Rotation(List<int> target, List<int> values, int fbOn)
+    // a secondary-network slot is dropped while that network is off; a refused list (null) keeps the rotation
+    private static void Rotation(List<int> target, List<int>? values, int fbOn)
     {
+        if (values == null) return;
         target.Clear();
         foreach (int code in values)
             if (!(code == 4 && fbOn == 0)) target.Add(code);
@@ -462,6 +463,52 @@ public sealed class XMLLoadHandler : Behaviour
         if (!ad.RunsLaunch) return;
         Trace.Event("config", "openMenu", why);
         ad.OpenMenuScene(0, true);
+    }
+
+    private static AdSettings.RangeSettings R => AdSettings.Shipped.RemoteRanges;
+    private static AdSettings.SchedulerSettings B => AdSettings.Shipped.Scheduler;
+
+    // A value that parses but lies outside what the game was built for is refused on its own: the built-in
+    // value stays and the reading goes on.
+    private static int Held(XmlElement e, string attribute, float[] range, int builtIn)
+    {
+        int v = Int(e, attribute);
+        if (v >= range[0] && v <= range[1]) return v;
+        Refused(e, attribute, v.ToString(CultureInfo.InvariantCulture), range, builtIn.ToString(CultureInfo.InvariantCulture));
+        return builtIn;
+    }
+
+    private static float Held(XmlElement e, string attribute, float[] range, float builtIn)
+    {
+        float v = Decimal(e, attribute);
+        if (v >= range[0] && v <= range[1]) return v;
+        Refused(e, attribute, v.ToString(CultureInfo.InvariantCulture), range, builtIn.ToString(CultureInfo.InvariantCulture));
+        return builtIn;
+    }
+
+    /// <summary>A rotation of network codes, or null after one log line when a code is no network.</summary>
+    private static List<int>? Codes(XmlElement e, string attribute)
+    {
+        var codes = IntList(e, attribute);
+        foreach (int c in codes)
+        {
+            if (c >= R.NetworkCode[0] && c <= R.NetworkCode[1]) continue;
+            Refused(e, attribute, Shorten(e.GetAttribute(attribute)), R.NetworkCode, "rotation");
+            return null;
+        }
+        return codes;
+    }
+
+    private static void Refused(XmlElement e, string attribute, string value, float[] range, string builtIn) =>
+        Log.Warn($"remote config: {e.Name}/{attribute} {value} is outside {range[0].ToString(CultureInfo.InvariantCulture)}..{range[1].ToString(CultureInfo.InvariantCulture)}; the built-in {builtIn} is kept");
+
+    // a description longer than its popup's box would run over the title and the buttons
+    private static string HeldText(XmlElement e, string attribute, string builtIn)
+    {
+        string v = Text(e, attribute);
+        if (v.Length <= R.DescLength) return v;
+        Log.Warn($"remote config: {e.Name}/{attribute} has {v.Length} characters, its box holds {R.DescLength}; the built-in text is kept");
+        return builtIn;
     }
 
     private static XmlElement? FirstChild(XmlElement parent, string name)

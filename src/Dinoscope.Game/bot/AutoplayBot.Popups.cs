@@ -22,6 +22,8 @@ public sealed partial class AutoplayBot
             // the stars move with the panel while it drops in
             if (rate.PopUp != null && Tween.IsTweening(rate.PopUp)) return true;
             if (rate.RateBtn is { ActiveSelf: true }) Press(nameof(RatePopHandler.RateClick), now, 0.08);
+            // without a store page the stars bring THANK YOU
+            else if (rate.ThankYouBtn is { ActiveSelf: true }) Press(nameof(RatePopHandler.ThankYouClick), now, 0.08);
             else if (rate.FillStars.Length > 0 && rate.FillStars[^1]?.Transform.Parent?.GameObject.GetComponent<Button>() is { } top)
                 Press(top, nameof(RatePopHandler.StarClick), now, 0.08);
             return true;

@@ -93,6 +93,7 @@ public static class FreegiftBuilder
         foreach (var at in pile) Coin(t, at, 74f);
         Ui.Label("Amount", t, CoinText.Of(coins), 50, Ui.Center, new Vector2(0, -70), new Vector2(240, 60), RewardPopups.Gold, bold: true);
         Ui.Label("Unit", t, "COINS", 22, Ui.Center, new Vector2(0, -114), new Vector2(240, 30), Ui.Muted, bold: true);
+        OneLine(t);
         return set;
     }
 
@@ -109,7 +110,15 @@ public static class FreegiftBuilder
         gift.Gunimg = img;
         gift.Gunname = Ui.Label("Gunname", t, "", 22, Ui.Center, new Vector2(0, -70), new Vector2(248, 56), Ui.Ink, bold: true);
         Ui.Label("Unit", t, "NEW RIFLE", 22, Ui.Center, new Vector2(0, -114), new Vector2(240, 30), RewardPopups.Gold, bold: true);
+        OneLine(t);
         return set;
+    }
+
+    // The face is squeezed to nothing and grown back as it flips in; a label that wrapped would break at the
+    // squeezed width ("2,0" over "00"). Every prize text fits its box on one line.
+    private static void OneLine(Transform face)
+    {
+        foreach (var label in face.GameObject.GetComponentsInChildren<Text>(includeInactive: true)) label.WordWrap = false;
     }
 
     /// <summary>A wrapped present: paper, a ribbon both ways, a bow and a question mark.</summary>
@@ -128,6 +137,7 @@ public static class FreegiftBuilder
         var mark = Ui.Box("Mark", t, Ui.Center, new Vector2(0, -72), new Vector2(84, 84), Ui.Night, Sprite.Circle());
         mark.RaycastTarget = false;
         Ui.Label("Text", mark.Transform, "?", 56, Ui.Center, Vector2.Zero, new Vector2(84, 84), Band, bold: true);
+        OneLine(t);
         return cover;
     }
 

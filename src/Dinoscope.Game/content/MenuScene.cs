@@ -294,8 +294,14 @@ public static class MenuScene
         RoundButton("Achievementsbutton", page, Ui.Center, new Vector2(-70, -238), 78, "star").OnClick.Bind(menu, nameof(Menupage.Showachievements));
         RoundButton("Leaderboardbutton", page, Ui.Center, new Vector2(70, -238), 78, "menu").OnClick.Bind(menu, nameof(Menupage.Showleaderboard));
         SocialPopups.RegisterGlyphs();
-        TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Solidbutton, Ui.Ink, "plus", 24).OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
-        TextButton("Likebutton", page, Ui.BottomLeft, new Vector2(306, 84), new Vector2(160, 64), "LIKE", SocialPopups.FacebookBlue, Ui.Ink, SocialPopups.LikeGlyph, 24).OnClick.Bind(menu, nameof(Menupage.Showlikepanel));
+        var follow = TextButton("Followbutton", page, Ui.BottomLeft, new Vector2(40, 84), new Vector2(250, 64), "FOLLOW US", Solidbutton, Ui.Ink, "plus", 24);
+        follow.OnClick.Bind(menu, nameof(Menupage.Showfollowpanel));
+        menu.Followbutton = follow.GameObject;
+        bool followed = Dinoscope.Game.ads.AdManager.instance?.AnyFollowPage ?? false;
+        follow.GameObject.SetActive(followed);
+        var like = TextButton("Likebutton", page, Ui.BottomLeft, new Vector2(followed ? 306 : 40, 84), new Vector2(160, 64), "LIKE", SocialPopups.FacebookBlue, Ui.Ink, SocialPopups.LikeGlyph, 24);
+        like.OnClick.Bind(menu, nameof(Menupage.Showlikepanel));
+        (menu.Likebutton, menu.Likewithfollow, menu.Likealone) = (like.RectTransform, 306f, 40f);
         var rate = TextButton("Ratebutton", page, Ui.BottomRight, new Vector2(-40, 84), new Vector2(220, 64), "RATE US", Solidbutton, Ui.Ink, "star", 24);
         rate.OnClick.Bind(rate.GameObject.AddComponent<Dinoscope.Game.services.RateBtnHandler>(), nameof(Dinoscope.Game.services.RateBtnHandler.RateClicked));
         Ui.Label("Keyshint", page, "Arrows or Tab to move  ·  Enter to choose  ·  Esc to go back", 20, Ui.Bottom, new Vector2(0, 30), new Vector2(1100, 30), Ui.Muted);

@@ -130,13 +130,21 @@ public static class PromoPopups
         var root = FullScreen("Webpage", canvas);
         var page = root.AddComponent<WebPageOverlay>();
         Ui.Backdrop("Dim", root.Transform, UIColor.Hex("#000000C0"));
-        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, new Vector2(900, 400), Solid, Sprite.RoundedRect(30));
+        var panel = Ui.Box("Panel", root.Transform, Ui.Center, Vector2.Zero, WebPageOverlay.AddressPanel, Solid, Sprite.RoundedRect(30));
+        page.Panel = panel.RectTransform;
         page.Title = Ui.Label("Title", panel.Transform, "", 40, Ui.Top, new Vector2(0, -32), new Vector2(700, 60), Ui.Accent, bold: true);
-        Ui.Label("Hint", panel.Transform, "This page opens in your web browser:", 24, Ui.Top, new Vector2(0, -110), new Vector2(720, 36), Ui.Muted);
-        var field = Ui.Box("Addressfield", panel.Transform, Ui.Center, new Vector2(0, 10), new Vector2(720, 64), Ui.Night, Sprite.RoundedRect(14));
+        var addressPart = Ui.Node("Addresspart", panel.Transform);
+        RectTransform.Of(addressPart).Stretch(0f, 0f, 0f, 0f);
+        Ui.Label("Hint", addressPart.Transform, "This page opens in your web browser:", 24, Ui.Top, new Vector2(0, -110), new Vector2(720, 36), Ui.Muted);
+        var field = Ui.Box("Addressfield", addressPart.Transform, Ui.Center, new Vector2(0, 10), new Vector2(720, 64), Ui.Night, Sprite.RoundedRect(14));
         field.RaycastTarget = false;
         page.AddressText = Ui.Label("Addresstext", field.Transform, "", 24, Ui.Center, Vector2.Zero, new Vector2(690, 60), Ui.Ink);
         page.AddressText.WordWrap = false;
+        page.AddressPart = addressPart;
+        // the document's text between the title and the buttons
+        page.Body = Ui.Label("Bodytext", panel.Transform, "", 20, Ui.Top, new Vector2(0, -100), new Vector2(980, 420), Ui.Ink);
+        page.Body.Alignment = TextAnchor.UpperLeft;
+        page.Body.GameObject.SetActive(false);
         var web = Companion<WebViewController>(canvas);
         if (web != null)
         {
@@ -149,6 +157,7 @@ public static class PromoPopups
             var close = TextButton("Closewebpagebutton", panel.Transform, Ui.Bottom, Vector2.Zero, new Vector2(200, 72), "CLOSE", UIColor.Hex("#4A535C"), Ui.Ink);
             close.OnClick.Bind(web, nameof(WebViewController.Closewebpage));
             page.Buttons = new[] { open.GameObject, quit.GameObject, close.GameObject };
+            page.OpenButton = open.GameObject;
             page.QuitButton = quit.GameObject;
             // staying is the default; Escape or B closes the page, back to the menu
             PopupKeys.On(root, new GameObject?[] { close.GameObject }, new GameObject?[] { close.GameObject });

@@ -31,7 +31,8 @@ public static class ServicePopups
             PopupKit.Badge(p, new Vector2(0, 280), 130f, "dino", 0.56f);
             Ui.Label("Title", p, "WELCOME, HUNTER!", 54, Ui.Center, new Vector2(0, 160), new Vector2(820, 70), Ui.Accent, bold: true).Shadow = true;
             page.Desc = Ui.Label("Desc", p,
-                "Four wild worlds and thirty hunts await your lens. Before you head out, please read and accept our Terms of Service and Privacy Policy.",
+                "Four wild worlds and thirty hunts await your lens. Read and accept our Terms of Service and Privacy Policy, and "
+                + $"{CoinText.Of(AdSettings.Shipped.Scheduler.WelcomeGiftReward)} coins are yours to start the hunt.",
                 26, Ui.Center, new Vector2(0, 72), new Vector2(760, 110), Ui.Ink);
 
             Linkbutton(p, "Termsbutton", new Vector2(-170, -26), "TERMS OF SERVICE", page, nameof(WelcomePageHandler.Termsbuttonclicked));
@@ -39,6 +40,7 @@ public static class ServicePopups
 
             var accept = PopupKit.Button("Acceptbutton", p, new Vector2(0, -138), new Vector2(420, 92), Ui.Leaf, page, nameof(WelcomePageHandler.Acceptbuttonclicked));
             PopupKit.Caption(accept.Transform, "ACCEPT", 36, Ui.Night, "check", 0.42f);
+            page.ClaimBtn = accept;
             var note = Ui.Label("Acceptnote", p, "By clicking ACCEPT or pressing Enter you agree to both.", 20, Ui.Center, new Vector2(0, -206), new Vector2(760, 30), Ui.Muted);
             var quit = PopupKit.Button("Closegamebutton", p, new Vector2(0, -248), new Vector2(240, 44), UIColor.Hex("#00000001"), page, nameof(WelcomePageHandler.Closeappclicked));
             Ui.Label("Text", quit.Transform, "CLOSE GAME", 22, Ui.Center, Vector2.Zero, new Vector2(240, 44), Ui.Muted, bold: true);
@@ -107,14 +109,14 @@ public static class ServicePopups
             share.Desc = Ui.Label("Desc", p, "Know someone who would love tracking dinosaurs? Send them the game.", 26, Ui.Center,
                 new Vector2(0, 58), new Vector2(680, 80), Ui.Ink);
             int coins = AdSettings.Shipped.Scheduler.ShareCoins;
-            if (coins > 0)
-            {
-                var pill = Ui.Box("Rewardpill", p, Ui.Center, new Vector2(0, -30), new Vector2(300, 56), Ui.Night, Sprite.RoundedRect(28));
-                pill.RaycastTarget = false;
-                Ui.Box("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-                Ui.Label("Amount", pill.Transform, CoinText.Gain(coins) + " COINS", 26,
-                    Ui.Center, new Vector2(20, 0), new Vector2(220, 50), RewardPopups.Gold, bold: true);
-            }
+            // the amount the remote configuration set is written in when the popup opens
+            var pill = Ui.Box("Rewardpill", p, Ui.Center, new Vector2(0, -30), new Vector2(300, 56), Ui.Night, Sprite.RoundedRect(28));
+            pill.RaycastTarget = false;
+            Ui.Box("Coin", pill.Transform, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+            share.Coinstext = Ui.Label("Amount", pill.Transform, SharePopHandler.Amount(coins), 26,
+                Ui.Center, new Vector2(20, 0), new Vector2(220, 50), RewardPopups.Gold, bold: true);
+            share.Rewardpill = pill.GameObject;
+            pill.GameObject.SetActive(coins > 0);
             var shareBtn = PopupKit.Button("Sharebutton", p, new Vector2(0, -140), new Vector2(420, 92), Ui.Leaf, share, nameof(SharePopHandler.ShareClick));
             PopupKit.Caption(shareBtn.Transform, "SHARE", 36, Ui.Night, "plus", 0.42f);
             share.CloseBtn = PopupKit.CloseButton("CloseBtn", p, new Vector2(350, 210), share, nameof(SharePopHandler.Close));

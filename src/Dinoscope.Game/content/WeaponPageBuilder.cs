@@ -334,11 +334,12 @@ public static class WeaponPageBuilder
 
     private static GameObject Hand(string name, Transform parent, string text, Vector4 colour)
     {
+        // under the buy and play buttons, pointing up: above them is the stats panel, only 12 units away
         var hand = Ui.Node(name, parent);
-        RectTransform.Of(hand).Place(Ui.Center, new(420, -105), new(220, 70));
-        var icon = Icon("Icon", hand.Transform, "arrow_down", Ui.Bottom, new(0, 0), new(42, 42), colour);
+        RectTransform.Of(hand).Place(Ui.Center, new(420, -286), new(220, 70));
+        var icon = Icon("Icon", hand.Transform, "arrow_up", Ui.Top, new(0, 0), new(42, 42), colour);
         icon.RaycastTarget = false;
-        var label = Ui.Label("Text", hand.Transform, text, 22, Ui.Top, new(0, 0), new(220, 28), colour, bold: true);
+        var label = Ui.Label("Text", hand.Transform, text, 22, Ui.Bottom, new(0, 0), new(220, 28), colour, bold: true);
         label.Shadow = true;
         hand.AddComponent<Handbounce>();
         hand.SetActive(false);

@@ -33,6 +33,11 @@ public sealed class Menupage : Behaviour
     public AudioSource? Butttonsound;
     public Vector4 Colorvalue = Vector4.One;
     public Text? Availablecointstext;
+    /// <summary>FOLLOW US: shown while some network has a page to follow.</summary>
+    public GameObject? Followbutton;
+    /// <summary>LIKE: beside FOLLOW US, or in its place while that is not shown.</summary>
+    public RectTransform? Likebutton;
+    public float Likewithfollow, Likealone;
 
     /// <summary>The weapon page's component; its Upgradeup is reached by name.</summary>
     public Behaviour? Weaponpage;
@@ -87,6 +92,14 @@ public sealed class Menupage : Behaviour
         if (_visitReported) return;
         _visitReported = true;
         AdManager.instance?.RunActions(AdManager.PageType.Menu, 1, 0);
+    }
+
+    public override void Update()
+    {
+        bool any = AdManager.instance?.AnyFollowPage ?? false;
+        if (Followbutton == null || Followbutton.ActiveSelf == any) return;
+        Followbutton.SetActive(any);
+        if (Likebutton != null) Likebutton.AnchoredPosition = new System.Numerics.Vector2(any ? Likewithfollow : Likealone, Likebutton.AnchoredPosition.Y);
     }
 
     /// <summary>Back from a level: straight to the weapon page for the level that was chosen.</summary>

@@ -41,9 +41,35 @@ public partial class Upgradepage
         if (!Prefs.HasKey(Sensitivityvalue)) Prefs.SetInt(Sensitivityvalue, 3);
         if (!Prefs.HasKey(Resumepagetype)) Prefs.SetInt(Resumepagetype, 0);
         if (!Prefs.HasKey(Manualpurchasestatus)) Prefs.SetString(Manualpurchasestatus, "Dontshowupgrade");
+        // a hand-edited or damaged store: no balance below nothing, no fewer levels than the first
+        int cash = Prefs.GetInt(Totalcash);
+        if (cash < 0)
+        {
+            Log.Warn($"'{Totalcash}' is {cash}; a balance cannot be negative, it reads as 0");
+            Prefs.SetInt(Totalcash, 0);
+        }
+        int levels = Prefs.GetInt(Totalmissionsunlocked);
+        if (levels < 1)
+        {
+            Log.Warn($"'{Totalmissionsunlocked}' is {levels}; the first level is always open, it reads as 1");
+            Prefs.SetInt(Totalmissionsunlocked, 1);
+        }
     }
 
-    public static int CheckCash() => Prefs.GetInt(Totalcash);
+    /// <summary>The coin balance; a negative stored value reads as 0.</summary>
+    public static int CheckCash()
+    {
+        int cash = Prefs.GetInt(Totalcash);
+        if (cash >= 0) return cash;
+        if (cash != _warnedCash)
+        {
+            _warnedCash = cash;
+            Log.Warn($"'{Totalcash}' is {cash}; a balance cannot be negative, it reads as 0");
+        }
+        return 0;
+    }
+
+    private static int? _warnedCash;
 
     /// <summary>The gun last taken into a level, or -1 when none was (or the stored number is no gun).</summary>
     public static int Lastcarried()
@@ -63,7 +89,7 @@ public partial class Upgradepage
 
     public static void Addcash(int Cashvalue) => WriteCash((long)CheckCash() + Cashvalue);
 
-    /// <summary>No lower bound here: callers check the balance before buying.</summary>
+    /// <summary>Callers check the balance before buying; one that did not leaves 0, not a debt.</summary>
     public static void Deductcash(int Cashvalue) => WriteCash((long)CheckCash() - Cashvalue);
 
     /// <summary>True when gun <paramref name="indexvalue"/> is locked. A short or damaged unlock string reads as locked.</summary>
@@ -111,6 +137,11 @@ public partial class Upgradepage
             // Wrapping would turn a huge balance negative; keep the nearest value that fits.
             Log.Warn($"Coin balance {total} does not fit in the store; keeping {Math.Clamp(total, int.MinValue, int.MaxValue)}.");
             total = Math.Clamp(total, int.MinValue, int.MaxValue);
+        }
+        if (total < 0)
+        {
+            Log.Warn($"Coin balance {total} would be negative; keeping 0.");
+            total = 0;
         }
         Prefs.SetInt(Totalcash, (int)total);
     }

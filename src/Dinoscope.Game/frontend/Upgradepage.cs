@@ -97,6 +97,7 @@ public partial class Upgradepage : Behaviour
         Gunindexvalue = 0;
         _warnedGunString = null;
         _warnedLastgun = null;
+        _warnedCash = null;
         Obj = null;
     });
 

@@ -51,18 +51,27 @@ public sealed class RatePopHandler : OverlayPopup<RatePopHandler>
         RateBtn?.SetActive(false);
         ThankYouBtn?.SetActive(false);
         for (int i = 0; i < StarCount && i < FillStars.Length; i++) FillStars[i]?.SetActive(true);
-        if (StarCount >= StoreStars) RateBtn?.SetActive(true);
+        if (StarCount >= StoreStars && HasStore) RateBtn?.SetActive(true);
         else ThankYouBtn?.SetActive(true);
     }
+
+    /// <summary>RATE US leads to the store: without a configured store page it is not shown.</summary>
+    public static bool HasStore => (AdManager.instance?.StorePageUrl ?? AdSettings.Shipped.Links.StorePage).Length > 0;
 
     /// <summary>RATE US: the game's page in the store, the rating reward two seconds later.</summary>
     public void RateClick()
     {
+        if (!HasStore)
+        {
+            // nowhere to rate: thanked, and nothing paid for it
+            ThankYouClick();
+            return;
+        }
         Prefs.SetString(AdManager.RatedKey, "true");
         var ads = AdManager.instance;
         string app = ads?.ApplicationId ?? AdSettings.Shipped.ApplicationId;
         if (WebViewController.instance != null) WebViewController.instance.OpenLink(app);
-        else platform.Browser.Open(AdSettings.Shipped.Links.StorePage.Replace("{0}", Uri.EscapeDataString(app)));
+        else platform.Browser.Open((ads?.StorePageUrl ?? AdSettings.Shipped.Links.StorePage).Replace("{0}", Uri.EscapeDataString(app)));
         if (ads != null && ads.RateCoins > 0) ads.StartAddCoinsWithDelay(2f, ads.RateCoins, AdManager.RewardDescType.Rating);
         RaiseSuccess();
         Close();

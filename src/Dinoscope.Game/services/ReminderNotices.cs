@@ -16,7 +16,9 @@ public sealed class ReminderNotices : Behaviour
     public const int SortOrder = 101;
     public const int MaxCards = 3;
     public const float ShowSeconds = 8f;
-    public const float CardWidth = 460f, CardHeight = 112f, Gap = 14f;
+    // narrow enough to stand right of the menu's title (its letters end about 370 units right of the
+    // middle) and three short enough to end above the menu's bottom row
+    public const float CardWidth = 324f, CardHeight = 128f, Gap = 10f;
 
     public static readonly Vector4 CardFace = UIColor.Hex("#141C24F2");
     public static readonly Vector4 IconFace = UIColor.Hex("#1F7A1F");
@@ -63,8 +65,8 @@ public sealed class ReminderNotices : Behaviour
         var badge = Ui.Box("Badge", c, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(64, 64), IconFace, Sprite.Circle());
         badge.RaycastTarget = false;
         Ui.Box("Icon", badge.Transform, Ui.Center, new Vector2(0, -1), new Vector2(34, 34), Ui.Ink, Sprite.Icon("heart")).RaycastTarget = false;
-        Ui.Label("Title", c, n.Title, 22, Ui.TopLeft, new Vector2(102, -14), new Vector2(300, 30), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
-        var msg = Ui.Label("Message", c, n.Message.Trim(), 19, Ui.TopLeft, new Vector2(102, -48), new Vector2(330, 54), Ui.Ink, TextAnchor.UpperLeft);
+        Ui.Label("Title", c, n.Title, 22, Ui.TopLeft, new Vector2(102, -14), new Vector2(CardWidth - 102 - 54, 30), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        var msg = Ui.Label("Message", c, n.Message.Trim(), 19, Ui.TopLeft, new Vector2(102, -48), new Vector2(CardWidth - 102 - 16, CardHeight - 56), Ui.Ink, TextAnchor.UpperLeft);
         msg.WordWrap = true;
         var notice = card.GameObject.AddComponent<ReminderNotice>();
         var close = Ui.Box("Dismissbutton", c, Ui.TopRight, new Vector2(-12, -12), new Vector2(36, 36), UIColor.Hex("#2A3540"), Sprite.Circle());

@@ -15,6 +15,11 @@ public sealed class SharePopHandler : OverlayPopup<SharePopHandler>
     public GameObject? PopUp;
     public GameObject? CloseBtn;
     public Text? Desc;
+    /// <summary>The reward's pill and its amount, shown only when sharing pays.</summary>
+    public GameObject? Rewardpill;
+    public Text? Coinstext;
+
+    public static string Amount(int coins) => CoinText.Gain(coins) + " COINS";
 
     public bool IsShowing => GameObject.ActiveSelf;
 
@@ -23,6 +28,11 @@ public sealed class SharePopHandler : OverlayPopup<SharePopHandler>
         bool was = GameObject.ActiveSelf;
         GameObject.SetActive(true);
         if (AdManager.instance is { ShareDesc.Length: > 0 } ads && Desc != null) Desc.Value = ads.ShareDesc;
+        if (AdManager.instance is { } s)
+        {
+            Rewardpill?.SetActive(s.ShareCoins > 0);
+            if (Coinstext != null) Coinstext.Value = Amount(s.ShareCoins);
+        }
         PopupMotion.DropIn(PopUp);
         PopupMotion.Grow(CloseBtn, CloseDelay);
         if (was) return;

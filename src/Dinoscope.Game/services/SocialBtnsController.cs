@@ -121,7 +121,9 @@ public sealed class SocialBtnsController : OverlayPopup<SocialBtnsController>
         _ => AdManager.InstagramUsedKey,
     };
 
-    private static bool Followed(int network) => Prefs.GetString(UsedKey(network), "false") != "false";
+    // a network without a configured page is never offered, as if followed
+    private static bool Followed(int network) =>
+        Prefs.GetString(UsedKey(network), "false") != "false" || AdManager.instance?.FollowPage(network) is not { Length: > 0 };
 
     private GameObject? ButtonOf(int network) => network switch
     {

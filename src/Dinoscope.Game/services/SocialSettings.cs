@@ -72,7 +72,8 @@ public sealed class SocialSettings
     {
         var p = new List<string>();
         foreach (var (name, url) in new[] { ("facebook", Follow.Facebook), ("youtube", Follow.Youtube), ("twitter", Follow.Twitter), ("instagram", Follow.Instagram) })
-            if (!platform.Browser.IsWebAddress(url)) p.Add($"follow.{name} \"{url}\" is not an http or https address");
+            // empty: no page on that network, and its follow button is not shown
+            if (url.Length > 0 && !platform.Browser.IsWebAddress(url)) p.Add($"follow.{name} \"{url}\" is not an http or https address");
         foreach (var (name, coins) in new[] { ("facebook", FollowCoins.Facebook), ("youtube", FollowCoins.Youtube), ("twitter", FollowCoins.Twitter), ("instagram", FollowCoins.Instagram) })
             if (coins < 0) p.Add($"followCoins.{name} {coins} cannot be negative");
         if (string.IsNullOrWhiteSpace(ShareMessage)) p.Add("shareMessage is empty");

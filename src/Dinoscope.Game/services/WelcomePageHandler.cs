@@ -14,11 +14,13 @@ public sealed class WelcomePageHandler : OverlayPopup<WelcomePageHandler>
     public const string PopupName = "WelcomePage";
     /// <summary>What Escape tells: the page has no way back, only ACCEPT or CLOSE GAME.</summary>
     public const string NoBackText = "Accept the terms to play, or choose CLOSE GAME to leave";
+    /// <summary>"true" once the welcome gift was paid; it is never paid again, whatever else the store says.</summary>
+    public const string GiftPaidKey = "IsWelcomeGiftPaid";
 
     protected override string TraceName => PopupName;
 
     public GameObject? PopUp;
-    /// <summary>The welcome gift's button; this game's page has none (see claimBtnClick).</summary>
+    /// <summary>The welcome gift's button: ACCEPT, which pays the gift with the acceptance.</summary>
     public GameObject? ClaimBtn;
     public Text? Desc;
 
@@ -26,6 +28,7 @@ public sealed class WelcomePageHandler : OverlayPopup<WelcomePageHandler>
 
     public void Open()
     {
+        if (ClaimBtn != null && ClaimBtn.GetComponent<Button>() is { } b) b.Interactable = true;
         bool was = GameObject.ActiveSelf;
         GameObject.SetActive(true);
         PopupMotion.DropIn(PopUp);
@@ -40,21 +43,21 @@ public sealed class WelcomePageHandler : OverlayPopup<WelcomePageHandler>
         if (AdManager.instance != null) AdManager.instance.LoadFirstScene();
     }
 
-    public void Acceptbuttonclicked()
-    {
-        Prefs.SetString(AdManager.WelcomeGiftKey, "true");
-        Close();
-    }
+    public void Acceptbuttonclicked() => claimBtnClick();
 
-    /// <summary>
-    /// The welcome gift without a claim popup. Nothing stores that it was claimed, so a page that offered it
-    /// would pay it again at every launch before the terms are accepted; the page is built without it.
-    /// </summary>
+    /// <summary>Accepts the terms and pays the welcome gift, once: the mark is stored before the coins.</summary>
     public void claimBtnClick()
     {
-        var ads = AdManager.instance;
-        if (ads != null && IAPCallbacksHandler.instance != null)
-            IAPCallbacksHandler.instance.AddCoins(ads.WelcomeGiftReward, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
+        Prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        if (Prefs.GetString(GiftPaidKey, "false") != "true")
+        {
+            Prefs.SetString(GiftPaidKey, "true");
+            int coins = AdManager.instance?.WelcomeGiftReward ?? AdSettings.Shipped.Scheduler.WelcomeGiftReward;
+            if (IAPCallbacksHandler.instance != null)
+                IAPCallbacksHandler.instance.AddCoins(coins, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
+            else if (coins > 0) IAPCallbacksHandler.Credit(coins);
+            Log.Info($"welcome gift: {coins} coins paid");
+        }
         if (ClaimBtn != null && ClaimBtn.GetComponent<Button>() is { } b) b.Interactable = false;
         Close();
     }

@@ -35,6 +35,8 @@ internal static class ServicePopupShots
             case "welcome":
                 return true;
             case "rate":
+                // as a published game with a store page: four stars bring RATE US
+                if (AdManager.instance != null) AdManager.instance.StorePageUrl = services.RatePopupTests.StorePage;
                 AdManager.instance?.ShowRatePopUp();
                 RatePopHandler.instance?.StarClick(4);
                 return RatePopHandler.instance is { IsShowing: true };

@@ -36,6 +36,8 @@ internal static class SocialShots
         }
         bool opened = ShotRun.OpenAndHold(ShotRun.Args(size, 30, shot, data), welcomed: true, ShotRun.OnMenu, OpenAt, Hold, () =>
         {
+            // as a published game with its follow pages
+            if (what == "follow" && AdManager.instance is { } ads) ads.FacebookPageUrl = "https://follow.example/facebook";
             if (what == "follow") AdManager.instance?.ShowSocialBtns();
             else if (what == "like") FBLikeNewHandler.instance?.Open();
             return true;

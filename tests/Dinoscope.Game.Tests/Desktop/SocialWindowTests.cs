@@ -30,6 +30,10 @@ public class SocialWindowTests(ITestOutputHelper output)
                     int badge = Count(png, w, 800, 1280, 80, 260, Rgb(ReminderNotices.IconFace), 16);
                     output.WriteLine($"notice badge {badge} px");
                     Assert.True(badge > 1_500, "no reminder card");
+                    // and it stands clear of the menu's title: none of its face over the title's letters
+                    int over = Count(png, w, 370, 915, 100, 200, Rgb(ReminderNotices.CardFace), 4);
+                    output.WriteLine($"notice face over the title {over} px");
+                    Assert.True(over < 300, $"the reminder card covers the menu title ({over} px)");
                     continue;
                 }
                 // the round Facebook button of the follow panel, or the like panel's badge and button, in the middle

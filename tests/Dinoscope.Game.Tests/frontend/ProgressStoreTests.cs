@@ -93,6 +93,26 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public void Initializedata_reads_negative_coins_and_levels_as_the_first_run_values()
+    {
+        Prefs.SetInt("Totalcash", -5);
+        Prefs.SetInt("Totalmissionsunlocked", -3);
+        var lines = new List<string>();
+        void Listen(Dinoscope.Engine.Core.LogLevel level, string line) => lines.Add(line);
+        Dinoscope.Engine.Core.Log.Written += Listen;
+        try
+        {
+            Assert.Equal(0, Upgradepage.CheckCash());
+            Upgradepage.Initializedata();
+        }
+        finally { Dinoscope.Engine.Core.Log.Written -= Listen; }
+
+        Assert.Equal((0, 1), (Prefs.GetInt("Totalcash", -1), Prefs.GetInt("Totalmissionsunlocked")));
+        Assert.Single(lines, l => l.Contains("'Totalmissionsunlocked' is -3", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("'Totalcash' is -5", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Initializedata_fills_only_the_missing_keys()
     {
         Prefs.SetInt("Totalcash", 500);
@@ -194,11 +214,13 @@ public sealed class ProgressStoreTests : IDisposable
     [Theory]
     [InlineData(0, 100, 0, 100)]
     [InlineData(250, 0, 100, 150)]
-    [InlineData(50, 0, 80, -30)]
+    [InlineData(50, 0, 80, 0)]
     [InlineData(10, -5, -5, 10)]
     [InlineData(int.MaxValue - 1, 10, 0, int.MaxValue)]
-    [InlineData(int.MinValue + 1, 0, 10, int.MinValue)]
-    public void Coins_add_and_deduct_without_a_lower_bound(int start, int add, int deduct, int expected)
+    [InlineData(int.MinValue + 1, 0, 10, 0)]
+    [InlineData(-5, 0, 0, 0)] // a hand-edited store
+    [InlineData(-5, 30, 0, 30)]
+    public void Coins_add_and_deduct_and_never_fall_below_zero(int start, int add, int deduct, int expected)
     {
         Prefs.SetInt("Totalcash", start);
 

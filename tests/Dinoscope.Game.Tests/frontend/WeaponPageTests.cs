@@ -220,6 +220,44 @@ public sealed class WeaponPageTests
         Assert.Same(p.GameObject, Pagemechanics.Current);
     }
 
+    /// <summary>The guide's hands (BUY IT, NOW PLAY) point at the buttons from clear ground, on the screen.</summary>
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_level_3_guides_hands_cover_neither_the_stats_nor_the_buttons(int width, int height)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        Screen.Width = width;
+        Screen.Height = height;
+        try
+        {
+            using var t = new Page();
+            t.Open(level: 3, Guns(0), cash: 5000, guide: "Showupgrade");
+            var p = t.P;
+            var guide = p._Manualpurchaseref!;
+            Assert.True(t.Shown(guide.Handbuttons[0]));
+            guide.Handbuttons[1]!.SetActive(true);
+            t.Game.Step();
+            var page = guide.Transform.Parent!; // the page's content, which holds the guide
+            var others = new[] { "Statspanel", "Buytbutton", "Playbutton" }
+                .Select(n => (n, RectTransform.Of(page.Find(n)!.GameObject).ScreenRect))
+                .Append(("Guidepanel", RectTransform.Of(guide.Transform.Find("Guidepanel")!.GameObject).ScreenRect));
+            foreach (var hand in guide.Handbuttons)
+            {
+                var rect = RectTransform.Of(hand!).ScreenRect;
+                Assert.True(rect.XMin >= 0f && rect.YMin >= 0f && rect.XMax <= width && rect.YMax <= height, $"{hand!.Name} {rect} leaves the screen");
+                foreach (var (name, r) in others)
+                    Assert.False(rect.Overlaps(r), $"{hand!.Name} {rect} covers {name} {r} at {width}x{height}");
+            }
+        }
+        finally
+        {
+            Screen.Width = w;
+            Screen.Height = h;
+        }
+    }
+
     [Fact]
     public void The_level_3_guide_and_the_question_together_buy_once_and_point_at_play()
     {

@@ -71,6 +71,17 @@ public sealed class FreegiftTests
         f.Game.Step();
     }
 
+    /// <summary>A face flips from zero width: a wrapping label would break there ("2,0" over "00") while it grows.</summary>
+    [Fact]
+    public void No_label_on_a_flipping_pack_wraps()
+    {
+        using var f = new LevelFixture(3);
+        var gift = OpenGift(f);
+        var labels = gift.Allpacks.SelectMany(p => p!.GetComponentsInChildren<Text>(includeInactive: true)).ToList();
+        Assert.Contains(labels, l => l.Value == CoinText.Of(Freegiftpopup.Coins(1)));
+        Assert.All(labels, l => Assert.False(l.WordWrap, $"{l.Name} \"{l.Value}\" wraps"));
+    }
+
     [Fact]
     public void Each_draw_names_its_prize_and_over_every_coin_draw_the_split_is_50_to_46()
     {

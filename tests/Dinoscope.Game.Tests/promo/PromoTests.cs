@@ -320,6 +320,8 @@ public sealed class PromoTests
                     Assert.Equal(opens, platform.Browser.Open(address));
                     Assert.Equal(opens ? 0 : 1, warnings.Count(w => w.Contains("refused")));
                 }
+                // a published game's store page; the shipped game has none
+                Scheduler.StorePageUrl = "https://dinoscope.example/app?id={0}";
                 WebViewController.instance!.OpenLink("com.other.game&x=1");
                 Scheduler.ShowMoreGames();
             }
@@ -376,9 +378,9 @@ public sealed class PromoTests
         string shipped;
         using (var stream = typeof(AdSettings).Assembly.GetManifestResourceStream(AdSettings.ResourceName)!)
         using (var reader = new StreamReader(stream)) shipped = reader.ReadToEnd();
-        foreach (var (pattern, ok) in new[] { ("https://dinoscope.example/app?id={0}", true), ("https://dinoscope.example/app", false), ("javascript:{0}", false) })
+        foreach (var (pattern, ok) in new[] { ("https://dinoscope.example/app?id={0}", true), ("", true), ("https://dinoscope.example/app", false), ("javascript:{0}", false) })
         {
-            string json = shipped.Replace("\"https://dinoscope.example/app?id={0}\"", JsonSerializer.Serialize(pattern));
+            string json = shipped.Replace("\"storePage\": \"\"", "\"storePage\": " + JsonSerializer.Serialize(pattern));
             if (ok) Assert.Equal(pattern, AdSettings.Parse(json).Links.StorePage);
             else Assert.Contains("storePage", Assert.Throws<AdSettingsException>(() => AdSettings.Parse(json)).Message);
         }

@@ -91,6 +91,7 @@ public sealed class OverlayKeysTests
 
             case "rate popup: Enter on the star brings the focus to RATE US":
             {
+                ads.StorePageUrl = RatePopupTests.StorePage;
                 ads.ShowRatePopUp();
                 f.Game.StepSeconds(0.6);
                 var rate = RatePopHandler.instance!;
@@ -168,6 +169,7 @@ public sealed class OverlayKeysTests
             case "follow panel: the network offered is focused, Escape closes it":
             {
                 var panel = SocialBtnsController.instance!;
+                ads.FacebookPageUrl = "https://follow.example/facebook";
                 panel.Open();
                 f.Game.Step(2);
                 Assert.True(FocusedOn(nameof(SocialBtnsController.FacebookBtnClick)));

@@ -86,9 +86,19 @@ public sealed class WelcomePageTests
         Assert.Equal(SceneCatalog.Launch, f.Game.SceneName);
         Assert.False(Prefs.HasKey(AdManager.WelcomeGiftKey));
 
-        f.Tap(nameof(WelcomePageHandler.Termsbuttonclicked));
-        f.Tap(nameof(WelcomePageHandler.Privacypolicyclicked));
-        Assert.Equal(new[] { AdSettings.Shipped.Links.Terms, AdSettings.Shipped.Links.Privacy }, f.Opened());
+        // the texts shipped with the game open over the page, in the window; nothing goes to the browser
+        var web = WebViewController.instance!.Page!;
+        foreach (var (button, shipped) in new[] { (nameof(WelcomePageHandler.Termsbuttonclicked), LegalTexts.Shipped.Terms), (nameof(WelcomePageHandler.Privacypolicyclicked), LegalTexts.Shipped.Privacy) })
+        {
+            f.Tap(button);
+            Assert.True(web.IsShowing && web.ShowsDocument);
+            Assert.Equal((shipped.Title, shipped.Text), (web.Title!.Value, web.Body!.Value));
+            Assert.Null(UISystem.Current.FindBoundButton(nameof(WebViewController.Openwebpageinbrowser)));
+            f.Tap(nameof(WebViewController.Closewebpage));
+            Assert.False(web.IsShowing);
+            Assert.True(page.IsShowing);
+        }
+        Assert.Empty(f.Opened());
 
         // closed without accepting: the launch asks again
         page.Close();
@@ -99,6 +109,36 @@ public sealed class WelcomePageTests
         f.Tap(nameof(WelcomePageHandler.Acceptbuttonclicked));
         Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 3));
         Assert.False(page.IsShowing);
+    }
+
+    /// <summary>ACCEPT pays the gift; a store that lost its acceptance (hand-edited) shows the page again but pays nothing more.</summary>
+    [Fact]
+    public void The_welcome_gift_is_paid_with_the_acceptance_and_never_twice()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-gift-" + Guid.NewGuid().ToString("N"));
+        int gift = AdSettings.Shipped.Scheduler.WelcomeGiftReward;
+        try
+        {
+            int paid = 0;
+            for (int launch = 0; launch < 2; launch++)
+            {
+                using var f = new PopupFixture(dataDir: dir, welcomed: false, toMenu: false);
+                f.Game.StepSeconds(4);
+                Assert.True(WelcomePageHandler.instance!.IsShowing);
+                int before = Upgradepage.CheckCash();
+                f.Tap(nameof(WelcomePageHandler.Acceptbuttonclicked));
+                Assert.True(f.Game.StepUntilScene(SceneCatalog.Menu, 10));
+                paid += Upgradepage.CheckCash() - before;
+                Assert.Equal("true", Prefs.GetString(WelcomePageHandler.GiftPaidKey));
+                Assert.Equal(gift, paid);
+                Prefs.Store.Flush();
+                string file = Path.Combine(dir, GameApp.StoreFileName);
+                var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+                stored["strings"]!.AsObject().Remove(AdManager.WelcomeGiftKey);
+                File.WriteAllText(file, stored.ToJsonString());
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
 
@@ -134,6 +174,9 @@ public sealed class RatePopupTests
 
     private static int Filled(RatePopHandler rate) => rate.FillStars.Count(s => s!.ActiveInHierarchy);
 
+    /// <summary>The shipped game has no store page; a published one would configure this.</summary>
+    internal const string StorePage = "https://store.example/app?id={0}";
+
     [Theory]
     [InlineData(new[] { 5 }, 5, true)]
     [InlineData(new[] { 4 }, 4, true)]
@@ -141,9 +184,11 @@ public sealed class RatePopupTests
     [InlineData(new[] { 1 }, 1, false)]
     [InlineData(new[] { 5, 3 }, 5, false)] // stars of the earlier tap stay filled; the last tap decides the button
     [InlineData(new[] { 2, 4 }, 4, true)]
-    public void Stars_fill_up_to_the_tap_and_four_or_five_show_the_store_button(int[] taps, int filled, bool store)
+    [InlineData(new[] { 5 }, 5, false, false)] // no store page configured: no store button, the thanks instead
+    public void Stars_fill_up_to_the_tap_and_four_or_five_show_the_store_button(int[] taps, int filled, bool store, bool configured = true)
     {
         using var f = new PopupFixture();
+        if (configured) AdManager.instance!.StorePageUrl = StorePage;
         AdManager.instance!.ShowRatePopUp();
         var rate = RatePopHandler.instance!;
         f.Game.StepSeconds(0.6); // the panel has dropped in
@@ -169,6 +214,7 @@ public sealed class RatePopupTests
             {
                 var ads = AdManager.instance!;
                 ads.RateDesc = "Five stars keep the hunters fed.";
+                ads.StorePageUrl = StorePage;
                 int raised = 0, released = 0;
                 void Raised() => raised++;
                 RatePopHandler.RateSuccessCallBack += Raised;
@@ -188,7 +234,7 @@ public sealed class RatePopupTests
                 Assert.False(rate.IsShowing);
                 Assert.Equal("true", Prefs.GetString(AdManager.RatedKey));
                 Assert.Equal((1, 1), (raised, released));
-                Assert.Equal(new[] { AdSettings.Shipped.Links.StorePage.Replace("{0}", ads.ApplicationId) }, f.Opened());
+                Assert.Equal(new[] { StorePage.Replace("{0}", ads.ApplicationId) }, f.Opened());
                 Assert.Equal(new[] { true, false }, f.PopupEvents(RatePopHandler.PopupName));
                 Assert.False(menuButton.IsInteractable());
 
@@ -273,8 +319,10 @@ public sealed class SharePopupTests
         Assert.False(Prefs.HasKey(AdManager.SharedKey));
 
         ads.ShareDesc = "Bring a friend to the valley.";
+        ads.ShareCoins = 222; // as the remote configuration may set it: the pill promises what is paid
         ads.ShowSharePopUp();
         Assert.Equal("Bring a friend to the valley.", share.Desc.Value);
+        Assert.Equal("+222 COINS", share.Coinstext!.Value);
         int before = Upgradepage.CheckCash();
         f.Game.StepSeconds(0.6);
         f.Tap(nameof(SharePopHandler.ShareClick));

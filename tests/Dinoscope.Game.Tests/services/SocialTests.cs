@@ -24,10 +24,43 @@ public sealed class SocialTests
     /// <summary>The follow buttons on screen, by network number.</summary>
     private static int[] Offered(RewardFixture f) => Enumerable.Range(0, 4).Where(i => f.Visible(Clicks[i])).ToArray();
 
+    /// <summary>The shipped game has no follow pages: a run with all four configured, as a published game would be.</summary>
+    private static RewardFixture Configured()
+    {
+        var f = new RewardFixture();
+        f.Ads.FacebookPageUrl = "https://follow.example/facebook";
+        f.Ads.YoutubePageUrl = "https://follow.example/youtube";
+        f.Ads.TwitterPageUrl = "https://follow.example/twitter";
+        f.Ads.InstagramPageUrl = "https://follow.example/instagram";
+        f.Game.Step();
+        return f;
+    }
+
+    /// <summary>A network without a page is not offered and pays nothing; with none, FOLLOW US leaves the menu.</summary>
+    [Fact]
+    public void A_network_without_a_configured_page_has_no_button_and_pays_nothing()
+    {
+        using var f = new RewardFixture();
+        Assert.False(f.Visible(nameof(Menupage.Showfollowpanel)));
+        Panel.FacebookBtnClick();
+        f.Game.StepSeconds(2.5);
+        Assert.Equal(0, Upgradepage.CheckCash());
+        Assert.Empty(f.Of("open"));
+        Assert.Equal("false", Prefs.GetString(AdManager.FacebookUsedKey, "false"));
+
+        f.Ads.TwitterPageUrl = "https://follow.example/twitter";
+        f.Game.Step();
+        f.Tap(nameof(Menupage.Showfollowpanel));
+        Assert.Equal(new[] { 2 }, Offered(f));
+        Panel.Close();
+        f.Tap(nameof(Menupage.Showfollowpanel));
+        Assert.Equal(new[] { 2 }, Offered(f));
+    }
+
     [Fact]
     public void With_every_network_followed_the_panel_opens_from_the_menu_with_no_button_and_its_thanks()
     {
-        using var f = new RewardFixture();
+        using var f = Configured();
         for (int i = 0; i < 4; i++) Prefs.SetString(SocialBtnsController.UsedKey(i), "true");
         Prefs.SetInt(SocialBtnsController.BtnTypeKey, 1);
         f.Tap(nameof(Menupage.Showfollowpanel));
@@ -41,7 +74,7 @@ public sealed class SocialTests
     [Fact]
     public void From_stored_position_2_with_Twitter_followed_Instagram_is_offered_then_the_next_opening_wraps_to_Facebook()
     {
-        using var f = new RewardFixture();
+        using var f = Configured();
         Prefs.SetString(AdManager.TwitterUsedKey, "true");
         Prefs.SetInt(SocialBtnsController.BtnTypeKey, 2);
         f.Ads.ShowSocialBtns();
@@ -65,7 +98,7 @@ public sealed class SocialTests
     [InlineData(500)]
     public void A_follow_opens_the_page_sets_its_key_credits_its_coins_two_seconds_later_and_offers_the_next_network(int coins)
     {
-        using var f = new RewardFixture();
+        using var f = Configured();
         Panel.FBRewardCoins = coins;
         f.Ads.ShowSocialBtns();
         f.Game.Step(2);
@@ -137,7 +170,7 @@ public sealed class SocialTests
     {
         Assert.Empty(SocialSettings.Shipped.Check());
         const string bad = """
-            { "follow": { "facebook": "javascript:alert(1)", "youtube": "https://a.example/y", "twitter": "https://a.example/t", "instagram": "" },
+            { "follow": { "facebook": "javascript:alert(1)", "youtube": "https://a.example/y", "twitter": "https://a.example/t", "instagram": "www.a.example" },
               "followCoins": { "facebook": -5, "youtube": 1, "twitter": 1, "instagram": 1 },
               "shareMessage": "hi", "notifications": { "title": "T", "mainActivity": "M", "texts": ["a", " "] } }
             """;
