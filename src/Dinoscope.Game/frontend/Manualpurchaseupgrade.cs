@@ -85,12 +85,7 @@ public sealed class Manualpurchaseupgrade : Behaviour
     public void Videofinished(bool rewarded)
     {
         if (!rewarded) return;
-        Upgradepage.Addcash(Videoreward);
-        Trace.Event("coins", w =>
-        {
-            w.WriteNumber("delta", Videoreward);
-            w.WriteNumber("balance", Upgradepage.CheckCash());
-        });
+        Upgradepage.Paycoins(Videoreward);
         if (Upgradepage.Obj != null) Upgradepage.Obj.CheckCashfunc();
         CheckHandbuttons(0);
         if (Watchvideobuttonobj != null) Watchvideobuttonobj.SetActive(false);

@@ -89,6 +89,17 @@ public partial class Upgradepage
 
     public static void Addcash(int Cashvalue) => WriteCash((long)CheckCash() + Cashvalue);
 
+    /// <summary>Pays coins and tells the trace, whose coins deltas add up to the balance.</summary>
+    public static void Paycoins(int coins)
+    {
+        Addcash(coins);
+        Engine.Hosting.Trace.Event("coins", w =>
+        {
+            w.WriteNumber("delta", coins);
+            w.WriteNumber("balance", CheckCash());
+        });
+    }
+
     /// <summary>Callers check the balance before buying; one that did not leaves 0, not a debt.</summary>
     public static void Deductcash(int Cashvalue) => WriteCash((long)CheckCash() - Cashvalue);
 

@@ -413,12 +413,7 @@ public partial class Upgradepage : Behaviour
     public void Videofinished(bool rewarded)
     {
         if (!rewarded) return;
-        Addcash(Videocoins);
-        Trace.Event("coins", w =>
-        {
-            w.WriteNumber("delta", Videocoins);
-            w.WriteNumber("balance", CheckCash());
-        });
+        Paycoins(Videocoins);
         CheckGuns();
         CheckCashfunc();
     }
