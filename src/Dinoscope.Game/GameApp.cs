@@ -36,7 +36,7 @@ public sealed class GameApp
     public static GameApp Start(GameOptions options)
     {
         Directory.CreateDirectory(options.DataDir);
-        Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"));
+        Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"), options.DataDir);
         Log.Info($"Dinoscope starting; data folder {options.DataDir}");
 
         var world = new World();
@@ -44,6 +44,8 @@ public sealed class GameApp
         else Rng.Reseed(Environment.TickCount);
 
         Prefs.Store = PreferenceStore.Open(Path.Combine(options.DataDir, StoreFileName));
+        _untoldSaveFailure = null;
+        Prefs.Store.SaveFailed += TellSaveFailed;
         string crashes = Path.Combine(options.DataDir, services.AnalyticsSettings.Shipped.Crashes.Folder);
         platform.CrashReports.SayExisting(crashes);
         platform.CrashReports.Install(crashes, services.AnalyticsSettings.Shipped.Crashes.MaxPerRun,
@@ -62,11 +64,15 @@ public sealed class GameApp
         Current = app;
 
         world.Scenes.SceneUnloading += _ => Prefs.Store.Flush();
-        world.Scenes.SceneLoaded += scene => Trace.Event("scene", w =>
+        world.Scenes.SceneLoaded += scene =>
         {
-            w.WriteString("name", scene.Name);
-            w.WriteNumber("index", scene.BuildIndex);
-        });
+            Trace.Event("scene", w =>
+            {
+                w.WriteString("name", scene.Name);
+                w.WriteNumber("index", scene.BuildIndex);
+            });
+            TellPendingSaveFailure();
+        };
 
         level.DesktopControls.Install(world, ControlScheme.Desktop);
         HudIcons.RegisterAll();
@@ -104,15 +110,41 @@ public sealed class GameApp
     public void Stop(bool clean = true)
     {
         if (clean) services.FlurryHandler.Instance?.SetCloseAppEvent();
-        platform.EventLog.CloseAll();
+        // each step on its own: a full disk at one of them must not keep the others from running
+        Step("closing the analytics logs", platform.EventLog.CloseAll);
         try { Trace.Event("state", WriteState); }
         catch (Exception e) { Log.Error($"writing the final state failed: {e}"); }
-        Prefs.Store.Flush();
-        Trace.Close();
+        Step("saving the store", Prefs.Store.Flush);
+        Prefs.Store.SaveFailed -= TellSaveFailed;
+        Step("closing the trace", Trace.Close);
         Log.Info("Dinoscope stopped");
-        platform.CrashReports.Detach();
+        Step("detaching crash reports", platform.CrashReports.Detach);
         Log.CloseFile();
         if (Current == this) Current = null;
+    }
+
+    private static void Step(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Error($"{what} failed at exit: {e.GetType().Name}: {e.Message.TrimEnd('.')}"); }
+    }
+
+    // A failed save reaches the player once on screen; the store keeps the changes and keeps trying.
+    private static void TellSaveFailed(string message)
+    {
+        _untoldSaveFailure = message;
+        TellPendingSaveFailure();
+    }
+
+    // a save can fail mid scene switch, before the toasts are there: the next loaded scene tells it
+    private static string? _untoldSaveFailure;
+
+    private static void TellPendingSaveFailure()
+    {
+        if (_untoldSaveFailure is not { } message) return;
+        if (ads.WebViewController.instance is not { } web || ads.ToastLayer.instance == null) return;
+        _untoldSaveFailure = null;
+        web.ShowToastMsg(message);
     }
 
     private void WriteState(Utf8JsonWriter w)

@@ -18,14 +18,24 @@ public static class Log
     /// <summary>Every line also goes here (tests collect lines through it).</summary>
     public static event Action<LogLevel, string>? Written;
 
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Appends to the log at <paramref name="path"/>. A link there that points outside <paramref name="folder"/>
+    /// (by default the log's own folder) is not written through.
+    /// </summary>
+    public static void OpenFile(string path, string? folder = null)
     {
         lock (Gate)
         {
             try
             {
-                _file?.Dispose();
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                DisposeFileQuietly();
+                string full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                if (Storage.AtomicFile.IsLinkOutside(full, folder ?? Path.GetDirectoryName(full)!))
+                {
+                    Console.Error.WriteLine($"[warn] the log file {path} is a link out of the data folder; not writing through it, logging to the console only");
+                    return;
+                }
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e)
@@ -38,10 +48,21 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate)
+        lock (Gate) DisposeFileQuietly();
+    }
+
+    private static void DisposeFileQuietly()
+    {
+        var file = _file;
+        _file = null;
+        if (file == null) return;
+        try { file.Dispose(); }
+        catch (Exception e)
         {
-            _file?.Dispose();
-            _file = null;
+            // the log itself cannot carry this line
+            try { Console.Error.WriteLine($"[error] closing the log file failed: {e.Message}"); } catch { }
+            // the buffer that could not be written would throw again from the finalizer's flush: drop it
+            try { file.BaseStream.Dispose(); } catch { }
         }
     }
 
@@ -65,11 +86,20 @@ public static class Log
             try
             {
                 if (level >= MinimumConsoleLevel) Console.Error.WriteLine(line);
-                _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
             }
             catch
             {
-                // a closed console or a full disk must not stop the game
+                // a closed console must not stop the game
+            }
+            if (_file != null)
+            {
+                try { _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}"); }
+                catch (Exception e)
+                {
+                    // a full disk: one line on the console, then the file is dropped rather than retried every line
+                    try { Console.Error.WriteLine($"[error] the log file cannot be written ({e.Message}); logging to the console only"); } catch { }
+                    DisposeFileQuietly();
+                }
             }
         }
         try { Written?.Invoke(level, message); } catch { }

@@ -40,11 +40,24 @@ public static class Trace
 
     private static void CloseLocked()
     {
-        _writer?.Dispose();
+        var writer = _writer;
+        var stream = _stream;
         _writer = null;
-        _stream?.Flush();
-        _stream?.Dispose();
         _stream = null;
+        try
+        {
+            writer?.Dispose();
+            stream?.Flush();
+        }
+        catch (Exception e)
+        {
+            // a full disk at the last line must not end the run; what was written stays
+            Log.Error($"closing the trace failed: {e.GetType().Name}: {e.Message.TrimEnd('.')}");
+        }
+        finally
+        {
+            try { stream?.Dispose(); } catch (Exception) { }
+        }
     }
 
     /// <summary>How many of the latest events <see cref="Recent"/> keeps, whether or not a file is open.</summary>

@@ -76,6 +76,7 @@ public sealed class PreferenceStore
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         string fullPath = Path.GetFullPath(filePath);
         var store = new PreferenceStore(fullPath);
+        AtomicFile.RemoveLeftovers(fullPath);
         store.Load();
         return store;
     }
@@ -210,8 +211,6 @@ public sealed class PreferenceStore
 
     // ---- file ----
 
-    private string TempPath => FilePath + ".tmp";
-
     // set when saving would destroy a file we could not read or move aside
     private string? _writeBlocked;
     private bool _writeBlockedLogged;
@@ -237,42 +236,50 @@ public sealed class PreferenceStore
         }
 
         byte[] bytes = Serialize();
-        string tmp = TempPath;
         try
         {
-            string? dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-
-            // Write a full copy beside the file and swap it in, so a crash mid-write never leaves a half file.
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            // A full copy beside the file swapped in, so a crash mid-write never leaves a half file.
+            AtomicFile.Write(FilePath, bytes);
             _dirty = false;
             _dirtySince = double.NaN;
+            _failureTold = false;
             return true;
         }
         catch (Exception e)
         {
             Log.Error($"Could not save preferences to {FilePath}: {e.GetType().Name}: {e.Message.TrimEnd('.')}. Changes are kept in memory and will be retried.");
-            TryDeleteTemp(tmp);
+            if (!_failureTold)
+            {
+                _failureTold = true;
+                try { SaveFailed?.Invoke(PlayerMessage(e)); }
+                catch (Exception inner) { Log.Error($"Telling the player about a failed save failed: {inner.Message}"); }
+            }
             return false;
         }
     }
 
-    private static void TryDeleteTemp(string tmp)
+    /// <summary>What the player reads when saving fails: the disk is full, the folder cannot be written, or plainly failed.</summary>
+    public static string PlayerMessage(Exception e)
     {
-        try
-        {
-            if (File.Exists(tmp)) File.Delete(tmp);
-        }
-        catch
-        {
-            // the next write overwrites it anyway
-        }
+        int code = e.HResult & 0xFFFF;
+        // ENOSPC and EDQUOT on Unix; ERROR_HANDLE_DISK_FULL and ERROR_DISK_FULL on Windows
+        if (e is IOException && code is 28 or 122 or 39 or 112) return SaveFailedDiskFull;
+        // EROFS, or a folder the game may not write
+        if (e is UnauthorizedAccessException || (e is IOException && code is 30)) return SaveFailedReadOnly;
+        return SaveFailedOther;
     }
+
+    public const string SaveFailedDiskFull = "Progress could not be saved: the disk is full";
+    public const string SaveFailedReadOnly = "Progress could not be saved: the data folder is read-only";
+    public const string SaveFailedOther = "Progress could not be saved";
+
+    /// <summary>
+    /// Raised with a line for the player the first time a save fails, and again only after a save has
+    /// worked since; the store keeps the changes and keeps trying.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    private bool _failureTold;
 
     private byte[] Serialize()
     {

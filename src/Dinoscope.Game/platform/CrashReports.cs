@@ -113,8 +113,7 @@ public static class CrashReports
         string name = $"{FilePrefix}{now.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture)}-{Environment.ProcessId}{FileExtension}";
         string path = Path.Combine(folder, name);
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, name.Replace(FileExtension, $"-{n}{FileExtension}"));
-        string temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = new MemoryStream())
         {
             using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -139,9 +138,8 @@ public static class CrashReports
                 w.WriteEndArray();
                 w.WriteEndObject();
             }
-            stream.Flush(true);
+            Dinoscope.Engine.Storage.AtomicFile.Write(path, stream.ToArray());
         }
-        File.Move(temp, path);
         return path;
     }
 

@@ -102,7 +102,11 @@ public sealed class EventLog : IDisposable
 
     private void OpenFile()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!))!);
+        string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!))!;
+        Directory.CreateDirectory(dir);
+        // appending through a planted link would write wherever it points
+        if (Dinoscope.Engine.Storage.AtomicFile.IsLinkOutside(Path!, dir))
+            throw new IOException("the log is a link out of the data folder");
         _file = new FileStream(Path!, FileMode.Append, FileAccess.Write, FileShare.Read);
         _size = _file.Length;
     }
@@ -138,7 +142,8 @@ public sealed class EventLog : IDisposable
 
     private void CloseFile()
     {
-        try { _file?.Dispose(); } catch (IOException) { }
+        try { _file?.Dispose(); }
+        catch (Exception e) { Log.Error($"analytics: closing {Path} failed: {e.Message}"); }
         _file = null;
     }
 

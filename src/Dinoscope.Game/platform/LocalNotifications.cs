@@ -161,23 +161,14 @@ public sealed class ScheduleFileNotifications : ILocalNotificationPlugin
     private void Save()
     {
         if (FilePath == null) return;
-        string tmp = FilePath + ".tmp";
         try
         {
-            string? dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new FileBody { Notifications = _entries }, Json);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            Dinoscope.Engine.Storage.AtomicFile.Write(FilePath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"notifications: the schedule {FilePath} could not be written: {e.Message.TrimEnd('.')}");
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 

@@ -132,22 +132,14 @@ public sealed class LocalProfile
     public bool Save()
     {
         if (FilePath == null) return true;
-        string tmp = FilePath + ".tmp";
         try
         {
-            if (Path.GetDirectoryName(FilePath) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            Dinoscope.Engine.Storage.AtomicFile.Write(FilePath, Serialize());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"game services: could not save the profile to {FilePath}: {e.Message}");
-            try { File.Delete(tmp); } catch (Exception) { }
             return false;
         }
     }

@@ -151,6 +151,72 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.IsDirty);
     }
 
+    // A file where the store's folder should be makes every write fail, for root too.
+    private string BreakFolder()
+    {
+        string away = _dir + "-away";
+        Directory.Move(_dir, away);
+        File.WriteAllText(_dir, "");
+        return away;
+    }
+
+    private void MendFolder(string away)
+    {
+        File.Delete(_dir);
+        Directory.Move(away, _dir);
+    }
+
+    [Fact]
+    public void A_failed_save_is_told_once_until_a_save_works_again()
+    {
+        var store = PreferenceStore.Open(PrefsPath);
+        var told = new List<string>();
+        store.SaveFailed += told.Add;
+        string away = BreakFolder();
+        store.SetInt("Totalcash", 1);
+        store.Flush();
+        store.SetInt("Totalcash", 2);
+        store.Flush();
+        Assert.Equal(new[] { PreferenceStore.SaveFailedOther }, told);
+
+        MendFolder(away);
+        store.Flush();
+        Assert.Equal(2, PreferenceStore.Open(PrefsPath).GetInt("Totalcash"));
+
+        away = BreakFolder();
+        store.SetInt("Totalcash", 3);
+        store.Flush();
+        MendFolder(away);
+        Assert.Equal(2, told.Count);
+    }
+
+    [Fact]
+    public void A_full_disk_and_a_locked_folder_get_their_own_words()
+    {
+        var full = Assert.Throws<IOException>(() => File.WriteAllBytes("/dev/full", new byte[] { 1 }));
+        Assert.Equal(PreferenceStore.SaveFailedDiskFull, PreferenceStore.PlayerMessage(full));
+        Assert.Equal(PreferenceStore.SaveFailedReadOnly, PreferenceStore.PlayerMessage(new UnauthorizedAccessException()));
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_old_temporary_name_is_not_written_through()
+    {
+        string target = Path.Combine(_dir, "..", Path.GetFileName(_dir) + "-victim");
+        File.WriteAllText(target, "keep");
+        try
+        {
+            var store = PreferenceStore.Open(PrefsPath);
+            File.CreateSymbolicLink(PrefsPath + ".tmp", target);
+            store.SetInt("Totalcash", 7);
+            store.Flush();
+
+            Assert.Equal("keep", File.ReadAllText(target));
+            Assert.Equal(7, PreferenceStore.Open(PrefsPath).GetInt("Totalcash"));
+            Assert.DoesNotContain(Directory.GetFiles(_dir, "*.tmp"), f => new FileInfo(f).LinkTarget == null);
+        }
+        finally { File.Delete(target); }
+    }
+
     [Fact]
     public void Interrupted_write_keeps_the_previous_file_and_retries_later()
     {
@@ -162,19 +228,18 @@ public sealed class PreferenceStoreTests : IDisposable
 
         store.SetInt("Totalcash", 250);
         store.SetString("Gunsunlocked", "1100");
-        // A folder where the temp file should go makes the write fail partway.
-        Directory.CreateDirectory(PrefsPath + ".tmp");
+        string away = BreakFolder();
         store.Flush();
 
         Assert.True(store.IsDirty);
-        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(away, "prefs.json")));
+        MendFolder(away);
         var previous = PreferenceStore.Open(PrefsPath);
         Assert.Equal(100, previous.GetInt("Totalcash"));
         Assert.Equal("1000", previous.GetString("Gunsunlocked"));
         Assert.Equal(250, store.GetInt("Totalcash"));
         Assert.Contains(_log, l => l.Level == LogLevel.Error);
 
-        Directory.Delete(PrefsPath + ".tmp");
         store.Flush();
 
         Assert.False(store.IsDirty);
@@ -185,13 +250,13 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Tick_retries_a_failed_write()
     {
         var store = PreferenceStore.Open(PrefsPath);
-        Directory.CreateDirectory(PrefsPath + ".tmp");
+        string away = BreakFolder();
         store.Tick(0);
         store.SetInt("Totalcash", 9);
         store.Tick(1);
         Assert.True(store.IsDirty);
 
-        Directory.Delete(PrefsPath + ".tmp");
+        MendFolder(away);
         store.Tick(1000);
 
         Assert.False(store.IsDirty);
