@@ -37,3 +37,44 @@ public sealed class SaveFailureTests
         Assert.Equal(4322, PreferenceStore.Open(Path.Combine(dir, GameApp.StoreFileName)).GetInt("Totalcash"));
     }
 }
+
+/// <summary>Links planted beside the game's own files in the data folder.</summary>
+[Collection("World")]
+public sealed class PlantedLinkTests
+{
+    [Theory]
+    [InlineData("profile.json")]
+    [InlineData("notifications.json")]
+    public void A_link_at_the_old_temporary_name_is_not_written_through(string file)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-links-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string victim = dir + "-victim";
+        File.WriteAllText(victim, "keep");
+        try
+        {
+            string path = Path.Combine(dir, file);
+            File.CreateSymbolicLink(path + ".tmp", victim);
+            if (file == "profile.json")
+            {
+                var profile = Dinoscope.Game.platform.LocalProfile.Open(path);
+                profile.AddScore("board", 42, DateTime.UtcNow);
+                Assert.True(profile.Save());
+            }
+            else
+            {
+                new Dinoscope.Game.platform.ScheduleFileNotifications(path)
+                    .SetNotification(1, 1000, "t", "m", "k", false, false, false, "", "", 0, "");
+            }
+
+            Assert.Equal("keep", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.NotEqual("keep", File.ReadAllText(path));
+        }
+        finally
+        {
+            File.Delete(victim);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
