@@ -51,7 +51,7 @@ public static class Log
         lock (Gate) DisposeFileQuietly();
     }
 
-    private static void DisposeFileQuietly()
+    private static void DisposeFileQuietly(bool failureTold = false)
     {
         var file = _file;
         _file = null;
@@ -60,7 +60,8 @@ public static class Log
         catch (Exception e)
         {
             // the log itself cannot carry this line
-            try { Console.Error.WriteLine($"[error] closing the log file failed: {e.Message}"); } catch { }
+            if (!failureTold)
+                try { Console.Error.WriteLine($"[error] closing the log file failed: {e.Message}"); } catch { }
             // the buffer that could not be written would throw again from the finalizer's flush: drop it
             try { file.BaseStream.Dispose(); } catch { }
         }
@@ -98,7 +99,7 @@ public static class Log
                 {
                     // a full disk: one line on the console, then the file is dropped rather than retried every line
                     try { Console.Error.WriteLine($"[error] the log file cannot be written ({e.Message}); logging to the console only"); } catch { }
-                    DisposeFileQuietly();
+                    DisposeFileQuietly(failureTold: true);
                 }
             }
         }

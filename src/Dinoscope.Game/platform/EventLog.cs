@@ -86,7 +86,7 @@ public sealed class EventLog : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
                 _failed = true;
-                CloseFile();
+                CloseFile(failureTold: true);
                 Log.Error($"analytics: the {Client} client's log {Path} cannot be written ({e.Message}); its events are dropped for this run");
             }
         }
@@ -140,10 +140,10 @@ public sealed class EventLog : IDisposable
         }
     }
 
-    private void CloseFile()
+    private void CloseFile(bool failureTold = false)
     {
         try { _file?.Dispose(); }
-        catch (Exception e) { Log.Error($"analytics: closing {Path} failed: {e.Message}"); }
+        catch (Exception e) { if (!failureTold) Log.Error($"analytics: closing {Path} failed: {e.Message}"); }
         _file = null;
     }
 
