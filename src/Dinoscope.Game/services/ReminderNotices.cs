@@ -70,7 +70,7 @@ public sealed class ReminderNotices : Behaviour
         badge.RaycastTarget = false;
         Ui.Box("Icon", badge.Transform, Ui.Center, new Vector2(0, -1), new Vector2(34, 34), Ui.Ink, Sprite.Icon("heart")).RaycastTarget = false;
         Ui.Label("Title", c, title, 22, Ui.TopLeft, new Vector2(102, -14), new Vector2(CardWidth - 102 - 54, 30), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
-        var msg = Ui.Label("Message", c, message.Trim(), 19, Ui.TopLeft, new Vector2(102, -48), new Vector2(CardWidth - 102 - 16, CardHeight - 56), Ui.Ink, TextAnchor.UpperLeft);
+        var msg = Ui.Label("Message", c, CardText(message), 19, Ui.TopLeft, new Vector2(102, -48), new Vector2(CardWidth - 102 - 16, CardHeight - 56), Ui.Ink, TextAnchor.UpperLeft);
         msg.WordWrap = true;
         var notice = card.GameObject.AddComponent<ReminderNotice>();
         var close = Ui.Box("Dismissbutton", c, Ui.TopRight, new Vector2(-12, -12), new Vector2(36, 36), UIColor.Hex("#2A3540"), Sprite.Circle());
@@ -82,6 +82,22 @@ public sealed class ReminderNotices : Behaviour
         notice.Left = ShowSeconds;
         _cards.Add(notice);
         Log.Info($"notifications: showing \"{ScheduleFileNotifications.Excerpt(title)}:{ScheduleFileNotifications.Excerpt(message)}\"");
+    }
+
+    // what three lines of the card hold: the series' own texts fit, longer ones and unbroken runs are cut
+    public const int CardChars = 80, CardWordChars = 18;
+
+    /// <summary>The message as the card shows it, cut so it never spills out of the card.</summary>
+    public static string CardText(string message)
+    {
+        string text = message.Trim();
+        int run = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            run = char.IsWhiteSpace(text[i]) ? 0 : run + 1;
+            if (i >= CardChars - 1 || run > CardWordChars) return text[..i].TrimEnd() + "…";
+        }
+        return text;
     }
 
     /// <summary>Cards still on screen.</summary>

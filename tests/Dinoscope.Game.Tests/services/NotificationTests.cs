@@ -194,6 +194,7 @@ public sealed class NotificationTests : IDisposable
                     Assert.NotNull(c.Transform.Find("Title"));
                     Assert.NotNull(c.Transform.Find("Message"));
                     Assert.NotNull(c.Transform.Find("Dismissbutton"));
+                    Assert.True(c.Transform.Find("Message")!.GameObject.GetComponent<Dinoscope.Engine.UI.Text>()!.Value.Length <= ReminderNotices.CardChars);
                 });
             Assert.All(f.Of("notification"), e =>
             {
