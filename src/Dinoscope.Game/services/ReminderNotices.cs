@@ -85,7 +85,7 @@ public sealed class ReminderNotices : Behaviour
     }
 
     // what three lines of the card hold: the series' own texts fit, longer ones and unbroken runs are cut
-    public const int CardChars = 80, CardWordChars = 18;
+    public const int CardChars = 70, CardWordChars = 18;
 
     /// <summary>The message as the card shows it, cut so it never spills out of the card.</summary>
     public static string CardText(string message)
@@ -95,7 +95,13 @@ public sealed class ReminderNotices : Behaviour
         for (int i = 0; i < text.Length; i++)
         {
             run = char.IsWhiteSpace(text[i]) ? 0 : run + 1;
-            if (i >= CardChars - 1 || run > CardWordChars) return text[..i].TrimEnd() + "…";
+            if (run > CardWordChars) return text[..i] + "…";
+            if (i >= CardChars - 1)
+            {
+                // end on a whole word, so the ellipsis does not start a line of its own
+                int space = text.LastIndexOf(' ', i);
+                return (space > 0 ? text[..space] : text[..i]).TrimEnd() + "…";
+            }
         }
         return text;
     }
