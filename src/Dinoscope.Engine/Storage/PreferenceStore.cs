@@ -93,6 +93,8 @@ public sealed class PreferenceStore
         lock (_gate)
         {
             if (_ints.TryGetValue(key, out int value)) return value;
+            // a hand-edited "7" means 7
+            if (_strings.TryGetValue(key, out string? text) && TryReadInt(text, out int parsed)) return parsed;
             if (_strings.ContainsKey(key)) WarnKindOnce(key, "a string", "an int");
             return defaultValue;
         }
@@ -333,10 +335,13 @@ public sealed class PreferenceStore
             return;
         }
 
+        _unreadable = 0;
         string? problem = Parse(bytes);
         if (problem is null)
         {
             Log.Info($"Loaded preferences from {path} ({_ints.Count} ints, {_strings.Count} strings).");
+            // the next save drops the values we could not read, so keep the player's file as it was
+            if (_unreadable > 0) MoveAside(path, $"{_unreadable} value(s) could not be read", keepOriginal: true);
             return;
         }
 
@@ -400,10 +405,13 @@ public sealed class PreferenceStore
                 {
                     if (entry.Name.Length == 0)
                         Log.Warn($"Preferences file {FilePath}: skipping an int entry with an empty key.");
-                    else if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int value))
+                    else if (TryReadInt(entry.Value, out int value))
                         _ints[entry.Name] = value;
                     else
+                    {
+                        _unreadable++;
                         Log.Warn($"Preferences file {FilePath}: skipping int '{entry.Name}', its value {Truncate(entry.Value.GetRawText())} is not a 32-bit integer.");
+                    }
                 }
             }
 
@@ -413,10 +421,15 @@ public sealed class PreferenceStore
                 {
                     if (entry.Name.Length == 0)
                         Log.Warn($"Preferences file {FilePath}: skipping a string entry with an empty key.");
-                    else if (entry.Value.ValueKind != JsonValueKind.String)
+                    else if (entry.Value.ValueKind is not (JsonValueKind.String or JsonValueKind.Number))
+                    {
+                        _unreadable++;
                         Log.Warn($"Preferences file {FilePath}: skipping string '{entry.Name}', its value {Truncate(entry.Value.GetRawText())} is not a string.");
+                    }
                     else if (_ints.ContainsKey(entry.Name))
                         Log.Warn($"Preferences file {FilePath}: '{entry.Name}' appears as both int and string; keeping the int.");
+                    else if (entry.Value.ValueKind == JsonValueKind.Number)
+                        _strings[entry.Name] = entry.Value.GetRawText(); // a hand-typed 5 means "5"
                     else
                         _strings[entry.Name] = entry.Value.GetString()!;
                 }
@@ -425,7 +438,39 @@ public sealed class PreferenceStore
         return null;
     }
 
-    private void MoveAside(string path, string problem)
+    // values in the file that could not be read as what their section holds
+    private int _unreadable;
+
+    private static bool TryReadInt(JsonElement value, out int result)
+    {
+        result = 0;
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            if (value.TryGetInt32(out result)) return true;
+            // 5750.0 is 5750; a fraction or a number out of range is not an int
+            return value.TryGetDouble(out double d) && TryWhole(d, out result);
+        }
+        return value.ValueKind == JsonValueKind.String && TryReadInt(value.GetString()!, out result);
+    }
+
+    private static bool TryReadInt(string text, out int result)
+    {
+        result = 0;
+        if (text.Length > 40) return false;
+        if (int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out result))
+            return true;
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && TryWhole(d, out result);
+    }
+
+    private static bool TryWhole(double d, out int result)
+    {
+        result = 0;
+        if (!double.IsFinite(d) || Math.Floor(d) != d || d < int.MinValue || d > int.MaxValue) return false;
+        result = (int)d;
+        return true;
+    }
+
+    private void MoveAside(string path, string problem, bool keepOriginal = false)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = $"{path}.corrupt-{stamp}";
@@ -434,12 +479,20 @@ public sealed class PreferenceStore
 
         try
         {
-            File.Move(path, aside);
-            Log.Warn($"Preferences at {path} could not be used: {problem}. Moved the file to {aside} and started with an empty store.");
+            if (keepOriginal)
+            {
+                File.Copy(path, aside, overwrite: false);
+                Log.Warn($"Preferences at {path}: {problem}. Kept a copy of the file as {aside}; the readable values are in use.");
+            }
+            else
+            {
+                File.Move(path, aside);
+                Log.Warn($"Preferences at {path} could not be used: {problem}. Moved the file to {aside} and started with an empty store.");
+            }
         }
         catch (Exception e)
         {
-            Log.Error($"Preferences at {path} could not be used: {problem}. Moving it to {aside} failed ({e.Message}). Starting with an empty store.");
+            Log.Error($"Preferences at {path}: {problem}. Keeping it as {aside} failed ({e.Message}). The file will not be written over.");
             _writeBlocked = "the unusable file could not be moved aside";
         }
     }

@@ -203,7 +203,9 @@ public sealed partial class AdManager : Behaviour
             if (Loading != null) Loading.SetActive(true);
             LoadFirstScene();
         }
-        int stored = Prefs.GetInt(SessionCountKey, 0) + 1;
+        // a count at the top of the range stays there rather than wrapping negative
+        int previous = Prefs.GetInt(SessionCountKey, 0);
+        int stored = previous == int.MaxValue ? previous : Math.Max(previous, 0) + 1;
         Prefs.SetInt(SessionCountKey, stored);
         SessionCount = stored;
         GameObject.Name = "AdManager";

@@ -111,7 +111,7 @@ public partial class Upgradepage
             Log.Warn($"Gun lock check for index {indexvalue}, outside 0..{GunCount - 1}; treating it as locked.");
             return true;
         }
-        string guns = Prefs.GetString(Gunsunlocked);
+        string guns = ReadGuns();
         if (indexvalue >= guns.Length)
         {
             WarnDamaged(guns);
@@ -128,7 +128,7 @@ public partial class Upgradepage
             Log.Warn($"Unlock requested for gun index {indexvalue}, outside 0..{GunCount - 1}; nothing changed.");
             return;
         }
-        string guns = Prefs.GetString(Gunsunlocked);
+        string guns = ReadGuns();
         if (guns.Length < GunCount)
         {
             // Repair rather than fail: missing guns become locked, the ones already owned stay owned.
@@ -157,10 +157,21 @@ public partial class Upgradepage
         Prefs.SetInt(Totalcash, (int)total);
     }
 
+    // A string longer than the catalogue is not one we wrote; trusting it would hand out every gun.
+    private static string ReadGuns()
+    {
+        string guns = Prefs.GetString(Gunsunlocked);
+        if (guns.Length <= GunCount) return guns;
+        WarnDamaged(guns);
+        return FirstRunGuns;
+    }
+
     private static void WarnDamaged(string guns)
     {
         if (guns == _warnedGunString) return;
         _warnedGunString = guns;
-        Log.Warn($"'{Gunsunlocked}' has {guns.Length} characters instead of {GunCount}; missing guns read as locked.");
+        Log.Warn(guns.Length > GunCount
+            ? $"'{Gunsunlocked}' has {guns.Length} characters instead of {GunCount}; it reads as the first-run guns."
+            : $"'{Gunsunlocked}' has {guns.Length} characters instead of {GunCount}; missing guns read as locked.");
     }
 }

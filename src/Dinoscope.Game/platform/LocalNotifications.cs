@@ -89,7 +89,7 @@ public sealed class ScheduleFileNotifications : ILocalNotificationPlugin
             w.WriteString("action", "scheduled");
             w.WriteNumber("id", id);
             w.WriteNumber("hours", delayMs / 3_600_000.0);
-            w.WriteString("message", message);
+            w.WriteString("message", Excerpt(message));
         });
     }
 
@@ -130,10 +130,29 @@ public sealed class ScheduleFileNotifications : ILocalNotificationPlugin
             {
                 w.WriteString("action", "shown");
                 w.WriteNumber("id", e.Id);
-                w.WriteString("message", e.Message);
+                w.WriteString("message", Excerpt(e.Message));
             });
         }
         if (any) Save();
+    }
+
+    /// <summary>Bigger than any schedule the game writes; a larger file is not read at all.</summary>
+    public const long MaxFileBytes = 4 << 20;
+    public const int MaxEntries = 64;
+    public const int MaxTitleChars = 80, MaxMessageChars = 240, MaxOtherChars = 128;
+    private const int ExcerptChars = 60;
+
+    /// <summary>A short, single-line piece of outside text, fit for the log and the trace.</summary>
+    public static string Excerpt(string? text, int max = ExcerptChars)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 1);
+        foreach (char ch in text)
+        {
+            if (sb.Length >= max) return sb.Append('…').ToString();
+            sb.Append(char.IsControl(ch) ? ' ' : ch);
+        }
+        return sb.ToString();
     }
 
     private static List<ScheduledNotification> Read(string path)
@@ -141,22 +160,96 @@ public sealed class ScheduleFileNotifications : ILocalNotificationPlugin
         if (!File.Exists(path)) return new List<ScheduledNotification>();
         try
         {
-            var body = JsonSerializer.Deserialize<FileBody>(File.ReadAllText(path), Json);
-            if (body?.Notifications == null) throw new JsonException("no notification list");
-            if (body.Version != FormatVersion) throw new JsonException($"format version {body.Version} is not {FormatVersion}");
-            foreach (var e in body.Notifications)
-                if (e == null || e.DueUtc.Kind == DateTimeKind.Local) throw new JsonException("an entry without a UTC due time");
-            var list = body.Notifications;
-            // a due time without a zone was written as UTC
-            foreach (var e in list) e.DueUtc = DateTime.SpecifyKind(e.DueUtc, DateTimeKind.Utc);
+            long size = new FileInfo(path).Length;
+            if (size > MaxFileBytes) throw new JsonException($"it is {size} bytes, more than {MaxFileBytes}");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v) || v != FormatVersion)
+                throw new JsonException($"format version {(root.TryGetProperty("version", out var raw) ? Excerpt(raw.GetRawText(), 20) : "missing")} is not {FormatVersion}");
+            if (!root.TryGetProperty("notifications", out var items) || items.ValueKind != JsonValueKind.Array)
+                throw new JsonException("no notification list");
+            var list = new List<ScheduledNotification>();
+            int index = 0;
+            foreach (var item in items.EnumerateArray())
+            {
+                if (list.Count >= MaxEntries)
+                {
+                    Log.Warn($"notifications: the schedule {path} holds more than {MaxEntries} reminders; the rest are ignored");
+                    break;
+                }
+                var entry = ReadEntry(item, index++, out string? problem);
+                if (entry != null) list.Add(entry);
+                else Log.Warn($"notifications: reminder {index - 1} in {path} is skipped: {problem}");
+            }
             return list;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warn($"notifications: the schedule {path} cannot be read ({e.Message.TrimEnd('.')}); it counts as empty");
+            Log.Warn($"notifications: the schedule {path} cannot be read ({Excerpt(e.Message.TrimEnd('.'), 160)}); it counts as empty");
             return new List<ScheduledNotification>();
         }
     }
+
+    // Every field is checked as read: a reminder without a readable title, message or due time is skipped,
+    // the other fields fall back to their defaults, and long texts are cut.
+    private static ScheduledNotification? ReadEntry(JsonElement item, int index, out string? problem)
+    {
+        problem = null;
+        if (item.ValueKind != JsonValueKind.Object) { problem = "it is not an object"; return null; }
+        string? title = Text(item, "title", MaxTitleChars, index);
+        string? message = Text(item, "message", MaxMessageChars, index);
+        if (string.IsNullOrWhiteSpace(title) || string.IsNullOrWhiteSpace(message))
+        {
+            problem = "it has no readable title and message";
+            return null;
+        }
+        if (!item.TryGetProperty("dueUtc", out var dueRaw) || dueRaw.ValueKind != JsonValueKind.String
+            || dueRaw.GetString()!.Length > 40 || !dueRaw.TryGetDateTime(out DateTime due))
+        {
+            problem = "it has no readable due time";
+            return null;
+        }
+        if (due.Kind == DateTimeKind.Local) { problem = "its due time is not in UTC"; return null; }
+        return new ScheduledNotification
+        {
+            Id = Int(item, "id"),
+            DelayMs = item.TryGetProperty("delayMs", out var d) && d.ValueKind == JsonValueKind.Number && d.TryGetInt64(out long ms) ? ms : 0,
+            Title = title,
+            Message = message,
+            Ticker = Text(item, "ticker", MaxOtherChars, index) ?? "",
+            Sound = Bool(item, "sound"),
+            Vibrate = Bool(item, "vibrate"),
+            Lights = Bool(item, "lights"),
+            BigIcon = Text(item, "bigIcon", MaxOtherChars, index) ?? "",
+            SmallIcon = Text(item, "smallIcon", MaxOtherChars, index) ?? "",
+            SmallIconColor = Int(item, "smallIconColor"),
+            Activity = Text(item, "activity", MaxOtherChars, index) ?? "",
+            // a due time without a zone was written as UTC
+            DueUtc = DateTime.SpecifyKind(due, DateTimeKind.Utc),
+            Shown = Bool(item, "shown"),
+        };
+    }
+
+    private static string? Text(JsonElement item, string name, int max, int index)
+    {
+        if (!item.TryGetProperty(name, out var value)) return null;
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            Log.Warn($"notifications: reminder {index} has a {name} that is not a text ({value.ValueKind})");
+            return null;
+        }
+        string text = value.GetString()!;
+        if (text.Length <= max) return text;
+        Log.Warn($"notifications: reminder {index} has a {name} of {text.Length} characters; it is cut to {max}");
+        return text[..max];
+    }
+
+    private static int Int(JsonElement item, string name) =>
+        item.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : 0;
+
+    private static bool Bool(JsonElement item, string name) =>
+        item.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
 
     private void Save()
     {

@@ -56,6 +56,10 @@ public sealed class ReminderNotices : Behaviour
 
     private void Add(ScheduledNotification n)
     {
+        // texts are settled before anything is built, so a bad entry never leaves half a card
+        string title = n.Title ?? "", message = n.Message ?? "";
+        if (message.Length > ScheduleFileNotifications.MaxMessageChars) message = message[..ScheduleFileNotifications.MaxMessageChars];
+        if (title.Length > ScheduleFileNotifications.MaxTitleChars) title = title[..ScheduleFileNotifications.MaxTitleChars];
         int slot = _cards.Count;
         // placed by their top-right corners, the newest lowest
         var card = Ui.Box("Remindercard", Transform, Ui.TopRight, new Vector2(-24f, -104f - slot * (CardHeight + Gap)),
@@ -65,8 +69,8 @@ public sealed class ReminderNotices : Behaviour
         var badge = Ui.Box("Badge", c, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(64, 64), IconFace, Sprite.Circle());
         badge.RaycastTarget = false;
         Ui.Box("Icon", badge.Transform, Ui.Center, new Vector2(0, -1), new Vector2(34, 34), Ui.Ink, Sprite.Icon("heart")).RaycastTarget = false;
-        Ui.Label("Title", c, n.Title, 22, Ui.TopLeft, new Vector2(102, -14), new Vector2(CardWidth - 102 - 54, 30), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
-        var msg = Ui.Label("Message", c, n.Message.Trim(), 19, Ui.TopLeft, new Vector2(102, -48), new Vector2(CardWidth - 102 - 16, CardHeight - 56), Ui.Ink, TextAnchor.UpperLeft);
+        Ui.Label("Title", c, title, 22, Ui.TopLeft, new Vector2(102, -14), new Vector2(CardWidth - 102 - 54, 30), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        var msg = Ui.Label("Message", c, CardText(message), 19, Ui.TopLeft, new Vector2(102, -48), new Vector2(CardWidth - 102 - 16, CardHeight - 56), Ui.Ink, TextAnchor.UpperLeft);
         msg.WordWrap = true;
         var notice = card.GameObject.AddComponent<ReminderNotice>();
         var close = Ui.Box("Dismissbutton", c, Ui.TopRight, new Vector2(-12, -12), new Vector2(36, 36), UIColor.Hex("#2A3540"), Sprite.Circle());
@@ -74,10 +78,32 @@ public sealed class ReminderNotices : Behaviour
         b.TargetGraphic = close;
         b.OnClick.Bind(notice, nameof(ReminderNotice.Dismiss));
         Ui.Box("Icon", close.Transform, Ui.Center, Vector2.Zero, new Vector2(14, 14), Ui.Ink, Sprite.Icon("close")).RaycastTarget = false;
-        notice.Message = n.Message;
+        notice.Message = message;
         notice.Left = ShowSeconds;
         _cards.Add(notice);
-        Log.Info($"notifications: showing \"{n.Title}:{n.Message}\"");
+        Log.Info($"notifications: showing \"{ScheduleFileNotifications.Excerpt(title)}:{ScheduleFileNotifications.Excerpt(message)}\"");
+    }
+
+    // what three lines of the card hold: the series' own texts fit, longer ones and unbroken runs are cut
+    public const int CardChars = 70, CardWordChars = 18;
+
+    /// <summary>The message as the card shows it, cut so it never spills out of the card.</summary>
+    public static string CardText(string message)
+    {
+        string text = message.Trim();
+        int run = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            run = char.IsWhiteSpace(text[i]) ? 0 : run + 1;
+            if (run > CardWordChars) return text[..i] + "…";
+            if (i >= CardChars - 1)
+            {
+                // end on a whole word, so the ellipsis does not start a line of its own
+                int space = text.LastIndexOf(' ', i);
+                return (space > 0 ? text[..space] : text[..i]).TrimEnd() + "…";
+            }
+        }
+        return text;
     }
 
     /// <summary>Cards still on screen.</summary>

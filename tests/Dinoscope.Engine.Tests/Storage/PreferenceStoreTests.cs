@@ -352,9 +352,50 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = PreferenceStore.Open(PrefsPath);
 
         Assert.Equal(new Dictionary<string, int> { ["good"] = 1, ["both"] = 4 }, store.Ints);
-        Assert.Equal(new Dictionary<string, string> { ["ok"] = "yes" }, store.Strings);
+        Assert.Equal(new Dictionary<string, string> { ["ok"] = "yes", ["number"] = "5" }, store.Strings);
+        // values were dropped, so the file as it was is kept before any save
+        Assert.Single(CorruptFiles);
+        Assert.True(_log.Count(l => l.Level == LogLevel.Warning) >= 7);
+    }
+
+    [Fact]
+    public void Convertible_values_read_as_what_they_mean_and_an_unreadable_one_keeps_the_old_file()
+    {
+        string original = """
+            {
+              "ints": { "Totalcash": 5750.0, "Totalmissionsunlocked": "7", "Neg": " -3 ", "Big": 2147483647.0, "Over": 2147483648, "Half": 2.5 },
+              "strings": { "Manualpurchasestatus": "Dontshowupgrade", "Levelsfromtext": "9" }
+            }
+            """;
+        File.WriteAllText(PrefsPath, original);
+
+        var store = PreferenceStore.Open(PrefsPath);
+
+        Assert.Equal(5750, store.GetInt("Totalcash"));
+        Assert.Equal(7, store.GetInt("Totalmissionsunlocked"));
+        Assert.Equal(-3, store.GetInt("Neg"));
+        Assert.Equal(int.MaxValue, store.GetInt("Big"));
+        Assert.False(store.HasKey("Over"));
+        Assert.False(store.HasKey("Half"));
+        Assert.Equal(9, store.GetInt("Levelsfromtext"));
+
+        // a save after the load must not be the only copy of what the player had
+        store.SetInt("Totalcash", 1);
+        store.Flush();
+        Assert.Equal(original, File.ReadAllText(Assert.Single(CorruptFiles)));
+        Assert.Equal(1, PreferenceStore.Open(PrefsPath).GetInt("Totalcash"));
+    }
+
+    [Fact]
+    public void A_file_of_convertible_values_is_not_copied_aside()
+    {
+        File.WriteAllText(PrefsPath, """{ "ints": { "Totalcash": 5750.0, "Totalmissionsunlocked": "7" }, "strings": { "n": 5 } }""");
+
+        var store = PreferenceStore.Open(PrefsPath);
+
+        Assert.Equal(5750, store.GetInt("Totalcash"));
+        Assert.Equal("5", store.GetString("n"));
         Assert.Empty(CorruptFiles);
-        Assert.True(_log.Count(l => l.Level == LogLevel.Warning) >= 8);
     }
 
     [Fact]

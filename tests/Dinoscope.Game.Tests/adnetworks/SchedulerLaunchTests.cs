@@ -148,6 +148,18 @@ public sealed class SchedulerLaunchTests
     }
 
     [Fact]
+    public void A_launch_count_at_the_top_of_the_range_does_not_wrap()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, GameApp.StoreFileName), $$"""{ "ints": { "{{AdManager.SessionCountKey}}": 2147483647 } }""");
+        using var run = new TestGame(dataDir: dir);
+        run.Step();
+        Assert.Equal(int.MaxValue, AdManager.instance!.SessionCount);
+        Assert.Equal(int.MaxValue, Prefs.GetInt(AdManager.SessionCountKey));
+    }
+
+    [Fact]
     public void Every_run_counts_a_launch_and_a_run_started_in_a_level_plays_no_splash_and_opens_no_menu()
     {
         string dir = Path.Combine(Path.GetTempPath(), "dinoscope-test-" + Guid.NewGuid().ToString("N"));

@@ -200,6 +200,20 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(4, Upgradepage.Gunindexvalue);
     }
 
+    [Theory]
+    [InlineData(31)]
+    [InlineData(5000)]
+    public void Gun_string_longer_than_the_catalogue_does_not_unlock_every_gun(int length)
+    {
+        Prefs.SetString("Gunsunlocked", new string('1', length));
+
+        Assert.False(Upgradepage.CheckGunLockStatus(0));
+        Assert.All(Enumerable.Range(1, Upgradepage.GunCount - 1), i => Assert.True(Upgradepage.CheckGunLockStatus(i)));
+
+        Upgradepage.Unlockbikenow(3);
+        Assert.Equal("1001" + new string('0', 26), Guns);
+    }
+
     [Fact]
     public void Gun_string_that_is_not_a_string_reads_as_locked()
     {

@@ -158,4 +158,54 @@ public sealed class NotificationTests : IDisposable
         Assert.Contains("cannot be read", File.ReadAllText(Path.Combine(_dir, "logs", "game.log")));
         Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(File.ReadAllText(ScheduleFile)).RootElement.ValueKind);
     }
+
+    [Theory]
+    [InlineData("a 1 MB message", 2)]
+    [InlineData("a null message", 1)]
+    [InlineData("wrong types", 1)]
+    [InlineData("a 50 MB file", 0)]
+    public void A_hostile_schedule_shows_only_whole_cards_and_lets_no_long_outside_text_into_the_log_or_trace(string kind, int cards)
+    {
+        Directory.CreateDirectory(_dir);
+        string due = DateTime.UtcNow.AddHours(-1).ToString("O");
+        string good = $$"""{ "id": 1, "title": "Dinoscope", "message": " Come back", "dueUtc": "{{due}}" }""";
+        string bad = kind switch
+        {
+            "a 1 MB message" or "a 50 MB file" =>
+                $$"""{ "id": 2, "title": "Dinoscope", "message": "{{new string('x', kind == "a 50 MB file" ? 50 << 20 : 1 << 20)}}", "dueUtc": "{{due}}" }""",
+            "a null message" => $$"""{ "id": 2, "title": "Dinoscope", "message": null, "dueUtc": "{{due}}" }""",
+            _ => $$"""{ "id": "2", "title": 5, "message": ["x"], "sound": "yes", "dueUtc": 12 }, { "id": 3, "title": "T", "message": "M", "dueUtc": "{{new string('9', 5000)}}" }""",
+        };
+        File.WriteAllText(ScheduleFile, $$"""{ "version": 1, "notifications": [ {{good}}, {{bad}} ] }""");
+
+        using (var f = new RewardFixture(_dir))
+        {
+            f.Game.StepSeconds(3);
+            AdManager.CloseAllactivepopups();
+            f.Game.Step(2);
+
+            var notices = ReminderNotices.instance;
+            Assert.Equal(cards, notices?.Showing ?? 0);
+            if (notices != null)
+                Assert.All(notices.Cards, c =>
+                {
+                    Assert.InRange(c.Message.Length, 1, ScheduleFileNotifications.MaxMessageChars);
+                    // every card is whole: its title, message and cross are all there
+                    Assert.NotNull(c.Transform.Find("Title"));
+                    Assert.NotNull(c.Transform.Find("Message"));
+                    Assert.NotNull(c.Transform.Find("Dismissbutton"));
+                    Assert.True(c.Transform.Find("Message")!.GameObject.GetComponent<Dinoscope.Engine.UI.Text>()!.Value.Length <= ReminderNotices.CardChars);
+                });
+            Assert.All(f.Of("notification"), e =>
+            {
+                if (e.TryGetProperty("message", out var m)) Assert.True(m.GetString()!.Length <= 61);
+            });
+        }
+        string log = File.ReadAllText(Path.Combine(_dir, "logs", "game.log"));
+        Assert.DoesNotContain(new string('x', 100), log);
+        Assert.DoesNotContain(new string('9', 100), log);
+        Assert.Contains("notifications:", log);
+        if (kind == "a 50 MB file") Assert.Contains("cannot be read", log);
+        else Assert.Contains("reminder", log);
+    }
 }
