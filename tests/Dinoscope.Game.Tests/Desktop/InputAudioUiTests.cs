@@ -17,23 +17,11 @@ public class InputAudioUiTests
 {
     private const float Frame = 1f / 60f;
 
-    /// <summary>Whatever the test puts in, each frame, before the input system samples.</summary>
-    private sealed class FeedSource(Action<RawInput> feed) : IInputSource
-    {
-        public void Poll(RawInput into, float unscaledTime) => feed(into);
-    }
-
     private static World FreshWorld()
     {
         Screen.Width = 1280;
         Screen.Height = 720;
         return new World();
-    }
-
-    private static Touch? TouchOf(int fingerId)
-    {
-        foreach (var t in Input.Touches) if (t.FingerId == fingerId) return t;
-        return null;
     }
 
     // ---------- coordinates and tables ----------
