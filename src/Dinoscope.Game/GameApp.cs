@@ -64,6 +64,7 @@ public sealed class GameApp
         Current = app;
 
         world.Scenes.SceneUnloading += _ => Prefs.Store.Flush();
+        world.Scenes.SceneUnloaded += _ => GameStatics.SceneEnded();
         world.Scenes.SceneLoaded += scene =>
         {
             Trace.Event("scene", w =>

@@ -9,10 +9,29 @@ namespace Dinoscope.Game;
 public static class GameStatics
 {
     private static readonly List<Action> Resetters = new();
+    private static readonly List<Action> SceneResetters = new();
 
     public static void Register(Action reset)
     {
         lock (Resetters) Resetters.Add(reset);
+    }
+
+    /// <summary>
+    /// A reset that also runs each time a scene has been torn down, for fields that point into the scene
+    /// (pages, the level's objects): left set they would keep a whole dead scene in memory.
+    /// </summary>
+    public static void RegisterSceneScoped(Action reset)
+    {
+        lock (Resetters) { Resetters.Add(reset); SceneResetters.Add(reset); }
+    }
+
+    /// <summary>Called once a scene's objects are gone, before the next scene is built.</summary>
+    public static void SceneEnded()
+    {
+        lock (Resetters)
+        {
+            for (int i = 0; i < SceneResetters.Count; i++) SceneResetters[i]();
+        }
     }
 
     public static void ResetAll()

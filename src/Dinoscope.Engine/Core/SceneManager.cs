@@ -32,6 +32,9 @@ public sealed class SceneManager
     public event Action<Scene>? SceneLoaded;
     /// <summary>Raised before the current scenes are torn down for a new one.</summary>
     public event Action<Scene>? SceneUnloading;
+    /// <summary>Raised once the old scene's objects are gone, before the new scene is built: the moment to drop
+    /// anything that still points into the old scene.</summary>
+    public event Action<Scene>? SceneUnloaded;
 
     /// <summary>Appends a scene to the build list; its position is the order of registration.</summary>
     public void Register(string name, Action<Scene> build)
@@ -151,6 +154,8 @@ public sealed class SceneManager
             foreach (var r in roots) _world.DestroyNow(r);
         }
         if (old.Roots.Count > 0) Log.Error($"scene '{old.Name}' keeps creating objects while it unloads; {old.Roots.Count} left behind");
+        try { SceneUnloaded?.Invoke(old); }
+        catch (Exception e) { Log.Error($"scene-unloaded handler failed: {e}"); }
 
         var scene = new Scene(name, index);
         ActiveScene = scene;

@@ -133,5 +133,8 @@ public sealed class CharacterController : Collider
         }
         HitColliders.Clear();
         HitData.Clear();
+        // the shared hit must not keep this scene's objects alive after it is gone
+        SharedHit.Controller = null!;
+        SharedHit.Collider = null!;
     }
 }

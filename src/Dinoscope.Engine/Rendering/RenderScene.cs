@@ -47,7 +47,13 @@ public sealed class RenderScene : IWorldSystem
     public static RenderScene Of(World world) => world.GetSystem<RenderScene>();
     public static RenderScene Current => World.Current.GetSystem<RenderScene>();
 
-    void IWorldSystem.SceneStarting(Scene scene) => Environment.Reset();
+    void IWorldSystem.SceneStarting(Scene scene)
+    {
+        Environment.Reset();
+        // without a window nobody drains these: what the old scene left must not outlive it
+        PendingPreloads.RemoveAll(static g => !g.IsAlive);
+        NewTerrains.RemoveAll(static t => !t.IsAlive);
+    }
 
     internal static void Add<T>(List<T> list, T item) where T : class
     {

@@ -12,6 +12,8 @@ public static class Theme1Scene
     /// <summary>The valley of the last build, for code that places things in it (creatures, the bot).</summary>
     public static ValleyInfo? Valley { get; private set; }
 
+    static Theme1Scene() => GameStatics.RegisterSceneScoped(() => Valley = null);
+
     public static void Build(Scene scene)
     {
         var valley = ValleyBuilder.Build();

@@ -40,7 +40,8 @@ public static class Pagemechanics
     private static readonly List<GameObject> Known = new();
     private static readonly List<GameObject> Leaving = new();
 
-    static Pagemechanics() => GameStatics.Register(() =>
+    // the lists hold the menu scene's pages: they end with it
+    static Pagemechanics() => GameStatics.RegisterSceneScoped(() =>
     {
         Showing.Clear();
         Known.Clear();

@@ -22,12 +22,12 @@ public sealed class Loadinganim : Behaviour
     /// <summary>Hints to pick from when the leaving scene handed none over.</summary>
     public string[] Hints = Array.Empty<string>();
 
-    static Loadinganim() => GameStatics.Register(() =>
+    static Loadinganim()
     {
-        Levelname = "";
-        Loadinghint = "";
-        Obj = null;
-    });
+        // the names are handed over from the scene before; the instance is this scene's
+        GameStatics.Register(() => { Levelname = ""; Loadinghint = ""; });
+        GameStatics.RegisterSceneScoped(() => Obj = null);
+    }
 
     public Image? _ProgressBarSlider;
     public Text? _Loadingnumbertext;

@@ -44,7 +44,7 @@ public static class Tutorials
     private static IBasictutorial? _basic;
     private static IPatharrow? _patharrow;
 
-    static Tutorials() => GameStatics.Register(() => { _basic = null; _patharrow = null; });
+    static Tutorials() => GameStatics.RegisterSceneScoped(() => { _basic = null; _patharrow = null; });
 
     /// <summary>The basic tutorial, or null when there is none (or it has been destroyed).</summary>
     public static IBasictutorial? Basic

@@ -67,6 +67,8 @@ public static class ThemeScene
     /// <summary>The world of the last theme scene built.</summary>
     public static ValleyInfo? Current { get; private set; }
 
+    static ThemeScene() => GameStatics.RegisterSceneScoped(() => Current = null);
+
     public static Action<Scene> BuilderOf(ThemeRecord theme) => _ => Build(theme);
 
     public static void Build(ThemeRecord theme)
