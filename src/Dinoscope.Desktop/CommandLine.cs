@@ -35,6 +35,7 @@ public static class CommandLine
         new("--data-dir", "DIR", "where preferences, logs, analytics and crash reports live (default: $XDG_DATA_HOME/dinoscope)", (o, v) => o.Game.DataDir = NonEmpty("--data-dir", v)),
         new("--config-url", "URL", "where the two remote configuration documents are stored (default: built-in values)", (o, v) => o.Game.ConfigUrl = HttpUrl("--config-url", v)),
         new("--autoplay", null, "the bot plays, through the same input a person uses; with --level the run ends when it leaves that level", (o, _) => o.Game.Autoplay = true),
+        new("--endless", null, "with --autoplay through the front end: once the last level is won the bot plays the levels again in turn, until --seconds or --frames ends the run", (o, _) => o.Game.Endless = true),
         new("--level", "N", "start straight in level N's scene, skipping the front end", (o, v) => o.Game.Level = PositiveInt("--level", v)),
         new("--gun", "N", "with --level: the selected gun index (0-29)", (o, v) => o.Game.Gun = IntInRange("--gun", v, 0, 29)),
         new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.Game.TracePath = NonEmpty("--trace", v)),

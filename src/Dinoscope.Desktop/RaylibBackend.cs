@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IHostBackend
     private bool _first = true;
     private bool _closed;
     private bool _drewOnce;
+    private readonly SceneSweep _sweep = new();
 
     public RaylibBackend(CommandLineOptions options, World world)
     {
@@ -53,12 +54,12 @@ public sealed class RaylibBackend : IHostBackend
         UpdateScreen();
         Log.Info($"window open: {Screen.Width}x{Screen.Height}, OpenGL {Rlgl.GetVersion()}");
 
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer(_sweep);
         _input = new RaylibInputSource();
         world.GetSystem<InputSystem>().AddSource(_input);
         _audio = RaylibAudioOut.TryCreate();
         if (_audio != null) world.GetSystem<AudioSystem>().Output = _audio;
-        _ui = new UiRenderer { RenderTargets = RenderTextureRegistry.TryGet };
+        _ui = new UiRenderer { RenderTargets = RenderTextureRegistry.TryGet, Sweep = _sweep };
     }
 
     public SceneRenderer Renderer => _renderer;
@@ -92,10 +93,21 @@ public sealed class RaylibBackend : IHostBackend
     private void DrawFrame(World world)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        bool sweep = _sweep.NextFrame(world.Scenes.SceneLoadCount);
         try { _renderer.Render(world, w, h); }
         catch (Exception e) { Log.Error($"drawing the scene failed: {e}"); }
         try { _ui.Draw(world, w, h); }
         catch (Exception e) { Log.Error($"drawing the UI failed: {e}"); }
+        if (!sweep) return;
+        try
+        {
+            int meshes = _renderer.CachedMeshes, textures = _renderer.CachedTextures, sprites = _ui.CachedSprites;
+            _renderer.DropStale();
+            _ui.DropStale();
+            Log.Info($"GPU copies kept after '{world.Scenes.ActiveScene.Name}' settled: meshes {meshes}→{_renderer.CachedMeshes}, "
+                + $"textures {textures}→{_renderer.CachedTextures}, sprites {sprites}→{_ui.CachedSprites}");
+        }
+        catch (Exception e) { Log.Error($"freeing the last scene's GPU copies failed: {e.Message}"); }
     }
 
     public void Shutdown()

@@ -11,6 +11,8 @@ public sealed class GameOptions
     public int? Level { get; set; }
     public int? Gun { get; set; }
     public bool Autoplay { get; set; }
+    /// <summary>With a front-end autoplay: the campaign is played again and again instead of ending at the last level (a soak).</summary>
+    public bool Endless { get; set; }
     public string? ScriptPath { get; set; }
     public string? ConfigUrl { get; set; }
     /// <summary>Development keys (complete level, next level, ...).</summary>

@@ -13,6 +13,7 @@ internal sealed class GpuMesh
     public Raylib_cs.Mesh[][] Parts = Array.Empty<Raylib_cs.Mesh[]>();
     public int[] Triangles = Array.Empty<int>();
     public int Version = -1;
+    public int LastUse;
 }
 
 /// <summary>
@@ -23,19 +24,36 @@ internal sealed class GpuMesh
 internal sealed unsafe class GpuCache
 {
     private const int MaxVertices = 65535;
-    private readonly Dictionary<int, (EMesh Mesh, GpuMesh Gpu)> _meshes = new();
-    private readonly Dictionary<int, (ETexture Tex, Raylib_cs.Texture2D Gpu, int Version)> _textures = new();
+    // by id, not by the engine object: holding the meshes and textures here would keep every scene's alive
+    private readonly Dictionary<int, GpuMesh> _meshes = new();
+    private readonly Dictionary<int, GpuTexture> _textures = new();
     private readonly Dictionary<string, (RenderTexture2D Target, int Width, int Height, int Version)> _targets = new();
     private readonly List<int> _scratch = new();
+    private readonly List<int> _stale = new();
+    private readonly SceneSweep _sweep;
+
+    private sealed class GpuTexture
+    {
+        public Raylib_cs.Texture2D Gpu;
+        public int Version;
+        public int LastUse;
+    }
+
+    public GpuCache(SceneSweep sweep) { _sweep = sweep; }
 
     public GpuMesh Get(EMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh.Id, out var e) && e.Gpu.Version == mesh.Version) return e.Gpu;
-        var gpu = e.Gpu ?? new GpuMesh();
+        if (_meshes.TryGetValue(mesh.Id, out var gpu) && gpu.Version == mesh.Version)
+        {
+            gpu.LastUse = _sweep.Frame;
+            return gpu;
+        }
+        gpu ??= new GpuMesh();
         Release(gpu);
         Upload(mesh, gpu);
         gpu.Version = mesh.Version;
-        _meshes[mesh.Id] = (mesh, gpu);
+        gpu.LastUse = _sweep.Frame;
+        _meshes[mesh.Id] = gpu;
         return gpu;
     }
 
@@ -112,16 +130,17 @@ internal sealed unsafe class GpuCache
     {
         if (_textures.TryGetValue(tex.Id, out var e))
         {
+            e.LastUse = _sweep.Frame;
             if (e.Version == tex.Version) return e.Gpu;
             UploadPixels(tex, e.Gpu.Id, update: true);
-            _textures[tex.Id] = (tex, e.Gpu, tex.Version);
+            e.Version = tex.Version;
             return e.Gpu;
         }
         uint id = UploadPixels(tex, 0, update: false);
         var gpu = new Raylib_cs.Texture2D { Id = id, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(gpu, tex.Filter == Dinoscope.Engine.Rendering.TextureFilter.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, tex.Wrap == Dinoscope.Engine.Rendering.TextureWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
-        _textures[tex.Id] = (tex, gpu, tex.Version);
+        _textures[tex.Id] = new GpuTexture { Gpu = gpu, Version = tex.Version, LastUse = _sweep.Frame };
         return gpu;
     }
 
@@ -158,7 +177,7 @@ internal sealed unsafe class GpuCache
 
     public void Unload()
     {
-        foreach (var e in _meshes.Values) Release(e.Gpu);
+        foreach (var e in _meshes.Values) Release(e);
         _meshes.Clear();
         foreach (var e in _textures.Values) Rlgl.UnloadTexture(e.Gpu.Id);
         _textures.Clear();
@@ -171,11 +190,17 @@ internal sealed unsafe class GpuCache
     }
 
     public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
 
-    /// <summary>Drops GPU copies of meshes no longer referenced by the game (after a scene load).</summary>
-    public void Forget(EMesh mesh)
+    /// <summary>Frees the GPU copies of meshes and textures the current scene has not used since it arrived.</summary>
+    public void DropStale()
     {
-        if (_meshes.Remove(mesh.Id, out var e)) Release(e.Gpu);
+        _stale.Clear();
+        foreach (var (id, gpu) in _meshes) if (_sweep.IsStale(gpu.LastUse)) _stale.Add(id);
+        foreach (int id in _stale) { Release(_meshes[id]); _meshes.Remove(id); }
+        _stale.Clear();
+        foreach (var (id, t) in _textures) if (_sweep.IsStale(t.LastUse)) _stale.Add(id);
+        foreach (int id in _stale) { Rlgl.UnloadTexture(_textures[id].Gpu.Id); _textures.Remove(id); }
     }
 }
 

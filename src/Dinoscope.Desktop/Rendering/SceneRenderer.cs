@@ -44,7 +44,7 @@ public sealed unsafe class SceneRenderer
         public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params;
     }
 
-    private readonly GpuCache _gpu = new();
+    private readonly GpuCache _gpu;
     private readonly ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit;
     private readonly Shader _sky, _blur, _post, _present;
     private readonly int _skyForward, _skyRight, _skyUp, _skyTop, _skyHorizon, _skyBottom, _skyTint, _skySunDir, _skySunColor, _skyFog, _skyFogColor;
@@ -70,8 +70,9 @@ public sealed unsafe class SceneRenderer
 
     public RenderStats Stats { get; } = new();
 
-    public SceneRenderer()
+    public SceneRenderer(SceneSweep? sweep = null)
     {
+        _gpu = new GpuCache(sweep ?? new SceneSweep());
         _world = MakeSet(Shaders.Vertex(false, false), instanced: false);
         _instanced = MakeSet(Shaders.Vertex(true, false), instanced: true);
         _batch = MakeSet(Shaders.Vertex(false, true), instanced: false);
@@ -819,6 +820,18 @@ public sealed unsafe class SceneRenderer
         EndFullScreen(src.Texture.Id);
         Stats.DrawCalls++;
     }
+
+    /// <summary>Lets go of what the scene before left behind: its meshes and textures on the GPU, its prop cells.</summary>
+    public void DropStale()
+    {
+        _gpu.DropStale();
+        _propMatrices.Clear();
+        Array.Clear(_opaque);
+        Array.Clear(_blended);
+    }
+
+    public int CachedMeshes => _gpu.MeshCount;
+    public int CachedTextures => _gpu.TextureCount;
 
     public void Unload()
     {

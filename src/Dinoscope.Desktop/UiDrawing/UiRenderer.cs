@@ -23,7 +23,12 @@ public sealed class UiRenderer
     {
         public Texture2D Texture;
         public int Version;
+        public int LastUse;
     }
+
+    /// <summary>Tells which sprite textures the scene before left behind; the backend shares one with the 3D renderer.</summary>
+    public SceneSweep Sweep { get; init; } = new();
+    private readonly List<Sprite> _stale = new();
 
     private readonly FontLibrary _fonts = new();
     private readonly ShapePainter _p = new();
@@ -75,6 +80,19 @@ public sealed class UiRenderer
         }
         EndClip();
     }
+
+    /// <summary>Frees the textures of sprites not drawn since the current scene arrived (a downloaded card, a dead page's icons).</summary>
+    public void DropStale()
+    {
+        _stale.Clear();
+        foreach (var (sprite, st) in _spriteTextures) if (Sweep.IsStale(st.LastUse)) _stale.Add(sprite);
+        foreach (var sprite in _stale) { Raylib.UnloadTexture(_spriteTextures[sprite].Texture); _spriteTextures.Remove(sprite); }
+        _stale.Clear();
+        _graphics.Clear();
+        _lines.Clear();
+    }
+
+    public int CachedSprites => _spriteTextures.Count;
 
     public void Unload()
     {
@@ -530,6 +548,7 @@ public sealed class UiRenderer
                 Raylib.UpdateTexture(st.Texture, sprite.Pixels);
                 st.Version = sprite.Version;
             }
+            st.LastUse = Sweep.Frame;
             tex = st.Texture;
             return tex.Id != 0;
         }

@@ -47,8 +47,8 @@ public sealed partial class AutoplayBot
         loop.BeforeStep += w => Think(w.Clock.UnscaledTime);
         if (GameApp.Current?.Options.Level is not int level)
         {
-            // a run through the front end is the journey: it ends once the last level is won
-            _endJourney = loop.Quit;
+            // a run through the front end is the journey: it ends once the last level is won, unless it is a soak
+            if (GameApp.Current?.Options.Endless != true) _endJourney = loop.Quit;
             return;
         }
         // a run started in one level is about that level: it ends when the bot leaves it, so the
@@ -63,6 +63,7 @@ public sealed partial class AutoplayBot
     }
 
     private bool _levelLeft;
+    private int _round;
     private Action? _endJourney;
     private bool _lastLevelWon;
 
@@ -402,6 +403,8 @@ public sealed partial class AutoplayBot
             int newest = Math.Clamp(Weaponchoice.Newest(), 1, mission.Totalunlocks.Count);
             // the newest level, or an earlier one for coins when the newest needs a rifle it cannot pay for yet
             int level = Weaponchoice.Level(newest, frontend.Upgradepage.CheckCash(), g => !frontend.Upgradepage.CheckGunLockStatus(g));
+            // an endless run with every level won goes round the catalogue, so each world keeps loading
+            if (JourneyDone && GameApp.Current?.Options.Endless == true) level = _round++ % mission.Totalunlocks.Count + 1;
             var card = mission.Totalunlocks[level - 1]?.Transform.Parent?.GameObject.GetComponent<Button>();
             if (card != null) Press(card, nameof(frontend.Missionselectionpage.Challengeclicked), now, 0.08);
         }
