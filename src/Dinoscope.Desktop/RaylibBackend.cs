@@ -58,7 +58,11 @@ public sealed class RaylibBackend : IHostBackend
         _input = new RaylibInputSource();
         world.GetSystem<InputSystem>().AddSource(_input);
         _audio = RaylibAudioOut.TryCreate();
-        if (_audio != null) world.GetSystem<AudioSystem>().Output = _audio;
+        if (_audio != null)
+        {
+            _audio.Sweep = _sweep;
+            world.GetSystem<AudioSystem>().Output = _audio;
+        }
         _ui = new UiRenderer { RenderTargets = RenderTextureRegistry.TryGet, Sweep = _sweep };
     }
 
@@ -102,10 +106,12 @@ public sealed class RaylibBackend : IHostBackend
         try
         {
             int meshes = _renderer.CachedMeshes, textures = _renderer.CachedTextures, sprites = _ui.CachedSprites;
+            int sounds = _audio?.UploadedClips ?? 0;
             _renderer.DropStale();
             _ui.DropStale();
-            Log.Info($"GPU copies kept after '{world.Scenes.ActiveScene.Name}' settled: meshes {meshes}→{_renderer.CachedMeshes}, "
-                + $"textures {textures}→{_renderer.CachedTextures}, sprites {sprites}→{_ui.CachedSprites}");
+            _audio?.DropStale();
+            Log.Info($"copies kept after '{world.Scenes.ActiveScene.Name}' settled: meshes {meshes}→{_renderer.CachedMeshes}, "
+                + $"textures {textures}→{_renderer.CachedTextures}, sprites {sprites}→{_ui.CachedSprites}, sounds {sounds}→{_audio?.UploadedClips ?? 0}");
         }
         catch (Exception e) { Log.Error($"freeing the last scene's GPU copies failed: {e.Message}"); }
     }

@@ -24,6 +24,7 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
         public AudioClip Clip = null!;
         public Sound Sound;
         public readonly Stack<Sound> FreeAliases = new();
+        public int LastUse;
     }
 
     private sealed class Voice
@@ -39,6 +40,10 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
     private readonly List<ClipSound> _uploaded = new();
     private readonly List<long> _scratch = new();
     private bool _disposed;
+    private readonly HashSet<ClipSound> _playing = new();
+
+    /// <summary>Tells which uploaded clips the scene before left behind; the backend shares one with the renderers.</summary>
+    public SceneSweep Sweep { get; set; } = new();
 
     private RaylibAudioOut() { }
 
@@ -70,7 +75,11 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
 
     private ClipSound? Upload(AudioClip clip)
     {
-        if (clip.BackendHandle is ClipSound mine && ReferenceEquals(mine.Owner, this)) return mine;
+        if (clip.BackendHandle is ClipSound mine && ReferenceEquals(mine.Owner, this))
+        {
+            mine.LastUse = Sweep.Frame;
+            return mine;
+        }
         if (clip.SampleCount == 0) return null;
         var wave = Raylib.LoadWaveFromMemory(".wav", WaveEncoding.ToWav(clip));
         if (!Raylib.IsWaveValid(wave))
@@ -80,7 +89,7 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
         }
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        var cs = new ClipSound { Owner = this, Clip = clip, Sound = sound };
+        var cs = new ClipSound { Owner = this, Clip = clip, Sound = sound, LastUse = Sweep.Frame };
         clip.BackendHandle = cs;
         _uploaded.Add(cs);
         return cs;
@@ -162,6 +171,33 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
     }
 
     public int VoiceCount => _voices.Count;
+    public int UploadedClips => _uploaded.Count;
+
+    /// <summary>
+    /// Frees the sounds of clips neither played nor preloaded since the current scene arrived and not playing
+    /// now: a level's creatures and ambience are made afresh with each load, and would pile up otherwise.
+    /// </summary>
+    public void DropStale()
+    {
+        if (_disposed) return;
+        _playing.Clear();
+        foreach (var (_, v) in _voices) _playing.Add(v.Clip);
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var cs = _uploaded[i];
+            if (!Sweep.IsStale(cs.LastUse) || _playing.Contains(cs)) continue;
+            Free(cs);
+            _uploaded.RemoveAt(i);
+        }
+        _playing.Clear();
+    }
+
+    private static void Free(ClipSound cs)
+    {
+        while (cs.FreeAliases.Count > 0) Raylib.UnloadSoundAlias(cs.FreeAliases.Pop());
+        Raylib.UnloadSound(cs.Sound);
+        if (ReferenceEquals(cs.Clip.BackendHandle, cs)) cs.Clip.BackendHandle = null;
+    }
 
     public void Dispose()
     {
@@ -169,12 +205,7 @@ public sealed class RaylibAudioOut : IAudioOut, IDisposable
         _scratch.Clear();
         foreach (var id in _voices.Keys) _scratch.Add(id);
         foreach (var id in _scratch) StopVoice(id);
-        foreach (var cs in _uploaded)
-        {
-            while (cs.FreeAliases.Count > 0) Raylib.UnloadSoundAlias(cs.FreeAliases.Pop());
-            Raylib.UnloadSound(cs.Sound);
-            if (ReferenceEquals(cs.Clip.BackendHandle, cs)) cs.Clip.BackendHandle = null;
-        }
+        foreach (var cs in _uploaded) Free(cs);
         _uploaded.Clear();
         _disposed = true;
         Raylib.CloseAudioDevice();

@@ -27,10 +27,17 @@ internal sealed unsafe class GpuCache
     // by id, not by the engine object: holding the meshes and textures here would keep every scene's alive
     private readonly Dictionary<int, GpuMesh> _meshes = new();
     private readonly Dictionary<int, GpuTexture> _textures = new();
-    private readonly Dictionary<string, (RenderTexture2D Target, int Width, int Height, int Version)> _targets = new();
+    private readonly Dictionary<string, GpuTarget> _targets = new();
     private readonly List<int> _scratch = new();
     private readonly List<int> _stale = new();
+    private readonly List<string> _staleTargets = new();
     private readonly SceneSweep _sweep;
+
+    private sealed class GpuTarget
+    {
+        public RenderTexture2D Target;
+        public int Width, Height, Version, LastUse;
+    }
 
     private sealed class GpuTexture
     {
@@ -165,12 +172,15 @@ internal sealed unsafe class GpuCache
     public RenderTexture2D Get(ERenderTexture rt)
     {
         if (_targets.TryGetValue(rt.Key, out var e) && e.Version == rt.Version && e.Width == rt.Width && e.Height == rt.Height)
+        {
+            e.LastUse = _sweep.Frame;
             return e.Target;
-        if (e.Target.Id != 0) Raylib.UnloadRenderTexture(e.Target);
+        }
+        if (e != null) Raylib.UnloadRenderTexture(e.Target);
         var target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        _targets[rt.Key] = (target, rt.Width, rt.Height, rt.Version);
+        _targets[rt.Key] = new GpuTarget { Target = target, Width = rt.Width, Height = rt.Height, Version = rt.Version, LastUse = _sweep.Frame };
         RenderTextureRegistry.Set(rt.Key, target.Texture);
         return target;
     }
@@ -201,7 +211,17 @@ internal sealed unsafe class GpuCache
         _stale.Clear();
         foreach (var (id, t) in _textures) if (_sweep.IsStale(t.LastUse)) _stale.Add(id);
         foreach (int id in _stale) { Rlgl.UnloadTexture(_textures[id].Gpu.Id); _textures.Remove(id); }
+        _staleTargets.Clear();
+        foreach (var (key, t) in _targets) if (_sweep.IsStale(t.LastUse)) _staleTargets.Add(key);
+        foreach (string key in _staleTargets)
+        {
+            Raylib.UnloadRenderTexture(_targets[key].Target);
+            _targets.Remove(key);
+            RenderTextureRegistry.Remove(key);
+        }
     }
+
+    public int TargetCount => _targets.Count;
 }
 
 /// <summary>
