@@ -93,9 +93,9 @@ public sealed class RaylibBackend : IHostBackend
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         try { _renderer.Render(world, w, h); }
-        catch (Exception e) { Log.Error($"drawing the scene failed: {e}"); }
+        catch (Exception e) { world.Faults.Caught(e, "drawing the scene"); }
         try { _ui.Draw(world, w, h); }
-        catch (Exception e) { Log.Error($"drawing the UI failed: {e}"); }
+        catch (Exception e) { world.Faults.Caught(e, "drawing the UI"); }
     }
 
     public void Shutdown()
