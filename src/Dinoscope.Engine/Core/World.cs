@@ -276,6 +276,8 @@ public sealed class World
         c.Time += c.DeltaTime;
         c.FixedAccumulator += c.DeltaTime;
 
+        // each system on its own: one that fails must not take the rest of the frame (late updates,
+        // destruction, scene loads) with it
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].EarlyUpdate(); }
