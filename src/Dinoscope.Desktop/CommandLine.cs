@@ -96,6 +96,9 @@ public static class CommandLine
             string left = opt.Arg == null ? opt.Name : $"{opt.Name} {opt.Arg}";
             sb.AppendLine($"  {left,-20} {opt.Help}");
         }
+        sb.AppendLine();
+        sb.AppendLine($"exit codes: {ExitCodes.Ok} done, {ExitCodes.Failed} failed, {ExitCodes.BadCommandLine} bad command line, " +
+                      $"{ExitCodes.OutOfMemory} out of memory, {ExitCodes.RepeatingError} an error on every frame (both with a crash report)");
         return sb.ToString();
     }
 

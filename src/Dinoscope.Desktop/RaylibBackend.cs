@@ -99,9 +99,9 @@ public sealed class RaylibBackend : IHostBackend
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         bool sweep = _sweep.NextFrame(world.Scenes.SceneLoadCount);
         try { _renderer.Render(world, w, h); }
-        catch (Exception e) { Log.Error($"drawing the scene failed: {e}"); }
+        catch (Exception e) { world.Faults.Caught(e, "drawing the scene"); }
         try { _ui.Draw(world, w, h); }
-        catch (Exception e) { Log.Error($"drawing the UI failed: {e}"); }
+        catch (Exception e) { world.Faults.Caught(e, "drawing the UI"); }
         if (!sweep) return;
         try
         {
@@ -113,7 +113,7 @@ public sealed class RaylibBackend : IHostBackend
             Log.Info($"copies kept after '{world.Scenes.ActiveScene.Name}' settled: meshes {meshes}→{_renderer.CachedMeshes}, "
                 + $"textures {textures}→{_renderer.CachedTextures}, sprites {sprites}→{_ui.CachedSprites}, sounds {sounds}→{_audio?.UploadedClips ?? 0}");
         }
-        catch (Exception e) { Log.Error($"freeing the last scene's GPU copies failed: {e.Message}"); }
+        catch (Exception e) { world.Faults.Caught(e, "freeing the last scene's GPU copies"); }
     }
 
     public void Shutdown()

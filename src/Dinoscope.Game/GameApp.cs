@@ -50,6 +50,8 @@ public sealed class GameApp
         platform.CrashReports.SayExisting(crashes);
         platform.CrashReports.Install(crashes, services.AnalyticsSettings.Shipped.Crashes.MaxPerRun,
             () => Current?.World.Scenes.ActiveScene.Name);
+        // a fault that ends the run (out of memory, an error on every frame) leaves a report like a crash
+        world.Faults.Reporter = fault => platform.CrashReports.Write(fault.Exception, fault.Summary, quiet: true);
         if (options.Quality is int tab) Prefs.SetInt(frontend.Settingspage.Qualitylevelis, tab);
         frontend.Settingspage.ApplyStoredQuality();
         if (options.TracePath != null)

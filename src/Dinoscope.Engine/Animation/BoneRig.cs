@@ -159,7 +159,7 @@ internal sealed class BoneRig
                 try { p = c.Sampler(t); }
                 catch (Exception e)
                 {
-                    Log.Error($"'{_owner}': bone sampler '{c.BonePath}' failed: {e.Message}");
+                    FaultWatch.Report(e, "bone sampler " + c.BonePath, on: _owner);
                     continue;
                 }
                 if (c.HasPosition) dst.Pos[bone] = additive ? RestPos[bone] + p.Position : p.Position;
@@ -347,7 +347,7 @@ public sealed class AnimationSystem : IWorldSystem
             var p = _players[i];
             if (p == null) continue;
             try { p.Tick(dt); }
-            catch (Exception e) { Log.Error($"{p.GetType().Name} failed to animate: {e}"); }
+            catch (Exception e) { FaultWatch.Report(e, "Tick", p.GetType()); }
         }
         if (!_holes) return;
         int w = 0;

@@ -74,7 +74,7 @@ public static class Messages
         }
         catch (Exception ex)
         {
-            Log.Error($"{target.GetType().Name}.{operation} failed: {ex}");
+            FaultWatch.Report(ex, operation, target.GetType());
         }
     }
 

@@ -142,7 +142,7 @@ public sealed class SceneManager
         int index = IndexOf(name);
         var old = ActiveScene;
         try { SceneUnloading?.Invoke(old); }
-        catch (Exception e) { Log.Error($"scene-unloading handler failed: {e}"); }
+        catch (Exception e) { _world.Faults.Caught(e, "scene-unloading handler", on: old.Name); }
 
         // tear down the old scene: every object not marked to survive
         old.IsLoaded = false;
@@ -155,7 +155,7 @@ public sealed class SceneManager
         }
         if (old.Roots.Count > 0) Log.Error($"scene '{old.Name}' keeps creating objects while it unloads; {old.Roots.Count} left behind");
         try { SceneUnloaded?.Invoke(old); }
-        catch (Exception e) { Log.Error($"scene-unloaded handler failed: {e}"); }
+        catch (Exception e) { _world.Faults.Caught(e, "scene-unloaded handler", on: old.Name); }
 
         var scene = new Scene(name, index);
         ActiveScene = scene;
@@ -168,13 +168,13 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Log.Error($"building scene '{name}' failed: {e}");
+            _world.Faults.Caught(e, "building the scene", on: name);
         }
         finally
         {
             _world.EndBuild();
         }
         try { SceneLoaded?.Invoke(scene); }
-        catch (Exception e) { Log.Error($"scene-loaded handler failed: {e}"); }
+        catch (Exception e) { _world.Faults.Caught(e, "scene-loaded handler", on: scene.Name); }
     }
 }

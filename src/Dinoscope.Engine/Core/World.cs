@@ -51,6 +51,7 @@ public sealed class World
         Invoker = new Invoker(Clock);
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);
+        Faults = new FaultWatch(Clock);
         _current = this;
     }
 
@@ -61,6 +62,8 @@ public sealed class World
     public Invoker Invoker { get; }
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
+    /// <summary>Where errors caught from game code are counted, and what ends the run when they will not stop.</summary>
+    public FaultWatch Faults { get; }
     public int UpdateCount => _update.Count;
 
     /// <summary>Makes this world the current one (tests switch between worlds).</summary>
@@ -95,7 +98,7 @@ public sealed class World
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].SceneStarting(scene); }
-            catch (Exception e) { Log.Error($"{_systems[i].GetType().Name} could not start scene '{scene.Name}' afresh: {e}"); }
+            catch (Exception e) { Faults.Caught(e, "SceneStarting", _systems[i].GetType(), scene.Name); }
         }
     }
 
@@ -178,7 +181,7 @@ public sealed class World
         _pendingBuild.Add(b);
     }
 
-    private static void Wake(Behaviour b)
+    private void Wake(Behaviour b)
     {
         if (b.Awoken) return;
         b.Awoken = true;
@@ -244,13 +247,10 @@ public sealed class World
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
 
-    private static void Guard(Behaviour b, string what, Action<Behaviour> call)
+    private void Guard(Behaviour b, string what, Action<Behaviour> call)
     {
         try { call(b); }
-        catch (Exception e)
-        {
-            Log.Error($"{b.GetType().Name}.{what} on '{SafeName(b)}' failed: {e}");
-        }
+        catch (Exception e) { Faults.Caught(e, what, b.GetType(), SafeName(b)); }
     }
 
     private static string SafeName(Component c)
@@ -276,7 +276,13 @@ public sealed class World
         c.Time += c.DeltaTime;
         c.FixedAccumulator += c.DeltaTime;
 
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EarlyUpdate();
+        // each system on its own: one that fails must not take the rest of the frame (late updates,
+        // destruction, scene loads) with it
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].EarlyUpdate(); }
+            catch (Exception e) { Faults.Caught(e, "EarlyUpdate", _systems[i].GetType()); }
+        }
         RunStarts();
 
         // physics at 50 Hz of scaled time; nothing at all while the time scale is 0
@@ -293,10 +299,14 @@ public sealed class World
                     var b = _fixed[i];
                     if (b == null) continue;
                     try { b.FixedUpdate(); }
-                    catch (Exception e) { Log.Error($"{b.GetType().Name}.FixedUpdate failed: {e}"); }
+                    catch (Exception e) { Faults.Caught(e, "FixedUpdate", b.GetType()); }
                 }
                 _fixed.Compact();
-                for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep();
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    try { _systems[i].FixedStep(); }
+                    catch (Exception e) { Faults.Caught(e, "FixedStep", _systems[i].GetType()); }
+                }
             }
             finally { c.InFixedStep = false; }
         }
@@ -309,26 +319,35 @@ public sealed class World
             var b = _update[i];
             if (b == null) continue;
             try { b.Update(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.Update failed: {e}"); }
+            catch (Exception e) { Faults.Caught(e, "Update", b.GetType()); }
         }
         _update.Compact();
 
         Invoker.RunDue();
         Routines.Step();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].Update();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Update(); }
+            catch (Exception e) { Faults.Caught(e, "Update", _systems[i].GetType()); }
+        }
 
         for (int i = 0, n = _late.Count; i < n; i++)
         {
             var b = _late[i];
             if (b == null) continue;
             try { b.LateUpdate(); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name}.LateUpdate failed: {e}"); }
+            catch (Exception e) { Faults.Caught(e, "LateUpdate", b.GetType()); }
         }
         _late.Compact();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].LateUpdate();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].LateUpdate(); }
+            catch (Exception e) { Faults.Caught(e, "LateUpdate", _systems[i].GetType()); }
+        }
 
         ProcessDestroyQueue();
         Scenes.ProcessPending();
+        Faults.EndFrame();
         c.FrameCount++;
         c.InFrame = false;
     }
@@ -414,7 +433,7 @@ public sealed class World
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].ObjectDestroyed(go); }
-            catch (Exception e) { Log.Error($"{_systems[i].GetType().Name} failed on destroy: {e}"); }
+            catch (Exception e) { Faults.Caught(e, "ObjectDestroyed", _systems[i].GetType(), go.Name); }
         }
         for (int i = 0; i < comps.Count; i++)
         {

@@ -56,7 +56,10 @@ public sealed class RunLimits
     public long? Frames { get; init; }
 }
 
-/// <summary>The main loop: frame after frame until the window closes, a limit is reached, or Quit is asked.</summary>
+/// <summary>
+/// The main loop: frame after frame until the window closes, a limit is reached, Quit is asked, or a fault
+/// ends the run (<see cref="Fault"/>).
+/// </summary>
 public sealed class GameLoop
 {
     private readonly World _world;
@@ -80,6 +83,9 @@ public sealed class GameLoop
     /// <summary>Ends the loop after the current frame (the game's quit button, a fatal state).</summary>
     public void Quit() => _quit = true;
 
+    /// <summary>The fault that ended the run (out of memory, an error on every frame), or null.</summary>
+    public FatalFault? Fault => _world.Faults.Ended;
+
     public void Run(RunLimits limits)
     {
         Running = this;
@@ -87,7 +93,7 @@ public sealed class GameLoop
         {
             long frames = 0;
             double elapsed = 0;
-            while (!_quit && _backend.IsOpen)
+            while (!_quit && _backend.IsOpen && _world.Faults.Ended == null)
             {
                 if (limits.Frames is long maxFrames && frames >= maxFrames) break;
                 if (limits.Seconds is double maxSeconds && elapsed >= maxSeconds - 1e-9) break;
@@ -96,6 +102,7 @@ public sealed class GameLoop
                 int loads = _world.Scenes.SceneLoadCount;
                 float dt = _backend.BeginFrame(_world);
                 elapsed += dt;
+                double stepped = _world.Clock.UnscaledTime;
                 try
                 {
                     BeforeStep?.Invoke(_world);
@@ -105,9 +112,14 @@ public sealed class GameLoop
                 }
                 catch (Exception e)
                 {
-                    // a fault in one frame must not end the game; the next frame may well be fine
-                    Log.Error($"frame {_world.Clock.FrameCount} failed: {e}");
+                    // a fault in one frame must not end the game, the next frame may well be fine; the
+                    // watch ends it when it is out of memory or fails the same way frame after frame
+                    if (_world.Clock.UnscaledTime == stepped) _world.Faults.LostFrame(dt);
+                    _world.Faults.Caught(e, "a frame");
+                    _world.Faults.EndFrame();
                 }
+                // nothing more is drawn once a fault ends the run: the report is written, the store saved
+                if (_world.Faults.Ended != null) break;
                 _backend.EndFrame(_world);
                 Stats?.EndFrame(sceneLoaded: _world.Scenes.SceneLoadCount != loads, Rendering.RenderStats.Last);
                 frames++;

@@ -187,7 +187,7 @@ public sealed class InputSystem : IWorldSystem
         for (int i = 0; i < sources.Count; i++)
         {
             try { sources[i].Poll(_raw, unscaledTime); }
-            catch (Exception e) { Log.Error($"input source {sources[i].GetType().Name} failed: {e.Message}"); }
+            catch (Exception e) { FaultWatch.Report(e, "Poll", sources[i].GetType()); }
         }
     }
 

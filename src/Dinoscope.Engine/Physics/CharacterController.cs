@@ -127,7 +127,7 @@ public sealed class CharacterController : Collider
                 if (comps[i] is IControllerHitHandler handler && comps[i] is Behaviour b && b.IsActiveAndEnabled)
                 {
                     try { handler.OnControllerColliderHit(hit); }
-                    catch (Exception e) { Log.Error($"{comps[i].GetType().Name}.OnControllerColliderHit failed: {e}"); }
+                    catch (Exception e) { FaultWatch.Report(e, "OnControllerColliderHit", comps[i].GetType(), GameObject.Name); }
                 }
             }
         }

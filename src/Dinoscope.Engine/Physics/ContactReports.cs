@@ -303,7 +303,7 @@ internal sealed class ContactReports
             }
             catch (Exception ex)
             {
-                Log.Error($"{comp.GetType().Name} contact callback on '{go.Name}' failed: {ex}");
+                FaultWatch.Report(ex, "contact callback", comp.GetType(), go.Name);
             }
         }
     }

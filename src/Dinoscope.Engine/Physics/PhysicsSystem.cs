@@ -72,7 +72,7 @@ public sealed class PhysicsSystem : IWorldSystem
         // with no body to simulate there is nothing for the solver to do (everything else here is ours), and
         // its step still walks every slot of its pair table
         try { if (HasSimulatedBodies()) J.Step(Clock.FixedStep, false); }
-        catch (Exception e) { Log.Error($"physics step failed: {e}"); }
+        catch (Exception e) { (_world ?? World.Current).Faults.Caught(e, "physics step"); }
         finally { Contacts.EndStep(); }
 
         Sync.WriteBack();

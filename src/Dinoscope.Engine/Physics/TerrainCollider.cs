@@ -431,6 +431,9 @@ public sealed class TerrainCollider : Collider
     private const int KeptMeshes = 4;
     private static readonly List<(float[] Heights, int Nx, int Nz, float Cell, TriangleMesh Mesh)> MeshCache = new();
 
+    // out of memory: the meshes in use stay with their colliders, only the spares go
+    static TerrainCollider() => MemoryRelief.Register(static () => { lock (MeshCache) MeshCache.Clear(); });
+
     private static TriangleMesh? FindMesh(float[] heights, int nx, int nz, float cell)
     {
         lock (MeshCache)

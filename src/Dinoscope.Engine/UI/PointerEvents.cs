@@ -125,7 +125,7 @@ internal static class PointerDispatch
             if (!Handles(c, kind) || !Live(c)) continue;
             any = true;
             try { Call(c, e, kind); }
-            catch (Exception ex) { Log.Error($"{c.GetType().Name}.{kind} handler on '{go.Name}' failed: {ex}"); }
+            catch (Exception ex) { FaultWatch.Report(ex, $"{kind} handler", c.GetType(), go.Name); }
         }
         return any;
     }

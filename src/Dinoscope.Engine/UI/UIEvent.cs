@@ -96,7 +96,7 @@ public sealed class UIEvent : UIEventBase
         for (int i = 0; i < n && i < _listeners.Count; i++)
         {
             try { _listeners[i](); }
-            catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
+            catch (Exception e) { FaultWatch.Report(e, "UI listener"); }
         }
         InvokeBindings(null);
     }
@@ -118,7 +118,7 @@ public sealed class UIEvent<T> : UIEventBase
         for (int i = 0; i < n && i < _listeners.Count; i++)
         {
             try { _listeners[i](value); }
-            catch (Exception e) { Log.Error($"UI listener failed: {e}"); }
+            catch (Exception e) { FaultWatch.Report(e, "UI listener"); }
         }
         if (Bindings.Count > 0) InvokeBindings(value);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Animation;
 using Dinoscope.Engine.Audio;
 using Dinoscope.Engine.Navigation;
@@ -73,6 +74,9 @@ public static class CreatureAssembly
 
     private static Material? _barBack, _barFill;
     private static readonly Dictionary<string, AudioClip?[]> ClipCache = new();
+
+    // out of memory: creatures keep the clips they hold; a later one would synthesise its own again
+    static CreatureAssembly() => MemoryRelief.Register(static () => { lock (ClipCache) ClipCache.Clear(); });
 
     // synthesised once per species and shared by all its creatures
     private static AudioClip?[] Clips(CreatureStats stats)

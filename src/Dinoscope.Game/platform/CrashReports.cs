@@ -61,8 +61,11 @@ public static class CrashReports
         }
     }
 
-    /// <summary>Writes one report for <paramref name="fault"/>; returns its path, or null when none was written.</summary>
-    public static string? Write(Exception fault, string origin)
+    /// <summary>
+    /// Writes one report for <paramref name="fault"/>; returns its path, or null when none was written.
+    /// <paramref name="quiet"/>: the caller logs the report's path itself, in its own line.
+    /// </summary>
+    public static string? Write(Exception fault, string origin, bool quiet = false)
     {
         string? path = null;
         try
@@ -85,7 +88,7 @@ public static class CrashReports
                 _writtenThisRun++;
                 path = WriteReport(_folder, fault, origin, SceneName());
             }
-            Log.Error($"the game hit an error nobody handled ({origin}); crash report {path}");
+            if (!quiet) Log.Error($"the game hit an error nobody handled ({origin}); crash report {path}");
         }
         catch (Exception e)
         {

@@ -64,5 +64,6 @@ public class CommandLineTests
             Assert.Contains(name, outp.ToString());
         // a run limit is real time, not game time that a pause stops
         Assert.Contains("real (unscaled) time", outp.ToString());
+        Assert.Contains("3 out of memory", outp.ToString());
     }
 }

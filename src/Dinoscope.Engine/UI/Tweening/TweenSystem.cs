@@ -179,7 +179,7 @@ public sealed class TweenSystem : IWorldSystem
             if (s.Duration > 0f && s.Elapsed < s.Duration)
             {
                 try { Apply(s, Easing.Evaluate(s.Ease, s.Elapsed / s.Duration)); }
-                catch (Exception e) { Log.Error($"tween on '{s.Target.Name}' failed: {e.Message}"); Kill(s); }
+                catch (Exception e) { FaultWatch.Report(e, "tween", on: s.Target.Name); Kill(s); }
                 continue;
             }
             Complete(s);
@@ -191,7 +191,7 @@ public sealed class TweenSystem : IWorldSystem
     {
         var go = s.Target!;
         try { Apply(s, 1f, end: true); } // exactly the end value, not within float error of it
-        catch (Exception e) { Log.Error($"tween on '{go.Name}' failed: {e.Message}"); }
+        catch (Exception e) { FaultWatch.Report(e, "tween", on: go.Name); }
         var onComplete = s.OnComplete;
         var target = s.CompleteTarget;
         var op = s.CompleteOperation;
@@ -199,7 +199,7 @@ public sealed class TweenSystem : IWorldSystem
         if (onComplete != null)
         {
             try { onComplete(); }
-            catch (Exception e) { Log.Error($"tween completion on '{go.Name}' failed: {e}"); }
+            catch (Exception e) { FaultWatch.Report(e, "tween completion", on: go.Name); }
         }
         if (op != null && target != null && !(target is EngineObject eo && eo.DestroyedFlag))
         {

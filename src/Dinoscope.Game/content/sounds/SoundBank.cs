@@ -366,6 +366,9 @@ public static class SoundBank
 
     private static readonly Dictionary<(int, float, float, float, float), AudioClip> AmbienceMade = new();
 
+    // out of memory: a playing loop stays with its source; the next level would make its own again
+    static SoundBank() => Dinoscope.Engine.Core.MemoryRelief.Register(static () => { lock (AmbienceMade) AmbienceMade.Clear(); });
+
     private static AudioClip MakeAmbience(int seed, float seconds, float wind, float birds, float insects)
     {
         seconds = Math.Clamp(seconds, 2f, 60f);

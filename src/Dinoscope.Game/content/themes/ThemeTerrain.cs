@@ -20,6 +20,9 @@ public sealed class ThemeTerrain
 
     private static readonly Dictionary<int, ThemeTerrain> Made = new();
 
+    // out of memory: the level in play keeps its terrain; a later one would be made again
+    static ThemeTerrain() => Dinoscope.Engine.Core.MemoryRelief.Register(static () => { lock (Made) Made.Clear(); });
+
     public static ThemeTerrain Of(ThemeRecord theme)
     {
         lock (Made)
