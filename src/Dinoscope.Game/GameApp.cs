@@ -44,6 +44,7 @@ public sealed class GameApp
         else Rng.Reseed(Environment.TickCount);
 
         Prefs.Store = PreferenceStore.Open(Path.Combine(options.DataDir, StoreFileName));
+        Prefs.Store.SaveAtOnce(SavedAtOnce.Keys());
         _untoldSaveFailure = null;
         Prefs.Store.SaveFailed += TellSaveFailed;
         string crashes = Path.Combine(options.DataDir, services.AnalyticsSettings.Shipped.Crashes.Folder);

@@ -8,7 +8,8 @@ namespace Dinoscope.Engine.Storage;
 /// <summary>
 /// Flat key–value store for everything that survives a restart: integers and strings, one JSON file.
 /// Each key has one kind; the store never throws at game code, it logs and falls back to the read's default.
-/// Writes are batched: <see cref="Tick"/> writes the file shortly after the first unsaved change.
+/// Writes are batched: <see cref="Tick"/> writes the file shortly after the first unsaved change; a key
+/// named by <see cref="SaveAtOnce"/> is written before the call that changes it returns.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -32,11 +33,16 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly HashSet<string> _kindWarned = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _atOnce = new(StringComparer.Ordinal);
+    private readonly List<string> _atOncePrefixes = new();
 
     private bool _dirty;
     private double _lastTick = double.NaN;
     private double _dirtySince = double.NaN;
     private double _retryDelay = FlushDelay;
+    // open SaveTogether scopes, and whether a key saved at once changed inside them
+    private int _togetherDepth;
+    private bool _atOncePending;
 
     private PreferenceStore(string? filePath)
     {
@@ -127,6 +133,7 @@ public sealed class PreferenceStore
             }
             _ints[key] = value;
             MarkDirty();
+            if (IsSavedAtOnce(key)) SaveChangedAtOnce();
         }
     }
 
@@ -151,6 +158,7 @@ public sealed class PreferenceStore
             }
             _strings[key] = value;
             MarkDirty();
+            if (IsSavedAtOnce(key)) SaveChangedAtOnce();
         }
     }
 
@@ -169,15 +177,89 @@ public sealed class PreferenceStore
             if (double.IsNaN(_dirtySince) || unscaledSeconds < _dirtySince) _dirtySince = unscaledSeconds;
             if (unscaledSeconds - _dirtySince < _retryDelay) return;
 
-            if (WriteNow())
+            Save(unscaledSeconds);
+        }
+    }
+
+    /// <summary>
+    /// Keys holding what the player earned or paid for (coins, owned guns, open levels, rewards taken): a
+    /// change to one is on disk before the setter returns, so nothing that shows it can outlive a crash
+    /// the change did not. A key ending in '*' names every key that starts with the rest.
+    /// </summary>
+    public void SaveAtOnce(IEnumerable<string> keys)
+    {
+        lock (_gate)
+        {
+            foreach (string key in keys)
             {
-                _retryDelay = FlushDelay;
+                if (string.IsNullOrEmpty(key) || key == "*") Log.Warn("An empty key was named to be saved at once; ignored.");
+                else if (key.EndsWith('*')) _atOncePrefixes.Add(key[..^1]);
+                else _atOnce.Add(key);
             }
-            else
+        }
+    }
+
+    public bool IsSavedAtOnce(string key)
+    {
+        lock (_gate)
+        {
+            if (_atOnce.Contains(key)) return true;
+            foreach (string prefix in _atOncePrefixes)
+                if (key.StartsWith(prefix, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Holds back the writes of keys saved at once until the returned scope (the outermost, when nested)
+    /// ends, then writes them in one go: a purchase's gun and its price land together or not at all.
+    /// Whatever shows the change comes after the scope.
+    /// </summary>
+    public SaveScope SaveTogether()
+    {
+        lock (_gate) _togetherDepth++;
+        return new SaveScope(this);
+    }
+
+    /// <summary>Ends a <see cref="SaveTogether"/> scope.</summary>
+    public readonly struct SaveScope(PreferenceStore store) : IDisposable
+    {
+        public void Dispose() => store?.EndTogether();
+    }
+
+    private void EndTogether()
+    {
+        lock (_gate)
+        {
+            if (_togetherDepth == 0)
             {
-                _dirtySince = unscaledSeconds;
-                _retryDelay = Math.Min(_retryDelay * 2, MaxRetryDelay);
+                Log.Warn("A preferences save scope was ended twice; ignored.");
+                return;
             }
+            if (--_togetherDepth > 0 || !_atOncePending) return;
+            _atOncePending = false;
+            if (_dirty) Save(_lastTick);
+        }
+    }
+
+    // under _gate
+    private void SaveChangedAtOnce()
+    {
+        if (_togetherDepth > 0) _atOncePending = true;
+        else Save(_lastTick);
+    }
+
+    // under _gate; a failure keeps the changes and leaves the retry to Tick, pausing longer each time
+    private void Save(double now)
+    {
+        if (WriteNow())
+        {
+            _retryDelay = FlushDelay;
+        }
+        else
+        {
+            _dirtySince = now;
+            _retryDelay = Math.Min(_retryDelay * 2, MaxRetryDelay);
         }
     }
 

@@ -33,4 +33,7 @@ public static class Prefs
     public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
 
     public static void SetString(string key, string value) => _store.SetString(key, value);
+
+    /// <inheritdoc cref="PreferenceStore.SaveTogether"/>
+    public static PreferenceStore.SaveScope SaveTogether() => _store.SaveTogether();
 }

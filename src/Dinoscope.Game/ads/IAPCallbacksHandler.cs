@@ -76,6 +76,12 @@ public sealed class IAPCallbacksHandler : Behaviour
     public static void Credit(int coins)
     {
         Upgradepage.Addcash(coins);
+        ShowCredit(coins);
+    }
+
+    /// <summary>Shows coins already added to the balance wherever a balance is on screen, and traces the credit.</summary>
+    public static void ShowCredit(int coins)
+    {
         if (Menupage.Obj != null) Menupage.Obj.CheckAvailablecoins();
         if (Upgradepage.Obj != null) Upgradepage.Obj.CheckCashfunc();
         if (level.UIcontrol.Obj != null) level.UIcontrol.Obj.CheckCash();

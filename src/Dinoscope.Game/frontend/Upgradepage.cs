@@ -468,9 +468,13 @@ public partial class Upgradepage : Behaviour
         if (g >= 0 && g < GunTotal && CheckGunLockStatus(g) && CheckCash() >= Bikescosts[g])
         {
             int price = Bikescosts[g];
-            Unlockbikenow(g);
+            // the gun and its price in one write: a crash keeps both or neither
+            using (Prefs.SaveTogether())
+            {
+                Unlockbikenow(g);
+                Deductcash(price);
+            }
             CheckGuns();
-            Deductcash(price);
             Trace.Event("coins", w =>
             {
                 w.WriteNumber("delta", -price);

@@ -179,11 +179,15 @@ public sealed partial class UIcontrol
         int reward = Levelselected >= 0 && Levelselected < LevelRewardvalues.Length ? LevelRewardvalues[Levelselected] : 0;
         WriteKills();
         if (Totalreward != null) Totalreward.Value = CoinText.Of(reward);
-        if (Levelselected >= Prefs.GetInt(Upgradepage.Totalmissionsunlocked))
-            Prefs.SetInt(Upgradepage.Totalmissionsunlocked, Prefs.GetInt(Upgradepage.Totalmissionsunlocked) + 1);
-        // the mission list shows the best win of each level
-        Bestresult.Record(Levelselected, Noofdinoskilled, Leveltimervalue);
-        Upgradepage.Addcash(reward);
+        // the next level, the best win and the reward in one write, before anything shows them
+        using (Prefs.SaveTogether())
+        {
+            if (Levelselected >= Prefs.GetInt(Upgradepage.Totalmissionsunlocked))
+                Prefs.SetInt(Upgradepage.Totalmissionsunlocked, Prefs.GetInt(Upgradepage.Totalmissionsunlocked) + 1);
+            // the mission list shows the best win of each level
+            Bestresult.Record(Levelselected, Noofdinoskilled, Leveltimervalue);
+            Upgradepage.Addcash(reward);
+        }
         Playothersoundsource(2);
         Ambiencesource?.Stop();
         CheckCash();
@@ -252,6 +256,7 @@ public sealed partial class UIcontrol
             w.WriteNumber("reward", reward);
             w.WriteNumber("kills", Noofdinoskilled);
             w.WriteNumber("headshots", Noofheadshots);
+            w.WriteNumber("unlocked", Prefs.GetInt(Upgradepage.Totalmissionsunlocked));
         });
         Trace.Event("coins", w =>
         {

@@ -2,6 +2,7 @@ using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Storage;
 using Dinoscope.Engine.UI;
 using Dinoscope.Game.ads;
+using Dinoscope.Game.frontend;
 
 namespace Dinoscope.Game.services;
 
@@ -45,18 +46,26 @@ public sealed class WelcomePageHandler : OverlayPopup<WelcomePageHandler>
 
     public void Acceptbuttonclicked() => claimBtnClick();
 
-    /// <summary>Accepts the terms and pays the welcome gift, once: the mark is stored before the coins.</summary>
+    /// <summary>Accepts the terms and pays the welcome gift, once: the mark is stored in the same write as the coins.</summary>
     public void claimBtnClick()
     {
-        Prefs.SetString(AdManager.WelcomeGiftKey, "true");
-        if (Prefs.GetString(GiftPaidKey, "false") != "true")
+        int? paid = null;
+        // one write: a crash can neither pay the gift twice nor lose it
+        using (Prefs.SaveTogether())
         {
-            Prefs.SetString(GiftPaidKey, "true");
-            int coins = AdManager.instance?.WelcomeGiftReward ?? AdSettings.Shipped.Scheduler.WelcomeGiftReward;
-            if (IAPCallbacksHandler.instance != null)
-                IAPCallbacksHandler.instance.AddCoins(coins, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
-            else if (coins > 0) IAPCallbacksHandler.Credit(coins);
-            Log.Info($"welcome gift: {coins} coins paid");
+            Prefs.SetString(AdManager.WelcomeGiftKey, "true");
+            if (Prefs.GetString(GiftPaidKey, "false") != "true")
+            {
+                int coins = AdManager.instance?.WelcomeGiftReward ?? AdSettings.Shipped.Scheduler.WelcomeGiftReward;
+                Prefs.SetString(GiftPaidKey, "true");
+                if (coins > 0) Upgradepage.Addcash(coins);
+                paid = coins;
+            }
+        }
+        if (paid is int gift)
+        {
+            if (gift > 0) IAPCallbacksHandler.ShowCredit(gift);
+            Log.Info($"welcome gift: {gift} coins paid");
         }
         if (ClaimBtn != null && ClaimBtn.GetComponent<Button>() is { } b) b.Interactable = false;
         Close();

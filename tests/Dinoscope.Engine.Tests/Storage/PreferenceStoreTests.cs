@@ -456,6 +456,77 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.IsDirty);
     }
 
+    [Fact]
+    public void A_key_saved_at_once_is_on_disk_when_its_setter_returns_and_the_rest_still_waits()
+    {
+        var store = PreferenceStore.Open(PrefsPath);
+        store.SaveAtOnce(["Totalcash", "Bestresult*"]);
+        store.Tick(0);
+
+        store.SetInt("Sensitivityvalue", 5);
+        Assert.False(File.Exists(PrefsPath));
+
+        // the pending setting rides along with the first write at once
+        store.SetInt("Totalcash", 300);
+        Assert.Equal((300, 5), (PreferenceStore.Open(PrefsPath).GetInt("Totalcash"), PreferenceStore.Open(PrefsPath).GetInt("Sensitivityvalue")));
+        Assert.False(store.IsDirty);
+
+        store.SetString("Bestresult4", "{}");
+        Assert.Equal("{}", PreferenceStore.Open(PrefsPath).GetString("Bestresult4"));
+
+        store.SetInt("Sensitivityvalue", 6);
+        store.Tick(0.4);
+        Assert.Equal(5, PreferenceStore.Open(PrefsPath).GetInt("Sensitivityvalue"));
+        store.Tick(0.5);
+        Assert.Equal(6, PreferenceStore.Open(PrefsPath).GetInt("Sensitivityvalue"));
+        Assert.False(store.IsSavedAtOnce("Best"));
+    }
+
+    [Fact]
+    public void Changes_saved_together_land_in_one_write_when_the_outermost_scope_ends()
+    {
+        var store = PreferenceStore.Open(PrefsPath);
+        store.SaveAtOnce(["Totalcash", "Gunsunlocked"]);
+        store.SetInt("Totalcash", 1000);
+
+        using (store.SaveTogether())
+        {
+            store.SetString("Gunsunlocked", "11");
+            using (store.SaveTogether()) store.SetInt("Totalcash", 400);
+            // a crash here finds neither the gun nor its price
+            var disk = PreferenceStore.Open(PrefsPath);
+            Assert.Equal((1000, ""), (disk.GetInt("Totalcash"), disk.GetString("Gunsunlocked")));
+        }
+
+        var after = PreferenceStore.Open(PrefsPath);
+        Assert.Equal((400, "11"), (after.GetInt("Totalcash"), after.GetString("Gunsunlocked")));
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void A_write_at_once_that_fails_throws_nothing_is_told_once_and_is_retried()
+    {
+        var store = PreferenceStore.Open(PrefsPath);
+        store.SaveAtOnce(["Totalcash"]);
+        var told = new List<string>();
+        store.SaveFailed += told.Add;
+        store.Tick(0);
+        string away = BreakFolder();
+        store.SetInt("Totalcash", 1);
+        using (store.SaveTogether()) store.SetInt("Totalcash", 2);
+        store.Tick(0.2);
+
+        Assert.Equal(new[] { PreferenceStore.SaveFailedOther }, told);
+        Assert.True(store.IsDirty);
+        Assert.Equal(2, store.GetInt("Totalcash"));
+
+        MendFolder(away);
+        store.Tick(1000);
+        Assert.False(store.IsDirty);
+        Assert.Equal(2, PreferenceStore.Open(PrefsPath).GetInt("Totalcash"));
+        Assert.Single(told);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData(null)]
