@@ -28,5 +28,7 @@ public static class SavedAtOnce
         AdManager.YoutubeUsedKey,
         AdManager.TwitterUsedKey,
         AdManager.InstagramUsedKey,
+        // coins promised with one of those marks, until they are paid
+        AdManager.OwedCoinsKey,
     ];
 }

@@ -68,13 +68,17 @@ public sealed partial class AdManager
             return;
         }
         Browser.Open(page);
-        Prefs.SetString(usedKey, "true");
+        // the mark and the coins it promises reach the disk in one write
+        using (Prefs.SaveTogether())
+        {
+            Prefs.SetString(usedKey, "true");
+            if (rewardCoins > 0) StartAddCoinsWithDelay(2f, rewardCoins, RewardDescType.Following);
+        }
         Trace.Event("follow", w =>
         {
             w.WriteString("network", network);
             w.WriteNumber("coins", rewardCoins);
         });
-        if (rewardCoins > 0) StartAddCoinsWithDelay(2f, rewardCoins, RewardDescType.Following);
     }
 
     public void ShowSocialBtns()

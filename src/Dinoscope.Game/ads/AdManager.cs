@@ -208,6 +208,7 @@ public sealed partial class AdManager : Behaviour
         int stored = previous == int.MaxValue ? previous : Math.Max(previous, 0) + 1;
         Prefs.SetInt(SessionCountKey, stored);
         SessionCount = stored;
+        PayOwedCoins();
         GameObject.Name = "AdManager";
         SetInitialAdIndex(false);
         if (Canvasobj != null)

@@ -1,3 +1,4 @@
+using Dinoscope.Engine.Storage;
 using Dinoscope.Engine.Hosting;
 using Dinoscope.Game.frontend;
 
@@ -53,15 +54,22 @@ public sealed class IAPCallbacksHandler : Behaviour
     }
 
     /// <summary>Credits coins; every kind but the welcome gift and the claim popup's own video thanks in the popup.</summary>
-    public void AddCoins(int coins, AdManager.RewardDescType rewardDescType, AdManager.RewardType rewardType)
+    /// <param name="sameWrite">store changes that must reach the disk in the one write with the coins</param>
+    public void AddCoins(int coins, AdManager.RewardDescType rewardDescType, AdManager.RewardType rewardType, Action? sameWrite = null)
     {
         if (coins <= 0)
         {
             // a zero reward would only open a popup that thanks for nothing
             Log.Info($"no coins to credit for {rewardDescType} ({coins}); nothing shown");
+            sameWrite?.Invoke();
             return;
         }
-        Credit(coins);
+        using (Prefs.SaveTogether())
+        {
+            sameWrite?.Invoke();
+            Upgradepage.Addcash(coins);
+        }
+        ShowCredit(coins);
         if (rewardType == AdManager.RewardType.WelcomeGift || rewardType == AdManager.RewardType.WatchVideoAgain) return;
         if (CoinsClaimPopHandler.instance is not { } claim) return;
         // the coins are paid already: the thanks waits for a popup that is up (the gun offer, say) and is

@@ -67,12 +67,16 @@ public sealed class RatePopHandler : OverlayPopup<RatePopHandler>
             ThankYouClick();
             return;
         }
-        Prefs.SetString(AdManager.RatedKey, "true");
         var ads = AdManager.instance;
+        // the mark and the coins it promises reach the disk in one write
+        using (Prefs.SaveTogether())
+        {
+            Prefs.SetString(AdManager.RatedKey, "true");
+            if (ads != null && ads.RateCoins > 0) ads.StartAddCoinsWithDelay(2f, ads.RateCoins, AdManager.RewardDescType.Rating);
+        }
         string app = ads?.ApplicationId ?? AdSettings.Shipped.ApplicationId;
         if (WebViewController.instance != null) WebViewController.instance.OpenLink(app);
         else platform.Browser.Open((ads?.StorePageUrl ?? AdSettings.Shipped.Links.StorePage).Replace("{0}", Uri.EscapeDataString(app)));
-        if (ads != null && ads.RateCoins > 0) ads.StartAddCoinsWithDelay(2f, ads.RateCoins, AdManager.RewardDescType.Rating);
         RaiseSuccess();
         Close();
     }

@@ -57,8 +57,11 @@ public sealed class SharePopHandler : OverlayPopup<SharePopHandler>
             }
             if (shared)
             {
-                Prefs.SetString(AdManager.SharedKey, "true");
-                if (ads.ShareCoins > 0) ads.StartAddCoinsWithDelay(2f, ads.ShareCoins, AdManager.RewardDescType.Sharing);
+                using (Prefs.SaveTogether())
+                {
+                    Prefs.SetString(AdManager.SharedKey, "true");
+                    if (ads.ShareCoins > 0) ads.StartAddCoinsWithDelay(2f, ads.ShareCoins, AdManager.RewardDescType.Sharing);
+                }
             }
         }
         Close();

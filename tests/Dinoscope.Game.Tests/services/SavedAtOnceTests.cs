@@ -197,4 +197,44 @@ public sealed class SavedAtOnceTests
         Assert.False(Prefs.Store.IsDirty);
         Assert.Equal(before + 150, PreferenceStore.Open(Path.Combine(dir, GameApp.StoreFileName)).GetInt(Upgradepage.Totalcash));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Coins_promised_with_a_mark_are_paid_once_even_when_the_run_dies_before_the_promise_is_kept(bool dies)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-owed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int before;
+            using (var f = new RewardFixture(dir))
+            {
+                before = Upgradepage.CheckCash();
+                // as a follow does it: the mark, and the coins two seconds later
+                using (Prefs.SaveTogether())
+                {
+                    Prefs.SetString(AdManager.FacebookUsedKey, "true");
+                    f.Ads.StartAddCoinsWithDelay(2f, 150, AdManager.RewardDescType.Following);
+                }
+                var disk = PreferenceStore.Open(Path.Combine(dir, GameApp.StoreFileName));
+                Assert.Equal("true", disk.GetString(AdManager.FacebookUsedKey));
+                Assert.NotEqual("", disk.GetString(AdManager.OwedCoinsKey));
+                // a run that dies now never steps again; the store on disk is all the next launch has
+                if (!dies) f.Game.StepSeconds(2.1);
+                Assert.Equal(dies ? before : before + 150, Upgradepage.CheckCash());
+            }
+            using (var again = new RewardFixture(dir))
+            {
+                again.Game.StepSeconds(3);
+                Assert.Equal(before + 150, Upgradepage.CheckCash());
+                Assert.Equal("", Prefs.GetString(AdManager.OwedCoinsKey));
+            }
+            // and a third launch owes nothing more
+            using (new RewardFixture(dir)) Assert.Equal(before + 150, Upgradepage.CheckCash());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
 }
