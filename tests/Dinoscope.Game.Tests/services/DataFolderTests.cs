@@ -133,4 +133,19 @@ public sealed class DataFolderTests : IDisposable
         Assert.Single(new ScheduleFileNotifications(path).Entries);
         Assert.Contains(_lines, l => l.Contains("cannot be read") && l.Contains(Path.GetFileName(copy)));
     }
+
+    [Fact]
+    public void A_game_log_past_the_analytics_size_is_moved_aside_at_launch()
+    {
+        var logs = AnalyticsSettings.Shipped.Logs;
+        string log = Path.Combine(Data, "logs", "game.log");
+        Directory.CreateDirectory(Path.GetDirectoryName(log)!);
+        File.WriteAllText(log, new string('o', (int)logs.MaxBytes) + "\n");
+
+        using (var game = new TestGame(dataDir: Data)) game.Step();
+
+        Assert.Equal(logs.MaxBytes + 1, new FileInfo(Path.Combine(Data, "logs", "game.1.log")).Length);
+        Assert.InRange(new FileInfo(log).Length, 1, logs.MaxBytes);
+        Assert.Contains("Dinoscope starting", File.ReadAllText(log));
+    }
 }
