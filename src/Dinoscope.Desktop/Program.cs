@@ -26,6 +26,15 @@ public static class Program
             stdout.Write(CommandLine.Usage());
             return 0;
         }
+        try
+        {
+            CommandLine.PrepareDataDir(options);
+        }
+        catch (CommandLineException e)
+        {
+            stderr.WriteLine($"dinoscope: {e.Message}");
+            return 2;
+        }
 
         GameApp? app = null;
         IHostBackend? backend = null;
