@@ -96,6 +96,9 @@ public static class CommandLine
         string dir = o.Game.DataDir;
         string name = o.DataDirGiven ? $"--data-dir {dir}" : $"the data folder {dir}";
         if (File.Exists(dir)) throw new CommandLineException($"{name}: that is a file, not a folder");
+        // the system only says "could not find a part of the path" for a file on the way
+        for (string? up = Path.GetDirectoryName(Path.GetFullPath(dir)); up != null; up = Path.GetDirectoryName(up))
+            if (File.Exists(up)) throw new CommandLineException($"{name}: {up} is a file, not a folder");
         try
         {
             Directory.CreateDirectory(dir);

@@ -60,7 +60,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("a file", "that is a file")]
-    [InlineData("a folder under a file", "cannot be made")]
+    [InlineData("a folder under a file", "is a file, not a folder")]
     public void A_data_folder_that_cannot_be_made_is_one_line_with_code_2_and_nothing_started(string what, string says)
     {
         string file = Path.Combine(Path.GetTempPath(), "dinoscope-notadir-" + Guid.NewGuid().ToString("N"));
