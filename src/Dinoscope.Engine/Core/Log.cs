@@ -39,11 +39,8 @@ public static class Log
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
                 _maxBytes = Math.Max(0, maxBytes);
                 _keepFiles = Math.Max(0, keepFiles);
-                if (Storage.DataFile.Prepare(full, folder ?? Path.GetDirectoryName(full)!, "the log file") == Storage.DataFileKind.Refused)
-                {
-                    Console.Error.WriteLine($"[warn] the log file {path} is not a regular file in the data folder; logging to the console only");
-                    return;
-                }
+                // the refusal's own line says the file is left alone; the log goes to the console only
+                if (Storage.DataFile.Prepare(full, folder ?? Path.GetDirectoryName(full)!, "the log file") == Storage.DataFileKind.Refused) return;
                 _path = full;
                 if (_maxBytes > 0 && File.Exists(full) && new FileInfo(full).Length >= _maxBytes) Storage.RotatedFiles.Shift(full, _keepFiles);
                 Open();

@@ -75,7 +75,12 @@ public sealed class EventLog : IDisposable
             if (_failed || _disposed) return;
             try
             {
-                if (_file == null) OpenFile();
+                if (_file == null && !OpenFile())
+                {
+                    // the refusal has had its line; nothing is written for this run
+                    _failed = true;
+                    return;
+                }
                 if (_size > 0 && _size + buffer.Length > MaxBytes) Rotate();
                 _file!.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
                 _file.Flush();
@@ -98,22 +103,24 @@ public sealed class EventLog : IDisposable
         w.WriteEndObject();
     }
 
-    private void OpenFile()
+    /// <summary>False when what stands at the log's name is refused and stays there.</summary>
+    private bool OpenFile()
     {
         string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!))!;
         Directory.CreateDirectory(dir);
         // appending through a planted link would write wherever it points, and opening a pipe would wait for a reader
         if (Dinoscope.Engine.Storage.DataFile.Prepare(Path!, dir, $"analytics: the {Client} client's log") == Dinoscope.Engine.Storage.DataFileKind.Refused)
-            throw new IOException("the log is not a regular file in the data folder");
+            return false;
         _file = new FileStream(Path!, FileMode.Append, FileAccess.Write, FileShare.Read);
         _size = _file.Length;
+        return true;
     }
 
     private void Rotate()
     {
         CloseFile();
         Dinoscope.Engine.Storage.RotatedFiles.Shift(Path!, KeepFiles);
-        OpenFile();
+        if (!OpenFile()) throw new IOException("a new log cannot be started");
     }
 
     /// <summary>Everything appended is on disk already; flushing again costs nothing.</summary>
