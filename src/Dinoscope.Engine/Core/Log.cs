@@ -16,6 +16,8 @@ public static class Log
     private static string? _path;
     private static long _size, _maxBytes;
     private static int _keepFiles;
+    // lines logged while the file is being opened (its own move aside), written once it is open
+    private static List<string>? _held;
 
     public static LogLevel MinimumConsoleLevel { get; set; } = LogLevel.Info;
 
@@ -39,16 +41,22 @@ public static class Log
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
                 _maxBytes = Math.Max(0, maxBytes);
                 _keepFiles = Math.Max(0, keepFiles);
+                _held = new List<string>();
                 // the refusal's own line says the file is left alone; the log goes to the console only
                 if (Storage.DataFile.Prepare(full, folder ?? Path.GetDirectoryName(full)!, "the log file") == Storage.DataFileKind.Refused) return;
                 _path = full;
                 if (_maxBytes > 0 && File.Exists(full) && new FileInfo(full).Length >= _maxBytes) Storage.RotatedFiles.Shift(full, _keepFiles);
                 Open();
+                foreach (string line in _held) WriteToFile(line);
             }
             catch (Exception e)
             {
                 _file = null;
                 Console.Error.WriteLine($"[warn] cannot open log file {path}: {e.Message}");
+            }
+            finally
+            {
+                _held = null;
             }
         }
     }
@@ -107,30 +115,37 @@ public static class Log
             {
                 // a closed console must not stop the game
             }
-            if (_file != null)
+            if (_file != null || _held != null)
             {
-                try
-                {
-                    string stamped = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}";
-                    long bytes = Encoding.UTF8.GetByteCount(stamped) + 1;
-                    if (_maxBytes > 0 && _size > 0 && _size + bytes > _maxBytes)
-                    {
-                        DisposeFileQuietly();
-                        Storage.RotatedFiles.Shift(_path!, _keepFiles);
-                        Open();
-                    }
-                    _file!.WriteLine(stamped);
-                    _size += bytes;
-                }
-                catch (Exception e)
-                {
-                    // a full disk: one line on the console, then the file is dropped rather than retried every line
-                    try { Console.Error.WriteLine($"[error] the log file cannot be written ({e.Message}); logging to the console only"); } catch { }
-                    DisposeFileQuietly(failureTold: true);
-                }
+                string stamped = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}";
+                if (_file != null) WriteToFile(stamped);
+                else _held!.Add(stamped);
             }
         }
         try { Written?.Invoke(level, message); } catch { }
+    }
+
+    private static void WriteToFile(string stamped)
+    {
+        if (_file == null) return;
+        try
+        {
+            long bytes = Encoding.UTF8.GetByteCount(stamped) + 1;
+            if (_maxBytes > 0 && _size > 0 && _size + bytes > _maxBytes)
+            {
+                DisposeFileQuietly();
+                Storage.RotatedFiles.Shift(_path!, _keepFiles);
+                Open();
+            }
+            _file!.WriteLine(stamped);
+            _size += bytes;
+        }
+        catch (Exception e)
+        {
+            // a full disk: one line on the console, then the file is dropped rather than retried every line
+            try { Console.Error.WriteLine($"[error] the log file cannot be written ({e.Message}); logging to the console only"); } catch { }
+            DisposeFileQuietly(failureTold: true);
+        }
     }
 
     // everything but the tab: a NUL from a broken download or an escape from a server must not reach a terminal or the file

@@ -91,6 +91,8 @@ public sealed class DataFileTests : IDisposable
             Unblocked(path, () => { Log.OpenFile(path, Data); return 0; });
             Log.Info("the first line of a fresh log");
             Log.CloseFile();
+            // the fresh log starts with why it is fresh
+            Assert.Contains("is not used", File.ReadAllLines(path)[0]);
             Assert.Contains("the first line of a fresh log", File.ReadAllText(path));
         }
         else
