@@ -17,6 +17,8 @@ public sealed class CommandLineOptions
     public bool Help { get; set; }
     /// <summary>Open the renderer's demo scene instead of the game.</summary>
     public bool Demo { get; set; }
+    /// <summary>True when the data folder came from --data-dir rather than the default.</summary>
+    public bool DataDirGiven { get; set; }
 }
 
 public sealed class CommandLineException(string message) : Exception(message);
@@ -32,14 +34,14 @@ public static class CommandLine
         new("--headless", null, "no window and no audio device; the clock advances by a fixed step, as fast as it can except while a download is on its way", (o, _) => o.Game.Headless = true),
         new("--seconds", "S", "stop after S seconds of the run's real (unscaled) time; a paused game still stops", (o, v) => o.Seconds = PositiveDouble("--seconds", v)),
         new("--frames", "N", "stop after N frames", (o, v) => o.Frames = PositiveLong("--frames", v)),
-        new("--data-dir", "DIR", "where preferences, logs, analytics and crash reports live (default: $XDG_DATA_HOME/dinoscope)", (o, v) => o.Game.DataDir = NonEmpty("--data-dir", v)),
+        new("--data-dir", "DIR", "where preferences, logs, analytics and crash reports live (default: $XDG_DATA_HOME/dinoscope)", (o, v) => { o.Game.DataDir = NonEmpty("--data-dir", v); o.DataDirGiven = true; }),
         new("--config-url", "URL", "where the two remote configuration documents are stored (default: built-in values)", (o, v) => o.Game.ConfigUrl = HttpUrl("--config-url", v)),
         new("--autoplay", null, "the bot plays, through the same input a person uses; with --level the run ends when it leaves that level", (o, _) => o.Game.Autoplay = true),
         new("--endless", null, "with --autoplay through the front end: once the last level is won the bot plays the levels again in turn, until --seconds or --frames ends the run", (o, _) => o.Game.Endless = true),
         new("--level", "N", "start straight in level N's scene, skipping the front end", (o, v) => o.Game.Level = PositiveInt("--level", v)),
         new("--gun", "N", "with --level: the selected gun index (0-29)", (o, v) => o.Game.Gun = IntInRange("--gun", v, 0, 29)),
         new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.Game.TracePath = NonEmpty("--trace", v)),
-        new("--screenshot", "FILE", "with a window: save the frame shown when the run stops (PNG)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
+        new("--screenshot", "FILE", "with a window (not with --headless): save the frame shown when the run stops (PNG)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
         new("--bench", null, "print frame-time percentiles and steady-state allocations per frame when the run stops", (o, _) => o.Bench = true),
         new("--seed", "N", "seed every random draw, for reproducible runs", (o, v) => o.Game.Seed = AnyInt("--seed", v)),
         new("--script", "FILE", "timed input, one JSON object per line", (o, v) => o.Game.ScriptPath = NonEmpty("--script", v)),
@@ -76,12 +78,36 @@ public static class CommandLine
             else if (inline != null) throw new CommandLineException($"{opt.Name} takes no value");
             opt.Apply(o, value);
         }
+        if (o.ScreenshotPath != null && o.Game.Headless)
+            throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Game.Gun != null && o.Game.Level == null)
             throw new CommandLineException("--gun only works together with --level");
         int levels = Dinoscope.Game.level.LevelCatalogue.Shipped.Count;
         if (o.Game.Level is int n && n > levels)
             throw new CommandLineException($"--level {n}: there are only {levels} levels");
         return o;
+    }
+
+    /// <summary>
+    /// Makes the data folder, or says in one line why it cannot be: a file of that name, a parent that is a
+    /// file, no permission. Every later step of the run takes the folder for granted.
+    /// </summary>
+    public static void PrepareDataDir(CommandLineOptions o)
+    {
+        string dir = o.Game.DataDir;
+        string name = o.DataDirGiven ? $"--data-dir {dir}" : $"the data folder {dir}";
+        if (File.Exists(dir)) throw new CommandLineException($"{name}: that is a file, not a folder");
+        // the system only says "could not find a part of the path" for a file on the way
+        for (string? up = Path.GetDirectoryName(Path.GetFullPath(dir)); up != null; up = Path.GetDirectoryName(up))
+            if (File.Exists(up)) throw new CommandLineException($"{name}: {up} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"{name}: the folder cannot be made ({e.Message.TrimEnd('.')})");
+        }
     }
 
     public static string Usage()

@@ -43,6 +43,15 @@ public static class Program
             stdout.Write(CommandLine.Usage());
             return ExitCodes.Ok;
         }
+        try
+        {
+            CommandLine.PrepareDataDir(options);
+        }
+        catch (CommandLineException e)
+        {
+            stderr.WriteLine($"dinoscope: {e.Message}");
+            return ExitCodes.BadCommandLine;
+        }
         return Play(options, stdout, stderr);
     }
 

@@ -36,7 +36,8 @@ public sealed class GameApp
     public static GameApp Start(GameOptions options)
     {
         Directory.CreateDirectory(options.DataDir);
-        Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"), options.DataDir);
+        var logs = services.AnalyticsSettings.Shipped.Logs;
+        Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"), options.DataDir, logs.MaxBytes, logs.KeepFiles);
         Log.Info($"Dinoscope starting; data folder {options.DataDir}");
 
         var world = new World();

@@ -178,4 +178,78 @@ public sealed class RemoteImageTests
         Settle(game);
         c.Check(AdManager.instance!, server);
     }
+
+    // ten menu ads and ten more-games pictures, every one larger than any box it is drawn in
+    private static string LargeDocument(string u, int menuAds = 9)
+    {
+        var doc = new System.Text.StringBuilder("<?xml version=\"1.0\"?>\n<games>\n");
+        doc.Append($"  <{AppId} mimg=\"{u}big-square.png\" linkto=\"https://s.example/own\" MgLink=\"https://s.example/mg\" exitLink=\"https://s.example/exit\" />\n  <LandScape");
+        for (int n = 1; n <= menuAds; n++) doc.Append($" mimg{n}=\"{u}{(n % 2 == 0 ? "big-wide" : "big-tall")}.png?ad={n}\" linkto{n}=\"https://s.example/ad{n}\"");
+        doc.Append(" />\n  <Portrait mimg1=\"\" linkto1=\"https://s.example/p\" />\n  <moregames");
+        for (int n = 1; n <= 10; n++) doc.Append($" mgImgLink{n}=\"{u}{(n % 2 == 0 ? "big-wide" : "big-square")}.png?mg={n}\" mgLinkto{n}=\"https://s.example/mg{n}\"");
+        return doc.Append(" />\n</games>\n").ToString();
+    }
+
+    private static void ServeLarge(RemoteServer server)
+    {
+        // left half red, right half blue: the scaled picture keeps its sides
+        static uint Halves(int x, int width) => x < width / 2 ? 0xFF0000FFu : 0x0000FFFFu;
+        server.Route("big-square.png", Serve(TestPng.Make(2048, 2048, (x, _) => Halves(x, 2048))));
+        server.Route("big-wide.png", Serve(TestPng.Make(2048, 512, (x, _) => Halves(x, 2048))));
+        server.Route("big-tall.png", Serve(TestPng.Make(512, 2048, (x, _) => Halves(x, 512))));
+    }
+
+    private static Func<System.Net.HttpListenerContext, Task> Serve(byte[] png) => async c =>
+    {
+        c.Response.ContentType = "image/png";
+        c.Response.ContentLength64 = png.Length;
+        await c.Response.OutputStream.WriteAsync(png);
+        c.Response.Close();
+    };
+
+    [Fact]
+    public void Large_downloaded_pictures_are_kept_at_most_at_the_size_their_boxes_draw_them_with_their_aspect_and_sides()
+    {
+        using var server = new RemoteServer();
+        server.Text("Action.xml", LargeDocument(server.Url));
+        ServeLarge(server);
+        using var game = Launch(server.Url);
+        Settle(game, wallSeconds: 60);
+        var ad = AdManager.instance!;
+
+        void Check(Dinoscope.Engine.UI.Sprite? sprite, string url, (int Width, int Height) box)
+        {
+            Assert.NotNull(sprite);
+            Assert.InRange(sprite!.PixelWidth, 1, box.Width);
+            Assert.InRange(sprite.PixelHeight, 1, box.Height);
+            Assert.Equal(sprite.PixelWidth * sprite.PixelHeight * 4, sprite.Pixels!.Length);
+            // one side reaches its box; the aspect is the source's
+            Assert.True(sprite.PixelWidth == box.Width || sprite.PixelHeight == box.Height, $"{url}: {sprite.PixelWidth}x{sprite.PixelHeight} in {box}");
+            double aspect = url.Contains("wide") ? 4.0 : url.Contains("tall") ? 0.25 : 1.0;
+            Assert.InRange((double)sprite.PixelWidth / sprite.PixelHeight, aspect * 0.98, aspect * 1.02);
+            int row = sprite.PixelHeight / 2 * sprite.PixelWidth * 4;
+            Assert.Equal(new byte[] { 255, 0, 0, 255 }, sprite.Pixels[row..(row + 4)]);
+            Assert.Equal(new byte[] { 0, 0, 255, 255 }, sprite.Pixels[(row + (sprite.PixelWidth - 1) * 4)..(row + sprite.PixelWidth * 4)]);
+        }
+
+        Assert.Equal(10, ad.MenuAdTextures.Count);
+        for (int i = 0; i < ad.MenuAdTextures.Count; i++) Check(ad.MenuAdTextures[i], ad.MenuAdImgLink[i], Dinoscope.Game.content.PromoPopups.MenuAdPixels);
+        Assert.Equal(10, ad.MgImgList.Count);
+        for (int i = 0; i < ad.MgImgList.Count; i++) Check(ad.MgImgList[i], ad.MgImgLinkList[i], Dinoscope.Game.content.PromoPopups.MoreGamesPixels);
+        Assert.Equal(Dinoscope.Game.content.PromoPopups.MenuAdPixels.Height, ad.MenuAdTextures[0]!.PixelWidth);
+
+        // a later document's menu ads take the place of these: the ones off screen let go of their pixels
+        var shown = MenuAdPageHandler.instance!.MenuAdImgNew!.Sprite;
+        var before = ad.MenuAdTextures.ToArray();
+        var loader = XMLLoadHandler.Instance!;
+        loader.MainMenuAdNode = XMLLoadHandler.Parse(System.Text.Encoding.UTF8.GetBytes(LargeDocument(server.Url, menuAds: 2))).DocumentElement;
+        loader.ReadMenuAdXmlData();
+        Settle(game, wallSeconds: 60);
+        Assert.Equal(3, ad.MenuAdTextures.Count);
+        foreach (var old in before)
+        {
+            if (ReferenceEquals(old, shown)) Assert.NotNull(old!.Pixels);
+            else Assert.Null(old!.Pixels);
+        }
+    }
 }

@@ -398,10 +398,15 @@ public sealed class PreferenceStore
             Log.Error($"Could not create the preferences folder for {path}: {e.Message}");
         }
 
-        if (!File.Exists(path))
+        // a pipe would hang the launch, a link could read progress from anywhere: only a plain file here is read
+        switch (DataFile.Prepare(path, Path.GetDirectoryName(path)!, "The preferences file"))
         {
-            Log.Info($"No preferences at {path}; starting with an empty store.");
-            return;
+            case DataFileKind.Refused:
+                _writeBlocked = "the existing entry is not a regular file and could not be moved aside";
+                return;
+            case DataFileKind.Missing:
+                Log.Info($"No preferences at {path}; starting with an empty store.");
+                return;
         }
 
         byte[] bytes;
@@ -554,10 +559,7 @@ public sealed class PreferenceStore
 
     private void MoveAside(string path, string problem, bool keepOriginal = false)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = $"{path}.corrupt-{stamp}-{n}";
+        string aside = DataFile.AsideName(path);
 
         try
         {

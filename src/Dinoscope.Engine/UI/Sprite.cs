@@ -65,6 +65,14 @@ public sealed class Sprite
         Version++;
     }
 
+    /// <summary>Lets go of the pixels of a picture nobody shows any more (a replaced download); the size is kept.</summary>
+    public void ReleasePixels()
+    {
+        if (Pixels == null) return;
+        Pixels = null;
+        Version++;
+    }
+
     public static Sprite Solid(string name = "Solid") => new(name, SpriteShape.Rect);
     public static Sprite RoundedRect(float cornerRadius, string name = "RoundedRect") =>
         new(name, SpriteShape.RoundedRect) { CornerRadius = cornerRadius };

@@ -293,7 +293,9 @@ public sealed class XMLLoadHandler : Behaviour
         if (ad == null) return;
         ad.MenuAdImgLink.Clear();
         ad.MenuAdLinkTo.Clear();
+        var oldMenuAds = ad.MenuAdTextures.ToArray();
         ad.MenuAdTextures.Clear();
+        foreach (var old in oldMenuAds) Release(old, ad);
         try
         {
             var root = MainMenuAdNode ?? throw new StopReading("games", "the root element is missing");
@@ -342,7 +344,9 @@ public sealed class XMLLoadHandler : Behaviour
                     ad.MgLinkToList.RemoveAt(i);
                     if (i < ad.MgImgLinkList.Count) ad.MgImgLinkList.RemoveAt(i);
                 }
+                var oldPictures = ad.MgImgList.ToArray();
                 ad.MgImgList.Clear();
+                foreach (var old in oldPictures) Release(old, ad);
                 for (int i = 0; i < ad.MgImgLinkList.Count; i++) ad.MgImgList.Add(null);
                 if (!hadImages) throw new StopReading("moregames/mgImgLink1", "no more-games image");
                 if (ad.MgImgLinkList.Count > 0) StartCoroutine(DownloadImg(ad.MgImgLinkList[0], 0));
@@ -396,7 +400,8 @@ public sealed class XMLLoadHandler : Behaviour
         var ad = AdManager.instance;
         if (ad == null || Index < 0 || Index >= ad.MenuAdImgLink.Count) yield break;
         string url = ad.MenuAdImgLink[Index];
-        var fetch = ImageDecoding.FetchAsync(url);
+        var (w, h) = content.PromoPopups.MenuAdPixels;
+        var fetch = ImageDecoding.FetchAsync(url, w, h);
         PendingRequests++;
         yield return fetch;
         PendingRequests--;
@@ -410,7 +415,9 @@ public sealed class XMLLoadHandler : Behaviour
         }
         if (Index >= ad.MenuAdTextures.Count) yield break;
         var sprite = ImageDecoding.ToSprite("MenuAd" + Index, got.Image);
+        var replaced = ad.MenuAdTextures[Index];
         ad.MenuAdTextures[Index] = sprite;
+        Release(replaced, ad);
         if (Index != 0) yield break;
 
         if (MenuAdPageHandler.instance?.MenuAdImgNew is { } shown) shown.Sprite = sprite;
@@ -427,10 +434,12 @@ public sealed class XMLLoadHandler : Behaviour
         if (ad == null || Index < 0 || Index >= ad.MgImgList.Count) yield break;
         NextMGIndex = Index + 1;
         int same = IsFoundMGLink(Index);
+        var replaced = ad.MgImgList[Index];
         if (same >= 0) ad.MgImgList[Index] = ad.MgImgList[same];
         else
         {
-            var fetch = ImageDecoding.FetchAsync(url);
+            var (w, h) = content.PromoPopups.MoreGamesPixels;
+            var fetch = ImageDecoding.FetchAsync(url, w, h);
             PendingRequests++;
             yield return fetch;
             PendingRequests--;
@@ -442,12 +451,26 @@ public sealed class XMLLoadHandler : Behaviour
                 yield break;
             }
             if (Index >= ad.MgImgList.Count) yield break;
+            replaced = ad.MgImgList[Index];
             ad.MgImgList[Index] = ImageDecoding.ToSprite("MoreGames" + Index, got.Image);
         }
+        Release(replaced, ad);
         if (NextMGIndex < ad.MgLinkToList.Count && NextMGIndex < ad.MgImgLinkList.Count)
             StartCoroutine(DownloadImg(ad.MgImgLinkList[NextMGIndex], NextMGIndex));
         if (MoreGamesHandler.instance is { IsCreatedMGList: false } list && NextMGIndex >= ad.MgImgList.Count)
             list.CreateMGList(ad.MgImgList.Count);
+    }
+
+    /// <summary>
+    /// Lets go of the pixels of a downloaded picture that left its slot, unless a slot or the screen still
+    /// has it: the menu-ad page, or a more-games tile.
+    /// </summary>
+    private static void Release(Dinoscope.Engine.UI.Sprite? old, AdManager ad)
+    {
+        if (old == null || ad.MenuAdTextures.Contains(old) || ad.MgImgList.Contains(old)) return;
+        if (MenuAdPageHandler.instance?.MenuAdImgNew?.Sprite == old) return;
+        if (MoreGamesHandler.instance is { } panel && panel.MGImages.Exists(i => i.Sprite == old)) return;
+        old.ReleasePixels();
     }
 
     // ---------- helpers ----------

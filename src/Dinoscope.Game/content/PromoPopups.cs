@@ -14,6 +14,23 @@ public static class PromoPopups
 {
     public const int MoreGamesTiles = 10;
 
+    // The boxes downloaded pictures are drawn in, in canvas units: the menu ad fills the page within its
+    // margins, a more-games picture its tile (the cross-promotion tile draws the same pictures smaller).
+    public static readonly Vector2 MenuAdBox = new(1232, 672);
+    public static readonly Vector2 MoreGamesBox = new(600, 300);
+    public static readonly Vector2 CrossPromotionBox = new(200, 150);
+
+    /// <summary>Canvas units to pixels on a full-HD window, the largest the pictures are kept sharp for.</summary>
+    public const float PictureScale = 1.5f;
+
+    /// <summary>The most pixels a menu-ad picture is kept at: its box at <see cref="PictureScale"/>.</summary>
+    public static (int Width, int Height) MenuAdPixels => Pixels(MenuAdBox);
+
+    /// <summary>The most pixels a more-games picture is kept at: the larger of its two boxes.</summary>
+    public static (int Width, int Height) MoreGamesPixels => Pixels(Vector2.Max(MoreGamesBox, CrossPromotionBox));
+
+    private static (int, int) Pixels(Vector2 box) => ((int)MathF.Ceiling(box.X * PictureScale), (int)MathF.Ceiling(box.Y * PictureScale));
+
     private static readonly Vector4 Dim = UIColor.Hex("#05080BF2");
     private static readonly Vector4 Face = UIColor.Hex("#0E141ACC");
     private static readonly Vector4 Rim = UIColor.Hex("#F4F1E8B3");
@@ -61,7 +78,7 @@ public static class PromoPopups
         var root = FullScreen("Menuadpage", canvas);
         var page = root.AddComponent<MenuAdPageHandler>();
         var back = Ui.Backdrop("Menuadimg", root.Transform, Dim);
-        var picture = Ui.Box("Menuadimgnew", back.Transform, Ui.Center, Vector2.Zero, new Vector2(1232, 672), UIColor.White, null);
+        var picture = Ui.Box("Menuadimgnew", back.Transform, Ui.Center, Vector2.Zero, MenuAdBox, UIColor.White, null);
         picture.PreserveAspect = true;
         var tap = picture.GameObject.AddComponent<Button>();
         tap.TargetGraphic = picture;
@@ -104,7 +121,7 @@ public static class PromoPopups
         {
             var tile = Ui.Node($"Tile{i + 1}", panel.Transform);
             tile.GetComponent<RectTransform>()!.Place(Ui.Top, new Vector2(0, -128), new Vector2(680, 400));
-            var picture = Ui.Box("Gameimage", tile.Transform, Ui.Top, new Vector2(0, 0), new Vector2(600, 300), UIColor.White, null);
+            var picture = Ui.Box("Gameimage", tile.Transform, Ui.Top, new Vector2(0, 0), MoreGamesBox, UIColor.White, null);
             picture.Color = Placeholder;
             picture.Sprite = Sprite.RoundedRect(18);
             picture.PreserveAspect = true;
@@ -203,7 +220,7 @@ public static class PromoPopups
         var content = Ui.Box("Content", holder.Transform, Ui.Center, Vector2.Zero, new Vector2(230, 280), Ui.Panel, Sprite.RoundedRect(22));
         content.RaycastTarget = false;
         Ui.Label("Title", content.Transform, "TRY THIS", 22, Ui.Top, new Vector2(0, -12), new Vector2(210, 30), Ui.Accent, bold: true);
-        var picture = Ui.Box("Gameimage", content.Transform, Ui.Center, new Vector2(0, 13), new Vector2(200, 150), UIColor.White, null);
+        var picture = Ui.Box("Gameimage", content.Transform, Ui.Center, new Vector2(0, 13), CrossPromotionBox, UIColor.White, null);
         picture.PreserveAspect = true;
         var tap = picture.GameObject.AddComponent<Button>();
         tap.TargetGraphic = picture;

@@ -33,9 +33,20 @@ public static class Browser
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 
+    /// <summary>
+    /// Longest address handed on, escaped. Real store and web pages stay far below; a longer one is not a
+    /// link anyone meant, and the system refuses arguments not much longer.
+    /// </summary>
+    public const int MaxAddressLength = 8192;
+
     /// <summary>Opens <paramref name="address"/> when it is a web address; false (with a log line) otherwise.</summary>
     public static bool Open(string? address)
     {
+        if (address is { Length: > MaxAddressLength })
+        {
+            RefuseLong(address, address.Length);
+            return false;
+        }
         if (!IsWebAddress(address))
         {
             Log.Warn($"browser: refused to open \"{Shorten(address)}\": only http and https addresses are opened");
@@ -43,6 +54,12 @@ public static class Browser
             return false;
         }
         var uri = new Uri(address!);
+        // escaping can make a short address long
+        if (uri.AbsoluteUri.Length > MaxAddressLength)
+        {
+            RefuseLong(address!, uri.AbsoluteUri.Length);
+            return false;
+        }
         Trace.Event("open", "url", uri.AbsoluteUri);
         if (Opener == null)
         {
@@ -60,6 +77,12 @@ public static class Browser
         return opened;
     }
 
+    private static void RefuseLong(string address, int length)
+    {
+        Log.Warn($"browser: refused to open a link of {length} characters, longer than {MaxAddressLength}: \"{Shorten(address)}\"");
+        Tell();
+    }
+
     private static void Tell()
     {
         try { NotOpened?.Invoke(NotOpenedToast); }
@@ -70,22 +93,38 @@ public static class Browser
 }
 
 /// <summary>The desktop opener: xdg-open with the address as its single argument, never through a shell.</summary>
-public sealed class XdgOpener : IUrlOpener
+public sealed class XdgOpener(string program = "xdg-open") : IUrlOpener
 {
+    private const int ENOENT = 2, E2BIG = 7, EACCES = 13;
+
     public bool Open(Uri address)
     {
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(address.AbsoluteUri);
+        string link = Shorten(address.AbsoluteUri);
         try
         {
             using var p = Process.Start(start);
             if (p != null) return true;
-            Log.Warn("browser: xdg-open did not start");
+            Log.Warn($"browser: {program} did not start; {link} was not opened");
         }
-        catch (System.ComponentModel.Win32Exception)
+        catch (System.ComponentModel.Win32Exception e)
         {
-            Log.Warn($"browser: xdg-open is not installed (package xdg-utils); {address.AbsoluteUri} was not opened");
+            // each failure as what it is: only a missing program means the package is missing
+            Log.Warn(e.NativeErrorCode switch
+            {
+                ENOENT => $"browser: {program} is not installed (package xdg-utils); {link} was not opened",
+                E2BIG => $"browser: the link of {address.AbsoluteUri.Length} characters is too long to hand to {program} (argument list too long); it was not opened",
+                EACCES => $"browser: {program} could not be started: permission denied; {link} was not opened",
+                _ => $"browser: {program} could not be started ({e.Message.TrimEnd('.')}, error {e.NativeErrorCode}); {link} was not opened",
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            Log.Warn($"browser: {program} could not be started ({e.Message.TrimEnd('.')}); {link} was not opened");
         }
         return false;
     }
+
+    private static string Shorten(string s) => s.Length <= 120 ? s : s[..120] + "…";
 }

@@ -43,9 +43,7 @@ public sealed class EventLog : IDisposable
     }
 
     /// <summary>The name of the <paramref name="n"/>-th older file (1 is the newest moved aside).</summary>
-    public static string Rotated(string path, int n) =>
-        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!,
-            $"{System.IO.Path.GetFileNameWithoutExtension(path)}.{n}{System.IO.Path.GetExtension(path)}");
+    public static string Rotated(string path, int n) => Dinoscope.Engine.Storage.RotatedFiles.Name(path, n);
 
     /// <summary>Writes one event; <paramref name="kind"/> tells plain, timed and ended events apart.</summary>
     public void Append(string name, IReadOnlyList<KeyValuePair<string, string>>? parameters = null, string? kind = null)
@@ -77,7 +75,12 @@ public sealed class EventLog : IDisposable
             if (_failed || _disposed) return;
             try
             {
-                if (_file == null) OpenFile();
+                if (_file == null && !OpenFile())
+                {
+                    // the refusal has had its line; nothing is written for this run
+                    _failed = true;
+                    return;
+                }
                 if (_size > 0 && _size + buffer.Length > MaxBytes) Rotate();
                 _file!.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
                 _file.Flush();
@@ -100,34 +103,24 @@ public sealed class EventLog : IDisposable
         w.WriteEndObject();
     }
 
-    private void OpenFile()
+    /// <summary>False when what stands at the log's name is refused and stays there.</summary>
+    private bool OpenFile()
     {
         string dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path!))!;
         Directory.CreateDirectory(dir);
-        // appending through a planted link would write wherever it points
-        if (Dinoscope.Engine.Storage.AtomicFile.IsLinkOutside(Path!, dir))
-            throw new IOException("the log is a link out of the data folder");
+        // appending through a planted link would write wherever it points, and opening a pipe would wait for a reader
+        if (Dinoscope.Engine.Storage.DataFile.Prepare(Path!, dir, $"analytics: the {Client} client's log") == Dinoscope.Engine.Storage.DataFileKind.Refused)
+            return false;
         _file = new FileStream(Path!, FileMode.Append, FileAccess.Write, FileShare.Read);
         _size = _file.Length;
+        return true;
     }
 
     private void Rotate()
     {
         CloseFile();
-        string path = Path!;
-        if (KeepFiles == 0) File.Delete(path);
-        else
-        {
-            string oldest = Rotated(path, KeepFiles);
-            if (File.Exists(oldest)) File.Delete(oldest);
-            for (int n = KeepFiles - 1; n >= 1; n--)
-            {
-                string from = Rotated(path, n);
-                if (File.Exists(from)) File.Move(from, Rotated(path, n + 1));
-            }
-            File.Move(path, Rotated(path, 1));
-        }
-        OpenFile();
+        Dinoscope.Engine.Storage.RotatedFiles.Shift(Path!, KeepFiles);
+        if (!OpenFile()) throw new IOException("a new log cannot be started");
     }
 
     /// <summary>Everything appended is on disk already; flushing again costs nothing.</summary>

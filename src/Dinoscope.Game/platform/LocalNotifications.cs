@@ -69,6 +69,11 @@ public sealed class ScheduleFileNotifications : ILocalNotificationPlugin
         _entries = path == null ? new List<ScheduledNotification>() : Read(path);
     }
 
+    // set when the file on disk must not be replaced: it could not be read and no copy of it could be kept,
+    // or it is no regular file and could not be moved aside
+    private string? _saveBlocked;
+    private bool _saveBlockedTold;
+
     public string? FilePath { get; }
 
     public IReadOnlyList<ScheduledNotification> Entries => _entries;
@@ -155,9 +160,16 @@ public sealed class ScheduleFileNotifications : ILocalNotificationPlugin
         return sb.ToString();
     }
 
-    private static List<ScheduledNotification> Read(string path)
+    private List<ScheduledNotification> Read(string path)
     {
-        if (!File.Exists(path)) return new List<ScheduledNotification>();
+        string full = Path.GetFullPath(path);
+        switch (Dinoscope.Engine.Storage.DataFile.Prepare(full, Path.GetDirectoryName(full)!, "notifications: the schedule"))
+        {
+            case Dinoscope.Engine.Storage.DataFileKind.Missing: return new List<ScheduledNotification>();
+            case Dinoscope.Engine.Storage.DataFileKind.Refused:
+                _saveBlocked = "it is not a regular file";
+                return new List<ScheduledNotification>();
+        }
         try
         {
             long size = new FileInfo(path).Length;
@@ -186,7 +198,20 @@ public sealed class ScheduleFileNotifications : ILocalNotificationPlugin
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warn($"notifications: the schedule {path} cannot be read ({Excerpt(e.Message.TrimEnd('.'), 160)}); it counts as empty");
+            // the next save replaces the file: keep its bytes first, as the store keeps an unreadable prefs.json
+            string aside = Dinoscope.Engine.Storage.DataFile.AsideName(full);
+            string kept;
+            try
+            {
+                File.Copy(full, aside, overwrite: false);
+                kept = $"a copy is kept as {Path.GetFileName(aside)}";
+            }
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+            {
+                _saveBlocked = "it could not be read and no copy of it could be kept";
+                kept = $"keeping a copy failed ({copyError.Message.TrimEnd('.')}), so it is not written over";
+            }
+            Log.Warn($"notifications: the schedule {path} cannot be read ({Excerpt(e.Message.TrimEnd('.'), 160)}); it counts as empty, {kept}");
             return new List<ScheduledNotification>();
         }
     }
@@ -254,6 +279,12 @@ public sealed class ScheduleFileNotifications : ILocalNotificationPlugin
     private void Save()
     {
         if (FilePath == null) return;
+        if (_saveBlocked != null)
+        {
+            if (!_saveBlockedTold) Log.Error($"notifications: the schedule {FilePath} is not saved: {_saveBlocked}; reminders stay in memory for this run");
+            _saveBlockedTold = true;
+            return;
+        }
         try
         {
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(new FileBody { Notifications = _entries }, Json);

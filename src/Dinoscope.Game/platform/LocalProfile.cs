@@ -63,16 +63,21 @@ public sealed class LocalProfile
     public static LocalProfile Open(string filePath)
     {
         var profile = new LocalProfile(Path.GetFullPath(filePath));
-        if (!File.Exists(profile.FilePath)) return profile;
+        switch (Dinoscope.Engine.Storage.DataFile.Prepare(profile.FilePath!, Path.GetDirectoryName(profile.FilePath)!, "game services: the profile"))
+        {
+            case Dinoscope.Engine.Storage.DataFileKind.Missing: return profile;
+            // neither read nor written: this run's profile lives in memory
+            case Dinoscope.Engine.Storage.DataFileKind.Refused: return InMemory();
+        }
         try
         {
             profile.Read(File.ReadAllBytes(profile.FilePath!));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException or UnauthorizedAccessException)
         {
-            string aside = profile.FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            string aside = Dinoscope.Engine.Storage.DataFile.AsideName(profile.FilePath!);
             string kept;
-            try { File.Move(profile.FilePath!, aside, overwrite: true); kept = $"kept as {Path.GetFileName(aside)}"; }
+            try { File.Move(profile.FilePath!, aside); kept = $"kept as {Path.GetFileName(aside)}"; }
             catch (Exception moveError) { kept = $"could not be moved aside ({moveError.Message})"; }
             Log.Warn($"game services: the profile {profile.FilePath} cannot be read ({e.GetType().Name}: {e.Message.TrimEnd('.')}); a fresh profile starts, the old file {kept}");
             var fresh = new LocalProfile(profile.FilePath);

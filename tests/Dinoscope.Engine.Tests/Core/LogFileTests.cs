@@ -56,4 +56,55 @@ public sealed class LogFileTests : IDisposable
 
         Assert.Equal("keep", File.ReadAllText(victim));
     }
+
+    [Theory]
+    [InlineData("a truncated image: \0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0\0 end", "a truncated image: ", " end")]
+    [InlineData("an escape \u001b[2J and a bell \a from a server", "an escape ", "[2J and a bell ")]
+    [InlineData("first\r\nsecond\nthird \u0085 next", "first ⏎ second ⏎ third ", " next")]
+    [InlineData("a\ttab stays", "a\ttab stays", "a\ttab stays")]
+    public void Every_line_reaches_the_file_and_the_console_without_control_characters(string message, string starts, string contains)
+    {
+        string path = Path.Combine(_dir, "game.log");
+        var console = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            Log.OpenFile(path);
+            Log.Info(message);
+            Log.CloseFile();
+        }
+        finally { Console.SetError(saved); }
+
+        foreach (string text in new[] { File.ReadAllText(path), console.ToString() })
+        {
+            string line = Assert.Single(text.TrimEnd('\n').Split('\n'));
+            Assert.DoesNotContain(line, c => char.IsControl(c) && c != '\t');
+            Assert.Contains("[info] " + starts, line);
+            Assert.Contains(contains, line);
+        }
+    }
+
+    [Fact]
+    public void The_log_is_rotated_when_it_starts_past_its_size_and_whenever_a_line_would_take_it_past()
+    {
+        string path = Path.Combine(_dir, "logs", "game.log");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, new string('o', 5000) + "\n");
+        string Older(int n) => Path.Combine(_dir, "logs", $"game.{n}.log");
+
+        Log.OpenFile(path, _dir, maxBytes: 4096, keepFiles: 2);
+        Assert.StartsWith("ooooo", File.ReadAllText(Older(1)));
+        for (int i = 0; i < 200; i++) Log.Info($"line {i:D3} " + new string('x', 60));
+        Log.CloseFile();
+
+        Assert.False(File.Exists(Older(3)));
+        foreach (string file in new[] { path, Older(1), Older(2) }) Assert.InRange(new FileInfo(file).Length, 1, 4096);
+        Assert.Contains("line 199", File.ReadAllText(path));
+        // the oldest lines went with the oldest file; what is kept is in order
+        string kept = File.ReadAllText(Older(2)) + File.ReadAllText(Older(1)) + File.ReadAllText(path);
+        Assert.DoesNotContain("ooooo", kept);
+        var numbers = kept.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => int.Parse(l.Split("line ")[1][..3])).ToArray();
+        Assert.Equal(Enumerable.Range(numbers[0], numbers.Length), numbers);
+    }
 }

@@ -10,11 +10,13 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(new[]
         {
-            "--headless", "--seconds", "5.5", "--frames=100", "--data-dir", "d", "--trace", "t.jsonl", "--seed", "-7",
+            "--windowed", "--seconds", "5.5", "--frames=100", "--data-dir", "d", "--trace", "t.jsonl", "--seed", "-7",
             "--level", "3", "--gun", "12", "--autoplay", "--script", "s.jsonl", "--dev", "--bench", "--screenshot", "x.png",
             "--config-url", "http://127.0.0.1:8080/cfg", "--fullscreen", "--resolution", "1920x1080", "--quality", "High",
         });
-        Assert.True(o.Game.Headless);
+        // a screenshot needs the window, so this run has one
+        Assert.False(o.Game.Headless);
+        Assert.True(CommandLine.Parse(new[] { "--headless" }).Game.Headless);
         Assert.Equal(5.5, o.Seconds);
         Assert.Equal(100, o.Frames);
         Assert.Equal("d", o.Game.DataDir);
@@ -44,6 +46,8 @@ public class CommandLineTests
     [InlineData("--config-url", "file:///etc/passwd")]
     [InlineData("--headless=yes")]
     [InlineData("--quality", "4")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--screenshot=x.png", "--headless", "--frames", "1")]
     public void Bad_command_lines_are_one_line_errors_with_code_2(params string[] args)
     {
         var err = new StringWriter();
@@ -52,6 +56,27 @@ public class CommandLineTests
         var lines = err.ToString().TrimEnd().Split('\n');
         Assert.Single(lines);
         Assert.StartsWith("dinoscope: ", lines[0]);
+    }
+
+    [Theory]
+    [InlineData("a file", "that is a file")]
+    [InlineData("a folder under a file", "is a file, not a folder")]
+    public void A_data_folder_that_cannot_be_made_is_one_line_with_code_2_and_nothing_started(string what, string says)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "dinoscope-notadir-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "keep");
+        try
+        {
+            string dir = what == "a file" ? file : Path.Combine(file, "data");
+            var err = new StringWriter();
+            Assert.Equal(2, Program.Run(new[] { "--headless", "--frames", "1", "--data-dir", dir }, TextWriter.Null, err));
+            string line = Assert.Single(err.ToString().TrimEnd().Split('\n'));
+            Assert.StartsWith($"dinoscope: --data-dir {dir}: ", line);
+            Assert.Contains(says, line);
+            Assert.Null(Dinoscope.Game.GameApp.Current);
+            Assert.Equal("keep", File.ReadAllText(file));
+        }
+        finally { File.Delete(file); }
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace Dinoscope.Game.Tests.memory;
 
+[Collection("World")]
 public class SceneMemoryTests(ITestOutputHelper output)
 {
     private const int Trips = 20, Warm = 10;
