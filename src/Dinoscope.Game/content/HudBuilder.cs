@@ -32,6 +32,9 @@ public static class HudBuilder
         "Coins buy better rifles on the weapon page.",
     };
 
+    /// <summary>The info panel's size; the minimap sits under it.</summary>
+    public const float InfoWidth = 460f, InfoHeight = 86f;
+
     public static Canvas Build(UIcontrol ui)
     {
         var canvas = Ui.Canvas("HUD", 10);
@@ -160,23 +163,27 @@ public static class HudBuilder
         headshot.GameObject.SetActive(false);
         ui.Headshotobj = headshot.GameObject;
 
-        // top-left: kill counter, objective, health
-        var info = Ui.Box("Infopanel", t, Ui.TopLeft, new Vector2(24, -20), new Vector2(440, 150), Glass, Sprite.RoundedRect(16));
-        Ui.Box("Targeticon", info.Transform, Ui.TopLeft, new Vector2(16, -14), new Vector2(40, 40), Ui.Accent, Sprite.Icon("dino")).RaycastTarget = false;
-        ui.Targettext = Ui.Label("Targettext", info.Transform, "0 / 0", 34, Ui.TopLeft, new Vector2(66, -10), new Vector2(200, 48), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        // room for two lines: the longest objectives wrap
-        ui.Leveltargettext = Ui.Label("Leveltargettext", info.Transform, "", 20, Ui.TopLeft, new Vector2(16, -60), new Vector2(412, 50), Ui.Muted, TextAnchor.MiddleLeft);
-        var hpBack = Ui.Box("Healthback", info.Transform, Ui.TopLeft, new Vector2(52, -120), new Vector2(372, 16), UIColor.Hex("#00000080"), Sprite.RoundedRect(8));
-        Ui.Box("Healthicon", info.Transform, Ui.TopLeft, new Vector2(16, -114), new Vector2(28, 28), Danger, Sprite.Icon("heart")).RaycastTarget = false;
-        var hp = Ui.Box("Healthvalue", hpBack.Transform, Ui.Center, Vector2.Zero, new Vector2(372, 16), Danger, Sprite.RoundedRect(8));
+        // top-left, one compact line: the kill count and the objective in a few words, the health under them;
+        // the objective in full is on the popup and the pause page
+        var info = Ui.Box("Infopanel", t, Ui.TopLeft, new Vector2(24, -20), new Vector2(InfoWidth, InfoHeight), Glass, Sprite.RoundedRect(16));
+        Ui.Box("Targeticon", info.Transform, Ui.TopLeft, new Vector2(14, -11), new Vector2(34, 34), Ui.Accent, Sprite.Icon("dino")).RaycastTarget = false;
+        ui.Targettext = Ui.Label("Targettext", info.Transform, "0 / 0", 30, Ui.TopLeft, new Vector2(54, -6), new Vector2(104, 44), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        Ui.Box("Divider", info.Transform, Ui.TopLeft, new Vector2(160, -14), new Vector2(2, 28), UIColor.Hex("#FFFFFF33")).RaycastTarget = false;
+        var goal = Ui.Label("Leveltargettext", info.Transform, "", 19, Ui.TopLeft, new Vector2(174, -6), new Vector2(InfoWidth - 186, 44), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        goal.WordWrap = false;
+        ui.Leveltargettext = goal;
+        var hpBack = Ui.Box("Healthback", info.Transform, Ui.TopLeft, new Vector2(48, -60), new Vector2(InfoWidth - 64, 14), UIColor.Hex("#00000080"), Sprite.RoundedRect(7));
+        Ui.Box("Healthicon", info.Transform, Ui.TopLeft, new Vector2(16, -55), new Vector2(24, 24), Danger, Sprite.Icon("heart")).RaycastTarget = false;
+        var hp = Ui.Box("Healthvalue", hpBack.Transform, Ui.Center, Vector2.Zero, new Vector2(InfoWidth - 64, 14), Danger, Sprite.RoundedRect(7));
         hp.Type = ImageType.Filled;
         hp.FillMethod = FillMethod.Horizontal;
         hp.FillOrigin = FillOrigin.Left;
         ui.Healthvalue = hp;
 
-        // top centre: timer
+        // top centre: timer (hidden by the controller in a level without a time limit)
         var timerBox = Ui.Box("Timerpanel", t, Ui.Top, new Vector2(0, -20), new Vector2(170, 60), Glass, Sprite.RoundedRect(16));
         ui.Leveltimertext = Ui.Label("Leveltimertext", timerBox.Transform, "", 36, Ui.Center, Vector2.Zero, new Vector2(170, 60), Ui.Ink, bold: true);
+        ui.Leveltimerpanel = timerBox.GameObject;
 
         // top right: pause
         var pause = RoundButton("Pausebutton", t, Ui.TopRight, new Vector2(-24, -20), 76, "pause");
@@ -344,8 +351,10 @@ public static class HudBuilder
 
     private static void BuildPause(UIcontrol ui, Transform root)
     {
-        var pause = Overlay("Pauseset", root, "#000000B0", new Vector2(560, 440), 28, out var panel);
+        var pause = Overlay("Pauseset", root, "#000000B0", new Vector2(600, 500), 28, out var panel);
         Ui.Label("Title", panel.Transform, "PAUSED", 48, Ui.Top, new Vector2(0, -40), new Vector2(500, 70), Ui.Accent, bold: true);
+        // the HUD says the objective in a few words; here it is in full, two lines at most
+        ui.Pauseobjectivetext = Ui.Label("Pauseobjectivetext", panel.Transform, "", 22, Ui.Top, new Vector2(0, -106), new Vector2(540, 60), Ui.Ink, bold: true);
         Ui.Label("Sensitivitylabel", panel.Transform, "AIM SENSITIVITY", 22, Ui.Center, new Vector2(0, 58), new Vector2(500, 36), Ui.Muted);
         var slider = UIFactory.CreateSlider("Sensitivityslider", panel.Transform, 0f, 10f);
         slider.RectTransform.Place(Ui.Center, new Vector2(0, 14), new Vector2(420, 18));
@@ -408,26 +417,30 @@ public static class HudBuilder
         ui.Levelstatstext = Ui.Label("Levelstatstext", panel.Transform, "", 52, Ui.Top, new Vector2(0, -38), new Vector2(660, 70), Ui.Accent, bold: true);
         ui.Levelcaptiontext = Ui.Label("Levelcaptiontext", panel.Transform, "", 24, Ui.Top, new Vector2(0, -112), new Vector2(660, 40), Ui.Muted);
 
-        string[] rows = { "KILLS", "HEADSHOTS", "TIME LEFT", "REWARD", "COINS" };
-        var values = new Text[rows.Length];
-        for (int i = 0; i < rows.Length; i++)
+        // a lesson has no clock, so no time row: a time left of a limit never shown would mean nothing
+        bool timed = ui.CurrentLevel.Timed;
+        var rows = new List<(string label, string name)> { ("KILLS", "Totalkills"), ("HEADSHOTS", "Totalheadshots") };
+        if (timed) rows.Add(("TIME LEFT", "Totaltime"));
+        rows.Add(("REWARD", "Totalreward"));
+        rows.Add(("COINS", "Totalcoinstext"));
+        // the rows stay centred on the panel whether or not the time row is there
+        float top = RowTop - (5 - rows.Count) * RowStep / 2f;
+        var values = new Dictionary<string, Text>();
+        for (int i = 0; i < rows.Count; i++)
         {
-            float y = RowTop - i * RowStep;
-            Ui.Label(rows[i] + "label", panel.Transform, rows[i], 26, Ui.Center, new Vector2(-130, y), new Vector2(260, 44), Ui.Muted, TextAnchor.MiddleLeft);
-            values[i] = Ui.Label(rows[i] + "value", panel.Transform, "", 30, Ui.Center, new Vector2(150, y), new Vector2(220, 44), Ui.Ink, TextAnchor.MiddleRight, bold: true);
+            float y = top - i * RowStep;
+            Ui.Label(rows[i].label + "label", panel.Transform, rows[i].label, 26, Ui.Center, new Vector2(-130, y), new Vector2(260, 44), Ui.Muted, TextAnchor.MiddleLeft);
+            var value = Ui.Label(rows[i].label + "value", panel.Transform, "", 30, Ui.Center, new Vector2(150, y), new Vector2(220, 44), Ui.Ink, TextAnchor.MiddleRight, bold: true);
+            value.GameObject.Name = rows[i].name;
+            values[rows[i].name] = value;
         }
-        values[0].GameObject.Name = "Totalkills";
-        values[1].GameObject.Name = "Totalheadshots";
-        values[2].GameObject.Name = "Totaltime";
-        values[2].Value = "0:00";
-        values[3].GameObject.Name = "Totalreward";
-        values[4].GameObject.Name = "Totalcoinstext";
-        ui.Totalkills = values[0];
-        ui.Totalheadshots = values[1];
-        ui.Totaltime = values[2];
-        ui.Totalreward = values[3];
-        ui.Totalcoinstext = values[4];
-        Ui.Box("Coinicon", panel.Transform, Ui.Center, new Vector2(286, RowTop - 4 * RowStep), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        ui.Totalkills = values["Totalkills"];
+        ui.Totalheadshots = values["Totalheadshots"];
+        ui.Totaltime = timed ? values["Totaltime"] : null;
+        if (ui.Totaltime != null) ui.Totaltime.Value = "0:00";
+        ui.Totalreward = values["Totalreward"];
+        ui.Totalcoinstext = values["Totalcoinstext"];
+        Ui.Box("Coinicon", panel.Transform, Ui.Center, new Vector2(286, top - (rows.Count - 1) * RowStep), new Vector2(34, 34), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
 
         // the button sits a clear gap below the last row
         var next = TextButton("Nextbutton", panel.Transform, Ui.Bottom, new Vector2(0, 80), new Vector2(320, 78), UIcontrol.NextText, Ui.Accent, out var nextText);

@@ -309,7 +309,7 @@ public static class MenuScene
 
     // ---------- mission selection ----------
 
-    private const float CardWidth = 220f, CardHeight = 300f, CardStep = 250f;
+    private const float CardWidth = 220f, CardHeight = 340f, CardStep = 250f;
 
     private static void BuildMissions(Missionselectionpage mission, Transform page)
     {
@@ -348,6 +348,7 @@ public static class MenuScene
         mission.Totalunlocks.AddRange(new GameObject?[n]);
         mission.Wonmarks.AddRange(new GameObject?[n]);
         mission.Besttexts.AddRange(new Text?[n]);
+        mission.Bestboxes.AddRange(new GameObject?[n]);
         // built from the last level to the first: a button found by its operation is searched from the
         // last child, so a tap on "Challengeclicked" by name reaches level 1
         for (int i = n - 1; i >= 0; i--)
@@ -357,11 +358,12 @@ public static class MenuScene
             mission.Alllevelsmodes[i] = infrared ? Missionselectionpage.Leveltype.Infraredmode : Missionselectionpage.Leveltype.Normallevel;
             int number = i + 1;
             int reward = number < rewards.Length ? rewards[number] : 0;
-            var (lockLook, openLook, won, best) = LevelCard(mission, listGo.Transform, i, number, infrared, rec.Theme, reward, guns.HuntNeeds.CardNotice(rec));
-            mission.Totallocks[i] = lockLook;
-            mission.Totalunlocks[i] = openLook;
-            mission.Wonmarks[i] = won;
-            mission.Besttexts[i] = best;
+            var c = LevelCard(mission, listGo.Transform, i, rec, reward);
+            mission.Totallocks[i] = c.Locked;
+            mission.Totalunlocks[i] = c.Open;
+            mission.Wonmarks[i] = c.Won;
+            mission.Besttexts[i] = c.Best;
+            mission.Bestboxes[i] = c.Bestbox;
         }
 
         var barBg = Ui.Box("Levelsscrollbar", page, Ui.Center, new Vector2(0, -CardHeight / 2f - 60f), new Vector2(640, 16), UIColor.Hex("#FFFFFF26"), Sprite.RoundedRect(8));
@@ -379,9 +381,15 @@ public static class MenuScene
         mission.Unlockhint = Ui.Label("Hint", page, "Win a mission to unlock the next one", 22, Ui.Bottom, new Vector2(0, 60), new Vector2(900, 36), Ui.Muted).GameObject;
     }
 
-    private static (GameObject locked, GameObject open, GameObject won, Text best) LevelCard(Missionselectionpage mission, Transform list, int index, int number, bool infrared, int theme, int reward, string? need)
+    /// <summary>
+    /// One level's card. Open: its number, world, objective in a few words, what it asks of the rifle, the
+    /// reward, and for a won level a tick and its best win. Locked: the world's skyline in the dark.
+    /// </summary>
+    private static Levelcard LevelCard(Missionselectionpage mission, Transform list, int index, LevelRecord rec, int reward)
     {
         var size = new Vector2(CardWidth, CardHeight);
+        bool infrared = rec.Infrared;
+        int number = index + 1;
         // placed by its left edge (the anchor is its pivot too), 30 in from the list's start
         var card = Ui.Box("Level" + number + "button", list, new Vector2(0f, 0.5f), new Vector2(30f + index * CardStep, 0), size,
             UIColor.Hex("#00000001"), Sprite.RoundedRect(26));
@@ -390,39 +398,58 @@ public static class MenuScene
         b.OnClick.Bind(mission, nameof(Missionselectionpage.Challengeclicked), index);
         card.GameObject.AddComponent<UIButtonClickAnimation>();
         string num = number.ToString(CultureInfo.InvariantCulture);
+        var redtext = UIColor.Hex("#FF8A6B");
 
         var open = Ui.Box("Unlock", card.Transform, Ui.Center, Vector2.Zero, size, infrared ? UIColor.Hex("#3A1A1C") : Card, Sprite.RoundedRect(26));
         open.RaycastTarget = false;
-        Ui.Box("Band", open.Transform, Ui.Top, new Vector2(0, 0), new Vector2(CardWidth, 68), infrared ? Infrared : Ui.Leaf, Sprite.RoundedRect(26)).RaycastTarget = false;
-        Ui.Label("Leveltitle", open.Transform, "LEVEL", 24, Ui.Top, new Vector2(0, -14), new Vector2(CardWidth, 40), Ui.Night, bold: true);
-        Ui.Label("Number", open.Transform, num, 92, Ui.Center, new Vector2(0, 24), new Vector2(CardWidth, 110), Ui.Ink, bold: true);
-        string mode = infrared ? "INFRARED" : themes.ThemeCatalog.WorldName(theme);
-        Ui.Label("Mode", open.Transform, mode, 20, Ui.Center, new Vector2(0, -36), new Vector2(CardWidth, 30), infrared ? UIColor.Hex("#FF8A6B") : Ui.Muted, bold: true);
-        // a won level: a tick on its band and its best win under the world's name
-        var best = Ui.Label("Besttext", open.Transform, "", 16, Ui.Center, new Vector2(0, -58), new Vector2(CardWidth - 12, 26), Ui.Ink, bold: true);
-        var won = Ui.Box("Wonmark", open.Transform, Ui.TopRight, new Vector2(-12, -14), new Vector2(40, 40), Frame, Sprite.Circle());
+        var o = open.Transform;
+        Ui.Box("Band", o, Ui.Top, Vector2.Zero, new Vector2(CardWidth, 62), infrared ? Infrared : Ui.Leaf, Sprite.RoundedRect(26)).RaycastTarget = false;
+        Ui.Label("Leveltitle", o, "LEVEL " + num, 26, Ui.Top, new Vector2(0, infrared ? -6 : -11), new Vector2(CardWidth - 60, 40), Ui.Night, bold: true);
+        if (infrared) Ui.Label("Modetag", o, "INFRARED", 14, Ui.Top, new Vector2(0, -40), new Vector2(CardWidth - 60, 18), Ui.Night, bold: true);
+        // a badge on the corner, clear of the title
+        var won = Ui.Box("Wonmark", o, Ui.TopRight, new Vector2(10, 10), new Vector2(38, 38), Frame, Sprite.Circle());
         won.RaycastTarget = false;
-        Ui.Box("Tick", won.Transform, Ui.Center, Vector2.Zero, new Vector2(24, 24), Ui.Night, Sprite.Icon("check")).RaycastTarget = false;
+        Ui.Box("Tick", won.Transform, Ui.Center, Vector2.Zero, new Vector2(22, 22), Ui.Night, Sprite.Icon("check")).RaycastTarget = false;
         won.GameObject.SetActive(false);
+
+        Ui.Label("Mode", o, themes.ThemeCatalog.WorldName(rec.Theme), 18, Ui.Center, new Vector2(0, 90), new Vector2(CardWidth - 16, 26), infrared ? redtext : Ui.Muted, bold: true);
+        var icon = rec.Info.Leveltypeimagetype ?? Sprite.Icon("target");
+        Ui.Box("Goalicon", o, Ui.Center, new Vector2(0, 46), new Vector2(48, 48), Ui.Accent, icon).RaycastTarget = false;
+        // the same few words the HUD and the weapon page use
+        Ui.Label("Goal", o, rec.Goal, 19, Ui.Center, new Vector2(0, -2), new Vector2(CardWidth - 20, 48), Ui.Ink, bold: true);
         // what the level asks of the rifle, as the weapon page says it
+        string? need = guns.HuntNeeds.CardNotice(rec);
         if (need != null)
         {
-            var pill = Ui.Box("Need", open.Transform, Ui.Bottom, new Vector2(0, 58), new Vector2(CardWidth - 24, 22), UIColor.Hex("#0B1016B3"), Sprite.RoundedRect(11));
+            var pill = Ui.Box("Need", o, Ui.Center, new Vector2(0, -44), new Vector2(CardWidth - 24, 24), UIColor.Hex("#0B1016B3"), Sprite.RoundedRect(12));
             pill.RaycastTarget = false;
-            Ui.Label("Needtext", pill.Transform, need, 15, Ui.Center, Vector2.Zero, new Vector2(CardWidth - 28, 20), infrared ? UIColor.Hex("#FF8A6B") : UIColor.Hex("#7FC8E8"), bold: true);
+            Ui.Label("Needtext", pill.Transform, need, 15, Ui.Center, Vector2.Zero, new Vector2(CardWidth - 28, 22), infrared ? redtext : UIColor.Hex("#7FC8E8"), bold: true);
         }
-        Ui.Box("Coin", open.Transform, Ui.Bottom, new Vector2(-60, 18), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
-        Ui.Label("Reward", open.Transform, CoinText.Gain(reward), 26, Ui.Bottom, new Vector2(20, 18), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        // a won level's best win, over the reward
+        var bestbox = Ui.Box("Best", o, Ui.Center, new Vector2(0, -88), new Vector2(CardWidth - 24, 44), UIColor.Hex("#FFD27A1F"), Sprite.RoundedRect(12));
+        bestbox.RaycastTarget = false;
+        Ui.Label("Bestlabel", bestbox.Transform, "BEST WIN", 12, Ui.Top, new Vector2(0, -3), new Vector2(CardWidth - 28, 16), Frame, bold: true);
+        var best = Ui.Label("Besttext", bestbox.Transform, "", 16, Ui.Bottom, new Vector2(0, 3), new Vector2(CardWidth - 28, 24), Ui.Ink, bold: true);
+        bestbox.GameObject.SetActive(false);
+        Ui.Box("Coin", o, Ui.Bottom, new Vector2(-44, 20), new Vector2(30, 30), Ui.Accent, Sprite.Icon("coin")).RaycastTarget = false;
+        Ui.Label("Reward", o, CoinText.Gain(reward), 26, Ui.Bottom, new Vector2(36, 17), new Vector2(120, 36), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
 
         var locked = Ui.Box("Lock", card.Transform, Ui.Center, Vector2.Zero, size, Lockedcard, Sprite.RoundedRect(26));
         locked.RaycastTarget = false;
-        Ui.Box("Rim", locked.Transform, Ui.Center, Vector2.Zero, size, UIColor.Hex("#FFFFFF14"), Sprite.RoundedRect(26)).RaycastTarget = false;
-        Ui.Box("Padlock", locked.Transform, Ui.Center, new Vector2(0, 30), new Vector2(70, 70), UIColor.Hex("#7C8690"), Sprite.Icon("lock")).RaycastTarget = false;
-        Ui.Label("Number", locked.Transform, num, 40, Ui.Center, new Vector2(0, -40), new Vector2(CardWidth, 50), UIColor.Hex("#7C8690"), bold: true);
-        Ui.Label("Lockedtext", locked.Transform, "LOCKED", 20, Ui.Bottom, new Vector2(0, 36), new Vector2(CardWidth, 30), UIColor.Hex("#5D666E"), bold: true);
+        var l = locked.Transform;
+        Ui.Box("Rim", l, Ui.Center, Vector2.Zero, size, UIColor.Hex("#FFFFFF14"), Sprite.RoundedRect(26)).RaycastTarget = false;
+        // the world waits in the dark: its skyline stands on a strip that follows the card's round corners
+        var shade = UIColor.Hex("#07090CFF");
+        Ui.Box("Ground", l, Ui.Bottom, Vector2.Zero, new Vector2(CardWidth, 56), shade, Sprite.RoundedRect(26)).RaycastTarget = false;
+        Ui.Box("Silhouette", l, Ui.Bottom, new Vector2(0, 24), new Vector2(CardWidth, CardWidth), shade, Sprite.Icon(themes.ThemeCatalog.SilhouetteIcon(rec.Theme))).RaycastTarget = false;
+        Ui.Box("Padlock", l, Ui.Top, new Vector2(0, -34), new Vector2(60, 60), UIColor.Hex("#7C8690"), Sprite.Icon("lock")).RaycastTarget = false;
+        Ui.Label("Number", l, num, 40, Ui.Top, new Vector2(0, -100), new Vector2(CardWidth, 50), UIColor.Hex("#7C8690"), bold: true);
+        Ui.Label("Lockedtext", l, "LOCKED", 18, Ui.Bottom, new Vector2(0, 14), new Vector2(CardWidth, 28), UIColor.Hex("#6B747C"), bold: true);
         open.GameObject.SetActive(false);
-        return (locked.GameObject, open.GameObject, won.GameObject, best);
+        return new Levelcard(locked.GameObject, open.GameObject, won.GameObject, best, bestbox.GameObject);
     }
+
+    private readonly record struct Levelcard(GameObject Locked, GameObject Open, GameObject Won, Text Best, GameObject Bestbox);
 
     // ---------- settings ----------
 

@@ -59,7 +59,7 @@ public static class Minimap
     {
         var root = Ui.Node("Mapset", hud);
         // below the kill panel, above the stick: the corner nothing else uses
-        RectTransform.Of(root).Place(Ui.TopLeft, new Vector2(30, -186), new Vector2(Diameter, Diameter));
+        RectTransform.Of(root).Place(Ui.TopLeft, new Vector2(30, -20f - HudBuilder.InfoHeight - 16f), new Vector2(Diameter, Diameter));
         var back = Ui.Box("Back", root.Transform, Ui.Center, Vector2.Zero, new Vector2(Diameter, Diameter), HudBuilder.Glass, Sprite.Circle());
         back.RaycastTarget = false;
         var mapGo = Ui.Node("Map", root.Transform);

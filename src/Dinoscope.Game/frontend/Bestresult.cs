@@ -20,9 +20,12 @@ public readonly record struct Bestresult(int Kills, int Timeleft)
 
     public bool Beats(Bestresult other) => Timeleft != other.Timeleft ? Timeleft > other.Timeleft : Kills > other.Kills;
 
-    /// <summary>"3 KILLS · 1:27 LEFT".</summary>
-    public string Describe() =>
-        $"{Kills.ToString(CultureInfo.InvariantCulture)} {(Kills == 1 ? "KILL" : "KILLS")} · {level.UIcontrol.FormatTime(Timeleft / 60, Timeleft % 60)} LEFT";
+    /// <summary>"3 KILLS · 1:27 LEFT"; a level without a time limit has only its kills.</summary>
+    public string Describe(bool timed = true)
+    {
+        string kills = $"{Kills.ToString(CultureInfo.InvariantCulture)} {(Kills == 1 ? "KILL" : "KILLS")}";
+        return timed ? $"{kills} · {level.UIcontrol.FormatTime(Timeleft / 60, Timeleft % 60)} LEFT" : kills;
+    }
 
     /// <summary>Keeps a win of <paramref name="level"/> when it beats the stored one; true when it did.</summary>
     public static bool Record(int level, int kills, float secondsLeft)

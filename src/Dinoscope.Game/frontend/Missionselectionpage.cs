@@ -18,9 +18,10 @@ public sealed class Missionselectionpage : Behaviour
     public Animator? Setanim;
     public List<GameObject?> Totallocks = new();
     public List<GameObject?> Totalunlocks = new();
-    /// <summary>Per card: the tick of a won level and the text of its best win.</summary>
+    /// <summary>Per card: the tick of a won level, the text of its best win and the box that holds it.</summary>
     public List<GameObject?> Wonmarks = new();
     public List<Text?> Besttexts = new();
+    public List<GameObject?> Bestboxes = new();
     /// <summary>"Win a mission to unlock the next one", shown while there is one left to unlock.</summary>
     public GameObject? Unlockhint;
     public Scrollbar? _scrollrectref;
@@ -118,7 +119,9 @@ public sealed class Missionselectionpage : Behaviour
             var best = Bestresult.Find(i + 1);
             bool won = i + 1 < unlocked || best != null;
             if (i < Wonmarks.Count) Wonmarks[i]?.SetActive(won);
-            if (i < Besttexts.Count && Besttexts[i] is { } text) text.Value = best is { } b ? "BEST " + b.Describe() : "";
+            bool timed = LevelCatalogue.Shipped.Find(i + 1)?.Info.Timed ?? true;
+            if (i < Besttexts.Count && Besttexts[i] is { } text) text.Value = best is { } b ? b.Describe(timed) : "";
+            if (i < Bestboxes.Count) Bestboxes[i]?.SetActive(best != null);
         }
         Unlockhint?.SetActive(unlocked < Totallocks.Count);
     }

@@ -61,7 +61,7 @@ public sealed class LevelCatalogue
     public static string SceneNameOfTheme(int theme) => "Theme" + theme.ToString(CultureInfo.InvariantCulture) + "_new";
 
     private static readonly string[] RootFields = { "levels" };
-    private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "goal", "start", "creatures", "bot", "infrared", "protect" };
+    private static readonly string[] LevelFields = { "level", "theme", "reward", "target", "bodypart", "health", "time", "icon", "text", "goal", "start", "creatures", "bot", "infrared", "protect", "timed" };
     private static readonly string[] CreatureFields = { "species", "diet", "behaviour", "target", "bearing", "distance", "facing", "seed", "path", "prey", "wave" };
     private static readonly string[] ProtectFields = { "animal", "bearing", "distance", "facing", "seed" };
 
@@ -123,6 +123,7 @@ public sealed class LevelCatalogue
             var bot = Bot(e, where);
             if (!e.TryGetProperty("infrared", out _)) Problems.Add($"{where}: \"infrared\" is missing (true for a level only sniper guns are taken into)");
             bool infrared = Bool(e, "infrared", where, fallback: false);
+            info.Timed = Bool(e, "timed", where, fallback: true);
 
             var protect = Protect(e, where);
             foreach (var c in creatures)
@@ -134,6 +135,7 @@ public sealed class LevelCatalogue
             string? goal = null;
             if (e.TryGetProperty("goal", out _)) goal = Str(e, "goal", where);
             var record = new LevelRecord(expected, theme, reward, info, start, creatures, bot, infrared, protect.Count > 0 ? protect : null, goal);
+            info.Levelgoal = record.Goal;
             if (record.Goal.Length > LevelRecord.MaxGoalLength)
                 Problems.Add($"{where}: the goal \"{record.Goal}\" is longer than {LevelRecord.MaxGoalLength} characters; give the level a shorter \"goal\"");
             bool anyWave = false, anyAtStart = false;

@@ -24,19 +24,48 @@ public sealed record LevelRecord(
     public const int MaxGoalLength = 40;
 
     /// <summary>
-    /// The objective in a few words, as the weapon page names the level ("2 × HEART SHOT"): the record's
-    /// own short text, else the count and part of an organ or weak-point level, else the objective text.
+    /// The objective in a few words, the one short form the HUD, the weapon page and the mission cards print
+    /// ("2 × HEART SHOT", "PROTECT THE DEER"): the record's own short text, else what its fields say the
+    /// hunt asks, else the objective text.
     /// </summary>
-    public string Goal => GoalText ?? Info.Levelbodyparttarget switch
+    public string Goal => GoalText ?? Shortgoal();
+
+    private string Shortgoal()
     {
-        UIcontrol.LevelInfo.Bodyparttarget.Heart => Count("HEART SHOT"),
-        UIcontrol.LevelInfo.Bodyparttarget.Brain => Count("BRAIN SHOT"),
-        UIcontrol.LevelInfo.Bodyparttarget.Lungs => Count("LUNG SHOT"),
-        UIcontrol.LevelInfo.Bodyparttarget.Weakpoint => Count("WEAK POINT"),
-        _ => Info.Leveltargettextstring,
-    };
+        if (Protected.Count > 0) return "PROTECT THE " + Protectednames();
+        bool air = false, ground = false, runner = false;
+        foreach (var c in Creatures)
+        {
+            if (!c.Target) continue;
+            if (c.Species == CreateAI.AItype.Ptera) air = true; else ground = true;
+            runner |= c.IsRunner;
+        }
+        if (runner) return "STOP THE RUNNER";
+        switch (Info.Levelbodyparttarget)
+        {
+            case UIcontrol.LevelInfo.Bodyparttarget.Heart: return Count("HEART SHOT");
+            case UIcontrol.LevelInfo.Bodyparttarget.Brain: return Count("BRAIN SHOT");
+            case UIcontrol.LevelInfo.Bodyparttarget.Lungs: return Count("LUNG SHOT");
+            case UIcontrol.LevelInfo.Bodyparttarget.Weakpoint: return Count("WEAK POINT");
+        }
+        if (air && ground) return "GROUND & AIR TARGETS";
+        if (air) return Count("FLYER");
+        if (MarksTargets) return Count("MARKED TARGET");
+        return ground ? Count("DINOSAUR") : Info.Leveltargettextstring;
+    }
 
     private string Count(string what) => Info.Totaltarget.ToString(System.Globalization.CultureInfo.InvariantCulture) + " × " + what;
+
+    private string Protectednames()
+    {
+        var kinds = new List<string>();
+        foreach (var a in Protected)
+        {
+            string name = a.Animal.ToString().ToUpperInvariant();
+            if (!kinds.Contains(name)) kinds.Add(name);
+        }
+        return string.Join(" & ", kinds);
+    }
 
     /// <summary>The animals the hunter must keep alive (none in most levels).</summary>
     public IReadOnlyList<ProtectedAnimal> Protected => Protect ?? Array.Empty<ProtectedAnimal>();

@@ -19,11 +19,11 @@ public sealed partial class UIcontrol
 
     /// <summary>
     /// The complete screen's praise by how the hunt went: high praise only with at least half the time
-    /// left; a lesson level lets the clock run out, and then says so.
+    /// left, and a note when the clock ran out (a lesson shows no clock, so it gets none).
     /// </summary>
-    public static string Completesubtitle(float timeleft, int timelimit)
+    public static string Completesubtitle(float timeleft, int timelimit, bool timed = true)
     {
-        if (timeleft <= 0f) return OvertimeSubtitle;
+        if (timeleft <= 0f) return timed ? OvertimeSubtitle : SteadySubtitle;
         return timeleft >= 0.5f * timelimit ? CompleteSubtitle : SteadySubtitle;
     }
     public const string NextText = "NEXT", RetryText = "RETRY";
@@ -170,7 +170,7 @@ public sealed partial class UIcontrol
         if (Crosspromotiontile != null) Crosspromotiontile.Advertisementgames = Internaladvertisement.Games.Game1;
         Enableshoot = false;
         Hidepauseset();
-        SetOutcomeTexts(CompleteCaption, Completesubtitle(Leveltimervalue, CurrentLevel.Leveltimervalue), NextText);
+        SetOutcomeTexts(CompleteCaption, Completesubtitle(Leveltimervalue, CurrentLevel.Leveltimervalue, CurrentLevel.Timed), NextText);
         HideResumepage();
         // the hunt runs behind the objective popup, so a level can end before the player has closed it
         Leveltargetpopup?.SetActive(false);
@@ -185,7 +185,8 @@ public sealed partial class UIcontrol
             if (Levelselected >= Prefs.GetInt(Upgradepage.Totalmissionsunlocked))
                 Prefs.SetInt(Upgradepage.Totalmissionsunlocked, Prefs.GetInt(Upgradepage.Totalmissionsunlocked) + 1);
             // the mission list shows the best win of each level
-            Bestresult.Record(Levelselected, Noofdinoskilled, Leveltimervalue);
+            // a lesson has no time to beat: its best is its kills
+            Bestresult.Record(Levelselected, Noofdinoskilled, CurrentLevel.Timed ? Leveltimervalue : 0f);
             Upgradepage.Addcash(reward);
         }
         Playothersoundsource(2);

@@ -27,6 +27,12 @@ public sealed partial class UIcontrol : Behaviour
         public int Leveltimervalue;
         public string Leveltargettextstring = "TAKE DOWN ALL TARGETS";
         public Sprite? Leveltypeimagetype;
+        /// <summary>The objective in a few words for the HUD's one line (the level record's goal); null: the objective text.</summary>
+        public string? Levelgoal;
+        /// <summary>False for a lesson: its clock means nothing, so none is shown and running out does nothing.</summary>
+        public bool Timed = true;
+
+        public string Hudgoal => Levelgoal ?? Leveltargettextstring;
     }
 
     // ---- level state (class-wide; outlives scenes) ----
@@ -76,6 +82,10 @@ public sealed partial class UIcontrol : Behaviour
     public Text? Totalkills, Totalheadshots, Totalreward, Nextbuttontext, Levelstatstext, Levelcaptiontext, Totalcoinstext, Totaltime;
     public Text? Targettext, Leveltargettext, Leveltimertext, Resumetyptext;
     public Text? Levelobjectivetext, Nooftargettext;
+    /// <summary>The objective in full on the pause page.</summary>
+    public Text? Pauseobjectivetext;
+    /// <summary>The timer's box, hidden in a level without a time limit.</summary>
+    public GameObject? Leveltimerpanel;
     public Image? Leveltypeimg;
     public Image? Healthvalue, Hiteffect;
     public Sprite? Bloodlevel1, Bloodlevel2, Bloodlevel3;
@@ -193,7 +203,11 @@ public sealed partial class UIcontrol : Behaviour
             case 2: Lungshot = true; break;
             case 4: Weakpointshot = true; break;
         }
-        if (Leveltargettext != null) Leveltargettext.Value = entry.Leveltargettextstring;
+        // the HUD keeps one short line so the view stays open; the popup and the pause page say it in full
+        if (Leveltargettext != null) Leveltargettext.Value = entry.Hudgoal;
+        if (Pauseobjectivetext != null) Pauseobjectivetext.Value = entry.Leveltargettextstring;
+        // a lesson's clock means nothing: a box reading 0:00 would only puzzle
+        Leveltimerpanel?.SetActive(entry.Timed);
         Leveltimervalue = entry.Leveltimervalue;
         // show the full time while the timer waits for the objective popup
         int full = Math.Max(0, entry.Leveltimervalue);
@@ -239,7 +253,7 @@ public sealed partial class UIcontrol : Behaviour
     public void Showlevelobjectivepopup()
     {
         Leveltargetpopup?.SetActive(true);
-        if (Levelobjectivetext != null && Leveltargettext != null) Levelobjectivetext.Value = Leveltargettext.Value;
+        if (Levelobjectivetext != null) Levelobjectivetext.Value = CurrentLevel.Leveltargettextstring;
         if (Nooftargettext != null) Nooftargettext.Value = Leveltarget.ToString(CultureInfo.InvariantCulture);
         if (Leveltypeimg != null) Leveltypeimg.Sprite = CurrentLevel.Leveltypeimagetype;
     }
@@ -302,7 +316,7 @@ public sealed partial class UIcontrol : Behaviour
             }
             if (Leveltimertext != null) Leveltimertext.Value = nicetime;
         }
-        else if (Levelselected != 1 && Levelselected != 3)
+        else if (CurrentLevel.Timed)
         {
             ShowResuemPage();
         }

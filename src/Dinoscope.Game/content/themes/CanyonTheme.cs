@@ -68,7 +68,9 @@ internal static class CanyonTheme
             new("East mesa foot", ValleyPlaceKind.Outcrop, new Vector2(70f, -30f), 12f),
             new("South knoll", ValleyPlaceKind.HillTop, new Vector2(0f, -40f), 12f),
         },
-        Scouting: "SCOUTING THE CANYON…");
+        Scouting: "SCOUTING THE CANYON…",
+        // flat-topped mesas over their scree and a lone butte
+        Skyline: new Vector2[] { new(-1f, -0.5f), new(-0.96f, -0.48f), new(-0.9f, -0.36f), new(-0.86f, -0.06f), new(-0.8f, -0.03f), new(-0.64f, -0.04f), new(-0.58f, -0.08f), new(-0.55f, -0.3f), new(-0.46f, -0.42f), new(-0.4f, -0.36f), new(-0.36f, -0.1f), new(-0.33f, 0.22f), new(-0.3f, 0.26f), new(-0.22f, 0.25f), new(-0.2f, 0.2f), new(-0.17f, -0.1f), new(-0.12f, -0.38f), new(0.0f, -0.5f), new(0.14f, -0.52f), new(0.22f, -0.4f), new(0.27f, -0.12f), new(0.32f, -0.08f), new(0.5f, -0.1f), new(0.66f, -0.07f), new(0.71f, -0.12f), new(0.75f, -0.3f), new(0.8f, -0.33f), new(0.84f, -0.22f), new(0.9f, -0.2f), new(0.93f, -0.38f), new(1f, -0.48f) });
 
     // a squat, twisted trunk with dark flat crowns
     private static Mesh BuildJuniper()

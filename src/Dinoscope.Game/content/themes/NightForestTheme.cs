@@ -73,7 +73,9 @@ internal static class NightForestTheme
             new("South hill", ValleyPlaceKind.HillTop, new Vector2(60f, -90f), 12f),
         },
         Extras: AddFireflies,
-        Scouting: "SCOUTING THE FOREST…");
+        Scouting: "SCOUTING THE FOREST…",
+        // a ragged line of tall pines
+        Skyline: new Vector2[] { new(-1f, -0.48f), new(-0.92f, -0.08f), new(-0.84f, -0.44f), new(-0.76f, 0.16f), new(-0.66f, -0.42f), new(-0.56f, -0.04f), new(-0.48f, -0.44f), new(-0.38f, 0.32f), new(-0.26f, -0.4f), new(-0.16f, 0.02f), new(-0.08f, -0.42f), new(0.04f, 0.22f), new(0.16f, -0.4f), new(0.26f, -0.02f), new(0.34f, -0.44f), new(0.46f, 0.36f), new(0.58f, -0.4f), new(0.68f, -0.06f), new(0.76f, -0.44f), new(0.86f, 0.12f), new(0.96f, -0.42f), new(1f, -0.3f) });
 
     private static void AddFireflies(ThemeWorldParts parts)
     {

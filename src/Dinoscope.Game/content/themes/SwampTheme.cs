@@ -75,7 +75,9 @@ internal static class SwampTheme
             new("South-west hummock", ValleyPlaceKind.HillTop, new Vector2(-60f, -70f), 12f),
             new("East hummock", ValleyPlaceKind.HillTop, new Vector2(70f, -40f), 12f),
         },
-        Scouting: "SCOUTING THE SWAMP…");
+        Scouting: "SCOUTING THE SWAMP…",
+        // flat water, reed clumps, a dead snag and the low crowns of mangroves
+        Skyline: new Vector2[] { new(-1f, -0.62f), new(-0.9f, -0.6f), new(-0.86f, -0.42f), new(-0.8f, -0.3f), new(-0.72f, -0.26f), new(-0.64f, -0.3f), new(-0.58f, -0.4f), new(-0.55f, -0.58f), new(-0.5f, -0.6f), new(-0.48f, -0.38f), new(-0.46f, -0.6f), new(-0.43f, -0.32f), new(-0.41f, -0.6f), new(-0.38f, -0.44f), new(-0.36f, -0.62f), new(-0.1f, -0.62f), new(-0.06f, -0.56f), new(-0.03f, 0.0f), new(-0.02f, 0.08f), new(0.01f, 0.02f), new(0.03f, 0.12f), new(0.05f, -0.3f), new(0.08f, -0.56f), new(0.12f, -0.6f), new(0.22f, -0.58f), new(0.26f, -0.3f), new(0.3f, -0.12f), new(0.38f, -0.02f), new(0.46f, 0.0f), new(0.54f, -0.06f), new(0.6f, -0.2f), new(0.64f, -0.4f), new(0.68f, -0.58f), new(0.76f, -0.6f), new(0.78f, -0.4f), new(0.8f, -0.6f), new(0.83f, -0.34f), new(0.85f, -0.6f), new(1f, -0.62f) });
 
     // roots arching out of the water under two crowns; from afar four plain roots and a plainer trunk
     private static Mesh BuildMangrove(bool far)

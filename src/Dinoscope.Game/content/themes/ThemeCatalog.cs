@@ -25,7 +25,9 @@ public static class ThemeCatalog
         RunnerLoop: ValleyLayout.RunnerLoop,
         Places: Array.Empty<ThemePlace>(),
         Builder: ValleyBuilder.Build,
-        Scouting: "SCOUTING THE VALLEY…");
+        Scouting: "SCOUTING THE VALLEY…",
+        // rolling hills, pines and the smoking peak at the valley's head
+        Skyline: new Vector2[] { new(-1f, -0.58f), new(-0.86f, -0.5f), new(-0.76f, -0.48f), new(-0.7f, -0.2f), new(-0.64f, -0.46f), new(-0.58f, -0.44f), new(-0.53f, -0.28f), new(-0.48f, -0.42f), new(-0.34f, -0.34f), new(-0.16f, 0.02f), new(-0.06f, 0.14f), new(0.0f, 0.1f), new(0.06f, 0.14f), new(0.16f, 0.0f), new(0.36f, -0.34f), new(0.56f, -0.42f), new(0.66f, -0.4f), new(0.71f, -0.12f), new(0.76f, -0.4f), new(0.82f, -0.44f), new(0.87f, -0.26f), new(0.92f, -0.46f), new(1f, -0.52f) });
 
     public static IReadOnlyList<ThemeRecord> All { get; } = new[] { Valley, CanyonTheme.Record, NightForestTheme.Record, SwampTheme.Record };
 
@@ -39,6 +41,38 @@ public static class ThemeCatalog
 
     /// <summary>The world's name as the menus print it ("NIGHT FOREST"), or empty for a theme that does not exist.</summary>
     public static string WorldName(int theme) => Find(theme)?.Title.ToUpperInvariant() ?? "";
+
+    /// <summary>
+    /// The name of the icon that draws theme <paramref name="theme"/>'s skyline, registered on first use; a
+    /// theme without one (or none at all) gets a plain low hill, with a warning.
+    /// </summary>
+    public static string SilhouetteIcon(int theme)
+    {
+        string name = "silhouette" + theme.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Dinoscope.Engine.UI.IconLibrary.Contains(name)) return name;
+        var line = Find(theme)?.Skyline;
+        if (line == null || line.Count < 2)
+        {
+            Log.Warn($"theme {theme} has no skyline; its locked cards show a plain hill");
+            line = PlainHill;
+        }
+        Dinoscope.Engine.UI.IconLibrary.Register(name, Silhouette(line));
+        return name;
+    }
+
+    private static readonly Vector2[] PlainHill = { new(-1f, -0.6f), new(-0.3f, -0.3f), new(0.3f, -0.3f), new(1f, -0.6f) };
+
+    /// <summary>The shape under a skyline: one quad from each step of the line down to the bottom edge.</summary>
+    public static Dinoscope.Engine.UI.VectorIcon Silhouette(IReadOnlyList<Vector2> line)
+    {
+        var icon = new Dinoscope.Engine.UI.VectorIcon();
+        for (int i = 0; i + 1 < line.Count; i++)
+        {
+            var (a, b) = (line[i], line[i + 1]);
+            icon.Quad(new Vector2(a.X, -1f), new Vector2(b.X, -1f), b, a);
+        }
+        return icon;
+    }
 
     /// <summary>The intro line of the theme level <paramref name="level"/> is played in.</summary>
     public static string ScoutingText(int level)

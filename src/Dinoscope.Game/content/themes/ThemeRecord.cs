@@ -72,7 +72,8 @@ public sealed record ThemeAmbience(int Seed, float Wind, float Birds, float Inse
 /// <summary>
 /// One theme: its scene name, look, ground, water (or none), props, ambience, the runner loop and the named
 /// places; <see cref="Extras"/> adds what only this theme has (fireflies, haze) to the built world.
-/// A theme with <see cref="Builder"/> set builds its world by hand (the valley).
+/// A theme with <see cref="Builder"/> set builds its world by hand (the valley). <see cref="Skyline"/> is
+/// the dark outline a locked mission card shows of it.
 /// </summary>
 public sealed record ThemeRecord(
     int Number,
@@ -89,7 +90,12 @@ public sealed record ThemeRecord(
     Action<ThemeWorldParts>? Extras = null,
     Func<ValleyInfo>? Builder = null,
     /// <summary>The line under the level number while the intro view flies over the world.</summary>
-    string Scouting = "SCOUTING THE GROUND…")
+    string Scouting = "SCOUTING THE GROUND…",
+    /// <summary>
+    /// The world's landmark seen from afar, as a locked mission card shows it: the top edge of a dark shape,
+    /// left to right, in a unit square ([-1, 1], y up), filled down to the bottom edge.
+    /// </summary>
+    IReadOnlyList<Vector2>? Skyline = null)
 {
     public string SceneName => Dinoscope.Game.level.LevelCatalogue.SceneNameOfTheme(Number);
     /// <summary>Index of this theme's ambience clip in the level controller's list.</summary>
