@@ -33,7 +33,7 @@ public static class HudBuilder
     };
 
     /// <summary>The info panel's size; the minimap sits under it.</summary>
-    public const float InfoWidth = 460f, InfoHeight = 86f;
+    public const float InfoWidth = 470f, InfoHeight = 86f;
 
     public static Canvas Build(UIcontrol ui)
     {
@@ -169,7 +169,7 @@ public static class HudBuilder
         Ui.Box("Targeticon", info.Transform, Ui.TopLeft, new Vector2(14, -11), new Vector2(34, 34), Ui.Accent, Sprite.Icon("dino")).RaycastTarget = false;
         ui.Targettext = Ui.Label("Targettext", info.Transform, "0 / 0", 30, Ui.TopLeft, new Vector2(54, -6), new Vector2(104, 44), Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         Ui.Box("Divider", info.Transform, Ui.TopLeft, new Vector2(160, -14), new Vector2(2, 28), UIColor.Hex("#FFFFFF33")).RaycastTarget = false;
-        var goal = Ui.Label("Leveltargettext", info.Transform, "", 19, Ui.TopLeft, new Vector2(174, -6), new Vector2(InfoWidth - 186, 44), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
+        var goal = Ui.Label("Leveltargettext", info.Transform, "", 18, Ui.TopLeft, new Vector2(174, -6), new Vector2(InfoWidth - 186, 44), Ui.Accent, TextAnchor.MiddleLeft, bold: true);
         goal.WordWrap = false;
         ui.Leveltargettext = goal;
         var hpBack = Ui.Box("Healthback", info.Transform, Ui.TopLeft, new Vector2(48, -60), new Vector2(InfoWidth - 64, 14), UIColor.Hex("#00000080"), Sprite.RoundedRect(7));

@@ -20,8 +20,8 @@ public sealed record LevelRecord(
     IReadOnlyList<ProtectedAnimal>? Protect = null,
     string? GoalText = null)
 {
-    /// <summary>The longest goal the weapon page prints on its one line.</summary>
-    public const int MaxGoalLength = 40;
+    /// <summary>The longest goal the HUD's one line has room for (the weapon page and the cards have more).</summary>
+    public const int MaxGoalLength = 28;
 
     /// <summary>
     /// The objective in a few words, the one short form the HUD, the weapon page and the mission cards print

@@ -27,6 +27,27 @@ public sealed class ThemeTests
         return (world, info, theme);
     }
 
+    /// <summary>Every world has the skyline its locked cards show: a line across the unit square, left to right, that the icon draws.</summary>
+    [Fact]
+    public void Every_theme_has_a_skyline_across_its_locked_cards()
+    {
+        foreach (var theme in ThemeCatalog.All)
+        {
+            var line = theme.Skyline;
+            Assert.True(line is { Count: >= 3 }, $"{theme.Title} has no skyline");
+            Assert.Equal((-1f, 1f), (line![0].X, line[^1].X));
+            for (int i = 0; i < line.Count; i++)
+            {
+                Assert.InRange(line[i].Y, -1f, 1f);
+                if (i > 0) Assert.True(line[i].X >= line[i - 1].X, $"{theme.Title}: point {i} runs back");
+            }
+            string icon = ThemeCatalog.SilhouetteIcon(theme.Number);
+            Assert.Equal(line.Count - 1, Dinoscope.Engine.UI.IconLibrary.Find(icon)!.Shapes.Count);
+        }
+        // no two worlds look alike in the dark
+        Assert.Equal(ThemeCatalog.All.Count, ThemeCatalog.All.Select(t => string.Join(";", t.Skyline!)).Distinct().Count());
+    }
+
     [Fact]
     public void The_night_forests_fireflies_stay_pinpoints_by_the_eye_and_through_the_scope()
     {

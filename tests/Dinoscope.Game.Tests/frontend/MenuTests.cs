@@ -330,11 +330,44 @@ public sealed class MenuTests
         game.StepSeconds(0.8);
         int n = LevelCatalogue.Shipped.Count;
         Assert.Equal(Enumerable.Range(1, n).Select(l => l < unlocked), mission.Wonmarks.Select(m => m!.ActiveSelf));
-        Assert.Equal("BEST 3 KILLS · 1:27 LEFT", mission.Besttexts[1]!.Value);
+        Assert.Equal("3 KILLS · 1:27 LEFT", mission.Besttexts[1]!.Value);
         // won without a result on record (before results were kept): the tick alone
         Assert.Equal("", mission.Besttexts[0]!.Value);
         Assert.True(mission.Wonmarks[0]!.ActiveInHierarchy);
         Assert.Equal(hint, mission.Unlockhint!.ActiveInHierarchy);
+    }
+
+    /// <summary>What a card says, read from its visible texts: a won, a won lesson, an open and a locked level.</summary>
+    [Fact]
+    public void A_card_says_what_its_hunt_asks_and_a_locked_one_shows_its_worlds_skyline()
+    {
+        using var game = MenuGame(unlocked: 4);
+        Bestresult.Record(2, 3, 87.5f);
+        Bestresult.Record(3, 2, 0f);
+        var mission = Missionselectionpage.Obj!;
+        mission.Missionselectionup();
+        game.StepSeconds(0.8);
+        List<string> Shown(int level) => Card(level).GameObject.GetComponentsInChildren<Text>().Where(t => t.IsActiveAndEnabled).Select(t => t.Value).ToList();
+        bool Won(int level) => mission.Wonmarks[level - 1]!.ActiveInHierarchy;
+        var records = LevelCatalogue.Shipped;
+
+        var won = Shown(2);
+        Assert.Equal(new[] { "LEVEL 2", "VALLEY", "2 × DINOSAUR", "BEST WIN", "3 KILLS · 1:27 LEFT", CoinText.Gain(records.Rewards[2]) }, won);
+        Assert.True(Won(2));
+        // a lesson's best has no time; the lens level says it needs the lens
+        Assert.Equal(new[] { "LEVEL 3", "VALLEY", "2 × LUNG SHOT", "NEEDS THE LENS", "BEST WIN", "2 KILLS", CoinText.Gain(records.Rewards[3]) }, Shown(3));
+        Assert.True(Won(3));
+        Assert.Equal(new[] { "LEVEL 4", "VALLEY", records.Find(4)!.Goal, CoinText.Gain(records.Rewards[4]) }, Shown(4));
+        Assert.False(Won(4));
+
+        Assert.Equal(new[] { "5", "LOCKED" }, Shown(5));
+        var silhouette = mission.Totallocks[4]!.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Silhouette");
+        Assert.True(silhouette.IsActiveAndEnabled);
+        Assert.Equal(Dinoscope.Game.content.themes.ThemeCatalog.SilhouetteIcon(records.Find(5)!.Theme), silhouette.Sprite!.IconName);
+        // a later world's locked card shows that world's skyline
+        var canyon = records.Records.First(r => r.Theme == 2);
+        var far = mission.Totallocks[canyon.Number - 1]!.GetComponentsInChildren<Image>().Single(i => i.GameObject.Name == "Silhouette");
+        Assert.Equal("silhouette2", far.Sprite!.IconName);
     }
 
     [Theory]

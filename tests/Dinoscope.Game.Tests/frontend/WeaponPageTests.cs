@@ -80,9 +80,9 @@ public sealed class WeaponPageTests
 
     [Theory]
     [InlineData(3, "LEVEL 3 · VALLEY · 2 × LUNG SHOT")]
-    [InlineData(15, "LEVEL 15 · CANYON · TAKE DOWN ALL TARGETS")]
+    [InlineData(15, "LEVEL 15 · CANYON · 2 × DINOSAUR")]
     [InlineData(16, "LEVEL 16 · NIGHT FOREST · 2 × HEART SHOT")]
-    [InlineData(12, "LEVEL 12 · VALLEY · ALL TARGETS, GROUND AND AIR")]
+    [InlineData(12, "LEVEL 12 · VALLEY · GROUND & AIR TARGETS")]
     public void The_page_names_the_level_play_starts_with_its_world_and_goal(int level, string line)
     {
         using var t = new Page();

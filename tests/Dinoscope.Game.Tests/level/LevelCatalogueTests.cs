@@ -82,7 +82,8 @@ public sealed class LevelCatalogueTests
         { Level().Replace("\"infrared\":true", "\"infrared\":1"), "\"infrared\" must be true or false" },
         { Level().Replace("\"GO\"", "\" \""), "\"text\" must be" },
         { Level(""", "goal": 5"""), "\"goal\" must be a non-empty text" },
-        { Level().Replace("\"Heart\"", "\"Other\"").Replace("\"GO\"", "\"" + new string('A', 41) + "\""), "longer than 40 characters" },
+        { Level(", \"timed\": \"no\""), "\"timed\" must be true or false" },
+        { Level(", \"goal\": \"" + new string('A', 29) + "\""), "longer than 28 characters" },
         { Level(target: "2"), "needs 2 target creatures but lists 1" },
         { Level(creatures: ""), "\"creatures\" must be a non-empty array" },
         { Level().Replace("\"Tric\"", "\"Unicorn\""), "species 'Unicorn' is not one of Anky, Brach" },
@@ -104,16 +105,55 @@ public sealed class LevelCatalogueTests
             "\"path\": { \"from\": [0, 0], \"loop\": [1], \"escape\": [5, 5] },")), "a runner cannot come in a wave" },
     };
 
-    [Theory]
-    [InlineData("Heart", "", "2 × HEART SHOT")]
-    [InlineData("Lungs", "", "2 × LUNG SHOT")]
-    [InlineData("Weakpoint", "", "2 × WEAK POINT")]
-    [InlineData("Other", "", "GO")]
-    [InlineData("Heart", ", \"goal\": \"TWO HEARTS\"", "TWO HEARTS")]
-    public void A_levels_goal_is_its_own_short_text_else_the_count_and_part_else_its_objective(string part, string fields, string goal)
+    private static LevelCreature Beast(CreateAI.AItype species = CreateAI.AItype.Tric, bool target = true, RunnerPath? path = null) =>
+        new(species, CreateAI.AIcatogery.Henrivals, CreateAI.Behaviourtype.Idle, target, 0f, 50f, 90f, 1, path);
+
+    private static ProtectedAnimal Guarded(Dinoscope.Game.content.species.ProtectedSpecies.Kind kind) => new(kind, 5f, 30f, 90f, 4);
+
+    public static TheoryData<string, LevelRecord> Goals()
     {
-        var json = Level(fields, Creature + "," + Creature, target: "2").Replace("\"Heart\"", "\"" + part + "\"");
-        Assert.Equal(goal, LevelCatalogue.Parse(json).Records[0].Goal);
+        static LevelRecord Record(UIcontrol.LevelInfo.Bodyparttarget part, LevelCreature[] creatures, ProtectedAnimal[]? protect = null, string? goal = null) =>
+            new(1, 1, 100, new UIcontrol.LevelInfo { Totaltarget = 2, Levelbodyparttarget = part, Leveltargettextstring = "THE FULL OBJECTIVE TEXT" },
+                default, creatures, BotHints.Default, false, protect, goal);
+        var other = UIcontrol.LevelInfo.Bodyparttarget.Other;
+        var runner = new RunnerPath(default, new[] { 1 }, Array.Empty<System.Numerics.Vector2>(), new(5, 5));
+        var deer = Dinoscope.Game.content.species.ProtectedSpecies.Kind.Deer;
+        var buffalo = Dinoscope.Game.content.species.ProtectedSpecies.Kind.Buffalo;
+        return new()
+        {
+            { "2 × HEART SHOT", Record(UIcontrol.LevelInfo.Bodyparttarget.Heart, new[] { Beast(), Beast() }) },
+            { "2 × BRAIN SHOT", Record(UIcontrol.LevelInfo.Bodyparttarget.Brain, new[] { Beast(), Beast() }) },
+            { "2 × LUNG SHOT", Record(UIcontrol.LevelInfo.Bodyparttarget.Lungs, new[] { Beast(), Beast() }) },
+            { "2 × WEAK POINT", Record(UIcontrol.LevelInfo.Bodyparttarget.Weakpoint, new[] { Beast(), Beast() }) },
+            { "2 × DINOSAUR", Record(other, new[] { Beast(), Beast() }) },
+            { "2 × MARKED TARGET", Record(other, new[] { Beast(), Beast(), Beast(target: false) }) },
+            { "2 × FLYER", Record(other, new[] { Beast(CreateAI.AItype.Ptera), Beast(CreateAI.AItype.Ptera) }) },
+            { "GROUND & AIR TARGETS", Record(other, new[] { Beast(CreateAI.AItype.Ptera), Beast() }) },
+            { "STOP THE RUNNER", Record(other, new[] { Beast(CreateAI.AItype.Para, path: runner) }) },
+            { "PROTECT THE DEER", Record(other, new[] { Beast(CreateAI.AItype.Rap), Beast(CreateAI.AItype.Rap) }, new[] { Guarded(deer), Guarded(deer) }) },
+            { "PROTECT THE DEER & BUFFALO", Record(other, new[] { Beast(CreateAI.AItype.Rap) }, new[] { Guarded(deer), Guarded(buffalo) }) },
+            // two rules at once: what the hunt turns on wins over how it is scored
+            { "STOP THE RUNNER", Record(UIcontrol.LevelInfo.Bodyparttarget.Heart, new[] { Beast(CreateAI.AItype.Para, path: runner) }) },
+            { "PROTECT THE DEER", Record(other, new[] { Beast(CreateAI.AItype.Rap), Beast(target: false) }, new[] { Guarded(deer) }) },
+            { "2 × HEART SHOT", Record(UIcontrol.LevelInfo.Bodyparttarget.Heart, new[] { Beast(), Beast(), Beast(target: false) }) },
+            // the record's own short text first
+            { "TWO HEARTS", Record(UIcontrol.LevelInfo.Bodyparttarget.Heart, new[] { Beast(), Beast() }, goal: "TWO HEARTS") },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Goals))]
+    public void A_levels_goal_says_what_the_hunt_asks_in_a_few_words(string goal, LevelRecord level) => Assert.Equal(goal, level.Goal);
+
+    [Fact]
+    public void Every_shipped_level_carries_its_goal_for_the_hud_and_only_the_lessons_are_untimed()
+    {
+        var c = LevelCatalogue.Shipped;
+        Assert.All(c.Records, r => Assert.Equal(r.Goal, r.Info.Hudgoal));
+        Assert.All(c.Records, r => Assert.InRange(r.Goal.Length, 1, LevelRecord.MaxGoalLength));
+        Assert.Equal(new[] { 1, 3 }, c.Records.Where(r => !r.Info.Timed).Select(r => r.Number));
+        Assert.False(LevelCatalogue.Parse(Level(""", "timed": false""")).Records[0].Info.Timed);
+        Assert.True(LevelCatalogue.Parse(Level()).Records[0].Info.Timed);
     }
 
     private static string Waved(string value) => Creature.Replace("\"seed\": 1", "\"seed\": 1, \"wave\": " + value);

@@ -106,6 +106,42 @@ public sealed class LevelFlowTests
         Assert.False(UIcontrol.Isresumepageopened);
     }
 
+    /// <summary>
+    /// A lesson shows no clock anywhere (HUD, outcome, best win); a timed level counts down. The HUD names the
+    /// objective in its few words, the popup and the pause page in full.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false, "1 × DINOSAUR")]
+    [InlineData(3, false, "2 × LUNG SHOT")]
+    [InlineData(2, true, "2 × DINOSAUR")]
+    public void A_lesson_shows_no_clock_and_a_timed_level_counts_down(int level, bool timed, string goal)
+    {
+        using var f = new LevelFixture(level);
+        var ui = f.Ui;
+        var entry = LevelCatalogue.Shipped.Levels[level - 1];
+        f.Game.StepSeconds(5.1);
+        Assert.Equal(entry.Leveltargettextstring, ui.Levelobjectivetext!.Value);
+        f.Tap(nameof(UIcontrol.CloseLevelobjectivepopup));
+        f.Game.StepSeconds(1.5, 0.02f);
+        Assert.Equal(timed, ui.Leveltimertext!.IsActiveAndEnabled);
+        if (timed) Assert.Equal(UIcontrol.FormatTime((entry.Leveltimervalue - 2) / 60, (entry.Leveltimervalue - 2) % 60), ui.Leveltimertext.Value);
+        Assert.Equal(goal, ui.Leveltargettext!.Value);
+        Assert.True(ui.Leveltargettext.IsActiveAndEnabled);
+        // the first lesson locks the pause button until it is taught
+        ui.Showpauseset();
+        Assert.Equal(entry.Leveltargettextstring, ui.Pauseobjectivetext!.Value);
+        Assert.True(ui.Pauseobjectivetext.IsActiveAndEnabled);
+        ui.Hidepauseset();
+
+        ui.ShowLevelComplete();
+        f.Game.Step();
+        var shown = ui.Levelcompleteset!.GetComponentsInChildren<Engine.UI.Text>().Where(t => t.IsActiveAndEnabled).Select(t => t.Value).ToList();
+        Assert.Equal(timed, shown.Contains("TIME LEFT"));
+        Assert.Equal(timed, ui.Totaltime != null);
+        string best = Dinoscope.Game.frontend.Bestresult.Find(level)!.Value.Describe(timed);
+        Assert.Equal(timed, best.Contains("LEFT"));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
@@ -184,7 +220,7 @@ public sealed class LevelFlowTests
     [Theory]
     [InlineData(1, 20.0, UIcontrol.CompleteSubtitle)]
     [InlineData(1, 120.0, UIcontrol.SteadySubtitle)]
-    [InlineData(1, 200.0, UIcontrol.OvertimeSubtitle)]
+    [InlineData(1, 200.0, UIcontrol.SteadySubtitle)] // a lesson shows no clock, so none ran out
     [InlineData(2, 100.0, UIcontrol.SteadySubtitle)]
     public void The_complete_screen_praises_by_the_time_the_hunt_took(int level, double played, string words)
     {
@@ -215,7 +251,9 @@ public sealed class LevelFlowTests
         Assert.Equal(rewardText, f.Ui.Totalreward!.Value);
         Assert.Equal(coinsText, f.Ui.Totalcoinstext!.Value);
         Assert.Equal(UIcontrol.CompleteCaption, f.Ui.Levelstatstext!.Value);
-        Assert.Equal(f.Ui.nicetime, f.Ui.Totaltime!.Value);
+        // a lesson's outcome has no time row
+        if (f.Ui.CurrentLevel.Timed) Assert.Equal(f.Ui.nicetime, f.Ui.Totaltime!.Value);
+        else Assert.Null(f.Ui.Totaltime);
     }
 
     [Theory]
