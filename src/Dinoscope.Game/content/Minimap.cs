@@ -33,6 +33,8 @@ public static class Minimap
     /// <summary>Icons are built this small and scaled up on the map, as the icon component asks.</summary>
     public const float IconScale = 70f;
     public const float Diameter = 176f;
+    /// <summary>Where the map's square starts, from the HUD's top-left corner: just under the info panel.</summary>
+    public const float Left = 30f, Top = 20f + HudBuilder.InfoHeight + 16f;
 
     public static readonly Vector4 Background = Colors.Rgb(0.06f, 0.10f, 0.09f);
     public static readonly Vector4 TargetColor = Colors.Rgb(0.93f, 0.27f, 0.20f);
@@ -59,7 +61,7 @@ public static class Minimap
     {
         var root = Ui.Node("Mapset", hud);
         // below the kill panel, above the stick: the corner nothing else uses
-        RectTransform.Of(root).Place(Ui.TopLeft, new Vector2(30, -20f - HudBuilder.InfoHeight - 16f), new Vector2(Diameter, Diameter));
+        RectTransform.Of(root).Place(Ui.TopLeft, new Vector2(Left, -Top), new Vector2(Diameter, Diameter));
         var back = Ui.Box("Back", root.Transform, Ui.Center, Vector2.Zero, new Vector2(Diameter, Diameter), HudBuilder.Glass, Sprite.Circle());
         back.RaycastTarget = false;
         var mapGo = Ui.Node("Map", root.Transform);

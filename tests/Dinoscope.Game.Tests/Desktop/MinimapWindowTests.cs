@@ -23,7 +23,7 @@ public class MinimapWindowTests(ITestOutputHelper output)
 
             // the map's face fills its circle and stops at it: the corners of its square show the valley
             var face = Rgb(Minimap.Background);
-            const int cx = 30 + 88, cy = 186 + 88;
+            const int cx = (int)Minimap.Left + 88, cy = (int)Minimap.Top + 88;
             int inside = Count(png, w, cx - 50, cx + 50, cy - 50, cy + 50, face, 4);
             int corners = Count(png, w, cx - 86, cx - 74, cy - 86, cy - 74, face, 10) + Count(png, w, cx + 74, cx + 86, cy + 74, cy + 86, face, 10);
             output.WriteLine($"face {inside} px inside, {corners} px in the corners");
