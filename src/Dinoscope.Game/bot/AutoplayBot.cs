@@ -18,7 +18,7 @@ namespace Dinoscope.Game.bot;
 public sealed partial class AutoplayBot
 {
     /// <summary>Finger ids of the bot, clear of the mouse, touches, scripts and desktop bindings.</summary>
-    public const int LookFinger = 300, ButtonFinger = 301;
+    public const int LookFinger = 300, ButtonFinger = 301, DragFinger = 302;
 
     private readonly ScriptedInput _input = new();
     private readonly List<Vector3> _path = new();
@@ -95,6 +95,7 @@ public sealed partial class AutoplayBot
                 return;
             }
             StopMoving();
+            if (Dragging(now)) return;
             if (_lastLevelWon && _endJourney is { } end)
             {
                 Log.Info("autoplay: the last level is won; the run ends");
@@ -404,9 +405,18 @@ public sealed partial class AutoplayBot
             // the newest level, or an earlier one for coins when the newest needs a rifle it cannot pay for yet
             int level = Weaponchoice.Level(newest, frontend.Upgradepage.CheckCash(), g => !frontend.Upgradepage.CheckGunLockStatus(g));
             // an endless run with every level won goes round the catalogue, so each world keeps loading
-            if (JourneyDone && GameApp.Current?.Options.Endless == true) level = _round++ % mission.Totalunlocks.Count + 1;
+            bool round = JourneyDone && GameApp.Current?.Options.Endless == true;
+            if (round) level = _round % mission.Totalunlocks.Count + 1;
             var card = mission.Totalunlocks[level - 1]?.Transform.Parent?.GameObject.GetComponent<Button>();
-            if (card != null) Press(card, nameof(frontend.Missionselectionpage.Challengeclicked), now, 0.08);
+            if (card == null) return;
+            // a card scrolled out of the list's view is dragged into it first, as a thumb would
+            if (round && mission.Levelscroll != null && Offview(card.RectTransform.ScreenRect, RectTransform.Of(mission.Levelscroll.GameObject).ScreenRect) is float dx and not 0f)
+            {
+                Drag(RectTransform.Of(mission.Levelscroll.GameObject).ScreenRect.Center, dx, now);
+                return;
+            }
+            if (round) _round++;
+            Press(card, nameof(frontend.Missionselectionpage.Challengeclicked), now, 0.08);
         }
         else if (frontend.Upgradepage.Obj is { } weapons && (page == weapons.GameObject || page == weapons.Purchaseconfirmpopup?.GameObject))
         {
@@ -417,6 +427,48 @@ public sealed partial class AutoplayBot
     }
 
     private const string PlayOperation = "Playbuttonclicked";
+
+    /// <summary>How far to drag a list so that a card outside its view comes in: 0 when it is in view.</summary>
+    private static float Offview(UIRect card, UIRect view)
+    {
+        float margin = card.Width * 0.25f;
+        if (card.XMin < view.XMin - margin) return MathF.Min(view.Width * 0.4f, view.XMin - card.XMin + margin);
+        if (card.XMax > view.XMax + margin) return -MathF.Min(view.Width * 0.4f, card.XMax - view.XMax + margin);
+        return 0f;
+    }
+
+    private const double DragSeconds = 0.3;
+
+    /// <summary>A finger put down at <paramref name="from"/> that slides <paramref name="dx"/> pixels sideways and lifts.</summary>
+    private void Drag(Vector2 from, float dx, double now)
+    {
+        _dragFrom = from;
+        _dragBy = dx;
+        _dragStart = now;
+        _input.FingerDown(DragFinger, from);
+    }
+
+    /// <summary>Moves a drag on; true while one is under way.</summary>
+    private bool Dragging(double now)
+    {
+        if (_dragStart < 0) return false;
+        double t = (now - _dragStart) / DragSeconds;
+        if (t >= 1.0)
+        {
+            _input.FingerMove(DragFinger, _dragFrom + new Vector2(_dragBy, 0f));
+            _input.FingerUp(DragFinger);
+            _dragStart = -1;
+            // the list glides a moment after the finger lifts
+            _nextButton = now + 0.6;
+            return true;
+        }
+        _input.FingerMove(DragFinger, _dragFrom + new Vector2(_dragBy * (float)t, 0f));
+        return true;
+    }
+
+    private Vector2 _dragFrom;
+    private float _dragBy;
+    private double _dragStart = -1;
 
     private void Press(string operation, double now, double holdFor)
     {

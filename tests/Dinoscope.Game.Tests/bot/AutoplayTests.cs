@@ -125,4 +125,37 @@ public sealed class AutoplayGiftTests
         if (prize != Freegiftpopup.Gunprize)
             Assert.Equal(Freegiftpopup.Coins(prize), events[gift + 1].GetProperty("delta").GetInt32());
     }
+
+    /// <summary>A soak's bot, every level won: it goes round the catalogue from level 1, dragging the list to cards out of view.</summary>
+    [Fact]
+    public void An_endless_run_with_every_level_won_plays_the_levels_again_in_turn()
+    {
+        var levels = new List<int>();
+        void OnTrace(string json)
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.GetProperty("ev").GetString() == "outcome") lock (levels) levels.Add(doc.RootElement.GetProperty("level").GetInt32());
+        }
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-endless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        int all = LevelCatalogue.Shipped.Count;
+        File.WriteAllText(Path.Combine(dir, GameApp.StoreFileName),
+            "{\"ints\":{\"" + Dinoscope.Game.frontend.Upgradepage.Totalmissionsunlocked + "\":" + (all + 1) + ",\"" + Dinoscope.Game.frontend.Upgradepage.Totalcash + "\":100000},"
+            + "\"strings\":{\"" + Dinoscope.Game.ads.AdManager.WelcomeGiftKey + "\":\"true\",\"" + Dinoscope.Game.frontend.Upgradepage.Gunsunlocked + "\":\"" + new string('1', Dinoscope.Game.frontend.Upgradepage.GunCount) + "\"}}");
+        Trace.Written += OnTrace;
+        try
+        {
+            using var game = new TestGame(o => { o.Autoplay = true; o.Endless = true; }, dataDir: dir);
+            var loop = new GameLoop(game.World, new HeadlessBackend());
+            game.App.AttachTo(loop);
+            loop.AfterStep += _ => { lock (levels) if (levels.Count >= 3) loop.Quit(); };
+            loop.Run(new RunLimits { Seconds = 1500 });
+        }
+        finally
+        {
+            Trace.Written -= OnTrace;
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        Assert.Equal(new[] { 1, 2, 3 }, levels.Take(3));
+    }
 }
