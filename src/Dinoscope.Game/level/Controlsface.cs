@@ -57,7 +57,7 @@ public sealed class Controlsface : Behaviour
 {
     public static Controlsface? Obj;
 
-    static Controlsface() => GameStatics.Register(() => Obj = null);
+    static Controlsface() => GameStatics.RegisterSceneScoped(() => Obj = null);
 
     /// <summary>The stick and the round buttons.</summary>
     public Graphic?[] Touchcontrols = Array.Empty<Graphic?>();
@@ -73,7 +73,6 @@ public sealed class Controlsface : Behaviour
     private readonly List<UIGroup> _touchgroups = new();
     private UIGroup? _legendgroup;
     private InputSystem? _input;
-    private Action<InputDevice>? _listener;
     private InputDevice _legenddevice = InputDevice.MouseKeys;
     private float _touchtarget = 1f;
 
@@ -99,15 +98,21 @@ public sealed class Controlsface : Behaviour
         if (_input == null && World.HasCurrent)
         {
             _input = World.Current.GetSystem<InputSystem>();
-            _listener = _ => Follow(false);
-            _input.DeviceChanged += _listener;
+            // the input system outlives the scene: it holds a static handler, never this component
+            _input.DeviceChanged -= Devicechanged;
+            _input.DeviceChanged += Devicechanged;
         }
         Follow(true);
     }
 
+    private static void Devicechanged(InputDevice device)
+    {
+        var face = Obj;
+        if (face != null) face.Follow(false);
+    }
+
     public override void OnDestroy()
     {
-        if (_input != null && _listener != null) _input.DeviceChanged -= _listener;
         _input = null;
         if (ReferenceEquals(Obj, this)) Obj = null;
     }
