@@ -32,8 +32,8 @@ public static class TutorialBuilder
         return pad.Length == 0 ? "" : pad + " " + does;
     }
 
-    private static Hint Look => new("SWIPE ACROSS THE SCREEN TO LOOK AROUND", "Move the mouse to look around", null, Pad: ControlScheme.PadLook + " looks around");
-    private static Hint Walk => new("TOUCH THE STICK TO WALK", ControlScheme.WalkKeys + " walk", "Joystick", Pad: ControlScheme.PadWalk + " walks");
+    private static Hint Look => new("SWIPE ACROSS THE SCREEN TO LOOK AROUND", "Move the mouse to look around", null, Pad: ControlScheme.PadLook + " to look around");
+    private static Hint Walk => new("TOUCH THE STICK TO WALK", ControlScheme.WalkKeys + " to walk", "Joystick", Pad: ControlScheme.PadWalk + " to walk");
     private static Hint Fire => Step("TAP FIRE TO SHOOT", nameof(UIcontrol.Shootnow), "fires", "Firebutton");
     private static Hint ZoomIn => Step("TAP THE SCOPE BUTTON TO ZOOM IN", nameof(UIcontrol.CheckZoomstatus), "zooms in", "Zoombutton");
     private static Hint ZoomOut => Step("TAP THE SCOPE BUTTON AGAIN TO ZOOM OUT", nameof(UIcontrol.CheckZoomstatus), "zooms out", "Zoombutton");
