@@ -67,7 +67,11 @@ public static class KeylegendBuilder
             var line = Line(panel.Transform, button, op, keys, pad, word);
             if (op == nameof(UIcontrol.CheckZoomstatus)) line.Toggled = () => UIcontrol.Enablezoom;
             else if (op == nameof(UIcontrol.CheckCrouchStatus)) line.Toggled = () => UIcontrol.CheckCrouch;
-            else if (op == nameof(UIcontrol.EnableXraylensnow)) Gauge(line);
+            else if (op == nameof(UIcontrol.EnableXraylensnow))
+            {
+                Gauge(line);
+                line.Toggled = () => ui.IsXrayView;
+            }
             face.Lines.Add(line);
         }
         face.Touchcontrols = touch.ToArray();

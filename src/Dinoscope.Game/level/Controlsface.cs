@@ -43,6 +43,8 @@ public sealed class Legendline
 
     public bool Shown => Control == null || Control.GameObject.ActiveSelf;
     public bool Locked => Control != null && !Control.RaycastTarget;
+    /// <summary>The button is greyed out for now (the lens while it is on and recharging), not locked by a lesson.</summary>
+    public bool Busy => Control?.GetComponent<Button>() is { } b && !b.Interactable;
     public bool Ringed => Control?.Transform.Find(content.TutorialBuilder.RingName)?.GameObject.ActiveSelf == true;
 }
 
@@ -194,6 +196,7 @@ public sealed class Controlsface : Behaviour
     {
         string cap = pad && line.Pad.Length > 0 ? line.Pad : line.Keys;
         bool locked = line.Locked, ringed = line.Ringed, on = line.Toggled?.Invoke() == true;
+        bool dim = locked || line.Busy;
         if (line.Capword != null && line.Capword.Value != cap)
         {
             line.Capword.Value = cap;
@@ -207,10 +210,10 @@ public sealed class Controlsface : Behaviour
         {
             var face = pad && line.Pad.Length > 0 ? line.Padface : line.Keysface;
             line.Cap.Color = on ? Lit : face;
-            line.Cap.Alpha = locked ? 0.45f : face.W;
+            if (dim && !on) line.Cap.Alpha = 0.45f;
         }
         if (line.Capword != null) line.Capword.Color = on ? UIColor.Hex("#11161C") : Idle;
-        if (line.Word != null) line.Word.Color = locked ? Dim : ringed ? content.TutorialBuilder.Ringcolour : Idle;
+        if (line.Word != null) line.Word.Color = ringed ? content.TutorialBuilder.Ringcolour : dim ? Dim : Idle;
         if (line.Lock != null && line.Lock.ActiveSelf != locked) line.Lock.SetActive(locked);
         if (line.Ring != null && line.Ring.ActiveSelf != ringed) line.Ring.SetActive(ringed);
         if (line.Ring != null && line.Cap != null)
