@@ -123,12 +123,7 @@ public sealed class Controlsface : Behaviour
     public void Follow(bool now)
     {
         var device = _input?.LastDevice ?? InputDevice.MouseKeys;
-        bool touch = frontend.Settingspage.Onscreencontrols switch
-        {
-            Onscreencontrols.Always => true,
-            Onscreencontrols.Never => false,
-            _ => device == InputDevice.Touch,
-        };
+        bool touch = Wantstouch(device);
         if (device != InputDevice.Touch) _legenddevice = device;
         Touchshown = touch;
         _touchtarget = touch ? 1f : 0f;
@@ -143,14 +138,10 @@ public sealed class Controlsface : Behaviour
 
     public override void LateUpdate()
     {
-        // the setting may change on the pause screen's way back, or under a test
-        bool touch = frontend.Settingspage.Onscreencontrols switch
-        {
-            Onscreencontrols.Always => true,
-            Onscreencontrols.Never => false,
-            _ => (_input?.LastDevice ?? InputDevice.MouseKeys) == InputDevice.Touch,
-        };
-        if (touch != Touchshown || (!touch && _input != null && _input.LastDevice != InputDevice.Touch && _input.LastDevice != _legenddevice)) Follow(false);
+        // the stored setting is read every frame, so a change made while a hunt is loaded shows at once
+        var device = _input?.LastDevice ?? InputDevice.MouseKeys;
+        bool touch = Wantstouch(device);
+        if (touch != Touchshown || (device != InputDevice.Touch && device != _legenddevice)) Follow(false);
 
         float dt = GameTime.UnscaledDeltaTime;
         foreach (var g in _touchgroups)
@@ -167,6 +158,13 @@ public sealed class Controlsface : Behaviour
         Refresh();
     }
 
+    private static bool Wantstouch(InputDevice device) => frontend.Settingspage.Onscreencontrols switch
+    {
+        Onscreencontrols.Always => true,
+        Onscreencontrols.Never => false,
+        _ => device == InputDevice.Touch,
+    };
+
     /// <summary>The legend's lines as their controls are now, stacked from the bottom without gaps.</summary>
     public void Refresh()
     {
@@ -181,7 +179,8 @@ public sealed class Controlsface : Behaviour
             if (line.Row.ActiveSelf != show) line.Row.SetActive(show);
             if (!show) continue;
             var rt = RectTransform.Of(line.Row);
-            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, Margin + shown * Rowheight);
+            var at = new Vector2(rt.AnchoredPosition.X, Margin + shown * Rowheight);
+            if (rt.AnchoredPosition != at) rt.AnchoredPosition = at;
             shown++;
             Paint(line, pad);
         }
@@ -216,10 +215,11 @@ public sealed class Controlsface : Behaviour
         if (line.Word != null) line.Word.Color = ringed ? content.TutorialBuilder.Ringcolour : dim ? Dim : Idle;
         if (line.Lock != null && line.Lock.ActiveSelf != locked) line.Lock.SetActive(locked);
         if (line.Ring != null && line.Ring.ActiveSelf != ringed) line.Ring.SetActive(ringed);
-        if (line.Ring != null && line.Cap != null)
+        if (ringed && line.Ring != null && line.Cap != null)
         {
-            var c = line.Cap.RectTransform.SizeDelta;
-            RectTransform.Of(line.Ring).SizeDelta = c + new Vector2(10f, 10f);
+            var ring = RectTransform.Of(line.Ring);
+            var size = line.Cap.RectTransform.SizeDelta + new Vector2(10f, 10f);
+            if (ring.SizeDelta != size) ring.SizeDelta = size;
         }
         if (line.Gauge != null && Lensgauge != null)
         {

@@ -410,8 +410,10 @@ public sealed class TutorialTests
         Assert.Equal(0, arrow.Materialindexnumber);
     }
 
-    [Fact]
-    public void A_script_of_taps_a_swipe_and_the_stick_plays_the_level_1_lesson_in_the_real_valley()
+    [Theory]
+    [InlineData("Level1tutorial.script")]
+    [InlineData("Level1tutorial-desk.script")]
+    public void A_script_plays_the_level_1_lesson_in_the_real_valley_by_touch_or_at_a_desk(string file)
     {
         var shown = new List<int>();
         Action<string> listen = line =>
@@ -422,7 +424,7 @@ public sealed class TutorialTests
         Trace.Written += listen;
         try
         {
-            string script = Path.Combine(AppContext.BaseDirectory, "level", "Level1tutorial.script");
+            string script = Path.Combine(AppContext.BaseDirectory, "level", file);
             using var game = new TestGame(o => o.Level = 1);
             var input = InputScript.Load(script);
             input.Attach(game.World);
@@ -436,6 +438,10 @@ public sealed class TutorialTests
                 game.Step();
             }
             lock (shown) Assert.Equal(new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, shown);
+            // at a desk no finger touched the screen: the legend stood in for the touch controls throughout
+            bool desk = file.Contains("desk", StringComparison.Ordinal);
+            Assert.Equal(desk ? InputDevice.MouseKeys : InputDevice.Touch, Engine.Input.Input.System.LastDevice);
+            Assert.Equal(!desk, Controlsface.Obj!.Touchshown);
             Assert.True(creatures.ActiveSelf);
             Assert.Equal(8, Tutorial.Obj!.count);
             // "now find the dinosaur": the path arrow shows the way to it
