@@ -11,7 +11,7 @@ namespace Dinoscope.Game;
 /// <summary>
 /// Timed input from a file, one JSON object per line, given as a person would give it: taps and holds
 /// of on-screen buttons (found by the operation they are bound to, so scripts survive layout changes),
-/// held keys and mouse buttons, finger drags and the joystick. Times are seconds since start, unscaled, because a person
+/// held keys and mouse buttons, finger drags, mouse looks and the joystick. Times are seconds since start, unscaled, because a person
 /// keeps acting while the game is paused or in slow motion.
 /// </summary>
 public sealed class InputScript
@@ -24,6 +24,8 @@ public sealed class InputScript
     public sealed record MouseHold(double T, int Button, double For) : Step(T);
     public sealed record Drag(double T, Vector2 Pixels, double Over) : Step(T);
     public sealed record Stick(double T, Vector2 Value, double For) : Step(T);
+    /// <summary>The mouse moved by pixels over some seconds, as a desk player looks around (the window holds it captured).</summary>
+    public sealed record Look(double T, Vector2 Pixels, double Over) : Step(T);
 
     /// <summary>Finger ids the script uses (200–299, reused in turn), clear of the mouse, real touches and the bot.</summary>
     public const int FirstFingerId = 200;
@@ -73,7 +75,7 @@ public sealed class InputScript
             {
                 var step = ParseLine(line);
                 if (step != null) steps.Add(step);
-                else Log.Warn($"input script {Path.GetFileName(path)}:{i + 1}: no tap, hold, key, mouse, drag or stick; skipped");
+                else Log.Warn($"input script {Path.GetFileName(path)}:{i + 1}: no tap, hold, key, mouse, drag, look or stick; skipped");
             }
             catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
             {
@@ -107,6 +109,7 @@ public sealed class InputScript
             return new MouseHold(t, button, For("for", 0.1));
         }
         if (o.TryGetProperty("drag", out var drag)) return new Drag(t, Vec(drag), For("over", 0.25));
+        if (o.TryGetProperty("look", out var look)) return new Look(t, Vec(look), For("over", 0.25));
         if (o.TryGetProperty("stick", out var stick))
             return new Stick(t, Vector2.Clamp(Vec(stick), -Vector2.One, Vector2.One), For("for", 0.1));
         return null;
@@ -171,6 +174,19 @@ public sealed class InputScript
                 if (!a.Pressed) { _input.MouseButton(m.Button, true); a.Pressed = true; }
                 if (elapsed >= m.For) { _input.MouseButton(m.Button, false); return true; }
                 return false;
+            case Look l:
+            {
+                // the share of the motion due by now, less what was given already
+                // a look is the captured mouse's: without a window (headless) the script holds it so itself
+                _input.PointerCaptured = true;
+                float share = l.Over <= 0 ? 1f : (float)Math.Clamp(elapsed / l.Over, 0, 1);
+                var due = l.Pixels * share;
+                _input.MouseMove(due - a.From);
+                a.From = due;
+                if (share < 1f) return false;
+                _input.PointerCaptured = false;
+                return true;
+            }
             case Stick s:
                 _input.LeftStick = s.Value;
                 if (elapsed >= s.For) { _input.LeftStick = Vector2.Zero; return true; }

@@ -178,7 +178,11 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         if (_leftStick.LengthSquared() > into.LeftStick.LengthSquared()) into.LeftStick = _leftStick;
         if (_rightStick.LengthSquared() > into.RightStick.LengthSquared()) into.RightStick = _rightStick;
 
-        if (!_captured && _mouse[0]) into.Fingers[MouseFingerId] = _pointer;
+        if (!_captured && _mouse[0])
+        {
+            into.Fingers[MouseFingerId] = _pointer;
+            into.MouseFinger = MouseFingerId;
+        }
         foreach (var (id, p) in _touches) into.Fingers[id] = p;
     }
 }

@@ -23,6 +23,17 @@ public enum Key
     Count,
 }
 
+/// <summary>What the player holds, as told by the last input given.</summary>
+public enum InputDevice
+{
+    /// <summary>Mouse and keyboard: a key, a mouse button, the captured mouse moving.</summary>
+    MouseKeys,
+    /// <summary>A finger on the screen.</summary>
+    Touch,
+    /// <summary>A game pad: a button, or a stick pushed past the dead zone.</summary>
+    Pad,
+}
+
 /// <summary>
 /// What a backend saw this frame: fingers that are down (the left mouse button is finger 0), held
 /// keys, sticks and the pointer. Sources fill it; the input system turns it into phases and edges.
@@ -41,10 +52,16 @@ public sealed class RawInput
     public bool PointerCaptured;
     /// <summary>Characters typed since the last frame, in order (the keyboard layout's text, not key codes).</summary>
     public readonly List<char> Typed = new();
+    /// <summary>The finger that is the free mouse's left button (−1 for none): it is the mouse, not a touch.</summary>
+    public int MouseFinger = -1;
+    /// <summary>The left stick stands for a thumb on the on-screen stick (the bot), not for a pad.</summary>
+    public bool StickByFinger;
 
     internal void Clear()
     {
         Fingers.Clear();
+        MouseFinger = -1;
+        StickByFinger = false;
         PointerCaptured = false;
         Typed.Clear();
         Array.Clear(Keys);
@@ -117,6 +134,36 @@ public sealed class InputSystem : IWorldSystem
     /// <summary>The game asks for the mouse to be captured (hidden, moving the view); the window obeys between frames.</summary>
     public bool PointerCaptureWanted { get; set; }
 
+    /// <summary>
+    /// The device of the last input given; mouse and keys until told otherwise. Read from the devices,
+    /// scripts and bots only: the fingers key bindings add are no touch.
+    /// </summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.MouseKeys;
+    /// <summary>Goes up by one at every change of <see cref="LastDevice"/>.</summary>
+    public int DeviceVersion { get; private set; }
+    /// <summary>
+    /// Raised inside the sampling of the frame whose input changed the device, before the UI routes its
+    /// touches: a touch that brings the touch controls back can press one of them at once.
+    /// </summary>
+    public event Action<InputDevice>? DeviceChanged;
+    /// <summary>A stick must be pushed further than this to count as the pad in use.</summary>
+    public float PadDeadZone { get; set; } = 0.25f;
+
+    /// <summary>Takes a device as the one in hand (a test, or the player's choice on a settings page).</summary>
+    public void SetDevice(InputDevice device)
+    {
+        if (device == LastDevice) return;
+        LastDevice = device;
+        DeviceVersion++;
+        var handlers = DeviceChanged;
+        if (handlers == null) return;
+        foreach (Action<InputDevice> h in handlers.GetInvocationList())
+        {
+            try { h(device); }
+            catch (Exception e) { FaultWatch.Report(e, "DeviceChanged", h.Target?.GetType() ?? typeof(InputSystem)); }
+        }
+    }
+
     /// <summary>What a held movement key gives its axis (a stick gives its own deflection).</summary>
     public float KeyAxisValue { get; set; } = 1f;
     /// <summary>What a movement key gives while either Shift is held.</summary>
@@ -141,6 +188,7 @@ public sealed class InputSystem : IWorldSystem
         _raw.Clear();
         if (_textEntryReleasing) _textEntry = _textEntryReleasing = false;
         PollAll(_sources, (float)unscaledTime);
+        var device = DeviceOfFrame();
         PollAll(_derived, (float)unscaledTime);
 
         Array.Copy(_keys, _prevKeys, _keys.Length);
@@ -180,6 +228,34 @@ public sealed class InputSystem : IWorldSystem
         float dt = World.HasCurrent ? World.Current.Clock.UnscaledDeltaTime : 1f / 60f;
         _horizontal = SmoothAxis(_horizontal, RawAxis(Key.D, Key.Right, Key.A, Key.Left, LeftStick.X), dt);
         _vertical = SmoothAxis(_vertical, RawAxis(Key.W, Key.Up, Key.S, Key.Down, LeftStick.Y), dt);
+        if (device is InputDevice told) SetDevice(told);
+    }
+
+    /// <summary>
+    /// The device the devices' input of this frame tells of, or null when it tells nothing new: only a
+    /// press, a new finger or a motion counts, not something still held. A touch wins a tie.
+    /// </summary>
+    private InputDevice? DeviceOfFrame()
+    {
+        InputDevice? found = null;
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            if (!_raw.Keys[k] || _keys[k]) continue;
+            bool pad = k >= (int)Key.GamepadSouth;
+            found = pad ? InputDevice.Pad : found ?? InputDevice.MouseKeys;
+        }
+        for (int b = 0; b < _mouse.Length && found == null; b++)
+            if (_raw.MouseButtons[b] && !_mouse[b]) found = InputDevice.MouseKeys;
+        if (found == null && _raw.PointerCaptured && _raw.PointerDelta != Vector2.Zero) found = InputDevice.MouseKeys;
+        float dz = PadDeadZone * PadDeadZone;
+        if (_raw.LeftStick.LengthSquared() > dz || _raw.RightStick.LengthSquared() > dz)
+        {
+            if (_raw.StickByFinger) return InputDevice.Touch;
+            found ??= InputDevice.Pad;
+        }
+        foreach (var (id, _) in _raw.Fingers)
+            if (id != _raw.MouseFinger && !_lastFingers.ContainsKey(id)) return InputDevice.Touch;
+        return found;
     }
 
     private void PollAll(List<IInputSource> sources, float unscaledTime)

@@ -18,6 +18,8 @@ public sealed class ScriptedInput : IInputSource
     private float _wheel;
 
     public Vector2 LeftStick { get; set; }
+    /// <summary>The left stick is a thumb on the on-screen stick (a touch player), not a game pad's.</summary>
+    public bool StickByFinger { get; set; }
     public Vector2 RightStick { get; set; }
     /// <summary>The mouse is captured for looking around, as a window does while the game asks for it.</summary>
     public bool PointerCaptured { get; set; }
@@ -46,6 +48,26 @@ public sealed class ScriptedInput : IInputSource
     public void KeyDown(Key key) => _keys.Add(key);
     public void KeyUp(Key key) => _keys.Remove(key);
 
+    /// <summary>
+    /// Holds the left button with the mouse free at <paramref name="position"/>, as a window reports it: the
+    /// button and finger 0, which is the mouse's and no touch.
+    /// </summary>
+    public void MouseDown(Vector2 position)
+    {
+        Pointer = position;
+        _mouseButtons[0] = true;
+        _mouseFinger = true;
+    }
+
+    public void MouseUp()
+    {
+        _mouseButtons[0] = false;
+        _mouseFinger = false;
+    }
+
+    public const int MouseFingerId = 0;
+    private bool _mouseFinger;
+
     /// <summary>Holds or releases a mouse button (0 left, 1 right, 2 middle).</summary>
     public void MouseButton(int button, bool down)
     {
@@ -70,6 +92,7 @@ public sealed class ScriptedInput : IInputSource
         _timedKeys.Clear();
         _typing.Clear();
         _wheel = 0f;
+        _mouseFinger = false;
         Pointer = null;
         LeftStick = RightStick = Vector2.Zero;
     }
@@ -89,7 +112,16 @@ public sealed class ScriptedInput : IInputSource
             into.Keys[(int)_timedKeys[i].Key] = true;
         }
         while (_typing.Count > 0) into.Typed.Add(_typing.Dequeue());
-        if (LeftStick != Vector2.Zero) into.LeftStick = LeftStick;
+        if (LeftStick != Vector2.Zero)
+        {
+            into.LeftStick = LeftStick;
+            if (StickByFinger) into.StickByFinger = true;
+        }
+        if (_mouseFinger && Pointer is Vector2 at && !PointerCaptured)
+        {
+            into.Fingers[MouseFingerId] = at;
+            into.MouseFinger = MouseFingerId;
+        }
         if (RightStick != Vector2.Zero) into.RightStick = RightStick;
         if (Pointer is Vector2 pointer) into.PointerPosition = pointer;
         into.Scroll += _wheel;

@@ -123,7 +123,11 @@ public sealed class ButtonBindings
             else if (b.FingerDown) b.FingerDown = false; // a tap's finger stays down exactly one frame
             else if (pressed) b.FingerDown = TryFind(ui, b.Operation, BindingKind.Click, out b.FingerPosition);
 
-            if (b.FingerDown) fingers[b.FingerId] = b.FingerPosition;
+            if (b.FingerDown)
+            {
+                fingers[b.FingerId] = b.FingerPosition;
+                ui?.MarkBindingFinger(b.FingerId);
+            }
         }
     }
 

@@ -185,22 +185,30 @@ public sealed class Canvas : Behaviour
     public void CollectGraphics(List<Graphic> into)
     {
         if (!IsActiveAndEnabled) return;
-        Collect(Transform, into, true);
+        Collect(Transform, into, true, 1f);
     }
 
-    private static void Collect(Transform t, List<Graphic> into, bool isRoot)
+    private static void Collect(Transform t, List<Graphic> into, bool isRoot, float alpha)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        if (!isRoot)
-        {
-            var nested = go.GetComponent<Canvas>();
-            if (nested != null && !nested.Enabled) return;
-        }
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into, false);
+        {
+            var c = comps[i];
+            if (c.DestroyedFlag) continue;
+            if (!isRoot && c is Canvas nested && !nested.Enabled) return;
+            if (c is UIGroup group && group.Enabled) alpha *= group.Alpha;
+        }
+        // a faded-out part costs nothing to draw
+        if (alpha <= 0f) return;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+            {
+                g.GroupAlpha = alpha;
+                into.Add(g);
+            }
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into, false, alpha);
     }
 }
 

@@ -4,6 +4,25 @@ using Dinoscope.Engine.Core;
 namespace Dinoscope.Engine.UI;
 
 /// <summary>
+/// Fades a part of the UI as one (its own object and everything under it) and can let pointers pass
+/// through it. Pointer-transparent parts still take the fingers of key bindings, which press their
+/// buttons on purpose (<see cref="UISystem.MarkBindingFinger"/>).
+/// </summary>
+public sealed class UIGroup : Behaviour
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
+
+    /// <summary>False: touches and the mouse go through to what lies below, as if the part were not there.</summary>
+    public bool Interactable { get; set; } = true;
+}
+
+/// <summary>
 /// Something drawn on a canvas. The backend draws <see cref="DrawColor"/> over
 /// <see cref="RectTransform.ScreenRect"/> (rotated by <see cref="RectTransform.ScreenRotation"/> about
 /// the pivot), clipped to <see cref="TryGetClipRect"/>.
@@ -32,8 +51,19 @@ public abstract class Graphic : Behaviour
     /// <summary>Multiplier set by a button's state (pressed, disabled...); white when idle.</summary>
     public Vector4 TintColor { get; set; } = UIColor.White;
 
-    /// <summary>The colour to draw with: own colour times the state tint.</summary>
-    public Vector4 DrawColor => _color * TintColor;
+    /// <summary>The opacity of the enclosing <see cref="UIGroup"/>s, as of the last time the canvas was collected for drawing.</summary>
+    public float GroupAlpha { get; internal set; } = 1f;
+
+    /// <summary>The colour to draw with: own colour times the state tint, faded by the groups it is in.</summary>
+    public Vector4 DrawColor
+    {
+        get
+        {
+            var c = _color * TintColor;
+            c.W *= GroupAlpha;
+            return c;
+        }
+    }
 
     public RectTransform RectTransform
     {

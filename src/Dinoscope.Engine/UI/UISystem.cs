@@ -115,7 +115,10 @@ public sealed class UISystem : IWorldSystem
     /// Only active, enabled graphics with <see cref="Graphic.RaycastTarget"/> count; world-space canvases
     /// take no screen hits.
     /// </summary>
-    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results) => RaycastAll(screenPoint, results, false);
+
+    /// <summary>As <see cref="RaycastAll(Vector2, List{RaycastResult})"/>; <paramref name="throughGroups"/> also hits parts a <see cref="UIGroup"/> makes pointer-transparent.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results, bool throughGroups)
     {
         results.Clear();
         EnsureOrder();
@@ -123,7 +126,7 @@ public sealed class UISystem : IWorldSystem
         {
             var c = _canvases[i];
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderMode == RenderMode.WorldSpace || !c.AcceptsRaycasts) continue;
-            RaycastCanvas(c, screenPoint, results);
+            RaycastCanvas(c, screenPoint, results, throughGroups);
         }
     }
 
@@ -141,16 +144,16 @@ public sealed class UISystem : IWorldSystem
     /// <summary>The event record of a finger that is down (or was released this frame).</summary>
     public PointerEventData? GetPointer(int fingerId) => _pointers.TryGetValue(fingerId, out var p) ? p : null;
 
-    internal static void RaycastCanvas(Canvas canvas, Vector2 screenPoint, List<RaycastResult> results)
+    internal static void RaycastCanvas(Canvas canvas, Vector2 screenPoint, List<RaycastResult> results, bool throughGroups = false)
     {
         int start = results.Count;
         int depth = 0;
-        Collect(canvas.Transform, canvas, screenPoint, results, ref depth, true);
+        Collect(canvas.Transform, canvas, screenPoint, results, ref depth, true, throughGroups);
         // collected in drawing order; the top-most must come first
         results.Reverse(start, results.Count - start);
     }
 
-    private static void Collect(Transform t, Canvas canvas, Vector2 p, List<RaycastResult> results, ref int depth, bool isRoot)
+    private static void Collect(Transform t, Canvas canvas, Vector2 p, List<RaycastResult> results, ref int depth, bool isRoot, bool throughGroups)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
@@ -165,6 +168,7 @@ public sealed class UISystem : IWorldSystem
             if (c.DestroyedFlag) continue;
             if (nested == null && c is Canvas cv) nested = cv;
             else if (mask == null && c is RectMask m) mask = m;
+            else if (!throughGroups && c is UIGroup g && g.Enabled && !g.Interactable) return;
         }
         if (!isRoot && nested != null && !nested.Enabled) return;
         if (mask != null && mask.IsActiveAndEnabled && !mask.RectTransform.Contains(p)) return;
@@ -175,7 +179,7 @@ public sealed class UISystem : IWorldSystem
             if (g.RaycastTarget && g.HitTest(p))
                 results.Add(new RaycastResult(go, g, canvas, canvas.SortOrder, d, p));
         }
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvas, p, results, ref depth, false);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvas, p, results, ref depth, false, throughGroups);
     }
 
     // ---------- finding buttons by what they are bound to ----------
@@ -268,9 +272,17 @@ public sealed class UISystem : IWorldSystem
         return p;
     }
 
+    private readonly HashSet<int> _bindingFingers = new();
+
+    /// <summary>
+    /// The finger is a key binding's, pressing a button on purpose: it reaches buttons of pointer-transparent
+    /// groups too (the touch controls a desktop player does not see still answer the keys).
+    /// </summary>
+    public void MarkBindingFinger(int fingerId) => _bindingFingers.Add(fingerId);
+
     private void UpdateRaycast(PointerEventData p)
     {
-        RaycastAll(p.Position, _hits);
+        RaycastAll(p.Position, _hits, _bindingFingers.Contains(p.PointerId));
         p.PointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : new RaycastResult(null, null, null, 0, 0, p.Position);
     }
 

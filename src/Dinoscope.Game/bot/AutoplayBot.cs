@@ -20,7 +20,8 @@ public sealed partial class AutoplayBot
     /// <summary>Finger ids of the bot, clear of the mouse, touches, scripts and desktop bindings.</summary>
     public const int LookFinger = 300, ButtonFinger = 301, DragFinger = 302;
 
-    private readonly ScriptedInput _input = new();
+    // a touch player: its walking stick is a thumb on the on-screen stick
+    private readonly ScriptedInput _input = new() { StickByFinger = true };
     private readonly List<Vector3> _path = new();
     private readonly List<RaycastResult> _ui = new();
     private static readonly List<Hitbox> Boxes = new();

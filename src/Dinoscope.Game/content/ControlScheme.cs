@@ -75,38 +75,87 @@ public sealed record ControlScheme(
         [nameof(UIcontrol.CheckJumpfunc)] = "Jump",
     };
 
-    /// <summary>The keys of a hunt as the settings page lists them: movement first, then every binding.</summary>
-    public IEnumerable<(string Keys, string Does)> KeyLines()
+    /// <summary>One-word names of the operations, for the key legend beside the hunt.</summary>
+    public static readonly Dictionary<string, string> OperationShortWords = new()
     {
-        yield return ("Mouse", "Look around");
-        yield return ("W A S D", "Walk; hold Shift to run");
+        [nameof(UIcontrol.Shootnow)] = "Fire",
+        [nameof(UIcontrol.CheckZoomstatus)] = "Scope",
+        [nameof(UIcontrol.CheckCrouchStatus)] = "Crouch",
+        [nameof(UIcontrol.EnableXraylensnow)] = "Lens",
+        [nameof(UIcontrol.Showpauseset)] = "Pause",
+        [nameof(UIcontrol.CheckJumpfunc)] = "Jump",
+    };
+
+    /// <summary>The walk keys (the input system's movement axes) and the look, as a player reads them.</summary>
+    public const string WalkKeys = "W A S D", LookKeys = "Mouse";
+    /// <summary>The pad's sticks: the left one walks, the right one looks.</summary>
+    public const string PadWalk = "L stick", PadLook = "R stick";
+
+    /// <summary>The operations of a hunt in the order of their first binding, each once.</summary>
+    public IEnumerable<string> Operations()
+    {
         var seen = new HashSet<string>();
         foreach (var b in Hunting)
-        {
-            if (!seen.Add(b.Operation)) continue;
-            var keys = new List<string>();
-            foreach (var other in Hunting)
-                if (other.Operation == b.Operation) keys.Add(Name(other.Trigger));
-            yield return (string.Join(" / ", keys), OperationWords.TryGetValue(b.Operation, out var w) ? w : b.Operation);
-        }
+            if (seen.Add(b.Operation)) yield return b.Operation;
+    }
+
+    /// <summary>The keys of a hunt as the settings page lists them: movement first, then every binding's keys.</summary>
+    public IEnumerable<(string Keys, string Does)> KeyLines()
+    {
+        yield return (LookKeys, "Look around");
+        yield return (WalkKeys, "Walk; hold Shift to run");
+        foreach (var op in Operations())
+            yield return (KeysFor(op), OperationWords.TryGetValue(op, out var w) ? w : op);
         yield return ("F11", "Full screen");
     }
 
-    /// <summary>The keys and mouse buttons of a hunt that press the button of <paramref name="operation"/>, as a player reads them ("Right button", "C").</summary>
-    public string KeysFor(string operation)
+    /// <summary>A game pad's button or trigger, not a key or a mouse button.</summary>
+    public static bool IsPad(InputTrigger t) => t.MouseButton < 0 && t.Key >= Key.GamepadSouth && t.Key < Key.Count;
+
+    /// <summary>The triggers of a hunt that press the button of <paramref name="operation"/>: the pad's, or the keys' and the mouse's.</summary>
+    public List<InputTrigger> TriggersFor(string operation, bool pad)
     {
-        var keys = new List<string>();
+        var found = new List<InputTrigger>();
         foreach (var b in Hunting)
-            if (b.Operation == operation) keys.Add(Name(b.Trigger));
-        return string.Join(" / ", keys);
+            if (b.Operation == operation && IsPad(b.Trigger) == pad) found.Add(b.Trigger);
+        return found;
     }
+
+    /// <summary>The keys and mouse buttons of a hunt that press the button of <paramref name="operation"/>, as a player reads them ("Right button", "C").</summary>
+    public string KeysFor(string operation) => string.Join(" / ", TriggersFor(operation, false).Select(Name));
+
+    /// <summary>The pad's buttons that press the button of <paramref name="operation"/> ("RT", "A").</summary>
+    public string PadFor(string operation) => string.Join(" / ", TriggersFor(operation, true).Select(ShortName));
 
     private static string Name(InputTrigger t) => t.MouseButton switch
     {
         0 => "Left button",
         1 => "Right button",
         2 => "Middle button",
-        _ => t.Key switch { Key.Escape => "Esc", Key.GamepadStart => "Pad Start", _ => t.Key.ToString() },
+        _ => t.Key switch { Key.Escape => "Esc", _ => IsPad(t) ? "Pad " + ShortName(t) : t.Key.ToString() },
+    };
+
+    /// <summary>What a key cap or a pad glyph says: "LMB", "Space", "C", "RT", "A".</summary>
+    public static string ShortName(InputTrigger t) => t.MouseButton switch
+    {
+        0 => "LMB",
+        1 => "RMB",
+        2 => "MMB",
+        _ => t.Key switch
+        {
+            Key.Escape => "Esc",
+            Key.GamepadSouth => "A",
+            Key.GamepadEast => "B",
+            Key.GamepadWest => "X",
+            Key.GamepadNorth => "Y",
+            Key.GamepadLeftShoulder => "LB",
+            Key.GamepadRightShoulder => "RB",
+            Key.GamepadLeftTrigger => "LT",
+            Key.GamepadRightTrigger => "RT",
+            Key.GamepadStart => "Start",
+            Key.GamepadSelect => "Back",
+            _ => t.Key.ToString(),
+        },
     };
 
     public static readonly ControlScheme Desktop = new(
@@ -120,6 +169,11 @@ public sealed record ControlScheme(
             new(InputTrigger.Of(Key.Escape), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
             new(InputTrigger.Of(Key.P), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
             new(InputTrigger.Of(Key.GamepadStart), nameof(UIcontrol.Showpauseset), BindingAction.Tap),
+            new(InputTrigger.Of(Key.GamepadRightTrigger), nameof(UIcontrol.Shootnow), BindingAction.Hold),
+            new(InputTrigger.Of(Key.GamepadLeftTrigger), nameof(UIcontrol.CheckZoomstatus), BindingAction.Tap),
+            new(InputTrigger.Of(Key.GamepadEast), nameof(UIcontrol.CheckCrouchStatus), BindingAction.Tap),
+            new(InputTrigger.Of(Key.GamepadNorth), nameof(UIcontrol.EnableXraylensnow), BindingAction.Tap),
+            new(InputTrigger.Of(Key.GamepadSouth), nameof(UIcontrol.CheckJumpfunc), BindingAction.Hold),
         },
         // Escape, Enter and the pad on the level's screens are the overlay keys' (frontend.OverlayKeys);
         // P and the pad's Start stay the pause keys

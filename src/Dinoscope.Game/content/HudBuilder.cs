@@ -77,6 +77,7 @@ public static class HudBuilder
         ui.Bloodlevel3 = HudArt.Blood(3);
 
         BuildControls(ui, root);
+        KeylegendBuilder.Build(ui, ControlScheme.Desktop);
         BuildIntro(ui, root);
         BuildObjectivePopup(ui, root);
         BuildPause(ui, root);

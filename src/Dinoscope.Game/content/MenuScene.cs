@@ -481,11 +481,22 @@ public static class MenuScene
         }
         Ui.Label("Qualitynote", p, "Higher draws farther, with more grass and props", 18, Ui.Center, new Vector2(lx, -70), new Vector2(440, 28), Ui.Muted);
 
-        Section(p, "ABOUT", new Vector2(lx, -126));
-        TextButton("Termsbutton", p, Ui.Center, new Vector2(lx - 92, -184), new Vector2(176, 56), "TERMS", Ui.Panel, Ui.Ink, null, 22)
+        Section(p, "ABOUT", new Vector2(lx, -114));
+        TextButton("Termsbutton", p, Ui.Center, new Vector2(lx - 92, -164), new Vector2(176, 52), "TERMS", Ui.Panel, Ui.Ink, null, 22)
             .OnClick.Bind(settings, nameof(Settingspage.Termsbuttonclicked));
-        TextButton("Privacybutton", p, Ui.Center, new Vector2(lx + 92, -184), new Vector2(176, 56), "PRIVACY", Ui.Panel, Ui.Ink, null, 22)
+        TextButton("Privacybutton", p, Ui.Center, new Vector2(lx + 92, -164), new Vector2(176, 52), "PRIVACY", Ui.Panel, Ui.Ink, null, 22)
             .OnClick.Bind(settings, nameof(Settingspage.Privacypolicyclicked));
+
+        // the touch stick and buttons: with a finger (AUTO), always, or never (the key legend instead)
+        Section(p, "ON-SCREEN CONTROLS", new Vector2(lx, -216));
+        string[] faces = { "AUTO", "ALWAYS", "NEVER" };
+        settings.Onscreenbuttons = new Image?[faces.Length];
+        for (int i = 0; i < faces.Length; i++)
+        {
+            var tab = TextButton("Onscreen" + faces[i].ToLowerInvariant(), p, Ui.Center, new Vector2(lx - 120 + i * 120, -264), new Vector2(112, 52), faces[i], UIColor.Black, Ui.Accent, null, 22);
+            tab.OnClick.Bind(settings, nameof(Settingspage.Changeonscreencontrols), i);
+            settings.Onscreenbuttons[i] = tab.TargetGraphic as Image;
+        }
 
         Section(p, "CONTROLS", new Vector2(rx, 180));
         Ui.Label("Sensitivitylabel", p, "AIM SENSITIVITY", 20, Ui.Center, new Vector2(rx - 20, 140), new Vector2(400, 30), Ui.Muted);

@@ -15,21 +15,31 @@ public static class TutorialBuilder
 {
     /// <summary>One hint: the words, what does it at a desk, and the HUD object to ring (or none). A hint that
     /// comes up beside the step's own (the lens recharging) sits by the lens button instead.</summary>
-    public sealed record Hint(string Words, string Desk, string? Button, bool Fades = false, bool Lower = false);
+    public sealed record Hint(string Words, string Desk, string? Button, bool Fades = false, bool Lower = false, string Pad = "");
 
     public const string LockName = "Lockbadge";
     public const string RingName = "Tutorialring";
 
     private static string Keys(string operation) => ControlScheme.Desktop.KeysFor(operation);
 
-    private static Hint Look => new("SWIPE ACROSS THE SCREEN TO LOOK AROUND", "Move the mouse to look around", null);
-    private static Hint Walk => new("TOUCH THE STICK TO WALK", "W A S D walk", "Joystick");
-    private static Hint Fire => new("TAP FIRE TO SHOOT", Keys(nameof(UIcontrol.Shootnow)) + " fires", "Firebutton");
-    private static Hint ZoomIn => new("TAP THE SCOPE BUTTON TO ZOOM IN", Keys(nameof(UIcontrol.CheckZoomstatus)) + " zooms in", "Zoombutton");
-    private static Hint ZoomOut => new("TAP THE SCOPE BUTTON AGAIN TO ZOOM OUT", Keys(nameof(UIcontrol.CheckZoomstatus)) + " zooms out", "Zoombutton");
-    private static Hint Jump => new("TAP JUMP TO JUMP", Keys(nameof(UIcontrol.CheckJumpfunc)) + " jumps", "Jumpbutton");
-    private static Hint Crouch => new("TAP CROUCH TO GET DOWN LOW", Keys(nameof(UIcontrol.CheckCrouchStatus)) + " crouches", "Crouchbutton");
-    private static Hint Stand => new("TAP CROUCH AGAIN TO STAND UP", Keys(nameof(UIcontrol.CheckCrouchStatus)) + " stands up", "Crouchbutton");
+    /// <summary>A step that asks for a button: the touch words, then what does it with keys and with a pad.</summary>
+    private static Hint Step(string words, string operation, string does, string button) =>
+        new(words, Keys(operation) + " " + does, button, Pad: Padline(operation, does));
+
+    private static string Padline(string operation, string does)
+    {
+        string pad = ControlScheme.Desktop.PadFor(operation);
+        return pad.Length == 0 ? "" : pad + " " + does;
+    }
+
+    private static Hint Look => new("SWIPE ACROSS THE SCREEN TO LOOK AROUND", "Move the mouse to look around", null, Pad: ControlScheme.PadLook + " to look around");
+    private static Hint Walk => new("TOUCH THE STICK TO WALK", ControlScheme.WalkKeys + " to walk", "Joystick", Pad: ControlScheme.PadWalk + " to walk");
+    private static Hint Fire => Step("TAP FIRE TO SHOOT", nameof(UIcontrol.Shootnow), "fires", "Firebutton");
+    private static Hint ZoomIn => Step("TAP THE SCOPE BUTTON TO ZOOM IN", nameof(UIcontrol.CheckZoomstatus), "zooms in", "Zoombutton");
+    private static Hint ZoomOut => Step("TAP THE SCOPE BUTTON AGAIN TO ZOOM OUT", nameof(UIcontrol.CheckZoomstatus), "zooms out", "Zoombutton");
+    private static Hint Jump => Step("TAP JUMP TO JUMP", nameof(UIcontrol.CheckJumpfunc), "jumps", "Jumpbutton");
+    private static Hint Crouch => Step("TAP CROUCH TO GET DOWN LOW", nameof(UIcontrol.CheckCrouchStatus), "crouches", "Crouchbutton");
+    private static Hint Stand => Step("TAP CROUCH AGAIN TO STAND UP", nameof(UIcontrol.CheckCrouchStatus), "stands up", "Crouchbutton");
 
     /// <summary>The basic tutorial's hints by index (the order of the steps is 0 1 2 3 4 7 5 6 8).</summary>
     public static Hint[] BasicHints() => new[]
@@ -41,17 +51,17 @@ public static class TutorialBuilder
     public static Hint[] ControlsHints() => new[]
     {
         Look, Walk, Crouch, Stand, Jump, ZoomIn,
-        new Hint("AIM AT THE DINOSAUR AND FIRE", Keys(nameof(UIcontrol.Shootnow)) + " fires", "Firebutton"),
-        new Hint("GOOD SHOT! NOW TAP THE SCOPE TO ZOOM OUT", Keys(nameof(UIcontrol.CheckZoomstatus)) + " zooms out", "Zoombutton"),
+        Step("AIM AT THE DINOSAUR AND FIRE", nameof(UIcontrol.Shootnow), "fires", "Firebutton"),
+        Step("GOOD SHOT! NOW TAP THE SCOPE TO ZOOM OUT", nameof(UIcontrol.CheckZoomstatus), "zooms out", "Zoombutton"),
         new Hint("ALL CONTROLS UNLOCKED. HAPPY HUNTING!", "All controls are yours", null, Fades: true),
     };
 
     public static Hint[] InfraredHints() => new[]
     {
         Walk,
-        new Hint("TAP THE X-RAY LENS TO SEE THROUGH THE SKIN", Keys(nameof(UIcontrol.EnableXraylensnow)) + " switches the lens on", "Xraylensbutton"),
+        Step("TAP THE X-RAY LENS TO SEE THROUGH THE SKIN", nameof(UIcontrol.EnableXraylensnow), "switches the lens on", "Xraylensbutton"),
         ZoomIn,
-        new Hint("AIM AT THE GLOWING ORGAN AND FIRE", Keys(nameof(UIcontrol.Shootnow)) + " fires", "Firebutton"),
+        Step("AIM AT THE GLOWING ORGAN AND FIRE", nameof(UIcontrol.Shootnow), "fires", "Firebutton"),
         new Hint("GOOD SHOT! GO FOR THE NEXT TARGET", "Follow the trail to the next one", null, Fades: true),
         new Hint("THE LENS IS RECHARGING", "It is back when its ring is full", "Xraylensbutton", Lower: true),
     };
@@ -138,6 +148,8 @@ public static class TutorialBuilder
     }
 
     private static readonly Vector4 Ring = UIColor.Hex("#FFC857");
+    /// <summary>The colour of a lesson's ring, which the key legend's line takes too.</summary>
+    public static Vector4 Ringcolour => Ring;
     private static readonly Vector4 Keycap = UIColor.Hex("#7FE3FF");
 
     private static GameObject?[] Hints(Transform parent, Transform controls, Hint[] hints)
@@ -161,7 +173,17 @@ public static class TutorialBuilder
             words.OutlineWidth = 1.5f;
             words.OutlineColor = UIColor.Hex("#000000A0");
             if (h.Desk.Length > 0)
+            {
                 Ui.Label("Desk", panel.Transform, h.Desk.ToUpperInvariant(), 19, Ui.Bottom, new Vector2(22, 10), new Vector2(w - 80f, 32), Keycap, bold: true);
+            }
+            // a step done with a control leads with the device in hand; a remark stays as written
+            if (h.Desk.Length > 0 && h.Pad.Length > 0)
+            {
+                var lines = panel.GameObject.AddComponent<Hintlines>();
+                lines.Touch = h.Words;
+                lines.Keys = h.Desk.ToUpperInvariant();
+                lines.Pad = h.Pad.ToUpperInvariant();
+            }
             if (h.Fades) panel.GameObject.AddComponent<Disableit>().Timedelay = 6f;
             if (h.Button != null && controls.Find(h.Button)?.GameObject.GetComponent<Image>() is { } target)
                 panel.GameObject.AddComponent<ShowWith>().Follower = RingOn(target);

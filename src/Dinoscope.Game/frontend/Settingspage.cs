@@ -25,6 +25,8 @@ public sealed partial class Settingspage : Behaviour
     public Image?[] Graphicsquailtybuttons = Array.Empty<Image?>();
     public Qualitysettingstab Currentqualitysettings = Qualitysettingstab.Med;
     public Text? Fullscreentext;
+    /// <summary>The on-screen controls tabs in <see cref="level.Onscreencontrols"/> order: auto, always, never.</summary>
+    public Image?[] Onscreenbuttons = Array.Empty<Image?>();
     public Image? Fullscreenbutton;
     /// <summary>A chosen tab and a switch that is on: dark words on the accent; the others: light words on the dark.</summary>
     public Vector4 Choosenfill = UIColor.Hex("#E8A33D"), Choosenink = UIColor.Hex("#11161C");
@@ -57,6 +59,7 @@ public sealed partial class Settingspage : Behaviour
         CheckSoundStatus();
         CheckQualitysettins();
         CheckFullscreen();
+        CheckOnscreencontrols();
     }
 
     public void SettingsDown()
@@ -117,6 +120,25 @@ public sealed partial class Settingspage : Behaviour
         button.Color = chosen ? Choosenfill : Otherfill;
         var words = button.GetComponentInChildren<Text>(true);
         if (words != null) words.Color = chosen ? Choosenink : Otherink;
+    }
+
+    /// <summary>The tabs pass 0 auto, 1 always, 2 never; stored at once, a hunt follows it from its next frame.</summary>
+    public void Changeonscreencontrols(int indexvalue)
+    {
+        if (indexvalue is < 0 or > 2)
+        {
+            Log.Warn($"on-screen controls {indexvalue} is not 0, 1 or 2; unchanged");
+            return;
+        }
+        Onscreencontrols = (level.Onscreencontrols)indexvalue;
+        CheckOnscreencontrols();
+        Menupage.Playbuttonsound();
+    }
+
+    public void CheckOnscreencontrols()
+    {
+        int chosen = (int)Onscreencontrols;
+        for (int i = 0; i < Onscreenbuttons.Length; i++) Paint(Onscreenbuttons[i], i == chosen);
     }
 
     public void Termsbuttonclicked() => AdManager.instance?.Termsofserviceuttonfunction();

@@ -207,3 +207,43 @@ public sealed class Hintpanel : Behaviour
         return lines;
     }
 }
+
+/// <summary>
+/// A hint's lines for each device: its first line ("Hint") says what to do with the device in hand, the
+/// second ("Desk") what does it otherwise. A finger reads the touch words over the keys, as the hints were
+/// written; with the touch controls hidden the keys' (or the pad's) line leads and the touch words follow.
+/// </summary>
+public sealed class Hintlines : Behaviour
+{
+    public string Touch = "", Keys = "", Pad = "";
+    private int _shown = -1;
+
+    /// <summary>0 touch first, 1 keys first, 2 the pad first.</summary>
+    public static int Leading()
+    {
+        var face = Controlsface.Obj;
+        if (face == null || face.Touchshown) return 0;
+        return face.Legenddevice == Dinoscope.Engine.Input.InputDevice.Pad ? 2 : 1;
+    }
+
+    public override void OnEnable() => Apply();
+
+    public override void LateUpdate() => Apply();
+
+    private void Apply()
+    {
+        int lead = Leading();
+        if (lead == 2 && Pad.Length == 0) lead = 1;
+        if (lead == _shown) return;
+        _shown = lead;
+        var first = Transform.Find("Hint")?.GameObject.GetComponent<Text>();
+        var second = Transform.Find("Desk")?.GameObject.GetComponent<Text>();
+        if (first == null || second == null) return;
+        (first.Value, second.Value) = lead switch
+        {
+            1 => (Keys, Touch),
+            2 => (Pad, Touch),
+            _ => (Touch, Keys),
+        };
+    }
+}

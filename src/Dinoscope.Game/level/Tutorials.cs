@@ -225,9 +225,10 @@ public static class Tutorials
         });
     }
 
-    /// <summary>The hint's own words: the text of its label named "Hint".</summary>
+    /// <summary>The hint's own words, the ones for a finger, whatever device leads its panel now.</summary>
     public static string Hintwords(GameObject hint)
     {
+        if (hint.GetComponent<Hintlines>() is { } lines) return lines.Touch;
         var label = hint.Transform.Find("Hint")?.GameObject.GetComponent<Text>();
         return label?.Value ?? hint.Name;
     }

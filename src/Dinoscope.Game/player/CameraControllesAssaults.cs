@@ -105,6 +105,28 @@ public sealed class CameraControllesAssaults : Behaviour
         if (_mouseTravel > DragThreshold) Tutorials.AimDragged();
     }
 
+    /// <summary>Degrees a second the pad's right stick turns the view at full deflection, at the middle sensitivity.</summary>
+    public float Stickdegreespersecond = 120f;
+
+    /// <summary>The pad's right stick looks around, at a pace the sensitivity scales; a push counts as the lesson's look.</summary>
+    private void TurnByStick(InputSystem input, float dt)
+    {
+        Vector2 s = input.RightStick;
+        if (s == Vector2.Zero || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return;
+        int step = Math.Clamp(Checkslidervalue.Sensitivityvalue, 0, Mousedegreesper100px.Length - 1);
+        float rate = Stickdegreespersecond * Mousedegreesper100px[step] / Mousedegreesper100px[Mousedegreesper100px.Length / 2];
+        float gain = _targetFieldOfView / 60f * rate * dt;
+        float yaw = s.X * gain;
+        float pitchBefore = rotationY;
+        rotationX += yaw;
+        rotationY = ClampPitch(rotationY + s.Y * gain);
+        FinalRotWithLerp.X += yaw;
+        FinalRotWithLerp.Y += rotationY - pitchBefore;
+        // a tenth of a second's full push is as much as a short swipe
+        _mouseTravel += s.Length() * dt * 100f;
+        if (_mouseTravel > DragThreshold) Tutorials.AimDragged();
+    }
+
     public override void Update()
     {
         if (GameTime.TimeScale == 0f || Ignorenow) return;
@@ -122,6 +144,7 @@ public sealed class CameraControllesAssaults : Behaviour
         }
 
         TurnByMouse(Input.System);
+        TurnByStick(Input.System, GameTime.UnscaledDeltaTime);
 
         var touches = Input.Touches;
         int count = touches.Count;

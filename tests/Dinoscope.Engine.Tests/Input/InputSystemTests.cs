@@ -102,4 +102,55 @@ public sealed class InputSystemTests
         world.Step(1f / 60f);
         Assert.True(input.TextEntryActive);
     }
+
+    /// <summary>A source of the derived stage adding a finger, as key bindings do.</summary>
+    public sealed class BindingFinger : IInputSource
+    {
+        public bool Down;
+        public void Poll(RawInput into, float unscaledTime)
+        {
+            if (Down) into.Fingers[400] = new Vector2(10, 10);
+        }
+    }
+
+    public static TheoryData<string, Action<ScriptedInput, BindingFinger>, InputDevice, InputDevice> DeviceCases => new()
+    {
+        { "a key", (s, _) => s.KeyDown(Key.C), InputDevice.Pad, InputDevice.MouseKeys },
+        { "a mouse button", (s, _) => s.MouseButton(1, true), InputDevice.Pad, InputDevice.MouseKeys },
+        { "the captured mouse moving", (s, _) => { s.PointerCaptured = true; s.MouseMove(new Vector2(3, 0)); }, InputDevice.Touch, InputDevice.MouseKeys },
+        { "the free mouse's button, finger 0", (s, _) => s.MouseDown(new Vector2(50, 50)), InputDevice.Pad, InputDevice.MouseKeys },
+        { "a key binding's finger", (_, b) => b.Down = true, InputDevice.Pad, InputDevice.Pad },
+        { "a finger", (s, _) => s.FingerDown(5, new Vector2(50, 50)), InputDevice.Pad, InputDevice.Touch },
+        { "a thumb on the on-screen stick", (s, _) => { s.StickByFinger = true; s.LeftStick = new Vector2(0.6f, 0f); }, InputDevice.Pad, InputDevice.Touch },
+        { "a pad button", (s, _) => s.KeyDown(Key.GamepadSouth), InputDevice.Touch, InputDevice.Pad },
+        { "a pad stick inside the dead zone", (s, _) => s.LeftStick = new Vector2(0.1f, 0.1f), InputDevice.Touch, InputDevice.Touch },
+        { "a pad stick past it", (s, _) => s.RightStick = new Vector2(0f, 0.5f), InputDevice.Touch, InputDevice.Pad },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeviceCases))]
+    public void The_last_input_names_the_device_and_fingers_of_bindings_count_for_none(string what, Action<ScriptedInput, BindingFinger> give, InputDevice from, InputDevice expected)
+    {
+        var (world, input, script) = Rig();
+        var binding = new BindingFinger();
+        input.AddSource(binding, InputStage.Derived);
+        if (from == InputDevice.Touch) script.FingerDown(9, new Vector2(5, 5));
+        else script.KeyDown(Key.GamepadWest);
+        world.Step(1f / 60f);
+        script.ReleaseAll();
+        world.Step(1f / 60f);
+        Assert.Equal(from, input.LastDevice);
+        int version = input.DeviceVersion;
+        var told = new List<InputDevice>();
+        input.DeviceChanged += told.Add;
+        give(script, binding);
+        world.Step(1f / 60f);
+        Assert.True(expected == input.LastDevice, $"{what}: {input.LastDevice}");
+        int changes = expected == from ? 0 : 1;
+        Assert.Equal(changes, input.DeviceVersion - version);
+        Assert.Equal(changes == 0 ? Array.Empty<InputDevice>() : new[] { expected }, told.ToArray());
+        // held on, it tells nothing more
+        world.Step(1f / 60f);
+        Assert.Equal(changes, input.DeviceVersion - version);
+    }
 }

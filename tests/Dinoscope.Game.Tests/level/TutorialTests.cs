@@ -124,12 +124,39 @@ public sealed class TutorialTests
         finally { Trace.Written -= listen; }
     }
 
+    private static string Firstline(GameObject hint) => hint.Transform.Find("Hint")!.GameObject.GetComponent<Text>()!.Value;
+
+    /// <summary>
+    /// With the touch controls hidden, the step's hint leads with the keys' line and the legend's line of
+    /// the control it asks for carries the ring; the other lines carry no ring.
+    /// </summary>
+    private static void AsksAtTheDesk(Tutorial tutorial, string keys, string? control)
+    {
+        var face = Controlsface.Obj!;
+        Assert.False(face.Touchshown, "the touch controls came back without a touch");
+        var hint = tutorial.Alltutorialtexts.First(h => h!.ActiveSelf)!;
+        Assert.StartsWith(keys, Firstline(hint));
+        foreach (var line in face.Lines)
+        {
+            bool asked = control != null && line.Control?.GameObject.Name == control;
+            Assert.True(line.Ring!.ActiveSelf == asked, $"{line.Word!.Value}: ring {line.Ring.ActiveSelf} while the step asks for {control}");
+        }
+    }
+
     [Fact]
     public void At_a_desk_the_keys_and_mouse_buttons_play_the_same_lesson()
     {
         using var f = new LevelFixture(1);
         var tutorial = Tutorial.Obj!;
-        f.StartPlaying();
+        // mouse and keys only, from the objective popup on
+        f.Game.StepSeconds(5.2);
+        f.Press(Key.Enter);
+        Assert.False(f.Ui.Leveltargetpopup!.ActiveInHierarchy);
+        f.Game.Step();
+        AsksAtTheDesk(tutorial, "MOVE THE MOUSE", null);
+        var face = Controlsface.Obj!;
+        Assert.True(face.Linefor("Firebutton")!.Lock!.ActiveSelf, "the locked fire button's line shows no lock");
+        Assert.False(face.Linefor("Jumpbutton")!.Row!.ActiveSelf, "the line of the switched-off jump button shows");
         // the walk keys stand for the stick: they neither walk nor count before the stick is free
         f.Input.KeyDown(Key.W);
         f.Game.StepSeconds(0.5);
@@ -147,6 +174,7 @@ public sealed class TutorialTests
         f.Input.PointerCaptured = true;
         for (int i = 1; i <= 3; i++) { f.Input.MouseMove(new Vector2(9, 0)); f.Game.Step(); }
         Assert.Equal(1, tutorial.count);
+        AsksAtTheDesk(tutorial, "W A S D", "Joystick");
 
         var before = f.Player.Transform.Position;
         f.Input.KeyDown(Key.W);
@@ -154,14 +182,18 @@ public sealed class TutorialTests
         f.Input.KeyUp(Key.W);
         f.Game.StepSeconds(3);
         Assert.Equal(2, tutorial.count);
+        AsksAtTheDesk(tutorial, "LEFT BUTTON", "Firebutton");
 
         void Press(Action down, Action up) { down(); f.Game.StepSeconds(0.1); up(); f.Game.StepSeconds(0.1); }
         Press(() => f.Input.MouseButton(0, true), () => f.Input.MouseButton(0, false));
         Assert.Equal(3, tutorial.count);
+        AsksAtTheDesk(tutorial, "RIGHT BUTTON", "Zoombutton");
         Press(() => f.Input.MouseButton(1, true), () => f.Input.MouseButton(1, false));
         f.Game.StepSeconds(2.1);
+        AsksAtTheDesk(tutorial, "RIGHT BUTTON", "Zoombutton");
         Press(() => f.Input.MouseButton(1, true), () => f.Input.MouseButton(1, false));
         Assert.Equal(5, tutorial.count);
+        AsksAtTheDesk(tutorial, "SPACE", "Jumpbutton");
         ground = top = f.Player.Transform.Position.Y;
         f.Input.KeyDown(Key.Space);
         for (int i = 0; i < 30; i++) { f.Game.Step(); top = MathF.Max(top, f.Player.Transform.Position.Y); }
@@ -169,10 +201,49 @@ public sealed class TutorialTests
         f.Game.StepSeconds(0.1);
         Assert.Equal(6, tutorial.count);
         Assert.True(top - ground > 0.12f, $"the jump key does not jump once the jump button is free ({top - ground} m)");
+        AsksAtTheDesk(tutorial, "C ", "Crouchbutton");
         Press(() => f.Input.KeyDown(Key.C), () => f.Input.KeyUp(Key.C));
+        AsksAtTheDesk(tutorial, "C ", "Crouchbutton");
         Press(() => f.Input.KeyDown(Key.C), () => f.Input.KeyUp(Key.C));
         Assert.Equal(8, tutorial.count);
+        // every line free and unlocked, none ringed; no finger ever touched the screen
+        Assert.Equal(InputDevice.MouseKeys, Engine.Input.Input.System.LastDevice);
+        foreach (var line in face.Lines)
+            Assert.True(line.Row!.ActiveSelf && !line.Lock!.ActiveSelf && !line.Ring!.ActiveSelf, line.Word!.Value);
         Assert.True(Vector3.Distance(before, f.Player.Transform.Position) > 0.3f, "the walk keys walk once the stick is free");
+    }
+
+    [Fact]
+    public void With_a_pad_the_sticks_take_the_look_and_walk_steps_and_the_hints_name_the_pad()
+    {
+        using var f = new LevelFixture(1);
+        var tutorial = Tutorial.Obj!;
+        f.Game.StepSeconds(5.2);
+        f.Press(Key.GamepadSouth);
+        Assert.False(f.Ui.Leveltargetpopup!.ActiveInHierarchy);
+        Assert.Equal(InputDevice.Pad, Engine.Input.Input.System.LastDevice);
+        f.Game.Step();
+        AsksAtTheDesk(tutorial, "R STICK", null);
+        Assert.Equal("RT", Controlsface.Obj!.Linefor("Firebutton")!.Capword!.Value);
+
+        f.Input.RightStick = new Vector2(0.8f, 0f);
+        f.Game.StepSeconds(0.3);
+        f.Input.RightStick = Vector2.Zero;
+        f.Game.Step();
+        Assert.Equal(1, tutorial.count);
+        AsksAtTheDesk(tutorial, "L STICK", "Joystick");
+
+        f.Input.LeftStick = new Vector2(0f, 0.8f);
+        f.Game.StepSeconds(0.5);
+        f.Input.LeftStick = Vector2.Zero;
+        f.Game.StepSeconds(3);
+        Assert.Equal(2, tutorial.count);
+        AsksAtTheDesk(tutorial, "RT", "Firebutton");
+        f.Input.KeyDown(Key.GamepadRightTrigger);
+        f.Game.StepSeconds(0.1);
+        f.Input.KeyUp(Key.GamepadRightTrigger);
+        f.Game.StepSeconds(0.1);
+        Assert.Equal(3, tutorial.count);
     }
 
     [Theory]
@@ -339,8 +410,10 @@ public sealed class TutorialTests
         Assert.Equal(0, arrow.Materialindexnumber);
     }
 
-    [Fact]
-    public void A_script_of_taps_a_swipe_and_the_stick_plays_the_level_1_lesson_in_the_real_valley()
+    [Theory]
+    [InlineData("Level1tutorial.script")]
+    [InlineData("Level1tutorial-desk.script")]
+    public void A_script_plays_the_level_1_lesson_in_the_real_valley_by_touch_or_at_a_desk(string file)
     {
         var shown = new List<int>();
         Action<string> listen = line =>
@@ -351,7 +424,7 @@ public sealed class TutorialTests
         Trace.Written += listen;
         try
         {
-            string script = Path.Combine(AppContext.BaseDirectory, "level", "Level1tutorial.script");
+            string script = Path.Combine(AppContext.BaseDirectory, "level", file);
             using var game = new TestGame(o => o.Level = 1);
             var input = InputScript.Load(script);
             input.Attach(game.World);
@@ -365,6 +438,10 @@ public sealed class TutorialTests
                 game.Step();
             }
             lock (shown) Assert.Equal(new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, shown);
+            // at a desk no finger touched the screen: the legend stood in for the touch controls throughout
+            bool desk = file.Contains("desk", StringComparison.Ordinal);
+            Assert.Equal(desk ? InputDevice.MouseKeys : InputDevice.Touch, Engine.Input.Input.System.LastDevice);
+            Assert.Equal(!desk, Controlsface.Obj!.Touchshown);
             Assert.True(creatures.ActiveSelf);
             Assert.Equal(8, Tutorial.Obj!.count);
             // "now find the dinosaur": the path arrow shows the way to it

@@ -7,6 +7,8 @@ using Xunit.Abstractions;
 
 namespace Dinoscope.Game.Tests.memory;
 
+// it sets class-wide state (the loading screen's level) and weighs the whole heap, which tests running beside it
+// would move: one at a time, with the others of the world
 [Collection("World")]
 public class SceneMemoryTests(ITestOutputHelper output)
 {
