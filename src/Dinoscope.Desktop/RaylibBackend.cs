@@ -111,7 +111,8 @@ public sealed class RaylibBackend : IHostBackend
             _ui.DropStale();
             _audio?.DropStale();
             Log.Info($"copies kept after '{world.Scenes.ActiveScene.Name}' settled: meshes {meshes}→{_renderer.CachedMeshes}, "
-                + $"textures {textures}→{_renderer.CachedTextures}, sprites {sprites}→{_ui.CachedSprites}, sounds {sounds}→{_audio?.UploadedClips ?? 0}");
+                + $"textures {textures}→{_renderer.CachedTextures}, sprites {sprites}→{_ui.CachedSprites}, sounds {sounds}→{_audio?.UploadedClips ?? 0}; "
+                + $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1_000_000} MB, {GC.GetGCMemoryInfo().TotalCommittedBytes / 1_000_000} MB committed");
         }
         catch (Exception e) { world.Faults.Caught(e, "freeing the last scene's GPU copies"); }
     }
