@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Storage;
+
+using Dinoscope.Tests.Shared;
 
 namespace Dinoscope.Engine.Tests.Storage;
 
@@ -29,32 +30,7 @@ public sealed class DataFileTests : IDisposable
     private string Data => Path.Combine(_dir, "data");
     private string Outside => Path.Combine(_dir, "outside.json");
 
-    private static readonly List<Socket> Sockets = new();
-
-    /// <summary>Puts a <paramref name="kind"/> at <paramref name="path"/>: a pipe, a folder, a socket, or a link out of the data folder.</summary>
-    internal static void Plant(string path, string kind, string outside)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        switch (kind)
-        {
-            case "pipe":
-                using (var p = Process.Start("mkfifo", new[] { path })) p.WaitForExit();
-                Assert.True(File.Exists(path), "mkfifo made no pipe");
-                break;
-            case "folder":
-                Directory.CreateDirectory(Path.Combine(path, "inside"));
-                break;
-            case "socket":
-                var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                s.Bind(new UnixDomainSocketEndPoint(path));
-                // disposing it would unlink whatever then stands at the name: it stays open for the run
-                lock (Sockets) Sockets.Add(s);
-                break;
-            case "link out":
-                File.CreateSymbolicLink(path, outside);
-                break;
-        }
-    }
+    private static void Plant(string path, string kind, string outside) => OddFiles.Plant(path, kind, outside);
 
     /// <summary>Runs <paramref name="open"/>, failing instead of hanging when it blocks on a pipe.</summary>
     internal static T Unblocked<T>(string path, Func<T> open)
@@ -67,7 +43,7 @@ public sealed class DataFileTests : IDisposable
         return default!;
     }
 
-    public static readonly string[] Kinds = { "pipe", "folder", "socket", "link out" };
+    public static readonly string[] Kinds = OddFiles.Kinds;
 
     public static TheoryData<string, string> Cases()
     {

@@ -1,8 +1,9 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using Dinoscope.Engine.Core;
 using Dinoscope.Game.platform;
 using Dinoscope.Game.services;
+
+using Dinoscope.Tests.Shared;
 
 namespace Dinoscope.Game.Tests.services;
 
@@ -31,31 +32,7 @@ public sealed class DataFolderTests : IDisposable
     private string Data => Path.Combine(_root, "data");
     private string Outside => Path.Combine(_root, "outside.json");
 
-    private static readonly List<Socket> Sockets = new();
-
-    private static void Plant(string path, string kind, string outside)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        switch (kind)
-        {
-            case "pipe":
-                using (var p = Process.Start("mkfifo", new[] { path })) p.WaitForExit();
-                Assert.True(File.Exists(path), "mkfifo made no pipe");
-                break;
-            case "folder":
-                Directory.CreateDirectory(Path.Combine(path, "inside"));
-                break;
-            case "socket":
-                var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                s.Bind(new UnixDomainSocketEndPoint(path));
-                // disposing it would unlink whatever then stands at the name: it stays open for the run
-                lock (Sockets) Sockets.Add(s);
-                break;
-            case "link out":
-                File.CreateSymbolicLink(path, outside);
-                break;
-        }
-    }
+    private static void Plant(string path, string kind, string outside) => OddFiles.Plant(path, kind, outside);
 
     private static string[] DataFiles
     {
