@@ -1,3 +1,4 @@
+using System.Runtime;
 using System.Text.Json;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
@@ -68,7 +69,11 @@ public sealed class GameApp
         Current = app;
 
         world.Scenes.SceneUnloading += _ => Prefs.Store.Flush();
-        world.Scenes.SceneUnloaded += _ => GameStatics.SceneEnded();
+        world.Scenes.SceneUnloaded += _ =>
+        {
+            GameStatics.SceneEnded();
+            CollectTheOldScene();
+        };
         world.Scenes.SceneLoaded += scene =>
         {
             Trace.Event("scene", w =>
@@ -96,6 +101,21 @@ public sealed class GameApp
         if (first != SceneCatalog.Launch) LaunchServices.EnsureCreated(runsLaunch: false);
         world.Scenes.LoadSceneImmediate(first);
         return app;
+    }
+
+    /// <summary>
+    /// The scene just torn down is garbage now, most of it old enough to sit in the GC's oldest generation,
+    /// which it collects only when its budget runs out: left alone, memory climbs a scene's worth per load
+    /// before it comes back. One full, compacting collection while the load is under way (its frame is long
+    /// anyway) keeps the footprint at what the new scene needs.
+    /// </summary>
+    private static void CollectTheOldScene()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Log.Info($"the old scene collected in {ms:0} ms; managed heap {GC.GetTotalMemory(false) / 1_000_000} MB");
     }
 
     /// <summary>True while a remote document or image is on its way; a headless run keeps to real time meanwhile.</summary>
