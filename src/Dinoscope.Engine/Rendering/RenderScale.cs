@@ -49,7 +49,7 @@ public sealed class RenderScaleGovernor
 {
     private readonly double[] _recent;
     private readonly double[] _sorted;
-    private int _next, _filled, _sinceChange;
+    private int _next, _filled, _sinceChange, _calm;
 
     /// <param name="window">Frames the percentile is taken over (about a second).</param>
     public RenderScaleGovernor(int window = 60)
@@ -61,7 +61,7 @@ public sealed class RenderScaleGovernor
     public double BudgetMs { get; set; } = 1000.0 / 60.0;
     /// <summary>Frames after a change before the scale may drop again: the new size's frames must be seen first.</summary>
     public int DownAfter { get; set; } = 15;
-    /// <summary>Frames after a change before the scale may rise.</summary>
+    /// <summary>Frames after a change, none of them over the budget, before the scale may rise.</summary>
     public int UpAfter { get; set; } = 120;
     public float UpStep { get; set; } = 0.05f;
     /// <summary>A rise must leave the expected p95 this far under the budget.</summary>
@@ -73,7 +73,7 @@ public sealed class RenderScaleGovernor
     public void Reset(float scale)
     {
         Scale = Math.Clamp(scale, RenderScale.Lowest, RenderScale.Highest);
-        _next = _filled = _sinceChange = 0;
+        _next = _filled = _sinceChange = _calm = 0;
     }
 
     public void Feed(double ms)
@@ -83,6 +83,8 @@ public sealed class RenderScaleGovernor
         _next = (_next + 1) % _recent.Length;
         if (_filled < _recent.Length) _filled++;
         _sinceChange++;
+        // a rise waits for a spell with no frame over the budget
+        _calm = ms > BudgetMs ? 0 : _calm + 1;
         // only frames drawn at the present scale count
         int n = Math.Min(_filled, _sinceChange);
         if (n < DownAfter) return;
@@ -93,7 +95,7 @@ public sealed class RenderScaleGovernor
             float wanted = Scale * (float)Math.Sqrt(BudgetMs * 0.9 / p95);
             Change(Math.Min(wanted, Scale - UpStep));
         }
-        else if (n >= UpAfter && Scale < RenderScale.Highest)
+        else if (_sinceChange >= UpAfter && _calm >= UpAfter && Scale < RenderScale.Highest)
         {
             float up = Math.Min(RenderScale.Highest, Scale + UpStep);
             double expected = p95 * (up / Scale) * (up / Scale);
