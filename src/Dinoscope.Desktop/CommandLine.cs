@@ -11,6 +11,8 @@ public sealed class CommandLineOptions
     public long? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
     public bool Bench { get; set; }
+    /// <summary>The bench's floor: the same window cleared and shown, nothing drawn.</summary>
+    public bool BenchFloor { get; set; }
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -43,6 +45,8 @@ public static class CommandLine
         new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.Game.TracePath = NonEmpty("--trace", v)),
         new("--screenshot", "FILE", "with a window (not with --headless): save the frame shown when the run stops (PNG)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
         new("--bench", null, "print frame-time percentiles and steady-state allocations per frame when the run stops", (o, _) => o.Bench = true),
+        new("--bench-floor", null, "as --bench, but each frame only clears and shows the window (no world, no UI): the floor other figures are set against", (o, _) => { o.Bench = true; o.BenchFloor = true; }),
+        new("--render-scale", "P", "for this run only: draw the 3D world at P percent of the window (50-100) and stretch it, or 'auto'; the HUD stays at full size", (o, v) => o.Game.RenderScale = RenderScalePercent(v)),
         new("--seed", "N", "seed every random draw, for reproducible runs", (o, v) => o.Game.Seed = AnyInt("--seed", v)),
         new("--script", "FILE", "timed input, one JSON object per line", (o, v) => o.Game.ScriptPath = NonEmpty("--script", v)),
         new("--dev", null, "development keys (X, N, Space, Q, Z, F, left Ctrl)", (o, _) => o.Game.Dev = true),
@@ -168,6 +172,15 @@ public static class CommandLine
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             throw new CommandLineException($"{name} wants a whole number, not '{v}'");
         return n;
+    }
+
+    private static int RenderScalePercent(string v)
+    {
+        string t = v.Trim().TrimEnd('%').ToLowerInvariant();
+        if (t == "auto") return 0;
+        if (!int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p < 50 || p > 100)
+            throw new CommandLineException($"--render-scale wants a percentage from 50 to 100 or 'auto', not '{v}'");
+        return p;
     }
 
     private static readonly string[] QualityNames = { "low", "medium", "high" };

@@ -70,7 +70,7 @@ public static class Program
             if (!options.Game.Headless) Dinoscope.Game.platform.Clipboard.Current = new RaylibClipboard();
             backend = Backends.Create(options, app);
             var loop = new GameLoop(app.World, backend);
-            if (options.Bench) loop.Stats = new FrameStats();
+            if (options.Bench) loop.Stats = new FrameStats { Floor = options.BenchFloor };
             app.AttachTo(loop);
             started?.Invoke(app);
             loop.Run(new RunLimits { Seconds = options.Seconds, Frames = options.Frames });

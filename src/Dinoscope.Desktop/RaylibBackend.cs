@@ -6,6 +6,7 @@ using Dinoscope.Engine.Audio;
 using Dinoscope.Engine.Core;
 using Dinoscope.Engine.Hosting;
 using Dinoscope.Engine.Input;
+using Dinoscope.Engine.Rendering;
 using Raylib_cs;
 
 namespace Dinoscope.Desktop;
@@ -28,7 +29,10 @@ public sealed class RaylibBackend : IHostBackend
     private readonly UiRenderer _ui;
     private readonly string? _screenshotPath;
     private readonly bool _unpaced;
-    private int _appliedFps = int.MinValue;
+    private readonly bool _floor;
+    // the backend paces frames itself, so it knows how long a frame took to make apart from the wait
+    private int _fps;
+    private long _frameStart, _lastBegin;
     private bool _first = true;
     private bool _closed;
     private bool _drewOnce;
@@ -43,12 +47,14 @@ public sealed class RaylibBackend : IHostBackend
         _screenshotPath = options.ScreenshotPath;
         // a benchmark measures the frame's cost, not the pacing
         _unpaced = options.Bench;
+        _floor = options.BenchFloor;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Dinoscope");
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("could not open a window (no usable display or OpenGL 3.3); run with --headless, or under xvfb-run");
         Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleFullscreen();
         UpdateScreen();
@@ -71,7 +77,10 @@ public sealed class RaylibBackend : IHostBackend
 
     public float BeginFrame(World world)
     {
-        ApplyFrameRate(world.Clock.TargetFrameRate);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float dt = _lastBegin == 0 ? FirstFrame : (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastBegin, now).TotalSeconds;
+        _lastBegin = _frameStart = now;
+        _fps = _unpaced ? 0 : Math.Max(0, world.Clock.TargetFrameRate);
         if (Screen.FullScreenRequest is bool wanted)
         {
             Screen.FullScreenRequest = null;
@@ -82,7 +91,6 @@ public sealed class RaylibBackend : IHostBackend
         _input.BeginFrame();
         if (_input.WasPressed(Key.F11)) { ToggleFullscreen(); UpdateScreen(); }
         if (_first) { _first = false; return FirstFrame; }
-        float dt = Raylib.GetFrameTime();
         return float.IsFinite(dt) ? Math.Clamp(dt, 0f, LongestFrame) : FirstFrame;
     }
 
@@ -92,11 +100,21 @@ public sealed class RaylibBackend : IHostBackend
         DrawFrame(world);
         Raylib.EndDrawing();
         _drewOnce = true;
+        double made = System.Diagnostics.Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+        RenderScale.FrameTime(made * 1000.0);
+        if (_fps > 0 && made < 1.0 / _fps) Raylib.WaitTime(1.0 / _fps - made);
     }
 
     private void DrawFrame(World world)
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (_floor)
+        {
+            Raylib.ClearBackground(Color.Black);
+            RenderStats.Last.Reset();
+            RenderStats.Last.SetUi(0, 0);
+            return;
+        }
         bool sweep = _sweep.NextFrame(world.Scenes.SceneLoadCount);
         try { _renderer.Render(world, w, h); }
         catch (Exception e) { world.Faults.Caught(e, "drawing the scene"); }
@@ -152,14 +170,6 @@ public sealed class RaylibBackend : IHostBackend
         {
             Log.Error($"screenshot failed: {e.Message}");
         }
-    }
-
-    private void ApplyFrameRate(int target)
-    {
-        int fps = _unpaced ? 0 : Math.Max(0, target);
-        if (fps == _appliedFps) return;
-        _appliedFps = fps;
-        Raylib.SetTargetFPS(fps);
     }
 
     private static void ToggleFullscreen()

@@ -56,6 +56,7 @@ public sealed class GameApp
         // a fault that ends the run (out of memory, an error on every frame) leaves a report like a crash
         world.Faults.Reporter = fault => platform.CrashReports.Write(fault.Exception, fault.Summary, quiet: true);
         if (options.Quality is int tab) Prefs.SetInt(frontend.Settingspage.Qualitylevelis, tab);
+        frontend.Settingspage.Renderscaleoverride = options.RenderScale;
         frontend.Settingspage.ApplyStoredQuality();
         if (options.TracePath != null)
         {

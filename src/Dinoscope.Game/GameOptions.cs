@@ -19,6 +19,8 @@ public sealed class GameOptions
     public bool Dev { get; set; }
     /// <summary>Graphics quality tab to store and use (0 low, 1 medium, 2 high), as the settings page sets it.</summary>
     public int? Quality { get; set; }
+    /// <summary>For this run only, whatever the settings say: a render scale in percent (50-100), or 0 for automatic.</summary>
+    public int? RenderScale { get; set; }
 
     /// <summary>$XDG_DATA_HOME/dinoscope, else ~/.local/share/dinoscope.</summary>
     public static string DefaultDataDir()

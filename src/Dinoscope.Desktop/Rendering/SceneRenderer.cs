@@ -59,6 +59,7 @@ public sealed unsafe class SceneRenderer
     private readonly Dictionary<PropCell, Matrix4x4[]> _propMatrices = new(ReferenceEqualityComparer.Instance);
     private RenderTexture2D _sceneA, _sceneB, _blurTarget;
     private int _sceneW, _sceneH;
+    private float _scale = 1f;
     private int _lastMaterialId = -1, _lastMaterialVersion = -1;
     private ShaderSet? _lastSet;
 
@@ -69,6 +70,9 @@ public sealed unsafe class SceneRenderer
     private float _time;
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>The size of the off-screen picture the world was last drawn into (the window's, scaled).</summary>
+    public (int Width, int Height) SceneTargetSize => (_sceneW, _sceneH);
 
     public SceneRenderer(SceneSweep? sweep = null)
     {
@@ -126,8 +130,14 @@ public sealed unsafe class SceneRenderer
         scene.SortedCameras(_cameras);
         var quality = QualitySettings.Current;
         if (scene.PendingPreloads.Count > 0) Preload(scene.PendingPreloads);
+        // the world may be drawn smaller than the window and stretched on the way out; the UI is not touched
+        float scale = Math.Clamp(RenderScale.Current, RenderScale.Lowest, RenderScale.Highest);
+        int sw = Math.Max(1, (int)MathF.Round(screenWidth * scale)), sh = Math.Max(1, (int)MathF.Round(screenHeight * scale));
+        bool scaled = sw != screenWidth || sh != screenHeight;
+        _scale = scaled ? scale : 1f;
+        Stats.Scale = _scale;
         // the off-screen pictures exist from the first frame: the first X-ray or final bullet must not make them
-        EnsureSceneTargets(screenWidth, screenHeight);
+        EnsureSceneTargets(sw, sh);
 
         // cameras that draw into textures go first, so the screen cameras' UI can show them
         for (int i = 0; i < _cameras.Count; i++)
@@ -136,12 +146,12 @@ public sealed unsafe class SceneRenderer
             if (cam.TargetTexture == null) continue;
             var target = _gpu.Get(cam.TargetTexture);
             Raylib.BeginTextureMode(target);
-            DrawCamera(scene, cam, quality, cam.TargetTexture.Width, cam.TargetTexture.Height);
+            DrawCamera(scene, cam, quality, cam.TargetTexture.Width, cam.TargetTexture.Height, 1f);
             Raylib.EndTextureMode();
         }
 
         int lastScreen = -1;
-        bool effects = quality.AntiAliasing;
+        bool effects = quality.AntiAliasing || scaled;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
@@ -159,11 +169,10 @@ public sealed unsafe class SceneRenderer
         if (!effects)
         {
             for (int i = 0; i < _cameras.Count; i++)
-                if (_cameras[i].TargetTexture == null) DrawCamera(scene, _cameras[i], quality, screenWidth, screenHeight);
+                if (_cameras[i].TargetTexture == null) DrawCamera(scene, _cameras[i], quality, screenWidth, screenHeight, 1f);
         }
         else
         {
-            EnsureSceneTargets(screenWidth, screenHeight);
             var cur = _sceneA;
             bool presented = false;
             Raylib.BeginTextureMode(cur);
@@ -174,11 +183,12 @@ public sealed unsafe class SceneRenderer
                 var cam = _cameras[i];
                 if (cam.TargetTexture != null) continue;
                 Raylib.BeginTextureMode(cur);
-                DrawCamera(scene, cam, quality, screenWidth, screenHeight);
+                DrawCamera(scene, cam, quality, sw, sh, _scale);
                 Raylib.EndTextureMode();
                 if (HasEffects(cam, quality))
                 {
-                    // the last camera's filter writes straight to the screen: one full-screen pass fewer
+                    // the last camera's filter writes straight to the screen, stretching a smaller picture
+                    // as it samples it: one full-screen pass fewer
                     if (i == lastScreen && !quality.AntiAliasing)
                     {
                         ApplyEffects(cam, quality, cur, cur, toScreen: true);
@@ -292,11 +302,12 @@ public sealed unsafe class SceneRenderer
 
     // ---------------- one camera ----------------
 
-    private void DrawCamera(RenderScene scene, Camera cam, QualityLevel quality, int targetWidth, int targetHeight)
+    private void DrawCamera(RenderScene scene, Camera cam, QualityLevel quality, int targetWidth, int targetHeight, float scale)
     {
         Stats.Cameras++;
         Rlgl.DrawRenderBatchActive();
         Vector4 pr = cam.PixelRect;
+        if (scale != 1f) pr = new Vector4(MathF.Round(pr.X * scale), MathF.Round(pr.Y * scale), MathF.Max(1f, MathF.Round(pr.Z * scale)), MathF.Max(1f, MathF.Round(pr.W * scale)));
         int vx = (int)pr.X, vy = (int)pr.Y, vw = (int)pr.Z, vh = (int)pr.W;
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();

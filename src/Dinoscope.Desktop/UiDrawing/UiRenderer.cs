@@ -17,7 +17,7 @@ public delegate bool TextureLookup(string key, out Texture2D texture);
 /// masks. Shapes and icons are vector-drawn; text uses a TrueType face when the machine has one.
 /// Call <see cref="Draw"/> between BeginDrawing and EndDrawing, after the 3D pass.
 /// </summary>
-public sealed class UiRenderer
+public sealed unsafe class UiRenderer
 {
     private sealed class SpriteTexture
     {
@@ -49,13 +49,55 @@ public sealed class UiRenderer
     /// <summary>The path of the UI's regular face, or null when Raylib's own font is used.</summary>
     public string? FontPath => _fonts.RegularPath;
 
+    // the UI draws through a batch of its own, so its draw calls and quads can be counted where they are sent
+    private RenderBatch* _batch;
+    private int _drawCalls, _quads;
+    // raylib sends a batch by itself when its list of draws fills; send it first, counted
+    private const int DrawsBeforeSend = 200;
+
+    /// <summary>Batches the last <see cref="Draw"/> sent to the GPU, and the quads (two triangles each) in them.</summary>
+    public int DrawCalls => _drawCalls;
+    public int Quads => _quads;
+
     public void Draw(World world, int screenWidth, int screenHeight)
     {
+        _drawCalls = _quads = 0;
         var ui = world.FindSystem<UISystem>();
-        if (ui == null) return;
+        if (ui == null) { Dinoscope.Engine.Rendering.RenderStats.Last.SetUi(0, 0); return; }
         _w = Math.Max(1, screenWidth);
         _h = Math.Max(1, screenHeight);
         ResetState();
+        if (_batch == null)
+        {
+            _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
+            *_batch = Rlgl.LoadRenderBatch(1, 16384);
+        }
+        Rlgl.SetRenderBatchActive(_batch);
+        try { DrawCanvases(world, ui); }
+        finally
+        {
+            Send();
+            Rlgl.SetRenderBatchActive(null);
+            Dinoscope.Engine.Rendering.RenderStats.Last.SetUi(_drawCalls, _quads);
+        }
+    }
+
+    /// <summary>Counts what the UI's batch holds and sends it.</summary>
+    private void Send()
+    {
+        if (_batch == null) return;
+        for (int i = 0; i < _batch->DrawCounter; i++)
+        {
+            int v = _batch->Draws[i].VertexCount;
+            if (v <= 0) continue;
+            _drawCalls++;
+            _quads += _batch->Draws[i].Mode == DrawMode.Quads ? v / 4 : (v + 5) / 6;
+        }
+        Rlgl.DrawRenderBatch(_batch);
+    }
+
+    private void DrawCanvases(World world, UISystem ui)
+    {
         var canvases = ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -66,6 +108,7 @@ public sealed class UiRenderer
             bool worldSpace = canvas.RenderMode == RenderMode.WorldSpace;
             for (int g = 0; g < _graphics.Count; g++)
             {
+                if (_batch->DrawCounter >= DrawsBeforeSend) Send();
                 var graphic = _graphics[g];
                 try
                 {
@@ -97,6 +140,12 @@ public sealed class UiRenderer
     public void Unload()
     {
         EndClip();
+        if (_batch != null)
+        {
+            Rlgl.UnloadRenderBatch(*_batch);
+            System.Runtime.InteropServices.NativeMemory.Free(_batch);
+            _batch = null;
+        }
         foreach (var st in _spriteTextures.Values) Raylib.UnloadTexture(st.Texture);
         _spriteTextures.Clear();
         _fonts.Unload();
@@ -592,6 +641,7 @@ public sealed class UiRenderer
         var r = ScreenFlip.ToRaylib(clip, _h);
         var snapped = new Rectangle(MathF.Floor(r.X), MathF.Floor(r.Y), MathF.Ceiling(r.X + r.Width) - MathF.Floor(r.X), MathF.Ceiling(r.Y + r.Height) - MathF.Floor(r.Y));
         if (_scissorOn && snapped.X == _scissor.X && snapped.Y == _scissor.Y && snapped.Width == _scissor.Width && snapped.Height == _scissor.Height) return;
+        Send();
         if (_scissorOn) Raylib.EndScissorMode();
         Raylib.BeginScissorMode((int)snapped.X, (int)snapped.Y, Math.Max(0, (int)snapped.Width), Math.Max(0, (int)snapped.Height));
         _scissorOn = true;
@@ -601,6 +651,7 @@ public sealed class UiRenderer
     private void EndClip()
     {
         if (!_scissorOn) return;
+        Send();
         Raylib.EndScissorMode();
         _scissorOn = false;
     }

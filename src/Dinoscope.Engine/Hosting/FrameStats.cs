@@ -14,6 +14,9 @@ public sealed class FrameStats
     private bool[] _oneOff = new bool[4096];
     private long[] _triangles = new long[4096];
     private int[] _drawCalls = new int[4096];
+    private int[] _uiDrawCalls = new int[4096];
+    private int[] _uiQuads = new int[4096];
+    private float[] _scales = new float[4096];
     private int _count;
     private long _frameStart;
     private long _allocStart;
@@ -31,7 +34,11 @@ public sealed class FrameStats
         double P50, double P95, double P99, double Max,
         int SteadyFrames, int AllocatingFrames, long AllocP50, long AllocP99, long AllocMax, double AllocMean,
         int OneOffFrames, long OneOffMax, long OneOffTotal,
-        long TrianglesP50, long TrianglesP95, int DrawCallsP50, int DrawCallsP95);
+        long TrianglesP50, long TrianglesP95, int DrawCallsP50, int DrawCallsP95,
+        int UiDrawCallsP50, int UiDrawCallsP95, int UiQuadsP50, int UiQuadsP95, float ScaleP50, float ScaleMin);
+
+    /// <summary>Set for the floor run (clear and show only), which the report names.</summary>
+    public bool Floor { get; set; }
 
     public void BeginFrame()
     {
@@ -52,7 +59,13 @@ public sealed class FrameStats
             Array.Resize(ref _oneOff, _count * 2);
             Array.Resize(ref _triangles, _count * 2);
             Array.Resize(ref _drawCalls, _count * 2);
+            Array.Resize(ref _uiDrawCalls, _count * 2);
+            Array.Resize(ref _uiQuads, _count * 2);
+            Array.Resize(ref _scales, _count * 2);
         }
+        _uiDrawCalls[_count] = render?.UiDrawCalls ?? 0;
+        _uiQuads[_count] = render?.UiQuads ?? 0;
+        _scales[_count] = render?.Scale ?? 1f;
         _triangles[_count] = render?.Triangles ?? 0;
         _drawCalls[_count] = render?.DrawCalls ?? 0;
         if (sceneLoaded) _settleLeft = Math.Max(1, SceneSettleFrames);
@@ -95,12 +108,23 @@ public sealed class FrameStats
         var calls = new int[n];
         Array.Copy(_drawCalls, start, calls, 0, n);
         Array.Sort(calls);
+        var uiCalls = new int[n];
+        Array.Copy(_uiDrawCalls, start, uiCalls, 0, n);
+        Array.Sort(uiCalls);
+        var uiQuads = new int[n];
+        Array.Copy(_uiQuads, start, uiQuads, 0, n);
+        Array.Sort(uiQuads);
+        var scales = new float[n];
+        Array.Copy(_scales, start, scales, 0, n);
+        Array.Sort(scales);
         return new Summary(
             Pick(t, n, 0.50), Pick(t, n, 0.95), Pick(t, n, 0.99), t[n - 1],
             s, allocating, s > 0 ? Pick(steady, s, 0.50) : 0, s > 0 ? Pick(steady, s, 0.99) : 0, s > 0 ? steady[s - 1] : 0,
             s > 0 ? (double)sum / s : 0,
             oneOffFrames, oneOffMax, oneOffTotal,
-            Pick(tris, n, 0.50), Pick(tris, n, 0.95), Pick(calls, n, 0.50), Pick(calls, n, 0.95));
+            Pick(tris, n, 0.50), Pick(tris, n, 0.95), Pick(calls, n, 0.50), Pick(calls, n, 0.95),
+            Pick(uiCalls, n, 0.50), Pick(uiCalls, n, 0.95), Pick(uiQuads, n, 0.50), Pick(uiQuads, n, 0.95),
+            Pick(scales, n, 0.50), scales[0]);
     }
 
     private static T Pick<T>(T[] sorted, int n, double q) => sorted[Math.Min(n - 1, (int)Math.Floor(q * (n - 1) + 0.5))];
@@ -108,9 +132,10 @@ public sealed class FrameStats
     public string Report()
     {
         var s = Summarise();
-        return $"frames {Count} (after {WarmupFrames} warm-up)  frame time ms: p50 {s.P50:F3}  p95 {s.P95:F3}  p99 {s.P99:F3}  max {s.Max:F3}  " +
+        return (Floor ? "floor (clear and show only)  " : "") + $"frames {Count} (after {WarmupFrames} warm-up)  frame time ms: p50 {s.P50:F3}  p95 {s.P95:F3}  p99 {s.P99:F3}  max {s.Max:F3}  " +
                $"allocated bytes/frame, steady state ({s.SteadyFrames} frames, {s.AllocatingFrames} allocating): median {s.AllocP50}  p99 {s.AllocP99}  max {s.AllocMax}  mean {s.AllocMean:F1}  " +
                $"one-off (scene loads): {s.OneOffFrames} frames, largest {s.OneOffMax}, total {s.OneOffTotal}" +
-               (s.TrianglesP95 > 0 ? $"  drawn: triangles p50 {s.TrianglesP50} p95 {s.TrianglesP95}  draw calls p50 {s.DrawCallsP50} p95 {s.DrawCallsP95}" : "");
+               $"  3D: triangles p50 {s.TrianglesP50} p95 {s.TrianglesP95}  draw calls p50 {s.DrawCallsP50} p95 {s.DrawCallsP95}  render scale p50 {s.ScaleP50:F2} min {s.ScaleMin:F2}" +
+               $"  UI: draw calls p50 {s.UiDrawCallsP50} p95 {s.UiDrawCallsP95}  quads p50 {s.UiQuadsP50} p95 {s.UiQuadsP95}";
     }
 }

@@ -20,7 +20,9 @@ public sealed record QualityLevel(
     /// <summary>Depth of field runs (the colour filter always runs: play depends on it).</summary>
     bool DepthOfField,
     /// <summary>Edge smoothing of the final picture (one full-screen pass).</summary>
-    bool AntiAliasing);
+    bool AntiAliasing,
+    /// <summary>The share of the window's size the 3D world is drawn at, unless the player chose one (0.5-1).</summary>
+    float RenderScale);
 
 /// <summary>
 /// The graphics presets, by index as the settings page names them: 1 low, 2 medium, 4 high (0, 3 and 5
@@ -29,15 +31,16 @@ public sealed record QualityLevel(
 public static class QualitySettings
 {
     // low is for a machine that cannot hold the frame: a short hazy view, sparse cover, no effects; medium
-    // is the intended look within the frame budget; high sees farther, keeps every prop and smooths edges
+    // is the intended look within the frame budget; high sees farther, keeps every prop and smooths edges.
+    // Pixels cost the most on a weak machine, so the cheaper presets draw the world smaller and stretch it
     private static readonly QualityLevel[] Table =
     {
-        new("Fastest", 110f, 0.50f, 0.20f, 0.50f, 50f, 30f, false, false),
-        new("Fast", 160f, 0.64f, 0.35f, 0.60f, 70f, 45f, false, false),
-        new("Simple", 240f, 1.00f, 0.70f, 0.85f, 120f, 85f, true, false),
-        new("Good", 300f, 1.15f, 0.85f, 1.00f, 160f, 110f, true, false),
-        new("Beautiful", 340f, 1.35f, 1.00f, 1.00f, 210f, 140f, true, true),
-        new("Fantastic", 400f, 1.50f, 1.00f, 1.00f, 300f, 180f, true, true),
+        new("Fastest", 110f, 0.50f, 0.20f, 0.50f, 50f, 30f, false, false, 0.50f),
+        new("Fast", 160f, 0.64f, 0.35f, 0.60f, 70f, 45f, false, false, 0.67f),
+        new("Simple", 240f, 1.00f, 0.70f, 0.85f, 120f, 85f, true, false, 0.75f),
+        new("Good", 300f, 1.15f, 0.85f, 1.00f, 160f, 110f, true, false, 0.85f),
+        new("Beautiful", 340f, 1.35f, 1.00f, 1.00f, 210f, 140f, true, true, 1.00f),
+        new("Fantastic", 400f, 1.50f, 1.00f, 1.00f, 300f, 180f, true, true, 1.00f),
     };
 
     private static int _level = 2;

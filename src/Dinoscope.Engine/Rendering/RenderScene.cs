@@ -164,6 +164,11 @@ public sealed class RenderStats
     public int VisibleObjects;
     public int CulledObjects;
     public int Instances;
+    /// <summary>The UI's batches sent to the GPU and the quads in them (set by the UI drawing, after the scene).</summary>
+    public int UiDrawCalls;
+    public int UiQuads;
+    /// <summary>The share of the window the world was drawn at.</summary>
+    public float Scale = 1f;
 
     public static RenderStats Last { get; } = new();
 
@@ -171,12 +176,20 @@ public sealed class RenderStats
     {
         Cameras = DrawCalls = VisibleObjects = CulledObjects = Instances = 0;
         Triangles = 0;
+        Scale = 1f;
     }
 
     public void CopyFrom(RenderStats o)
     {
         Cameras = o.Cameras; DrawCalls = o.DrawCalls; Triangles = o.Triangles;
-        VisibleObjects = o.VisibleObjects; CulledObjects = o.CulledObjects; Instances = o.Instances;
+        VisibleObjects = o.VisibleObjects; CulledObjects = o.CulledObjects; Instances = o.Instances; Scale = o.Scale;
+    }
+
+    /// <summary>The UI's count for the frame, kept apart from the scene's (the scene copies over its own only).</summary>
+    public void SetUi(int drawCalls, int quads)
+    {
+        UiDrawCalls = drawCalls;
+        UiQuads = quads;
     }
 
     public override string ToString() =>

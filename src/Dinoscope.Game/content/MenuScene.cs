@@ -462,38 +462,48 @@ public static class MenuScene
         Ui.Box("Divider", p, Ui.Center, new Vector2(0, -30), new Vector2(2, 470), UIColor.Hex("#FFFFFF1C")).RaycastTarget = false;
 
         const float lx = -270f, rx = 270f;
-        Section(p, "SOUND", new Vector2(lx, 180));
-        var off = TextButton("Soundoffbutton", p, Ui.Center, new Vector2(lx, 122), new Vector2(360, 68), "SOUND ON", Ui.Leaf, Ui.Night, "sound", 28);
+        Section(p, "SOUND", new Vector2(lx, 190));
+        var off = TextButton("Soundoffbutton", p, Ui.Center, new Vector2(lx, 142), new Vector2(360, 56), "SOUND ON", Ui.Leaf, Ui.Night, "sound", 26);
         off.OnClick.Bind(settings, nameof(Settingspage.Soundofffunc));
-        var on = TextButton("Soundonbutton", p, Ui.Center, new Vector2(lx, 122), new Vector2(360, 68), "SOUND OFF", UIColor.Hex("#4A535C"), Ui.Ink, "mute", 28);
+        var on = TextButton("Soundonbutton", p, Ui.Center, new Vector2(lx, 142), new Vector2(360, 56), "SOUND OFF", UIColor.Hex("#4A535C"), Ui.Ink, "mute", 26);
         on.OnClick.Bind(settings, nameof(Settingspage.Soundonfunc));
         settings.Soundoff = off.GameObject;
         settings.Soundon = on.GameObject;
 
-        Section(p, "GRAPHICS", new Vector2(lx, 36));
+        Section(p, "GRAPHICS", new Vector2(lx, 88));
         string[] tabs = { "LOW", "MEDIUM", "HIGH" };
         settings.Graphicsquailtybuttons = new Image?[tabs.Length];
         for (int i = 0; i < tabs.Length; i++)
         {
-            var tab = TextButton("Quality" + tabs[i].ToLowerInvariant(), p, Ui.Center, new Vector2(lx - 120 + i * 120, -22), new Vector2(112, 60), tabs[i], UIColor.Black, Ui.Accent, null, 22);
+            var tab = TextButton("Quality" + tabs[i].ToLowerInvariant(), p, Ui.Center, new Vector2(lx - 120 + i * 120, 40), new Vector2(112, 52), tabs[i], UIColor.Black, Ui.Accent, null, 22);
             tab.OnClick.Bind(settings, nameof(Settingspage.Changequalitysettins), i);
             settings.Graphicsquailtybuttons[i] = tab.TargetGraphic as Image;
         }
-        Ui.Label("Qualitynote", p, "Higher draws farther, with more grass and props", 18, Ui.Center, new Vector2(lx, -70), new Vector2(440, 28), Ui.Muted);
+        Ui.Label("Qualitynote", p, "Higher draws farther, with more grass and props", 18, Ui.Center, new Vector2(lx, 2), new Vector2(440, 26), Ui.Muted);
+        // the share of the window the world is drawn at; AUTO moves it to keep the frame smooth. The HUD stays sharp
+        Ui.Label("Renderscalelabel", p, "RENDER SCALE", 18, Ui.Center, new Vector2(lx, -28), new Vector2(440, 26), Ui.Muted, bold: true);
+        string[] scales = { "AUTO", "50%", "67%", "75%", "100%" };
+        settings.Renderscalebuttons = new Image?[scales.Length];
+        for (int i = 0; i < scales.Length; i++)
+        {
+            var tab = TextButton("Renderscale" + Settingspage.Renderscaletabs[i], p, Ui.Center, new Vector2(lx - 176 + i * 88, -62), new Vector2(82, 42), scales[i], UIColor.Black, Ui.Accent, null, 20);
+            tab.OnClick.Bind(settings, nameof(Settingspage.Changerenderscale), i);
+            settings.Renderscalebuttons[i] = tab.TargetGraphic as Image;
+        }
 
-        Section(p, "ABOUT", new Vector2(lx, -114));
-        TextButton("Termsbutton", p, Ui.Center, new Vector2(lx - 92, -164), new Vector2(176, 52), "TERMS", Ui.Panel, Ui.Ink, null, 22)
+        Section(p, "ABOUT", new Vector2(lx, -112));
+        TextButton("Termsbutton", p, Ui.Center, new Vector2(lx - 92, -156), new Vector2(176, 48), "TERMS", Ui.Panel, Ui.Ink, null, 22)
             .OnClick.Bind(settings, nameof(Settingspage.Termsbuttonclicked));
-        TextButton("Privacybutton", p, Ui.Center, new Vector2(lx + 92, -164), new Vector2(176, 52), "PRIVACY", Ui.Panel, Ui.Ink, null, 22)
+        TextButton("Privacybutton", p, Ui.Center, new Vector2(lx + 92, -156), new Vector2(176, 48), "PRIVACY", Ui.Panel, Ui.Ink, null, 22)
             .OnClick.Bind(settings, nameof(Settingspage.Privacypolicyclicked));
 
         // the touch stick and buttons: with a finger (AUTO), always, or never (the key legend instead)
-        Section(p, "ON-SCREEN CONTROLS", new Vector2(lx, -216));
+        Section(p, "ON-SCREEN CONTROLS", new Vector2(lx, -204));
         string[] faces = { "AUTO", "ALWAYS", "NEVER" };
         settings.Onscreenbuttons = new Image?[faces.Length];
         for (int i = 0; i < faces.Length; i++)
         {
-            var tab = TextButton("Onscreen" + faces[i].ToLowerInvariant(), p, Ui.Center, new Vector2(lx - 120 + i * 120, -264), new Vector2(112, 52), faces[i], UIColor.Black, Ui.Accent, null, 22);
+            var tab = TextButton("Onscreen" + faces[i].ToLowerInvariant(), p, Ui.Center, new Vector2(lx - 120 + i * 120, -248), new Vector2(112, 48), faces[i], UIColor.Black, Ui.Accent, null, 22);
             tab.OnClick.Bind(settings, nameof(Settingspage.Changeonscreencontrols), i);
             settings.Onscreenbuttons[i] = tab.TargetGraphic as Image;
         }

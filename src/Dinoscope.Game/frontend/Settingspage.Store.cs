@@ -8,6 +8,62 @@ public partial class Settingspage
 {
     public static readonly string Qualitylevelis = "Qualitylevel";
     public static readonly string Onscreencontrolsis = "Onscreencontrols";
+    public static readonly string Renderscaleis = "Renderscale";
+
+    /// <summary>The render scale tabs: 0 is automatic, the rest a fixed share of the window in percent.</summary>
+    public static readonly int[] Renderscaletabs = { 0, 50, 67, 75, 100 };
+
+    /// <summary>A render scale in percent (0 automatic) that beats the stored one for this run (a benchmark's).</summary>
+    public static int? Renderscaleoverride;
+
+    /// <summary>
+    /// The chosen render scale tab, or -1 while the player has not chosen one (the quality preset's own then
+    /// applies). A stored value that is no tab is logged once and reads as not chosen.
+    /// </summary>
+    public static int Renderscaletab
+    {
+        get
+        {
+            if (!Prefs.HasKey(Renderscaleis)) return -1;
+            int stored = Prefs.GetInt(Renderscaleis, -1);
+            if ((uint)stored < (uint)Renderscaletabs.Length) return stored;
+            if (!_warnedscale)
+            {
+                _warnedscale = true;
+                Log.Warn($"stored render scale {stored} is not a tab (0-{Renderscaletabs.Length - 1}); following the quality preset");
+            }
+            return -1;
+        }
+        set
+        {
+            _warnedscale = false;
+            Prefs.SetInt(Renderscaleis, value);
+        }
+    }
+
+    private static bool _warnedscale;
+
+    /// <summary>The tab that shows as chosen: the stored one, else the one nearest the preset's own scale.</summary>
+    public static int Shownrenderscaletab()
+    {
+        int tab = Renderscaletab;
+        if (tab >= 0) return tab;
+        int percent = (int)MathF.Round(QualitySettings.Current.RenderScale * 100f), best = Renderscaletabs.Length - 1;
+        for (int i = 1; i < Renderscaletabs.Length; i++)
+            if (Math.Abs(Renderscaletabs[i] - percent) < Math.Abs(Renderscaletabs[best] - percent)) best = i;
+        return best;
+    }
+
+    /// <summary>Puts the render scale in force: this run's override, the chosen tab, or the quality preset's scale.</summary>
+    public static void ApplyRenderScale()
+    {
+        float start = QualitySettings.Current.RenderScale;
+        int percent = Renderscaleoverride ?? (Renderscaletab is var tab and >= 0 ? Renderscaletabs[tab] : (int)MathF.Round(start * 100f));
+        bool auto = percent == 0;
+        if (auto && !RenderScale.Auto) RenderScale.Governor.Reset(start);
+        RenderScale.Auto = auto;
+        if (!auto) RenderScale.Fixed = percent / 100f;
+    }
 
     /// <summary>
     /// Whether the hunt shows the touch stick and buttons: following the device in hand, always, or never
@@ -58,5 +114,6 @@ public partial class Settingspage
             tab = 1;
         }
         QualitySettings.SetQualityLevel(Qualitypresets[tab]);
+        ApplyRenderScale();
     }
 }

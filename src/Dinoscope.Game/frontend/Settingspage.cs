@@ -27,6 +27,8 @@ public sealed partial class Settingspage : Behaviour
     public Text? Fullscreentext;
     /// <summary>The on-screen controls tabs in <see cref="level.Onscreencontrols"/> order: auto, always, never.</summary>
     public Image?[] Onscreenbuttons = Array.Empty<Image?>();
+    /// <summary>The render scale tabs in <see cref="Renderscaletabs"/> order: auto, 50, 67, 75, 100 %.</summary>
+    public Image?[] Renderscalebuttons = Array.Empty<Image?>();
     public Image? Fullscreenbutton;
     /// <summary>A chosen tab and a switch that is on: dark words on the accent; the others: light words on the dark.</summary>
     public Vector4 Choosenfill = UIColor.Hex("#E8A33D"), Choosenink = UIColor.Hex("#11161C");
@@ -112,6 +114,28 @@ public sealed partial class Settingspage : Behaviour
         int tab = (int)Currentqualitysettings;
         QualitySettings.SetQualityLevel(Qualitypresets[tab]);
         for (int i = 0; i < Graphicsquailtybuttons.Length; i++) Paint(Graphicsquailtybuttons[i], i == tab);
+        CheckRenderscale();
+    }
+
+    /// <summary>A tab of <see cref="Renderscaletabs"/>; stored at once, the next frame is drawn at it.</summary>
+    public void Changerenderscale(int indexvalue)
+    {
+        if ((uint)indexvalue >= (uint)Renderscaletabs.Length)
+        {
+            Log.Warn($"render scale tab {indexvalue} is not 0-{Renderscaletabs.Length - 1}; unchanged");
+            return;
+        }
+        Renderscaletab = indexvalue;
+        CheckRenderscale();
+        Menupage.Playbuttonsound();
+    }
+
+    /// <summary>Applies the render scale and paints its tabs (the preset's own shows while none is chosen).</summary>
+    public void CheckRenderscale()
+    {
+        ApplyRenderScale();
+        int chosen = Shownrenderscaletab();
+        for (int i = 0; i < Renderscalebuttons.Length; i++) Paint(Renderscalebuttons[i], i == chosen);
     }
 
     private void Paint(Image? button, bool chosen)

@@ -43,4 +43,25 @@ public class FrameStatsTests
         if (leak == 0) Assert.Equal((0L, 0L), (s.AllocP50, s.AllocP99));
         else Assert.True(s.AllocP50 >= leak && s.AllocP99 >= leak, $"a steady {leak} B/frame shows as median {s.AllocP50}, p99 {s.AllocP99}");
     }
+
+    [Fact]
+    public void The_report_gives_the_3d_and_the_ui_counts_even_when_nothing_was_drawn_and_names_the_floor()
+    {
+        var stats = new FrameStats { WarmupFrames = 0 };
+        var drawn = new Engine.Rendering.RenderStats { DrawCalls = 40, Triangles = 9000, Scale = 0.75f };
+        drawn.SetUi(12, 300);
+        for (int i = 0; i < 10; i++) { stats.BeginFrame(); stats.EndFrame(render: drawn); }
+        var s = stats.Summarise();
+        Assert.Equal((40, 9000L, 12, 300, 0.75f), (s.DrawCallsP50, s.TrianglesP50, s.UiDrawCallsP50, s.UiQuadsP50, s.ScaleP50));
+        Assert.Contains("3D: triangles p50 9000 p95 9000  draw calls p50 40 p95 40  render scale p50 0.75", stats.Report());
+        Assert.Contains("UI: draw calls p50 12 p95 12  quads p50 300 p95 300", stats.Report());
+        Assert.DoesNotContain("floor", stats.Report());
+
+        // the floor draws nothing: its counts are printed as zeros, not left out
+        var floor = new FrameStats { WarmupFrames = 0, Floor = true };
+        for (int i = 0; i < 10; i++) { floor.BeginFrame(); floor.EndFrame(render: new Engine.Rendering.RenderStats()); }
+        Assert.StartsWith("floor (clear and show only)", floor.Report());
+        Assert.Contains("3D: triangles p50 0 p95 0  draw calls p50 0 p95 0", floor.Report());
+        Assert.Contains("UI: draw calls p50 0 p95 0  quads p50 0 p95 0", floor.Report());
+    }
 }

@@ -29,6 +29,23 @@ public class CommandLineTests
         Assert.Equal("x.png", o.ScreenshotPath);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.Equal(2, o.Game.Quality);
+        Assert.False(o.BenchFloor);
+        Assert.Null(o.Game.RenderScale);
+    }
+
+    [Theory]
+    [InlineData("67", 67)]
+    [InlineData("50%", 50)]
+    [InlineData("100", 100)]
+    [InlineData("AUTO", 0)]
+    public void A_render_scale_is_a_percentage_or_auto(string value, int percent) =>
+        Assert.Equal(percent, CommandLine.Parse(new[] { "--render-scale", value }).Game.RenderScale);
+
+    [Fact]
+    public void The_floor_is_a_bench_run()
+    {
+        var o = CommandLine.Parse(new[] { "--bench-floor" });
+        Assert.True(o.Bench && o.BenchFloor);
     }
 
     [Theory]
@@ -46,6 +63,9 @@ public class CommandLineTests
     [InlineData("--config-url", "file:///etc/passwd")]
     [InlineData("--headless=yes")]
     [InlineData("--quality", "4")]
+    [InlineData("--render-scale", "49")]
+    [InlineData("--render-scale", "101")]
+    [InlineData("--render-scale", "half")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--screenshot=x.png", "--headless", "--frames", "1")]
     public void Bad_command_lines_are_one_line_errors_with_code_2(params string[] args)
@@ -85,7 +105,7 @@ public class CommandLineTests
         var outp = new StringWriter();
         Assert.Equal(0, Program.Run(new[] { "--help" }, outp, TextWriter.Null));
         foreach (var name in new[] { "--headless", "--seconds", "--frames", "--data-dir", "--config-url", "--autoplay", "--level", "--gun",
-                     "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--demo", "--windowed", "--fullscreen", "--resolution", "--quality" })
+                     "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--demo", "--windowed", "--fullscreen", "--resolution", "--quality", "--bench-floor", "--render-scale" })
             Assert.Contains(name, outp.ToString());
         // a run limit is real time, not game time that a pause stops
         Assert.Contains("real (unscaled) time", outp.ToString());

@@ -100,4 +100,65 @@ public sealed class SettingsPageTests
         }
         finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void The_render_scale_follows_the_preset_until_chosen_outlives_a_restart_and_a_run_can_override_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-scale-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = new TestGame(dataDir: dir))
+            {
+                Assert.True(game.StepUntilScene(SceneCatalog.Menu));
+                game.Step(2);
+                var page = Settingspage.Obj!;
+                page.Settingsup();
+                // nothing chosen: each quality tab brings its preset's scale, and that tab shows as chosen
+                foreach (var (quality, percent) in new[] { (0, 67), (2, 100), (1, 75) })
+                {
+                    page.Changequalitysettins(quality);
+                    Assert.False(Engine.Rendering.RenderScale.Auto);
+                    Assert.Equal(percent / 100f, Engine.Rendering.RenderScale.Current, 2);
+                    Assert.Equal(Array.IndexOf(Settingspage.Renderscaletabs, percent), Settingspage.Shownrenderscaletab());
+                }
+                // chosen: a quality change leaves it alone
+                page.Changerenderscale(1);
+                page.Changequalitysettins(2);
+                Assert.Equal(0.5f, Engine.Rendering.RenderScale.Current);
+                Assert.Equal(page.Choosenfill, page.Renderscalebuttons[1]!.Color);
+                Assert.Equal(page.Otherfill, page.Renderscalebuttons[4]!.Color);
+                page.Changerenderscale(0);
+                Assert.True(Engine.Rendering.RenderScale.Auto);
+                page.Changerenderscale(99);
+                Assert.True(Engine.Rendering.RenderScale.Auto);
+            }
+            using (var again = new TestGame(dataDir: dir))
+            {
+                Assert.Equal(0, Settingspage.Renderscaletab);
+                Assert.True(Engine.Rendering.RenderScale.Auto);
+            }
+            // a benchmark's scale wins for its run and is not kept
+            using (var bench = new TestGame(o => o.RenderScale = 100, dataDir: dir))
+            {
+                Assert.False(Engine.Rendering.RenderScale.Auto);
+                Assert.Equal(1f, Engine.Rendering.RenderScale.Current);
+                Assert.Equal(0, Settingspage.Renderscaletab);
+            }
+            // a stored value that is no tab: the preset's own, and the game goes on
+            using (var odd = new TestGame(dataDir: dir))
+            {
+                Prefs.SetInt(Settingspage.Renderscaleis, 7);
+                Settingspage.ApplyStoredQuality();
+                Assert.Equal(-1, Settingspage.Renderscaletab);
+                Assert.False(Engine.Rendering.RenderScale.Auto);
+                Assert.Equal(Engine.Rendering.QualitySettings.Current.RenderScale, Engine.Rendering.RenderScale.Current);
+            }
+        }
+        finally
+        {
+            Engine.Rendering.RenderScale.Auto = false;
+            Engine.Rendering.RenderScale.Fixed = 1f;
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
 }
