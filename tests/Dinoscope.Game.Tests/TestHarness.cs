@@ -5,7 +5,8 @@ namespace Dinoscope.Game.Tests;
 /// <summary>How the test runner's process is set up before any test runs.</summary>
 internal static class TestHarness
 {
-    private const string ScratchPrefix = "dinoscope-tests-";
+    // short: a unix socket's whole path must fit in 108 bytes, and tests plant sockets deep in data folders
+    private const string ScratchPrefix = "dino-";
 
     [ModuleInitializer]
     internal static void Setup()
