@@ -1,12 +1,12 @@
 using System.Text.Json;
-using Dinoscope.Desktop;
 using Dinoscope.Game.ads;
 using Dinoscope.Game.level;
 using Dinoscope.Game.services;
 
 namespace Dinoscope.Game.Tests;
 
-[Collection("World")]
+// every run is the executable in a process of its own, read back from its files: nothing class-wide is shared,
+// so these run beside the world's tests
 public sealed class EndToEndRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dinoscope-e2e-" + Guid.NewGuid().ToString("N"));
@@ -25,7 +25,7 @@ public sealed class EndToEndRunTests : IDisposable
         File.WriteAllText(script, "{\"t\":2.5,\"tap\":\"Acceptbuttonclicked\"}\n");
         var args = new List<string> { "--headless", "--seconds", "5", "--data-dir", data, "--trace", trace, "--seed", "3", "--script", script };
         args.AddRange(extra);
-        int code = Program.Run(args.ToArray(), TextWriter.Null, TextWriter.Null);
+        int code = GameProcess.Run(args.ToArray());
         var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         return (code, events);
     }
@@ -80,8 +80,7 @@ public sealed class EndToEndRunTests : IDisposable
     public void From_an_empty_folder_the_bot_wins_every_level_and_the_coins_and_logs_agree()
     {
         string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "journey.jsonl");
-        int code = Program.Run(new[] { "--headless", "--autoplay", "--seed", "1", "--seconds", "6000", "--data-dir", data, "--trace", trace },
-            TextWriter.Null, TextWriter.Null);
+        int code = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "1", "--seconds", "6000", "--data-dir", data, "--trace", trace });
         Assert.Equal(0, code);
         var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         static bool Is(JsonElement e, string ev) => e.GetProperty("ev").GetString() == ev;
@@ -126,8 +125,7 @@ public sealed class EndToEndRunTests : IDisposable
         string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "replay.jsonl");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, GameApp.StoreFileName), "{\"ints\":{\"Totalcash\":0,\"Totalmissionsunlocked\":5},\"strings\":{\"IsGotWelcomeGift\":\"true\"}}");
-        Assert.Equal(0, Program.Run(new[] { "--headless", "--autoplay", "--seed", "1", "--seconds", "150", "--data-dir", data, "--trace", trace },
-            TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "1", "--seconds", "150", "--data-dir", data, "--trace", trace }));
         var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
         string Step(JsonElement e) => e.GetProperty("ev").GetString() switch
         {

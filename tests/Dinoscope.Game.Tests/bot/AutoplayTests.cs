@@ -1,11 +1,101 @@
+using Process = System.Diagnostics.Process;
+using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
 using System.Text.Json;
 using Dinoscope.Engine.Hosting;
 using Dinoscope.Game.level;
 
 namespace Dinoscope.Game.Tests.bot;
 
-[Collection("World")]
-public sealed class AutoplayTests
+/// <summary>
+/// Every level played by the bot, each in a process of its own (the test assembly's <see cref="Command"/>), several
+/// at a time: a level's run shares nothing with another's, and the tests only read back the trace.
+/// </summary>
+public sealed class AutoplayLevels
+{
+    public const string Command = "autoplay-level";
+
+    private readonly Dictionary<int, (int Exit, List<JsonElement> Events, string Complaints)> _runs = new();
+
+    public AutoplayLevels()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-autoplay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var levels = Enumerable.Range(1, LevelCatalogue.Shipped.Count);
+            Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, level =>
+            {
+                string file = Path.Combine(dir, $"level-{level}.jsonl");
+                var run = RunChild(level, file);
+                var events = File.Exists(file)
+                    ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
+                    : new List<JsonElement>();
+                lock (_runs) _runs[level] = (run.Exit, events, run.Complaints);
+            });
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The trace of <paramref name="level"/>'s run; fails when its process did not end well.</summary>
+    public List<JsonElement> Of(int level)
+    {
+        var (exit, events, complaints) = _runs[level];
+        Assert.True(exit == 0, $"level {level}: the run's process exited with {exit}: {complaints}");
+        return events;
+    }
+
+    /// <summary>
+    /// In the child: the level with the bot through the player's own input, until the outcome is known (or the
+    /// time runs out, as --seconds 600 would); every trace line goes to <paramref name="traceFile"/>.
+    /// </summary>
+    public static int Run(int level, string traceFile)
+    {
+        var lines = new List<string>();
+        bool done = false;
+        void OnTrace(string line)
+        {
+            lines.Add(line);
+            using var doc = JsonDocument.Parse(line);
+            if (doc.RootElement.GetProperty("ev").GetString() == "outcome") done = true;
+        }
+        Trace.Written += OnTrace;
+        try
+        {
+            using var game = new TestGame(o => { o.Level = level; o.Autoplay = true; });
+            var loop = new GameLoop(game.World, new HeadlessBackend());
+            game.App.AttachTo(loop);
+            loop.AfterStep += w => { if (done) loop.Quit(); };
+            loop.Run(new RunLimits { Seconds = 600 });
+        }
+        finally { Trace.Written -= OnTrace; }
+        File.WriteAllLines(traceFile, lines);
+        return 0;
+    }
+
+    private static (int Exit, string Complaints) RunChild(int level, string traceFile)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(AutoplayLevels).Assembly.Location);
+        psi.ArgumentList.Add(Command);
+        psi.ArgumentList.Add(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add(traceFile);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(300_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "did not finish within 300 s");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+public sealed class AutoplayTests(AutoplayLevels runs) : IClassFixture<AutoplayLevels>
 {
     public static TheoryData<int> Levels()
     {
@@ -19,19 +109,7 @@ public sealed class AutoplayTests
     [MemberData(nameof(Levels))]
     public void The_bot_completes_the_level_with_kills_on_the_required_part(int level)
     {
-        var events = new List<JsonElement>();
-        void OnTrace(string line) => events.Add(JsonDocument.Parse(line).RootElement.Clone());
-        Trace.Written += OnTrace;
-        try
-        {
-            using var game = new TestGame(o => { o.Level = level; o.Autoplay = true; });
-            var loop = new GameLoop(game.World, new HeadlessBackend());
-            game.App.AttachTo(loop);
-            // run until the outcome is known (or the time runs out), as --seconds 600 would
-            loop.AfterStep += w => { if (events.Exists(e => e.GetProperty("ev").GetString() == "outcome")) loop.Quit(); };
-            loop.Run(new RunLimits { Seconds = 600 });
-        }
-        finally { Trace.Written -= OnTrace; }
+        var events = runs.Of(level);
 
         var outcome = events.Find(e => e.GetProperty("ev").GetString() == "outcome");
         Assert.True(outcome.ValueKind == JsonValueKind.Object, $"level {level}: no outcome in 600 s");

@@ -8,8 +8,8 @@ using Xunit.Abstractions;
 namespace Dinoscope.Game.Tests.memory;
 
 // it sets class-wide state (the loading screen's level) and weighs the whole heap, which tests running beside it
-// would move: one at a time, with the others of the world
-[Collection("World")]
+// would move: after all the others, alone
+[Collection("Alone")]
 public class SceneMemoryTests(ITestOutputHelper output)
 {
     private const int Trips = 20, Warm = 10;

@@ -1,0 +1,69 @@
+using System.Runtime.CompilerServices;
+
+namespace Dinoscope.Game.Tests;
+
+/// <summary>How the test runner's process is set up before any test runs.</summary>
+internal static class TestHarness
+{
+    // short: a unix socket's whole path must fit in 108 bytes, and tests plant sockets deep in data folders
+    private const string ScratchPrefix = "dino-";
+
+    [ModuleInitializer]
+    internal static void Setup()
+    {
+        // Window tests and process fixtures block pool threads while their children run; a loopback answer
+        // that waits for the pool to grow would reach a test that steps frames meanwhile seconds late.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 8 * Environment.ProcessorCount), Math.Max(io, 8 * Environment.ProcessorCount));
+
+        // the assembly run as a child program keeps the scratch folder its parent handed down
+        if (System.Reflection.Assembly.GetEntryAssembly() == typeof(TestHarness).Assembly) return;
+        UseMemoryScratch("/dev/shm");
+    }
+
+    /// <summary>
+    /// The tests' data folders go to a folder of this run's own on a tmpfs when there is one: every store save
+    /// flushes the file and its folder to disk, which on a real disk is most of what a short test costs. The
+    /// files are as real; only the flush is free. Children inherit the folder through TMPDIR.
+    /// </summary>
+    private static void UseMemoryScratch(string shm)
+    {
+        try
+        {
+            if (!IsTmpfs(shm)) return;
+            ClearStale(shm);
+            string mine = Path.Combine(shm, ScratchPrefix + Environment.ProcessId);
+            Directory.CreateDirectory(mine);
+            Environment.SetEnvironmentVariable("TMPDIR", mine);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(mine, recursive: true); } catch (Exception) { }
+            };
+        }
+        catch (Exception)
+        {
+            // the ordinary temporary folder serves as well, only slower
+        }
+    }
+
+    private static bool IsTmpfs(string path)
+    {
+        if (!File.Exists("/proc/self/mounts")) return false;
+        foreach (string line in File.ReadLines("/proc/self/mounts"))
+        {
+            var f = line.Split(' ');
+            if (f.Length > 3 && f[1] == path && f[2] == "tmpfs" && f[3].Split(',').Contains("rw")) return true;
+        }
+        return false;
+    }
+
+    // folders of earlier runs whose process is gone (a killed runner never got to its exit handler)
+    private static void ClearStale(string shm)
+    {
+        foreach (string dir in Directory.EnumerateDirectories(shm, ScratchPrefix + "*"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir)[ScratchPrefix.Length..], out int pid) || Directory.Exists("/proc/" + pid)) continue;
+            try { Directory.Delete(dir, recursive: true); } catch (Exception) { }
+        }
+    }
+}
