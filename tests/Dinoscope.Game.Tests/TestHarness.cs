@@ -7,6 +7,7 @@ internal static class TestHarness
 {
     // short: a unix socket's whole path must fit in 108 bytes, and tests plant sockets deep in data folders
     private const string ScratchPrefix = "dino-";
+    private const long MinFreeBytes = 2L << 30;
 
     [ModuleInitializer]
     internal static void Setup()
@@ -30,7 +31,8 @@ internal static class TestHarness
     {
         try
         {
-            if (!IsTmpfs(shm)) return;
+            // a container's small /dev/shm (64 MB is common) would fill up under the larger tests
+            if (!IsTmpfs(shm) || new DriveInfo(shm).AvailableFreeSpace < MinFreeBytes) return;
             ClearStale(shm);
             string mine = Path.Combine(shm, ScratchPrefix + Environment.ProcessId);
             Directory.CreateDirectory(mine);
