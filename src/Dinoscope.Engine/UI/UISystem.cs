@@ -201,6 +201,46 @@ public sealed class UISystem : IWorldSystem
         return found;
     }
 
+    /// <summary>
+    /// <see cref="FindBoundButton"/> for several operations in one walk of the canvases: each result is the
+    /// button that call would find for the operation at the same place, null where there is none.
+    /// </summary>
+    public void FindBoundButtons(ReadOnlySpan<string> operations, Span<Button?> results)
+    {
+        if (results.Length < operations.Length) throw new ArgumentException("one result for each operation", nameof(results));
+        results.Clear();
+        EnsureOrder();
+        int left = operations.Length;
+        for (int i = _canvases.Count - 1; i >= 0 && left > 0; i--)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            FindAllBound(c.Transform, operations, results, ref left, true);
+        }
+    }
+
+    // the same order as FindBound: later children first, then the object itself
+    private static void FindAllBound(Transform t, ReadOnlySpan<string> ops, Span<Button?> results, ref int left, bool isRoot)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        if (!isRoot)
+        {
+            var nested = go.GetComponent<Canvas>();
+            if (nested != null && !nested.Enabled) return;
+        }
+        for (int i = t.ChildCount - 1; i >= 0 && left > 0; i--) FindAllBound(t.GetChild(i), ops, results, ref left, false);
+        if (left == 0) return;
+        var b = go.GetComponent<Button>();
+        if (b == null || !b.IsActiveAndEnabled) return;
+        for (int k = 0; k < ops.Length; k++)
+        {
+            if (results[k] != null || !b.IsBoundTo(ops[k])) continue;
+            results[k] = b;
+            left--;
+        }
+    }
+
     private static Button? FindBound(Transform t, string op, BindingKind kind, bool isRoot)
     {
         var go = t.GameObject;
