@@ -39,6 +39,8 @@ public sealed class GameApp
         var logs = services.AnalyticsSettings.Shipped.Logs;
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"), options.DataDir, logs.MaxBytes, logs.KeepFiles);
         Log.Info($"Dinoscope starting; data folder {options.DataDir}");
+        // the guns' meshes and sounds are plain data: made beside the start-up, they are ready for the first scene
+        content.guns.GunFactory.Prepare(content.guns.GunCatalogue.All);
 
         var world = new World();
         if (options.Seed is int seed) Rng.Reseed(seed);
@@ -84,6 +86,7 @@ public sealed class GameApp
         GunPictures.RegisterAll();
         SceneCatalog.RegisterAll(world.Scenes);
         string first = SceneCatalog.FirstScene(options);
+        if (first != SceneCatalog.Launch) SceneCatalog.PrepareAhead(first);
         // a level opened straight from the command line skips the menu, which is what fills the first-run
         // values; without them the aim sensitivity would read 0
         if (first != SceneCatalog.Launch) frontend.Upgradepage.Initializedata();

@@ -22,6 +22,31 @@ public static class SceneCatalog
             if (theme.SceneName != Theme1Scene.Name) scenes.Register(theme.SceneName, ThemeScene.BuilderOf(theme));
     }
 
+    /// <summary>
+    /// Starts making, on a worker thread, the plain data a level scene's build wants first: its terrain and
+    /// the terrain's collision mesh. The build takes what is ready and makes anything else itself, the same.
+    /// </summary>
+    public static Task PrepareAhead(string scene) => Task.Run(() =>
+    {
+        // whatever fails here fails again, and is reported, in the build
+        try
+        {
+            if (scene == Theme1Scene.Name)
+            {
+                var valley = content.valley.ValleyTerrain.Shared;
+                Dinoscope.Engine.Physics.TerrainCollider.PrepareMesh(valley.Heights, content.valley.ValleyLayout.Samples, content.valley.ValleyLayout.Samples, content.valley.ValleyLayout.CellSize);
+                return;
+            }
+            foreach (var theme in ThemeCatalog.All)
+            {
+                if (theme.SceneName != scene || theme.Terrain == null || theme.Builder != null) continue;
+                var terrain = ThemeTerrain.Of(theme);
+                Dinoscope.Engine.Physics.TerrainCollider.PrepareMesh(terrain.Heights, ThemeTerrain.Samples, ThemeTerrain.Samples, ThemeTerrain.CellSize);
+            }
+        }
+        catch (Exception) { }
+    });
+
     /// <summary>The scene a run opens with: the launch scene, or with --level straight into that level's theme.</summary>
     public static string FirstScene(GameOptions options)
     {
