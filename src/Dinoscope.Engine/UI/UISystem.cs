@@ -133,7 +133,16 @@ public sealed class UISystem : IWorldSystem
     /// <summary>True when some ray-cast target is under the point.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint)
     {
-        RaycastAll(screenPoint, _hits);
+        // any hit answers it: the walk stops at the first instead of collecting and ordering them all
+        _hits.Clear();
+        EnsureOrder();
+        for (int i = _canvases.Count - 1; i >= 0 && _hits.Count == 0; i--)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderMode == RenderMode.WorldSpace || !c.AcceptsRaycasts) continue;
+            int depth = 0;
+            Collect(c.Transform, c, screenPoint, _hits, ref depth, true, false, firstOnly: true);
+        }
         return _hits.Count > 0;
     }
 
@@ -153,8 +162,9 @@ public sealed class UISystem : IWorldSystem
         results.Reverse(start, results.Count - start);
     }
 
-    private static void Collect(Transform t, Canvas canvas, Vector2 p, List<RaycastResult> results, ref int depth, bool isRoot, bool throughGroups)
+    private static void Collect(Transform t, Canvas canvas, Vector2 p, List<RaycastResult> results, ref int depth, bool isRoot, bool throughGroups, bool firstOnly = false)
     {
+        if (firstOnly && results.Count > 0) return;
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         // one pass over the components for the nested canvas and the mask: this runs for every object of
@@ -179,7 +189,7 @@ public sealed class UISystem : IWorldSystem
             if (g.RaycastTarget && g.HitTest(p))
                 results.Add(new RaycastResult(go, g, canvas, canvas.SortOrder, d, p));
         }
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvas, p, results, ref depth, false, throughGroups);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvas, p, results, ref depth, false, throughGroups, firstOnly);
     }
 
     // ---------- finding buttons by what they are bound to ----------

@@ -224,6 +224,26 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void A_point_is_over_the_ui_where_some_canvas_has_a_raycast_target_under_it()
+    {
+        using var ui = new UiWorld();
+        var below = UiWorld.Canvas("Below", 0);
+        var above = UiWorld.Canvas("Above", 5);
+        UiWorld.Box("Low", below.Transform, Left - new Vector2(640f, 360f), new Vector2(100f, 100f));
+        UiWorld.Box("High", above.Transform, Right - new Vector2(640f, 360f), new Vector2(100f, 100f));
+        UiWorld.Box("Decor", above.Transform, Vector2.Zero, new Vector2(100f, 100f)).RaycastTarget = false;
+
+        foreach (var (point, over) in new[] { (Left, true), (Right, true), (new Vector2(640f, 360f), false), (new Vector2(20f, 20f), false) })
+        {
+            ui.UI.RaycastAll(point, _hits);
+            Assert.Equal(over, ui.UI.IsPointerOverUI(point));
+            Assert.Equal(_hits.Count > 0, over);
+        }
+    }
+
+    private readonly List<RaycastResult> _hits = new();
+
+    [Fact]
     public void A_non_interactable_button_ignores_presses_and_shows_disabled()
     {
         using var ui = new UiWorld();
