@@ -101,8 +101,13 @@ public sealed class GameApp
         return app;
     }
 
-    /// <summary>True while a remote document or image is on its way; a headless run keeps to real time meanwhile.</summary>
-    public static bool WaitsOnNetwork() => ads.XMLLoadHandler.Instance is { PendingRequests: > 0 };
+    /// <summary>
+    /// True while a remote document or image is on its way, or the analytics dependency check is out; a
+    /// headless run keeps to real time meanwhile, so how soon the answer comes does not hang on how fast
+    /// the frames before it ran.
+    /// </summary>
+    public static bool WaitsOnNetwork() => ads.XMLLoadHandler.Instance is { PendingRequests: > 0 }
+        || services.Firebasesetup.Instance is { DependencyCheckPending: true };
 
     /// <summary>Hooks the run's drivers into the loop: timed input from --script.</summary>
     public void AttachTo(GameLoop loop)

@@ -234,14 +234,10 @@ public sealed class UISystem : IWorldSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        if (!isRoot)
-        {
-            var nested = go.GetComponent<Canvas>();
-            if (nested != null && !nested.Enabled) return;
-        }
+        FirstCanvasAndButton(go, out var nested, out var b);
+        if (!isRoot && nested != null && !nested.Enabled) return;
         for (int i = t.ChildCount - 1; i >= 0 && left > 0; i--) FindAllBound(t.GetChild(i), ops, results, ref left, false);
         if (left == 0) return;
-        var b = go.GetComponent<Button>();
         if (b == null || !b.IsActiveAndEnabled) return;
         for (int k = 0; k < ops.Length; k++)
         {
@@ -255,20 +251,32 @@ public sealed class UISystem : IWorldSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return null;
-        if (!isRoot)
-        {
-            var nested = go.GetComponent<Canvas>();
-            if (nested != null && !nested.Enabled) return null;
-        }
+        FirstCanvasAndButton(go, out var nested, out var b);
+        if (!isRoot && nested != null && !nested.Enabled) return null;
         // later children draw on top: search them first
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var r = FindBound(t.GetChild(i), op, kind, false);
             if (r != null) return r;
         }
-        var b = go.GetComponent<Button>();
         if (b != null && b.IsActiveAndEnabled && b.IsBoundTo(op, kind)) return b;
         return null;
+    }
+
+    // what GetComponent<Canvas>() and GetComponent<Button>() would give, in one pass over the components
+    // (these walks visit every object of every canvas)
+    private static void FirstCanvasAndButton(GameObject go, out Canvas? canvas, out Button? button)
+    {
+        canvas = null;
+        button = null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.DestroyedFlag) continue;
+            if (canvas == null && c is Canvas cv) canvas = cv;
+            else if (button == null && c is Button bt) button = bt;
+        }
     }
 
     // ---------- pointer routing ----------

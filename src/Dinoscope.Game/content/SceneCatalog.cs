@@ -26,7 +26,7 @@ public static class SceneCatalog
     /// Starts making, on a worker thread, the plain data a level scene's build wants first: its terrain and
     /// the terrain's collision mesh. The build takes what is ready and makes anything else itself, the same.
     /// </summary>
-    public static Task PrepareAhead(string scene) => Task.Run(() =>
+    public static Task PrepareAhead(string scene) => Aside.Run(() =>
     {
         // whatever fails here fails again, and is reported, in the build
         try

@@ -50,7 +50,7 @@ public static class GunFactory
     /// Makes the guns' meshes and sounds on worker threads, beside the start-up: they are plain data, and a
     /// level's hands and final shot want all of them. A gun wanted before its turn makes its own, the same.
     /// </summary>
-    public static Task Prepare(IReadOnlyList<GunInfo> guns) => Task.Run(() =>
+    public static Task Prepare(IReadOnlyList<GunInfo> guns) => Aside.Run(() =>
     {
         foreach (var gun in guns)
         {
