@@ -1,4 +1,6 @@
 using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Physics;
+using Dinoscope.Game.content.valley;
 using Dinoscope.Game.content.themes;
 using Dinoscope.Game.frontend;
 using Dinoscope.Game.level;
@@ -33,15 +35,15 @@ public static class SceneCatalog
         {
             if (scene == Theme1Scene.Name)
             {
-                var valley = content.valley.ValleyTerrain.Shared;
-                Dinoscope.Engine.Physics.TerrainCollider.PrepareMesh(valley.Heights, content.valley.ValleyLayout.Samples, content.valley.ValleyLayout.Samples, content.valley.ValleyLayout.CellSize);
+                var valley = ValleyTerrain.Shared;
+                TerrainCollider.PrepareMesh(valley.Heights, ValleyLayout.Samples, ValleyLayout.Samples, ValleyLayout.CellSize);
                 return;
             }
             foreach (var theme in ThemeCatalog.All)
             {
                 if (theme.SceneName != scene || theme.Terrain == null || theme.Builder != null) continue;
                 var terrain = ThemeTerrain.Of(theme);
-                Dinoscope.Engine.Physics.TerrainCollider.PrepareMesh(terrain.Heights, ThemeTerrain.Samples, ThemeTerrain.Samples, ThemeTerrain.CellSize);
+                TerrainCollider.PrepareMesh(terrain.Heights, ThemeTerrain.Samples, ThemeTerrain.Samples, ThemeTerrain.CellSize);
             }
         }
         catch (Exception) { }
