@@ -40,6 +40,8 @@ public sealed class GameApp
         var logs = services.AnalyticsSettings.Shipped.Logs;
         Log.OpenFile(Path.Combine(options.DataDir, "logs", "game.log"), options.DataDir, logs.MaxBytes, logs.KeepFiles);
         Log.Info($"Dinoscope starting; data folder {options.DataDir}");
+        // the guns' meshes and sounds are plain data: made beside the start-up, they are ready for the first scene
+        content.guns.GunFactory.Prepare(content.guns.GunCatalogue.All);
 
         var world = new World();
         if (options.Seed is int seed) Rng.Reseed(seed);
@@ -90,6 +92,7 @@ public sealed class GameApp
         GunPictures.RegisterAll();
         SceneCatalog.RegisterAll(world.Scenes);
         string first = SceneCatalog.FirstScene(options);
+        if (first != SceneCatalog.Launch) SceneCatalog.PrepareAhead(first);
         // a level opened straight from the command line skips the menu, which is what fills the first-run
         // values; without them the aim sensitivity would read 0
         if (first != SceneCatalog.Launch) frontend.Upgradepage.Initializedata();
@@ -112,15 +115,26 @@ public sealed class GameApp
     /// </summary>
     private static void CollectTheOldScene()
     {
+        // a quick hop (the loading screen between two scenes) leaves little behind: not worth a collection
+        if (GC.GetTotalMemory(false) < _heapAfterCollection + CollectAbove) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        _heapAfterCollection = GC.GetTotalMemory(false);
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Log.Info($"the old scene collected in {ms:0} ms; managed heap {GC.GetTotalMemory(false) / 1_000_000} MB");
+        Log.Info($"the old scene collected in {ms:0} ms; managed heap {_heapAfterCollection / 1_000_000} MB");
     }
 
-    /// <summary>True while a remote document or image is on its way; a headless run keeps to real time meanwhile.</summary>
-    public static bool WaitsOnNetwork() => ads.XMLLoadHandler.Instance is { PendingRequests: > 0 };
+    private const long CollectAbove = 32_000_000;
+    private static long _heapAfterCollection;
+
+    /// <summary>
+    /// True while a remote document or image is on its way, or the analytics dependency check is out; a
+    /// headless run keeps to real time meanwhile, so how soon the answer comes does not hang on how fast
+    /// the frames before it ran.
+    /// </summary>
+    public static bool WaitsOnNetwork() => ads.XMLLoadHandler.Instance is { PendingRequests: > 0 }
+        || services.Firebasesetup.Instance is { DependencyCheckPending: true };
 
     /// <summary>Hooks the run's drivers into the loop: timed input from --script.</summary>
     public void AttachTo(GameLoop loop)

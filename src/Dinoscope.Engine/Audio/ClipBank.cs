@@ -6,24 +6,33 @@ namespace Dinoscope.Engine.Audio;
 /// </summary>
 public static class ClipBank
 {
-    private static readonly Dictionary<(string Name, int Variant), AudioClip> Clips = new();
+    // each clip is made outside the lock, so clips wanted on several threads are made side by side
+    private static readonly Dictionary<(string Name, int Variant), Lazy<AudioClip>> Clips = new();
 
     /// <summary>The clip of that name and variant; <paramref name="make"/> builds it (given the variant) the first time.</summary>
     public static AudioClip Get(string name, int variant, Func<int, AudioClip> make)
     {
+        Lazy<AudioClip>? clip;
         lock (Clips)
         {
-            if (!Clips.TryGetValue((name, variant), out var clip))
+            if (!Clips.TryGetValue((name, variant), out clip))
             {
-                clip = make(variant);
+                clip = new Lazy<AudioClip>(() => make(variant), LazyThreadSafetyMode.ExecutionAndPublication);
                 Clips[(name, variant)] = clip;
             }
-            return clip;
+        }
+        try { return clip.Value; }
+        catch
+        {
+            // a failed make is not kept: the next call tries again, as before
+            lock (Clips)
+                if (Clips.TryGetValue((name, variant), out var kept) && ReferenceEquals(kept, clip)) Clips.Remove((name, variant));
+            throw;
         }
     }
 
     public static bool Contains(string name, int variant)
     {
-        lock (Clips) return Clips.ContainsKey((name, variant));
+        lock (Clips) return Clips.TryGetValue((name, variant), out var clip) && clip.IsValueCreated;
     }
 }

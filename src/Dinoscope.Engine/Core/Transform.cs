@@ -287,7 +287,9 @@ public sealed class Transform
     {
         Version++;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        // a moved player marks its hundreds of gun parts every step: no enumerator over the children
+        var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++) children[i].MarkDirty();
     }
 
     private void Refresh()

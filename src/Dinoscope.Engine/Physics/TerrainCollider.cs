@@ -55,20 +55,19 @@ public sealed class TerrainCollider : Collider
             samplesX = samplesZ = 2;
             cellSize = 1f;
         }
-        _heights = new float[samplesX * samplesZ];
+        _heights = Sanitized(heights, samplesX * samplesZ);
         float min = float.MaxValue, max = float.MinValue;
-        for (int i = 0; i < _heights.Length; i++)
+        foreach (float h in _heights)
         {
-            float h = heights[i];
-            if (!Finite(h)) h = 0f;
-            _heights[i] = h;
             if (h < min) min = h;
             if (h > max) max = h;
         }
         _nx = samplesX; _nz = samplesZ; _cell = cellSize;
         _minH = min; _maxH = max;
         DropCells();
-        BuildMesh();
+        // heights loaded before (a level played again, or prepared ahead) share the mesh they had
+        _mesh = FindMesh(_heights, _nx, _nz, _cell);
+        if (_mesh == null) BuildMesh();
         _cellShapes = new ColliderTriangle?[(_nx - 1) * (_nz - 1) * 2];
         Sys?.Sync.MarkPending();
     }
@@ -406,24 +405,49 @@ public sealed class TerrainCollider : Collider
 
     private void BuildMesh()
     {
-        var verts = new JVector[_nx * _nz];
-        for (int z = 0; z < _nz; z++)
-            for (int x = 0; x < _nx; x++)
-                verts[x + z * _nx] = new JVector(x * _cell, _heights[x + z * _nx], z * _cell);
-        var idx = new int[(_nx - 1) * (_nz - 1) * 6];
+        _mesh = MakeMesh(_heights, _nx, _nz, _cell);
+        RememberMesh(_heights, _nx, _nz, _cell, _mesh);
+    }
+
+    /// <summary>
+    /// Builds and keeps the collision mesh of a heightfield that a collider is about to be given, so its
+    /// <see cref="SetHeights"/> finds it made. Safe on any thread; invalid heights are left to SetHeights.
+    /// </summary>
+    public static void PrepareMesh(float[] heights, int samplesX, int samplesZ, float cellSize)
+    {
+        if (heights == null || samplesX < 2 || samplesZ < 2 || heights.Length < samplesX * samplesZ || !(cellSize > 0f) || !Finite(cellSize)) return;
+        var h = Sanitized(heights, samplesX * samplesZ);
+        if (FindMesh(h, samplesX, samplesZ, cellSize) != null) return;
+        RememberMesh(h, samplesX, samplesZ, cellSize, MakeMesh(h, samplesX, samplesZ, cellSize));
+    }
+
+    // a copy with anything not finite flattened to 0
+    private static float[] Sanitized(float[] heights, int count)
+    {
+        var h = new float[count];
+        for (int i = 0; i < count; i++) h[i] = Finite(heights[i]) ? heights[i] : 0f;
+        return h;
+    }
+
+    private static TriangleMesh MakeMesh(float[] heights, int nx, int nz, float cell)
+    {
+        var verts = new JVector[nx * nz];
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+                verts[x + z * nx] = new JVector(x * cell, heights[x + z * nx], z * cell);
+        var idx = new int[(nx - 1) * (nz - 1) * 6];
         int w = 0;
-        for (int cz = 0; cz < _nz - 1; cz++)
+        for (int cz = 0; cz < nz - 1; cz++)
         {
-            for (int cx = 0; cx < _nx - 1; cx++)
+            for (int cx = 0; cx < nx - 1; cx++)
             {
-                int i00 = cx + cz * _nx, i10 = i00 + 1, i01 = i00 + _nx, i11 = i01 + 1;
+                int i00 = cx + cz * nx, i10 = i00 + 1, i01 = i00 + nx, i11 = i01 + 1;
                 // same split and winding as Triangle(): normals up
                 idx[w++] = i00; idx[w++] = i11; idx[w++] = i10;
                 idx[w++] = i00; idx[w++] = i01; idx[w++] = i11;
             }
         }
-        _mesh = new TriangleMesh(verts, idx, true);
-        RememberMesh(_heights, _nx, _nz, _cell, _mesh);
+        return new TriangleMesh(verts, idx, true);
     }
 
     // The collision mesh of a heightfield is costly to build (its triangles learn their neighbours) and a

@@ -133,7 +133,16 @@ public sealed class UISystem : IWorldSystem
     /// <summary>True when some ray-cast target is under the point.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint)
     {
-        RaycastAll(screenPoint, _hits);
+        // any hit answers it: the walk stops at the first instead of collecting and ordering them all
+        _hits.Clear();
+        EnsureOrder();
+        for (int i = _canvases.Count - 1; i >= 0 && _hits.Count == 0; i--)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas || c.RenderMode == RenderMode.WorldSpace || !c.AcceptsRaycasts) continue;
+            int depth = 0;
+            Collect(c.Transform, c, screenPoint, _hits, ref depth, true, false, firstOnly: true);
+        }
         return _hits.Count > 0;
     }
 
@@ -153,8 +162,9 @@ public sealed class UISystem : IWorldSystem
         results.Reverse(start, results.Count - start);
     }
 
-    private static void Collect(Transform t, Canvas canvas, Vector2 p, List<RaycastResult> results, ref int depth, bool isRoot, bool throughGroups)
+    private static void Collect(Transform t, Canvas canvas, Vector2 p, List<RaycastResult> results, ref int depth, bool isRoot, bool throughGroups, bool firstOnly = false)
     {
+        if (firstOnly && results.Count > 0) return;
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         // one pass over the components for the nested canvas and the mask: this runs for every object of
@@ -179,7 +189,7 @@ public sealed class UISystem : IWorldSystem
             if (g.RaycastTarget && g.HitTest(p))
                 results.Add(new RaycastResult(go, g, canvas, canvas.SortOrder, d, p));
         }
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvas, p, results, ref depth, false, throughGroups);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), canvas, p, results, ref depth, false, throughGroups, firstOnly);
     }
 
     // ---------- finding buttons by what they are bound to ----------
@@ -201,24 +211,72 @@ public sealed class UISystem : IWorldSystem
         return found;
     }
 
+    /// <summary>
+    /// <see cref="FindBoundButton"/> for several operations in one walk of the canvases: each result is the
+    /// button that call would find for the operation at the same place, null where there is none.
+    /// </summary>
+    public void FindBoundButtons(ReadOnlySpan<string> operations, Span<Button?> results)
+    {
+        if (results.Length < operations.Length) throw new ArgumentException("one result for each operation", nameof(results));
+        results.Clear();
+        EnsureOrder();
+        int left = operations.Length;
+        for (int i = _canvases.Count - 1; i >= 0 && left > 0; i--)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            FindAllBound(c.Transform, operations, results, ref left, true);
+        }
+    }
+
+    // the same order as FindBound: later children first, then the object itself
+    private static void FindAllBound(Transform t, ReadOnlySpan<string> ops, Span<Button?> results, ref int left, bool isRoot)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        FirstCanvasAndButton(go, out var nested, out var b);
+        if (!isRoot && nested != null && !nested.Enabled) return;
+        for (int i = t.ChildCount - 1; i >= 0 && left > 0; i--) FindAllBound(t.GetChild(i), ops, results, ref left, false);
+        if (left == 0) return;
+        if (b == null || !b.IsActiveAndEnabled) return;
+        for (int k = 0; k < ops.Length; k++)
+        {
+            if (results[k] != null || !b.IsBoundTo(ops[k])) continue;
+            results[k] = b;
+            left--;
+        }
+    }
+
     private static Button? FindBound(Transform t, string op, BindingKind kind, bool isRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return null;
-        if (!isRoot)
-        {
-            var nested = go.GetComponent<Canvas>();
-            if (nested != null && !nested.Enabled) return null;
-        }
+        FirstCanvasAndButton(go, out var nested, out var b);
+        if (!isRoot && nested != null && !nested.Enabled) return null;
         // later children draw on top: search them first
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var r = FindBound(t.GetChild(i), op, kind, false);
             if (r != null) return r;
         }
-        var b = go.GetComponent<Button>();
         if (b != null && b.IsActiveAndEnabled && b.IsBoundTo(op, kind)) return b;
         return null;
+    }
+
+    // what GetComponent<Canvas>() and GetComponent<Button>() would give, in one pass over the components
+    // (these walks visit every object of every canvas)
+    private static void FirstCanvasAndButton(GameObject go, out Canvas? canvas, out Button? button)
+    {
+        canvas = null;
+        button = null;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.DestroyedFlag) continue;
+            if (canvas == null && c is Canvas cv) canvas = cv;
+            else if (button == null && c is Button bt) button = bt;
+        }
     }
 
     // ---------- pointer routing ----------

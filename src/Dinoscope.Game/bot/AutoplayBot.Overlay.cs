@@ -35,23 +35,34 @@ public sealed partial class AutoplayBot
         }
         if (GameServicesOverlay(now)) return true;
         if (Popups(now)) return true;
-        foreach (var op in Dismissals)
+        // nothing below changes the screen before it returns, so one walk of the canvases answers every look
+        UISystem.Current.FindBoundButtons(Watched, _watched);
+        for (int i = 0; i < Dismissals.Length; i++)
         {
-            if (UISystem.Current.FindBoundButton(op) is not { } button || !OnTop(button)) continue;
-            Press(op, now, 0.08);
+            if (_watched[i] is not { } button || !OnTop(button)) continue;
+            Press(Dismissals[i], now, 0.08);
             return true;
         }
-        bool offer = Offer(now, nameof(frontend.Watchvideoupgradescript.WatchvideoUpgradebuttonfunction), nameof(frontend.Watchvideoupgradescript.Closebuttonfunction))
-            || Offer(now, nameof(frontend.Dailyrewardscript.Watchvideorewardbuttonfunction), nameof(frontend.Dailyrewardscript.ClaimRewardbuttonfunction));
+        int offers = Dismissals.Length;
+        bool offer = Offer(now, offers) || Offer(now, offers + 2);
         if (!offer) _offerTries = 0;
         return offer;
     }
 
-    /// <summary>A popup that pays more for a video: a couple of tries at the video, then its plain button.</summary>
-    private bool Offer(double now, string video, string plain)
+    /// <summary>The dismissals, then each offer's video and plain buttons.</summary>
+    private static readonly string[] Watched =
+    [
+        .. Dismissals,
+        nameof(frontend.Watchvideoupgradescript.WatchvideoUpgradebuttonfunction), nameof(frontend.Watchvideoupgradescript.Closebuttonfunction),
+        nameof(frontend.Dailyrewardscript.Watchvideorewardbuttonfunction), nameof(frontend.Dailyrewardscript.ClaimRewardbuttonfunction),
+    ];
+    private readonly Button?[] _watched = new Button?[Watched.Length];
+
+    /// <summary>A popup that pays more for a video (its buttons at <paramref name="videoAt"/> in the walk): a couple of tries at the video, then its plain button.</summary>
+    private bool Offer(double now, int videoAt)
     {
-        var videoButton = UISystem.Current.FindBoundButton(video);
-        var plainButton = UISystem.Current.FindBoundButton(plain);
+        string video = Watched[videoAt], plain = Watched[videoAt + 1];
+        Button? videoButton = _watched[videoAt], plainButton = _watched[videoAt + 1];
         if (videoButton == null && plainButton == null) return false;
         if (now - _offerPressedAt < 2.0) return true; // give the video a moment to start
         if (_offerTries < OfferVideoTries && videoButton != null)

@@ -369,11 +369,7 @@ public sealed partial class AutoplayBot
         return MathX.Wrap180(wantYaw - viewYaw);
     }
 
-    private bool OverUi(Vector2 p)
-    {
-        UISystem.Current.RaycastAll(p, _ui);
-        return _ui.Count > 0;
-    }
+    private static bool OverUi(Vector2 p) => UISystem.Current.IsPointerOverUI(p);
 
     /// <summary>
     /// The front end, a step at a time as a player goes: main menu → mission selection → the newest

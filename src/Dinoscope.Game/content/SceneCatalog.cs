@@ -1,4 +1,6 @@
 using Dinoscope.Engine.Core;
+using Dinoscope.Engine.Physics;
+using Dinoscope.Game.content.valley;
 using Dinoscope.Game.content.themes;
 using Dinoscope.Game.frontend;
 using Dinoscope.Game.level;
@@ -21,6 +23,31 @@ public static class SceneCatalog
         foreach (var theme in ThemeCatalog.All)
             if (theme.SceneName != Theme1Scene.Name) scenes.Register(theme.SceneName, ThemeScene.BuilderOf(theme));
     }
+
+    /// <summary>
+    /// Starts making, on a worker thread, the plain data a level scene's build wants first: its terrain and
+    /// the terrain's collision mesh. The build takes what is ready and makes anything else itself, the same.
+    /// </summary>
+    public static Task PrepareAhead(string scene) => Aside.Run(() =>
+    {
+        // whatever fails here fails again, and is reported, in the build
+        try
+        {
+            if (scene == Theme1Scene.Name)
+            {
+                var valley = ValleyTerrain.Shared;
+                TerrainCollider.PrepareMesh(valley.Heights, ValleyLayout.Samples, ValleyLayout.Samples, ValleyLayout.CellSize);
+                return;
+            }
+            foreach (var theme in ThemeCatalog.All)
+            {
+                if (theme.SceneName != scene || theme.Terrain == null || theme.Builder != null) continue;
+                var terrain = ThemeTerrain.Of(theme);
+                TerrainCollider.PrepareMesh(terrain.Heights, ThemeTerrain.Samples, ThemeTerrain.Samples, ThemeTerrain.CellSize);
+            }
+        }
+        catch (Exception) { }
+    });
 
     /// <summary>The scene a run opens with: the launch scene, or with --level straight into that level's theme.</summary>
     public static string FirstScene(GameOptions options)

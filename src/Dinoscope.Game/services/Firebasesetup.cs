@@ -31,6 +31,9 @@ public sealed class Firebasesetup : Behaviour
     /// <summary>True once the dependency check has answered (whatever it said) and its answer was taken.</summary>
     public bool DependencyCheckDone { get; private set; }
 
+    /// <summary>True from the dependency check's start until its answer is taken.</summary>
+    public bool DependencyCheckPending { get; private set; }
+
     /// <summary>The client; the desktop log unless a test puts another in before the first frame.</summary>
     public ISecondAnalyticsClient? Client;
 
@@ -59,8 +62,10 @@ public sealed class Firebasesetup : Behaviour
             Log.Error($"analytics: the second client's dependency check failed: {e.Message}");
             yield break;
         }
+        DependencyCheckPending = true;
         yield return check;
         // back on the main loop
+        DependencyCheckPending = false;
         DependencyCheckDone = true;
         if (check.IsFaulted || check.IsCanceled)
         {

@@ -193,6 +193,57 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void One_walk_for_several_operations_finds_what_each_lookup_would()
+    {
+        using var ui = new UiWorld();
+        var below = UiWorld.Canvas("Below", 0);
+        var above = UiWorld.Canvas("Above", 5);
+        var controls = new GameObject("UIcontrol").AddComponent<Controls>();
+        Button Bound(string name, Transform parent, params string[] ops)
+        {
+            var b = UIFactory.CreateButton(name, parent);
+            foreach (var op in ops) b.OnClick.Bind(controls, op);
+            return b;
+        }
+        // the canvas on top wins; within a canvas the later child does
+        Bound("LowFire", below.Transform, "Shootnow");
+        var topFire = Bound("TopFire", above.Transform, "Shootnow", "CheckZoomstatus");
+        var laterZoom = Bound("LaterZoom", above.Transform, "CheckZoomstatus");
+        // hidden ones are passed over: an inactive button, one under a switched-off nested canvas
+        Bound("Hidden", above.Transform, "StarClick").GameObject.SetActive(false);
+        var nested = new GameObject("Nested", above.Transform).AddComponent<Canvas>();
+        Bound("UnderNested", nested.Transform, "Stopshootnow");
+        nested.Enabled = false;
+        var lowStop = Bound("LowStop", below.Transform, "Stopshootnow");
+
+        string[] ops = ["Shootnow", "CheckZoomstatus", "StarClick", "Stopshootnow", "CheckSlidervaluefunc"];
+        var found = new Button?[ops.Length];
+        ui.UI.FindBoundButtons(ops, found);
+        for (int i = 0; i < ops.Length; i++) Assert.Same(ui.UI.FindBoundButton(ops[i]), found[i]);
+        Assert.Equal(new Button?[] { topFire, laterZoom, null, lowStop, null }, found);
+    }
+
+    [Fact]
+    public void A_point_is_over_the_ui_where_some_canvas_has_a_raycast_target_under_it()
+    {
+        using var ui = new UiWorld();
+        var below = UiWorld.Canvas("Below", 0);
+        var above = UiWorld.Canvas("Above", 5);
+        UiWorld.Box("Low", below.Transform, Left - new Vector2(640f, 360f), new Vector2(100f, 100f));
+        UiWorld.Box("High", above.Transform, Right - new Vector2(640f, 360f), new Vector2(100f, 100f));
+        UiWorld.Box("Decor", above.Transform, Vector2.Zero, new Vector2(100f, 100f)).RaycastTarget = false;
+
+        foreach (var (point, over) in new[] { (Left, true), (Right, true), (new Vector2(640f, 360f), false), (new Vector2(20f, 20f), false) })
+        {
+            ui.UI.RaycastAll(point, _hits);
+            Assert.Equal(over, ui.UI.IsPointerOverUI(point));
+            Assert.Equal(_hits.Count > 0, over);
+        }
+    }
+
+    private readonly List<RaycastResult> _hits = new();
+
+    [Fact]
     public void A_non_interactable_button_ignores_presses_and_shows_disabled()
     {
         using var ui = new UiWorld();

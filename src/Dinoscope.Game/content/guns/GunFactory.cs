@@ -46,6 +46,27 @@ public static class GunFactory
         return root;
     }
 
+    /// <summary>
+    /// Makes the guns' meshes and sounds on worker threads, beside the start-up: they are plain data, and a
+    /// level's hands and final shot want all of them. A gun wanted before its turn makes its own, the same.
+    /// </summary>
+    public static Task Prepare(IReadOnlyList<GunInfo> guns) => Aside.Run(() =>
+    {
+        foreach (var gun in guns)
+        {
+            // a gun that fails here fails again, and is reported, where it is built
+            try
+            {
+                GunModels.Prepare(gun);
+                GunSounds.Shot(gun);
+                GunSounds.Reload(gun);
+                GunSounds.Ready(gun);
+                if (gun.IsBoltAction) GunSounds.Bolt(gun);
+            }
+            catch (Exception) { }
+        }
+    });
+
     /// <summary>The gun of <paramref name="gun"/>: model, controller, clips and sounds all from its fields.</summary>
     public static GameObject Build(GunInfo gun)
     {

@@ -38,9 +38,55 @@ public static class GunModels
     public static GunModel Build(GunInfo gun, Transform parent, Material material)
     {
         var look = gun.Look;
+        bool assault = look.Frame == GunFrame.Assault;
+        var meshes = MeshesOf(gun);
+        var model = new GameObject("Model", parent);
+        var body = Part(meshes.Body, material, model.Transform);
+        GameObject? scope = meshes.Scope is { } sight ? Part(sight, material, model.Transform) : null;
+
+        // bolt: on its own bone so clips can work it
+        var boltBone = new GameObject("Bolt", model.Transform);
+        boltBone.Transform.LocalPosition = assault ? new Vector3(0f, 0.032f, -0.06f) : new Vector3(0f, 0.008f, -0.05f);
+        Attach(boltBone, meshes.Bolt, material);
+
+        var magBone = new GameObject("Magazine", model.Transform);
+        Attach(magBone, meshes.Magazine, material);
+
+        var muzzle = new GameObject("Muzzle", model.Transform);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0f, meshes.MuzzleZ + 0.01f);
+        var flash = Part(meshes.Flash, GunFactory.FlashMaterial, muzzle.Transform);
+        flash.Transform.LocalPosition = Vector3.Zero;
+
+        var shellPos = new GameObject("Shellpos", model.Transform);
+        shellPos.Transform.LocalPosition = new Vector3(0.02f, 0.02f, 0.0f);
+        // out of the port to the right and a little up and back; the ejector pushes along the case's own up
+        shellPos.Transform.LocalRotation = player.raycastfire.UpAlong(new Vector3(0.87f, 0.5f, -0.12f));
+
+        var hands = Part(meshes.Hands, material, model.Transform);
+
+        return new GunModel
+        {
+            Model = model, Body = body, Scope = scope, Bolt = boltBone, Magazine = magBone, Muzzle = muzzle,
+            ShellPos = shellPos, Hands = hands, MuzzleZ = meshes.MuzzleZ,
+            SightHeight = gun.Scope.Height,
+        };
+    }
+
+    /// <summary>A gun's meshes, made once: every model of the gun (the hands' rig, the final shot's, a card's) shares them.</summary>
+    private sealed record GunMeshes(Mesh Body, Mesh? Scope, Mesh Bolt, Mesh Magazine, Mesh Flash, Mesh Hands, float MuzzleZ);
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GunInfo, GunMeshes> Made = new();
+
+    private static GunMeshes MeshesOf(GunInfo gun) => Made.GetValue(gun, MakeMeshes);
+
+    /// <summary>The meshes of <paramref name="gun"/>, made now if they were not; safe on any thread.</summary>
+    internal static void Prepare(GunInfo gun) => MeshesOf(gun);
+
+    private static GunMeshes MakeMeshes(GunInfo gun)
+    {
+        var look = gun.Look;
         var sight = gun.Scope;
         bool assault = look.Frame == GunFrame.Assault;
-        var model = new GameObject("Model", parent);
 
         var b = new MeshBuilder();
         switch (look.Frame)
@@ -53,66 +99,48 @@ public static class GunModels
         }
         Barrel(b, look, assault ? 0.16f : 0.14f);
         if (look.Bipod) Bipod(b, look);
-        var body = Part("Body", b, material, model.Transform);
+        var body = b.ToMesh("Body");
 
-        GameObject? scope = null;
+        Mesh? scope = null;
         if (sight.IsTelescopic)
         {
             b.Clear();
             Scope(b, look, sight);
-            scope = Part("Scope", b, material, model.Transform);
+            scope = b.ToMesh("Scope");
         }
 
-        // bolt: on its own bone so clips can work it
         b.Clear();
-        var boltBone = new GameObject("Bolt", model.Transform);
         if (assault)
         {
-            boltBone.Transform.LocalPosition = new Vector3(0f, 0.032f, -0.06f);
             Block(b, new Vector3(0f, 0f, 0f), new Vector3(0.05f, 0.012f, 0.016f), look.MetalDark);
             Block(b, new Vector3(0f, 0f, 0.03f), new Vector3(0.012f, 0.01f, 0.05f), look.MetalDark);
         }
         else
         {
-            boltBone.Transform.LocalPosition = new Vector3(0f, 0.008f, -0.05f);
             Tube(b, new Vector3(0f, 0f, -0.03f), 0.10f, 0.0115f, 8, look.Metal);
             // the handle sticks out to the right and bends down to a knob
             Block(b, new Vector3(0.03f, 0f, -0.02f), new Vector3(0.05f, 0.008f, 0.008f), look.Metal);
             b.Color = look.MetalDark;
             b.Sphere(new Vector3(0.058f, -0.01f, -0.02f), 0.011f, 3, 6);
         }
-        Attach(boltBone, b, material);
+        var bolt = b.ToMesh("Bolt");
 
         b.Clear();
-        var magBone = new GameObject("Magazine", model.Transform);
         if (look.Magazine == MagazineKind.Curved) CurvedMagazine(b, look);
         else if (look.Magazine == MagazineKind.Tube) TubeMagazine(b, look);
         else BoxMagazine(b, look, big: look.Magazine == MagazineKind.BigBox);
-        Attach(magBone, b, material);
+        var magazine = b.ToMesh("Magazine");
 
-        var muzzle = new GameObject("Muzzle", model.Transform);
-        float muzzleZ = 0.14f + look.BarrelLength + (look.MuzzleBrake ? 0.06f : 0f);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0f, muzzleZ + 0.01f);
         b.Clear();
         Flash(b, look.FlashSize);
-        var flash = Part("Flash", b, GunFactory.FlashMaterial, muzzle.Transform);
-        flash.Transform.LocalPosition = Vector3.Zero;
-
-        var shellPos = new GameObject("Shellpos", model.Transform);
-        shellPos.Transform.LocalPosition = new Vector3(0.02f, 0.02f, 0.0f);
-        // out of the port to the right and a little up and back; the ejector pushes along the case's own up
-        shellPos.Transform.LocalRotation = player.raycastfire.UpAlong(new Vector3(0.87f, 0.5f, -0.12f));
+        var flash = b.ToMesh("Flash");
 
         b.Clear();
         Hands(b, look, assault);
-        var hands = Part("Hands", b, material, model.Transform);
+        var hands = b.ToMesh("Hands");
 
-        return new GunModel
-        {
-            Model = model, Body = body, Scope = scope, Bolt = boltBone, Magazine = magBone, Muzzle = muzzle,
-            ShellPos = shellPos, Hands = hands, MuzzleZ = muzzleZ,
-            SightHeight = sight.Height,
-        };
+        float muzzleZ = 0.14f + look.BarrelLength + (look.MuzzleBrake ? 0.06f : 0f);
+        return new GunMeshes(body, scope, bolt, magazine, flash, hands, muzzleZ);
     }
 
     // ---- whole parts ----
@@ -394,16 +422,16 @@ public static class GunModels
 
     // ---- primitives ----
 
-    private static GameObject Part(string name, MeshBuilder b, Material material, Transform parent)
+    private static GameObject Part(Mesh mesh, Material material, Transform parent)
     {
-        var r = MeshRenderer.Create(name, b.ToMesh(name), material, parent);
+        var r = MeshRenderer.Create(mesh.Name, mesh, material, parent);
         return r.GameObject;
     }
 
-    private static void Attach(GameObject bone, MeshBuilder b, Material material)
+    private static void Attach(GameObject bone, Mesh mesh, Material material)
     {
         var r = bone.AddComponent<MeshRenderer>();
-        r.Mesh = b.ToMesh(bone.Name);
+        r.Mesh = mesh;
         r.SharedMaterial = material;
     }
 
