@@ -1,9 +1,9 @@
 namespace Dinoscope.Game.Tests;
 
-// Tests that touch class-wide game state (the preference store, selected gun, scenes) share one collection,
-// so they run one at a time; the collection itself runs beside the tests that only start processes or use
-// nothing class-wide, instead of waiting for all of them to finish.
-[CollectionDefinition("World")]
+// Tests that touch class-wide game state (the preference store, selected gun, scenes, the trace and the log)
+// share one collection, so they run one at a time, and after the others: a test outside it that writes the
+// trace or the log, or reads the analytics settings, would land in a world test's listeners.
+[CollectionDefinition("World", DisableParallelization = true)]
 public class WorldCollection { }
 
 // A test that weighs the whole heap runs after every other, alone: a test beside it, even one outside the
