@@ -65,6 +65,7 @@ public sealed partial class AutoplayBot
 
     private bool _levelLeft;
     private int _round;
+    private int _roundLevel;
     private Action? _endJourney;
     private bool _lastLevelWon;
 
@@ -129,6 +130,8 @@ public sealed partial class AutoplayBot
             if (now - _outcomeSeen <= 1.5) return;
             // NEXT still: leaving the level is what reports its complete
             if (JourneyDone && UIcontrol.Levelselected == LevelCatalogue.Shipped.Records.Count) _lastLevelWon = true;
+            // played: an endless round chooses its next level from the list
+            _roundLevel = 0;
             Press(nameof(UIcontrol.Gotohomenow), now, 0.08);
             return;
         }
@@ -412,13 +415,17 @@ public sealed partial class AutoplayBot
                 Drag(RectTransform.Of(mission.Levelscroll.GameObject).ScreenRect.Center, dx, now);
                 return;
             }
-            if (round) _round++;
+            if (round) { _round++; _roundLevel = level; }
             Press(card, nameof(frontend.Missionselectionpage.Challengeclicked), now, 0.08);
         }
         else if (frontend.Upgradepage.Obj is { } weapons && (page == weapons.GameObject || page == weapons.Purchaseconfirmpopup?.GameObject))
         {
+            // a won level leads to the next one's weapon page, and the last one's to itself: an endless round
+            // picks its levels from the list instead
+            if (JourneyDone && GameApp.Current?.Options.Endless == true && UIcontrol.Levelselected != _roundLevel)
+                Press(nameof(frontend.Upgradepage.Backbuttonclicked), now, 0.08);
             // the best rifle it can have for the level, then play; back to the list when none will do
-            if (Weaponchoice.Next(weapons) is { } press) Press(press, now, 0.08);
+            else if (Weaponchoice.Next(weapons) is { } press) Press(press, now, 0.08);
         }
         else if (UISystem.Current.FindBoundButton(PlayOperation) != null) Press(PlayOperation, now, 0.08);
     }

@@ -204,7 +204,7 @@ public sealed class AutoplayGiftTests
             Assert.Equal(Freegiftpopup.Coins(prize), events[gift + 1].GetProperty("delta").GetInt32());
     }
 
-    /// <summary>A soak's bot, every level won: it goes round the catalogue from level 1, dragging the list to cards out of view.</summary>
+    /// <summary>A soak's bot, every level won: it goes round the catalogue from level 1 and again, dragging the list to cards out of view.</summary>
     [Fact]
     public void An_endless_run_with_every_level_won_plays_the_levels_again_in_turn()
     {
@@ -226,14 +226,15 @@ public sealed class AutoplayGiftTests
             using var game = new TestGame(o => { o.Autoplay = true; o.Endless = true; }, dataDir: dir);
             var loop = new GameLoop(game.World, new HeadlessBackend());
             game.App.AttachTo(loop);
-            loop.AfterStep += _ => { lock (levels) if (levels.Count >= 3) loop.Quit(); };
-            loop.Run(new RunLimits { Seconds = 1500 });
+            loop.AfterStep += _ => { lock (levels) if (levels.Count >= all + 2) loop.Quit(); };
+            loop.Run(new RunLimits { Seconds = 6000 });
         }
         finally
         {
             Trace.Written -= OnTrace;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
-        Assert.Equal(new[] { 1, 2, 3 }, levels.Take(3));
+        // round the whole catalogue and on: the last level's page leads to itself, the round to level 1
+        Assert.Equal(Enumerable.Range(1, all).Concat(new[] { 1, 2 }), levels.Take(all + 2));
     }
 }
