@@ -102,21 +102,11 @@ public sealed class FrameStats
             if (_allocs[i] > 0) allocating++;
         }
         Array.Sort(steady, 0, s);
-        var tris = new long[n];
-        Array.Copy(_triangles, start, tris, 0, n);
-        Array.Sort(tris);
-        var calls = new int[n];
-        Array.Copy(_drawCalls, start, calls, 0, n);
-        Array.Sort(calls);
-        var uiCalls = new int[n];
-        Array.Copy(_uiDrawCalls, start, uiCalls, 0, n);
-        Array.Sort(uiCalls);
-        var uiQuads = new int[n];
-        Array.Copy(_uiQuads, start, uiQuads, 0, n);
-        Array.Sort(uiQuads);
-        var scales = new float[n];
-        Array.Copy(_scales, start, scales, 0, n);
-        Array.Sort(scales);
+        var tris = SortedPart(_triangles, start, n);
+        var calls = SortedPart(_drawCalls, start, n);
+        var uiCalls = SortedPart(_uiDrawCalls, start, n);
+        var uiQuads = SortedPart(_uiQuads, start, n);
+        var scales = SortedPart(_scales, start, n);
         return new Summary(
             Pick(t, n, 0.50), Pick(t, n, 0.95), Pick(t, n, 0.99), t[n - 1],
             s, allocating, s > 0 ? Pick(steady, s, 0.50) : 0, s > 0 ? Pick(steady, s, 0.99) : 0, s > 0 ? steady[s - 1] : 0,
@@ -137,5 +127,13 @@ public sealed class FrameStats
                $"one-off (scene loads): {s.OneOffFrames} frames, largest {s.OneOffMax}, total {s.OneOffTotal}" +
                $"  3D: triangles p50 {s.TrianglesP50} p95 {s.TrianglesP95}  draw calls p50 {s.DrawCallsP50} p95 {s.DrawCallsP95}  render scale p50 {s.ScaleP50:F2} min {s.ScaleMin:F2}" +
                $"  UI: draw calls p50 {s.UiDrawCallsP50} p95 {s.UiDrawCallsP95}  quads p50 {s.UiQuadsP50} p95 {s.UiQuadsP95}";
+    }
+
+    private static T[] SortedPart<T>(T[] source, int start, int n)
+    {
+        var part = new T[n];
+        Array.Copy(source, start, part, 0, n);
+        Array.Sort(part);
+        return part;
     }
 }
