@@ -26,9 +26,10 @@ public static class SceneCatalog
 
     /// <summary>
     /// Starts making, on a worker thread, the plain data a level scene's build wants first: its terrain and
-    /// the terrain's collision mesh. The build takes what is ready and makes anything else itself, the same.
+    /// the terrain's collision mesh; with <paramref name="ground"/>, then the visible ground's chunks for its first
+    /// frame. The build takes what is ready and makes anything else itself, the same.
     /// </summary>
-    public static Task PrepareAhead(string scene) => Aside.Run(() =>
+    public static Task PrepareAhead(string scene, bool ground = false) => Aside.Run(() =>
     {
         // whatever fails here fails again, and is reported, in the build
         try
@@ -37,6 +38,7 @@ public static class SceneCatalog
             {
                 var valley = ValleyTerrain.Shared;
                 TerrainCollider.PrepareMesh(valley.Heights, ValleyLayout.Samples, ValleyLayout.Samples, ValleyLayout.CellSize);
+                if (ground) ValleyBuilder.PrepareGroundPieces(valley.ChunkHeights, valley.FacetColor);
                 return;
             }
             foreach (var theme in ThemeCatalog.All)
@@ -44,6 +46,7 @@ public static class SceneCatalog
                 if (theme.SceneName != scene || theme.Terrain == null || theme.Builder != null) continue;
                 var terrain = ThemeTerrain.Of(theme);
                 TerrainCollider.PrepareMesh(terrain.Heights, ThemeTerrain.Samples, ThemeTerrain.Samples, ThemeTerrain.CellSize);
+                if (ground) ValleyBuilder.PrepareGroundPieces(terrain.ChunkHeights, terrain.FacetColor);
             }
         }
         catch (Exception) { }
