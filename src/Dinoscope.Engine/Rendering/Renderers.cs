@@ -319,7 +319,10 @@ public sealed class TerrainRenderer : Behaviour
             Made.Remove(_heights);
             if (made.Nx == _nx && made.Nz == _nz && made.Cell == _cell && made.Origin == Origin && made.ChunkCells == cc
                 && made.Ramp.Equals(ramp) && made.Name == GameObject.Name)
+            {
+                ChunksMadeAhead = true;
                 return made.Chunks;
+            }
         }
         return Build(GameObject.Name, _heights, _nx, _nz, _cell, Origin, cc, ramp);
     }
@@ -329,6 +332,9 @@ public sealed class TerrainRenderer : Behaviour
 
     // chunks made ahead, by the heights they were made from; each is taken once, by the terrain that wants them
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<float[], MadeChunks> Made = new();
+
+    /// <summary>True once this terrain's chunks came from <see cref="Prepare"/> rather than its own build.</summary>
+    public bool ChunksMadeAhead { get; private set; }
 
     /// <summary>Set by a backend that draws terrains: without one, nothing is made ahead.</summary>
     public static bool Drawn { get; set; }
