@@ -48,7 +48,7 @@ public static class CommandLine
         new("--screenshot", "FILE", "with a window (not with --headless): save the frame shown when the run stops (PNG)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
         new("--bench", null, "print frame-time percentiles and steady-state allocations per frame when the run stops", (o, _) => o.Bench = true),
         new("--bench-floor", null, "as --bench, but each frame only clears and shows the window (no world, no UI): the floor other figures are set against", (o, _) => { o.Bench = true; o.BenchFloor = true; }),
-        new("--frame-log", "FILE", "when the run stops, write one tab-separated line per frame to FILE: its time (input, step, scene build, draw), bytes allocated, collections and scene", (o, v) => o.FrameLogPath = NonEmpty("--frame-log", v)),
+        new("--frame-log", "FILE", "when the run stops, write one tab-separated line per frame to FILE: its time (input, step, scene build, draw), bytes allocated, collections, methods compiled and scene", (o, v) => o.FrameLogPath = NonEmpty("--frame-log", v)),
         new("--render-scale", "P", "for this run only: draw the 3D world at P percent of the window (50-100) and stretch it, or 'auto'; the HUD stays at full size", (o, v) => o.Game.RenderScale = RenderScalePercent(v)),
         new("--seed", "N", "seed every random draw, for reproducible runs", (o, v) => o.Game.Seed = AnyInt("--seed", v)),
         new("--script", "FILE", "timed input, one JSON object per line", (o, v) => o.Game.ScriptPath = NonEmpty("--script", v)),

@@ -5,7 +5,7 @@ namespace Dinoscope.Engine.Hosting;
 
 /// <summary>
 /// One line per frame for --frame-log: its time split into input, step and draw, the bytes it allocated,
-/// the collections it ran and the scene it ended in. Kept in memory and written when the run stops, so a
+/// the collections it ran, the methods compiled on the main thread and the scene it ended in. Kept in memory and written when the run stops, so a
 /// long frame is never the log's own write.
 /// </summary>
 public sealed class FrameLog
@@ -15,11 +15,15 @@ public sealed class FrameLog
         public readonly double Total, Input, Step, Build, Draw;
         public readonly long Bytes;
         public readonly int Gen0, Gen1, Gen2;
+        public readonly long JitMethods;
+        public readonly double JitMs;
         public readonly string Scene;
         public readonly bool Loaded;
 
-        public Row(double total, double input, double step, double build, double draw, long bytes, int g0, int g1, int g2, string scene, bool loaded)
+        public Row(double total, double input, double step, double build, double draw, long bytes, int g0, int g1, int g2,
+            long jitMethods, double jitMs, string scene, bool loaded)
         {
+            JitMethods = jitMethods; JitMs = jitMs;
             Total = total; Input = input; Step = step; Build = build; Draw = draw; Bytes = bytes;
             Gen0 = g0; Gen1 = g1; Gen2 = g2; Scene = scene; Loaded = loaded;
         }
@@ -30,6 +34,8 @@ public sealed class FrameLog
     private long _start, _afterInput, _afterStep, _buildStart, _buildTicks;
     private long _bytes;
     private int _g0, _g1, _g2;
+    private long _jitMethods;
+    private TimeSpan _jitTime;
 
     public FrameLog(string path) => Path = path;
 
@@ -42,6 +48,8 @@ public sealed class FrameLog
         _g0 = GC.CollectionCount(0);
         _g1 = GC.CollectionCount(1);
         _g2 = GC.CollectionCount(2);
+        _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        _jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         _buildTicks = 0;
         _start = Stopwatch.GetTimestamp();
     }
@@ -70,6 +78,8 @@ public sealed class FrameLog
             Stopwatch.GetElapsedTime(_afterStep, end).TotalMilliseconds,
             GC.GetAllocatedBytesForCurrentThread() - _bytes,
             GC.CollectionCount(0) - _g0, GC.CollectionCount(1) - _g1, GC.CollectionCount(2) - _g2,
+            System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - _jitMethods,
+            (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - _jitTime).TotalMilliseconds,
             scene, loaded);
     }
 
@@ -81,12 +91,12 @@ public sealed class FrameLog
             string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var w = new StreamWriter(Path, append: false);
-            w.WriteLine("frame\tms\tinput_ms\tstep_ms\tbuild_ms\tdraw_ms\tbytes\tgc0\tgc1\tgc2\tscene\tloaded");
+            w.WriteLine("frame\tms\tinput_ms\tstep_ms\tbuild_ms\tdraw_ms\tbytes\tgc0\tgc1\tgc2\tjit_methods\tjit_ms\tscene\tloaded");
             var c = CultureInfo.InvariantCulture;
             for (int i = 0; i < _count; i++)
             {
                 var r = _rows[i];
-                w.WriteLine(string.Create(c, $"{i}\t{r.Total:F3}\t{r.Input:F3}\t{r.Step:F3}\t{r.Build:F3}\t{r.Draw:F3}\t{r.Bytes}\t{r.Gen0}\t{r.Gen1}\t{r.Gen2}\t{r.Scene}\t{(r.Loaded ? 1 : 0)}"));
+                w.WriteLine(string.Create(c, $"{i}\t{r.Total:F3}\t{r.Input:F3}\t{r.Step:F3}\t{r.Build:F3}\t{r.Draw:F3}\t{r.Bytes}\t{r.Gen0}\t{r.Gen1}\t{r.Gen2}\t{r.JitMethods}\t{r.JitMs:F3}\t{r.Scene}\t{(r.Loaded ? 1 : 0)}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
