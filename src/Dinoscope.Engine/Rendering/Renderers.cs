@@ -353,7 +353,16 @@ public sealed class TerrainRenderer : Behaviour
         int cc = Math.Clamp(chunkCells, 4, 90);
         var chunks = Build(name, heights, samplesX, samplesZ, cellSize, origin, cc, ramp);
         Made.AddOrUpdate(heights, new MadeChunks(samplesX, samplesZ, cellSize, origin, cc, ramp, name, chunks));
+        for (int i = 0; i < chunks.Count; i++) MadeToUpload.Enqueue(chunks[i].Mesh);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Mesh> MadeToUpload = new();
+
+    /// <summary>
+    /// The next mesh made ahead by <see cref="Prepare"/>, for a backend to copy to the GPU a few a frame
+    /// while the screen before the scene is still up.
+    /// </summary>
+    public static bool TryTakeMadeMesh(out Mesh mesh) => MadeToUpload.TryDequeue(out mesh!);
 
     private static List<TerrainChunk> Build(string name, float[] heights, int nx, int nz, float cell, Vector3 origin, int cc,
         Func<float, float, Vector3, Vector4> ramp)

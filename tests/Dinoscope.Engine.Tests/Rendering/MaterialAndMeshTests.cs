@@ -334,13 +334,18 @@ public class QualityAndSceneTests
             Assert.False(plainUnseen.ChunksMadeAhead);
 
             TerrainRenderer.Drawn = true;
+            while (TerrainRenderer.TryTakeMadeMesh(out _)) { }
             var shared = Heights();
             TerrainRenderer.Prepare("ground", shared, n, n, 2f, origin, 16, Ramp);
+            var queued = new List<Mesh>();
+            while (TerrainRenderer.TryTakeMadeMesh(out var m)) queued.Add(m);
             var taker = Make("ground", shared, origin);
             var second = Make("ground", shared, origin);
             var own = Make("ground", Heights(), origin);
             var made = taker.GetChunks();
             Assert.True(taker.ChunksMadeAhead);
+            // what the backend was handed to upload ahead is exactly what the terrain draws
+            Assert.Equal(made.Select(c => c.Mesh), queued);
             // taken once: a second terrain on the same heights builds its own
             second.GetChunks();
             Assert.False(second.ChunksMadeAhead);

@@ -216,7 +216,12 @@ public sealed class ThemeTests
                 Assert.True(piece.ChunksMadeAhead, $"{theme.Title}: {piece.GameObject.Name} built its own chunks");
             }
         }
-        finally { TerrainRenderer.Drawn = drawn; }
+        finally
+        {
+            TerrainRenderer.Drawn = drawn;
+            // no window here to take them
+            while (TerrainRenderer.TryTakeMadeMesh(out _)) { }
+        }
     }
 
     [Fact]
