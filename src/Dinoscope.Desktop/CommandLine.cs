@@ -13,6 +13,8 @@ public sealed class CommandLineOptions
     public bool Bench { get; set; }
     /// <summary>The bench's floor: the same window cleared and shown, nothing drawn.</summary>
     public bool BenchFloor { get; set; }
+    /// <summary>Where to write one line per frame (time, allocations, scene) when the run stops.</summary>
+    public string? FrameLogPath { get; set; }
     public bool Fullscreen { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -46,6 +48,7 @@ public static class CommandLine
         new("--screenshot", "FILE", "with a window (not with --headless): save the frame shown when the run stops (PNG)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
         new("--bench", null, "print frame-time percentiles and steady-state allocations per frame when the run stops", (o, _) => o.Bench = true),
         new("--bench-floor", null, "as --bench, but each frame only clears and shows the window (no world, no UI): the floor other figures are set against", (o, _) => { o.Bench = true; o.BenchFloor = true; }),
+        new("--frame-log", "FILE", "when the run stops, write one tab-separated line per frame to FILE: its time (input, step, scene build, draw), bytes allocated, collections, methods compiled and scene", (o, v) => o.FrameLogPath = NonEmpty("--frame-log", v)),
         new("--render-scale", "P", "for this run only: draw the 3D world at P percent of the window (50-100) and stretch it, or 'auto'; the HUD stays at full size", (o, v) => o.Game.RenderScale = RenderScalePercent(v)),
         new("--seed", "N", "seed every random draw, for reproducible runs", (o, v) => o.Game.Seed = AnyInt("--seed", v)),
         new("--script", "FILE", "timed input, one JSON object per line", (o, v) => o.Game.ScriptPath = NonEmpty("--script", v)),

@@ -71,9 +71,15 @@ public static class Program
             backend = Backends.Create(options, app);
             var loop = new GameLoop(app.World, backend);
             if (options.Bench) loop.Stats = new FrameStats { Floor = options.BenchFloor };
+            if (options.FrameLogPath != null)
+            {
+                loop.Log = new FrameLog(options.FrameLogPath);
+                loop.Log.Watch(app.World.Scenes);
+            }
             app.AttachTo(loop);
             started?.Invoke(app);
-            loop.Run(new RunLimits { Seconds = options.Seconds, Frames = options.Frames });
+            try { loop.Run(new RunLimits { Seconds = options.Seconds, Frames = options.Frames }); }
+            finally { loop.Log?.Write(); }
             if (loop.Fault is { } fault)
             {
                 clean = false;

@@ -61,6 +61,7 @@ public sealed class RaylibBackend : IHostBackend
         Log.Info($"window open: {Screen.Width}x{Screen.Height}, OpenGL {Rlgl.GetVersion()}");
 
         _renderer = new SceneRenderer(_sweep);
+        TerrainRenderer.Drawn = true;
         _input = new RaylibInputSource();
         world.GetSystem<InputSystem>().AddSource(_input);
         _audio = RaylibAudioOut.TryCreate();

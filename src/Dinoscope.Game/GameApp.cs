@@ -93,6 +93,9 @@ public sealed class GameApp
         SceneCatalog.RegisterAll(world.Scenes);
         string first = SceneCatalog.FirstScene(options);
         if (first != SceneCatalog.Launch) SceneCatalog.PrepareAhead(first);
+        // the menu's two loops are synthesised, most of the menu's build: made beside the launch scene instead
+        // (whatever fails here fails again, and is reported, in the build)
+        else Aside.Run(() => { try { MenuMusic.Menu(); MenuMusic.Selection(); } catch (Exception) { } });
         // a level opened straight from the command line skips the menu, which is what fills the first-run
         // values; without them the aim sensitivity would read 0
         if (first != SceneCatalog.Launch) frontend.Upgradepage.Initializedata();

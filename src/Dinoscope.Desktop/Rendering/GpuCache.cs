@@ -78,46 +78,62 @@ internal sealed unsafe class GpuCache
         int subs = mesh.SubMeshCount;
         gpu.Parts = new Raylib_cs.Mesh[subs][];
         gpu.Triangles = new int[subs];
-        var map = new Dictionary<int, int>();
+        // source vertex -> piece vertex, by array rather than a dictionary: a scene's ground is a quarter of a
+        // million vertices, and hashing each of them held its first frame
+        if (_map.Length < pos.Length)
+        {
+            _map = new int[Math.Max(pos.Length, _map.Length * 2)];
+            Array.Fill(_map, -1);
+        }
         var pieces = new List<Raylib_cs.Mesh>();
         for (int s = 0; s < subs; s++)
         {
             pieces.Clear();
             var tris = mesh.GetTriangles(s);
             gpu.Triangles[s] = tris.Length / 3;
-            map.Clear();
-            _scratch.Clear();
+            ClearMap();
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
-                if (map.Count + 3 > MaxVertices)
+                if (_sources.Count + 3 > MaxVertices)
                 {
-                    pieces.Add(Build(pos, nrm, col, uv, map, _scratch, mesh.IsDynamic));
-                    map.Clear();
-                    _scratch.Clear();
+                    pieces.Add(Build(pos, nrm, col, uv, _sources, _scratch, mesh.IsDynamic));
+                    ClearMap();
                 }
                 // reversed winding for OpenGL
-                Add(map, tris[t]); Add(map, tris[t + 2]); Add(map, tris[t + 1]);
+                Add(tris[t]); Add(tris[t + 2]); Add(tris[t + 1]);
             }
-            if (_scratch.Count > 0) pieces.Add(Build(pos, nrm, col, uv, map, _scratch, mesh.IsDynamic));
+            if (_scratch.Count > 0) pieces.Add(Build(pos, nrm, col, uv, _sources, _scratch, mesh.IsDynamic));
             gpu.Parts[s] = pieces.ToArray();
         }
     }
 
-    private void Add(Dictionary<int, int> map, int src)
+    // every entry is -1 between uses: only the ones a piece touched are reset
+    private int[] _map = Array.Empty<int>();
+    private readonly List<int> _sources = new();
+
+    private void ClearMap()
     {
-        if (!map.TryGetValue(src, out int dst)) { dst = map.Count; map[src] = dst; }
+        for (int i = 0; i < _sources.Count; i++) _map[_sources[i]] = -1;
+        _sources.Clear();
+        _scratch.Clear();
+    }
+
+    private void Add(int src)
+    {
+        int dst = _map[src];
+        if (dst < 0) { dst = _sources.Count; _map[src] = dst; _sources.Add(src); }
         _scratch.Add(dst);
     }
 
     private static Raylib_cs.Mesh Build(Vector3[] pos, Vector3[] nrm, Vector4[] col, Vector2[] uv,
-        Dictionary<int, int> map, List<int> idx, bool dynamic)
+        List<int> sources, List<int> idx, bool dynamic)
     {
-        var m = new Raylib_cs.Mesh { VertexCount = map.Count, TriangleCount = idx.Count / 3 };
+        var m = new Raylib_cs.Mesh { VertexCount = sources.Count, TriangleCount = idx.Count / 3 };
         m.AllocVertices(); m.AllocNormals(); m.AllocColors(); m.AllocTexCoords(); m.AllocIndices();
         var v = m.VerticesAs<Vector3>(); var n = m.NormalsAs<Vector3>(); var c = m.ColorsAs<byte>(); var t = m.TexCoordsAs<Vector2>();
-        foreach (var kv in map)
+        for (int d = 0; d < sources.Count; d++)
         {
-            int s = kv.Key, d = kv.Value;
+            int s = sources[d];
             v[d] = pos[s];
             n[d] = s < nrm.Length ? nrm[s] : Vector3.UnitY;
             Vector4 cc = s < col.Length ? col[s] : Vector4.One;

@@ -126,6 +126,7 @@ public sealed unsafe class SceneRenderer
         Stats.Reset();
         _time = (float)world.Clock.UnscaledTime;
         var scene = RenderScene.Of(world);
+        UploadMadeAhead();
         UploadNewTerrains(scene);
         scene.SortedCameras(_cameras);
         var quality = QualitySettings.Current;
@@ -458,6 +459,23 @@ public sealed unsafe class SceneRenderer
         Raylib.EndShaderMode();
         Rlgl.SetMatrixProjection(_fsProjection);
         Rlgl.SetMatrixModelView(_fsModelView);
+    }
+
+    private const double MadeAheadBudgetMs = 3.0;
+
+    /// <summary>
+    /// Copies the ground made ahead for the next scene a few milliseconds' worth a frame, while the loading
+    /// screen is up, so the scene's first frame finds it on the GPU.
+    /// </summary>
+    private void UploadMadeAhead()
+    {
+        long start = 0;
+        while (TerrainRenderer.TryTakeMadeMesh(out var mesh))
+        {
+            if (start == 0) start = System.Diagnostics.Stopwatch.GetTimestamp();
+            _gpu.Get(mesh);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= MadeAheadBudgetMs) break;
+        }
     }
 
     /// <summary>Builds and uploads every terrain made since the last frame, shown or not, while its scene is loading.</summary>

@@ -73,6 +73,8 @@ public sealed class GameLoop
     }
 
     public FrameStats? Stats { get; set; }
+    /// <summary>Each frame's time, allocations and scene, written when the run stops (--frame-log).</summary>
+    public FrameLog? Log { get; set; }
     public static GameLoop? Running { get; private set; }
 
     /// <summary>Called before each frame's step (scripted input, the bot).</summary>
@@ -99,8 +101,10 @@ public sealed class GameLoop
                 if (limits.Seconds is double maxSeconds && elapsed >= maxSeconds - 1e-9) break;
                 // the whole frame is measured, the backend's input polling included
                 Stats?.BeginFrame();
+                Log?.BeginFrame();
                 int loads = _world.Scenes.SceneLoadCount;
                 float dt = _backend.BeginFrame(_world);
+                Log?.InputDone();
                 elapsed += dt;
                 double stepped = _world.Clock.UnscaledTime;
                 try
@@ -120,8 +124,10 @@ public sealed class GameLoop
                 }
                 // nothing more is drawn once a fault ends the run: the report is written, the store saved
                 if (_world.Faults.Ended != null) break;
+                Log?.StepDone();
                 _backend.EndFrame(_world);
                 Stats?.EndFrame(sceneLoaded: _world.Scenes.SceneLoadCount != loads, Rendering.RenderStats.Last);
+                Log?.EndFrame(_world.Scenes.ActiveScene.Name, _world.Scenes.SceneLoadCount != loads);
                 frames++;
             }
         }

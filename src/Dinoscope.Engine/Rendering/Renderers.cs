@@ -255,6 +255,7 @@ public sealed class TerrainRenderer : Behaviour
     public int ChunkCells { get; set; } = 32;
     /// <summary>Local offset of sample (0, 0).</summary>
     public Vector3 Origin { get; set; }
+    /// <summary>Called for every facet when the chunks are built, which may be on a worker thread: it must only read.</summary>
     public Func<float, float, Vector3, Vector4>? ColorRamp { get; set; }
     public int Version { get; private set; }
     public int SamplesX => _nx;
@@ -311,16 +312,69 @@ public sealed class TerrainRenderer : Behaviour
 
     private List<TerrainChunk> BuildChunks()
     {
-        var list = new List<TerrainChunk>();
-        if (_nx < 2) return list;
-        int cc = Math.Clamp(ChunkCells, 4, 90);
         var ramp = ColorRamp ?? DefaultRamp;
+        int cc = Math.Clamp(ChunkCells, 4, 90);
+        if (_nx >= 2 && Made.TryGetValue(_heights, out var made))
+        {
+            Made.Remove(_heights);
+            if (made.Nx == _nx && made.Nz == _nz && made.Cell == _cell && made.Origin == Origin && made.ChunkCells == cc
+                && made.Ramp.Equals(ramp) && made.Name == GameObject.Name)
+            {
+                ChunksMadeAhead = true;
+                return made.Chunks;
+            }
+        }
+        return Build(GameObject.Name, _heights, _nx, _nz, _cell, Origin, cc, ramp);
+    }
+
+    private sealed record MadeChunks(int Nx, int Nz, float Cell, Vector3 Origin, int ChunkCells,
+        Func<float, float, Vector3, Vector4> Ramp, string Name, List<TerrainChunk> Chunks);
+
+    // chunks made ahead, by the heights they were made from; each is taken once, by the terrain that wants them
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<float[], MadeChunks> Made = new();
+
+    /// <summary>True once this terrain's chunks came from <see cref="Prepare"/> rather than its own build.</summary>
+    public bool ChunksMadeAhead { get; private set; }
+
+    /// <summary>Set by a backend that draws terrains: without one, nothing is made ahead.</summary>
+    public static bool Drawn { get; set; }
+
+    /// <summary>
+    /// Makes, on any thread, the chunks a terrain named <paramref name="name"/> with these settings will want at
+    /// its first drawing, so that a scene's first frame does not build its ground. A terrain whose settings
+    /// turn out different builds its own, the same way.
+    /// </summary>
+    public static void Prepare(string name, float[] heights, int samplesX, int samplesZ, float cellSize, Vector3 origin,
+        int chunkCells, Func<float, float, Vector3, Vector4>? ramp)
+    {
+        if (!Drawn || heights == null || samplesX < 2 || samplesZ < 2 || heights.Length != samplesX * samplesZ || !(cellSize > 0)) return;
+        if (Made.TryGetValue(heights, out _)) return;
+        ramp ??= DefaultRamp;
+        int cc = Math.Clamp(chunkCells, 4, 90);
+        var chunks = Build(name, heights, samplesX, samplesZ, cellSize, origin, cc, ramp);
+        Made.AddOrUpdate(heights, new MadeChunks(samplesX, samplesZ, cellSize, origin, cc, ramp, name, chunks));
+        for (int i = 0; i < chunks.Count; i++) MadeToUpload.Enqueue(chunks[i].Mesh);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Mesh> MadeToUpload = new();
+
+    /// <summary>
+    /// The next mesh made ahead by <see cref="Prepare"/>, for a backend to copy to the GPU a few a frame
+    /// while the screen before the scene is still up.
+    /// </summary>
+    public static bool TryTakeMadeMesh(out Mesh mesh) => MadeToUpload.TryDequeue(out mesh!);
+
+    private static List<TerrainChunk> Build(string name, float[] heights, int nx, int nz, float cell, Vector3 origin, int cc,
+        Func<float, float, Vector3, Vector4> ramp)
+    {
+        var list = new List<TerrainChunk>();
+        if (nx < 2) return list;
         var b = new MeshBuilder();
-        for (int cz = 0; cz < _nz - 1; cz += cc)
-            for (int cx = 0; cx < _nx - 1; cx += cc)
+        for (int cz = 0; cz < nz - 1; cz += cc)
+            for (int cx = 0; cx < nx - 1; cx += cc)
             {
                 b.Clear();
-                int ex = Math.Min(cx + cc, _nx - 1), ez = Math.Min(cz + cc, _nz - 1);
+                int ex = Math.Min(cx + cc, nx - 1), ez = Math.Min(cz + cc, nz - 1);
                 for (int z = cz; z < ez; z++)
                     for (int x = cx; x < ex; x++)
                     {
@@ -329,13 +383,13 @@ public sealed class TerrainRenderer : Behaviour
                         if (flip) { Tri(b, p11, p10, p00, ramp); Tri(b, p11, p00, p01, ramp); }
                         else { Tri(b, p01, p11, p10, ramp); Tri(b, p01, p10, p00, ramp); }
                     }
-                var mesh = b.ToMesh($"{GameObject.Name} chunk {cx / cc},{cz / cc}");
+                var mesh = b.ToMesh($"{name} chunk {cx / cc},{cz / cc}");
                 list.Add(new TerrainChunk(mesh, mesh.Bounds));
             }
         return list;
-    }
 
-    private Vector3 P(int x, int z) => Origin + new Vector3(x * _cell, GetSample(x, z), z * _cell);
+        Vector3 P(int x, int z) => origin + new Vector3(x * cell, heights[Math.Clamp(x, 0, nx - 1) + Math.Clamp(z, 0, nz - 1) * nx], z * cell);
+    }
 
     private static void Tri(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Func<float, float, Vector3, Vector4> ramp)
     {

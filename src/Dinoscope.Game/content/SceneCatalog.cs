@@ -26,25 +26,33 @@ public static class SceneCatalog
 
     /// <summary>
     /// Starts making, on a worker thread, the plain data a level scene's build wants first: its terrain and
-    /// the terrain's collision mesh. The build takes what is ready and makes anything else itself, the same.
+    /// the terrain's collision mesh; with <paramref name="ground"/>, the visible ground's chunks for its first
+    /// frame; then the worlds' ambience loops the HUD takes. The build takes what is ready and makes anything
+    /// else itself, the same.
     /// </summary>
-    public static Task PrepareAhead(string scene) => Aside.Run(() =>
+    public static Task PrepareAhead(string scene, bool ground = false) => Aside.Run(() =>
     {
         // whatever fails here fails again, and is reported, in the build
         try
         {
+            bool level = false;
             if (scene == Theme1Scene.Name)
             {
+                level = true;
                 var valley = ValleyTerrain.Shared;
                 TerrainCollider.PrepareMesh(valley.Heights, ValleyLayout.Samples, ValleyLayout.Samples, ValleyLayout.CellSize);
-                return;
+                if (ground) ValleyBuilder.PrepareGroundPieces(valley.ChunkHeights, valley.FacetColor);
             }
-            foreach (var theme in ThemeCatalog.All)
+            else foreach (var theme in ThemeCatalog.All)
             {
                 if (theme.SceneName != scene || theme.Terrain == null || theme.Builder != null) continue;
+                level = true;
                 var terrain = ThemeTerrain.Of(theme);
                 TerrainCollider.PrepareMesh(terrain.Heights, ThemeTerrain.Samples, ThemeTerrain.Samples, ThemeTerrain.CellSize);
+                if (ground) ValleyBuilder.PrepareGroundPieces(terrain.ChunkHeights, terrain.FacetColor);
             }
+            // made once and kept: only the first level of a run pays for them
+            if (level) ThemeCatalog.Ambiences();
         }
         catch (Exception) { }
     });

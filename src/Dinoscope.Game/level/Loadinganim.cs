@@ -49,6 +49,9 @@ public sealed class Loadinganim : Behaviour
         Onlyonce = true;
         if (_ProgressBarSlider != null) _ProgressBarSlider.FillAmount = 0f;
         ShowHint();
+        // the level's ground and its collision mesh are made beside the screen's second of waiting, not in the
+        // build and the level's first frame
+        if (!string.IsNullOrEmpty(Levelname)) content.SceneCatalog.PrepareAhead(Levelname, ground: true);
         StartCoroutine(LoadSequence());
     }
 

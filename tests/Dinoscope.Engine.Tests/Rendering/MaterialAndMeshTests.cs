@@ -307,6 +307,74 @@ public class QualityAndSceneTests
     }
 
     [Fact]
+    public void ChunksMadeAheadAreTakenOnceByTheTerrainTheyWereMadeForAndMatchItsOwnBuild()
+    {
+        bool drawn = TerrainRenderer.Drawn;
+        try
+        {
+            new World();
+            int n = 33;
+            float[] Heights() { var h = new float[n * n]; for (int i = 0; i < h.Length; i++) h[i] = MathF.Sin(i * 0.37f) * 3f; return h; }
+            static Vector4 Ramp(float height, float slope, Vector3 p) => new(height * 0.1f, slope, p.X * 0.01f, 1f);
+            var origin = new Vector3(-10f, 0f, 4f);
+            TerrainRenderer Make(string name, float[] h, Vector3 at)
+            {
+                var t = new GameObject(name).AddComponent<TerrainRenderer>();
+                t.Origin = at; t.ChunkCells = 16; t.ColorRamp = Ramp;
+                t.SetHeights(h, n, n, 2f);
+                return t;
+            }
+
+            // without a backend that draws terrains nothing is made
+            TerrainRenderer.Drawn = false;
+            var unseen = Heights();
+            TerrainRenderer.Prepare("ground", unseen, n, n, 2f, origin, 16, Ramp);
+            var plainUnseen = Make("ground", unseen, origin);
+            plainUnseen.GetChunks();
+            Assert.False(plainUnseen.ChunksMadeAhead);
+
+            TerrainRenderer.Drawn = true;
+            while (TerrainRenderer.TryTakeMadeMesh(out _)) { }
+            var shared = Heights();
+            TerrainRenderer.Prepare("ground", shared, n, n, 2f, origin, 16, Ramp);
+            var queued = new List<Mesh>();
+            while (TerrainRenderer.TryTakeMadeMesh(out var m)) queued.Add(m);
+            var taker = Make("ground", shared, origin);
+            var second = Make("ground", shared, origin);
+            var own = Make("ground", Heights(), origin);
+            var made = taker.GetChunks();
+            Assert.True(taker.ChunksMadeAhead);
+            // what the backend was handed to upload ahead is exactly what the terrain draws
+            Assert.Equal(made.Select(c => c.Mesh), queued);
+            // taken once: a second terrain on the same heights builds its own
+            second.GetChunks();
+            Assert.False(second.ChunksMadeAhead);
+            var built = own.GetChunks();
+            Assert.Equal(built.Count, made.Count);
+            for (int i = 0; i < built.Count; i++)
+            {
+                Assert.Equal(built[i].Mesh.Name, made[i].Mesh.Name);
+                Assert.Equal(built[i].Mesh.Positions, made[i].Mesh.Positions);
+                Assert.Equal(built[i].Mesh.Colors, made[i].Mesh.Colors);
+                Assert.Equal(built[i].Mesh.Uvs, made[i].Mesh.Uvs);
+                Assert.Equal(built[i].Mesh.GetTriangles(0), made[i].Mesh.GetTriangles(0));
+                Assert.Equal(built[i].LocalBounds, made[i].LocalBounds);
+            }
+
+            // made for other settings, or another name, they are left and the terrain builds its own
+            foreach (var (name, at) in new[] { ("ground", origin + Vector3.UnitX), ("other", origin) })
+            {
+                var h = Heights();
+                TerrainRenderer.Prepare("ground", h, n, n, 2f, origin, 16, Ramp);
+                var t = Make(name, h, at);
+                t.GetChunks();
+                Assert.False(t.ChunksMadeAhead);
+            }
+        }
+        finally { TerrainRenderer.Drawn = drawn; }
+    }
+
+    [Fact]
     public void PropsAreGroupedInCellsWithTheirBounds()
     {
         new World();

@@ -183,6 +183,47 @@ public sealed class ThemeTests
         Assert.Contains("creature 1", Assert.Single(LevelCreatures.Unstandable(info, off)));
     }
 
+    /// <summary>The loading screen makes a world's ground ahead: every piece the build makes must find its chunks made.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public async Task Every_ground_piece_of_a_world_takes_the_chunks_the_loading_screen_made_for_it(int number)
+    {
+        bool drawn = TerrainRenderer.Drawn;
+        TerrainRenderer.Drawn = true;
+        try
+        {
+            var theme = ThemeCatalog.Find(number)!;
+            string scene = number == ValleyBuilder.Theme ? Theme1Scene.Name : theme.SceneName;
+            await SceneCatalog.PrepareAhead(scene, ground: true).WaitAsync(TimeSpan.FromMinutes(2));
+            World world;
+            if (number == ValleyBuilder.Theme)
+            {
+                UIcontrol.Levelselected = 1;
+                world = new World();
+                world.BeginBuild();
+                ValleyBuilder.Build();
+                world.EndBuild();
+            }
+            else world = Build(number).World;
+            var ground = world.FindObjectsOfType<TerrainRenderer>(includeInactive: true);
+            Assert.Equal(ValleyTerrain.ChunksPerSide * ValleyTerrain.ChunksPerSide * 2, ground.Count);
+            foreach (var piece in ground)
+            {
+                Assert.NotEmpty(piece.GetChunks());
+                Assert.True(piece.ChunksMadeAhead, $"{theme.Title}: {piece.GameObject.Name} built its own chunks");
+            }
+        }
+        finally
+        {
+            TerrainRenderer.Drawn = drawn;
+            // no window here to take them
+            while (TerrainRenderer.TryTakeMadeMesh(out _)) { }
+        }
+    }
+
     [Fact]
     public void The_swamp_can_be_waded_everywhere_a_creature_may_walk()
     {

@@ -91,6 +91,23 @@ public static class ValleyBuilder
             places, loop);
     }
 
+    /// <summary>Makes ahead, on any thread, the chunks of the pieces <see cref="BuildGroundPieces"/> will build.</summary>
+    internal static void PrepareGroundPieces(Func<int, int, int, float[]> chunkHeights, Func<float, float, Vector3, Vector4> colorRamp)
+    {
+        int n = ValleyTerrain.ChunksPerSide;
+        for (int cz = 0; cz < n; cz++)
+            for (int cx = 0; cx < n; cx++)
+                for (int lod = 0; lod < 2; lod++)
+                {
+                    int step = lod == 0 ? 1 : 2;
+                    int samples = ValleyTerrain.ChunkCells / step + 1;
+                    TerrainRenderer.Prepare(GroundPieceName(cx, cz), chunkHeights(cx, cz, step), samples, samples, CellSize * step,
+                        ValleyTerrain.ChunkOrigin(cx, cz), ValleyTerrain.ChunkCells, colorRamp);
+                }
+    }
+
+    private static string GroundPieceName(int cx, int cz) => $"Ground {cx},{cz}";
+
     /// <summary>
     /// The visible ground: one piece per chunk in full detail and one at half detail, the level of detail
     /// chosen by distance from the viewer. The physics keeps the one full heightfield.
@@ -108,7 +125,7 @@ public static class ValleyBuilder
             {
                 int k = cx + cz * n;
                 Vector3 origin = ValleyTerrain.ChunkOrigin(cx, cz);
-                var piece = new GameObject($"Ground {cx},{cz}", ground.Transform);
+                var piece = new GameObject(GroundPieceName(cx, cz), ground.Transform);
                 for (int lod = 0; lod < 2; lod++)
                 {
                     int step = lod == 0 ? 1 : 2;
