@@ -28,8 +28,21 @@ public sealed class Transform
     /// <summary>Bumped whenever any object anywhere changes parent; lets caches of "what is above me" stay valid.</summary>
     public static int HierarchyEpoch { get; private set; }
 
+    private int _version;
+    // marked since its version was last read: then so is every descendant, and their versions are already
+    // past what anyone has seen, so a mark that meets it (and the world matrix stale too) can stop there
+    private bool _unread = true;
+
     /// <summary>Bumped on every change of this transform or an ancestor; colliders and renderers sync on it.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            // a read here counts for the ancestors too: the next change above must reach this one again
+            for (var t = this; t != null && t._unread; t = t._parent) t._unread = false;
+            return _version;
+        }
+    }
 
     public Transform Root
     {
@@ -285,11 +298,17 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        _version++;
         _dirty = true;
-        // a moved player marks its hundreds of gun parts every step: no enumerator over the children
+        _unread = true;
+        // a moved player marks its hundreds of gun parts every step: a child already stale, matrix and
+        // version, since anyone last looked holds a subtree just as stale, and nothing below needs telling
         var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
-        for (int i = 0; i < children.Length; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Length; i++)
+        {
+            var c = children[i];
+            if (!(c._dirty && c._unread)) c.MarkDirty();
+        }
     }
 
     private void Refresh()
