@@ -23,8 +23,12 @@ internal sealed class PhysicsSync
     private readonly List<TerrainCollider> _terrains;
     private readonly List<Rigidbody> _bodies;
     private readonly List<JTriangle> _triangleScratch = new();
+    // colliders whose transform or shape changed since they were last synced, in no order
+    private readonly List<Collider> _queued = new();
+    private static readonly Comparison<Collider> BySlot = (a, b) => a.Slot.CompareTo(b.Slot);
     private int _nextId = 1;
     private int _structure;
+    private int _scannedStructure = -1;
     private bool _pending = true;
     private long _syncedFrame = -1, _syncedFixed = -1;
 
@@ -37,6 +41,13 @@ internal sealed class PhysicsSync
     }
 
     internal void MarkPending() => _pending = true;
+
+    internal void Queue(Collider c)
+    {
+        if (c.QueuedForSync || c.Slot < 0) return;
+        c.QueuedForSync = true;
+        _queued.Add(c);
+    }
 
     internal void StructureChanged()
     {
@@ -54,6 +65,7 @@ internal sealed class PhysicsSync
         c.StructureStamp = -1;
         c.SyncedVersion = int.MinValue;
         c.TriggerPrevValid = false;
+        c.Transform.AddListener(c);
         if (c.Parked)
         {
             // enabled again: put the kept shapes back (the player capsule is switched on and off every step)
@@ -96,6 +108,7 @@ internal sealed class PhysicsSync
         _colliders.RemoveAt(last);
         c.Slot = -1;
         c.SyncedVersion = int.MinValue;
+        c.Transform.RemoveListener(c);
         if (c is TerrainCollider t) { _terrains.Remove(t); t.DropCells(); }
         _sys.Contacts.Forget(c);
     }
@@ -162,7 +175,25 @@ internal sealed class PhysicsSync
     internal void SyncAll()
     {
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        if (_structure != _scannedStructure)
+        {
+            // bodies came or went: which body carries a collider may have changed for any of them
+            for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+            _scannedStructure = _structure;
+        }
+        else if (_queued.Count > 0)
+        {
+            // a collider out of this list has neither moved nor changed shape since its last sync, and would
+            // return at once; the others go in the order of the full list, as the simulation saw them before
+            if (_queued.Count > 1) _queued.Sort(BySlot);
+            for (int i = 0; i < _queued.Count; i++)
+            {
+                var c = _queued[i];
+                if (c.Slot >= 0) SyncCollider(c);
+            }
+        }
+        for (int i = 0; i < _queued.Count; i++) _queued[i].QueuedForSync = false;
+        _queued.Clear();
         _syncedFrame = _sys.WorldClock.FrameCount;
         _syncedFixed = _sys.FixedCount;
         _pending = false;
