@@ -221,7 +221,7 @@ internal sealed class PhysicsSync
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
-            var comps = t.GameObject.Components;
+            var comps = t.GameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Rigidbody r && r.Slot >= 0) return r;
         }

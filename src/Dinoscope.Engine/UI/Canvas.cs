@@ -192,7 +192,7 @@ public sealed class Canvas : Behaviour
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
