@@ -25,7 +25,6 @@ internal sealed class PhysicsSync
     private readonly List<JTriangle> _triangleScratch = new();
     // colliders whose transform or shape changed since they were last synced, in no order
     private readonly List<Collider> _queued = new();
-    private static readonly Comparison<Collider> BySlot = (a, b) => a.Slot.CompareTo(b.Slot);
     private int _nextId = 1;
     private int _structure;
     private int _scannedStructure = -1;
@@ -185,7 +184,7 @@ internal sealed class PhysicsSync
         {
             // a collider out of this list has neither moved nor changed shape since its last sync, and would
             // return at once; the others go in the order of the full list, as the simulation saw them before
-            if (_queued.Count > 1) _queued.Sort(BySlot);
+            SortBySlot(_queued);
             for (int i = 0; i < _queued.Count; i++)
             {
                 var c = _queued[i];
@@ -197,6 +196,20 @@ internal sealed class PhysicsSync
         _syncedFrame = _sys.WorldClock.FrameCount;
         _syncedFixed = _sys.FixedCount;
         _pending = false;
+    }
+
+    // insertion sort: a subtree tells its colliders in about the order they were added, so the list comes
+    // nearly sorted, and this beats the general sort's calls through a comparison
+    private static void SortBySlot(List<Collider> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var c = span[i];
+            int slot = c.Slot, j = i - 1;
+            while (j >= 0 && span[j].Slot > slot) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = c;
+        }
     }
 
     private void SyncBody(Rigidbody rb)
