@@ -8,6 +8,10 @@ public abstract class Component : EngineObject
 {
     private protected GameObject? _gameObject;
 
+    // set once by the UI graphic base class: the HUD walks test every component of every object, and a
+    // type test against an open class hierarchy was a runtime call each time
+    internal bool IsGraphic;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }

@@ -140,8 +140,13 @@ public sealed class Canvas : Behaviour
     {
         get
         {
+            // asked for every canvas at every ray cast: a plain walk, not the shared generic lookup
             for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() != null) return false;
+            {
+                var comps = t.GameObject.ComponentList;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Canvas && !comps[i].DestroyedFlag) return false;
+            }
             return true;
         }
     }
@@ -203,11 +208,15 @@ public sealed class Canvas : Behaviour
         // a faded-out part costs nothing to draw
         if (alpha <= 0f) return;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+        {
+            if (!comps[i].IsGraphic) continue;
+            var g = System.Runtime.CompilerServices.Unsafe.As<Graphic>(comps[i]);
+            if (g.IsActiveAndEnabled)
             {
                 g.GroupAlpha = alpha;
                 into.Add(g);
             }
+        }
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into, false, alpha);
     }
 }

@@ -184,7 +184,9 @@ public sealed class UISystem : IWorldSystem
         if (mask is not null && mask.IsActiveAndEnabled && !mask.RectTransform.Contains(p)) return;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (!comps[i].IsGraphic) continue;
+            var g = System.Runtime.CompilerServices.Unsafe.As<Graphic>(comps[i]);
+            if (!g.IsActiveAndEnabled) continue;
             int d = depth++;
             if (g.RaycastTarget && g.HitTest(p))
                 results.Add(new RaycastResult(go, g, canvas, canvas.SortOrder, d, p));
