@@ -140,15 +140,20 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            // asked for every canvas at every ray cast: a plain walk, not the shared generic lookup
+            // asked for every canvas at every ray cast
             for (var t = Transform.Parent; t != null; t = t.Parent)
-            {
-                var comps = t.GameObject.ComponentList;
-                for (int i = 0; i < comps.Count; i++)
-                    if (comps[i] is Canvas && !comps[i].DestroyedFlag) return false;
-            }
+                if (On(t.GameObject) is not null) return false;
             return true;
         }
+    }
+
+    /// <summary>What GetComponent&lt;Canvas&gt;() gives, without the shared generic code's type lookup.</summary>
+    internal static Canvas? On(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && !c.DestroyedFlag) return c;
+        return null;
     }
 
     /// <summary>Whether hits on this canvas count: a canvas's raycaster, when it has one, must be enabled.</summary>
