@@ -12,7 +12,10 @@ public abstract class Component : EngineObject
     // type test against an open class hierarchy was a runtime call each time
     internal bool IsGraphic;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    // the throw out of line: with it inside, the getter (read everywhere, every frame) was never inlined
+    public GameObject GameObject => _gameObject ?? NotAttached();
+
+    private static GameObject NotAttached() => throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
