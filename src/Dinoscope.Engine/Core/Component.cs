@@ -8,7 +8,14 @@ public abstract class Component : EngineObject
 {
     private protected GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    // set once by the UI graphic base class: the HUD walks test every component of every object, and a
+    // type test against an open class hierarchy was a runtime call each time
+    internal bool IsGraphic;
+
+    // the throw out of line: with it inside, the getter (read everywhere, every frame) was never inlined
+    public GameObject GameObject => _gameObject ?? NotAttached();
+
+    private static GameObject NotAttached() => throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }

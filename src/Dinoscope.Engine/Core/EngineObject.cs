@@ -12,6 +12,7 @@ public abstract class EngineObject
 
     public bool IsAlive => !DestroyedFlag;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a.DestroyedFlag;
@@ -20,6 +21,7 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
     // identity, so lists holding several destroyed objects still remove the right one

@@ -53,6 +53,8 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
     public IReadOnlyList<Component> Components => _components;
+    // the same list for the engine's own walks: through the interface every count and index was a dispatch
+    internal List<Component> ComponentList => _components;
 
     public bool CompareTag(string tag) => Tag == tag;
 

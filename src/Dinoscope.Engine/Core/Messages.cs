@@ -35,7 +35,7 @@ public static class Messages
 
     internal static void Deliver(GameObject go, string operation, object? argument)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         // a receiver may add or remove components; walk a stable count
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)

@@ -28,8 +28,58 @@ public sealed class Transform
     /// <summary>Bumped whenever any object anywhere changes parent; lets caches of "what is above me" stay valid.</summary>
     public static int HierarchyEpoch { get; private set; }
 
+    private int _version;
+    // marked since its version was last read: then so is every descendant, and their versions are already
+    // past what anyone has seen, so a mark that meets it (and the world matrix stale too) can stop there
+    private bool _unread = true;
+
     /// <summary>Bumped on every change of this transform or an ancestor; colliders and renderers sync on it.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            if (_unread) MarkRead();
+            return _version;
+        }
+    }
+
+    // a read here counts for the ancestors too: the next change above must reach this one again
+    private void MarkRead()
+    {
+        for (var t = this; t != null && t._unread; t = t._parent) t._unread = false;
+    }
+
+    // told of a change here or above at least once after each read of the version (so once between two
+    // syncs of a collider that reads it): lets the physics visit only what moved
+    private ITransformListener? _listener;
+    private List<ITransformListener>? _moreListeners;
+
+    internal void AddListener(ITransformListener l)
+    {
+        if (_listener == null) _listener = l;
+        else (_moreListeners ??= new()).Add(l);
+    }
+
+    internal void RemoveListener(ITransformListener l)
+    {
+        if (ReferenceEquals(_listener, l))
+        {
+            _listener = null;
+            if (_moreListeners is { Count: > 0 })
+            {
+                _listener = _moreListeners[^1];
+                _moreListeners.RemoveAt(_moreListeners.Count - 1);
+            }
+        }
+        else _moreListeners?.Remove(l);
+    }
+
+    private void Tell()
+    {
+        _listener!.TransformChanged();
+        if (_moreListeners != null)
+            for (int i = 0; i < _moreListeners.Count; i++) _moreListeners[i].TransformChanged();
+    }
 
     public Transform Root
     {
@@ -285,11 +335,18 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        _version++;
         _dirty = true;
-        // a moved player marks its hundreds of gun parts every step: no enumerator over the children
+        _unread = true;
+        if (_listener != null) Tell();
+        // a moved player marks its hundreds of gun parts every step: a child already stale, matrix and
+        // version, since anyone last looked holds a subtree just as stale, and nothing below needs telling
         var children = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children);
-        for (int i = 0; i < children.Length; i++) children[i].MarkDirty();
+        for (int i = 0; i < children.Length; i++)
+        {
+            var c = children[i];
+            if (!(c._dirty && c._unread)) c.MarkDirty();
+        }
     }
 
     private void Refresh()
@@ -317,4 +374,10 @@ public sealed class Transform
         }
         _dirty = false;
     }
+}
+
+/// <summary>Something that keeps a copy of a transform's pose and wants to hear when it goes stale.</summary>
+internal interface ITransformListener
+{
+    void TransformChanged();
 }

@@ -144,7 +144,7 @@ public sealed class World
 
     internal void OnObjectActivated(GameObject go)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.DestroyedFlag) continue;
@@ -156,7 +156,7 @@ public sealed class World
 
     internal void OnObjectDeactivated(GameObject go)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b && b.Live) GoDormant(b);
         Routines.StopAllOn(go);
@@ -427,7 +427,7 @@ public sealed class World
         var kids = go.Transform.ChildList;
         for (int i = kids.Count - 1; i >= 0; i--) DestroyTree(kids[i].GameObject);
         // an object made inactive only by an inactive parent is still live for none; make sure of it
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b && b.Live) GoDormant(b);
         for (int i = 0; i < _systems.Count; i++)

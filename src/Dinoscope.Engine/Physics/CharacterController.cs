@@ -110,7 +110,7 @@ public sealed class CharacterController : Collider
         if (HitColliders.Count == 0) return;
         float len = motion.Length();
         Vector3 dir = len > 1e-9f ? motion / len : Vector3.Zero;
-        var comps = GameObject.Components;
+        var comps = GameObject.ComponentList;
         for (int h = 0; h < HitColliders.Count; h++)
         {
             var other = HitColliders[h];

@@ -12,7 +12,7 @@ namespace Dinoscope.Engine.Physics;
 /// destroyed. Under a dynamic <see cref="Rigidbody"/> (on the object or a parent) it becomes part of that
 /// body; otherwise it is a fixed obstacle that is moved with its transform.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ITransformListener
 {
     private bool _isTrigger;
 
@@ -35,6 +35,9 @@ public abstract class Collider : Behaviour
     internal Quaternion LocalRot = Quaternion.Identity;
     internal Vector3 TriggerPrevPos;
     internal bool TriggerPrevValid;
+    internal bool QueuedForSync;
+
+    void ITransformListener.TransformChanged() => Sys?.Sync.Queue(this);
 
     /// <summary>Triggers report overlaps instead of blocking, and ray casts skip them unless asked.</summary>
     public bool IsTrigger
@@ -93,6 +96,7 @@ public abstract class Collider : Behaviour
     {
         ShapeDirty = true;
         Sys?.Sync.MarkPending();
+        Sys?.Sync.Queue(this);
     }
 
     /// <summary>

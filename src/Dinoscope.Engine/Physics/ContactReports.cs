@@ -272,7 +272,7 @@ internal sealed class ContactReports
 
     private void CallHandlers(GameObject go, Collider self, Collider other, in ContactEvent e, bool towardA)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];

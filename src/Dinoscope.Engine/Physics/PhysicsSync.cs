@@ -23,8 +23,11 @@ internal sealed class PhysicsSync
     private readonly List<TerrainCollider> _terrains;
     private readonly List<Rigidbody> _bodies;
     private readonly List<JTriangle> _triangleScratch = new();
+    // colliders whose transform or shape changed since they were last synced, in no order
+    private readonly List<Collider> _queued = new();
     private int _nextId = 1;
     private int _structure;
+    private int _scannedStructure = -1;
     private bool _pending = true;
     private long _syncedFrame = -1, _syncedFixed = -1;
 
@@ -37,6 +40,13 @@ internal sealed class PhysicsSync
     }
 
     internal void MarkPending() => _pending = true;
+
+    internal void Queue(Collider c)
+    {
+        if (c.QueuedForSync || c.Slot < 0) return;
+        c.QueuedForSync = true;
+        _queued.Add(c);
+    }
 
     internal void StructureChanged()
     {
@@ -54,6 +64,7 @@ internal sealed class PhysicsSync
         c.StructureStamp = -1;
         c.SyncedVersion = int.MinValue;
         c.TriggerPrevValid = false;
+        c.Transform.AddListener(c);
         if (c.Parked)
         {
             // enabled again: put the kept shapes back (the player capsule is switched on and off every step)
@@ -96,6 +107,7 @@ internal sealed class PhysicsSync
         _colliders.RemoveAt(last);
         c.Slot = -1;
         c.SyncedVersion = int.MinValue;
+        c.Transform.RemoveListener(c);
         if (c is TerrainCollider t) { _terrains.Remove(t); t.DropCells(); }
         _sys.Contacts.Forget(c);
     }
@@ -162,10 +174,42 @@ internal sealed class PhysicsSync
     internal void SyncAll()
     {
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
-        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        if (_structure != _scannedStructure)
+        {
+            // bodies came or went: which body carries a collider may have changed for any of them
+            for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+            _scannedStructure = _structure;
+        }
+        else if (_queued.Count > 0)
+        {
+            // a collider out of this list has neither moved nor changed shape since its last sync, and would
+            // return at once; the others go in the order of the full list, as the simulation saw them before
+            SortBySlot(_queued);
+            for (int i = 0; i < _queued.Count; i++)
+            {
+                var c = _queued[i];
+                if (c.Slot >= 0) SyncCollider(c);
+            }
+        }
+        for (int i = 0; i < _queued.Count; i++) _queued[i].QueuedForSync = false;
+        _queued.Clear();
         _syncedFrame = _sys.WorldClock.FrameCount;
         _syncedFixed = _sys.FixedCount;
         _pending = false;
+    }
+
+    // insertion sort: a subtree tells its colliders in about the order they were added, so the list comes
+    // nearly sorted, and this beats the general sort's calls through a comparison
+    private static void SortBySlot(List<Collider> list)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var c = span[i];
+            int slot = c.Slot, j = i - 1;
+            while (j >= 0 && span[j].Slot > slot) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = c;
+        }
     }
 
     private void SyncBody(Rigidbody rb)
@@ -190,7 +234,7 @@ internal sealed class PhysicsSync
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
-            var comps = t.GameObject.Components;
+            var comps = t.GameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Rigidbody r && r.Slot >= 0) return r;
         }

@@ -283,6 +283,11 @@ public sealed class TerrainCollider : Collider
         {
             for (int cx = x0; cx <= x1; cx++)
             {
+                // the sphere clear above every corner of the cell (by more than any rounding): neither triangle
+                // can come within reach, and the upper spheres of a standing capsule are most of the calls
+                int i00 = cx + cz * _nx, i01 = i00 + _nx;
+                float top = MathF.Max(MathF.Max(_heights[i00], _heights[i00 + 1]), MathF.Max(_heights[i01], _heights[i01 + 1]));
+                if (c.Y - reach > top + 0.01f) continue;
                 for (int k = 0; k < 2; k++)
                 {
                     Triangle(cx, cz, k, out var pa, out var pb, out var pc);

@@ -140,10 +140,20 @@ public sealed class Canvas : Behaviour
     {
         get
         {
+            // asked for every canvas at every ray cast
             for (var t = Transform.Parent; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<Canvas>() != null) return false;
+                if (On(t.GameObject) is not null) return false;
             return true;
         }
+    }
+
+    /// <summary>What GetComponent&lt;Canvas&gt;() gives, without the shared generic code's type lookup.</summary>
+    internal static Canvas? On(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && !c.DestroyedFlag) return c;
+        return null;
     }
 
     /// <summary>Whether hits on this canvas count: a canvas's raycaster, when it has one, must be enabled.</summary>
@@ -192,7 +202,7 @@ public sealed class Canvas : Behaviour
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -203,11 +213,15 @@ public sealed class Canvas : Behaviour
         // a faded-out part costs nothing to draw
         if (alpha <= 0f) return;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+        {
+            if (!comps[i].IsGraphic) continue;
+            var g = System.Runtime.CompilerServices.Unsafe.As<Graphic>(comps[i]);
+            if (g.IsActiveAndEnabled)
             {
                 g.GroupAlpha = alpha;
                 into.Add(g);
             }
+        }
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into, false, alpha);
     }
 }

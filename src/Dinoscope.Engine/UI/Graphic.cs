@@ -29,6 +29,8 @@ public sealed class UIGroup : Behaviour
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    protected Graphic() => IsGraphic = true;
+
     private Vector4 _color = UIColor.White;
     private RectTransform? _rect;
 

@@ -99,7 +99,7 @@ internal static class PointerDispatch
 
     public static bool HasHandler(GameObject go, PointerEvent kind)
     {
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (Handles(comps[i], kind) && Live(comps[i])) return true;
         return false;
@@ -118,7 +118,7 @@ internal static class PointerDispatch
     {
         if (go is null || go.DestroyedFlag) return false;
         bool any = false;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];

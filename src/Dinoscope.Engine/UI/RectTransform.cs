@@ -298,9 +298,19 @@ public sealed class RectTransform : Component
     {
         for (var t = Transform.Parent; t != null; t = t.Parent)
         {
-            var r = t.GameObject.GetComponent<RectTransform>();
-            if (r != null) return r;
+            var r = On(t.GameObject);
+            if (r is not null) return r;
         }
+        return null;
+    }
+
+    // what GetComponent<RectTransform>() gives, without the shared generic code's type lookup: every hit
+    // test and layout check walks up to the root canvas through here
+    internal static RectTransform? On(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform r && !r.DestroyedFlag) return r;
         return null;
     }
 
@@ -341,7 +351,7 @@ public sealed class RectTransform : Component
         }
         else
         {
-            var canvas = GameObject.GetComponent<Canvas>();
+            var canvas = Canvas.On(GameObject);
             RenderMode mode = canvas?.RenderMode ?? RenderMode.ScreenOverlay;
             float sf = canvas?.ScaleFactor ?? 1f;
             if (_cacheEpoch == LayoutEpoch && _cacheVersion == Transform.Version && _cacheParent == null &&

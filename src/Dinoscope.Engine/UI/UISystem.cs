@@ -169,22 +169,24 @@ public sealed class UISystem : IWorldSystem
         if (!go.ActiveInHierarchy) return;
         // one pass over the components for the nested canvas and the mask: this runs for every object of
         // the HUD, for every finger, every frame
-        var comps = go.Components;
+        var comps = go.ComponentList;
         Canvas? nested = null;
         RectMask? mask = null;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.DestroyedFlag) continue;
-            if (nested == null && c is Canvas cv) nested = cv;
-            else if (mask == null && c is RectMask m) mask = m;
+            if (nested is null && c is Canvas cv) nested = cv;
+            else if (mask is null && c is RectMask m) mask = m;
             else if (!throughGroups && c is UIGroup g && g.Enabled && !g.Interactable) return;
         }
-        if (!isRoot && nested != null && !nested.Enabled) return;
-        if (mask != null && mask.IsActiveAndEnabled && !mask.RectTransform.Contains(p)) return;
+        if (!isRoot && nested is not null && !nested.Enabled) return;
+        if (mask is not null && mask.IsActiveAndEnabled && !mask.RectTransform.Contains(p)) return;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            if (!comps[i].IsGraphic) continue;
+            var g = System.Runtime.CompilerServices.Unsafe.As<Graphic>(comps[i]);
+            if (!g.IsActiveAndEnabled) continue;
             int d = depth++;
             if (g.RaycastTarget && g.HitTest(p))
                 results.Add(new RaycastResult(go, g, canvas, canvas.SortOrder, d, p));
@@ -235,13 +237,13 @@ public sealed class UISystem : IWorldSystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         FirstCanvasAndButton(go, out var nested, out var b);
-        if (!isRoot && nested != null && !nested.Enabled) return;
+        if (!isRoot && nested is not null && !nested.Enabled) return;
         for (int i = t.ChildCount - 1; i >= 0 && left > 0; i--) FindAllBound(t.GetChild(i), ops, results, ref left, false);
         if (left == 0) return;
-        if (b == null || !b.IsActiveAndEnabled) return;
+        if (b is null || !b.IsActiveAndEnabled) return;
         for (int k = 0; k < ops.Length; k++)
         {
-            if (results[k] != null || !b.IsBoundTo(ops[k])) continue;
+            if (results[k] is not null || !b.IsBoundTo(ops[k])) continue;
             results[k] = b;
             left--;
         }
@@ -252,14 +254,14 @@ public sealed class UISystem : IWorldSystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return null;
         FirstCanvasAndButton(go, out var nested, out var b);
-        if (!isRoot && nested != null && !nested.Enabled) return null;
+        if (!isRoot && nested is not null && !nested.Enabled) return null;
         // later children draw on top: search them first
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var r = FindBound(t.GetChild(i), op, kind, false);
-            if (r != null) return r;
+            if (r is not null) return r;
         }
-        if (b != null && b.IsActiveAndEnabled && b.IsBoundTo(op, kind)) return b;
+        if (b is not null && b.IsActiveAndEnabled && b.IsBoundTo(op, kind)) return b;
         return null;
     }
 
@@ -269,13 +271,13 @@ public sealed class UISystem : IWorldSystem
     {
         canvas = null;
         button = null;
-        var comps = go.Components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.DestroyedFlag) continue;
-            if (canvas == null && c is Canvas cv) canvas = cv;
-            else if (button == null && c is Button bt) button = bt;
+            if (canvas is null && c is Canvas cv) canvas = cv;
+            else if (button is null && c is Button bt) button = bt;
         }
     }
 

@@ -62,6 +62,105 @@ public sealed class TransformTests
         Near.Equal(new Vector3(2, 5, 0), child.Transform.Position);
     }
 
+    [Fact]
+    public void Moves_above_an_unread_subtree_bump_it_once_and_reads_stay_right()
+    {
+        var world = new World();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.Transform);
+        var leaf = new GameObject("leaf", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        int seen = leaf.Transform.Version;
+
+        root.Transform.Position = new Vector3(1, 0, 0);
+        root.Transform.Position = new Vector3(2, 0, 0);
+        mid.Transform.LocalPosition = new Vector3(0, 3, 0);
+        Assert.Equal(seen + 1, leaf.Transform.Version); // the later marks stopped above it
+        Near.Equal(new Vector3(2, 3, 1), leaf.Transform.Position);
+
+        // read, it is told again
+        seen = leaf.Transform.Version;
+        root.Transform.Position = new Vector3(4, 0, 0);
+        Assert.Equal(seen + 1, leaf.Transform.Version);
+
+        // a child born under a parent marked and unread since is told of the next move above
+        root.Transform.Position = new Vector3(4.5f, 0, 0);
+        var late = new GameObject("late", mid.Transform);
+        int lateSeen = late.Transform.Version;
+        root.Transform.Position = new Vector3(5, 0, 0);
+        Assert.NotEqual(lateSeen, late.Transform.Version);
+        Near.Equal(new Vector3(5, 3, 0), late.Transform.Position);
+    }
+
+    /// <summary>
+    /// Random moves, re-parentings and reads over a small tree against a model: a version read after a
+    /// change of the node or anything above it differs from the one read before, one with no such change
+    /// is the same, and every world position is the product of the locals up the chain.
+    /// </summary>
+    [Fact]
+    public void Versions_and_world_positions_follow_every_change_above_in_any_order_of_reads()
+    {
+        var world = new World();
+        var rng = new Random(7);
+        var gos = new List<GameObject>();
+        for (int i = 0; i < 7; i++)
+            gos.Add(new GameObject($"n{i}", i == 0 ? null : gos[rng.Next(i)].Transform));
+        var seen = new int?[gos.Count];
+        var changed = new bool[gos.Count];
+
+        void Changed(Transform t)
+        {
+            for (int i = 0; i < gos.Count; i++)
+                if (gos[i].Transform.IsChildOf(t)) changed[i] = true;
+        }
+
+        for (int step = 0; step < 3000; step++)
+        {
+            int k = rng.Next(gos.Count);
+            var t = gos[k].Transform;
+            switch (rng.Next(6))
+            {
+                case 0:
+                case 1:
+                    t.LocalPosition = new Vector3(rng.Next(-9, 10), rng.Next(-9, 10), rng.Next(-9, 10));
+                    Changed(t);
+                    break;
+                case 2:
+                    t.LocalRotation = MathX.Euler(0, rng.Next(0, 360), 0);
+                    Changed(t);
+                    break;
+                case 3:
+                {
+                    var p = gos[rng.Next(gos.Count)].Transform;
+                    if (p.IsChildOf(t) || p == t.Parent) break;
+                    t.SetParent(p, rng.Next(2) == 0);
+                    Changed(t);
+                    break;
+                }
+                case 4:
+                {
+                    int v = t.Version;
+                    if (seen[k] is int before)
+                    {
+                        if (changed[k]) Assert.NotEqual(before, v);
+                        else Assert.Equal(before, v);
+                    }
+                    seen[k] = v;
+                    changed[k] = false;
+                    break;
+                }
+                default:
+                {
+                    Vector3 expected = Vector3.Zero;
+                    for (var a = t; a != null; a = a.Parent)
+                        expected = Vector3.Transform(expected * a.LocalScale, a.LocalRotation) + a.LocalPosition;
+                    Near.Equal(expected, t.Position, 1e-3f);
+                    break;
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
