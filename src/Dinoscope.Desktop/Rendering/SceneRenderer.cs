@@ -670,8 +670,7 @@ public sealed unsafe class SceneRenderer
     {
         if (_rigs.TryGetValue(rig, out var b)) return b;
         // bodies come and go within a level: forget the batches of the destroyed ones
-        if (_rigs.Count >= 16)
-            foreach (var dead in _rigs.Keys.Where(static k => !k.IsAlive || !k.GameObject.IsAlive).ToList()) _rigs.Remove(dead);
+        if (_rigs.Count >= 16) ForgetDeadRigs();
         var members = rig.Members;
         int n = Math.Min(members.Count, Shaders.RigBones);
         if (members.Count > n) Log.Warn($"renderer: {rig.GameObject.Name} has {members.Count} bone meshes; past {n} they draw one by one");
@@ -715,6 +714,11 @@ public sealed unsafe class SceneRenderer
         };
         _rigs[rig] = b;
         return b;
+    }
+
+    private void ForgetDeadRigs()
+    {
+        foreach (var dead in _rigs.Keys.Where(static k => !k.IsAlive || !k.GameObject.IsAlive).ToList()) _rigs.Remove(dead);
     }
 
     /// <summary>Gathers the instances of the visible cells drawn with <paramref name="mesh"/>, nearest cell first.</summary>
@@ -1039,7 +1043,9 @@ public sealed unsafe class SceneRenderer
         _gpu.DropStale();
         _propMatrices.Clear();
         _propBatches.Clear();
-        _rigs.Clear();
+        // the bodies still standing keep their batches: making them again would stall a frame and leave
+        // their first GPU copies behind
+        ForgetDeadRigs();
         _rigged.Clear();
         Array.Clear(_opaque);
         Array.Clear(_blended);
