@@ -62,13 +62,6 @@ public sealed unsafe class SceneRenderer
 
     private static readonly Matrix4x4 BehindTheEye = new() { M44 = -1f };
 
-    /// <summary>Terrain chunks of one size and detail whose centres fall in one square of two by two chunks.</summary>
-    private sealed class TerrainBlock
-    {
-        public readonly List<(TerrainRenderer Terrain, int Chunk, EMesh Mesh)> Members = new();
-        public RigBatch? Batch;
-    }
-
     private readonly GpuCache _gpu;
     private readonly ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit, _rigLit;
     private readonly Shader _sky, _blur, _post, _present;
@@ -85,8 +78,6 @@ public sealed unsafe class SceneRenderer
     private readonly List<(float Dist, PropCell Cell, int Count, bool Lod)> _propRuns = new();
     private readonly Dictionary<RenderRig, RigBatch> _rigs = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshRenderer> _rigged = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(int Size, int Cell, int X, int Z), TerrainBlock> _blocks = new();
-    private readonly HashSet<EMesh> _blocked = new(ReferenceEqualityComparer.Instance);
     private static readonly Comparison<(float Dist, PropCell Cell, int Count, bool Lod)> NearRunFirst = static (a, b) => a.Dist.CompareTo(b.Dist);
     // per field and mesh: this camera's instances of every visible cell, end to end
     private readonly Dictionary<(InstancedProps, EMesh), Matrix4x4[]> _propBatches = new();
@@ -509,76 +500,9 @@ public sealed unsafe class SceneRenderer
         for (int i = 0; i < fresh.Count; i++)
         {
             var chunks = fresh[i].GetChunks();
-            for (int c = 0; c < chunks.Count; c++)
-            {
-                _gpu.Get(chunks[c].Mesh);
-                AddToBlock(fresh[i], c, chunks[c]);
-            }
+            for (int c = 0; c < chunks.Count; c++) _gpu.Get(chunks[c].Mesh);
         }
         fresh.Clear();
-    }
-
-    private void AddToBlock(TerrainRenderer t, int c, TerrainChunk chunk)
-    {
-        var b = chunk.LocalBounds.Transformed(t.Transform.LocalToWorld);
-        float side = MathF.Max(b.Size.X, b.Size.Z) * 2f;
-        if (!(side > 0.01f) || !float.IsFinite(side)) return;
-        // a piece's detail levels cover the same ground and are never shown together: one block each
-        var key = ((int)MathF.Round(side * 16f), (int)MathF.Round(t.CellSize * 64f), (int)MathF.Floor(b.Center.X / side), (int)MathF.Floor(b.Center.Z / side));
-        if (!_blocks.TryGetValue(key, out var block)) _blocks[key] = block = new TerrainBlock();
-        if (block.Members.Count >= Shaders.RigBones) return;
-        block.Members.Add((t, c, chunk.Mesh));
-        block.Batch = null;
-    }
-
-    /// <summary>
-    /// A block whose chunks are all shown, all in view and all in the same opaque per-vertex material draws
-    /// in one call; any other block draws chunk by chunk, so no chunk out of view costs anything.
-    /// </summary>
-    private void CollectTerrainBlocks(Camera cam, in Frustum frustum)
-    {
-        _blocked.Clear();
-        if (!Batching) return;
-        foreach (var block in _blocks.Values)
-        {
-            var ms = block.Members;
-            if (ms.Count < 2) continue;
-            EMaterial? mat = null;
-            bool ok = true;
-            var box = default(Bounds);
-            for (int i = 0; i < ms.Count && ok; i++)
-            {
-                var (t, c, mesh) = ms[i];
-                if (!t.IsActiveAndEnabled || !cam.DrawsLayer(t.GameObject.Layer)) { ok = false; break; }
-                var chunks = t.GetChunks();
-                if (c >= chunks.Count || !ReferenceEquals(chunks[c].Mesh, mesh)) { ok = false; break; }
-                var m = t.MaterialTemplate ?? _defaultMaterial;
-                mat ??= m;
-                var wb = chunks[c].LocalBounds.Transformed(t.Transform.LocalToWorld);
-                ok = ReferenceEquals(m, mat) && frustum.Intersects(wb);
-                if (i == 0) box = wb; else box.Encapsulate(wb);
-            }
-            if (!ok || mat == null || mat.IsTransparent || !PerVertex(mat)) continue;
-            var batch = block.Batch;
-            if (batch != null)
-                for (int i = 0; i < ms.Count; i++)
-                    if (batch.Versions[i] != ms[i].Mesh.Version) { batch = null; break; }
-            if (batch == null)
-            {
-                var meshes = new EMesh?[ms.Count];
-                for (int i = 0; i < ms.Count; i++) meshes[i] = ms[i].Mesh;
-                block.Batch = batch = MakeBatch("Ground block", meshes);
-            }
-            long tris = 0;
-            for (int i = 0; i < ms.Count; i++)
-            {
-                batch.On[i] = true;
-                batch.Models[i] = Matrix4x4.Transpose(ms[i].Terrain.Transform.LocalToWorld);
-                tris += batch.Triangles[i];
-                _blocked.Add(ms[i].Mesh);
-            }
-            AddItem(false, new DrawItem { Kind = ItemKind.Rig, Dist = MathF.Sqrt(box.SqrDistance(_camPos)), Mesh = batch.Merged, Material = mat, Source = batch, Count = (int)tris });
-        }
     }
 
     // ---------------- gathering ----------------
@@ -609,7 +533,6 @@ public sealed unsafe class SceneRenderer
                 AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Mesh, Dist = d, Mesh = mesh, Submesh = s, Material = mat, World = world });
             }
         }
-        CollectTerrainBlocks(cam, frustum);
         var terrains = scene.Terrains;
         for (int i = 0; i < terrains.Count; i++)
         {
@@ -620,7 +543,6 @@ public sealed unsafe class SceneRenderer
             var mat = t.MaterialTemplate ?? _defaultMaterial;
             for (int c = 0; c < chunks.Count; c++)
             {
-                if (_blocked.Count > 0 && _blocked.Contains(chunks[c].Mesh)) { Stats.VisibleObjects++; continue; }
                 var b = chunks[c].LocalBounds.Transformed(world);
                 if (!frustum.Intersects(b)) { Stats.CulledObjects++; _gpu.Get(chunks[c].Mesh); continue; }
                 Stats.VisibleObjects++;
@@ -752,18 +674,7 @@ public sealed unsafe class SceneRenderer
         var members = rig.Members;
         int n = Math.Min(members.Count, Shaders.RigBones);
         if (members.Count > n) Log.Warn($"renderer: {rig.GameObject.Name} has {members.Count} bone meshes; past {n} they draw one by one");
-        var meshes = new EMesh?[n];
-        for (int i = 0; i < n; i++) meshes[i] = members[i].Mesh;
-        b = MakeBatch(rig.GameObject.Name + " body", meshes);
-        _rigs[rig] = b;
-        return b;
-    }
-
-    /// <summary>The first submeshes of <paramref name="meshes"/> end to end, each vertex carrying its member's index in u.</summary>
-    private static RigBatch MakeBatch(string name, EMesh?[] meshes)
-    {
-        int n = meshes.Length;
-        var b = new RigBatch
+        b = new RigBatch
         {
             Meshes = new EMesh?[n], Versions = new int[n], Triangles = new int[n], On = new bool[n],
             Models = new Matrix4x4[n], Mvps = new Matrix4x4[n], Count = n,
@@ -773,7 +684,7 @@ public sealed unsafe class SceneRenderer
         var map = new Dictionary<int, int>();
         for (int i = 0; i < n; i++)
         {
-            var mesh = meshes[i];
+            var mesh = members[i].Mesh;
             if (mesh == null || mesh.SubMeshCount == 0) continue;
             b.Meshes[i] = mesh;
             b.Versions[i] = mesh.Version;
@@ -797,10 +708,11 @@ public sealed unsafe class SceneRenderer
                 idx.Add(dst);
             }
         }
-        b.Merged = new EMesh(name)
+        b.Merged = new EMesh(rig.GameObject.Name + " body")
         {
             Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Uvs = uv.ToArray(), Triangles = idx.ToArray(),
         };
+        _rigs[rig] = b;
         return b;
     }
 
@@ -1135,9 +1047,6 @@ public sealed unsafe class SceneRenderer
         // their first GPU copies behind
         ForgetDeadRigs();
         _rigged.Clear();
-        foreach (var key in _blocks.Where(static kv => kv.Value.Members.Exists(static m => !m.Terrain.IsAlive)).Select(static kv => kv.Key).ToList())
-            _blocks.Remove(key);
-        _blocked.Clear();
         Array.Clear(_opaque);
         Array.Clear(_blended);
     }

@@ -10,20 +10,16 @@ using Material = Dinoscope.Engine.Rendering.Material;
 namespace Dinoscope.Game.Tests.Desktop;
 
 /// <summary>
-/// Two real creature bodies, a prop field over several cells and ground in four pieces, lit and fogged, drawn
-/// by the real renderer with its batching off and on. Per case (as built, one bone hidden, one bone in another
-/// skin, the X-ray set on one body, one bone destroyed, one ground piece hidden, one in another material) prints how many pixels differ between the two pictures, how
-/// many differ from the case before, and both draw-call counts. Runs in its own process.
+/// Two real creature bodies and a prop field over several cells, lit and fogged, drawn by the real renderer
+/// with its batching off and on. Per case (bodies as built, one bone hidden, one bone in another skin, the
+/// X-ray set on one body, one bone destroyed) prints how many pixels differ between the two pictures, how
+/// many differ from the first case, and both draw-call counts. Runs in its own process.
 /// </summary>
 internal static class BatchingShot
 {
     public const string Command = "batching-shot";
     public const int W = 480, H = 320;
-    public static readonly string[] Cases =
-    {
-        "as built", "one bone hidden", "one bone reskinned", "x-ray on one body", "one bone destroyed",
-        "one ground piece hidden", "one ground piece recoloured",
-    };
+    public static readonly string[] Cases = { "as built", "one bone hidden", "one bone reskinned", "x-ray on one body", "one bone destroyed" };
 
     public static int Run(TextWriter stdout)
     {
@@ -40,17 +36,17 @@ internal static class BatchingShot
             Screen.Width = W;
             Screen.Height = H;
             var world = new World();
-            var (a, b, ground) = Build(world);
+            var (a, b) = Build(world);
             world.Step(1f / 60f);
-            byte[]? last = null;
+            byte[]? first = null;
             for (int c = 0; c < Cases.Length; c++)
             {
-                Change(c, a, b, ground);
+                Change(c, a, b);
                 world.Step(1f / 60f);
                 var (off, offCalls) = Draw(world, renderer, batching: false);
                 var (on, onCalls) = Draw(world, renderer, batching: true);
-                stdout.WriteLine($"case {c}: differing {Differing(off, on)}; changed {Differing(last ?? on, on)}; calls off {offCalls} on {onCalls}");
-                last = on;
+                first ??= on;
+                stdout.WriteLine($"case {c}: differing {Differing(off, on)}; changed {Differing(first, on)}; calls off {offCalls} on {onCalls}");
             }
             return 0;
         }
@@ -61,7 +57,7 @@ internal static class BatchingShot
         }
     }
 
-    private static void Change(int c, CreatureBody a, CreatureBody b, TerrainRenderer[] ground)
+    private static void Change(int c, CreatureBody a, CreatureBody b)
     {
         switch (c)
         {
@@ -69,8 +65,6 @@ internal static class BatchingShot
             case 2: a.Renderers[^1].SharedMaterials = new Material?[] { Material.Lit("Wound", Colors.Rgb(0.9f, 0.1f, 0.1f)), CreatureMaterials.HiddenOrgans }; break;
             case 3: foreach (var r in b.Renderers) r.SharedMaterials = b.XRayMaterials; break;
             case 4: EngineObject.DestroyImmediate(a.Renderers[1]); break;
-            case 5: ground[0].Enabled = false; break;
-            case 6: ground[0].Enabled = true; ground[3].MaterialTemplate = Material.Lit("Ground (X-ray)", Colors.Rgb(0.2f, 0.3f, 0.9f)); break;
         }
     }
 
@@ -108,7 +102,7 @@ internal static class BatchingShot
         return bytes;
     }
 
-    private static (CreatureBody A, CreatureBody B, TerrainRenderer[] Ground) Build(World world)
+    private static (CreatureBody A, CreatureBody B) Build(World world)
     {
         world.MakeCurrent();
         var env = RenderScene.Of(world).Environment;
@@ -147,24 +141,6 @@ internal static class BatchingShot
         for (int x = -6; x <= 6; x++)
             for (int z = 0; z < 8; z++)
                 props.Add(new Vector3(x * 5f + (z % 2) * 2f, 0f, 14f + z * 7f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, x * 0.7f + z), Vector3.One);
-        // four pieces of rolling ground in one square of the renderer's blocks, as the levels lay theirs out
-        var groundMat = Material.Lit("Ground", Colors.White);
-        var ground = new TerrainRenderer[4];
-        const int samples = 17;
-        for (int k = 0; k < 4; k++)
-        {
-            var origin = new Vector3(-32f + (k % 2) * 16f, -0.5f, -4f + (k / 2) * 16f);
-            var heights = new float[samples * samples];
-            for (int z = 0; z < samples; z++)
-                for (int x = 0; x < samples; x++)
-                    heights[x + z * samples] = 0.6f * MathF.Sin((origin.X + x) * 0.4f) * MathF.Cos((origin.Z + z) * 0.3f);
-            var t = new GameObject($"Ground {k}").AddComponent<TerrainRenderer>();
-            t.Origin = origin;
-            t.ChunkCells = samples - 1;
-            t.SetHeights(heights, samples, samples, 1f);
-            t.MaterialTemplate = groundMat;
-            ground[k] = t;
-        }
-        return (a, b, ground);
+        return (a, b);
     }
 }

@@ -5,7 +5,7 @@ namespace Dinoscope.Game.Tests.Desktop;
 
 public class BatchingTests(ITestOutputHelper output)
 {
-    [WindowFact("window: creature bodies, a prop field and ground pieces drawn in few calls look exactly as drawn one by one, also with a bone hidden, reskinned, see-through or destroyed and a ground piece hidden or recoloured")]
+    [WindowFact("window: creature bodies and a prop field drawn in few calls look exactly as drawn one by one, also with a bone hidden, reskinned, see-through or destroyed")]
     public void Batched_bodies_and_props_draw_the_same_pixels_as_their_parts_and_follow_each_member()
     {
         var (exit, printed, complaints) = WindowProcess.RunSelf(BatchingShot.Command);
@@ -19,12 +19,14 @@ public class BatchingTests(ITestOutputHelper output)
             .ToDictionary(m => int.Parse(m.Groups[1].Value), m => m.Groups.Cast<Group>().Skip(2).Select(g => int.Parse(g.Value)).ToArray());
         Assert.Equal(Enumerable.Range(0, BatchingShot.Cases.Length), rows.Keys.Order());
 
+        int prevChanged = 0;
         foreach (var (c, v) in rows.OrderBy(kv => kv.Key))
         {
             string name = BatchingShot.Cases[c];
             Assert.True(v[0] == 0, $"{name}: {v[0]} pixels differ between the batched and the one-by-one picture");
             // each change shows: a member left out of the shared draw is still drawn (or hidden) as it should be
-            if (c > 0) Assert.True(v[1] > 100, $"{name}: the picture hardly changed ({v[1]} pixels from the case before)");
+            if (c > 0) Assert.True(v[1] > prevChanged, $"{name}: the picture did not change ({v[1]} pixels from the first)");
+            prevChanged = v[1];
             Assert.True(v[3] * 2 < v[2], $"{name}: {v[3]} calls batched against {v[2]} one by one");
         }
     }
