@@ -13,7 +13,7 @@ namespace Dinoscope.Game.Tests.Desktop;
 /// Two real creature bodies and a prop field over several cells, lit and fogged, drawn by the real renderer
 /// with its batching off and on. Per case (bodies as built, one bone hidden, one bone in another skin, the
 /// X-ray set on one body, one bone destroyed) prints how many pixels differ between the two pictures, how
-/// many differ from the first case, and both draw-call counts. Runs in its own process.
+/// many differ from the case before, and both draw-call counts. Runs in its own process.
 /// </summary>
 internal static class BatchingShot
 {
@@ -38,15 +38,15 @@ internal static class BatchingShot
             var world = new World();
             var (a, b) = Build(world);
             world.Step(1f / 60f);
-            byte[]? first = null;
+            byte[]? last = null;
             for (int c = 0; c < Cases.Length; c++)
             {
                 Change(c, a, b);
                 world.Step(1f / 60f);
                 var (off, offCalls) = Draw(world, renderer, batching: false);
                 var (on, onCalls) = Draw(world, renderer, batching: true);
-                first ??= on;
-                stdout.WriteLine($"case {c}: differing {Differing(off, on)}; changed {Differing(first, on)}; calls off {offCalls} on {onCalls}");
+                stdout.WriteLine($"case {c}: differing {Differing(off, on)}; changed {Differing(last ?? on, on)}; calls off {offCalls} on {onCalls}");
+                last = on;
             }
             return 0;
         }

@@ -19,14 +19,12 @@ public class BatchingTests(ITestOutputHelper output)
             .ToDictionary(m => int.Parse(m.Groups[1].Value), m => m.Groups.Cast<Group>().Skip(2).Select(g => int.Parse(g.Value)).ToArray());
         Assert.Equal(Enumerable.Range(0, BatchingShot.Cases.Length), rows.Keys.Order());
 
-        int prevChanged = 0;
         foreach (var (c, v) in rows.OrderBy(kv => kv.Key))
         {
             string name = BatchingShot.Cases[c];
             Assert.True(v[0] == 0, $"{name}: {v[0]} pixels differ between the batched and the one-by-one picture");
             // each change shows: a member left out of the shared draw is still drawn (or hidden) as it should be
-            if (c > 0) Assert.True(v[1] > prevChanged, $"{name}: the picture did not change ({v[1]} pixels from the first)");
-            prevChanged = v[1];
+            if (c > 0) Assert.True(v[1] > 100, $"{name}: the picture hardly changed ({v[1]} pixels from the case before)");
             Assert.True(v[3] * 2 < v[2], $"{name}: {v[3]} calls batched against {v[2]} one by one");
         }
     }
