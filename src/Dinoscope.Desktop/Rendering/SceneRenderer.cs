@@ -19,7 +19,7 @@ namespace Dinoscope.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer
 {
-    private enum ItemKind : byte { Mesh, Props, Water, Trail, Motes }
+    private enum ItemKind : byte { Mesh, Props, Water, Trail, Motes, Rig }
 
     private struct DrawItem
     {
@@ -41,11 +41,29 @@ public sealed unsafe class SceneRenderer
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params;
+        public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params, RigModel, RigMvp;
     }
 
+    /// <summary>
+    /// One body's bone meshes (their first submesh) end to end in one mesh, each vertex naming its bone in u,
+    /// and the bones' matrices of the current draw. Members not drawn with it this time get a matrix that puts
+    /// every vertex behind the eye.
+    /// </summary>
+    private sealed class RigBatch
+    {
+        public EMesh Merged = null!;
+        public EMesh?[] Meshes = null!;
+        public int[] Versions = null!;
+        public int[] Triangles = null!;
+        public bool[] On = null!;
+        public Matrix4x4[] Models = null!, Mvps = null!;
+        public int Count;
+    }
+
+    private static readonly Matrix4x4 BehindTheEye = new() { M44 = -1f };
+
     private readonly GpuCache _gpu;
-    private readonly ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit;
+    private readonly ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit, _rigLit;
     private readonly Shader _sky, _blur, _post, _present;
     private readonly int _skyForward, _skyRight, _skyUp, _skyTop, _skyHorizon, _skyBottom, _skyTint, _skySunDir, _skySunColor, _skyFog, _skyFogColor;
     private readonly int _blurTexel, _postBlur, _postDepth, _postDof, _postNearFar, _postGrade, _postGradeMode, _postTint, _presentTexel, _presentSmooth;
@@ -57,6 +75,12 @@ public sealed unsafe class SceneRenderer
     private DrawItem[] _blended = new DrawItem[64];
     private int _opaqueCount, _blendedCount;
     private readonly Dictionary<PropCell, Matrix4x4[]> _propMatrices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(float Dist, PropCell Cell, int Count, bool Lod)> _propRuns = new();
+    private readonly Dictionary<RenderRig, RigBatch> _rigs = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<MeshRenderer> _rigged = new(ReferenceEqualityComparer.Instance);
+    private static readonly Comparison<(float Dist, PropCell Cell, int Count, bool Lod)> NearRunFirst = static (a, b) => a.Dist.CompareTo(b.Dist);
+    // per field and mesh: this camera's instances of every visible cell, end to end
+    private readonly Dictionary<(InstancedProps, EMesh), Matrix4x4[]> _propBatches = new();
     private RenderTexture2D _sceneA, _sceneB, _blurTarget;
     private int _sceneW, _sceneH;
     private float _scale = 1f;
@@ -71,6 +95,12 @@ public sealed unsafe class SceneRenderer
 
     public RenderStats Stats { get; } = new();
 
+    /// <summary>
+    /// Fewer calls for the same picture: a body's bones in one draw, a prop field's visible cells in one, and
+    /// fully clear surfaces skipped. Off draws everything one by one, to compare against.
+    /// </summary>
+    public bool Batching { get; set; } = true;
+
     /// <summary>The size of the off-screen picture the world was last drawn into (the window's, scaled).</summary>
     public (int Width, int Height) SceneTargetSize => (_sceneW, _sceneH);
 
@@ -82,6 +112,7 @@ public sealed unsafe class SceneRenderer
         _batch = MakeSet(Shaders.Vertex(false, true), instanced: false);
         _worldLit = MakeSet(Shaders.VertexLit(false), instanced: false, Shaders.LitFragment);
         _instancedLit = MakeSet(Shaders.VertexLit(true), instanced: true, Shaders.LitFragment);
+        _rigLit = MakeSet(Shaders.VertexLit(false, rig: true), instanced: false, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.SkyFragment);
         _skyForward = Loc(_sky, "uForward"); _skyRight = Loc(_sky, "uRight"); _skyUp = Loc(_sky, "uUp");
         _skyTop = Loc(_sky, "uTop"); _skyHorizon = Loc(_sky, "uHorizon"); _skyBottom = Loc(_sky, "uBottom");
@@ -97,7 +128,7 @@ public sealed unsafe class SceneRenderer
         _presentTexel = Loc(_present, "uTexel"); _presentSmooth = Loc(_present, "uSmooth");
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (!Raylib.IsShaderValid(_world.Shader) || !Raylib.IsShaderValid(_instanced.Shader) || !Raylib.IsShaderValid(_sky)
-            || !Raylib.IsShaderValid(_worldLit.Shader) || !Raylib.IsShaderValid(_instancedLit.Shader))
+            || !Raylib.IsShaderValid(_worldLit.Shader) || !Raylib.IsShaderValid(_instancedLit.Shader) || !Raylib.IsShaderValid(_rigLit.Shader))
             Log.Error("renderer: a shader did not compile; the picture will be wrong");
     }
 
@@ -113,6 +144,7 @@ public sealed unsafe class SceneRenderer
         set.TexST = Loc(s, "uTexST"); set.Wave = Loc(s, "uWave"); set.Emission = Loc(s, "uEmission");
         set.SunDir = Loc(s, "uSunDir"); set.SunColor = Loc(s, "uSunColor"); set.Ambient = Loc(s, "uAmbient");
         set.CamPos = Loc(s, "uCamPos"); set.Fog = Loc(s, "uFog"); set.FogColor = Loc(s, "uFogColor"); set.Params = Loc(s, "uParams");
+        set.RigModel = Loc(s, "uRigModel"); set.RigMvp = Loc(s, "uRigMvp");
         set.Material = Raylib.LoadMaterialDefault();
         set.Material.Shader = s;
         return set;
@@ -357,6 +389,7 @@ public sealed unsafe class SceneRenderer
         SetFrameUniforms(_batch, env, sunDir, sunColor);
         SetFrameUniforms(_worldLit, env, sunDir, sunColor);
         SetFrameUniforms(_instancedLit, env, sunDir, sunColor);
+        SetFrameUniforms(_rigLit, env, sunDir, sunColor);
         _lastMaterialId = -1;
         _lastSet = null;
 
@@ -495,6 +528,7 @@ public sealed unsafe class SceneRenderer
     private void Collect(RenderScene scene, Camera cam, in Frustum frustum, QualityLevel quality, float far)
     {
         _opaqueCount = _blendedCount = 0;
+        CollectRigs(scene, cam, frustum);
         var rs = scene.MeshRenderers;
         for (int i = 0; i < rs.Count; i++)
         {
@@ -507,9 +541,13 @@ public sealed unsafe class SceneRenderer
             Stats.VisibleObjects++;
             float d = MathF.Sqrt(b.SqrDistance(_camPos));
             var world = r.Transform.LocalToWorld;
-            for (int s = 0; s < mesh.SubMeshCount; s++)
+            bool rigged = _rigged.Count > 0 && _rigged.Contains(r);
+            // its skin is in the body's draw; its own copy stays warm for the X-ray look
+            if (rigged) _gpu.Get(mesh);
+            for (int s = rigged ? 1 : 0; s < mesh.SubMeshCount; s++)
             {
                 var mat = r.MaterialForSlot(s) ?? _defaultMaterial;
+                if (Batching && DrawsNothing(mat)) continue;
                 AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Mesh, Dist = d, Mesh = mesh, Submesh = s, Material = mat, World = world });
             }
         }
@@ -539,6 +577,10 @@ public sealed unsafe class SceneRenderer
             float density = p.Thinnable ? quality.PropDensity : 1f;
             var cells = p.GetCells();
             var mat = p.Material ?? _defaultMaterial;
+            // opaque cells of one field draw as one instanced call per mesh: culling stays per cell, and
+            // the depth test makes their order free. Blended ones keep their own place in the far-first order.
+            bool merge = Batching && !mat.IsTransparent;
+            _propRuns.Clear();
             for (int c = 0; c < cells.Count; c++)
             {
                 var cell = cells[c];
@@ -554,8 +596,13 @@ public sealed unsafe class SceneRenderer
                 Stats.VisibleObjects++;
                 // far cells take the plainer mesh: at that distance the facets are a few pixels and fogged
                 var mesh = p.LodMesh != null && d * _lodScale > p.LodDistance ? p.LodMesh : p.Mesh;
-                AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Props, Dist = d, Mesh = mesh, Material = mat, Source = cell, Count = n });
+                if (merge) _propRuns.Add((d, cell, n, mesh == p.LodMesh));
+                else AddItem(mat.IsTransparent, new DrawItem { Kind = ItemKind.Props, Dist = d, Mesh = mesh, Material = mat, Source = PropMatrices(cell), Count = n });
             }
+            if (_propRuns.Count == 0) continue;
+            _propRuns.Sort(NearRunFirst);
+            AddPropRun(p, p.Mesh, mat, lod: false);
+            if (p.LodMesh != null) AddPropRun(p, p.LodMesh, mat, lod: true);
         }
         var waters = scene.Waters;
         for (int i = 0; i < waters.Count; i++)
@@ -588,6 +635,130 @@ public sealed unsafe class SceneRenderer
             Stats.VisibleObjects++;
             AddItem(true, new DrawItem { Kind = ItemKind.Motes, Dist = MathF.Sqrt(b.SqrDistance(_camPos)), Material = m.SharedMaterial ?? _defaultMaterial, Source = m });
         }
+    }
+
+    /// <summary>
+    /// Finds, per body, the members that can share one draw this time: alive, shown by this camera, with the
+    /// mesh they had when the batch was made and the same opaque per-vertex material. The body is culled by
+    /// the box around them; the rest of each member (and any member left out) goes the usual way.
+    /// </summary>
+    private void CollectRigs(RenderScene scene, Camera cam, in Frustum frustum)
+    {
+        _rigged.Clear();
+        if (!Batching) return;
+        var rigs = scene.Rigs;
+        for (int k = 0; k < rigs.Count; k++)
+        {
+            var rig = rigs[k];
+            var members = rig.Members;
+            if (members.Count < 2) continue;
+            var b = RigFor(rig);
+            EMaterial? mat = null;
+            int on = 0;
+            long tris = 0;
+            var box = default(Bounds);
+            for (int i = 0; i < b.Count; i++)
+            {
+                var r = members[i];
+                var mesh = b.Meshes[i];
+                bool ok = mesh != null && r.IsActiveAndEnabled && ReferenceEquals(r.Mesh, mesh) && mesh.Version == b.Versions[i]
+                    && cam.DrawsLayer(r.GameObject.Layer);
+                if (ok)
+                {
+                    var m0 = r.MaterialForSlot(0) ?? _defaultMaterial;
+                    if (mat == null && !m0.IsTransparent && PerVertex(m0)) mat = m0;
+                    ok = ReferenceEquals(m0, mat);
+                }
+                b.On[i] = ok;
+                if (!ok) continue;
+                b.Models[i] = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+                var wb = r.WorldBounds;
+                if (on == 0) box = wb; else box.Encapsulate(wb);
+                on++;
+                tris += b.Triangles[i];
+            }
+            if (on < 2) continue;
+            for (int i = 0; i < b.Count; i++) if (b.On[i]) _rigged.Add(members[i]);
+            if (!frustum.Intersects(box)) { _gpu.Get(b.Merged); continue; }
+            AddItem(false, new DrawItem { Kind = ItemKind.Rig, Dist = MathF.Sqrt(box.SqrDistance(_camPos)), Mesh = b.Merged, Material = mat, Source = b, Count = (int)tris });
+        }
+    }
+
+    private RigBatch RigFor(RenderRig rig)
+    {
+        if (_rigs.TryGetValue(rig, out var b)) return b;
+        // bodies come and go within a level: forget the batches of the destroyed ones
+        if (_rigs.Count >= 16) ForgetDeadRigs();
+        var members = rig.Members;
+        int n = Math.Min(members.Count, Shaders.RigBones);
+        if (members.Count > n) Log.Warn($"renderer: {rig.GameObject.Name} has {members.Count} bone meshes; past {n} they draw one by one");
+        b = new RigBatch
+        {
+            Meshes = new EMesh?[n], Versions = new int[n], Triangles = new int[n], On = new bool[n],
+            Models = new Matrix4x4[n], Mvps = new Matrix4x4[n], Count = n,
+        };
+        var pos = new List<Vector3>(); var nrm = new List<Vector3>(); var col = new List<Vector4>(); var uv = new List<Vector2>();
+        var idx = new List<int>();
+        var map = new Dictionary<int, int>();
+        for (int i = 0; i < n; i++)
+        {
+            var mesh = members[i].Mesh;
+            if (mesh == null || mesh.SubMeshCount == 0) continue;
+            b.Meshes[i] = mesh;
+            b.Versions[i] = mesh.Version;
+            var tris = mesh.GetTriangles(0);
+            b.Triangles[i] = tris.Length / 3;
+            Vector3[] p = mesh.Positions, nn = mesh.Normals;
+            Vector4[] cc = mesh.Colors;
+            map.Clear();
+            for (int t = 0; t < tris.Length; t++)
+            {
+                int src = tris[t];
+                if (!map.TryGetValue(src, out int dst))
+                {
+                    dst = pos.Count;
+                    map[src] = dst;
+                    pos.Add(p[src]);
+                    nrm.Add(src < nn.Length ? nn[src] : Vector3.UnitY);
+                    col.Add(src < cc.Length ? cc[src] : Vector4.One);
+                    uv.Add(new Vector2(i, 0));
+                }
+                idx.Add(dst);
+            }
+        }
+        b.Merged = new EMesh(rig.GameObject.Name + " body")
+        {
+            Positions = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Uvs = uv.ToArray(), Triangles = idx.ToArray(),
+        };
+        _rigs[rig] = b;
+        return b;
+    }
+
+    private void ForgetDeadRigs()
+    {
+        foreach (var dead in _rigs.Keys.Where(static k => !k.IsAlive || !k.GameObject.IsAlive).ToList()) _rigs.Remove(dead);
+    }
+
+    /// <summary>Gathers the instances of the visible cells drawn with <paramref name="mesh"/>, nearest cell first.</summary>
+    private void AddPropRun(InstancedProps p, EMesh mesh, EMaterial mat, bool lod)
+    {
+        int total = 0;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < _propRuns.Count; i++)
+            if (_propRuns[i].Lod == lod) { total += _propRuns[i].Count; nearest = MathF.Min(nearest, _propRuns[i].Dist); }
+        if (total == 0) return;
+        var key = (p, mesh);
+        if (!_propBatches.TryGetValue(key, out var buf) || buf.Length < total)
+            _propBatches[key] = buf = new Matrix4x4[Math.Max(total, p.Count)];
+        int at = 0;
+        for (int i = 0; i < _propRuns.Count; i++)
+        {
+            var run = _propRuns[i];
+            if (run.Lod != lod) continue;
+            PropMatrices(run.Cell).AsSpan(0, run.Count).CopyTo(buf.AsSpan(at));
+            at += run.Count;
+        }
+        AddItem(false, new DrawItem { Kind = ItemKind.Props, Dist = nearest, Mesh = mesh, Material = mat, Source = buf, Count = total });
     }
 
     private void AddItem(bool blended, in DrawItem item)
@@ -646,7 +817,7 @@ public sealed unsafe class SceneRenderer
             {
                 var gpu = _gpu.Get(it.Mesh!);
                 if (gpu.Parts.Length == 0 || gpu.Parts[0].Length == 0) return;
-                var mats = PropMatrices((PropCell)it.Source!);
+                var mats = (Matrix4x4[])it.Source!;
                 var iset = PerVertex(mat) ? _instancedLit : _instanced;
                 Use(iset, mat);
                 var part = gpu.Parts[0][0];
@@ -654,6 +825,28 @@ public sealed unsafe class SceneRenderer
                 Stats.DrawCalls++;
                 Stats.Instances += it.Count;
                 Stats.Triangles += (long)gpu.Triangles[0] * it.Count;
+                break;
+            }
+            case ItemKind.Rig:
+            {
+                var gpu = _gpu.Get(it.Mesh!);
+                if (gpu.Parts.Length == 0 || gpu.Parts[0].Length == 0) return;
+                var b = (RigBatch)it.Source!;
+                Use(_rigLit, mat);
+                // the same products, in the same order, as a draw of one bone
+                Matrix4x4 xf = Rlgl.GetMatrixTransform(), view = Rlgl.GetMatrixModelview(), proj = Rlgl.GetMatrixProjection();
+                for (int i = 0; i < b.Count; i++)
+                    b.Mvps[i] = b.On[i] ? Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixMultiply(b.Models[i], xf), view), proj) : BehindTheEye;
+                Rlgl.EnableShader(_rigLit.Shader.Id);
+                fixed (Matrix4x4* pm = b.Models) Rlgl.SetUniformMatrices(_rigLit.RigModel, pm, b.Count);
+                fixed (Matrix4x4* pv = b.Mvps) Rlgl.SetUniformMatrices(_rigLit.RigMvp, pv, b.Count);
+                var parts = gpu.Parts[0];
+                for (int p = 0; p < parts.Length; p++)
+                {
+                    Raylib.DrawMesh(parts[p], _rigLit.Material, Matrix4x4.Identity);
+                    Stats.DrawCalls++;
+                }
+                Stats.Triangles += it.Count;
                 break;
             }
             case ItemKind.Trail:
@@ -673,6 +866,18 @@ public sealed unsafe class SceneRenderer
         for (int i = 0; i < mats.Length; i++) mats[i] = Matrix4x4.Transpose(cell.Instances[i]);
         _propMatrices[cell] = mats;
         return mats;
+    }
+
+    /// <summary>
+    /// An alpha-blended surface whose colour is fully clear leaves every pixel as it was (it writes no
+    /// depth either): the organ slot of a body outside the X-ray look. Water is not one: its edges gain alpha.
+    /// </summary>
+    private static bool DrawsNothing(EMaterial mat)
+    {
+        if (mat.Shader != ShaderKind.Transparent || !mat.IsTransparent) return false;
+        var c = mat.Color;
+        if (mat.TryGetColor(EMaterial.TintProperty, out var tint)) c *= tint;
+        return B(c.W) == 0;
     }
 
     /// <summary>Untextured standard and unlit surfaces take the per-vertex shaders.</summary>
@@ -855,6 +1060,11 @@ public sealed unsafe class SceneRenderer
     {
         _gpu.DropStale();
         _propMatrices.Clear();
+        _propBatches.Clear();
+        // the bodies still standing keep their batches: making them again would stall a frame and leave
+        // their first GPU copies behind
+        ForgetDeadRigs();
+        _rigged.Clear();
         Array.Clear(_opaque);
         Array.Clear(_blended);
     }
@@ -867,7 +1077,7 @@ public sealed unsafe class SceneRenderer
         _gpu.Unload();
         if (_sceneA.Id != 0) { UnloadSceneTarget(_sceneA); UnloadSceneTarget(_sceneB); Raylib.UnloadRenderTexture(_blurTarget); }
         _sceneA = _sceneB = default;
-        foreach (var s in new[] { _world.Shader, _instanced.Shader, _batch.Shader, _worldLit.Shader, _instancedLit.Shader, _sky, _blur, _post, _present }) Raylib.UnloadShader(s);
+        foreach (var s in new[] { _world.Shader, _instanced.Shader, _batch.Shader, _worldLit.Shader, _instancedLit.Shader, _rigLit.Shader, _sky, _blur, _post, _present }) Raylib.UnloadShader(s);
     }
 
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);

@@ -134,6 +134,12 @@ in vec4 vertexColor;
 #ifdef INSTANCED
 in mat4 instanceTransform;
 #endif
+#ifdef RIG
+// each vertex names its bone in u; the bone's model and model-view-projection matrices come from here
+in vec2 vertexTexCoord;
+uniform mat4 uRigModel[RIG];
+uniform mat4 uRigMvp[RIG];
+#endif
 uniform mat4 mvp;
 uniform mat4 matModel;
 uniform vec3 uSunDir;
@@ -155,6 +161,9 @@ void main()
 {
 #ifdef INSTANCED
     mat4 model = instanceTransform;
+#elif defined(RIG)
+    int bone = int(vertexTexCoord.x + 0.5);
+    mat4 model = uRigModel[bone];
 #else
     mat4 model = matModel;
 #endif
@@ -168,13 +177,18 @@ void main()
     fragFog = uFog.x > 0.5 ? clamp((dist - uFog.y) / max(uFog.z - uFog.y, 1e-3), 0.0, 1.0) : 0.0;
 #ifdef INSTANCED
     gl_Position = mvp * world;
+#elif defined(RIG)
+    gl_Position = uRigMvp[bone] * vec4(vertexPosition, 1.0);
 #else
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 #endif
 }";
 
-    public static string VertexLit(bool instanced) =>
-        VertexLitCommon.Replace("#version 330", "#version 330\n" + (instanced ? "#define INSTANCED\n" : ""));
+    /// <summary>The most bones one rigged draw carries.</summary>
+    public const int RigBones = 32;
+
+    public static string VertexLit(bool instanced, bool rig = false) =>
+        VertexLitCommon.Replace("#version 330", "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (rig ? $"#define RIG {RigBones}\n" : ""));
 
     public const string LitFragment = @"#version 330
 in vec4 fragColor;

@@ -21,6 +21,7 @@ public sealed class RenderScene : IWorldSystem
     public List<TerrainRenderer> NewTerrains { get; } = new();
     public List<WaterRenderer> Waters { get; } = new();
     public List<InstancedProps> Props { get; } = new();
+    public List<RenderRig> Rigs { get; } = new();
     public List<Light> Lights { get; } = new();
     public RenderEnvironment Environment { get; } = new();
     /// <summary>Bumped when a camera is added or removed, or changes depth.</summary>

@@ -289,4 +289,18 @@ public sealed class SpeciesTests
             Assert.True(MathF.Abs(b.Pelvis.Position.Y - y) < 0.02f * standing + 1e-3f);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(AllSpecies))]
+    public void Every_body_is_one_rig_whose_bones_share_the_skin_and_fit_one_draw(int species)
+    {
+        var (_, body) = Build(species);
+        var rig = body.Root.GetComponent<RenderRig>();
+        Assert.NotNull(rig);
+        Assert.Contains(rig!, RenderScene.Of(body.Root.World).Rigs);
+        // a bone past the renderer's limit, or in a skin of its own, would fall back to a call of its own
+        Assert.InRange(rig!.Members.Count, 2, Dinoscope.Desktop.Rendering.Shaders.RigBones);
+        Assert.All(body.Renderers, r => Assert.Contains(r, rig.Members));
+        Assert.All(body.Renderers, r => Assert.Same(CreatureMaterials.Skin, r.MaterialForSlot(0)));
+    }
 }

@@ -194,6 +194,8 @@ internal sealed class BodyBuilder
         float top = MathF.Max(skullLocal.Y + p.HeadHeight * 0.8f, _info.Height * 0.85f);
         bar.Transform.LocalPosition = new Vector3(0, top + MathF.Max(0.25f, _info.Height * 0.08f), skullLocal.Z * 0.6f);
 
+        // the bones' renderers share the skin: drawn as one body
+        _root.AddComponent<RenderRig>();
         var animator = _root.AddComponent<Engine.Animation.Animator>();
         animator.Controller = controller;
 
