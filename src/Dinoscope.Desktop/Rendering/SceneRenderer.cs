@@ -41,13 +41,13 @@ public sealed unsafe class SceneRenderer
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params;
+        public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params, Grade, GradeOn, GradeTint;
     }
 
     private readonly GpuCache _gpu;
     private readonly ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit;
     private readonly Shader _sky, _blur, _post, _present;
-    private readonly int _skyForward, _skyRight, _skyUp, _skyTop, _skyHorizon, _skyBottom, _skyTint, _skySunDir, _skySunColor, _skyFog, _skyFogColor;
+    private readonly int _skyForward, _skyRight, _skyUp, _skyTop, _skyHorizon, _skyBottom, _skyTint, _skySunDir, _skySunColor, _skyFog, _skyFogColor, _skyGrade, _skyGradeOn, _skyGradeTint;
     private readonly int _blurTexel, _postBlur, _postDepth, _postDof, _postNearFar, _postGrade, _postGradeMode, _postTint, _presentTexel, _presentSmooth;
     private readonly Raylib_cs.Texture2D _white;
     private readonly EMaterial _defaultMaterial = new("Default");
@@ -68,6 +68,8 @@ public sealed unsafe class SceneRenderer
     private float _fogEnd, _fogStart, _lodScale = 1f;
     private bool _fogOn;
     private float _time;
+    // the grade worked into the shading of the camera being drawn, if any
+    private ColorAdjust? _grade;
 
     public RenderStats Stats { get; } = new();
 
@@ -87,6 +89,7 @@ public sealed unsafe class SceneRenderer
         _skyTop = Loc(_sky, "uTop"); _skyHorizon = Loc(_sky, "uHorizon"); _skyBottom = Loc(_sky, "uBottom");
         _skyTint = Loc(_sky, "uTint"); _skySunDir = Loc(_sky, "uSunDir"); _skySunColor = Loc(_sky, "uSunColor");
         _skyFog = Loc(_sky, "uFog"); _skyFogColor = Loc(_sky, "uFogColor");
+        _skyGrade = Loc(_sky, "uGrade"); _skyGradeOn = Loc(_sky, "uGradeOn"); _skyGradeTint = Loc(_sky, "uGradeTint");
         _blur = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.BlurFragment);
         _blurTexel = Loc(_blur, "uTexel");
         _post = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.PostFragment);
@@ -103,9 +106,9 @@ public sealed unsafe class SceneRenderer
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    private static ShaderSet MakeSet(string vs, bool instanced, string fs = Shaders.WorldFragment)
+    private static ShaderSet MakeSet(string vs, bool instanced, string? fs = null)
     {
-        var set = new ShaderSet { Shader = Raylib.LoadShaderFromMemory(vs, fs) };
+        var set = new ShaderSet { Shader = Raylib.LoadShaderFromMemory(vs, fs ?? Shaders.WorldFragment) };
         var s = set.Shader;
         s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Loc(s, "mvp");
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? Raylib.GetShaderLocationAttrib(s, "instanceTransform") : Loc(s, "matModel");
@@ -113,6 +116,7 @@ public sealed unsafe class SceneRenderer
         set.TexST = Loc(s, "uTexST"); set.Wave = Loc(s, "uWave"); set.Emission = Loc(s, "uEmission");
         set.SunDir = Loc(s, "uSunDir"); set.SunColor = Loc(s, "uSunColor"); set.Ambient = Loc(s, "uAmbient");
         set.CamPos = Loc(s, "uCamPos"); set.Fog = Loc(s, "uFog"); set.FogColor = Loc(s, "uFogColor"); set.Params = Loc(s, "uParams");
+        set.Grade = Loc(s, "uGrade"); set.GradeOn = Loc(s, "uGradeOn"); set.GradeTint = Loc(s, "uGradeTint");
         set.Material = Raylib.LoadMaterialDefault();
         set.Material.Shader = s;
         return set;
@@ -150,14 +154,14 @@ public sealed unsafe class SceneRenderer
             Raylib.EndTextureMode();
         }
 
-        int lastScreen = -1;
+        int lastScreen = -1, effectCameras = 0, withEffects = -1;
         bool effects = quality.AntiAliasing || scaled;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.TargetTexture != null) continue;
             lastScreen = i;
-            if (HasEffects(cam, quality)) effects = true;
+            if (HasEffects(cam, quality)) { effectCameras++; withEffects = i; }
         }
         if (lastScreen < 0)
         {
@@ -165,27 +169,38 @@ public sealed unsafe class SceneRenderer
             RenderStats.Last.CopyFrom(Stats);
             return;
         }
+        // a lone grade (the lens) is worked into the shading of every screen camera up to its own, so it
+        // needs no off-screen picture and no pass of its own; anything more goes through the filter pass
+        int folded = effectCameras == 1 && Foldable(_cameras[withEffects], quality) ? withEffects : -1;
+        if (effectCameras > 0 && folded < 0) effects = true;
+        var gradeBlack = folded >= 0 ? ToColor(new Vector4(_cameras[folded].ColorAdjust.Apply(Vector3.Zero), 1f)) : RColor.Black;
 
         if (!effects)
         {
+            if (folded >= 0) Raylib.ClearBackground(gradeBlack);
             for (int i = 0; i < _cameras.Count; i++)
-                if (_cameras[i].TargetTexture == null) DrawCamera(scene, _cameras[i], quality, screenWidth, screenHeight, 1f);
+                if (_cameras[i].TargetTexture == null)
+                {
+                    _grade = i <= folded ? _cameras[folded].ColorAdjust : null;
+                    DrawCamera(scene, _cameras[i], quality, screenWidth, screenHeight, 1f);
+                }
         }
         else
         {
             var cur = _sceneA;
             bool presented = false;
             Raylib.BeginTextureMode(cur);
-            Raylib.ClearBackground(RColor.Black);
+            Raylib.ClearBackground(gradeBlack);
             Raylib.EndTextureMode();
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var cam = _cameras[i];
                 if (cam.TargetTexture != null) continue;
+                _grade = i <= folded ? _cameras[folded].ColorAdjust : null;
                 Raylib.BeginTextureMode(cur);
                 DrawCamera(scene, cam, quality, sw, sh, _scale);
                 Raylib.EndTextureMode();
-                if (HasEffects(cam, quality))
+                if (i != folded && HasEffects(cam, quality))
                 {
                     // the last camera's filter writes straight to the screen, stretching a smaller picture
                     // as it samples it: one full-screen pass fewer
@@ -202,6 +217,7 @@ public sealed unsafe class SceneRenderer
             }
             if (!presented) Present(cur, quality.AntiAliasing);
         }
+        _grade = null;
         RenderStats.Last.CopyFrom(Stats);
     }
 
@@ -256,6 +272,10 @@ public sealed unsafe class SceneRenderer
 
     private static bool HasEffects(Camera cam, QualityLevel q) =>
         cam.ColorAdjust.Enabled || (cam.DepthOfField.Enabled && q.DepthOfField);
+
+    // the thermal palette is not affine: over blended surfaces it must see the finished picture
+    private static bool Foldable(Camera cam, QualityLevel q) =>
+        cam.ColorAdjust.Enabled && cam.ColorAdjust.Mode == ColorAdjustMode.Grade && !(cam.DepthOfField.Enabled && q.DepthOfField);
 
     private void EnsureSceneTargets(int w, int h)
     {
@@ -333,6 +353,7 @@ public sealed unsafe class SceneRenderer
                 break;
             case CameraClearFlags.SolidColor:
                 var bg = cam.BackgroundColor;
+                if (_grade != null) bg = new Vector4(_grade.Apply(Rgb(bg)), bg.W);
                 Rlgl.ClearColor(B(bg.X), B(bg.Y), B(bg.Z), B(bg.W));
                 Rlgl.ClearScreenBuffers();
                 break;
@@ -396,6 +417,16 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(sh, s.Fog, new Vector4(_fogOn ? 1 : 0, _fogStart, _fogEnd, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, s.FogColor, new Vector3(env.FogColor.X, env.FogColor.Y, env.FogColor.Z), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.Wave, Vector4.Zero, ShaderUniformDataType.Vec4);
+        SetGrade(sh, s.Grade, s.GradeOn, s.GradeTint);
+    }
+
+    private void SetGrade(Shader sh, int grade, int on, int tint)
+    {
+        var g = _grade;
+        Raylib.SetShaderValue(sh, on, new Vector4(g != null ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
+        if (g == null) return;
+        Raylib.SetShaderValue(sh, grade, new Vector4(g.Brightness, g.Contrast, g.Saturation, g.HueShift), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, tint, g.Tint, ShaderUniformDataType.Vec4);
     }
 
     private void DrawSky(Camera cam, RenderEnvironment env, Vector3 sunDir, Vector4 sunColor)
@@ -414,6 +445,7 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(_sky, _skySunColor, Rgb(sunColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _skyFog, new Vector4(env.Fog ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_sky, _skyFogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        SetGrade(_sky, _skyGrade, _skyGradeOn, _skyGradeTint);
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -688,7 +720,9 @@ public sealed unsafe class SceneRenderer
         Vector2 sc = mat.MainTextureScale, off = mat.MainTextureOffset;
         Raylib.SetShaderValue(sh, set.TexST, new Vector4(sc.X, sc.Y, off.X, off.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, set.Emission, mat.EmissionColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sh, set.Params, new Vector4(mode, mat.GetFloat("_RimPower", 2f), 0, 0), ShaderUniformDataType.Vec4);
+        // an added surface takes only the grade's linear part: the pixel beneath brings the rest
+        float added = kind is ShaderKind.XRay or ShaderKind.Additive ? 1 : 0;
+        Raylib.SetShaderValue(sh, set.Params, new Vector4(mode, mat.GetFloat("_RimPower", 2f), added, 0), ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Every mote of a cloud as a camera-facing diamond, in one batch.</summary>
