@@ -177,7 +177,8 @@ public sealed unsafe class SceneRenderer
 
         if (!effects)
         {
-            if (folded >= 0) Raylib.ClearBackground(gradeBlack);
+            // what no camera covers is black, as the filter over a cleared picture would leave it
+            if (gradeBlack.R + gradeBlack.G + gradeBlack.B > 0) Raylib.ClearBackground(gradeBlack);
             for (int i = 0; i < _cameras.Count; i++)
                 if (_cameras[i].TargetTexture == null)
                 {
