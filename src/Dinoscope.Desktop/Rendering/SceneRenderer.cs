@@ -15,7 +15,8 @@ namespace Dinoscope.Desktop.Rendering;
 /// Draws a world's cameras with Raylib. Per camera: clear (sky, colour, depth), opaque things front to back
 /// (meshes, terrain chunks, instanced props), then blended things back to front (water, see-through
 /// bodies, trails). Cameras with a render texture draw first; a screen camera with an image effect draws
-/// into an off-screen picture that the effect then filters.
+/// into an off-screen picture that the effect then filters, except a lone colour grade, which the shaders
+/// apply as they go.
 /// </summary>
 public sealed unsafe class SceneRenderer
 {
