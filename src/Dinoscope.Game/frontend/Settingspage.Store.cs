@@ -64,7 +64,7 @@ public partial class Settingspage
         RenderScale.Auto = auto;
         // the preset's share is read each frame: the window may change size
         RenderScale.FollowsPreset = chosen == null;
-        if (chosen is > 0) RenderScale.Fixed = chosen.Value / 100f;
+        if (!auto) RenderScale.Fixed = (chosen ?? (int)MathF.Round(start * 100f)) / 100f;
     }
 
     /// <summary>
