@@ -42,13 +42,29 @@ public sealed unsafe class SceneRenderer
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params, Grade, GradeOn, GradeTint;
+        public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params, Grade, GradeTint;
+    }
+
+    private sealed class SkySet
+    {
+        public Shader Shader;
+        public int Forward, Right, Up, Top, Horizon, Bottom, Tint, SunDir, SunColor, Fog, FogColor, Grade, GradeTint;
+    }
+
+    /// <summary>Every shader a camera draws the world with: a plain build, and one with the lens's grade.</summary>
+    private sealed class WorldShaders
+    {
+        public required ShaderSet World, Instanced, Batch, WorldLit, InstancedLit;
+        public required SkySet Sky;
+        public IEnumerable<Shader> All => new[] { World.Shader, Instanced.Shader, Batch.Shader, WorldLit.Shader, InstancedLit.Shader, Sky.Shader };
     }
 
     private readonly GpuCache _gpu;
-    private readonly ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit;
-    private readonly Shader _sky, _blur, _post, _present;
-    private readonly int _skyForward, _skyRight, _skyUp, _skyTop, _skyHorizon, _skyBottom, _skyTint, _skySunDir, _skySunColor, _skyFog, _skyFogColor, _skyGrade, _skyGradeOn, _skyGradeTint;
+    private readonly WorldShaders _plain, _graded;
+    // the build the camera being drawn uses
+    private ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit;
+    private SkySet _sky;
+    private readonly Shader _blur, _post, _present;
     private readonly int _blurTexel, _postBlur, _postDepth, _postDof, _postNearFar, _postGrade, _postGradeMode, _postTint, _presentTexel, _presentSmooth;
     private readonly Raylib_cs.Texture2D _white;
     private readonly EMaterial _defaultMaterial = new("Default");
@@ -80,17 +96,9 @@ public sealed unsafe class SceneRenderer
     public SceneRenderer(SceneSweep? sweep = null)
     {
         _gpu = new GpuCache(sweep ?? new SceneSweep());
-        _world = MakeSet(Shaders.Vertex(false, false), instanced: false);
-        _instanced = MakeSet(Shaders.Vertex(true, false), instanced: true);
-        _batch = MakeSet(Shaders.Vertex(false, true), instanced: false);
-        _worldLit = MakeSet(Shaders.VertexLit(false), instanced: false, Shaders.LitFragment);
-        _instancedLit = MakeSet(Shaders.VertexLit(true), instanced: true, Shaders.LitFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.SkyFragment);
-        _skyForward = Loc(_sky, "uForward"); _skyRight = Loc(_sky, "uRight"); _skyUp = Loc(_sky, "uUp");
-        _skyTop = Loc(_sky, "uTop"); _skyHorizon = Loc(_sky, "uHorizon"); _skyBottom = Loc(_sky, "uBottom");
-        _skyTint = Loc(_sky, "uTint"); _skySunDir = Loc(_sky, "uSunDir"); _skySunColor = Loc(_sky, "uSunColor");
-        _skyFog = Loc(_sky, "uFog"); _skyFogColor = Loc(_sky, "uFogColor");
-        _skyGrade = Loc(_sky, "uGrade"); _skyGradeOn = Loc(_sky, "uGradeOn"); _skyGradeTint = Loc(_sky, "uGradeTint");
+        _plain = MakeShaders(graded: false);
+        _graded = MakeShaders(graded: true);
+        UseShaders(_plain);
         _blur = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.BlurFragment);
         _blurTexel = Loc(_blur, "uTexel");
         _post = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.PostFragment);
@@ -100,16 +108,43 @@ public sealed unsafe class SceneRenderer
         _present = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.PresentFragment);
         _presentTexel = Loc(_present, "uTexel"); _presentSmooth = Loc(_present, "uSmooth");
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (!Raylib.IsShaderValid(_world.Shader) || !Raylib.IsShaderValid(_instanced.Shader) || !Raylib.IsShaderValid(_sky)
-            || !Raylib.IsShaderValid(_worldLit.Shader) || !Raylib.IsShaderValid(_instancedLit.Shader))
+        if (_plain.All.Concat(_graded.All).Any(s => !Raylib.IsShaderValid(s)))
             Log.Error("renderer: a shader did not compile; the picture will be wrong");
+    }
+
+    private static WorldShaders MakeShaders(bool graded)
+    {
+        string F(string fs) => graded ? Shaders.Graded(fs) : fs;
+        var sky = new SkySet { Shader = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, F(Shaders.SkyFragment)) };
+        var k = sky.Shader;
+        sky.Forward = Loc(k, "uForward"); sky.Right = Loc(k, "uRight"); sky.Up = Loc(k, "uUp");
+        sky.Top = Loc(k, "uTop"); sky.Horizon = Loc(k, "uHorizon"); sky.Bottom = Loc(k, "uBottom");
+        sky.Tint = Loc(k, "uTint"); sky.SunDir = Loc(k, "uSunDir"); sky.SunColor = Loc(k, "uSunColor");
+        sky.Fog = Loc(k, "uFog"); sky.FogColor = Loc(k, "uFogColor");
+        sky.Grade = Loc(k, "uGrade"); sky.GradeTint = Loc(k, "uGradeTint");
+        return new WorldShaders
+        {
+            World = MakeSet(Shaders.Vertex(false, false), instanced: false, F(Shaders.WorldFragment)),
+            Instanced = MakeSet(Shaders.Vertex(true, false), instanced: true, F(Shaders.WorldFragment)),
+            Batch = MakeSet(Shaders.Vertex(false, true), instanced: false, F(Shaders.WorldFragment)),
+            WorldLit = MakeSet(Shaders.VertexLit(false), instanced: false, F(Shaders.LitFragment)),
+            InstancedLit = MakeSet(Shaders.VertexLit(true), instanced: true, F(Shaders.LitFragment)),
+            Sky = sky,
+        };
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_world), nameof(_instanced), nameof(_batch), nameof(_worldLit), nameof(_instancedLit), nameof(_sky))]
+    private void UseShaders(WorldShaders w)
+    {
+        _world = w.World; _instanced = w.Instanced; _batch = w.Batch;
+        _worldLit = w.WorldLit; _instancedLit = w.InstancedLit; _sky = w.Sky;
     }
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    private static ShaderSet MakeSet(string vs, bool instanced, string? fs = null)
+    private static ShaderSet MakeSet(string vs, bool instanced, string fs)
     {
-        var set = new ShaderSet { Shader = Raylib.LoadShaderFromMemory(vs, fs ?? Shaders.WorldFragment) };
+        var set = new ShaderSet { Shader = Raylib.LoadShaderFromMemory(vs, fs) };
         var s = set.Shader;
         s.Locs[(int)ShaderLocationIndex.MatrixMvp] = Loc(s, "mvp");
         s.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? Raylib.GetShaderLocationAttrib(s, "instanceTransform") : Loc(s, "matModel");
@@ -117,7 +152,7 @@ public sealed unsafe class SceneRenderer
         set.TexST = Loc(s, "uTexST"); set.Wave = Loc(s, "uWave"); set.Emission = Loc(s, "uEmission");
         set.SunDir = Loc(s, "uSunDir"); set.SunColor = Loc(s, "uSunColor"); set.Ambient = Loc(s, "uAmbient");
         set.CamPos = Loc(s, "uCamPos"); set.Fog = Loc(s, "uFog"); set.FogColor = Loc(s, "uFogColor"); set.Params = Loc(s, "uParams");
-        set.Grade = Loc(s, "uGrade"); set.GradeOn = Loc(s, "uGradeOn"); set.GradeTint = Loc(s, "uGradeTint");
+        set.Grade = Loc(s, "uGrade"); set.GradeTint = Loc(s, "uGradeTint");
         set.Material = Raylib.LoadMaterialDefault();
         set.Material.Shader = s;
         return set;
@@ -171,8 +206,9 @@ public sealed unsafe class SceneRenderer
             return;
         }
         // a lone grade (the lens) is worked into the shading of every screen camera up to its own, so it
-        // needs no off-screen picture and no pass of its own; anything more goes through the filter pass
-        int folded = effectCameras == 1 && Foldable(_cameras[withEffects], quality) ? withEffects : -1;
+        // needs no off-screen picture and no pass of its own; anything more goes through the filter pass.
+        // A smaller picture is stretched by a pass anyway, and the filter rides in that one for less
+        int folded = effectCameras == 1 && Foldable(_cameras[withEffects], quality) && (!scaled || quality.AntiAliasing) ? withEffects : -1;
         if (effectCameras > 0 && folded < 0) effects = true;
         var gradeBlack = folded >= 0 ? ToColor(new Vector4(_cameras[folded].ColorAdjust.Apply(Vector3.Zero), 1f)) : RColor.Black;
 
@@ -327,6 +363,7 @@ public sealed unsafe class SceneRenderer
     private void DrawCamera(RenderScene scene, Camera cam, QualityLevel quality, int targetWidth, int targetHeight, float scale)
     {
         Stats.Cameras++;
+        UseShaders(_grade != null ? _graded : _plain);
         Rlgl.DrawRenderBatchActive();
         Vector4 pr = cam.PixelRect;
         if (scale != 1f) pr = new Vector4(MathF.Round(pr.X * scale), MathF.Round(pr.Y * scale), MathF.Max(1f, MathF.Round(pr.Z * scale)), MathF.Max(1f, MathF.Round(pr.W * scale)));
@@ -419,13 +456,12 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(sh, s.Fog, new Vector4(_fogOn ? 1 : 0, _fogStart, _fogEnd, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, s.FogColor, new Vector3(env.FogColor.X, env.FogColor.Y, env.FogColor.Z), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.Wave, Vector4.Zero, ShaderUniformDataType.Vec4);
-        SetGrade(sh, s.Grade, s.GradeOn, s.GradeTint);
+        SetGrade(sh, s.Grade, s.GradeTint);
     }
 
-    private void SetGrade(Shader sh, int grade, int on, int tint)
+    private void SetGrade(Shader sh, int grade, int tint)
     {
         var g = _grade;
-        Raylib.SetShaderValue(sh, on, new Vector4(g != null ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
         if (g == null) return;
         Raylib.SetShaderValue(sh, grade, new Vector4(g.Brightness, g.Contrast, g.Saturation, g.HueShift), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, tint, g.Tint, ShaderUniformDataType.Vec4);
@@ -436,23 +472,23 @@ public sealed unsafe class SceneRenderer
         var sky = env.Skybox;
         var t = cam.Transform;
         float th = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
-        Raylib.SetShaderValue(_sky, _skyForward, t.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyRight, t.Right * th * cam.Aspect, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyUp, t.Up * th, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyTop, Rgb(sky.GetColor(EMaterial.TopColorProperty)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(sky.GetColor(EMaterial.HorizonColorProperty)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyBottom, Rgb(sky.GetColor(EMaterial.BottomColorProperty)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyTint, sky.GetColor(EMaterial.TintProperty) * sky.Color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_sky, _skySunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunColor, Rgb(sunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyFog, new Vector4(env.Fog ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_sky, _skyFogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-        SetGrade(_sky, _skyGrade, _skyGradeOn, _skyGradeTint);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Forward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Right, t.Right * th * cam.Aspect, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Up, t.Up * th, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Top, Rgb(sky.GetColor(EMaterial.TopColorProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Horizon, Rgb(sky.GetColor(EMaterial.HorizonColorProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Bottom, Rgb(sky.GetColor(EMaterial.BottomColorProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Tint, sky.GetColor(EMaterial.TintProperty) * sky.Color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky.Shader, _sky.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.SunColor, Rgb(sunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Fog, new Vector4(env.Fog ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky.Shader, _sky.FogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        SetGrade(_sky.Shader, _sky.Grade, _sky.GradeTint);
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _lastMaterialId = -1;
-        BeginFullScreen(_sky);
+        BeginFullScreen(_sky.Shader);
         EndFullScreen(_white.Id, SkyDepth);
         Rlgl.EnableDepthMask();
         Stats.DrawCalls++;
@@ -885,7 +921,7 @@ public sealed unsafe class SceneRenderer
         _gpu.Unload();
         if (_sceneA.Id != 0) { UnloadSceneTarget(_sceneA); UnloadSceneTarget(_sceneB); Raylib.UnloadRenderTexture(_blurTarget); }
         _sceneA = _sceneB = default;
-        foreach (var s in new[] { _world.Shader, _instanced.Shader, _batch.Shader, _worldLit.Shader, _instancedLit.Shader, _sky, _blur, _post, _present }) Raylib.UnloadShader(s);
+        foreach (var s in _plain.All.Concat(_graded.All).Concat(new[] { _blur, _post, _present })) Raylib.UnloadShader(s);
     }
 
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);

@@ -62,9 +62,10 @@ void main()
     // the lens's colour grade, applied as each surface is shaded so a lens frame needs no extra pass. Every
     // step is affine, so blending graded colours gives the grade of the blend: an alpha-blended surface is
     // graded whole, an added one (lit from behind the pixel it lands on) by the linear part only
+    // a separate build of each shader, so frames without the lens run none of it
     private const string GradeCommon = @"
+#ifdef GRADE
 uniform vec4 uGrade;          // brightness, contrast, saturation, hue degrees
-uniform vec4 uGradeOn;        // on
 uniform vec4 uGradeTint;
 vec3 gradeOf(vec3 c)
 {
@@ -82,11 +83,13 @@ vec3 gradeOf(vec3 c)
 }
 vec3 graded(vec3 c, bool added)
 {
-    if (uGradeOn.x < 0.5) return c;
     // the picture held clamped colours before the grade ran over it
     vec3 g = gradeOf(clamp(c, 0.0, 1.0));
     return added ? g - gradeOf(vec3(0.0)) : g;
 }
+#else
+vec3 graded(vec3 c, bool added) { return c; }
+#endif
 ";
 
     private static string WithGrade(string fragment) => fragment.Replace("out vec4 finalColor;", GradeCommon + "out vec4 finalColor;");
@@ -94,6 +97,9 @@ vec3 graded(vec3 c, bool added)
     public static readonly string WorldFragment = WithGrade(WorldSource);
     public static readonly string LitFragment = WithGrade(LitSource);
     public static readonly string SkyFragment = WithGrade(SkySource);
+
+    /// <summary>The lens's build of a fragment shader above.</summary>
+    public static string Graded(string fragment) => fragment.Replace("#version 330", "#version 330\n#define GRADE");
 
     // modes: 0 lit, 1 unlit, 2 rim glow (see-through), 3 water
     private const string WorldSource = @"#version 330
