@@ -15,6 +15,7 @@ public static class TestProgram
         if (args.Length == 1 && args[0] == GpuSweep.Command) return GpuSweep.Run(Console.Out);
         if (args.Length == 1 && args[0] == RenderScaleShot.Command) return RenderScaleShot.Run(Console.Out);
         if (args.Length == 1 && args[0] == BatchingShot.Command) return BatchingShot.Run(Console.Out);
+        if (args.Length is 1 or 2 && args[0] == LensShot.Command) return LensShot.Run(Console.Out, args.Length == 2 ? args[1] : null);
         if (args.Length >= 1 && args[0] == PromoShots.Command) return PromoShots.Run(args, Console.Out);
         if (args.Length > 0 && args[0] == RewardPopupShots.Command) return RewardPopupShots.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == GiftShots.Command) return GiftShots.Run(args, Console.Out);

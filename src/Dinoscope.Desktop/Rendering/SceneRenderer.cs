@@ -15,7 +15,8 @@ namespace Dinoscope.Desktop.Rendering;
 /// Draws a world's cameras with Raylib. Per camera: clear (sky, colour, depth), opaque things front to back
 /// (meshes, terrain chunks, instanced props), then blended things back to front (water, see-through
 /// bodies, trails). Cameras with a render texture draw first; a screen camera with an image effect draws
-/// into an off-screen picture that the effect then filters.
+/// into an off-screen picture that the effect then filters, except a lone colour grade, which the shaders
+/// apply as they go.
 /// </summary>
 public sealed unsafe class SceneRenderer
 {
@@ -41,7 +42,21 @@ public sealed unsafe class SceneRenderer
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params, RigModel, RigMvp;
+        public int TexST, Wave, Emission, SunDir, SunColor, Ambient, CamPos, Fog, FogColor, Params, Grade, GradeTint, RigModel, RigMvp;
+    }
+
+    private sealed class SkySet
+    {
+        public Shader Shader;
+        public int Forward, Right, Up, Top, Horizon, Bottom, Tint, SunDir, SunColor, Fog, FogColor, Grade, GradeTint;
+    }
+
+    /// <summary>Every shader a camera draws the world with: a plain build, and one with the lens's grade.</summary>
+    private sealed class WorldShaders
+    {
+        public required ShaderSet World, Instanced, Batch, WorldLit, InstancedLit, RigLit;
+        public required SkySet Sky;
+        public IEnumerable<Shader> All => new[] { World.Shader, Instanced.Shader, Batch.Shader, WorldLit.Shader, InstancedLit.Shader, RigLit.Shader, Sky.Shader };
     }
 
     /// <summary>
@@ -63,9 +78,11 @@ public sealed unsafe class SceneRenderer
     private static readonly Matrix4x4 BehindTheEye = new() { M44 = -1f };
 
     private readonly GpuCache _gpu;
-    private readonly ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit, _rigLit;
-    private readonly Shader _sky, _blur, _post, _present;
-    private readonly int _skyForward, _skyRight, _skyUp, _skyTop, _skyHorizon, _skyBottom, _skyTint, _skySunDir, _skySunColor, _skyFog, _skyFogColor;
+    private readonly WorldShaders _plain, _graded;
+    // the build the camera being drawn uses
+    private ShaderSet _world, _instanced, _batch, _worldLit, _instancedLit, _rigLit;
+    private SkySet _sky;
+    private readonly Shader _blur, _post, _present;
     private readonly int _blurTexel, _postBlur, _postDepth, _postDof, _postNearFar, _postGrade, _postGradeMode, _postTint, _presentTexel, _presentSmooth;
     private readonly Raylib_cs.Texture2D _white;
     private readonly EMaterial _defaultMaterial = new("Default");
@@ -92,6 +109,8 @@ public sealed unsafe class SceneRenderer
     private float _fogEnd, _fogStart, _lodScale = 1f;
     private bool _fogOn;
     private float _time;
+    // the grade worked into the shading of the camera being drawn, if any
+    private ColorAdjust? _grade;
 
     public RenderStats Stats { get; } = new();
 
@@ -107,17 +126,9 @@ public sealed unsafe class SceneRenderer
     public SceneRenderer(SceneSweep? sweep = null)
     {
         _gpu = new GpuCache(sweep ?? new SceneSweep());
-        _world = MakeSet(Shaders.Vertex(false, false), instanced: false);
-        _instanced = MakeSet(Shaders.Vertex(true, false), instanced: true);
-        _batch = MakeSet(Shaders.Vertex(false, true), instanced: false);
-        _worldLit = MakeSet(Shaders.VertexLit(false), instanced: false, Shaders.LitFragment);
-        _instancedLit = MakeSet(Shaders.VertexLit(true), instanced: true, Shaders.LitFragment);
-        _rigLit = MakeSet(Shaders.VertexLit(false, rig: true), instanced: false, Shaders.LitFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.SkyFragment);
-        _skyForward = Loc(_sky, "uForward"); _skyRight = Loc(_sky, "uRight"); _skyUp = Loc(_sky, "uUp");
-        _skyTop = Loc(_sky, "uTop"); _skyHorizon = Loc(_sky, "uHorizon"); _skyBottom = Loc(_sky, "uBottom");
-        _skyTint = Loc(_sky, "uTint"); _skySunDir = Loc(_sky, "uSunDir"); _skySunColor = Loc(_sky, "uSunColor");
-        _skyFog = Loc(_sky, "uFog"); _skyFogColor = Loc(_sky, "uFogColor");
+        _plain = MakeShaders(graded: false);
+        _graded = MakeShaders(graded: true);
+        UseShaders(_plain);
         _blur = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.BlurFragment);
         _blurTexel = Loc(_blur, "uTexel");
         _post = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.PostFragment);
@@ -127,14 +138,42 @@ public sealed unsafe class SceneRenderer
         _present = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, Shaders.PresentFragment);
         _presentTexel = Loc(_present, "uTexel"); _presentSmooth = Loc(_present, "uSmooth");
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (!Raylib.IsShaderValid(_world.Shader) || !Raylib.IsShaderValid(_instanced.Shader) || !Raylib.IsShaderValid(_sky)
-            || !Raylib.IsShaderValid(_worldLit.Shader) || !Raylib.IsShaderValid(_instancedLit.Shader) || !Raylib.IsShaderValid(_rigLit.Shader))
+        if (_plain.All.Concat(_graded.All).Any(s => !Raylib.IsShaderValid(s)))
             Log.Error("renderer: a shader did not compile; the picture will be wrong");
+    }
+
+    private static WorldShaders MakeShaders(bool graded)
+    {
+        string F(string fs) => graded ? Shaders.Graded(fs) : fs;
+        var sky = new SkySet { Shader = Raylib.LoadShaderFromMemory(Shaders.QuadVertex, F(Shaders.SkyFragment)) };
+        var k = sky.Shader;
+        sky.Forward = Loc(k, "uForward"); sky.Right = Loc(k, "uRight"); sky.Up = Loc(k, "uUp");
+        sky.Top = Loc(k, "uTop"); sky.Horizon = Loc(k, "uHorizon"); sky.Bottom = Loc(k, "uBottom");
+        sky.Tint = Loc(k, "uTint"); sky.SunDir = Loc(k, "uSunDir"); sky.SunColor = Loc(k, "uSunColor");
+        sky.Fog = Loc(k, "uFog"); sky.FogColor = Loc(k, "uFogColor");
+        sky.Grade = Loc(k, "uGrade"); sky.GradeTint = Loc(k, "uGradeTint");
+        return new WorldShaders
+        {
+            World = MakeSet(Shaders.Vertex(false, false), instanced: false, F(Shaders.WorldFragment)),
+            Instanced = MakeSet(Shaders.Vertex(true, false), instanced: true, F(Shaders.WorldFragment)),
+            Batch = MakeSet(Shaders.Vertex(false, true), instanced: false, F(Shaders.WorldFragment)),
+            WorldLit = MakeSet(Shaders.VertexLit(false), instanced: false, F(Shaders.LitFragment)),
+            InstancedLit = MakeSet(Shaders.VertexLit(true), instanced: true, F(Shaders.LitFragment)),
+            RigLit = MakeSet(Shaders.VertexLit(false, rig: true), instanced: false, F(Shaders.LitFragment)),
+            Sky = sky,
+        };
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_world), nameof(_instanced), nameof(_batch), nameof(_worldLit), nameof(_instancedLit), nameof(_rigLit), nameof(_sky))]
+    private void UseShaders(WorldShaders w)
+    {
+        _world = w.World; _instanced = w.Instanced; _batch = w.Batch;
+        _worldLit = w.WorldLit; _instancedLit = w.InstancedLit; _rigLit = w.RigLit; _sky = w.Sky;
     }
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
-    private static ShaderSet MakeSet(string vs, bool instanced, string fs = Shaders.WorldFragment)
+    private static ShaderSet MakeSet(string vs, bool instanced, string fs)
     {
         var set = new ShaderSet { Shader = Raylib.LoadShaderFromMemory(vs, fs) };
         var s = set.Shader;
@@ -144,6 +183,7 @@ public sealed unsafe class SceneRenderer
         set.TexST = Loc(s, "uTexST"); set.Wave = Loc(s, "uWave"); set.Emission = Loc(s, "uEmission");
         set.SunDir = Loc(s, "uSunDir"); set.SunColor = Loc(s, "uSunColor"); set.Ambient = Loc(s, "uAmbient");
         set.CamPos = Loc(s, "uCamPos"); set.Fog = Loc(s, "uFog"); set.FogColor = Loc(s, "uFogColor"); set.Params = Loc(s, "uParams");
+        set.Grade = Loc(s, "uGrade"); set.GradeTint = Loc(s, "uGradeTint");
         set.RigModel = Loc(s, "uRigModel"); set.RigMvp = Loc(s, "uRigMvp");
         set.Material = Raylib.LoadMaterialDefault();
         set.Material.Shader = s;
@@ -183,14 +223,14 @@ public sealed unsafe class SceneRenderer
             Raylib.EndTextureMode();
         }
 
-        int lastScreen = -1;
+        int lastScreen = -1, effectCameras = 0, withEffects = -1;
         bool effects = quality.AntiAliasing || scaled;
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.TargetTexture != null) continue;
             lastScreen = i;
-            if (HasEffects(cam, quality)) effects = true;
+            if (HasEffects(cam, quality)) { effectCameras++; withEffects = i; }
         }
         if (lastScreen < 0)
         {
@@ -198,27 +238,40 @@ public sealed unsafe class SceneRenderer
             RenderStats.Last.CopyFrom(Stats);
             return;
         }
+        // a lone grade (the lens) is worked into the shading of every screen camera up to its own, so it
+        // needs no off-screen picture and no pass of its own; anything more goes through the filter pass.
+        // A smaller picture is stretched by a pass anyway, and the filter rides in that one for less
+        int folded = effectCameras == 1 && Foldable(_cameras[withEffects], quality) && (!scaled || quality.AntiAliasing) ? withEffects : -1;
+        if (effectCameras > 0 && folded < 0) effects = true;
+        var gradeBlack = folded >= 0 ? ToColor(new Vector4(_cameras[folded].ColorAdjust.Apply(Vector3.Zero), 1f)) : RColor.Black;
 
         if (!effects)
         {
+            // what no camera covers is black, as the filter over a cleared picture would leave it
+            if (gradeBlack.R + gradeBlack.G + gradeBlack.B > 0) Raylib.ClearBackground(gradeBlack);
             for (int i = 0; i < _cameras.Count; i++)
-                if (_cameras[i].TargetTexture == null) DrawCamera(scene, _cameras[i], quality, screenWidth, screenHeight, 1f);
+                if (_cameras[i].TargetTexture == null)
+                {
+                    _grade = i <= folded ? _cameras[folded].ColorAdjust : null;
+                    DrawCamera(scene, _cameras[i], quality, screenWidth, screenHeight, 1f);
+                }
         }
         else
         {
             var cur = _sceneA;
             bool presented = false;
             Raylib.BeginTextureMode(cur);
-            Raylib.ClearBackground(RColor.Black);
+            Raylib.ClearBackground(gradeBlack);
             Raylib.EndTextureMode();
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var cam = _cameras[i];
                 if (cam.TargetTexture != null) continue;
+                _grade = i <= folded ? _cameras[folded].ColorAdjust : null;
                 Raylib.BeginTextureMode(cur);
                 DrawCamera(scene, cam, quality, sw, sh, _scale);
                 Raylib.EndTextureMode();
-                if (HasEffects(cam, quality))
+                if (i != folded && HasEffects(cam, quality))
                 {
                     // the last camera's filter writes straight to the screen, stretching a smaller picture
                     // as it samples it: one full-screen pass fewer
@@ -235,6 +288,7 @@ public sealed unsafe class SceneRenderer
             }
             if (!presented) Present(cur, quality.AntiAliasing);
         }
+        _grade = null;
         RenderStats.Last.CopyFrom(Stats);
     }
 
@@ -290,6 +344,10 @@ public sealed unsafe class SceneRenderer
     private static bool HasEffects(Camera cam, QualityLevel q) =>
         cam.ColorAdjust.Enabled || (cam.DepthOfField.Enabled && q.DepthOfField);
 
+    // the thermal palette is not affine: over blended surfaces it must see the finished picture
+    private static bool Foldable(Camera cam, QualityLevel q) =>
+        cam.ColorAdjust.Enabled && cam.ColorAdjust.Mode == ColorAdjustMode.Grade && !(cam.DepthOfField.Enabled && q.DepthOfField);
+
     private void EnsureSceneTargets(int w, int h)
     {
         if (_sceneW == w && _sceneH == h && _sceneA.Id != 0) return;
@@ -338,6 +396,7 @@ public sealed unsafe class SceneRenderer
     private void DrawCamera(RenderScene scene, Camera cam, QualityLevel quality, int targetWidth, int targetHeight, float scale)
     {
         Stats.Cameras++;
+        UseShaders(_grade != null ? _graded : _plain);
         Rlgl.DrawRenderBatchActive();
         Vector4 pr = cam.PixelRect;
         if (scale != 1f) pr = new Vector4(MathF.Round(pr.X * scale), MathF.Round(pr.Y * scale), MathF.Max(1f, MathF.Round(pr.Z * scale)), MathF.Max(1f, MathF.Round(pr.W * scale)));
@@ -366,6 +425,7 @@ public sealed unsafe class SceneRenderer
                 break;
             case CameraClearFlags.SolidColor:
                 var bg = cam.BackgroundColor;
+                if (_grade != null) bg = new Vector4(_grade.Apply(Rgb(bg)), bg.W);
                 Rlgl.ClearColor(B(bg.X), B(bg.Y), B(bg.Z), B(bg.W));
                 Rlgl.ClearScreenBuffers();
                 break;
@@ -430,6 +490,15 @@ public sealed unsafe class SceneRenderer
         Raylib.SetShaderValue(sh, s.Fog, new Vector4(_fogOn ? 1 : 0, _fogStart, _fogEnd, 0), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, s.FogColor, new Vector3(env.FogColor.X, env.FogColor.Y, env.FogColor.Z), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sh, s.Wave, Vector4.Zero, ShaderUniformDataType.Vec4);
+        SetGrade(sh, s.Grade, s.GradeTint);
+    }
+
+    private void SetGrade(Shader sh, int grade, int tint)
+    {
+        var g = _grade;
+        if (g == null) return;
+        Raylib.SetShaderValue(sh, grade, new Vector4(g.Brightness, g.Contrast, g.Saturation, g.HueShift), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(sh, tint, g.Tint, ShaderUniformDataType.Vec4);
     }
 
     private void DrawSky(Camera cam, RenderEnvironment env, Vector3 sunDir, Vector4 sunColor)
@@ -437,22 +506,23 @@ public sealed unsafe class SceneRenderer
         var sky = env.Skybox;
         var t = cam.Transform;
         float th = MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
-        Raylib.SetShaderValue(_sky, _skyForward, t.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyRight, t.Right * th * cam.Aspect, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyUp, t.Up * th, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyTop, Rgb(sky.GetColor(EMaterial.TopColorProperty)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(sky.GetColor(EMaterial.HorizonColorProperty)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyBottom, Rgb(sky.GetColor(EMaterial.BottomColorProperty)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyTint, sky.GetColor(EMaterial.TintProperty) * sky.Color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_sky, _skySunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunColor, Rgb(sunColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyFog, new Vector4(env.Fog ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_sky, _skyFogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Forward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Right, t.Right * th * cam.Aspect, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Up, t.Up * th, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Top, Rgb(sky.GetColor(EMaterial.TopColorProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Horizon, Rgb(sky.GetColor(EMaterial.HorizonColorProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Bottom, Rgb(sky.GetColor(EMaterial.BottomColorProperty)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Tint, sky.GetColor(EMaterial.TintProperty) * sky.Color, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky.Shader, _sky.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.SunColor, Rgb(sunColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky.Shader, _sky.Fog, new Vector4(env.Fog ? 1 : 0, 0, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_sky.Shader, _sky.FogColor, Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        SetGrade(_sky.Shader, _sky.Grade, _sky.GradeTint);
         Rlgl.DisableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _lastMaterialId = -1;
-        BeginFullScreen(_sky);
+        BeginFullScreen(_sky.Shader);
         EndFullScreen(_white.Id, SkyDepth);
         Rlgl.EnableDepthMask();
         Stats.DrawCalls++;
@@ -911,7 +981,9 @@ public sealed unsafe class SceneRenderer
         Vector2 sc = mat.MainTextureScale, off = mat.MainTextureOffset;
         Raylib.SetShaderValue(sh, set.TexST, new Vector4(sc.X, sc.Y, off.X, off.Y), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(sh, set.Emission, mat.EmissionColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(sh, set.Params, new Vector4(mode, mat.GetFloat("_RimPower", 2f), 0, 0), ShaderUniformDataType.Vec4);
+        // an added surface takes only the grade's linear part: the pixel beneath brings the rest
+        float added = kind is ShaderKind.XRay or ShaderKind.Additive ? 1 : 0;
+        Raylib.SetShaderValue(sh, set.Params, new Vector4(mode, mat.GetFloat("_RimPower", 2f), added, 0), ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Every mote of a cloud as a camera-facing diamond, in one batch.</summary>
@@ -1077,7 +1149,7 @@ public sealed unsafe class SceneRenderer
         _gpu.Unload();
         if (_sceneA.Id != 0) { UnloadSceneTarget(_sceneA); UnloadSceneTarget(_sceneB); Raylib.UnloadRenderTexture(_blurTarget); }
         _sceneA = _sceneB = default;
-        foreach (var s in new[] { _world.Shader, _instanced.Shader, _batch.Shader, _worldLit.Shader, _instancedLit.Shader, _rigLit.Shader, _sky, _blur, _post, _present }) Raylib.UnloadShader(s);
+        foreach (var s in _plain.All.Concat(_graded.All).Concat(new[] { _blur, _post, _present })) Raylib.UnloadShader(s);
     }
 
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);

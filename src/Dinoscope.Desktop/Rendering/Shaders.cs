@@ -59,8 +59,50 @@ void main()
     public static string Vertex(bool instanced, bool batch) =>
         VertexCommon.Replace("#version 330", "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (batch ? "#define BATCH\n" : ""));
 
+    // the lens's colour grade, applied as each surface is shaded so a lens frame needs no extra pass. Every
+    // step is affine, so blending graded colours gives the grade of the blend: an alpha-blended surface is
+    // graded whole, an added one (lit from behind the pixel it lands on) by the linear part only
+    // a separate build of each shader, so frames without the lens run none of it
+    private const string GradeCommon = @"
+#ifdef GRADE
+uniform vec4 uGrade;          // brightness, contrast, saturation, hue degrees
+uniform vec4 uGradeTint;
+vec3 gradeOf(vec3 c)
+{
+    c *= uGrade.x;
+    c = (c - 0.5) * uGrade.y + 0.5;
+    float l = dot(c, vec3(0.299, 0.587, 0.114));
+    c = vec3(l) + (c - vec3(l)) * uGrade.z;
+    if (uGrade.w != 0.0)
+    {
+        float ang = radians(uGrade.w);
+        vec3 k = vec3(0.57735);
+        c = c * cos(ang) + cross(k, c) * sin(ang) + k * dot(k, c) * (1.0 - cos(ang));
+    }
+    return c * uGradeTint.rgb;
+}
+vec3 graded(vec3 c, bool added)
+{
+    // the picture held clamped colours before the grade ran over it
+    vec3 g = gradeOf(clamp(c, 0.0, 1.0));
+    return added ? g - gradeOf(vec3(0.0)) : g;
+}
+#else
+vec3 graded(vec3 c, bool added) { return c; }
+#endif
+";
+
+    private static string WithGrade(string fragment) => fragment.Replace("out vec4 finalColor;", GradeCommon + "out vec4 finalColor;");
+
+    public static readonly string WorldFragment = WithGrade(WorldSource);
+    public static readonly string LitFragment = WithGrade(LitSource);
+    public static readonly string SkyFragment = WithGrade(SkySource);
+
+    /// <summary>The lens's build of a fragment shader above.</summary>
+    public static string Graded(string fragment) => fragment.Replace("#version 330", "#version 330\n#define GRADE");
+
     // modes: 0 lit, 1 unlit, 2 rim glow (see-through), 3 water
-    public const string WorldFragment = @"#version 330
+    private const string WorldSource = @"#version 330
 in vec3 fragWorld;
 in vec3 fragNormal;
 in vec4 fragColor;
@@ -74,7 +116,7 @@ uniform vec3 uAmbient;
 uniform vec3 uCamPos;
 uniform vec4 uFog;        // on, start, end, unused
 uniform vec3 uFogColor;
-uniform vec4 uParams;     // mode, rim power, unused, unused
+uniform vec4 uParams;     // mode, rim power, added (not alpha-blended), unused
 out vec4 finalColor;
 void main()
 {
@@ -121,7 +163,7 @@ void main()
         rgb = mix(rgb, uFogColor, f);
         if (mode == 2) alpha *= 1.0 - f;
     }
-    finalColor = vec4(rgb, alpha);
+    finalColor = vec4(graded(rgb, uParams.z > 0.5), alpha);
 }";
 
     // untextured lit and unlit surfaces (nearly all of the world): light and fog per vertex, so each
@@ -190,7 +232,7 @@ void main()
     public static string VertexLit(bool instanced, bool rig = false) =>
         VertexLitCommon.Replace("#version 330", "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (rig ? $"#define RIG {RigBones}\n" : ""));
 
-    public const string LitFragment = @"#version 330
+    private const string LitSource = @"#version 330
 in vec4 fragColor;
 in vec3 fragLightFront;
 in vec3 fragLightBack;
@@ -198,12 +240,13 @@ in float fragFog;
 uniform vec4 colDiffuse;
 uniform vec4 uEmission;
 uniform vec3 uFogColor;
+uniform vec4 uParams;
 out vec4 finalColor;
 void main()
 {
     vec4 base = fragColor * colDiffuse;
     vec3 rgb = base.rgb * (gl_FrontFacing ? fragLightFront : fragLightBack) + uEmission.rgb;
-    finalColor = vec4(mix(rgb, uFogColor, fragFog), base.a);
+    finalColor = vec4(graded(mix(rgb, uFogColor, fragFog), uParams.z > 0.5), base.a);
 }";
 
     // full-screen passes use an NDC quad with the batch's attributes
@@ -221,7 +264,7 @@ void main()
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    public const string SkyFragment = @"#version 330
+    private const string SkySource = @"#version 330
 in vec2 fragTexCoord;
 uniform vec3 uForward;    // camera forward
 uniform vec3 uRight;      // right * tan(fov/2) * aspect
@@ -250,7 +293,7 @@ void main()
         float band = 1.0 - smoothstep(0.0, 0.22, e);
         c = mix(c, uFogColor, band);
     }
-    finalColor = vec4(c, 1.0);
+    finalColor = vec4(graded(c, false), 1.0);
 }";
 
     public const string BlurFragment = @"#version 330

@@ -21,8 +21,20 @@ public sealed record QualityLevel(
     bool DepthOfField,
     /// <summary>Edge smoothing of the final picture (one full-screen pass).</summary>
     bool AntiAliasing,
-    /// <summary>The share of the window's size the 3D world is drawn at, unless the player chose one (0.5-1).</summary>
-    float RenderScale);
+    /// <summary>The share of a 1280x720 window's size the 3D world is drawn at, unless the player chose one (0.5-1).</summary>
+    float RenderScale)
+{
+    /// <summary>
+    /// The preset's scale for a window: a larger one draws a smaller share, so about as many pixels are shaded
+    /// as at 1280x720 (never below the lowest scale); a smaller one keeps the preset's share.
+    /// </summary>
+    public float RenderScaleFor(int width, int height)
+    {
+        double pixels = Math.Max(1, width) * (double)Math.Max(1, height);
+        double s = RenderScale * Math.Min(1.0, Math.Sqrt((double)Screen.ReferenceWidth * Screen.ReferenceHeight / pixels));
+        return Math.Clamp(MathF.Round((float)s * 100f) / 100f, Dinoscope.Engine.Rendering.RenderScale.Lowest, Math.Max(RenderScale, Dinoscope.Engine.Rendering.RenderScale.Lowest));
+    }
+}
 
 /// <summary>
 /// The graphics presets, by index as the settings page names them: 1 low, 2 medium, 4 high (0, 3 and 5

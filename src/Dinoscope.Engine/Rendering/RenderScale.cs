@@ -28,10 +28,14 @@ public static class RenderScale
         }
     }
 
+    /// <summary>True (when not automatic): the quality preset's scale for the window's present size, not <see cref="Fixed"/>.</summary>
+    public static bool FollowsPreset { get; set; }
+
     public static RenderScaleGovernor Governor { get; } = new();
 
     /// <summary>The scale the renderer uses for the next frame.</summary>
-    public static float Current => Auto ? Governor.Scale : _fixed;
+    public static float Current => Auto ? Governor.Scale
+        : FollowsPreset ? QualitySettings.Current.RenderScaleFor(Screen.Width, Screen.Height) : _fixed;
 
     /// <summary>How long the last frame took to make (not counting any wait for the frame rate).</summary>
     public static void FrameTime(double ms)

@@ -48,7 +48,7 @@ public partial class Settingspage
     {
         int tab = Renderscaletab;
         if (tab >= 0) return tab;
-        int percent = (int)MathF.Round(QualitySettings.Current.RenderScale * 100f), best = Renderscaletabs.Length - 1;
+        int percent = (int)MathF.Round(QualitySettings.Current.RenderScaleFor(Screen.Width, Screen.Height) * 100f), best = Renderscaletabs.Length - 1;
         for (int i = 1; i < Renderscaletabs.Length; i++)
             if (Math.Abs(Renderscaletabs[i] - percent) < Math.Abs(Renderscaletabs[best] - percent)) best = i;
         return best;
@@ -57,12 +57,14 @@ public partial class Settingspage
     /// <summary>Puts the render scale in force: this run's override, the chosen tab, or the quality preset's scale.</summary>
     public static void ApplyRenderScale()
     {
-        float start = QualitySettings.Current.RenderScale;
-        int percent = Renderscaleoverride ?? (Renderscaletab is var tab and >= 0 ? Renderscaletabs[tab] : (int)MathF.Round(start * 100f));
-        bool auto = percent == 0;
+        float start = QualitySettings.Current.RenderScaleFor(Screen.Width, Screen.Height);
+        int? chosen = Renderscaleoverride ?? (Renderscaletab is var tab and >= 0 ? Renderscaletabs[tab] : null);
+        bool auto = chosen == 0;
         if (auto && !RenderScale.Auto) RenderScale.Governor.Reset(start);
         RenderScale.Auto = auto;
-        if (!auto) RenderScale.Fixed = percent / 100f;
+        // the preset's share is read each frame: the window may change size
+        RenderScale.FollowsPreset = chosen == null;
+        if (!auto) RenderScale.Fixed = (chosen ?? (int)MathF.Round(start * 100f)) / 100f;
     }
 
     /// <summary>

@@ -121,6 +121,21 @@ public sealed class SettingsPageTests
                     Assert.Equal(percent / 100f, Engine.Rendering.RenderScale.Current, 2);
                     Assert.Equal(Array.IndexOf(Settingspage.Renderscaletabs, percent), Settingspage.Shownrenderscaletab());
                 }
+                // a larger window draws a smaller share, read as the window changes size
+                try
+                {
+                    (Screen.Width, Screen.Height) = (1920, 1080);
+                    Assert.Equal(0.5f, Engine.Rendering.RenderScale.Current, 2);
+                    Assert.Equal(Array.IndexOf(Settingspage.Renderscaletabs, 50), Settingspage.Shownrenderscaletab());
+                    page.Changequalitysettins(2);
+                    Assert.Equal(0.67f, Engine.Rendering.RenderScale.Current, 2);
+                    page.Changequalitysettins(1);
+                }
+                finally
+                {
+                    (Screen.Width, Screen.Height) = (Screen.ReferenceWidth, Screen.ReferenceHeight);
+                }
+                Assert.Equal(0.75f, Engine.Rendering.RenderScale.Current, 2);
                 // chosen: a quality change leaves it alone
                 page.Changerenderscale(1);
                 page.Changequalitysettins(2);
@@ -157,6 +172,7 @@ public sealed class SettingsPageTests
         finally
         {
             Engine.Rendering.RenderScale.Auto = false;
+            Engine.Rendering.RenderScale.FollowsPreset = false;
             Engine.Rendering.RenderScale.Fixed = 1f;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
