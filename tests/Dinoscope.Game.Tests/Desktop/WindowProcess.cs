@@ -18,7 +18,8 @@ internal static class WindowProcess
         if (WindowFactAttribute.HasXvfbRun)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", $"-screen 0 {screen}x24", "dotnet" }) psi.ArgumentList.Add(a);
+            foreach (var a in XvfbRunArgs(screen)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
         }
         else psi.FileName = "dotnet";
         psi.ArgumentList.Add(typeof(WindowProcess).Assembly.Location);
@@ -33,5 +34,25 @@ internal static class WindowProcess
             Assert.Fail($"'{command}' did not finish within {timeoutSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// xvfb-run's options for a server of its own with a screen of <paramref name="screen"/> (WxH). -a alone
+    /// starts every search for a free display at the same number, so runs started together could take the
+    /// same one and all but one fail to start their server: each search begins somewhere else.
+    /// </summary>
+    public static string[] XvfbRunArgs(string screen) =>
+        ["-a", "-n", (200 + Random.Shared.Next(30_000)).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", $"-screen 0 {screen}x24"];
+
+    /// <summary>
+    /// Several runs of <paramref name="command"/> at once, one per entry of <paramref name="runs"/> (its
+    /// arguments), each on a virtual screen of its own: the shots share nothing, so a test waits for the
+    /// longest instead of their sum. The results come in the order of <paramref name="runs"/>.
+    /// </summary>
+    public static (int ExitCode, string Stdout, string Stderr)[] RunSelfAll(string command, int timeoutSeconds, string screen, params string[][] runs)
+    {
+        var started = runs.Select(args => Task.Run(() => RunSelf(command, timeoutSeconds, screen, args))).ToArray();
+        // a timeout's failure is rethrown as it is, not wrapped
+        return started.Select(t => t.GetAwaiter().GetResult()).ToArray();
     }
 }

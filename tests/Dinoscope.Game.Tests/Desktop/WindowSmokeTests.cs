@@ -67,7 +67,8 @@ public class WindowSmokeTests(ITestOutputHelper output)
             if (xvfb)
             {
                 psi.FileName = "xvfb-run";
-                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+                foreach (var a in WindowProcess.XvfbRunArgs("1280x720")) psi.ArgumentList.Add(a);
+                psi.ArgumentList.Add("dotnet");
             }
             else psi.FileName = "dotnet";
             foreach (var a in new[] { game, "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
