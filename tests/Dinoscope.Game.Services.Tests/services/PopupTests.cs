@@ -174,8 +174,7 @@ public sealed class RatePopupTests
 
     private static int Filled(RatePopHandler rate) => rate.FillStars.Count(s => s!.ActiveInHierarchy);
 
-    /// <summary>The shipped game has no store page; a published one would configure this.</summary>
-    internal const string StorePage = "https://store.example/app?id={0}";
+    internal const string StorePage = PopupFixture.StorePage;
 
     [Theory]
     [InlineData(new[] { 5 }, 5, true)]
