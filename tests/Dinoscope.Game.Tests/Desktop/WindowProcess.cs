@@ -14,6 +14,7 @@ internal static class WindowProcess
     /// <summary>The same on a virtual screen of <paramref name="screen"/> (WxH), with arguments after the command.</summary>
     public static (int ExitCode, string Stdout, string Stderr) RunSelf(string command, int timeoutSeconds, string screen, params string[] args)
     {
+        using var turn = Turn();
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (WindowFactAttribute.HasXvfbRun)
         {
@@ -34,6 +35,26 @@ internal static class WindowProcess
             Assert.Fail($"'{command}' did not finish within {timeoutSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // Every window drawn in software takes a core or more: a few dozen shots at once would slow each one's frames
+    // until what it waits for in the game's time takes far longer in the wall's, so only so many run together.
+    private static readonly SemaphoreSlim Windows = new(Math.Max(2, Environment.ProcessorCount / 2));
+
+    /// <summary>A place among the windows that may run at once, held until disposed.</summary>
+    public static IDisposable Turn()
+    {
+        Windows.Wait();
+        return new Release();
+    }
+
+    private sealed class Release : IDisposable
+    {
+        private int _done;
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _done, 1) == 0) Windows.Release();
+        }
     }
 
     /// <summary>
