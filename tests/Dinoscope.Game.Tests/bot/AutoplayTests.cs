@@ -7,8 +7,10 @@ using Dinoscope.Game.level;
 namespace Dinoscope.Game.Tests.bot;
 
 /// <summary>
-/// Every level played by the bot, each in a process of its own (the test assembly's <see cref="Command"/>), several
-/// at a time: a level's run shares nothing with another's, and the tests only read back the trace.
+/// Every level played by the bot, in a few processes of their own (the test assembly's <see cref="Command"/>) at
+/// once, each playing its share of the levels one after another: every level is a new run of the game, which
+/// starts with the class-wide state of a fresh process (see ClassStateTests), and the tests only read back
+/// the trace. A process per level cost a runtime's start and warm-up thirty times over.
 /// </summary>
 public sealed class AutoplayLevels
 {
@@ -22,15 +24,22 @@ public sealed class AutoplayLevels
         Directory.CreateDirectory(dir);
         try
         {
-            var levels = Enumerable.Range(1, LevelCatalogue.Shipped.Count);
-            Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, level =>
+            int count = LevelCatalogue.Shipped.Count, children = Math.Max(2, Environment.ProcessorCount / 2);
+            // dealt out in turn, so the long levels near the end do not all land in one process
+            var shares = Enumerable.Range(0, children)
+                .Select(c => Enumerable.Range(1, count).Where(level => (level - 1) % children == c).ToArray())
+                .Where(share => share.Length > 0);
+            Parallel.ForEach(shares, new ParallelOptions { MaxDegreeOfParallelism = children }, share =>
             {
-                string file = Path.Combine(dir, $"level-{level}.jsonl");
-                var run = RunChild(level, file);
-                var events = File.Exists(file)
-                    ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
-                    : new List<JsonElement>();
-                lock (_runs) _runs[level] = (run.Exit, events, run.Complaints);
+                var run = RunChild(share, dir);
+                foreach (int level in share)
+                {
+                    string file = TraceFile(dir, level);
+                    var events = File.Exists(file)
+                        ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
+                        : new List<JsonElement>();
+                    lock (_runs) _runs[level] = (run.Exit, events, run.Complaints);
+                }
             });
         }
         finally
@@ -45,6 +54,19 @@ public sealed class AutoplayLevels
         var (exit, events, complaints) = _runs[level];
         Assert.True(exit == 0, $"level {level}: the run's process exited with {exit}: {complaints}");
         return events;
+    }
+
+    private static string TraceFile(string dir, int level) => Path.Combine(dir, $"level-{level}.jsonl");
+
+    /// <summary>In the child: each of <paramref name="levels"/> (comma-separated) in turn, its trace in <paramref name="dir"/>.</summary>
+    public static int Run(string levels, string dir)
+    {
+        foreach (string level in levels.Split(','))
+        {
+            int n = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture);
+            Run(n, TraceFile(dir, n));
+        }
+        return 0;
     }
 
     /// <summary>
@@ -75,13 +97,13 @@ public sealed class AutoplayLevels
         return 0;
     }
 
-    private static (int Exit, string Complaints) RunChild(int level, string traceFile)
+    private static (int Exit, string Complaints) RunChild(int[] levels, string dir)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(AutoplayLevels).Assembly.Location);
         psi.ArgumentList.Add(Command);
-        psi.ArgumentList.Add(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add(traceFile);
+        psi.ArgumentList.Add(string.Join(',', levels));
+        psi.ArgumentList.Add(dir);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
