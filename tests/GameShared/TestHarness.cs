@@ -30,8 +30,13 @@ internal static class TestHarness
     /// </summary>
     private static void UseOneRasterThread()
     {
-        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") == null) Environment.SetEnvironmentVariable("LP_NUM_THREADS", "1");
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        Environment.SetEnvironmentVariable("LP_NUM_THREADS", "1");
+        OneRasterThread = true;
     }
+
+    /// <summary>True when the one raster thread is this harness's choice, not the caller's.</summary>
+    internal static bool OneRasterThread { get; private set; }
 
     /// <summary>
     /// The tests' data folders go to a folder of this run's own on a tmpfs when there is one: every store save

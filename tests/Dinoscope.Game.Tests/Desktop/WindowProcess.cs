@@ -23,6 +23,7 @@ internal static class WindowProcess
             psi.ArgumentList.Add("dotnet");
         }
         else psi.FileName = "dotnet";
+        if (InLevel.Contains(command)) KeepRasterThreads(psi);
         psi.ArgumentList.Add(typeof(WindowProcess).Assembly.Location);
         psi.ArgumentList.Add(command);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -35,6 +36,16 @@ internal static class WindowProcess
             Assert.Fail($"'{command}' did not finish within {timeoutSeconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // Shots of a level wait for frames counted in the game's time (a hit mark's quarter second, a trail's
+    // lifetime): one raster thread draws a level about three times slower, too slow for them on a busy machine.
+    private static readonly HashSet<string> InLevel = [HudShots.Command, MinimapShots.Command, GiftShots.Command];
+
+    /// <summary>Mesa's own number of raster threads for this child, not the one the test runner hands down.</summary>
+    public static void KeepRasterThreads(ProcessStartInfo psi)
+    {
+        if (TestHarness.OneRasterThread) psi.Environment.Remove("LP_NUM_THREADS");
     }
 
     // Every window drawn in software takes a core or more: a few dozen shots at once would slow each one's frames
