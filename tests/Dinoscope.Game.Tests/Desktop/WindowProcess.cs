@@ -38,9 +38,9 @@ internal static class WindowProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    // Shots of a level wait for frames counted in the game's time (a hit mark's quarter second, a trail's
-    // lifetime): one raster thread draws a level about three times slower, too slow for them on a busy machine.
-    private static readonly HashSet<string> InLevel = [HudShots.Command, MinimapShots.Command, GiftShots.Command];
+    // These shots of a level count frames against the game's time (a hit mark's quarter second, a trail's
+    // fading): one raster thread draws a level about three times slower, too slow for them on a busy machine.
+    private static readonly HashSet<string> InLevel = [HudShots.Command, MinimapShots.Command];
 
     /// <summary>Mesa's own number of raster threads for this child, not the one the test runner hands down.</summary>
     public static void KeepRasterThreads(ProcessStartInfo psi)
