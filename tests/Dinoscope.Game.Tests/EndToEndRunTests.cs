@@ -6,16 +6,20 @@ using Dinoscope.Game.services;
 namespace Dinoscope.Game.Tests;
 
 // every run is the executable in a process of its own, read back from its files: nothing class-wide is shared,
-// so these run beside the world's tests
-public sealed class EndToEndRunTests : IDisposable
+// so these run beside the world's tests; the two long bot runs are classes of their own, so they run beside
+// each other and the short ones
+public abstract class EndToEndFolder : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "dinoscope-e2e-" + Guid.NewGuid().ToString("N"));
+    protected readonly string _dir = Path.Combine(Path.GetTempPath(), "dinoscope-e2e-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
+}
 
+public sealed class EndToEndRunTests : EndToEndFolder
+{
     private (int Code, List<JsonElement> Trace) Run(params string[] extra)
     {
         string data = Path.Combine(_dir, "data"), trace = Path.Combine(_dir, "trace.jsonl");
@@ -71,6 +75,23 @@ public sealed class EndToEndRunTests : IDisposable
         Assert.Equal(AdSettings.Shipped.Scheduler.WelcomeGiftReward, store.RootElement.GetProperty("ints").GetProperty("Totalcash").GetInt32());
     }
 
+
+    [Fact]
+    public void Progress_survives_a_second_run()
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, GameApp.StoreFileName), "{\"ints\":{\"Totalcash\":1500,\"Totalmissionsunlocked\":4},\"strings\":{\"IsGotWelcomeGift\":\"true\"}}");
+        var (code, trace) = Run();
+        Assert.Equal(0, code);
+        var labels = trace[^1].GetProperty("labels");
+        Assert.Equal("1,500", labels.GetProperty("Availablecointstext").GetString());
+        Assert.Equal(4, trace[^1].GetProperty("store").GetProperty("ints").GetProperty("Totalmissionsunlocked").GetInt32());
+    }
+}
+
+public sealed class EndToEndJourneyTests : EndToEndFolder
+{
     /// <summary>
     /// A new player's whole journey: from an empty data folder the bot plays through the front end until the
     /// last level is won. Every coin it gained or spent is in the trace, every level's complete reached the
@@ -115,6 +136,10 @@ public sealed class EndToEndRunTests : IDisposable
         Assert.DoesNotContain(File.ReadAllLines(Path.Combine(data, "logs", "game.log")), l => l.Contains("[error]"));
     }
 
+}
+
+public sealed class EndToEndReplayTests : EndToEndFolder
+{
     /// <summary>
     /// Level 5 is infrared and the player owns no sniper and no coins: the bot goes back from its weapon page and
     /// replays level 4 until it can buy the cheapest sniper, then plays level 5 with it.
@@ -137,18 +162,5 @@ public sealed class EndToEndRunTests : IDisposable
         var steps = events.Select(Step).Where(s => s != "").Take(6).ToArray();
         int sniper = Game.content.guns.GunCatalogue.All.First(g => g.IsSniper).Index;
         Assert.Equal(new[] { "play 4 with 0", "complete 4", "play 4 with 0", "complete 4", $"buy {sniper}", $"play 5 with {sniper}" }, steps);
-    }
-
-    [Fact]
-    public void Progress_survives_a_second_run()
-    {
-        string data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, GameApp.StoreFileName), "{\"ints\":{\"Totalcash\":1500,\"Totalmissionsunlocked\":4},\"strings\":{\"IsGotWelcomeGift\":\"true\"}}");
-        var (code, trace) = Run();
-        Assert.Equal(0, code);
-        var labels = trace[^1].GetProperty("labels");
-        Assert.Equal("1,500", labels.GetProperty("Availablecointstext").GetString());
-        Assert.Equal(4, trace[^1].GetProperty("store").GetProperty("ints").GetProperty("Totalmissionsunlocked").GetInt32());
     }
 }

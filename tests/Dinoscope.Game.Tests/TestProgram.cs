@@ -25,8 +25,7 @@ public static class TestProgram
         if (args.Length >= 1 && args[0] == SocialShots.Command) return SocialShots.Run(args, Console.Out);
         if (args.Length > 0 && args[0] == ServicePopupShots.Command) return ServicePopupShots.Run(args, Console.Out);
         if (args.Length >= 1 && args[0] == AdCardShots.Command) return AdCardShots.Run(args[1..], Console.Out);
-        if (args.Length == 3 && args[0] == bot.AutoplayLevels.Command) return bot.AutoplayLevels.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args[2]);
-        if (args.Length == 2 && args[0] == services.CrashOnPurpose.Command) return services.CrashOnPurpose.Run(args[1]);
+        if (args.Length == 3 && args[0] == bot.AutoplayLevels.Command) return bot.AutoplayLevels.Run(args[1], args[2]);
         Console.Error.WriteLine($"usage: dotnet Dinoscope.Game.Tests.dll {UiGallery.Command}");
         return 2;
     }

@@ -12,9 +12,10 @@ public class AdCardWindowTests(ITestOutputHelper output)
         string dir = Path.Combine(Path.GetTempPath(), "dinoscope-adcards-" + Guid.NewGuid().ToString("N"));
         try
         {
-            foreach (var size in new[] { "800x600", "2560x1080" })
+            string[] sizes = { "800x600", "2560x1080" };
+            var runs = WindowProcess.RunSelfAll(AdCardShots.Command, 240, "2600x1200", sizes.Select(s => new[] { s, dir }).ToArray());
+            foreach (var (size, (exit, printed, complaints)) in sizes.Zip(runs))
             {
-                var (exit, printed, complaints) = WindowProcess.RunSelf(AdCardShots.Command, 240, "2600x1200", size, dir);
                 output.WriteLine(printed);
                 output.WriteLine(complaints);
                 Assert.True(exit == 0, $"exit code {exit} at {size}:\n{printed}\n{complaints}");

@@ -14,9 +14,10 @@ public class GiftWindowTests(ITestOutputHelper output)
         Directory.CreateDirectory(dir);
         try
         {
-            foreach (int prize in new[] { 0, 2 })
+            int[] prizes = { 0, 2 };
+            var runs = WindowProcess.RunSelfAll(GiftShots.Command, 120, "1280x720", prizes.Select(p => new[] { dir, "1280x720", p.ToString() }).ToArray());
+            foreach (var (prize, (exit, printed, complaints)) in prizes.Zip(runs))
             {
-                var (exit, printed, complaints) = WindowProcess.RunSelf(GiftShots.Command, 120, "1280x720", dir, "1280x720", prize.ToString());
                 output.WriteLine(printed);
                 Assert.True(exit == 0, $"prize {prize}: exit code {exit}:\n{printed}\n{complaints}");
                 Assert.DoesNotContain("[error]", printed + complaints);

@@ -55,6 +55,13 @@ internal static class HudShots
                 bool done = moment == "reload"
                     ? genericShooter.myScript is { IsReloading: true } r && r.Reloadprogress >= 0.4f
                     : framesSince >= 2;
+                if (done && moment != "reload" && ui!.Hitmark!.Showing == "none")
+                {
+                    // two frames slow enough to outlast the mark (a busy machine): the hit again, the same two frames
+                    ui.Hitmark.Show(moment != "body");
+                    framesSince = 0;
+                    done = false;
+                }
                 if (done || now - actedAt > 10) loop.Quit();
             });
         stdout.WriteLine(actedAt >= 0 ? $"shot {shot}" : "the HUD never came up");

@@ -12,6 +12,9 @@ internal static class MinimapShots
     public const string Command = "minimap-shots";
     private const double Hold = 2.5;
     private const int MinFrames = 60;
+    // the trail darkens toward its end over its eight seconds, and the test counts its bright chevrons near the
+    // player: however few frames came, the frame is kept before the first ones have dimmed
+    private const double Latest = Hold + 1;
 
     public static string FileName(string size) => $"minimap-{size}.png";
 
@@ -35,8 +38,12 @@ internal static class MinimapShots
                     ledAt = world.Clock.UnscaledTime;
                     if (Navigatetowardsplayervehicle.Obj?.Leadtofirstlivingcreature(1) != true) stdout.WriteLine("no path arrow");
                 }
-                // a busy machine draws few frames a second: wait for enough of them too
-                else if (++frames >= MinFrames && world.Clock.UnscaledTime - ledAt >= Hold) loop.Quit();
+                // a busy machine draws few frames a second: wait for enough of them too, but no longer than the trail stays bright
+                else
+                {
+                    double led = world.Clock.UnscaledTime - ledAt;
+                    if ((++frames >= MinFrames || led >= Latest) && led >= Hold) loop.Quit();
+                }
             });
         stdout.WriteLine(ledAt >= 0 ? $"shot {shot}" : "the map never showed");
         return ledAt >= 0 ? 0 : 1;

@@ -6,16 +6,23 @@ namespace Dinoscope.Game.Tests.Desktop;
 /// <summary>The promotion drawn by the real game in a real window under a virtual display (see <see cref="PromoShots"/>).</summary>
 public class PromoWindowTests(ITestOutputHelper output)
 {
-    private (int Exit, string Printed) Shot(string what, string size)
+    private (int Exit, string Printed) Shot(string what, string size) => Shots(what, size)[0];
+
+    /// <summary><paramref name="what"/> at each of <paramref name="sizes"/>, in runs of their own at once; what each printed.</summary>
+    private (int Exit, string Printed)[] Shots(string what, params string[] sizes)
     {
-        string file = Path.Combine(Path.GetTempPath(), $"dinoscope-{what}-{size}-{Guid.NewGuid():N}.png");
-        var (exit, printed, complaints) = WindowProcess.RunSelf(PromoShots.Command, 180, "2560x1440", what, size, file);
-        output.WriteLine(printed);
-        output.WriteLine(complaints);
-        Assert.True(exit == 0, $"exit code {exit}:\n{printed}\n{complaints}");
-        Assert.True(File.Exists(file), "no screenshot");
-        File.Delete(file);
-        return (exit, printed);
+        var files = sizes.Select(size => Path.Combine(Path.GetTempPath(), $"dinoscope-{what}-{size}-{Guid.NewGuid():N}.png")).ToArray();
+        var runs = WindowProcess.RunSelfAll(PromoShots.Command, 180, "2560x1440", sizes.Select((size, i) => new[] { what, size, files[i] }).ToArray());
+        return runs.Select((run, i) =>
+        {
+            var (exit, printed, complaints) = run;
+            output.WriteLine(printed);
+            output.WriteLine(complaints);
+            Assert.True(exit == 0, $"exit code {exit}:\n{printed}\n{complaints}");
+            Assert.True(File.Exists(files[i]), "no screenshot");
+            File.Delete(files[i]);
+            return (exit, printed);
+        }).ToArray();
     }
 
     [WindowFact("window: a toast is drawn as a dark pill with light text near the bottom")]
@@ -31,10 +38,9 @@ public class PromoWindowTests(ITestOutputHelper output)
     public void The_menu_ad_picture_fits_the_window_with_its_aspect()
     {
         // a 16:9 picture: bars above and below on 4:3, at the sides on 21:9
-        foreach (var (size, top, left) in new[] { ("800x600", "backdrop", "picture"), ("2560x1080", "picture", "backdrop") })
-        {
-            var printed = Shot("menuad", size).Printed;
+        var sizes = new[] { ("800x600", "backdrop", "picture"), ("2560x1080", "picture", "backdrop") };
+        var shots = Shots("menuad", sizes.Select(s => s.Item1).ToArray());
+        foreach (var ((_, top, left), (_, printed)) in sizes.Zip(shots))
             Assert.Contains($"menuad probe: centre picture top {top} left {left}", printed);
-        }
     }
 }

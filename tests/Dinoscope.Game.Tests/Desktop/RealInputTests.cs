@@ -20,6 +20,8 @@ public class RealInputTests(ITestOutputHelper output)
         psi.ArgumentList.Add(script);
         psi.ArgumentList.Add(outDir);
         psi.Environment["DINOSCOPE_GAME"] = game;
+        // its checks wait in wall time for what the game does in its own
+        WindowProcess.KeepRasterThreads(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -14,9 +14,10 @@ public class RewardPopupWindowTests(ITestOutputHelper output)
         Directory.CreateDirectory(dir);
         try
         {
-            foreach (var popup in new[] { "claim", "offer", "daily" })
+            string[] popups = { "claim", "offer", "daily" };
+            var runs = WindowProcess.RunSelfAll(RewardPopupShots.Command, 120, "1280x720", popups.Select(p => new[] { dir, "1280x720", p, "0" }).ToArray());
+            foreach (var (popup, (exit, printed, complaints)) in popups.Zip(runs))
             {
-                var (exit, printed, complaints) = WindowProcess.RunSelf(RewardPopupShots.Command, 120, "1280x720", dir, "1280x720", popup, "0");
                 output.WriteLine(printed);
                 Assert.True(exit == 0, $"{popup}: exit code {exit}:\n{printed}\n{complaints}");
                 Assert.DoesNotContain("[error]", printed + complaints);

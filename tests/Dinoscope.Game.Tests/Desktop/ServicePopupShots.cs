@@ -36,7 +36,7 @@ internal static class ServicePopupShots
                 return true;
             case "rate":
                 // as a published game with a store page: four stars bring RATE US
-                if (AdManager.instance != null) AdManager.instance.StorePageUrl = services.RatePopupTests.StorePage;
+                if (AdManager.instance != null) AdManager.instance.StorePageUrl = services.PopupFixture.StorePage;
                 AdManager.instance?.ShowRatePopUp();
                 RatePopHandler.instance?.StarClick(4);
                 return RatePopHandler.instance is { IsShowing: true };

@@ -14,9 +14,10 @@ public class ServicePopupWindowTests(ITestOutputHelper output)
         Directory.CreateDirectory(dir);
         try
         {
-            foreach (var popup in new[] { "welcome", "rate", "share", "exit" })
+            string[] popups = { "welcome", "rate", "share", "exit" };
+            var runs = WindowProcess.RunSelfAll(ServicePopupShots.Command, 120, "1280x720", popups.Select(p => new[] { dir, "1280x720", p }).ToArray());
+            foreach (var (popup, (exit, printed, complaints)) in popups.Zip(runs))
             {
-                var (exit, printed, complaints) = WindowProcess.RunSelf(ServicePopupShots.Command, 120, "1280x720", dir, "1280x720", popup);
                 output.WriteLine(printed);
                 Assert.True(exit == 0, $"{popup}: exit code {exit}:\n{printed}\n{complaints}");
                 Assert.DoesNotContain("[error]", printed + complaints);

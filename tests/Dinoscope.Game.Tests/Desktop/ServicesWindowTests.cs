@@ -9,33 +9,41 @@ public class ServicesWindowTests(ITestOutputHelper output)
     // the player's row: the accent at a quarter over the panel
     private static readonly (int R, int G, int B) Mine = (0x49, 0x3D, 0x28);
 
-    private byte[] Shot(string what, out int w)
+    /// <summary>The pictures of <paramref name="screens"/>, each taken in a run of its own, the runs at once.</summary>
+    private (byte[] Png, int W)[] Shots(params string[] screens)
     {
-        string file = Path.Combine(Path.GetTempPath(), $"dinoscope-services-{what}-{Guid.NewGuid():N}.png");
+        var files = screens.Select(what => Path.Combine(Path.GetTempPath(), $"dinoscope-services-{what}-{Guid.NewGuid():N}.png")).ToArray();
         try
         {
-            var (exit, printed, complaints) = WindowProcess.RunSelf(ServicesShots.Command, 120, "1280x720", what, "1280x720", file);
-            output.WriteLine(printed);
-            Assert.True(exit == 0, $"{what}: exit code {exit}:\n{printed}\n{complaints}");
-            Assert.DoesNotContain("[error]", printed + complaints);
-            var (png, width, height) = WindowSmokeTests.DecodePng(File.ReadAllBytes(file));
-            Assert.Equal((1280, 720), (width, height));
-            w = width;
-            return png;
+            var runs = WindowProcess.RunSelfAll(ServicesShots.Command, 120, "1280x720", screens.Select((what, i) => new[] { what, "1280x720", files[i] }).ToArray());
+            return screens.Select((what, i) =>
+            {
+                var (exit, printed, complaints) = runs[i];
+                output.WriteLine(printed);
+                Assert.True(exit == 0, $"{what}: exit code {exit}:\n{printed}\n{complaints}");
+                Assert.DoesNotContain("[error]", printed + complaints);
+                var (png, width, height) = WindowSmokeTests.DecodePng(File.ReadAllBytes(files[i]));
+                Assert.Equal((1280, 720), (width, height));
+                return (png, width);
+            }).ToArray();
         }
-        finally { File.Delete(file); }
+        finally
+        {
+            foreach (var file in files) File.Delete(file);
+        }
     }
 
     [WindowFact("window: the leaderboard lights the player's row and the achievements show medals and padlocks")]
     public void The_leaderboard_lights_the_players_row_and_the_achievements_show_unlocked_and_locked_tiles()
     {
-        var board = Shot("leaderboard", out int w);
+        var shots = Shots("leaderboard", "achievements");
+        var (board, w) = shots[0];
         // the last row of the board, where a player without a score stands
         int mine = Pixels.Count(board, w, 300, 980, 592, 630, Pixels.Near(Mine, 8));
         output.WriteLine($"player's row {mine} px");
         Assert.True(mine > 12_000, "the player's row is not lit");
 
-        var medals = Shot("achievements", out w);
+        var (medals, _) = shots[1];
         // the left column's badges: four gold, one locked grey
         int gold = Pixels.Count(medals, w, 110, 195, 140, 660, Pixels.Near(Accent, 8));
         int grey = Pixels.Count(medals, w, 110, 195, 140, 660, Pixels.Near(Locked, 8));

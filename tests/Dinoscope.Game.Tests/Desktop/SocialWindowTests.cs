@@ -16,9 +16,10 @@ public class SocialWindowTests(ITestOutputHelper output)
         Directory.CreateDirectory(dir);
         try
         {
-            foreach (var what in new[] { "follow", "like", "notice" })
+            string[] shots = { "follow", "like", "notice" };
+            var runs = WindowProcess.RunSelfAll(SocialShots.Command, 120, "1280x720", shots.Select(s => new[] { dir, "1280x720", s }).ToArray());
+            foreach (var (what, (exit, printed, complaints)) in shots.Zip(runs))
             {
-                var (exit, printed, complaints) = WindowProcess.RunSelf(SocialShots.Command, 120, "1280x720", dir, "1280x720", what);
                 output.WriteLine(printed);
                 Assert.True(exit == 0, $"{what}: exit code {exit}:\n{printed}\n{complaints}");
                 Assert.DoesNotContain("[error]", printed + complaints);

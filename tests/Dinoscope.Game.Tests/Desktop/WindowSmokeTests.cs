@@ -30,15 +30,6 @@ public class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(CountBright(png, w, 24, 400, 20, 60) > 40, "no HUD text at the top left");
     }
 
-    [WindowFact("window: the game opens and draws its first scene")]
-    public void TheGameOpensItsWindowAndDrawsItsFirstScene()
-    {
-        var (png, w, h) = RunWindowed(120, showcase: false);
-        Assert.Equal((1280, 720), (w, h));
-        int distinct = DistinctColours(png, w, h);
-        Assert.True(distinct > 1, $"the first frame is one flat colour");
-    }
-
     [Theory]
     [InlineData(false, false, null, true)]
     [InlineData(false, false, "0", true)]
@@ -52,7 +43,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         if (skipped) Assert.Contains("install Xvfb", reason);
     }
 
-    private (byte[] Rgba, int W, int H) RunWindowed(int frames, bool showcase)
+    internal (byte[] Rgba, int W, int H) RunWindowed(int frames, bool showcase)
     {
         bool xvfb = WindowFactAttribute.HasXvfbRun;
         // only reached without either when a window is required (CI): say what is missing
@@ -67,13 +58,15 @@ public class WindowSmokeTests(ITestOutputHelper output)
             if (xvfb)
             {
                 psi.FileName = "xvfb-run";
-                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+                foreach (var a in WindowProcess.XvfbRunArgs("1280x720")) psi.ArgumentList.Add(a);
+                psi.ArgumentList.Add("dotnet");
             }
             else psi.FileName = "dotnet";
             foreach (var a in new[] { game, "--frames", frames.ToString(), "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
                 psi.ArgumentList.Add(a);
             if (showcase) psi.ArgumentList.Add("--demo");
             psi.Environment["DINOSCOPE_SHOWCASE"] = "0";
+            using var turn = WindowProcess.Turn();
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
@@ -105,7 +98,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
 
     // ---- reading the picture back ----
 
-    private static int DistinctColours(byte[] rgba, int w, int h)
+    internal static int DistinctColours(byte[] rgba, int w, int h)
     {
         var set = new HashSet<int>();
         for (int y = 0; y < h; y += 3)
@@ -207,5 +200,18 @@ public class WindowSmokeTests(ITestOutputHelper output)
     {
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
+
+/// <summary>The game's own first scene in the real window; a class of its own, so it runs beside the showcase.</summary>
+public class FirstSceneWindowTests(ITestOutputHelper output)
+{
+    [WindowFact("window: the game opens and draws its first scene")]
+    public void TheGameOpensItsWindowAndDrawsItsFirstScene()
+    {
+        var (png, w, h) = new WindowSmokeTests(output).RunWindowed(120, showcase: false);
+        Assert.Equal((1280, 720), (w, h));
+        int distinct = WindowSmokeTests.DistinctColours(png, w, h);
+        Assert.True(distinct > 1, $"the first frame is one flat colour");
     }
 }

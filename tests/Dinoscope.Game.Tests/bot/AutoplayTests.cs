@@ -7,8 +7,10 @@ using Dinoscope.Game.level;
 namespace Dinoscope.Game.Tests.bot;
 
 /// <summary>
-/// Every level played by the bot, each in a process of its own (the test assembly's <see cref="Command"/>), several
-/// at a time: a level's run shares nothing with another's, and the tests only read back the trace.
+/// Every level played by the bot, in a few processes of their own (the test assembly's <see cref="Command"/>) at
+/// once, each playing its share of the levels one after another: every level is a new run of the game, which
+/// starts with the class-wide state of a fresh process (see ClassStateTests), and the tests only read back
+/// the trace. A process per level cost a runtime's start and warm-up thirty times over.
 /// </summary>
 public sealed class AutoplayLevels
 {
@@ -22,15 +24,22 @@ public sealed class AutoplayLevels
         Directory.CreateDirectory(dir);
         try
         {
-            var levels = Enumerable.Range(1, LevelCatalogue.Shipped.Count);
-            Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, level =>
+            int count = LevelCatalogue.Shipped.Count, children = Math.Max(2, Environment.ProcessorCount / 2);
+            // dealt out in turn, so the long levels near the end do not all land in one process
+            var shares = Enumerable.Range(0, children)
+                .Select(c => Enumerable.Range(1, count).Where(level => (level - 1) % children == c).ToArray())
+                .Where(share => share.Length > 0);
+            Parallel.ForEach(shares, new ParallelOptions { MaxDegreeOfParallelism = children }, share =>
             {
-                string file = Path.Combine(dir, $"level-{level}.jsonl");
-                var run = RunChild(level, file);
-                var events = File.Exists(file)
-                    ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
-                    : new List<JsonElement>();
-                lock (_runs) _runs[level] = (run.Exit, events, run.Complaints);
+                var run = RunChild(share, dir);
+                foreach (int level in share)
+                {
+                    string file = TraceFile(dir, level);
+                    var events = File.Exists(file)
+                        ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
+                        : new List<JsonElement>();
+                    lock (_runs) _runs[level] = (run.Exit, events, run.Complaints);
+                }
             });
         }
         finally
@@ -45,6 +54,19 @@ public sealed class AutoplayLevels
         var (exit, events, complaints) = _runs[level];
         Assert.True(exit == 0, $"level {level}: the run's process exited with {exit}: {complaints}");
         return events;
+    }
+
+    private static string TraceFile(string dir, int level) => Path.Combine(dir, $"level-{level}.jsonl");
+
+    /// <summary>In the child: each of <paramref name="levels"/> (comma-separated) in turn, its trace in <paramref name="dir"/>.</summary>
+    public static int Run(string levels, string dir)
+    {
+        foreach (string level in levels.Split(','))
+        {
+            int n = int.Parse(level, System.Globalization.CultureInfo.InvariantCulture);
+            Run(n, TraceFile(dir, n));
+        }
+        return 0;
     }
 
     /// <summary>
@@ -75,13 +97,13 @@ public sealed class AutoplayLevels
         return 0;
     }
 
-    private static (int Exit, string Complaints) RunChild(int level, string traceFile)
+    private static (int Exit, string Complaints) RunChild(int[] levels, string dir)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(typeof(AutoplayLevels).Assembly.Location);
         psi.ArgumentList.Add(Command);
-        psi.ArgumentList.Add(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add(traceFile);
+        psi.ArgumentList.Add(string.Join(',', levels));
+        psi.ArgumentList.Add(dir);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -138,103 +160,5 @@ public sealed class AutoplayTests(AutoplayLevels runs) : IClassFixture<AutoplayL
         int[] lesson = level switch { 1 => new[] { 0, 1, 2, 3, 4, 7, 5, 6, 8 }, 3 => new[] { 0, 1, 2, 3, 4 }, _ => Array.Empty<int>() };
         var hints = events.FindAll(e => e.GetProperty("ev").GetString() == "tutorial").Select(e => e.GetProperty("hint").GetInt32()).ToArray();
         Assert.Equal(lesson, hints);
-    }
-}
-
-[Collection("World")]
-public sealed class AutoplayGiftTests
-{
-    /// <summary>A run started in a level ends when the bot leaves it: its last outcome is that level's.</summary>
-    [Fact]
-    public void A_run_started_in_a_level_ends_when_the_bot_leaves_it()
-    {
-        var events = new List<JsonElement>();
-        void OnTrace(string line) => events.Add(JsonDocument.Parse(line).RootElement.Clone());
-        Trace.Written += OnTrace;
-        double ran;
-        try
-        {
-            using var game = new TestGame(o => { o.Level = 2; o.Autoplay = true; });
-            var loop = new GameLoop(game.World, new HeadlessBackend());
-            game.App.AttachTo(loop);
-            loop.Run(new RunLimits { Seconds = 900 });
-            ran = game.World.Clock.UnscaledTime;
-        }
-        finally { Trace.Written -= OnTrace; }
-
-        Assert.True(ran < 300, $"the run went on for {ran:0} s after the level");
-        var outcomes = events.FindAll(e => e.GetProperty("ev").GetString() == "outcome");
-        var last = Assert.Single(outcomes);
-        Assert.Equal("complete", last.GetProperty("result").GetString());
-        Assert.Equal(2, last.GetProperty("level").GetInt32());
-        Assert.Equal("Loading", events.FindLast(e => e.GetProperty("ev").GetString() == "scene").GetProperty("name").GetString());
-    }
-
-    /// <summary>After a won third level the bot stays for the gift, taps a pack, and leaves once it has closed.</summary>
-    [Fact]
-    public void The_bot_waits_for_the_gift_taps_a_pack_and_leaves_after_the_reveal()
-    {
-        var events = new List<JsonElement>();
-        void OnTrace(string line) => events.Add(JsonDocument.Parse(line).RootElement.Clone());
-        Trace.Written += OnTrace;
-        try
-        {
-            using var game = new TestGame(o => { o.Level = 3; o.Autoplay = true; o.Seed = 4; });
-            var loop = new GameLoop(game.World, new HeadlessBackend());
-            game.App.AttachTo(loop);
-            loop.AfterStep += w => { if (events.Exists(e => e.GetProperty("ev").GetString() == "scene" && e.GetProperty("name").GetString() == "Loading")) loop.Quit(); };
-            loop.Run(new RunLimits { Seconds = 600 });
-        }
-        finally { Trace.Written -= OnTrace; }
-
-        static bool Is(JsonElement e, string ev) => e.GetProperty("ev").GetString() == ev;
-        int outcome = events.FindIndex(e => Is(e, "outcome"));
-        Assert.True(outcome >= 0, "no outcome");
-        Assert.Equal("complete", events[outcome].GetProperty("result").GetString());
-        int opened = events.FindIndex(e => Is(e, "popup") && e.GetProperty("name").GetString() == Freegiftpopup.Tracename && e.GetProperty("open").GetBoolean());
-        int tapped = events.FindIndex(e => Is(e, "bot") && e.GetProperty("press").GetString() == nameof(Freegiftpopup.CheckButtonfunc));
-        int gift = events.FindIndex(e => Is(e, "gift"));
-        int closed = events.FindIndex(e => Is(e, "popup") && e.GetProperty("name").GetString() == Freegiftpopup.Tracename && !e.GetProperty("open").GetBoolean());
-        int next = events.FindIndex(e => Is(e, "bot") && e.GetProperty("press").GetString() == nameof(UIcontrol.Gotohomenow));
-        Assert.True(outcome < opened && opened < tapped && tapped < gift && gift < closed && closed < next,
-            $"order: outcome {outcome}, opened {opened}, tapped {tapped}, gift {gift}, closed {closed}, next {next}");
-        Assert.Single(events, e => Is(e, "gift"));
-        int prize = events[gift].GetProperty("prize").GetInt32();
-        if (prize != Freegiftpopup.Gunprize)
-            Assert.Equal(Freegiftpopup.Coins(prize), events[gift + 1].GetProperty("delta").GetInt32());
-    }
-
-    /// <summary>A soak's bot, every level won: it goes round the catalogue from level 1 and again, dragging the list to cards out of view.</summary>
-    [Fact]
-    public void An_endless_run_with_every_level_won_plays_the_levels_again_in_turn()
-    {
-        var levels = new List<int>();
-        void OnTrace(string json)
-        {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.GetProperty("ev").GetString() == "outcome") lock (levels) levels.Add(doc.RootElement.GetProperty("level").GetInt32());
-        }
-        string dir = Path.Combine(Path.GetTempPath(), "dinoscope-endless-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        int all = LevelCatalogue.Shipped.Count;
-        File.WriteAllText(Path.Combine(dir, GameApp.StoreFileName),
-            "{\"ints\":{\"" + Dinoscope.Game.frontend.Upgradepage.Totalmissionsunlocked + "\":" + (all + 1) + ",\"" + Dinoscope.Game.frontend.Upgradepage.Totalcash + "\":100000},"
-            + "\"strings\":{\"" + Dinoscope.Game.ads.AdManager.WelcomeGiftKey + "\":\"true\",\"" + Dinoscope.Game.frontend.Upgradepage.Gunsunlocked + "\":\"" + new string('1', Dinoscope.Game.frontend.Upgradepage.GunCount) + "\"}}");
-        Trace.Written += OnTrace;
-        try
-        {
-            using var game = new TestGame(o => { o.Autoplay = true; o.Endless = true; }, dataDir: dir);
-            var loop = new GameLoop(game.World, new HeadlessBackend());
-            game.App.AttachTo(loop);
-            loop.AfterStep += _ => { lock (levels) if (levels.Count >= all + 2) loop.Quit(); };
-            loop.Run(new RunLimits { Seconds = 6000 });
-        }
-        finally
-        {
-            Trace.Written -= OnTrace;
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
-        // round the whole catalogue and on: the last level's page leads to itself, the round to level 1
-        Assert.Equal(Enumerable.Range(1, all).Concat(new[] { 1, 2 }), levels.Take(all + 2));
     }
 }

@@ -68,6 +68,8 @@ public sealed class DataFolderTests : IDisposable
         }, null, TimeSpan.FromSeconds(120), Timeout.InfiniteTimeSpan);
         using (var game = new TestGame(dataDir: Data))
         {
+            // the second analytics client opens its log once its dependency check, on a worker, has answered
+            AnalyticsTests.AwaitDependencyCheck(game);
             game.StepSeconds(2);
             // the services' profile is read when they start; opened here so the test does not hang on the launch's timing
             LocalProfile.Open(Path.Combine(Data, LocalProfile.FileName)).Save();

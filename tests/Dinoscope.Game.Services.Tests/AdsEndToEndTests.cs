@@ -107,7 +107,7 @@ public sealed class AdsEndToEndTests : IDisposable
         Trace.Written += OnTrace;
         var game = new TestGame(o => { o.ConfigUrl = _server.Url; configure(o); }, Path.Combine(_dir, "data"));
         Input.System.AddSource(_input);
-        RemoteConfigTests.Settle(game);
+        RemoteConfigs.Settle(game);
         Assert.True(XMLLoadHandler.Instance!.IsXmlDataLoaded);
         // past the splash to the menu, unless the run starts in a level
         if (game.App.Options.Level == null) Assert.True(game.StepUntilScene(Content.SceneCatalog.Menu, 5));

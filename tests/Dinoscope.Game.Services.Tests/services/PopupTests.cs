@@ -152,11 +152,11 @@ public sealed class WelcomeConfigTests
     public void The_configurations_menu_triggers_wait_for_the_welcome_page(string menuAdInPages)
     {
         using var server = new RemoteServer();
-        server.Text("allcomman.xml", RemoteConfigTests.Common(new() { ["AdIn"] = $"pages=\"1_2\" MenuAdInPages=\"{menuAdInPages}\" startFrom=\"1\"" }));
+        server.Text("allcomman.xml", RemoteConfigs.Common(new() { ["AdIn"] = $"pages=\"1_2\" MenuAdInPages=\"{menuAdInPages}\" startFrom=\"1\"" }));
         server.Text("Action.xml", $"<games><common MgLink=\"https://a.example\" exitLink=\"https://b.example\"/><LandScape mimg1=\"{server.Url}ad.png\" linkto1=\"https://c.example\"/></games>");
         server.Bytes("ad.png", TestPng.Make(4, 4, (_, _) => 0xFFFFFFFFu), "image/png");
         using var f = new PopupFixture(o => o.ConfigUrl = server.Url, welcomed: false, toMenu: false);
-        RemoteConfigTests.Settle(f.Game);
+        RemoteConfigs.Settle(f.Game);
         Assert.True(XMLLoadHandler.Instance!.IsXmlDataLoaded);
         f.Game.StepSeconds(3);
         Assert.Equal(SceneCatalog.Launch, f.Game.SceneName);
@@ -174,8 +174,7 @@ public sealed class RatePopupTests
 
     private static int Filled(RatePopHandler rate) => rate.FillStars.Count(s => s!.ActiveInHierarchy);
 
-    /// <summary>The shipped game has no store page; a published one would configure this.</summary>
-    internal const string StorePage = "https://store.example/app?id={0}";
+    internal const string StorePage = PopupFixture.StorePage;
 
     [Theory]
     [InlineData(new[] { 5 }, 5, true)]

@@ -10,6 +10,9 @@ namespace Dinoscope.Game.Tests.services;
 /// <summary>A headless run with the trace collected and a player's finger and keys.</summary>
 public sealed class PopupFixture : IDisposable
 {
+    /// <summary>The shipped game has no store page; a published one would configure this.</summary>
+    internal const string StorePage = "https://store.example/app?id={0}";
+
     private readonly List<JsonElement> _events = new();
     private ScriptedInput? _input;
     private int _finger = 60;

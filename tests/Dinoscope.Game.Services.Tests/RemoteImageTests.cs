@@ -1,5 +1,6 @@
 using Dinoscope.Game.ads;
 using static Dinoscope.Game.Tests.RemoteConfigTests;
+using static Dinoscope.Game.Tests.RemoteConfigs;
 
 namespace Dinoscope.Game.Tests;
 

@@ -19,8 +19,24 @@ internal static class TestHarness
 
         // the assembly run as a child program keeps the scratch folder its parent handed down
         if (System.Reflection.Assembly.GetEntryAssembly() == typeof(TestHarness).Assembly) return;
+        UseOneRasterThread();
         UseMemoryScratch("/dev/shm");
     }
+
+    /// <summary>
+    /// The window tests' children draw with Mesa's software renderer under Xvfb, whose threads spin while they
+    /// wait: one per core in each of a dozen windows at once costs three times the work of one thread each,
+    /// for the same picture in the same time. A value the caller set is kept; a real GPU ignores it.
+    /// </summary>
+    private static void UseOneRasterThread()
+    {
+        if (Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null) return;
+        Environment.SetEnvironmentVariable("LP_NUM_THREADS", "1");
+        OneRasterThread = true;
+    }
+
+    /// <summary>True when the one raster thread is this harness's choice, not the caller's.</summary>
+    internal static bool OneRasterThread { get; private set; }
 
     /// <summary>
     /// The tests' data folders go to a folder of this run's own on a tmpfs when there is one: every store save

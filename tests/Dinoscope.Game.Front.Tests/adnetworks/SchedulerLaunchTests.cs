@@ -104,12 +104,12 @@ public sealed class SchedulerLaunchTests
         using var server = new RemoteServer();
         string location = @case.StartsWith("nothing") ? Location : server.Url + "dinoscope";
         if (@case.Contains("broken") || @case.Contains("picture"))
-            server.Text("dinoscope/allcomman.xml", RemoteConfigTests.Common());
+            server.Text("dinoscope/allcomman.xml", RemoteConfigs.Common());
         if (@case.Contains("broken")) server.Text("dinoscope/Action.xml", "<games><LandScape mimg1=");
         if (@case.Contains("picture"))
             server.Text("dinoscope/Action.xml", $"<games><common MgLink=\"https://a.example\" exitLink=\"https://b.example\"/><LandScape mimg1=\"{server.Url}gone.png\" linkto1=\"https://c.example\"/></games>");
         using var game = new TestGame(o => o.ConfigUrl = location);
-        RemoteConfigTests.Settle(game);
+        RemoteConfigs.Settle(game);
         Assert.True(game.StepUntilScene(SceneCatalog.Menu, 6));
         // the splash's length and a frame or two, not the 8 s
         Assert.True(game.World.Clock.Time < AdManager.MenuAdWaitSeconds - 1, $"the menu came at {game.World.Clock.Time:0.00} s");
