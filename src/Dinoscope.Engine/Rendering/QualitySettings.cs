@@ -26,10 +26,12 @@ public sealed record QualityLevel(
 {
     /// <summary>
     /// The preset's scale for a window: a larger one draws a smaller share, so about as many pixels are shaded
-    /// as at 1280x720 (never below the lowest scale); a smaller one keeps the preset's share.
+    /// as at 1280x720 (never below the lowest scale); a smaller one keeps the preset's share. A preset drawn
+    /// at full size stays at full size in any window: a smaller picture needs a stretch pass of its own.
     /// </summary>
     public float RenderScaleFor(int width, int height)
     {
+        if (RenderScale >= 1f) return 1f;
         double pixels = Math.Max(1, width) * (double)Math.Max(1, height);
         double s = RenderScale * Math.Min(1.0, Math.Sqrt((double)Screen.ReferenceWidth * Screen.ReferenceHeight / pixels));
         return Math.Clamp(MathF.Round((float)s * 100f) / 100f, Dinoscope.Engine.Rendering.RenderScale.Lowest, Math.Max(RenderScale, Dinoscope.Engine.Rendering.RenderScale.Lowest));
@@ -44,15 +46,16 @@ public static class QualitySettings
 {
     // low is for a machine that cannot hold the frame: a short hazy view, sparse cover, no effects; medium
     // is the intended look within the frame budget; high sees farther, keeps every prop and smooths edges.
-    // Pixels cost the most on a weak machine, so the cheaper presets draw the world smaller and stretch it
+    // On a software rasteriser the stretch of a smaller picture costs more than the pixels it saves unless
+    // the frame has a full-screen pass anyway (edge smoothing), so only the presets with one draw smaller
     private static readonly QualityLevel[] Table =
     {
-        new("Fastest", 110f, 0.50f, 0.20f, 0.50f, 50f, 30f, false, false, 0.50f),
-        new("Fast", 160f, 0.64f, 0.35f, 0.60f, 70f, 45f, false, false, 0.67f),
-        new("Simple", 240f, 1.00f, 0.70f, 0.85f, 120f, 85f, true, false, 0.75f),
-        new("Good", 300f, 1.15f, 0.85f, 1.00f, 160f, 110f, true, false, 0.85f),
-        new("Beautiful", 340f, 1.35f, 1.00f, 1.00f, 210f, 140f, true, true, 1.00f),
-        new("Fantastic", 400f, 1.50f, 1.00f, 1.00f, 300f, 180f, true, true, 1.00f),
+        new("Fastest", 110f, 0.50f, 0.20f, 0.50f, 50f, 30f, false, false, 1.00f),
+        new("Fast", 160f, 0.64f, 0.35f, 0.60f, 70f, 45f, false, false, 1.00f),
+        new("Simple", 240f, 1.00f, 0.70f, 0.85f, 120f, 85f, true, false, 1.00f),
+        new("Good", 300f, 1.15f, 0.85f, 1.00f, 160f, 110f, true, false, 1.00f),
+        new("Beautiful", 340f, 1.35f, 1.00f, 1.00f, 210f, 140f, true, true, 0.67f),
+        new("Fantastic", 400f, 1.50f, 1.00f, 1.00f, 300f, 180f, true, true, 0.75f),
     };
 
     private static int _level = 2;

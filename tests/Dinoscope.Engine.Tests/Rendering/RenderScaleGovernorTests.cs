@@ -78,16 +78,18 @@ public class RenderScaleGovernorTests
     }
 
     [Theory]
-    // a preset's scale is for 1280x720: a larger window shades about as many pixels, a smaller one keeps the share
-    [InlineData(2, 1280, 720, 0.75f)]
-    [InlineData(2, 1920, 1080, 0.50f)]
-    [InlineData(2, 1600, 900, 0.60f)]
-    [InlineData(4, 1920, 1080, 0.67f)]
-    [InlineData(4, 2560, 1440, 0.50f)]
-    [InlineData(2, 3840, 2160, 0.50f)]
-    [InlineData(2, 800, 600, 0.75f)]
-    [InlineData(0, 1920, 1080, 0.50f)]
-    [InlineData(2, 0, 0, 0.75f)]
+    // a preset's scale is for 1280x720: a larger window shades about as many pixels, a smaller one keeps the
+    // share, and a preset at full size stays there (a smaller picture would need a stretch pass)
+    [InlineData(4, 1280, 720, 0.67f)]
+    [InlineData(4, 1920, 1080, 0.50f)]
+    [InlineData(4, 1600, 900, 0.54f)]
+    [InlineData(5, 1920, 1080, 0.50f)]
+    [InlineData(5, 1600, 900, 0.60f)]
+    [InlineData(4, 800, 600, 0.67f)]
+    [InlineData(4, 0, 0, 0.67f)]
+    [InlineData(2, 1280, 720, 1.00f)]
+    [InlineData(2, 3840, 2160, 1.00f)]
+    [InlineData(0, 1920, 1080, 1.00f)]
     public void A_presets_scale_keeps_the_shaded_pixels_of_a_1280x720_window(int preset, int width, int height, float want)
     {
         Assert.Equal(want, QualitySettings.Levels[preset].RenderScaleFor(width, height), 3);

@@ -114,7 +114,7 @@ public sealed class SettingsPageTests
                 var page = Settingspage.Obj!;
                 page.Settingsup();
                 // nothing chosen: each quality tab brings its preset's scale, and that tab shows as chosen
-                foreach (var (quality, percent) in new[] { (0, 67), (2, 100), (1, 75) })
+                foreach (var (quality, percent) in new[] { (0, 100), (2, 67), (1, 100) })
                 {
                     page.Changequalitysettins(quality);
                     Assert.False(Engine.Rendering.RenderScale.Auto);
@@ -125,17 +125,17 @@ public sealed class SettingsPageTests
                 try
                 {
                     (Screen.Width, Screen.Height) = (1920, 1080);
+                    Assert.Equal(1f, Engine.Rendering.RenderScale.Current, 2);
+                    page.Changequalitysettins(2);
                     Assert.Equal(0.5f, Engine.Rendering.RenderScale.Current, 2);
                     Assert.Equal(Array.IndexOf(Settingspage.Renderscaletabs, 50), Settingspage.Shownrenderscaletab());
-                    page.Changequalitysettins(2);
-                    Assert.Equal(0.67f, Engine.Rendering.RenderScale.Current, 2);
                     page.Changequalitysettins(1);
                 }
                 finally
                 {
                     (Screen.Width, Screen.Height) = (Screen.ReferenceWidth, Screen.ReferenceHeight);
                 }
-                Assert.Equal(0.75f, Engine.Rendering.RenderScale.Current, 2);
+                Assert.Equal(1f, Engine.Rendering.RenderScale.Current, 2);
                 // chosen: a quality change leaves it alone
                 page.Changerenderscale(1);
                 page.Changequalitysettins(2);
