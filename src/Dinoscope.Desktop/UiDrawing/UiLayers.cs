@@ -17,10 +17,12 @@ public sealed unsafe partial class UiRenderer
 {
     private const int TileSize = 32;
     private const float PrimitiveSetUp = 400f;
+    // an opaque tile costs about this share of a blended one; below this share of the window no read-back
+    private const float OpaqueShare = 0.6f, MinOpaqueReadShare = 0.1f;
     // frames a graphic must stay the same before it joins a picture; a graphic that keeps changing now
     // and then (a countdown, a focus that moves) waits longer so its picture is not rebuilt every time
     private const int SettleFrames = 20, RestlessFrames = 240, BurstGap = 3;
-    private const int MaxLayersPerCanvas = 3, MaxTargets = 8;
+    private const int MaxLayersPerCanvas = 5, MaxTargets = 12;
     // a run smaller than this share of the window is left live: its picture would cost about what it saves
     private const float MinRunShare = 0.01f;
 
@@ -53,6 +55,8 @@ public sealed unsafe partial class UiRenderer
     {
         public readonly List<Graphic> Graphics = new();
         public readonly List<Rectangle> Spans = new();
+        // tiles the picture covers completely: laid down without blending
+        public readonly List<Rectangle> OpaqueSpans = new();
         public readonly List<Sprite> Sprites = new();
         public RenderTexture2D Target;
         public int Built;
@@ -74,7 +78,8 @@ public sealed unsafe partial class UiRenderer
     private int _liveTargets, _frame, _layersW, _layersH, _iconVersion = -1;
     private int _fromCache, _rebuilt;
     // while a layer is drawn: the tiles its primitives touch and the pixels they cover
-    private bool[]? _tiles;
+    private byte[]? _tiles;
+    private const byte Touched = 1, Opaque = 2;
     private int _tileCols, _tileRows;
     private bool _recording;
     private double _recordedPixels;
@@ -305,7 +310,7 @@ public sealed unsafe partial class UiRenderer
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         _tileCols = (_w + TileSize - 1) / TileSize;
         _tileRows = (_h + TileSize - 1) / TileSize;
-        if (_tiles == null || _tiles.Length != _tileCols * _tileRows) _tiles = new bool[_tileCols * _tileRows];
+        if (_tiles == null || _tiles.Length != _tileCols * _tileRows) _tiles = new byte[_tileCols * _tileRows];
         else Array.Clear(_tiles);
         _recordedPixels = 0;
         _recording = true;
@@ -325,7 +330,10 @@ public sealed unsafe partial class UiRenderer
             ResetState();
         }
         layer.Built = _frame;
-        Spans(layer.Spans, out float shown);
+        FindOpaqueTiles(layer.Target);
+        Spans(layer.OpaqueSpans, Opaque, out float opaque);
+        Spans(layer.Spans, Touched, out float shown);
+        shown += opaque * OpaqueShare;
         // a picture shown costs its tiles' pixels each frame; drawing live costs what the primitives cover
         // and a set-up for each (a glyph, a corner's fan), which a software rasteriser feels most
         layer.Pays = _recordedPixels > 0.8 * shown;
@@ -371,11 +379,11 @@ public sealed unsafe partial class UiRenderer
         int c0 = (int)(x0 / TileSize), c1 = Math.Min(_tileCols - 1, (int)((x1 - 0.001f) / TileSize));
         int r0 = (int)(y0 / TileSize), r1 = Math.Min(_tileRows - 1, (int)((y1 - 0.001f) / TileSize));
         for (int r = r0; r <= r1; r++)
-            for (int c = c0; c <= c1; c++) _tiles![r * _tileCols + c] = true;
+            for (int c = c0; c <= c1; c++) _tiles![r * _tileCols + c] = Touched;
     }
 
     /// <summary>The touched tiles as few rectangles: runs along each row, stacked where rows agree.</summary>
-    private void Spans(List<Rectangle> into, out float area)
+    private void Spans(List<Rectangle> into, byte kind, out float area)
     {
         into.Clear();
         area = 0f;
@@ -384,9 +392,9 @@ public sealed unsafe partial class UiRenderer
             float y = r * TileSize, y1 = MathF.Min(_h, y + TileSize);
             for (int c = 0; c < _tileCols;)
             {
-                if (!_tiles![r * _tileCols + c]) { c++; continue; }
+                if (_tiles![r * _tileCols + c] != kind) { c++; continue; }
                 int e = c;
-                while (e < _tileCols && _tiles[r * _tileCols + e]) e++;
+                while (e < _tileCols && _tiles[r * _tileCols + e] == kind) e++;
                 float x = c * TileSize, x1 = MathF.Min(_w, e * TileSize);
                 area += (x1 - x) * (y1 - y);
                 int k = 0;
@@ -398,19 +406,66 @@ public sealed unsafe partial class UiRenderer
         }
     }
 
+    /// <summary>
+    /// Reads the picture back once and marks the touched tiles it covers completely (a page's backdrop):
+    /// those replace what is below them, and a software rasteriser does that faster than it blends.
+    /// </summary>
+    private void FindOpaqueTiles(RenderTexture2D target)
+    {
+        int touched = 0;
+        foreach (var t in _tiles!) if (t != 0) touched++;
+        // a few tiles are not worth reading the picture back for
+        if (touched * TileSize * TileSize < MinOpaqueReadShare * _w * _h) return;
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width != _w || image.Height != _h) return;
+            byte* px = (byte*)image.Data;
+            for (int r = 0; r < _tileRows; r++)
+                for (int c = 0; c < _tileCols; c++)
+                {
+                    if (_tiles[r * _tileCols + c] == 0) continue;
+                    int x0 = c * TileSize, x1 = Math.Min(_w, x0 + TileSize), y0 = r * TileSize, y1 = Math.Min(_h, y0 + TileSize);
+                    bool full = true;
+                    for (int y = y0; y < y1 && full; y++)
+                    {
+                        // the texture's rows run bottom up
+                        byte* row = px + (long)(_h - 1 - y) * _w * 4;
+                        for (int x = x0; x < x1; x++)
+                            if (row[x * 4 + 3] != 255) { full = false; break; }
+                    }
+                    if (full) _tiles[r * _tileCols + c] = Opaque;
+                }
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     /// <summary>Lays the layer's picture over the screen, tile spans only.</summary>
     private void Composite(Layer layer)
     {
         foreach (var s in layer.Sprites) Touch(s);
-        if (layer.Spans.Count == 0) return;
+        if (layer.Spans.Count + layer.OpaqueSpans.Count == 0) return;
         Send();
         EndClip();
+        if (layer.OpaqueSpans.Count > 0)
+        {
+            Rlgl.DisableColorBlend();
+            Blit(layer, layer.OpaqueSpans);
+            Rlgl.EnableColorBlend();
+        }
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Blit(layer, layer.Spans);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void Blit(Layer layer, List<Rectangle> spans)
+    {
+        if (spans.Count == 0) return;
         Rlgl.SetTexture(layer.Target.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         float iw = 1f / layer.Target.Texture.Width, ih = 1f / layer.Target.Texture.Height;
-        foreach (var s in layer.Spans)
+        foreach (var s in spans)
         {
             float x0 = s.X, y0 = s.Y, x1 = s.X + s.Width, y1 = s.Y + s.Height;
             // the texture's rows run bottom up
@@ -422,7 +477,6 @@ public sealed unsafe partial class UiRenderer
         Rlgl.End();
         Rlgl.SetTexture(0);
         Send();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private bool TakeTarget(out RenderTexture2D target)

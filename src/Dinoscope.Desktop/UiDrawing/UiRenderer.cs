@@ -172,6 +172,7 @@ public sealed unsafe partial class UiRenderer
         var m = rt.LocalToScreen;
         var sprite = img.Sprite;
         var shape = sprite?.Shape ?? SpriteShape.Rect;
+        if (OffScreen(Bounds(img.DrawRect, m))) return;
         float unit = UnitPixels(rt);
 
         if (img.Type == ImageType.Filled && img.FillAmount < 1f)
@@ -654,7 +655,17 @@ public sealed unsafe partial class UiRenderer
         _scissorOn = false;
     }
 
-    private Vector2 Px(Vector2 local, Matrix3x2 m) => ScreenFlip.ToRaylib(Vector2.Transform(local, m), _h);
+    /// <summary>
+    /// A shape wholly beyond the window (a hill scrolled out of view): nothing of it would show. Icons and
+    /// strokes may reach a little past their rectangle, so the test keeps half a size of margin.
+    /// </summary>
+    private bool OffScreen(UIRect r)
+    {
+        float margin = 0.5f * MathF.Max(r.Width, r.Height) + 4f;
+        return r.XMin > _w + margin || r.XMax < -margin || r.YMin > _h + margin || r.YMax < -margin;
+    }
+
+        private Vector2 Px(Vector2 local, Matrix3x2 m) => ScreenFlip.ToRaylib(Vector2.Transform(local, m), _h);
 
     private static UIRect Bounds(UIRect local, Matrix3x2 m)
     {

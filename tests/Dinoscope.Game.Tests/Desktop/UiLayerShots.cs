@@ -104,7 +104,8 @@ internal static class UiLayerShots
         var canvas = UIFactory.CreateCanvas("Page");
         var p = new Page();
         p.Backdrop = UIFactory.CreateImage("Backdrop", canvas.Transform, new Vector4(0.08f, 0.1f, 0.14f, 1f));
-        p.Backdrop.RectTransform.Stretch();
+        // the lower part only: the picture is opaque there and see-through above
+        p.Backdrop.RectTransform.Stretch(0f, 0f, 0f, 400f);
         p.Panel = UIFactory.CreateImage("Panel", canvas.Transform, new Vector4(0.2f, 0.25f, 0.3f, 0.85f), Sprite.RoundedRect(16f));
         p.Panel.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 500f));
         var ring = UIFactory.CreateImage("Ring", p.Panel.Transform, new Vector4(1f, 0.8f, 0.3f, 0.7f), Sprite.Ring(6f));
