@@ -407,8 +407,9 @@ public sealed unsafe partial class UiRenderer
     }
 
     /// <summary>
-    /// Reads the picture back once and marks the touched tiles it covers completely (a page's backdrop):
-    /// those replace what is below them, and a software rasteriser does that faster than it blends.
+    /// Reads the picture back once and sorts the touched tiles: those it covers completely (a page's
+    /// backdrop) replace what is below them, which a software rasteriser does faster than it blends; those
+    /// it leaves clear (the inside of the scope's ring, the padding round glyphs) are not drawn at all.
     /// </summary>
     private void FindOpaqueTiles(RenderTexture2D target)
     {
@@ -426,15 +427,21 @@ public sealed unsafe partial class UiRenderer
                 {
                     if (_tiles[r * _tileCols + c] == 0) continue;
                     int x0 = c * TileSize, x1 = Math.Min(_w, x0 + TileSize), y0 = r * TileSize, y1 = Math.Min(_h, y0 + TileSize);
-                    bool full = true;
-                    for (int y = y0; y < y1 && full; y++)
+                    bool full = true, clear = true;
+                    for (int y = y0; y < y1 && (full || clear); y++)
                     {
                         // the texture's rows run bottom up
                         byte* row = px + (long)(_h - 1 - y) * _w * 4;
                         for (int x = x0; x < x1; x++)
-                            if (row[x * 4 + 3] != 255) { full = false; break; }
+                        {
+                            byte a = row[x * 4 + 3];
+                            full &= a == 255;
+                            clear &= a == 0;
+                        }
                     }
+                    // a clear pixel of the picture holds no colour either (premultiplied), so leaving it out changes nothing
                     if (full) _tiles[r * _tileCols + c] = Opaque;
+                    else if (clear) _tiles[r * _tileCols + c] = 0;
                 }
         }
         finally { Raylib.UnloadImage(image); }
