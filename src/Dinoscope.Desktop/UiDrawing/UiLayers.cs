@@ -22,7 +22,7 @@ public sealed unsafe partial class UiRenderer
     // frames a graphic must stay the same before it joins a picture; a graphic that keeps changing now
     // and then (a countdown, a focus that moves) waits longer so its picture is not rebuilt every time
     private const int SettleFrames = 20, RestlessFrames = 240, BurstGap = 3;
-    private const int MaxLayersPerCanvas = 5, MaxTargets = 12;
+    private const int MaxLayersPerCanvas = 5, MaxTargets = 8;
     // a run smaller than this share of the window is left live: its picture would cost about what it saves
     private const float MinRunShare = 0.01f;
 
@@ -496,7 +496,9 @@ public sealed unsafe partial class UiRenderer
             return true;
         }
         target = default;
-        if (_liveTargets >= MaxTargets) return false;
+        // past full HD each picture weighs more than twice as much: keep fewer
+        int most = (long)_w * _h > 1920L * 1080 ? MaxTargets / 2 : MaxTargets;
+        if (_liveTargets >= most) return false;
         target = Raylib.LoadRenderTexture(_w, _h);
         if (target.Id == 0)
         {
