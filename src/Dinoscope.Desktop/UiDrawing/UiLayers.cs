@@ -167,7 +167,16 @@ public sealed unsafe partial class UiRenderer
         for (int i = 0; i < _graphics.Count; i++)
         {
             var g = _graphics[i];
-            var state = StateOf(g);
+            Drawn state;
+            bool known = true;
+            try { state = StateOf(g); }
+            catch (Exception e)
+            {
+                // drawn live, as before pictures were kept; the drawing reports what is wrong
+                if (_warned.Add("state:" + g.Name)) Log.Warn($"UI: '{g.Name}' cannot be compared between frames ({e.Message}); drawing it live");
+                state = default;
+                known = false;
+            }
             if (!cl.Last.TryGetValue(g, out var t))
                 t = new Tracked { State = state, Changed = _frame, BurstStart = _frame, PreviousBurstEnd = int.MinValue / 2, Appeared = true };
             else if (!t.State.Same(state))
@@ -182,7 +191,7 @@ public sealed unsafe partial class UiRenderer
                 t.Changed = _frame;
                 t.State = state;
             }
-            t.Live = DrawnFromTarget(g);
+            t.Live = !known || DrawnFromTarget(g);
             cl.Now[g] = t;
             cl.Order.Add(t);
         }
