@@ -23,6 +23,9 @@ public sealed unsafe partial class UiRenderer
     // and then (a countdown, a focus that moves) waits longer so its picture is not rebuilt every time
     private const int SettleFrames = 20, RestlessFrames = 240, BurstGap = 3;
     private const int MaxLayersPerCanvas = 5, MaxTargets = 8;
+    // frames a run keeps its bounds before it gets a picture, and frames an unused picture is kept for
+    // the run to come back (the element that split it gone again)
+    private const int RunSettleFrames = 12, KeepUnusedFrames = 240;
     // a run smaller than this share of the window is left live: its picture would cost about what it saves
     private const float MinRunShare = 0.01f;
 
@@ -59,7 +62,7 @@ public sealed unsafe partial class UiRenderer
         public readonly List<Rectangle> OpaqueSpans = new();
         public readonly List<Sprite> Sprites = new();
         public RenderTexture2D Target;
-        public int Built;
+        public int Built, LastUsed;
         public bool Pays = true, Used;
     }
 
@@ -68,6 +71,9 @@ public sealed unsafe partial class UiRenderer
         public Dictionary<Graphic, Tracked> Last = new(), Now = new();
         public readonly List<Tracked> Order = new();
         public readonly List<Layer> Layers = new();
+        // runs waiting for a picture: a run must keep its bounds a while first, so an element that comes
+        // and goes (a hit mark) does not cost two pictures at the moment it shows
+        public readonly List<(Graphic First, int Count, int Since, int Seen)> Waiting = new();
         public int Seen;
     }
 
@@ -276,15 +282,17 @@ public sealed unsafe partial class UiRenderer
         if (layer != null)
         {
             layer.Used = true;
+            layer.LastUsed = _frame;
             if (!layer.Pays) return false;
             Composite(layer);
             _fromCache++;
             return true;
         }
+        if (!RunHasSettled(cl, start, end)) return false;
         int used = 0;
         foreach (var l in cl.Layers) if (l.Used) used++;
         if (used >= MaxLayersPerCanvas) return false;
-        layer = new Layer { Used = true };
+        layer = new Layer { Used = true, LastUsed = _frame };
         if (!TakeTarget(out layer.Target)) return false;
         cl.Layers.Add(layer);
         for (int i = start; i < end; i++) layer.Graphics.Add(_graphics[i]);
@@ -293,6 +301,25 @@ public sealed unsafe partial class UiRenderer
         Composite(layer);
         if (!layer.Pays) ReleaseTarget(ref layer.Target);
         return true;
+    }
+
+    private bool RunHasSettled(CanvasLayers cl, int start, int end)
+    {
+        var first = _graphics[start];
+        for (int i = 0; i < cl.Waiting.Count; i++)
+        {
+            var w = cl.Waiting[i];
+            if (!ReferenceEquals(w.First, first) || w.Count != end - start) continue;
+            if (w.Seen < _frame - 1) w.Since = _frame;
+            w.Seen = _frame;
+            cl.Waiting[i] = w;
+            if (_frame - w.Since < RunSettleFrames) return false;
+            cl.Waiting.RemoveAt(i);
+            return true;
+        }
+        if (cl.Waiting.Count >= 2 * MaxLayersPerCanvas) cl.Waiting.RemoveAt(0);
+        cl.Waiting.Add((first, end - start, _frame, _frame));
+        return false;
     }
 
     /// <summary>True when the layer's picture shows exactly these graphics as they are now.</summary>
@@ -507,7 +534,8 @@ public sealed unsafe partial class UiRenderer
         target = default;
         // past full HD each picture weighs more than twice as much: keep fewer
         int most = (long)_w * _h > 1920L * 1080 ? MaxTargets / 2 : MaxTargets;
-        if (_liveTargets >= most) return false;
+        if (_liveTargets >= most && !EvictUnused(out target)) return false;
+        if (target.Id != 0) return true;
         target = Raylib.LoadRenderTexture(_w, _h);
         if (target.Id == 0)
         {
@@ -515,6 +543,22 @@ public sealed unsafe partial class UiRenderer
             return false;
         }
         _liveTargets++;
+        return true;
+    }
+
+    /// <summary>Takes the target of the picture unused the longest, if any is unused this frame.</summary>
+    private bool EvictUnused(out RenderTexture2D target)
+    {
+        target = default;
+        Layer? oldest = null;
+        CanvasLayers? owner = null;
+        foreach (var cl in _canvasLayers.Values)
+            foreach (var l in cl.Layers)
+                if (!l.Used && l.LastUsed < _frame - 1 && l.Target.Id != 0 && (oldest == null || l.LastUsed < oldest.LastUsed)) { oldest = l; owner = cl; }
+        if (oldest == null) return false;
+        target = oldest.Target;
+        oldest.Target = default;
+        owner!.Layers.Remove(oldest);
         return true;
     }
 
@@ -532,7 +576,8 @@ public sealed unsafe partial class UiRenderer
         for (int i = cl.Layers.Count - 1; i >= 0; i--)
         {
             var layer = cl.Layers[i];
-            if (!all && layer.Used) continue;
+            // a picture still true to its graphics is kept a while: the run may come back whole
+            if (!all && (layer.Used || (layer.Pays && _frame - layer.LastUsed < KeepUnusedFrames))) continue;
             ReleaseTarget(ref layer.Target);
             cl.Layers.RemoveAt(i);
         }
