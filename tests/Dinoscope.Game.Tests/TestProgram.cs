@@ -11,6 +11,7 @@ public static class TestProgram
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == UiGallery.Command) return UiGallery.Run(Console.Out);
+        if (args.Length == 1 && args[0] == UiLayerShots.Command) return UiLayerShots.Run(Console.Out);
         if (args.Length == 1 && args[0] == QualitySwitch.Command) return QualitySwitch.Run(Console.Out);
         if (args.Length == 1 && args[0] == GpuSweep.Command) return GpuSweep.Run(Console.Out);
         if (args.Length == 1 && args[0] == RenderScaleShot.Command) return RenderScaleShot.Run(Console.Out);

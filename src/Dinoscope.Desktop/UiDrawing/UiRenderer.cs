@@ -17,7 +17,7 @@ public delegate bool TextureLookup(string key, out Texture2D texture);
 /// masks. Shapes and icons are vector-drawn; text uses a TrueType face when the machine has one.
 /// Call <see cref="Draw"/> between BeginDrawing and EndDrawing, after the 3D pass.
 /// </summary>
-public sealed unsafe class UiRenderer
+public sealed unsafe partial class UiRenderer
 {
     private sealed class SpriteTexture
     {
@@ -67,6 +67,7 @@ public sealed unsafe class UiRenderer
         _w = Math.Max(1, screenWidth);
         _h = Math.Max(1, screenHeight);
         ResetState();
+        BeginLayersFrame();
         if (_batch == null)
         {
             _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
@@ -77,8 +78,9 @@ public sealed unsafe class UiRenderer
         finally
         {
             Send();
+            EndLayersFrame();
             Rlgl.SetRenderBatchActive(null);
-            Dinoscope.Engine.Rendering.RenderStats.Last.SetUi(_drawCalls, _quads);
+            Dinoscope.Engine.Rendering.RenderStats.Last.SetUi(_drawCalls, _quads, _fromCache, _rebuilt);
         }
     }
 
@@ -86,6 +88,7 @@ public sealed unsafe class UiRenderer
     private void Send()
     {
         if (_batch == null) return;
+        if (_recording) RecordBatch();
         for (int i = 0; i < _batch->DrawCounter; i++)
         {
             int v = _batch->Draws[i].VertexCount;
@@ -105,21 +108,8 @@ public sealed unsafe class UiRenderer
             if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
             _graphics.Clear();
             canvas.CollectGraphics(_graphics);
-            bool worldSpace = canvas.RenderMode == RenderMode.WorldSpace;
-            for (int g = 0; g < _graphics.Count; g++)
-            {
-                if (_batch->DrawCounter >= DrawsBeforeSend) Send();
-                var graphic = _graphics[g];
-                try
-                {
-                    if (worldSpace) DrawWorldGraphic(graphic, canvas);
-                    else DrawGraphic(graphic);
-                }
-                catch (Exception e)
-                {
-                    if (_warned.Add("draw:" + graphic.Name)) Log.Error($"UI: drawing '{graphic.Name}' failed: {e.Message}");
-                }
-            }
+            if (canvas.RenderMode != RenderMode.WorldSpace) DrawScreenCanvas(canvas);
+            else for (int g = 0; g < _graphics.Count; g++) DrawLive(_graphics[g], true, canvas);
         }
         EndClip();
     }
@@ -137,9 +127,16 @@ public sealed unsafe class UiRenderer
 
     public int CachedSprites => _spriteTextures.Count;
 
+    /// <summary>A sprite shown through a layer's picture is still in use, though not drawn.</summary>
+    private void Touch(Sprite sprite)
+    {
+        if (_spriteTextures.TryGetValue(sprite, out var st)) st.LastUse = Sweep.Frame;
+    }
+
     public void Unload()
     {
         EndClip();
+        UnloadLayers();
         if (_batch != null)
         {
             Rlgl.UnloadRenderBatch(*_batch);
@@ -175,6 +172,7 @@ public sealed unsafe class UiRenderer
         var m = rt.LocalToScreen;
         var sprite = img.Sprite;
         var shape = sprite?.Shape ?? SpriteShape.Rect;
+        if (OffScreen(Bounds(img.DrawRect, m))) return;
         float unit = UnitPixels(rt);
 
         if (img.Type == ImageType.Filled && img.FillAmount < 1f)
@@ -598,6 +596,7 @@ public sealed unsafe class UiRenderer
                 st.Version = sprite.Version;
             }
             st.LastUse = Sweep.Frame;
+            _recordSprites?.Add(sprite);
             tex = st.Texture;
             return tex.Id != 0;
         }
@@ -656,7 +655,17 @@ public sealed unsafe class UiRenderer
         _scissorOn = false;
     }
 
-    private Vector2 Px(Vector2 local, Matrix3x2 m) => ScreenFlip.ToRaylib(Vector2.Transform(local, m), _h);
+    /// <summary>
+    /// A shape wholly beyond the window (a hill scrolled out of view): nothing of it would show. Icons and
+    /// strokes may reach a little past their rectangle, so the test keeps half a size of margin.
+    /// </summary>
+    private bool OffScreen(UIRect r)
+    {
+        float margin = 0.5f * MathF.Max(r.Width, r.Height) + 4f;
+        return r.XMin > _w + margin || r.XMax < -margin || r.YMin > _h + margin || r.YMax < -margin;
+    }
+
+        private Vector2 Px(Vector2 local, Matrix3x2 m) => ScreenFlip.ToRaylib(Vector2.Transform(local, m), _h);
 
     private static UIRect Bounds(UIRect local, Matrix3x2 m)
     {

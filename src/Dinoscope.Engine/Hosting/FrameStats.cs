@@ -16,6 +16,8 @@ public sealed class FrameStats
     private int[] _drawCalls = new int[4096];
     private int[] _uiDrawCalls = new int[4096];
     private int[] _uiQuads = new int[4096];
+    private int[] _uiCached = new int[4096];
+    private int[] _uiRedrawn = new int[4096];
     private float[] _scales = new float[4096];
     private int _count;
     private long _frameStart;
@@ -35,7 +37,8 @@ public sealed class FrameStats
         int SteadyFrames, int AllocatingFrames, long AllocP50, long AllocP99, long AllocMax, double AllocMean,
         int OneOffFrames, long OneOffMax, long OneOffTotal,
         long TrianglesP50, long TrianglesP95, int DrawCallsP50, int DrawCallsP95,
-        int UiDrawCallsP50, int UiDrawCallsP95, int UiQuadsP50, int UiQuadsP95, float ScaleP50, float ScaleMin);
+        int UiDrawCallsP50, int UiDrawCallsP95, int UiQuadsP50, int UiQuadsP95, float ScaleP50, float ScaleMin,
+        int UiCachedP50 = 0, int UiCachedP95 = 0, int UiRedrawFrames = 0);
 
     /// <summary>Set for the floor run (clear and show only), which the report names.</summary>
     public bool Floor { get; set; }
@@ -61,10 +64,14 @@ public sealed class FrameStats
             Array.Resize(ref _drawCalls, _count * 2);
             Array.Resize(ref _uiDrawCalls, _count * 2);
             Array.Resize(ref _uiQuads, _count * 2);
+            Array.Resize(ref _uiCached, _count * 2);
+            Array.Resize(ref _uiRedrawn, _count * 2);
             Array.Resize(ref _scales, _count * 2);
         }
         _uiDrawCalls[_count] = render?.UiDrawCalls ?? 0;
         _uiQuads[_count] = render?.UiQuads ?? 0;
+        _uiCached[_count] = render?.UiLayersFromCache ?? 0;
+        _uiRedrawn[_count] = render?.UiLayersRedrawn ?? 0;
         _scales[_count] = render?.Scale ?? 1f;
         _triangles[_count] = render?.Triangles ?? 0;
         _drawCalls[_count] = render?.DrawCalls ?? 0;
@@ -107,6 +114,9 @@ public sealed class FrameStats
         var uiCalls = SortedPart(_uiDrawCalls, start, n);
         var uiQuads = SortedPart(_uiQuads, start, n);
         var scales = SortedPart(_scales, start, n);
+        var cached = SortedPart(_uiCached, start, n);
+        int redrawFrames = 0;
+        for (int i = start; i < _count; i++) if (_uiRedrawn[i] > 0) redrawFrames++;
         return new Summary(
             Pick(t, n, 0.50), Pick(t, n, 0.95), Pick(t, n, 0.99), t[n - 1],
             s, allocating, s > 0 ? Pick(steady, s, 0.50) : 0, s > 0 ? Pick(steady, s, 0.99) : 0, s > 0 ? steady[s - 1] : 0,
@@ -114,7 +124,8 @@ public sealed class FrameStats
             oneOffFrames, oneOffMax, oneOffTotal,
             Pick(tris, n, 0.50), Pick(tris, n, 0.95), Pick(calls, n, 0.50), Pick(calls, n, 0.95),
             Pick(uiCalls, n, 0.50), Pick(uiCalls, n, 0.95), Pick(uiQuads, n, 0.50), Pick(uiQuads, n, 0.95),
-            Pick(scales, n, 0.50), scales[0]);
+            Pick(scales, n, 0.50), scales[0],
+            Pick(cached, n, 0.50), Pick(cached, n, 0.95), redrawFrames);
     }
 
     private static T Pick<T>(T[] sorted, int n, double q) => sorted[Math.Min(n - 1, (int)Math.Floor(q * (n - 1) + 0.5))];
@@ -126,7 +137,8 @@ public sealed class FrameStats
                $"allocated bytes/frame, steady state ({s.SteadyFrames} frames, {s.AllocatingFrames} allocating): median {s.AllocP50}  p99 {s.AllocP99}  max {s.AllocMax}  mean {s.AllocMean:F1}  " +
                $"one-off (scene loads): {s.OneOffFrames} frames, largest {s.OneOffMax}, total {s.OneOffTotal}" +
                $"  3D: triangles p50 {s.TrianglesP50} p95 {s.TrianglesP95}  draw calls p50 {s.DrawCallsP50} p95 {s.DrawCallsP95}  render scale p50 {s.ScaleP50:F2} min {s.ScaleMin:F2}" +
-               $"  UI: draw calls p50 {s.UiDrawCallsP50} p95 {s.UiDrawCallsP95}  quads p50 {s.UiQuadsP50} p95 {s.UiQuadsP95}";
+               $"  UI: draw calls p50 {s.UiDrawCallsP50} p95 {s.UiDrawCallsP95}  quads p50 {s.UiQuadsP50} p95 {s.UiQuadsP95}" +
+               $"  layers from cache p50 {s.UiCachedP50} p95 {s.UiCachedP95}, redrawn in {s.UiRedrawFrames} frames";
     }
 
     private static T[] SortedPart<T>(T[] source, int start, int n)

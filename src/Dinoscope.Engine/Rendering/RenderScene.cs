@@ -168,6 +168,8 @@ public sealed class RenderStats
     /// <summary>The UI's batches sent to the GPU and the quads in them (set by the UI drawing, after the scene).</summary>
     public int UiDrawCalls;
     public int UiQuads;
+    /// <summary>Still UI layers shown from their kept picture this frame, and those drawn anew.</summary>
+    public int UiLayersFromCache, UiLayersRedrawn;
     /// <summary>The share of the window the world was drawn at.</summary>
     public float Scale = 1f;
 
@@ -187,10 +189,12 @@ public sealed class RenderStats
     }
 
     /// <summary>The UI's count for the frame, kept apart from the scene's (the scene copies over its own only).</summary>
-    public void SetUi(int drawCalls, int quads)
+    public void SetUi(int drawCalls, int quads, int layersFromCache = 0, int layersRedrawn = 0)
     {
         UiDrawCalls = drawCalls;
         UiQuads = quads;
+        UiLayersFromCache = layersFromCache;
+        UiLayersRedrawn = layersRedrawn;
     }
 
     public override string ToString() =>

@@ -32,26 +32,42 @@ public abstract class Graphic : Behaviour
     protected Graphic() => IsGraphic = true;
 
     private Vector4 _color = UIColor.White;
+    private Vector4 _tint = UIColor.White;
     private RectTransform? _rect;
+
+    /// <summary>
+    /// Bumped by every change of a property that alters how this graphic is drawn (a set to the same value
+    /// leaves it), so a backend can keep a drawn picture until something in it changes. Placement, group
+    /// fades and clipping are the layout's and are not counted here.
+    /// </summary>
+    public int DrawVersion { get; private set; }
+
+    /// <summary>Stores a drawing property, counting the change when there is one.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        DrawVersion++;
+    }
 
     /// <summary>RGBA, 0–1.</summary>
     public Vector4 Color
     {
         get => _color;
-        set => _color = Vector4.Clamp(value, Vector4.Zero, Vector4.One);
+        set => Set(ref _color, Vector4.Clamp(value, Vector4.Zero, Vector4.One));
     }
 
     public float Alpha
     {
         get => _color.W;
-        set => _color.W = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+        set => Set(ref _color, _color with { W = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f) });
     }
 
     /// <summary>Whether pointer hits stop here. Transparency does not matter; only this flag does.</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Multiplier set by a button's state (pressed, disabled...); white when idle.</summary>
-    public Vector4 TintColor { get; set; } = UIColor.White;
+    public Vector4 TintColor { get => _tint; set => Set(ref _tint, value); }
 
     /// <summary>The opacity of the enclosing <see cref="UIGroup"/>s, as of the last time the canvas was collected for drawing.</summary>
     public float GroupAlpha { get; internal set; } = 1f;
@@ -125,17 +141,21 @@ public sealed class Image : Graphic
 {
     private float _fillAmount = 1f;
     private int _fillOrigin;
+    private Sprite? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Radial360;
+    private bool _clockwise = true, _preserveAspect;
 
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
-    public bool FillClockwise { get; set; } = true;
-    public bool PreserveAspect { get; set; }
+    public Sprite? Sprite { get => _sprite; set => Set(ref _sprite, value); }
+    public ImageType Type { get => _type; set => Set(ref _type, value); }
+    public FillMethod FillMethod { get => _fillMethod; set => Set(ref _fillMethod, value); }
+    public bool FillClockwise { get => _clockwise; set => Set(ref _clockwise, value); }
+    public bool PreserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
 
     public int FillOrigin
     {
         get => _fillOrigin;
-        set => _fillOrigin = Math.Clamp(value, 0, 3);
+        set => Set(ref _fillOrigin, Math.Clamp(value, 0, 3));
     }
 
     /// <summary>0–1; values outside are clamped, NaN counts as empty.</summary>
@@ -145,7 +165,7 @@ public sealed class Image : Graphic
         set
         {
             if (float.IsNaN(value)) { Log.Warn($"image '{Name}': NaN fill amount, using 0"); value = 0f; }
-            _fillAmount = Math.Clamp(value, 0f, 1f);
+            Set(ref _fillAmount, Math.Clamp(value, 0f, 1f));
         }
     }
 
@@ -210,11 +230,15 @@ public sealed class Image : Graphic
 /// <summary>A texture shown as is: a render texture (the scope, the minimap camera) or a downloaded picture.</summary>
 public sealed class RawImage : Graphic
 {
-    public string? TextureKey { get; set; }
+    private string? _key;
+    private UIRect _uv = new(0f, 0f, 1f, 1f);
+    private bool _circular;
+
+    public string? TextureKey { get => _key; set => Set(ref _key, value); }
     /// <summary>Part of the texture to show, in 0–1 texture coordinates.</summary>
-    public UIRect UvRect { get; set; } = new(0f, 0f, 1f, 1f);
+    public UIRect UvRect { get => _uv; set => Set(ref _uv, value); }
     /// <summary>Shows only the ellipse inside the rectangle (a round map).</summary>
-    public bool Circular { get; set; }
+    public bool Circular { get => _circular; set => Set(ref _circular, value); }
 }
 
 public enum TextAnchor
@@ -236,32 +260,39 @@ public sealed class Text : Graphic
     public string Value
     {
         get => _value;
-        set => _value = value ?? "";
+        set => Set(ref _value, value ?? "");
     }
 
     /// <summary>Size in canvas units (scaled with the canvas).</summary>
     public int FontSize
     {
         get => _fontSize;
-        set => _fontSize = Math.Clamp(value, 1, 1000);
+        set => Set(ref _fontSize, Math.Clamp(value, 1, 1000));
     }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool Bold { get; set; }
+    private TextAnchor _alignment = TextAnchor.MiddleCenter;
+    private bool _bold, _wrap = true, _outline, _shadow;
+    private string? _fontName;
+    private float _lineSpacing = 1f, _outlineWidth = 1f;
+    private Vector4 _outlineColor = UIColor.Black, _shadowColor = new(0f, 0f, 0f, 0.5f);
+    private Vector2 _shadowOffset = new(1f, -1f);
+
+    public TextAnchor Alignment { get => _alignment; set => Set(ref _alignment, value); }
+    public bool Bold { get => _bold; set => Set(ref _bold, value); }
     /// <summary>Font the backend should use; null for its default face.</summary>
-    public string? FontName { get; set; }
+    public string? FontName { get => _fontName; set => Set(ref _fontName, value); }
     /// <summary>Break lines at the rectangle's width.</summary>
-    public bool WordWrap { get; set; } = true;
-    public float LineSpacing { get; set; } = 1f;
+    public bool WordWrap { get => _wrap; set => Set(ref _wrap, value); }
+    public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
 
-    public bool Outline { get; set; }
-    public Vector4 OutlineColor { get; set; } = UIColor.Black;
-    public float OutlineWidth { get; set; } = 1f;
+    public bool Outline { get => _outline; set => Set(ref _outline, value); }
+    public Vector4 OutlineColor { get => _outlineColor; set => Set(ref _outlineColor, value); }
+    public float OutlineWidth { get => _outlineWidth; set => Set(ref _outlineWidth, value); }
 
-    public bool Shadow { get; set; }
-    public Vector4 ShadowColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+    public bool Shadow { get => _shadow; set => Set(ref _shadow, value); }
+    public Vector4 ShadowColor { get => _shadowColor; set => Set(ref _shadowColor, value); }
     /// <summary>Offset in canvas units, y up: (1, -1) falls to the lower right.</summary>
-    public Vector2 ShadowOffset { get; set; } = new(1f, -1f);
+    public Vector2 ShadowOffset { get => _shadowOffset; set => Set(ref _shadowOffset, value); }
 
     /// <summary>Font size in screen pixels after the canvas scale and local scales.</summary>
     public float ScreenFontSize

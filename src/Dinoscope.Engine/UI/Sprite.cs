@@ -31,22 +31,36 @@ public sealed class Sprite
     }
 
     public string Name { get; }
-    public SpriteShape Shape { get; set; }
+    private SpriteShape _shape;
+    private float _cornerRadius, _thickness = 4f;
+    private string? _iconName, _textureKey;
+    private Vector2 _nativeSize;
+
+    public SpriteShape Shape { get => _shape; set => Set(ref _shape, value); }
     /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius { get => _cornerRadius; set => Set(ref _cornerRadius, value); }
     /// <summary>Line width of a ring, or of an outlined icon, in canvas units.</summary>
-    public float Thickness { get; set; } = 4f;
+    public float Thickness { get => _thickness; set => Set(ref _thickness, value); }
     /// <summary>The icon's name for <see cref="SpriteShape.Icon"/>.</summary>
-    public string? IconName { get; set; }
+    public string? IconName { get => _iconName; set => Set(ref _iconName, value); }
     /// <summary>The backend's key for a texture (a file name, a render texture's name).</summary>
-    public string? TextureKey { get; set; }
+    public string? TextureKey { get => _textureKey; set => Set(ref _textureKey, value); }
     public byte[]? Pixels { get; private set; }
     public int PixelWidth { get; private set; }
     public int PixelHeight { get; private set; }
     /// <summary>Size the picture was authored at; used to keep the aspect ratio. Zero when it has none.</summary>
-    public Vector2 NativeSize { get; set; }
+    public Vector2 NativeSize { get => _nativeSize; set => Set(ref _nativeSize, value); }
     /// <summary>Bumped when the pixels change, so the backend knows to upload them again.</summary>
     public int Version { get; private set; }
+    /// <summary>Bumped by every change that alters the picture: the pixels, the shape and its measures.</summary>
+    public int DrawVersion { get; private set; }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        DrawVersion++;
+    }
 
     public float Aspect => NativeSize.Y > 0f ? NativeSize.X / NativeSize.Y : 0f;
 
@@ -63,6 +77,7 @@ public sealed class Sprite
         Shape = SpriteShape.Texture;
         if (NativeSize == Vector2.Zero) NativeSize = new Vector2(width, height);
         Version++;
+        DrawVersion++;
     }
 
     /// <summary>Lets go of the pixels of a picture nobody shows any more (a replaced download); the size is kept.</summary>
@@ -71,6 +86,7 @@ public sealed class Sprite
         if (Pixels == null) return;
         Pixels = null;
         Version++;
+        DrawVersion++;
     }
 
     public static Sprite Solid(string name = "Solid") => new(name, SpriteShape.Rect);

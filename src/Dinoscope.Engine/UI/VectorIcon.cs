@@ -86,9 +86,12 @@ public static class IconLibrary
     private static readonly Dictionary<string, VectorIcon> Icons = new(StringComparer.OrdinalIgnoreCase);
     private static readonly HashSet<string> Warned = new();
 
+    /// <summary>Bumped by every registration: a picture drawn with the old icon is out of date.</summary>
+    public static int Version { get; private set; }
+
     public static void Register(string name, VectorIcon icon)
     {
-        lock (Icons) Icons[name] = icon;
+        lock (Icons) { Icons[name] = icon; Version++; }
     }
 
     public static bool Contains(string name)

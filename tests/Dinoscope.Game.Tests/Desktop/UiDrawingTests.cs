@@ -14,4 +14,14 @@ public class UiDrawingTests(ITestOutputHelper output)
         Assert.Contains("drew ", printed);
         Assert.True(exit == 0, $"exit code {exit}:\n{printed}\n{complaints}");
     }
+
+    [WindowFact("window: kept pictures of still UI layers match live drawing and follow every change the next frame")]
+    public void Kept_layers_match_live_drawing_and_a_change_shows_the_next_frame()
+    {
+        var (exit, printed, complaints) = WindowProcess.RunSelf(UiLayerShots.Command);
+        output.WriteLine(printed);
+        output.WriteLine(complaints);
+        Assert.Contains("a settled page comes from its pictures", printed);
+        Assert.True(exit == 0, $"exit code {exit}:\n{printed}\n{complaints}");
+    }
 }
