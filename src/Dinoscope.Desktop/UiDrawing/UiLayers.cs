@@ -536,7 +536,7 @@ public sealed unsafe partial class UiRenderer
         int most = (long)_w * _h > 1920L * 1080 ? MaxTargets / 2 : MaxTargets;
         if (_liveTargets >= most && !EvictUnused(out target)) return false;
         if (target.Id != 0) return true;
-        target = Raylib.LoadRenderTexture(_w, _h);
+        target = LoadColourTarget(_w, _h);
         if (target.Id == 0)
         {
             if (_warned.Add("ui-layer-target")) Log.Warn("UI: no render texture for a still layer; drawing it live");
@@ -544,6 +544,29 @@ public sealed unsafe partial class UiRenderer
         }
         _liveTargets++;
         return true;
+    }
+
+    /// <summary>A picture to draw the UI into: colour only, the UI tests no depth (half the memory of a render texture).</summary>
+    private static RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadTexture(color);
+            Rlgl.UnloadFramebuffer(fbo);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     /// <summary>Takes the target of the picture unused the longest, if any is unused this frame.</summary>
