@@ -23,13 +23,7 @@ internal static class BatchingShot
 
     public static int Run(TextWriter stdout)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "batching");
-        if (!Raylib.IsWindowReady())
-        {
-            stdout.WriteLine("no window");
-            return 3;
-        }
+        if (!ShotWindow.Open(stdout, W, H, "batching")) return 3;
         var renderer = new SceneRenderer();
         try
         {
@@ -74,7 +68,7 @@ internal static class BatchingShot
         Raylib.BeginDrawing();
         renderer.Render(world, W, H);
         Rlgl.DrawRenderBatchActive();
-        var rgba = Grab();
+        var rgba = ShotWindow.Grab();
         Raylib.EndDrawing();
         return (rgba, RenderStats.Last.DrawCalls);
     }
@@ -87,20 +81,6 @@ internal static class BatchingShot
         return n;
     }
 
-    private static byte[] Grab()
-    {
-        var image = Raylib.LoadImageFromScreen();
-        var bytes = new byte[W * H * 4];
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                int i = (y * W + x) * 4;
-                bytes[i] = c.R; bytes[i + 1] = c.G; bytes[i + 2] = c.B; bytes[i + 3] = c.A;
-            }
-        Raylib.UnloadImage(image);
-        return bytes;
-    }
 
     private static (CreatureBody A, CreatureBody B) Build(World world)
     {

@@ -26,13 +26,7 @@ internal static class GpuSweep
 
     public static int Run(TextWriter stdout)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(320, 180, "gpu sweep");
-        if (!Raylib.IsWindowReady())
-        {
-            stdout.WriteLine("no window");
-            return 3;
-        }
+        if (!ShotWindow.Open(stdout, 320, 180, "gpu sweep")) return 3;
         var sweep = new SceneSweep();
         var renderer = new SceneRenderer(sweep);
         var ui = new UiRenderer { Sweep = sweep };

@@ -35,13 +35,7 @@ internal static class LensShot
     /// <param name="dir">when given, each case's two frames are saved there as PNG</param>
     public static int Run(TextWriter stdout, string? dir = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "lens");
-        if (!Raylib.IsWindowReady())
-        {
-            stdout.WriteLine("no window");
-            return 3;
-        }
+        if (!ShotWindow.Open(stdout, W, H, "lens")) return 3;
         var renderer = new SceneRenderer();
         var ui = new UiRenderer();
         int quality = QualitySettings.GetQualityLevel();
@@ -112,27 +106,12 @@ internal static class LensShot
             calls = RenderStats.Last.DrawCalls;
             ui.Draw(world, W, H);
             Rlgl.DrawRenderBatchActive();
-            if (f == 1) rgba = Grab(png);
+            if (f == 1) rgba = ShotWindow.Grab(png);
             Raylib.EndDrawing();
         }
         return (rgba, calls);
     }
 
-    private static byte[] Grab(string? png)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        if (png != null) Raylib.ExportImage(image, png);
-        var bytes = new byte[W * H * 4];
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                int i = (y * W + x) * 4;
-                bytes[i] = c.R; bytes[i + 1] = c.G; bytes[i + 2] = c.B; bytes[i + 3] = c.A;
-            }
-        Raylib.UnloadImage(image);
-        return bytes;
-    }
 
     private const int WeaponLayer = 5;
 

@@ -20,13 +20,7 @@ internal static class QualitySwitch
 
     public static int Run(TextWriter stdout)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(640, 360, "quality switch");
-        if (!Raylib.IsWindowReady())
-        {
-            stdout.WriteLine("no window");
-            return 3;
-        }
+        if (!ShotWindow.Open(stdout, 640, 360, "quality switch")) return 3;
         SceneRenderer? renderer = null;
         try
         {

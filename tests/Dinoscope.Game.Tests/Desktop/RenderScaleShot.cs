@@ -23,13 +23,7 @@ internal static class RenderScaleShot
 
     public static int Run(TextWriter stdout)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "render scale");
-        if (!Raylib.IsWindowReady())
-        {
-            stdout.WriteLine("no window");
-            return 3;
-        }
+        if (!ShotWindow.Open(stdout, W, H, "render scale")) return 3;
         var renderer = new SceneRenderer();
         var ui = new UiRenderer();
         try
@@ -51,7 +45,7 @@ internal static class RenderScaleShot
                     renderer.Render(world, W, H);
                     ui.Draw(world, W, H);
                     Rlgl.DrawRenderBatchActive();
-                    if (f == 1) rgba = Grab();
+                    if (f == 1) rgba = ShotWindow.Grab();
                     Raylib.EndDrawing();
                 }
                 var (tw, th) = renderer.SceneTargetSize;
@@ -79,20 +73,6 @@ internal static class RenderScaleShot
         }
     }
 
-    private static byte[] Grab()
-    {
-        var image = Raylib.LoadImageFromScreen();
-        var bytes = new byte[W * H * 4];
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                int i = (y * W + x) * 4;
-                bytes[i] = c.R; bytes[i + 1] = c.G; bytes[i + 2] = c.B; bytes[i + 3] = c.A;
-            }
-        Raylib.UnloadImage(image);
-        return bytes;
-    }
 
     private static (int R, int G, int B) Px(byte[] rgba, int x, int y)
     {

@@ -28,13 +28,7 @@ internal static class UiGallery
         var errors = new List<string>();
         Log.Written += (level, line) => { if (level >= LogLevel.Error) lock (errors) errors.Add(line); };
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(640, 360, "ui gallery");
-        if (!Raylib.IsWindowReady())
-        {
-            stdout.WriteLine("no window");
-            return 3;
-        }
+        if (!ShotWindow.Open(stdout, 640, 360, "ui gallery")) return 3;
         var ui = new UiRenderer();
         try
         {

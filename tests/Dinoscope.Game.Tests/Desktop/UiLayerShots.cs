@@ -28,9 +28,7 @@ internal static class UiLayerShots
 
     public static int Run(TextWriter stdout)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(W, H, "ui layers");
-        if (!Raylib.IsWindowReady()) { stdout.WriteLine("no window"); return 3; }
+        if (!ShotWindow.Open(stdout, W, H, "ui layers")) return 3;
         var cached = new UiRenderer();
         var live = new UiRenderer { CacheLayers = false };
         int failures = 0;
