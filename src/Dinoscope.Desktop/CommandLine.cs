@@ -45,6 +45,7 @@ public static class CommandLine
         new("--level", "N", "start straight in level N's scene, skipping the front end", (o, v) => o.Game.Level = PositiveInt("--level", v)),
         new("--gun", "N", "with --level: the selected gun index (0-29)", (o, v) => o.Game.Gun = IntInRange("--gun", v, 0, 29)),
         new("--trace", "FILE", "write game events as JSON lines to FILE", (o, v) => o.Game.TracePath = NonEmpty("--trace", v)),
+        new("--dump-tree", "FILE", "when the run stops, write the loaded scenes' objects to FILE: active or not, components, button bindings", (o, v) => o.Game.TreePath = NonEmpty("--dump-tree", v)),
         new("--screenshot", "FILE", "with a window (not with --headless): save the frame shown when the run stops (PNG)", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
         new("--bench", null, "print frame-time percentiles and steady-state allocations per frame when the run stops", (o, _) => o.Bench = true),
         new("--bench-floor", null, "as --bench, but each frame only clears and shows the window (no world, no UI): the floor other figures are set against", (o, _) => { o.Bench = true; o.BenchFloor = true; }),

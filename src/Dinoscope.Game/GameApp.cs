@@ -157,6 +157,7 @@ public sealed class GameApp
         Step("closing the analytics logs", platform.EventLog.CloseAll);
         try { Trace.Event("state", WriteState); }
         catch (Exception e) { Log.Error($"writing the final state failed: {e}"); }
+        if (Options.TreePath != null) ObjectTree.Write(World, Options.TreePath);
         Step("saving the store", Prefs.Store.Flush);
         Prefs.Store.SaveFailed -= TellSaveFailed;
         Step("closing the trace", Trace.Close);

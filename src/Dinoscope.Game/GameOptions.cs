@@ -6,6 +6,8 @@ public sealed class GameOptions
     public bool Headless { get; set; }
     public string DataDir { get; set; } = DefaultDataDir();
     public string? TracePath { get; set; }
+    /// <summary>Where to write the loaded scenes' object tree when the run stops.</summary>
+    public string? TreePath { get; set; }
     public int? Seed { get; set; }
     /// <summary>Start straight in this level's scene, skipping the front end.</summary>
     public int? Level { get; set; }

@@ -18,6 +18,29 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
+    public void The_object_tree_of_a_level_is_the_same_for_the_same_seed_and_names_what_is_off_and_what_buttons_call()
+    {
+        string Tree()
+        {
+            using var game = new TestGame(o => o.Level = 12);
+            game.Step(60);
+            return ObjectTree.Describe(game.World);
+        }
+        string first = Tree();
+        Assert.Equal(first, Tree());
+        Assert.StartsWith("scene ", first);
+        Assert.Contains(" (off) :", first);
+        Assert.Matches(@"\n +Pausebutton : RectTransform .*Button\[click:Showpauseset\]", first);
+        // a child is indented one step deeper than its parent
+        var lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            int depth = lines[i].Length - lines[i].TrimStart().Length, before = lines[i - 1].Length - lines[i - 1].TrimStart().Length;
+            Assert.True(depth <= before + 2, $"line {i} jumps from depth {before} to {depth}");
+        }
+    }
+
+    [Fact]
     public void The_loading_counter_reads_4_8_12_up_to_100_then_the_scene_loads_after_a_second()
     {
         using var game = new TestGame();

@@ -10,7 +10,7 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(new[]
         {
-            "--windowed", "--seconds", "5.5", "--frames=100", "--data-dir", "d", "--trace", "t.jsonl", "--seed", "-7",
+            "--windowed", "--seconds", "5.5", "--frames=100", "--data-dir", "d", "--trace", "t.jsonl", "--dump-tree", "tree.txt", "--seed", "-7",
             "--level", "3", "--gun", "12", "--autoplay", "--script", "s.jsonl", "--dev", "--bench", "--screenshot", "x.png",
             "--config-url", "http://127.0.0.1:8080/cfg", "--fullscreen", "--resolution", "1920x1080", "--quality", "High",
         });
@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal(100, o.Frames);
         Assert.Equal("d", o.Game.DataDir);
         Assert.Equal("t.jsonl", o.Game.TracePath);
+        Assert.Equal("tree.txt", o.Game.TreePath);
         Assert.Equal(-7, o.Game.Seed);
         Assert.Equal(3, o.Game.Level);
         Assert.Equal(12, o.Game.Gun);
@@ -105,7 +106,7 @@ public class CommandLineTests
         var outp = new StringWriter();
         Assert.Equal(0, Program.Run(new[] { "--help" }, outp, TextWriter.Null));
         foreach (var name in new[] { "--headless", "--seconds", "--frames", "--data-dir", "--config-url", "--autoplay", "--level", "--gun",
-                     "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--demo", "--windowed", "--fullscreen", "--resolution", "--quality", "--bench-floor", "--render-scale" })
+                     "--trace", "--screenshot", "--bench", "--seed", "--script", "--dev", "--demo", "--windowed", "--fullscreen", "--resolution", "--quality", "--bench-floor", "--render-scale", "--dump-tree" })
             Assert.Contains(name, outp.ToString());
         // a run limit is real time, not game time that a pause stops
         Assert.Contains("real (unscaled) time", outp.ToString());
